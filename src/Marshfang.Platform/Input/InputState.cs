@@ -1,0 +1,87 @@
+namespace Marshfang.Platform;
+
+/// <summary>A source of named axes and buttons polled once per frame (keyboard, gamepad, on-screen controls, a script).</summary>
+public interface IInputSource
+{
+    /// <summary>Reads the source; called at the start of each frame.</summary>
+    void Poll(InputState input);
+}
+
+/// <summary>
+/// Named axes ("Horizontal", "Vertical", "Mouse X", "Mouse Y") and buttons ("Jump", "Run") as the game reads them.
+/// Each frame the sources write into it; the strongest axis value wins, a button is held if any source holds it.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
+    private readonly List<IInputSource> _sources = new();
+    private readonly List<string> _keys = new();
+
+    private sealed class ButtonState
+    {
+        public bool Held, WasHeld, PressedThisFrame;
+    }
+
+    public void AddSource(IInputSource source) { if (!_sources.Contains(source)) _sources.Add(source); }
+    public void RemoveSource(IInputSource source) => _sources.Remove(source);
+    public IReadOnlyList<IInputSource> Sources => _sources;
+
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Held && (!b.WasHeld || b.PressedThisFrame);
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.Held && b.WasHeld;
+
+    /// <summary>Writes an axis for this frame; the value of largest magnitude written this frame is kept.</summary>
+    public void FeedAxis(string name, float value)
+    {
+        if (float.IsNaN(value)) return;
+        if (!_axes.TryGetValue(name, out var cur) || MathF.Abs(value) > MathF.Abs(cur)) _axes[name] = value;
+    }
+
+    /// <summary>Marks a button as held this frame.</summary>
+    public void FeedButton(string name, bool held)
+    {
+        var b = Button(name);
+        b.Held |= held;
+    }
+
+    /// <summary>A press that goes down in this frame even if the button was already held.</summary>
+    public void FeedPress(string name)
+    {
+        var b = Button(name);
+        b.Held = true;
+        b.PressedThisFrame = true;
+    }
+
+    private ButtonState Button(string name)
+    {
+        if (!_buttons.TryGetValue(name, out var b)) _buttons[name] = b = new ButtonState();
+        return b;
+    }
+
+    /// <summary>Starts a frame: axes reset to 0, button edges shift, then every source is polled.</summary>
+    internal void BeginFrame()
+    {
+        _keys.Clear();
+        foreach (var k in _axes.Keys) _keys.Add(k);
+        foreach (var k in _keys) _axes[k] = 0f;
+        foreach (var b in _buttons.Values)
+        {
+            b.WasHeld = b.Held;
+            b.Held = false;
+            b.PressedThisFrame = false;
+        }
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Poll(this);
+    }
+}
+
+/// <summary>Shortcuts to the input of the current engine.</summary>
+public static class Input
+{
+    private static InputState S => Engine.RequireCurrent().Input;
+    public static float GetAxis(string name) => S.GetAxis(name);
+    public static bool GetButton(string name) => S.GetButton(name);
+    public static bool GetButtonDown(string name) => S.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => S.GetButtonUp(name);
+}

@@ -1,0 +1,124 @@
+using System.Text;
+
+namespace Marshfang.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Text, string? Context, string? Category);
+
+/// <summary>
+/// The debug log: every line goes to the console (unless muted) and to a log file in the data directory,
+/// and is kept in memory so tests and reports can read it. Lines of a named category are dropped unless
+/// that category has been switched on.
+/// </summary>
+public sealed class DebugLog : IDisposable
+{
+    private readonly List<LogEntry> _entries = new();
+    private readonly HashSet<string> _categories = new(StringComparer.OrdinalIgnoreCase);
+    private StreamWriter? _file;
+    private int _keep = 100_000;
+
+    public DebugLog(string? logFilePath = null, bool console = true)
+    {
+        Console = console;
+        if (logFilePath != null) OpenFile(logFilePath);
+    }
+
+    /// <summary>Whether lines are echoed to standard error.</summary>
+    public bool Console { get; set; }
+
+    public string? FilePath { get; private set; }
+
+    public IReadOnlyList<LogEntry> Entries => _entries;
+
+    /// <summary>Oldest lines are dropped from memory beyond this count (the file keeps all).</summary>
+    public int MaxKeptEntries { get => _keep; set => _keep = Math.Max(1, value); }
+
+    public event Action<LogEntry>? Logged;
+
+    public void EnableCategory(string category) => _categories.Add(category);
+    public void DisableCategory(string category) => _categories.Remove(category);
+    public bool IsCategoryEnabled(string category) => _categories.Contains(category);
+
+    public void Info(string text, GameObject? context = null) => Write(LogLevel.Info, text, context, null);
+    public void Warning(string text, GameObject? context = null) => Write(LogLevel.Warning, text, context, null);
+    public void Error(string text, GameObject? context = null) => Write(LogLevel.Error, text, context, null);
+
+    /// <summary>A line of a category that is off unless asked for (for chatty per-frame traces).</summary>
+    public void Category(string category, string text, GameObject? context = null)
+    {
+        if (!_categories.Contains(category)) return;
+        Write(LogLevel.Info, text, context, category);
+    }
+
+    public void Write(LogLevel level, string text, GameObject? context, string? category)
+    {
+        var entry = new LogEntry(level, text ?? "", context?.Name, category);
+        if (_entries.Count >= _keep) _entries.RemoveRange(0, _keep / 10 + 1);
+        _entries.Add(entry);
+        var line = Format(entry);
+        if (Console) System.Console.Error.WriteLine(line);
+        _file?.WriteLine(line);
+        Logged?.Invoke(entry);
+    }
+
+    public bool Contains(string text) => _entries.Exists(e => e.Text == text);
+
+    public int Count(string text)
+    {
+        int n = 0;
+        foreach (var e in _entries) if (e.Text == text) n++;
+        return n;
+    }
+
+    public void Clear() => _entries.Clear();
+
+    private static string Format(LogEntry e)
+    {
+        var sb = new StringBuilder();
+        sb.Append(e.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " });
+        if (e.Category != null) sb.Append('(').Append(e.Category).Append(") ");
+        sb.Append(e.Text);
+        if (e.Context != null) sb.Append("  <").Append(e.Context).Append('>');
+        return sb.ToString();
+    }
+
+    private void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            FilePath = path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            System.Console.Error.WriteLine($"[warn] Log file {path} could not be opened: {ex.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}
+
+/// <summary>Shortcuts to the log of the current engine (or the console when no engine runs).</summary>
+public static class Debug
+{
+    public static void Log(string text, GameObject? context = null) => Write(LogLevel.Info, text, context);
+    public static void LogWarning(string text, GameObject? context = null) => Write(LogLevel.Warning, text, context);
+    public static void LogError(string text, GameObject? context = null) => Write(LogLevel.Error, text, context);
+
+    /// <summary>A line of a named category, written only when that category is switched on.</summary>
+    public static void LogCategory(string category, string text, GameObject? context = null) =>
+        Engine.Current?.Log.Category(category, text, context);
+
+    private static void Write(LogLevel level, string text, GameObject? context)
+    {
+        var engine = Engine.Current;
+        if (engine != null) engine.Log.Write(level, text, context, null);
+        else System.Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {text}");
+    }
+}

@@ -1,0 +1,400 @@
+namespace Marshfang.Platform;
+
+public enum LoadSceneMode { Single, Additive }
+
+/// <summary>A scene load in progress: progress from 0 to 1 and a done flag, stepped once per frame.</summary>
+public sealed class SceneLoadOperation : IWait
+{
+    internal SceneLoadOperation(string sceneName, LoadSceneMode mode)
+    {
+        SceneName = sceneName;
+        Mode = mode;
+    }
+
+    public string SceneName { get; }
+    public LoadSceneMode Mode { get; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+
+    /// <summary>When false the load stops at 0.9 until it is set true again.</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+
+    /// <summary>The scene once loaded.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>Set when the scene could not be built; the load then ends without a scene.</summary>
+    public string? Error { get; internal set; }
+
+    public event Action<SceneLoadOperation>? Completed;
+    internal void RaiseCompleted() => Completed?.Invoke(this);
+
+    internal int Stage;
+    internal SceneDefinition? Definition;
+
+    bool IWait.KeepWaiting(Engine engine) => !IsDone;
+}
+
+/// <summary>Something that can fill a new scene with objects: a content file, or code for tests and built-in scenes.</summary>
+public abstract class SceneDefinition
+{
+    public abstract string Name { get; }
+
+    /// <summary>Creates the scene's objects. Lifecycle calls run after this returns.</summary>
+    public abstract void Build(Scene scene);
+}
+
+internal sealed class CodeSceneDefinition : SceneDefinition
+{
+    private readonly Action<Scene> _build;
+    public CodeSceneDefinition(string name, Action<Scene> build) { Name = name; _build = build; }
+    public override string Name { get; }
+    public override void Build(Scene scene) => _build(scene);
+}
+
+/// <summary>Scenes by name and build index: loading (replacing or additive, at once or over frames), unloading, finding objects.</summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly List<Scene> _loaded = new();
+    private readonly Dictionary<string, Func<SceneDefinition>> _registered = new(StringComparer.Ordinal);
+    private readonly List<SceneLoadOperation> _pending = new();
+    private readonly List<string> _buildOrder = new();
+    private Scene? _active;
+
+    internal SceneManager(Engine engine)
+    {
+        _engine = engine;
+        PersistentScene = new Scene(engine, "DontDestroyOnLoad", -1, 0) { IsLoaded = true };
+    }
+
+    /// <summary>Holds objects kept across scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>The scene new objects go into. Before any scene loads this is an empty untitled scene.</summary>
+    public Scene ActiveScene
+    {
+        get
+        {
+            if (_active == null)
+            {
+                _active = new Scene(_engine, "Untitled", -1, _engine.SeedFor("Untitled")) { IsLoaded = true };
+                _loaded.Add(_active);
+            }
+            return _active;
+        }
+    }
+
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+    public IReadOnlyList<string> BuildOrder => _buildOrder;
+
+    /// <summary>The scene names of the build, in order; index 0 is the one the game starts with.</summary>
+    public void SetBuildOrder(IEnumerable<string> names)
+    {
+        _buildOrder.Clear();
+        _buildOrder.AddRange(names);
+    }
+
+    /// <summary>Makes a scene loadable by name from code.</summary>
+    public void Register(string name, Action<Scene> build) => _registered[name] = () => new CodeSceneDefinition(name, build);
+
+    public void Register(string name, Func<SceneDefinition> definition) => _registered[name] = definition;
+
+    /// <summary>True when a scene of this name can be loaded (registered in code or a content file exists).</summary>
+    public bool Exists(string name) => _registered.ContainsKey(name) || _engine.Content.SceneExists(name);
+
+    public string? NameOfBuildIndex(int index) => index >= 0 && index < _buildOrder.Count ? _buildOrder[index] : null;
+
+    public int BuildIndexOf(string name) => _buildOrder.IndexOf(name);
+
+    public Scene? GetSceneByName(string name) => _loaded.Find(s => s.Name == name);
+
+    public bool SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || !_loaded.Contains(scene)) return false;
+        _active = scene;
+        return true;
+    }
+
+    // ----- loading -----
+
+    /// <summary>Loads a scene now: every object is created, then every component gets its creation calls.</summary>
+    public Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var def = Resolve(name);
+        if (mode == LoadSceneMode.Single) UnloadAllForReplace();
+        return Instantiate(def);
+    }
+
+    public Scene LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
+        LoadScene(NameOfBuildIndex(buildIndex) ?? throw new SceneNotFoundException($"No scene at build index {buildIndex}."), mode);
+
+    /// <summary>Loads a scene over the coming frames; its objects appear at the end of a frame, once progress has reached 0.9 and activation is allowed.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = new SceneLoadOperation(name, mode);
+        if (!Exists(name))
+        {
+            op.Error = $"Scene '{name}' does not exist.";
+            _engine.Log.Error(op.Error);
+            op.Progress = 1;
+            op.IsDone = true;
+            return op;
+        }
+        _pending.Add(op);
+        return op;
+    }
+
+    public SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
+        LoadSceneAsync(NameOfBuildIndex(buildIndex) ?? $"#{buildIndex}", mode);
+
+    /// <summary>Unloads a loaded scene: its objects are destroyed.</summary>
+    public void UnloadScene(Scene scene)
+    {
+        if (!_loaded.Contains(scene)) return;
+        foreach (var root in scene.RootObjects.ToArray()) _engine.DestroyNow(root);
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+        _engine.NotifySceneUnloaded(scene);
+        if (_active == scene) _active = _loaded.Count > 0 ? _loaded[0] : null;
+    }
+
+    public SceneLoadOperation UnloadSceneAsync(Scene scene)
+    {
+        var op = new SceneLoadOperation(scene.Name, LoadSceneMode.Additive);
+        UnloadScene(scene);
+        op.Progress = 1;
+        op.IsDone = true;
+        return op;
+    }
+
+    private SceneDefinition Resolve(string name)
+    {
+        if (_registered.TryGetValue(name, out var make)) return make();
+        if (_engine.Content.SceneExists(name)) return _engine.Content.LoadSceneDefinition(name);
+        throw new SceneNotFoundException($"Scene '{name}' does not exist (looked in code and in {_engine.Content.Describe("scenes")}).");
+    }
+
+    private void UnloadAllForReplace()
+    {
+        foreach (var s in _loaded.ToArray()) UnloadScene(s);
+        _active = null;
+    }
+
+    private Scene Instantiate(SceneDefinition def)
+    {
+        var scene = new Scene(_engine, def.Name, BuildIndexOf(def.Name), _engine.SeedFor(def.Name));
+        scene.Building = true;
+        _loaded.Add(scene);
+        var previousActive = _active;
+        _active = scene;
+        try
+        {
+            def.Build(scene);
+        }
+        catch
+        {
+            scene.Building = false;
+            foreach (var root in scene.RootObjects.ToArray()) _engine.DestroyNow(root);
+            _loaded.Remove(scene);
+            _active = previousActive;
+            throw;
+        }
+        scene.Building = false;
+        scene.IsLoaded = true;
+        // Replacing loads make the new scene active; additive ones leave the active scene as it was.
+        if (previousActive != null && previousActive.IsLoaded) _active = previousActive;
+        foreach (var root in scene.RootObjects.ToArray()) root.AwakeHierarchy();
+        _engine.NotifySceneLoaded(scene);
+        return scene;
+    }
+
+    /// <summary>Steps the pending asynchronous loads; called at the end of each frame.</summary>
+    internal void StepLoads()
+    {
+        if (_pending.Count == 0) return;
+        // One load advances at a time, in the order they were asked for.
+        var op = _pending[0];
+        switch (op.Stage)
+        {
+            case 0:
+                op.Progress = 0.1f;
+                op.Stage = 1;
+                break;
+            case 1:
+                try
+                {
+                    op.Definition = Resolve(op.SceneName);
+                    op.Progress = 0.9f;
+                    op.Stage = 2;
+                }
+                catch (Exception ex) when (ex is SceneNotFoundException or ContentException)
+                {
+                    Fail(op, ex.Message);
+                }
+                break;
+            case 2:
+                if (!op.AllowSceneActivation) break;
+                try
+                {
+                    if (op.Mode == LoadSceneMode.Single) UnloadAllForReplace();
+                    op.Scene = Instantiate(op.Definition!);
+                    op.Progress = 1f;
+                    op.IsDone = true;
+                    _pending.RemoveAt(0);
+                    op.RaiseCompleted();
+                }
+                catch (Exception ex) when (ex is ContentException)
+                {
+                    Fail(op, ex.Message);
+                }
+                break;
+        }
+    }
+
+    private void Fail(SceneLoadOperation op, string message)
+    {
+        op.Error = message;
+        op.Progress = 1;
+        op.IsDone = true;
+        _pending.Remove(op);
+        _engine.Log.Error($"Scene '{op.SceneName}' failed to load: {message}");
+        op.RaiseCompleted();
+    }
+
+    public bool IsLoading => _pending.Count > 0;
+
+    // ----- finding -----
+
+    private IEnumerable<Scene> SearchOrder()
+    {
+        foreach (var s in _loaded) yield return s;
+        yield return PersistentScene;
+    }
+
+    /// <summary>The first active object with this name, searched depth first; a path "A/B/C" starts at a root named A.</summary>
+    public GameObject? FindObject(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            foreach (var s in SearchOrder())
+            {
+                var o = s.FindPath(nameOrPath, includeInactive: false);
+                if (o != null) return o;
+            }
+            return null;
+        }
+        foreach (var s in SearchOrder())
+            foreach (var r in s.RootObjects)
+            {
+                var found = FindByName(r, nameOrPath);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    /// <summary>An object by path, active or not: a root object name, then child names.</summary>
+    public GameObject? FindPath(string path)
+    {
+        foreach (var s in SearchOrder())
+        {
+            var o = s.FindPath(path, includeInactive: true);
+            if (o != null) return o;
+        }
+        return null;
+    }
+
+    private static GameObject? FindByName(GameObject o, string name)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var f = FindByName(c.GameObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var s in SearchOrder())
+            foreach (var r in s.RootObjects)
+            {
+                var f = FindTag(r, tag);
+                if (f != null) return f;
+            }
+        return null;
+    }
+
+    private static GameObject? FindTag(GameObject o, string tag)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
+        if (o.Tag == tag) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var f = FindTag(c.GameObject, tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var s in SearchOrder())
+            foreach (var r in s.RootObjects) CollectTag(r, tag, list);
+        return list.ToArray();
+    }
+
+    private static void CollectTag(GameObject o, string tag, List<GameObject> list)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        if (o.Tag == tag) list.Add(o);
+        foreach (var c in o.Transform.Children) CollectTag(c.GameObject, tag, list);
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var s in SearchOrder())
+            foreach (var r in s.RootObjects)
+            {
+                var f = FindComp<T>(r);
+                if (f != null) return f;
+            }
+        return null;
+    }
+
+    private static T? FindComp<T>(GameObject o) where T : class
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
+        foreach (var c in o.Components)
+            if (c is T t && c.Enabled && !c.IsDestroyed) return t;
+        foreach (var ch in o.Transform.Children)
+        {
+            var f = FindComp<T>(ch.GameObject);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public T[] FindComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var s in SearchOrder())
+            foreach (var r in s.RootObjects) CollectComp(r, list);
+        return list.ToArray();
+    }
+
+    private static void CollectComp<T>(GameObject o, List<T> list) where T : class
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        foreach (var c in o.Components)
+            if (c is T t && c.Enabled && !c.IsDestroyed) list.Add(t);
+        foreach (var ch in o.Transform.Children) CollectComp(ch.GameObject, list);
+    }
+}
+
+public sealed class SceneNotFoundException : Exception
+{
+    public SceneNotFoundException(string message) : base(message) { }
+}

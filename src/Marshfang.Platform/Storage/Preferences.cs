@@ -1,0 +1,133 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Marshfang.Platform;
+
+/// <summary>
+/// The key-value preferences store: integer values by string key; an absent key reads 0.
+/// Kept as a small JSON file in the data directory, written whole to a temporary file and renamed over the old one.
+/// A file that cannot be read is moved aside (never overwritten) and the store starts from defaults.
+/// </summary>
+public sealed class Preferences
+{
+    public const string FileName = "preferences.json";
+
+    private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private readonly DebugLog _log;
+    private bool _dirty;
+
+    public Preferences(string? path, DebugLog log)
+    {
+        _path = path;
+        _log = log;
+        if (path != null) Load(path);
+    }
+
+    public string? FilePath => _path;
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        _dirty = true;
+    }
+
+    public IReadOnlyDictionary<string, int> All => _values;
+
+    /// <summary>Writes the store now if anything changed. The engine calls this at the end of every frame and on shutdown.</summary>
+    public void FlushIfDirty()
+    {
+        if (!_dirty || _path == null) return;
+        try
+        {
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            _dirty = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _dirty = false; // one warning per change, not one per frame
+            _log.Warning($"Preferences could not be written to {_path}: {ex.Message}");
+        }
+    }
+
+    public void Save() { _dirty = true; FlushIfDirty(); }
+
+    private void Load(string path)
+    {
+        if (!File.Exists(path)) return;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Preferences file {path} could not be read ({ex.Message}); using defaults for this run.");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file does not hold a JSON object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                    throw new FormatException($"the value of \"{p.Name}\" is not a 32-bit integer");
+                _values[p.Name] = v;
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException)
+        {
+            _values.Clear();
+            var aside = AtomicFile.MoveAside(path);
+            _log.Warning($"Preferences file {path} is corrupt ({ex.Message}); kept it as {aside} and started from defaults.");
+        }
+    }
+}
+
+/// <summary>Whole-file writes that never leave a half-written file behind.</summary>
+public static class AtomicFile
+{
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var tmp = full + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(data);
+            fs.Flush(true);
+        }
+        File.Move(tmp, full, overwrite: true);
+    }
+
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>Renames a bad file to "NAME.corrupt-TIMESTAMP" beside it and returns the new path.</summary>
+    public static string MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var target = $"{path}.corrupt-{stamp}";
+        for (int i = 1; File.Exists(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
+        File.Move(path, target);
+        return target;
+    }
+}
