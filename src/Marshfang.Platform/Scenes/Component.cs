@@ -9,7 +9,7 @@ namespace Marshfang.Platform;
 /// <see cref="Update"/>/<see cref="LateUpdate"/> per frame while enabled, <see cref="OnDisable"/>, <see cref="OnDestroy"/>.
 /// Public fields are configuration that content files fill in by name.
 /// </summary>
-public abstract class Component
+public abstract partial class Component
 {
     private bool _enabled = true;
     private GameObject? _gameObject;

@@ -50,7 +50,7 @@ public sealed class EngineOptions
 /// One running game world: its clock, scenes, log, preferences, content, input, timed sequences and the
 /// subsystems stepped each frame. Hosts call <see cref="Step"/> once per frame.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed partial class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? _threadCurrent;
     private static Engine? _current;

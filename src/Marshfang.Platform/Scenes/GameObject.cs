@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Marshfang.Platform;
 
 /// <summary>An object in a scene: a name, a tag, a layer, an active flag, a transform and components.</summary>
-public sealed class GameObject
+public sealed partial class GameObject
 {
     public const string Untagged = "Untagged";
 

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Marshfang.Platform.Hosting;
+
+/// <summary>
+/// One run of the game as both hosts drive it: builds the engine, applies preferences and the input script,
+/// loads the start scene, steps frames while measuring them, samples probes and writes the report.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    private readonly RunOptions _options;
+    private readonly List<double> _msPerFrame = new();
+    private readonly List<long> _allocPerFrame = new();
+    private readonly List<int> _drawCalls = new();
+    private readonly ProbeSet _probes;
+    private readonly InputScript? _script;
+
+    /// <param name="configure">Adds the game's assemblies and content root to the engine options.</param>
+    /// <param name="setup">Registers the game's systems and code scenes once the engine exists.</param>
+    public GameRun(RunOptions options, Action<EngineOptions>? configure = null, Action<Engine>? setup = null)
+    {
+        _options = options;
+        if (options.Frames is < 0) throw new UsageException("--frames must be 0 or more");
+        if (!(options.FixedDeltaTime > 0 && options.FixedDeltaTime <= 1)) throw new UsageException("--fixed-dt must be a number of seconds above 0 and at most 1");
+        if (options.TraceEvery < 1) throw new UsageException("--trace-every must be 1 or more");
+        _script = options.ScriptPath != null ? InputScript.Load(options.ScriptPath) : null;
+
+        var engineOptions = new EngineOptions
+        {
+            DataDirectory = options.DataDirectory ?? RunOptions.DefaultDataDirectory(),
+            Seed = options.Seed,
+        };
+        configure?.Invoke(engineOptions);
+        Engine = new Engine(engineOptions);
+        foreach (var c in options.LogCategories) Engine.Log.EnableCategory(c);
+        foreach (var (k, v) in options.Prefs) Engine.Prefs.SetInt(k, v);
+        Engine.Prefs.FlushIfDirty();
+        setup?.Invoke(Engine);
+        _probes = new ProbeSet(options.Probes, options.TraceEvery);
+    }
+
+    public Engine Engine { get; }
+    public int FramesRun { get; private set; }
+
+    /// <summary>Loads the start scene: the one asked for, else the first of the build.</summary>
+    public void Start()
+    {
+        IReadOnlyList<string> build;
+        try { build = Engine.Content.LoadBuildOrder(); }
+        catch (ContentException ex) { throw new UsageException(ex.Message); }
+        if (build.Count > 0 && Engine.Scenes.BuildOrder.Count == 0) Engine.Scenes.SetBuildOrder(build);
+
+        var scene = _options.Scene ?? Engine.Scenes.NameOfBuildIndex(0)
+            ?? throw new UsageException("no start scene: the build lists no scenes and --scene was not given");
+        if (!ContentLibrary.IsSafeName(scene) || !Engine.Scenes.Exists(scene))
+            throw new UsageException($"scene '{scene}' does not exist (known: {string.Join(", ", KnownScenes())})");
+        try { Engine.Scenes.LoadScene(scene); }
+        catch (ContentException ex) { throw new UsageException(ex.Message); }
+        _script?.Attach(Engine);
+    }
+
+    private IEnumerable<string> KnownScenes()
+    {
+        var names = new SortedSet<string>(Engine.Scenes.BuildOrder, StringComparer.Ordinal);
+        var dir = Engine.Content.Describe("scenes");
+        if (Directory.Exists(dir))
+            foreach (var f in Directory.EnumerateFiles(dir, "*.json")) names.Add(Path.GetFileNameWithoutExtension(f));
+        return names;
+    }
+
+    /// <summary>True once the asked-for frame count is reached or the game asked to quit.</summary>
+    public bool Finished => (_options.Frames is int n && FramesRun >= n) || Engine.QuitRequested;
+
+    /// <summary>Runs one simulated frame of <paramref name="deltaSeconds"/> and records what it cost.</summary>
+    public void Frame(float deltaSeconds)
+    {
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        Engine.Step(deltaSeconds);
+        long t1 = Stopwatch.GetTimestamp();
+        long alloc1 = GC.GetAllocatedBytesForCurrentThread();
+        FramesRun++;
+        // The report's own bookkeeping is outside the measured span.
+        _msPerFrame.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+        if (FramesRun > 60) _allocPerFrame.Add(alloc1 - alloc0);
+        if (_probes.Count > 0)
+        {
+            bool last = _options.Frames is int n && FramesRun >= n;
+            _probes.Sample(Engine, FramesRun, Engine.Time.TimeSinceStart, last || Engine.QuitRequested);
+        }
+    }
+
+    /// <summary>The renderer's draw calls for the frame just shown.</summary>
+    public void RecordDrawCalls(int drawCalls) => _drawCalls.Add(drawCalls);
+
+    public JsonObject BuildReport()
+    {
+        var log = new JsonArray();
+        foreach (var e in Engine.Log.Entries)
+            log.Add(new JsonObject { ["level"] = e.Level.ToString().ToLowerInvariant(), ["text"] = e.Text });
+        var prefs = new JsonObject();
+        foreach (var kv in Engine.Prefs.All.OrderBy(k => k.Key, StringComparer.Ordinal)) prefs[kv.Key] = kv.Value;
+        var sortedMs = _msPerFrame.OrderBy(x => x).ToList();
+        var sortedAlloc = _allocPerFrame.OrderBy(x => x).ToList();
+        return new JsonObject
+        {
+            ["frames"] = FramesRun,
+            ["time"] = Math.Round(Engine.Time.TimeSinceStart, 6),
+            ["unscaled_time"] = Math.Round(Engine.Time.UnscaledTimeSinceStart, 6),
+            ["ms_per_frame"] = new JsonObject
+            {
+                ["median"] = Math.Round(Percentile(sortedMs, 0.5), 4),
+                ["p99"] = Math.Round(Percentile(sortedMs, 0.99), 4),
+                ["max"] = Math.Round(sortedMs.Count > 0 ? sortedMs[^1] : 0, 4),
+            },
+            ["alloc_bytes_per_frame"] = new JsonObject
+            {
+                ["median"] = sortedAlloc.Count > 0 ? sortedAlloc[sortedAlloc.Count / 2] : 0,
+                ["max"] = sortedAlloc.Count > 0 ? sortedAlloc[^1] : 0,
+            },
+            ["draw_calls"] = _drawCalls.Count > 0 ? _drawCalls.OrderBy(x => x).ElementAt(_drawCalls.Count / 2) : 0,
+            ["log"] = log,
+            ["prefs"] = prefs,
+            ["probes"] = _probes.ToJson(),
+        };
+    }
+
+    private static double Percentile(List<double> sorted, double p)
+    {
+        if (sorted.Count == 0) return 0;
+        int i = (int)Math.Ceiling(p * sorted.Count) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
+    }
+
+    /// <summary>Writes the report if one was asked for (whole, through a temporary file).</summary>
+    public void Finish()
+    {
+        Engine.Prefs.FlushIfDirty();
+        if (_options.ReportPath == null) return;
+        var json = BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        var full = Path.GetFullPath(_options.ReportPath);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        AtomicFile.WriteAllText(full, json);
+    }
+
+    public void Dispose() => Engine.Dispose();
+}

@@ -1,0 +1,41 @@
+namespace Marshfang.Platform.Hosting;
+
+/// <summary>What one run of the game is asked to do: everything the command line can say.</summary>
+public sealed class RunOptions
+{
+    public bool Headless { get; set; }
+
+    /// <summary>Stop after this many frames; null runs until the player quits.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Frame time of the headless host, in seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+
+    public int Seed { get; set; }
+
+    /// <summary>Start scene; null means the first scene of the build.</summary>
+    public string? Scene { get; set; }
+
+    public string? DataDirectory { get; set; }
+    public Dictionary<string, int> Prefs { get; } = new(StringComparer.Ordinal);
+    public string? ScriptPath { get; set; }
+    public string? ReportPath { get; set; }
+    public List<string> Probes { get; } = new();
+    public int TraceEvery { get; set; } = 10;
+    public string? ScreenshotPath { get; set; }
+    public List<string> LogCategories { get; } = new();
+
+    /// <summary>The data directory used when none is given: the user's application data folder.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "Marshfang");
+    }
+}
+
+/// <summary>A command line, script or option that cannot be used: the host prints the message and exits 2.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}

@@ -1,0 +1,179 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Marshfang.Platform.Hosting;
+
+/// <summary>A system that draws each frame in the window host (never called headless).</summary>
+public interface IRenderSystem : IEngineSystem
+{
+    /// <summary>Draws the frame between the host's begin and end of drawing; the screen is already cleared.</summary>
+    void Render(int width, int height);
+
+    /// <summary>Called once when the window exists, before the first frame (load shaders, fonts, GPU meshes).</summary>
+    void WindowOpened() { }
+
+    /// <summary>Called before the window closes: free GPU resources.</summary>
+    void WindowClosing() { }
+}
+
+/// <summary>Runs the game in a native window through raylib: resizable, vsync, F11 fullscreen, F12 screenshot.</summary>
+public static class WindowHost
+{
+    /// <summary>False when the audio device could not start; the game then runs silent.</summary>
+    public static bool AudioAvailable { get; private set; }
+
+    /// <summary>Why no window can open here, or null when a display is reachable.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(wayland)
+                ? "no display: DISPLAY is not set (run with --headless, or under xvfb-run)"
+                : null;
+        // A local display ":N" must have its socket; remote displays are trusted.
+        if (display.StartsWith(':'))
+        {
+            var num = display[1..].Split('.')[0];
+            var socket = $"/tmp/.X11-unix/X{num}";
+            if (!File.Exists(socket) && !Directory.Exists(socket) && !IsSocket(socket) && string.IsNullOrEmpty(wayland))
+                return $"no display: nothing is serving DISPLAY={display} (run with --headless, or under xvfb-run)";
+        }
+        return null;
+    }
+
+    private static bool IsSocket(string path)
+    {
+        try { return (File.GetAttributes(path) & FileAttributes.Device) != 0 || new FileInfo(path).Exists; }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    public static void Run(GameRun run, RunOptions options)
+    {
+        var problem = DisplayProblem();
+        if (problem != null) throw new UsageException(problem);
+
+        int? frames = options.Frames;
+        if (options.ScreenshotPath != null && frames == null) options.Frames = 1;
+
+        var engine = run.Engine;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Marshfang");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        if (engine.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(engine.Time.TargetFrameRate);
+
+        // With no sound device at all, opening audio only fills the console with driver noise.
+        if (SoundDevicePresent()) Raylib.InitAudioDevice();
+        AudioAvailable = Raylib.IsAudioDeviceReady();
+        if (!AudioAvailable) engine.Log.Warning("Audio device could not start; the game runs silent.");
+
+        var keyboard = new KeyboardMouseSource();
+        engine.Input.AddSource(keyboard);
+        try
+        {
+            run.Start();
+            foreach (var r in RenderSystems(engine)) r.WindowOpened();
+            bool first = true;
+            while (!Raylib.WindowShouldClose() && !run.Finished)
+            {
+                // The first frame time includes start-up; later ones are capped so a stall does not explode the step.
+                float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+                first = false;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+
+                run.Frame(dt);
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(24, 30, 28, 255));
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                engine.DrawCallsLastFrame = 0;
+                foreach (var r in RenderSystems(engine)) r.Render(w, h);
+                Raylib.EndDrawing();
+                run.RecordDrawCalls(engine.DrawCallsLastFrame);
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F12) && engine.DataDirectory != null)
+                {
+                    var shot = Path.Combine(engine.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+                    SaveScreen(shot);
+                    engine.Log.Info($"Screenshot saved to {shot}");
+                }
+            }
+            if (options.ScreenshotPath != null) SaveScreen(Path.GetFullPath(options.ScreenshotPath));
+            run.Finish();
+        }
+        finally
+        {
+            foreach (var r in RenderSystems(engine)) r.WindowClosing();
+            engine.Input.RemoveSource(keyboard);
+            if (AudioAvailable) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+            options.Frames = frames;
+        }
+    }
+
+    private static bool SoundDevicePresent()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))
+            || (!string.IsNullOrEmpty(runtime) && (Directory.Exists(Path.Combine(runtime, "pulse")) || File.Exists(Path.Combine(runtime, "pipewire-0"))));
+    }
+
+    private static IEnumerable<IRenderSystem> RenderSystems(Engine engine)
+    {
+        foreach (var s in engine.Systems)
+            if (s is IRenderSystem r) yield return r;
+    }
+
+    private static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Saves what is on screen now (after the frame was shown) as a PNG.</summary>
+    public static void SaveScreen(string fullPath)
+    {
+        var dir = Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, fullPath)) throw new IOException($"could not write the screenshot {fullPath}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
+
+/// <summary>Keyboard and mouse in the window: WASD or arrows move, Space jumps, Left Shift runs, the mouse looks while the right button is held.</summary>
+internal sealed class KeyboardMouseSource : IInputSource
+{
+    private bool _firstMouse = true;
+
+    public void Poll(InputState input)
+    {
+        float h = 0, v = 0;
+        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) h -= 1;
+        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) h += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1;
+        input.FeedAxis("Horizontal", h);
+        input.FeedAxis("Vertical", v);
+        input.FeedButton("Jump", Raylib.IsKeyDown(KeyboardKey.Space));
+        input.FeedButton("Run", Raylib.IsKeyDown(KeyboardKey.LeftShift));
+        input.FeedButton("Cancel", Raylib.IsKeyDown(KeyboardKey.Escape));
+        input.FeedButton("Fire1", Raylib.IsMouseButtonDown(MouseButton.Left));
+
+        var delta = Raylib.GetMouseDelta();
+        if (_firstMouse) { _firstMouse = false; return; } // the first delta is the whole mouse position
+        if (Raylib.IsMouseButtonDown(MouseButton.Right))
+        {
+            input.FeedAxis("Mouse X", delta.X * 0.1f);
+            input.FeedAxis("Mouse Y", -delta.Y * 0.1f);
+        }
+    }
+}

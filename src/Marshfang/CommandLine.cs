@@ -1,0 +1,82 @@
+using System.Globalization;
+using Marshfang.Platform.Hosting;
+
+namespace Marshfang;
+
+/// <summary>Reads `marshfang [options]` into run options; any fault is a <see cref="UsageException"/>.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: marshfang [--headless] [--frames N] [--fixed-dt S] [--seed N] [--scene NAME] [--data-dir DIR]\n" +
+        "                 [--pref KEY=INT]... [--script FILE] [--report FILE] [--probe PATH]... [--trace-every N]\n" +
+        "                 [--screenshot FILE] [--log-category NAME]...\n" +
+        "       marshfang save dump FILE | marshfang save import JSON FILE";
+
+    public static RunOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is int eq and > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) throw new UsageException($"{arg} needs a value");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--headless": NoValue(arg, inline); o.Headless = true; break;
+                case "--frames": o.Frames = Int(arg, Value(), min: 0); break;
+                case "--fixed-dt":
+                    var s = Value();
+                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0 && dt <= 1))
+                        throw new UsageException($"--fixed-dt: '{s}' is not a frame time in seconds (above 0, at most 1)");
+                    o.FixedDeltaTime = dt;
+                    break;
+                case "--seed": o.Seed = Int(arg, Value(), min: int.MinValue); break;
+                case "--scene": o.Scene = NonEmpty(arg, Value()); break;
+                case "--data-dir": o.DataDirectory = Path.GetFullPath(NonEmpty(arg, Value())); break;
+                case "--pref":
+                    var kv = Value();
+                    int sep = kv.IndexOf('=');
+                    if (sep <= 0) throw new UsageException($"--pref: '{kv}' is not KEY=INT");
+                    o.Prefs[kv[..sep]] = Int("--pref " + kv[..sep], kv[(sep + 1)..], min: int.MinValue);
+                    break;
+                case "--script": o.ScriptPath = NonEmpty(arg, Value()); break;
+                case "--report": o.ReportPath = NonEmpty(arg, Value()); break;
+                case "--probe": o.Probes.Add(NonEmpty(arg, Value())); break;
+                case "--trace-every": o.TraceEvery = Int(arg, Value(), min: 1); break;
+                case "--screenshot": o.ScreenshotPath = NonEmpty(arg, Value()); break;
+                case "--log-category": o.LogCategories.Add(NonEmpty(arg, Value())); break;
+                default: throw new UsageException($"unknown option '{args[i]}' (see --help)");
+            }
+        }
+        if (o.Headless && o.ScreenshotPath != null) throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
+        if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) throw new UsageException($"--script: file '{o.ScriptPath}' does not exist");
+        return o;
+    }
+
+    private static void NoValue(string arg, string? inline)
+    {
+        if (inline != null) throw new UsageException($"{arg} takes no value");
+    }
+
+    private static string NonEmpty(string arg, string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{arg} needs a non-empty value") : v;
+
+    private static int Int(string arg, string v, int min)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+            throw new UsageException(min == 0 ? $"{arg}: '{v}' is not a whole number of 0 or more"
+                : min == 1 ? $"{arg}: '{v}' is not a whole number of 1 or more"
+                : $"{arg}: '{v}' is not a whole number");
+        return n;
+    }
+}

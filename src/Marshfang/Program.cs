@@ -1,0 +1,48 @@
+using Marshfang.Game;
+using Marshfang.Platform.Hosting;
+
+namespace Marshfang;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] is "--help" or "-h")
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (GameCommands.TryRun(args, Console.Out, Console.Error, out int commandExit)) return commandExit;
+        return Run(args);
+    }
+
+    /// <summary>Plays the game (or a scripted, measured run of it). 0: done, 2: bad command line or input, 1: crash.</summary>
+    public static int Run(IReadOnlyList<string> args)
+    {
+        GameRun? run = null;
+        try
+        {
+            var options = CommandLine.Parse(args);
+            run = new GameRun(options, GameSetup.Configure, GameSetup.Setup);
+            if (options.Headless) HeadlessHost.Run(run, options);
+            else WindowHost.Run(run, options);
+            return 0;
+        }
+        catch (UsageException ex)
+        {
+            Console.Error.WriteLine("marshfang: " + ex.Message);
+            return 2;
+        }
+        catch (Exception ex)
+        {
+            var text = $"marshfang: crashed: {ex}";
+            if (run != null) run.Engine.Log.Error(text);
+            else Console.Error.WriteLine(text);
+            return 1;
+        }
+        finally
+        {
+            run?.Dispose();
+        }
+    }
+}
