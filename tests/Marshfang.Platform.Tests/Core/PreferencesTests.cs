@@ -1,0 +1,50 @@
+using Marshfang.Platform.Hosting;
+
+namespace Marshfang.Platform.Tests.Core;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void ValuesPersistThroughTheEndOfFrameFlush()
+    {
+        using (var w = new HeadlessWorld(dataDirectory: _dir))
+        {
+            Assert.Equal(0, w.Engine.Prefs.GetInt("Level2")); // absent reads 0
+            w.Engine.Prefs.SetInt("Level2", 1);
+            w.Engine.Prefs.SetInt("Coins", -5);
+            w.Step();
+        }
+        Assert.False(File.Exists(Path.Combine(_dir, Preferences.FileName + ".tmp")));
+        using var again = new HeadlessWorld(dataDirectory: _dir);
+        Assert.Equal(1, again.Engine.Prefs.GetInt("Level2"));
+        Assert.Equal(-5, again.Engine.Prefs.GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"a\": \"text\"}")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"a\": 1.5}")]
+    public void CorruptFileGivesDefaultsAWarningAndIsKeptAside(string content)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, Preferences.FileName);
+        File.WriteAllText(path, content);
+        using var w = new HeadlessWorld(dataDirectory: _dir);
+        Assert.Equal(0, w.Engine.Prefs.GetInt("a"));
+        Assert.Contains(w.Engine.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains(Preferences.FileName));
+        var kept = Directory.GetFiles(_dir, Preferences.FileName + ".corrupt-*");
+        Assert.Single(kept);
+        Assert.Equal(content, File.ReadAllText(kept[0]));
+        w.Engine.Prefs.SetInt("a", 2);
+        w.Step();
+        Assert.Equal(2, new HeadlessWorld(dataDirectory: _dir).Engine.Prefs.GetInt("a"));
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Marshfang.Platform.Hosting;
+
+namespace Marshfang.Platform.Tests.Core;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ParentingKeepsOrDropsTheWorldPose()
+    {
+        using var w = new HeadlessWorld();
+        var parent = w.Create("P");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = EulerAngles.ToQuaternion(new Vector3(0, 90, 0));
+        parent.Transform.LocalScale = new Vector3(2);
+
+        var kept = w.Create("Kept");
+        kept.Transform.Position = new Vector3(1, 2, 3);
+        kept.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        Near(new Vector3(1, 2, 3), kept.Transform.Position);
+
+        var moved = w.Create("Moved");
+        moved.Transform.Position = new Vector3(0, 0, 1);
+        moved.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        // Local (0,0,1) scaled by 2 and yawed 90 degrees: +Z turns to +X.
+        Near(new Vector3(12, 0, 0), moved.Transform.Position);
+        Near(Vector3.UnitX, moved.Transform.Forward);
+
+        moved.Transform.DetachToRoot();
+        Assert.Null(moved.Transform.Parent);
+        Near(new Vector3(12, 0, 0), moved.Transform.Position);
+
+        Assert.Same(kept.Transform, parent.Transform.Find("Kept"));
+        var p = parent.Transform.TransformPoint(new Vector3(0, 1, 1));
+        Near(new Vector3(0, 1, 1), parent.Transform.InverseTransformPoint(p));
+        Near(new Vector3(1, 0, 0), parent.Transform.TransformDirection(Vector3.UnitZ));
+        Near(Vector3.UnitZ, parent.Transform.InverseTransformDirection(Vector3.UnitX));
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0)]
+    [InlineData(30, 45, 10)]
+    [InlineData(-20, 200, 0)]   // reads back wrapped into [0, 360)
+    [InlineData(0, -90, 350)]
+    [InlineData(80, 0, 0)]
+    public void EulerAnglesRoundTripIntoZeroTo360(float x, float y, float z)
+    {
+        var q = EulerAngles.ToQuaternion(new Vector3(x, y, z));
+        var back = EulerAngles.FromQuaternion(q);
+        Assert.All(new[] { back.X, back.Y, back.Z }, a => Assert.InRange(a, 0f, 360f - 1e-4f));
+        var again = EulerAngles.ToQuaternion(back);
+        Assert.True(MathF.Abs(Quaternion.Dot(q, again)) > 0.99999f, $"{back} is not the same rotation as ({x},{y},{z})");
+    }
+
+    [Fact]
+    public void EulerOrderIsRollThenPitchThenYawAboutFixedAxes()
+    {
+        // Roll 90 about Z first, then yaw 90 about Y: the local up axis (+Y) rolls to -X, then yaws to +Z.
+        var q = EulerAngles.ToQuaternion(new Vector3(0, 90, 90));
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        Near(new Vector3(0, 0, 1), up);
+        // Yaw 90 turns forward (+Z) to the right (+X) in the left-handed world.
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, EulerAngles.ToQuaternion(new Vector3(0, 90, 0))));
+    }
+}
