@@ -139,7 +139,7 @@ public sealed class GameRun : IDisposable
     {
         Engine.Prefs.FlushIfDirty();
         if (_options.ReportPath == null) return;
-        var json = BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        var json = BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         var full = Path.GetFullPath(_options.ReportPath);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

@@ -1,0 +1,103 @@
+using System.Text.Json;
+
+namespace Marshfang.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private (int Code, string Err) Run(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { return (Program.Main(args), err.ToString()); }
+        finally { Console.SetError(old); }
+    }
+
+    private string P(string name) => Path.Combine(_dir, name);
+
+    [Fact]
+    public void HeadlessRunOfTheTinySceneWritesAFullReport()
+    {
+        File.WriteAllText(P("script.json"), """
+        {"steps":[{"at":0.0,"place":{"object":"Player","to":"Markers/Field"}},{"at":1.0,"axes":{"Vertical":1,"Horizontal":0}},
+                  {"at":5.0,"axes":{"Vertical":0}},{"at":5.5,"press":["Jump"]},
+                  {"at":2.0,"call":{"target":"Post","component":"Spinner","method":"SetSpeed","arg":0}}]}
+        """);
+        var (code, err) = Run("--headless", "--frames", "600", "--scene", "Tiny", "--data-dir", P("data"), "--report", P("r.json"),
+            "--script", P("script.json"), "--pref", "Level2=1", "--probe", "Player", "--probe", "Post:Spinner.degreesPerSecond",
+            "--probe", "Missing/Thing", "--trace-every", "100");
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(P("r.json")));
+        var r = doc.RootElement;
+        Assert.Equal(600, r.GetProperty("frames").GetInt32());
+        Assert.Equal(10.0, r.GetProperty("time").GetDouble(), 3);
+        foreach (var key in new[] { "unscaled_time", "ms_per_frame", "alloc_bytes_per_frame", "draw_calls", "log", "prefs", "probes" })
+            Assert.True(r.TryGetProperty(key, out _), key);
+        Assert.Equal(1, r.GetProperty("prefs").GetProperty("Level2").GetInt32());
+        Assert.Equal(0, r.GetProperty("draw_calls").GetInt32());
+
+        var probes = r.GetProperty("probes");
+        var player = probes.GetProperty("Player");
+        Assert.Equal(5f, player.GetProperty("final").GetProperty("position")[0].GetSingle(), 3);
+        Assert.Equal(90f, player.GetProperty("final").GetProperty("rotation")[1].GetSingle(), 2);
+        Assert.True(player.GetProperty("final").GetProperty("active").GetBoolean());
+        var frames = player.GetProperty("trace").EnumerateArray().Select(t => t.GetProperty("frame").GetInt32()).ToArray();
+        Assert.Equal(new[] { 1, 100, 200, 300, 400, 500, 600 }, frames);
+
+        var speed = probes.GetProperty("Post:Spinner.degreesPerSecond");
+        Assert.Equal(0, speed.GetProperty("final").GetDouble());
+        Assert.Equal(0, speed.GetProperty("min").GetDouble());
+        Assert.Equal(90, speed.GetProperty("max").GetDouble());
+        Assert.Contains("no object", probes.GetProperty("Missing/Thing").GetProperty("error").GetString());
+        Assert.True(File.Exists(Path.Combine(P("data"), "preferences.json")));
+    }
+
+    [Theory]
+    [InlineData("unknown option", "--headless", "--frobnicate")]
+    [InlineData("--frames", "--headless", "--frames", "-3")]
+    [InlineData("--frames needs a value", "--headless", "--frames")]
+    [InlineData("--fixed-dt", "--headless", "--fixed-dt", "0")]
+    [InlineData("KEY=INT", "--headless", "--pref", "nokey")]
+    [InlineData("not a whole number", "--headless", "--pref", "A=1.5")]
+    [InlineData("scene 'Nowhere' does not exist", "--headless", "--frames", "1", "--scene", "Nowhere")]
+    [InlineData("does not exist", "--headless", "--script", "/no/such/script.json")]
+    [InlineData("--screenshot needs the window", "--headless", "--screenshot", "x.png")]
+    public void BadCommandLinesExitTwoWithOneLine(string expected, params string[] args)
+    {
+        var (code, err) = Run(new[] { "--data-dir", P("data") }.Concat(args).ToArray());
+        Assert.Equal(2, code);
+        Assert.Contains(expected, err);
+        Assert.Single(err.Trim().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("{\"steps\": 3}", "expected {\"steps\"")]
+    [InlineData("{\"steps\": [{\"axes\": {}}]}", "$.steps[0].at")]
+    [InlineData("{\"steps\": [{\"at\": 1, \"jump\": true}]}", "$.steps[0].jump: unknown key")]
+    [InlineData("{\"steps\": [{\"at\": 1, \"axes\": {\"Vertical\": \"up\"}}]}", "$.steps[0].axes.Vertical")]
+    [InlineData("{\"steps\": [{\"at\": 1, \"press\": \"Jump\"}]}", "$.steps[0].press")]
+    [InlineData("{\"steps\": [", "malformed JSON")]
+    public void BadScriptsExitTwo(string script, string expected)
+    {
+        File.WriteAllText(P("bad.json"), script);
+        var (code, err) = Run("--headless", "--frames", "1", "--script", P("bad.json"), "--data-dir", P("data"));
+        Assert.Equal(2, code);
+        Assert.Contains(expected, err);
+    }
+
+    [Fact]
+    public void AScriptCallThatBreaksTheRulesIsLoggedAndTheRunEnds()
+    {
+        File.WriteAllText(P("call.json"), """{"steps":[{"at":0.1,"call":{"target":"Post","component":"Transform","method":"DetachToRoot"}}]}""");
+        var (code, err) = Run("--headless", "--frames", "30", "--script", P("call.json"), "--data-dir", P("data"), "--report", P("r.json"));
+        Assert.True(code == 0, err);
+        var log = File.ReadAllText(P("r.json"));
+        Assert.Contains("unknown component type 'Transform'", log);
+    }
+}
