@@ -129,8 +129,9 @@ public sealed partial class PhysicsSystem
 
     private void AddCollisionNotice(NoticeKind kind, Collider a, Collider b, Arbiter? arbiter)
     {
-        Vector3 va = a.AttachedRigidbody?.Velocity ?? Vector3.Zero;
-        Vector3 vb = b.AttachedRigidbody?.Velocity ?? Vector3.Zero;
+        // Velocities from before the step, so an enter tells how hard the two met.
+        Vector3 va = a.Body is { IsStatic: false } ba ? ba.PreStepVelocity : Vector3.Zero;
+        Vector3 vb = b.Body is { IsStatic: false } bb ? bb.PreStepVelocity : Vector3.Zero;
         ContactPoint[] forA = NoContacts, forB = NoContacts;
         if (arbiter != null) ReadContacts(arbiter, a, out forA, out forB);
         _notices.Add(new Notice(kind, a, b, a.AttachedRigidbody?.GameObject, b.AttachedRigidbody?.GameObject,
@@ -146,7 +147,7 @@ public sealed partial class PhysicsSystem
         for (int k = 0; k < 4; k++) if ((data.UsageMask & masks[k]) != 0) n++;
         forA = new ContactPoint[n];
         forB = new ContactPoint[n];
-        // Jitter's contact normal points from the second body to the first; the first shape's collider is Key1.
+        // Jitter's contact normal points from the first body to the second; the first shape's collider is Key1.
         bool aIsFirst = _shapeOwner.TryGetValue(data.Key.Key1, out var first) && first == a;
         var p1 = arbiter.Body1.Position;
         int j = 0;
@@ -156,7 +157,7 @@ public sealed partial class PhysicsSystem
             var c = all[k];
             Vector3 point = (Vector3)(c.RelativePosition1 + p1);
             Vector3 normal = c.Normal;
-            var towardFirst = normal;
+            var towardFirst = -normal;
             forA[j] = new ContactPoint(point, aIsFirst ? towardFirst : -towardFirst, 0);
             forB[j] = new ContactPoint(point, aIsFirst ? -towardFirst : towardFirst, 0);
             j++;

@@ -367,6 +367,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
 
             if (rb.IsKinematic)
             {
+                pb.PreStepVelocity = rb.HasMoveTarget ? (rb.MoveTargetPosition - (Vector3)body.Position) / step : Vector3.Zero;
                 if (rb.HasMoveTarget)
                 {
                     body.Velocity = (rb.MoveTargetPosition - (Vector3)body.Position) / step;
@@ -383,6 +384,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
                 body.SetActivationState(true);
                 rb.PendingAcceleration = Vector3.Zero;
             }
+            pb.PreStepVelocity = body.Velocity;
             pb.FrozenPosition = body.Position;
             pb.FrozenRotation = body.Orientation;
         }
