@@ -65,6 +65,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
 
+    /// <summary>The Jitter2 world underneath, for benchmarks that compare against it.</summary>
+    internal World RawWorldForBenchmarks => _world;
+
     public int BodyCount => _bodies.Count;
     public int StaticBodyCount => _statics.Count;
 
