@@ -29,6 +29,7 @@ internal sealed class PhysicsBody
     public int SeenVersion;
     public Vector3 BuiltScale;
     public bool MassDirty;
+    public bool Teleported;
     public Vector3 PreStepVelocity;
     public Jitter2.LinearMath.JVector FrozenPosition;
     public Jitter2.LinearMath.JQuaternion FrozenRotation;

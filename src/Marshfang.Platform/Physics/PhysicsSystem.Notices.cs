@@ -122,9 +122,17 @@ public sealed partial class PhysicsSystem
                 if (!_contactPairs.Remove(key)) AddCollisionNotice(NoticeKind.CollisionEnter, a, b, arbiter);
             }
         }
-        foreach (var (_, pair) in _contactPairs) AddCollisionNotice(NoticeKind.CollisionExit, pair.A, pair.B, null);
+        foreach (var (key, pair) in _contactPairs)
+        {
+            // Moving a body by code drops its contacts until the next step finds them again: keep the pair for
+            // that step instead of reporting a false exit and enter.
+            if (pair.A.Body is { Teleported: true } || pair.B.Body is { Teleported: true }) _contactNext[key] = pair;
+            else AddCollisionNotice(NoticeKind.CollisionExit, pair.A, pair.B, null);
+        }
         (_contactPairs, _contactNext) = (_contactNext, _contactPairs);
         _contactNext.Clear();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Teleported = false;
+        for (int i = 0; i < _statics.Count; i++) _statics[i].Teleported = false;
     }
 
     private void AddCollisionNotice(NoticeKind kind, Collider a, Collider b, Arbiter? arbiter)

@@ -332,6 +332,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
             }
             pb.Body.Position = t.Position;
             pb.Body.Orientation = t.Rotation;
+            pb.Teleported = true;
             if (pb.Colliders[0] is MeshCollider mc && mc.MeshChanged) MarkDirty(mc);
         }
         for (int i = 0; i < _terrains.Count; i++)
@@ -350,6 +351,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
                 body.Position = t.Position;
                 body.Orientation = t.Rotation;
                 pb.SeenVersion = t.Version;
+                pb.Teleported = true;
                 rb.PrevPosition = rb.CurPosition = t.Position;
                 rb.PrevRotation = rb.CurRotation = t.Rotation;
                 rb.HasMoveTarget = false;

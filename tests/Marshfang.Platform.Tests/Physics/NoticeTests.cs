@@ -178,6 +178,26 @@ public sealed class ContactNoticeTests
         Assert.Equal(new[] { "collision-enter:Ball", "collision-exit:Ball" }, groundLog.Notices);
     }
 
+    [Fact]
+    public void A_body_whose_height_code_sets_every_frame_keeps_one_contact()
+    {
+        // A ground probe writes the creature's height each frame while its vertical position is frozen.
+        using var w = new HeadlessWorld();
+        Build.Ground(w);
+        var ball = Build.Ball(w, "Croc", new Vector3(0, 0.49f, 0));
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        var log = ball.AddComponent<NoticeRecorder>();
+        for (int i = 0; i < 120; i++)
+        {
+            var p = ball.Transform.Position;
+            ball.Transform.Position = new Vector3(p.X, 0.49f, p.Z);
+            rb.Velocity = new Vector3(1, 0, 0);
+            w.Step();
+        }
+        Assert.Equal(new[] { "collision-enter:Ground" }, log.Notices);
+    }
+
     private sealed class CollisionCatcher : Component
     {
         public Action<Collision>? Seen;
