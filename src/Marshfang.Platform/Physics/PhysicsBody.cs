@@ -1,0 +1,61 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Marshfang.Platform;
+
+/// <summary>One simulated body: a rigid body component's, or the static body of one collider without one.</summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(RigidBody body, Rigidbody? owner, Transform transform)
+    {
+        Body = body;
+        Owner = owner;
+        Transform = transform;
+        body.Tag = this;
+    }
+
+    public readonly RigidBody Body;
+
+    /// <summary>The component, or null for a static collider's body.</summary>
+    public readonly Rigidbody? Owner;
+
+    /// <summary>The transform the body's pose comes from and goes to.</summary>
+    public readonly Transform Transform;
+
+    public readonly List<Collider> Colliders = new();
+    private Dictionary<RigidBodyShape, Collider>? _shapeMap;
+
+    public int SeenVersion;
+    public Vector3 BuiltScale;
+    public bool MassDirty;
+    public bool Teleported;
+    public Vector3 PreStepVelocity;
+    public Jitter2.LinearMath.JVector FrozenPosition;
+    public Jitter2.LinearMath.JQuaternion FrozenRotation;
+
+    public bool IsStatic => Owner == null;
+
+    public Collider ColliderOf(RigidBodyShape shape)
+    {
+        if (Colliders.Count == 1 || _shapeMap == null) return Colliders[0];
+        return _shapeMap.TryGetValue(shape, out var c) ? c : Colliders[0];
+    }
+
+    public void Add(Collider c)
+    {
+        Colliders.Add(c);
+        if (Colliders.Count > 1)
+        {
+            _shapeMap ??= new();
+            foreach (var other in Colliders)
+                foreach (var s in other.Shapes) _shapeMap[s] = other;
+        }
+    }
+
+    public void Remove(Collider c)
+    {
+        Colliders.Remove(c);
+        if (_shapeMap != null) foreach (var s in c.Shapes) _shapeMap.Remove(s);
+    }
+}
