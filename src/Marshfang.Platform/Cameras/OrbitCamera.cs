@@ -127,7 +127,7 @@ public class OrbitCamera : VirtualCamera
     public OrbitRig BottomRig = new(0.5f, 3f);
     public OrbitBinding Binding = OrbitBinding.WorldSpace;
 
-    /// <summary>While true the camera reads no input axes of its own; values written to the axes still move it.</summary>
+    /// <summary>While true the named input axes count as 0; input values written to unnamed axes still move the camera.</summary>
     public bool SuspendInput;
 
     /// <summary>The horizontal axis (the same object as <see cref="XAxis"/>).</summary>
@@ -154,12 +154,10 @@ public class OrbitCamera : VirtualCamera
     {
         XAxis ??= new HeadingAxis();
         YAxis ??= new RigAxis();
-        if (!SuspendInput)
-        {
-            var input = Engine.Input;
-            if (!string.IsNullOrEmpty(XAxis.InputAxisName)) XAxis.InputAxisValue = input.GetAxis(XAxis.InputAxisName);
-            if (!string.IsNullOrEmpty(YAxis.InputAxisName)) YAxis.InputAxisValue = input.GetAxis(YAxis.InputAxisName);
-        }
+        // A named axis takes its input from the controls (none while suspended); an unnamed one keeps what its owner wrote.
+        var input = Engine.Input;
+        if (!string.IsNullOrEmpty(XAxis.InputAxisName)) XAxis.InputAxisValue = SuspendInput ? 0f : input.GetAxis(XAxis.InputAxisName);
+        if (!string.IsNullOrEmpty(YAxis.InputAxisName)) YAxis.InputAxisValue = SuspendInput ? 0f : input.GetAxis(YAxis.InputAxisName);
         XAxis.Step(deltaTime);
         YAxis.Step(deltaTime);
 
