@@ -166,7 +166,7 @@ public class OrbitCamera : VirtualCamera
         Vector3 center = pos;
         if (Follow != null)
         {
-            center = Follow.Position;
+            center = TrackFollow(Follow.Position, deltaTime);
             var rig = RigAt(YAxis.Normalized);
             float heading = XAxis.Value;
             if (Binding == OrbitBinding.TargetYaw) heading += EulerAngles.FromQuaternion(Follow.Rotation).Y;

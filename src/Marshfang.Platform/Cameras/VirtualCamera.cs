@@ -23,6 +23,12 @@ public class VirtualCamera : Component
     public Vector3 FollowOffset = new(0f, 2f, -5f);
     public bool OffsetInWorldAxes;
 
+    /// <summary>
+    /// Seconds over which the camera catches up with its follow target (the time to close about 63% of a jump);
+    /// 0 follows rigidly. The camera snaps to the target when it is enabled.
+    /// </summary>
+    public float FollowDamping;
+
     /// <summary>Added (world axes) to the look-at target's position to give the point looked at.</summary>
     public Vector3 LookAtOffset;
 
@@ -37,6 +43,8 @@ public class VirtualCamera : Component
     public float MinimumClearance = 0.3f;
 
     private CameraSystem? _system;
+    private Vector3 _dampedFollow;
+    private bool _haveDampedFollow;
     private Transform? _seenFollow, _seenLookAt;
     private int _seenFollowVersion, _seenLookAtVersion;
     internal int LastPhase = -1;
@@ -82,6 +90,7 @@ public class VirtualCamera : Component
     {
         _system ??= CameraSystem.For(Engine);
         HasState = false;
+        _haveDampedFollow = false;
         PhysicsDriven = false;
         LastPhase = -1;
         _system.Register(this);
@@ -135,6 +144,25 @@ public class VirtualCamera : Component
         || (Follow != null && Follow.Version != _seenFollowVersion)
         || (LookAt != null && LookAt.Version != _seenLookAtVersion);
 
+    /// <summary>
+    /// The follow target's position as the camera tracks it: the target itself, or with <see cref="FollowDamping"/>
+    /// a point that closes in on it by 1 − e^(−dt / damping) of the gap each update.
+    /// </summary>
+    protected Vector3 TrackFollow(Vector3 target, float deltaTime)
+    {
+        if (!(FollowDamping > 0f) || !_haveDampedFollow)
+        {
+            _dampedFollow = target;
+            _haveDampedFollow = true;
+            return target;
+        }
+        _dampedFollow = Vector3.Lerp(_dampedFollow, target, 1f - MathF.Exp(-deltaTime / FollowDamping));
+        return _dampedFollow;
+    }
+
+    /// <summary>Forgets the damped follow point so the next update stands right by the target (after a teleport).</summary>
+    public void SnapToTarget() => _haveDampedFollow = false;
+
     /// <summary>The point this camera looks at: the look-at target plus <see cref="LookAtOffset"/>.</summary>
     protected Vector3 LookAtPoint => LookAt!.Position + LookAtOffset;
 
@@ -144,7 +172,7 @@ public class VirtualCamera : Component
         var pos = Transform.Position;
         var rot = Transform.Rotation;
         if (Follow != null)
-            pos = Follow.Position + (OffsetInWorldAxes ? FollowOffset : Vector3.Transform(FollowOffset, Follow.Rotation));
+            pos = TrackFollow(Follow.Position, deltaTime) + (OffsetInWorldAxes ? FollowOffset : Vector3.Transform(FollowOffset, Follow.Rotation));
         if (LookAt != null) rot = Aim(pos, LookAtPoint, rot);
         return new CameraState(pos, rot, Lens);
     }

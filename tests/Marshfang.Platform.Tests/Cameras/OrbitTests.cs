@@ -112,6 +112,31 @@ public class OrbitTests
         Assert.Same(cam.XAxis, cam.HorizontalAxis);
     }
 
+    [Fact]
+    public void FollowDampingClosesTheGapByTheExponentialFractionAndSnapsOnEnable()
+    {
+        using var w = Cams.World(); // 0.02 s frames
+        Cams.Brain(w);
+        var pivot = w.Create("Pivot");
+        var cam = w.Create("Orbit").AddComponent<OrbitCamera>();
+        cam.AvoidGround = false;
+        cam.Follow = pivot.Transform;
+        cam.FollowDamping = 0.1f;
+        w.Step();
+        Assert.Equal(new Vector3(0, 2.5f, -4), cam.State.Position); // the first update stands right by the target
+
+        pivot.Transform.Position = new Vector3(10, 0, 0);
+        w.Step();
+        Assert.Equal(10f * (1f - MathF.Exp(-0.2f)), cam.State.Position.X, 3);
+        w.Step(100);
+        Assert.Equal(10f, cam.State.Position.X, 3);
+
+        pivot.Transform.Position = new Vector3(-10, 0, 0);
+        cam.SnapToTarget();
+        w.Step();
+        Assert.Equal(-10f, cam.State.Position.X, 3);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
