@@ -1,0 +1,75 @@
+using System.Numerics;
+using Marshfang.Platform.Cameras;
+
+namespace Marshfang.Platform.Tests.Cameras;
+
+public class ClearanceTests
+{
+    private static (Hosting.HeadlessWorld W, VirtualCamera Cam, GameObject Target, FakeRaycaster Rays) Rig(Vector3 offset)
+    {
+        var w = Cams.World();
+        var rays = new FakeRaycaster { GroundHeight = 0f, GroundObject = w.Create("Terrain") };
+        w.Engine.Raycaster = rays;
+        Cams.Brain(w);
+        var target = w.Create("Croc");
+        target.Transform.Position = new Vector3(0, 0.5f, 0);
+        var cam = Cams.Fixed(w, "Orbit", Vector3.Zero);
+        cam.AvoidGround = true;
+        cam.Follow = target.Transform;
+        cam.LookAt = target.Transform;
+        cam.OffsetInWorldAxes = true;
+        cam.FollowOffset = offset;
+        return (w, cam, target, rays);
+    }
+
+    [Fact]
+    public void ACameraBelowTheGroundComesInFrontOfItAndAboveTheClearance()
+    {
+        var (w, cam, target, _) = Rig(new Vector3(0, -1, -4)); // placed 0.5 m under the ground
+        using var __ = w;
+        w.Step();
+        var p = cam.State.Position;
+        // The line from the target meets the ground 2.06 m out; the camera stops 0.2 m short of it, then rises to 0.3 m.
+        Assert.Equal(0.3f, p.Y, 3);
+        Assert.Equal(-4f * (2.0616f - 0.2f) / 4.1231f, p.Z, 2);
+        Assert.True(Vector3.Dot(Vector3.Normalize(target.Transform.Position - p), Vector3.Transform(Vector3.UnitZ, cam.State.Rotation)) > 0.9999f);
+        Assert.Equal(new Vector3(0, -0.5f, -4), cam.Transform.Position); // the camera's own placement is not changed
+    }
+
+    [Fact]
+    public void AWallBetweenTargetAndCameraPullsTheCameraInFrontOfIt()
+    {
+        var (w, cam, target, rays) = Rig(new Vector3(0, 0, -5));
+        using var __ = w;
+        target.Transform.Position = new Vector3(0, 1.5f, 0);
+        rays.Boxes.Add((new Vector3(-1, 0, -3), new Vector3(1, 3, -2.5f), w.Create("Wall")));
+        w.Step();
+        Assert.Equal(new Vector3(0, 1.5f, -2.3f), Round(cam.State.Position));
+        Assert.Equal(new Vector3(0, 0, 2.7f), Round(cam.ClearanceCorrection));
+    }
+
+    [Fact]
+    public void TheTargetsOwnBodyOpenGroundAndAMissingRaycasterChangeNothing()
+    {
+        var (w, cam, target, rays) = Rig(new Vector3(0, 1.5f, -4));
+        using var __ = w;
+        var body = w.Create("Body", target.Transform);
+        rays.Boxes.Add((new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 1, 0.5f), body)); // the ray starts inside it
+        w.Step();
+        Assert.Equal(new Vector3(0, 2f, -4), cam.State.Position);
+        Assert.Equal(Vector3.Zero, cam.ClearanceCorrection);
+        Assert.True(rays.Casts > 0);
+
+        cam.FollowOffset = new Vector3(0, -1, -4);
+        w.Engine.Raycaster = null;
+        w.Step();
+        Assert.Equal(new Vector3(0, -0.5f, -4), cam.State.Position);
+
+        w.Engine.Raycaster = rays;
+        cam.AvoidGround = false;
+        w.Step();
+        Assert.Equal(new Vector3(0, -0.5f, -4), cam.State.Position);
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+}
