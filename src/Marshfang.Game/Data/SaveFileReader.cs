@@ -114,7 +114,7 @@ internal ref struct SaveFileReader
             int f = layout.WireToField[i];
             var field = fields[f];
             if (field.Kind is FieldKind.Int32 or FieldKind.Boolean)
-                values[f] = layout.Typed ? Primitive(field.Kind, layout.Schema.Name, field.Name) : TypedPrimitive(field.Kind, layout.Schema.Name, field.Name);
+                values[f] = Primitive(field.Kind, layout.Schema.Name, field.Name); // written bare, with or without member types
             else
                 values[f] = ReferenceValue(depth, $"member {field.Name} of {layout.Schema.Name}");
         }
@@ -182,7 +182,7 @@ internal ref struct SaveFileReader
             }
         }
         RequireLibrary(Int("a class record"), at);
-        return new Layout(schema, wire, typed);
+        return new Layout(schema, wire);
     }
 
     private static string Kind(BinaryType t) => System.Enum.IsDefined(t) ? t.ToString() : "unknown type kind " + (byte)t;
@@ -281,18 +281,6 @@ internal ref struct SaveFileReader
         byte b = Byte($"member {member} of {cls}");
         if (b > 1) throw Fail(at, $"member {member} of {cls} is boolean but holds byte {b}");
         return new Value(ValueKind.Boolean, b, at);
-    }
-
-    /// <summary>A primitive member of a class written without member types: a record naming its primitive type.</summary>
-    private Value TypedPrimitive(FieldKind kind, string cls, string member)
-    {
-        int at = _pos;
-        var type = RecordByte($"member {member} of {cls}");
-        if (type != RecordType.MemberPrimitiveTyped) throw Refuse(type, at, $"as member {member} of {cls}");
-        var primitive = (PrimitiveType)Byte($"member {member} of {cls}");
-        var expected = kind == FieldKind.Int32 ? PrimitiveType.Int32 : PrimitiveType.Boolean;
-        if (primitive != expected) throw Fail(at, $"member {member} of {cls} holds primitive type {(byte)primitive}, expected {expected}");
-        return Primitive(kind, cls, member);
     }
 
     private Node Register(int id, int at, NodeKind kind, SaveClass cls)
@@ -496,10 +484,9 @@ internal ref struct SaveFileReader
         public bool Used;
     }
 
-    private sealed class Layout(ClassSchema schema, int[] wireToField, bool typed)
+    private sealed class Layout(ClassSchema schema, int[] wireToField)
     {
         public ClassSchema Schema { get; } = schema;
         public int[] WireToField { get; } = wireToField;
-        public bool Typed { get; } = typed;
     }
 }

@@ -21,6 +21,7 @@ internal sealed class SaveFileWriter
     private int _length;
     private int _nextId = RootId;
     private int _libraryId;
+    private object? _lastLookup;
 
     public SaveFileWriter(string libraryName) => _libraryName = libraryName;
 
@@ -188,6 +189,7 @@ internal sealed class SaveFileWriter
     private void Reference(object item, SaveClass cls, bool isArray)
     {
         int id = _nextId++;
+        _lastLookup = item;
         _queue.Enqueue((item, id, cls, isArray));
         Byte((byte)RecordType.MemberReference);
         Int(id);
@@ -200,8 +202,13 @@ internal sealed class SaveFileWriter
             Byte((byte)RecordType.ObjectNull);
             return;
         }
+        bool repeat = value.Equals(_lastLookup);
+        _lastLookup = value;
         if (_strings.TryGetValue(value, out int id))
         {
+            // Object ids advance on every lookup of a string already written, unless it repeats the last one:
+            // the runtime's binary formatter numbers objects that way, and files stay byte for byte the same.
+            if (!repeat) _nextId++;
             Byte((byte)RecordType.MemberReference);
             Int(id);
             return;
