@@ -11,7 +11,7 @@ public class SaveDecoderTests
     /// Objects inline and after the records that refer to them, layouts without member types and by reference,
     /// libraries declared just before use, null runs in both sizes (the long one holding few), shared strings.
     /// </summary>
-    private static byte[] EveryLayout() => new StreamBuilder()
+    internal static byte[] EveryLayout() => new StreamBuilder()
         .Header(root: 1)
         .Library(5, "Some.Other.Build, Version=0.9.0.0, Culture=neutral, PublicKeyToken=null")
         .Class(1, "GameData", 5)
