@@ -116,7 +116,7 @@ internal ref struct SaveFileReader
             if (field.Kind is FieldKind.Int32 or FieldKind.Boolean)
                 values[f] = Primitive(field.Kind, layout.Schema.Name, field.Name); // written bare, with or without member types
             else
-                values[f] = ReferenceValue(depth, $"member {field.Name} of {layout.Schema.Name}");
+                values[f] = ReferenceValue(depth, Where.Member(field.Name, layout.Schema.Name));
         }
         node.Values = values;
         return id;
@@ -235,7 +235,8 @@ internal ref struct SaveFileReader
                     break;
                 default:
                     _pos = e;
-                    values[i++] = ReferenceValue(depth, $"element {i} of array {id}");
+                    values[i] = ReferenceValue(depth, Where.ArrayElement(id, i));
+                    i++;
                     break;
             }
         }
@@ -244,7 +245,7 @@ internal ref struct SaveFileReader
     }
 
     /// <summary>A member or element that is a string, record or array: a reference, a null, or the object itself inline.</summary>
-    private Value ReferenceValue(int depth, string what)
+    private Value ReferenceValue(int depth, Where what)
     {
         while (true)
         {
@@ -255,7 +256,7 @@ internal ref struct SaveFileReader
                 case RecordType.ObjectNull:
                     return default;
                 case RecordType.MemberReference:
-                    int id = Int(what);
+                    int id = Int("a reference");
                     return new Value(ValueKind.Reference, id, at);
                 case RecordType.BinaryObjectString:
                     return new Value(ValueKind.Reference, ReadString(at), at);
@@ -277,8 +278,8 @@ internal ref struct SaveFileReader
     private Value Primitive(FieldKind kind, string cls, string member)
     {
         int at = _pos;
-        if (kind == FieldKind.Int32) return new Value(ValueKind.Int32, Int($"member {member} of {cls}"), at);
-        byte b = Byte($"member {member} of {cls}");
+        if (kind == FieldKind.Int32) return new Value(ValueKind.Int32, Int(Where.Member(member, cls)), at);
+        byte b = Byte(Where.Member(member, cls));
         if (b > 1) throw Fail(at, $"member {member} of {cls} is boolean but holds byte {b}");
         return new Value(ValueKind.Boolean, b, at);
     }
@@ -346,7 +347,7 @@ internal ref struct SaveFileReader
         }
     }
 
-    private object? Record(Value v, SaveClass cls, string what)
+    private object? Record(Value v, SaveClass cls, Where what)
     {
         if (v.Kind == ValueKind.Null) return null;
         return BindRecord(Resolve(v.Number, v.At, NodeKind.Record, cls, what));
@@ -359,11 +360,11 @@ internal ref struct SaveFileReader
         var values = n.Values!;
         var items = new T?[values.Length];
         for (int i = 0; i < values.Length; i++)
-            items[i] = (T?)Record(values[i], element, $"element {i} of {what}");
+            items[i] = (T?)Record(values[i], element, Where.Element(what, i));
         return items;
     }
 
-    private string? Text(Value v, string what)
+    private string? Text(Value v, Where what)
     {
         if (v.Kind == ValueKind.Null) return null;
         return Resolve(v.Number, v.At, NodeKind.String, SaveClass.None, what).Text;
@@ -373,7 +374,7 @@ internal ref struct SaveFileReader
     /// The object a reference names, checked to be of the expected kind and class. Records and arrays may be
     /// reached only once: the record is a tree, so a second path to an object (or a cycle) is refused.
     /// </summary>
-    private Node Resolve(int id, int at, NodeKind kind, SaveClass cls, string what)
+    private Node Resolve(int id, int at, NodeKind kind, SaveClass cls, Where what)
     {
         if (!_objects.TryGetValue(id, out var n)) throw Fail(at, $"{what} refers to object {id}, which the file does not hold");
         if (n.Kind != kind || n.Class != cls)
@@ -418,24 +419,24 @@ internal ref struct SaveFileReader
         return Fail(at, $"record {name} cannot stand {where}{why}");
     }
 
-    private void Need(int count, string what)
+    private void Need(int count, Where what)
     {
         if (_data.Length - _pos < count) throw Fail(_pos, $"the file ends in the middle of {what} (truncated)");
     }
 
-    private byte Byte(string what)
+    private byte Byte(Where what)
     {
         Need(1, what);
         return _data[_pos++];
     }
 
-    private RecordType RecordByte(string what)
+    private RecordType RecordByte(Where what)
     {
         if (_pos >= _data.Length) throw Fail(_pos, $"the file ends before {what} (truncated; no end-of-stream record)");
         return (RecordType)_data[_pos++];
     }
 
-    private int Int(string what)
+    private int Int(Where what)
     {
         Need(4, what);
         int v = BinaryPrimitives.ReadInt32LittleEndian(_data.Slice(_pos, 4));
@@ -466,6 +467,38 @@ internal ref struct SaveFileReader
         {
             throw Fail(at, $"{what} is not valid UTF-8");
         }
+    }
+
+    /// <summary>What is being read, for error messages; formatted only when something is wrong.</summary>
+    private readonly struct Where
+    {
+        private readonly string? _text;
+        private readonly string? _owner;
+        private readonly int _array;
+        private readonly int _index;
+        private readonly byte _kind;
+
+        private Where(byte kind, string? text, string? owner, int array, int index)
+        {
+            _kind = kind;
+            _text = text;
+            _owner = owner;
+            _array = array;
+            _index = index;
+        }
+
+        public static implicit operator Where(string text) => new(0, text, null, 0, 0);
+        public static Where Member(string member, string cls) => new(1, member, cls, 0, 0);
+        public static Where ArrayElement(int array, int index) => new(2, null, null, array, index);
+        public static Where Element(string of, int index) => new(3, of, null, 0, index);
+
+        public override string ToString() => _kind switch
+        {
+            1 => $"member {_text} of {_owner}",
+            2 => $"element {_index} of array {_array}",
+            3 => $"element {_index} of {_text}",
+            _ => _text ?? "",
+        };
     }
 
     private enum NodeKind { Record, Array, String }
