@@ -26,7 +26,8 @@ public class DataManager : Component
     {
         get
         {
-            if (_Instance == null || _Instance.IsDestroyed) _Instance = GameObject.FindObjectOfType<DataManager>();
+            var engine = Engine.Current;
+            if (engine != null && !IsLive(_Instance, engine)) _Instance = engine.Scenes.FindComponent<DataManager>();
             return _Instance;
         }
     }

@@ -12,8 +12,11 @@ public static class SaveFileCodec
     /// <summary>The most array elements (null or not) a file may hold in all: far above any real record.</summary>
     public const int DefaultMaxArrayElements = 1 << 20;
 
+    /// <summary>The most objects (records, arrays, strings) a file may hold: far above any real record.</summary>
+    public const int MaxObjects = 1 << 19;
+
     /// <summary>The largest save file the game reads.</summary>
-    public const int MaxFileBytes = 64 << 20;
+    public const int MaxFileBytes = 16 << 20;
 
     public static byte[] Encode(GameData data, string libraryName = DefaultLibraryName)
     {

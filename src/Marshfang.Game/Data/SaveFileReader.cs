@@ -287,6 +287,7 @@ internal ref struct SaveFileReader
     private Node Register(int id, int at, NodeKind kind, SaveClass cls)
     {
         if (id == 0) throw Fail(at, "an object has id 0");
+        if (_objects.Count >= SaveFileCodec.MaxObjects) throw Fail(at, $"the file holds more than {SaveFileCodec.MaxObjects} objects");
         var node = new Node(kind, cls, at);
         if (!_objects.TryAdd(id, node)) throw Fail(at, $"object id {id} is used twice");
         return node;

@@ -61,7 +61,7 @@ public static class SaveLoadData
         return LoadFile(path, engine.Log);
     }
 
-    /// <summary>Reads the save file at <paramref name="path"/>; a bad file is moved aside and logged, and null returned.</summary>
+    /// <summary>Reads the save file at <paramref name="path"/>; a bad or unreadable file is moved aside and logged, and null returned.</summary>
     public static GameData? LoadFile(string path, DebugLog log)
     {
         if (!File.Exists(path))
@@ -81,7 +81,8 @@ public static class SaveLoadData
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Save file {path} could not be read ({ex.Message}); it was left in place.");
+            // Moved aside like a bad file, so the record written in its place never overwrites it.
+            MoveAside(path, "it could not be read: " + ex.Message, log);
             return null;
         }
         try

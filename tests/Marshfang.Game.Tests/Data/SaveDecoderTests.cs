@@ -121,6 +121,12 @@ public class SaveDecoderTests
             .Array(3, "EpisodeData", 1, 2).Ref(3).End().ToArray(), "which is an array of EpisodeData, not a EpisodeData"),
         ["object reached twice"] = (() => new StreamBuilder().Header().Library(2).Class(1, "GameData", 2).Null().Null().Null().I32(0).I32(0).Ref(3)
             .Array(3, "EpisodeData", 2, 2).Ref(4).Ref(4).Class(4, "EpisodeData", 2).I32(0).Bool(false).Null().End().ToArray(), "a second time"),
+        ["too many objects"] = (() =>
+        {
+            var b = new StreamBuilder().Header();
+            for (int i = 1; i <= SaveFileCodec.MaxObjects + 1; i++) b.String(i, "");
+            return b.ToArray();
+        }, "more than 524288 objects"),
         ["nested too deep"] = (() =>
         {
             var b = new StreamBuilder().Header().Library(2);
