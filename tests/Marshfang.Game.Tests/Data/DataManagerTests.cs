@@ -52,9 +52,13 @@ public sealed class DataManagerTests : IDisposable
     {
         var (world, first) = Start();
         first.SetCoins(5);
-        var second = world.Create("Another DataManager").AddComponent<DataManager>();
+        DataManager? second = null;
+        world.Engine.Scenes.Register("Later", scene => second = new GameObject("DataManager", scene).AddComponent<DataManager>());
+        world.Engine.Scenes.LoadScene("Later");
         world.Step();
-        Assert.True(second.GameObject.IsDestroyed);
+        Assert.NotNull(second);
+        Assert.True(second!.GameObject.IsDestroyed);
+        Assert.False(first.IsDestroyed);
         Assert.Null(second.Data);
         Assert.Same(first, DataManager.Instance);
         Assert.Equal(5, first.GetCoins());
