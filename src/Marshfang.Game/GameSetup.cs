@@ -16,5 +16,6 @@ public static class GameSetup
     /// <summary>Registers the game's systems once the engine exists.</summary>
     public static void Setup(Engine engine)
     {
+        DataManager.Ensure(engine);
     }
 }

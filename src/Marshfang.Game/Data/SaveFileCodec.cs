@@ -1,0 +1,34 @@
+namespace Marshfang.Game;
+
+/// <summary>Encodes and decodes the progress record as the save file holds it (one binary serialization stream).</summary>
+public static class SaveFileCodec
+{
+    /// <summary>
+    /// The library name written into new files: the game assembly's identity. Readers take any library name, so
+    /// files that carry another one (an older build, another tool) still load.
+    /// </summary>
+    public const string DefaultLibraryName = "Marshfang.Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+
+    /// <summary>The most array elements (null or not) a file may hold in all: far above any real record.</summary>
+    public const int DefaultMaxArrayElements = 1 << 20;
+
+    /// <summary>The most objects (records, arrays, strings) a file may hold: far above any real record.</summary>
+    public const int MaxObjects = 1 << 19;
+
+    /// <summary>The largest save file the game reads.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    public static byte[] Encode(GameData data, string libraryName = DefaultLibraryName)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentException.ThrowIfNullOrEmpty(libraryName);
+        return new SaveFileWriter(libraryName).Write(data);
+    }
+
+    /// <summary>The record a save file holds; a <see cref="SaveFileException"/> says what is wrong with one that holds none.</summary>
+    public static GameData Decode(ReadOnlySpan<byte> file, int maxArrayElements = DefaultMaxArrayElements)
+    {
+        if (file.Length > MaxFileBytes) throw new SaveFileException(0, $"the file has {file.Length} bytes; a save has at most {MaxFileBytes}");
+        return new SaveFileReader(file, maxArrayElements).Read();
+    }
+}

@@ -1,0 +1,526 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// Reads a save file back into a <see cref="GameData"/> tree. It accepts every layout the stream format allows
+/// for this record (objects written after the records that refer to them, objects written inline, class layouts
+/// given in full or by reference to an earlier one, with or without member types, null runs of both sizes,
+/// strings shared by reference, any library name) and refuses everything else with a
+/// <see cref="SaveFileException"/>. Only the eight record classes are ever built, chosen by their names in the
+/// file; the work done is bounded by the file's length and the array element budget.
+/// </summary>
+internal ref struct SaveFileReader
+{
+    /// <summary>Nesting of objects written inline inside other objects; the record itself is at most six deep.</summary>
+    private const int MaxInlineDepth = 32;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    private readonly ReadOnlySpan<byte> _data;
+    private readonly int _maxElements;
+    private int _pos;
+    private int _elements;
+    private readonly Dictionary<int, Node> _objects;
+    private readonly Dictionary<int, Layout> _layouts;
+    private readonly HashSet<int> _libraries;
+
+    public SaveFileReader(ReadOnlySpan<byte> data, int maxElements)
+    {
+        _data = data;
+        _maxElements = maxElements;
+        _pos = 0;
+        _elements = 0;
+        _objects = new Dictionary<int, Node>();
+        _layouts = new Dictionary<int, Layout>();
+        _libraries = new HashSet<int>();
+    }
+
+    public GameData Read()
+    {
+        if (_data.Length == 0) throw Fail(0, "the file is empty");
+        if (_data[0] != (byte)RecordType.SerializedStreamHeader)
+            throw Fail(0, $"the file does not start with a stream header (first byte {_data[0]})");
+        _pos = 1;
+        int rootId = Int("the stream header");
+        Int("the stream header"); // header id: not used by this format's readers
+        int major = Int("the stream header");
+        int minor = Int("the stream header");
+        if (major != 1 || minor != 0) throw Fail(1, $"stream version {major}.{minor} is not 1.0");
+        if (rootId == 0) throw Fail(1, "the stream header names no root object");
+
+        while (true)
+        {
+            int at = _pos;
+            var type = RecordByte("a record");
+            switch (type)
+            {
+                case RecordType.MessageEnd:
+                    if (_pos != _data.Length) throw Fail(_pos, $"{_data.Length - _pos} bytes follow the end of the stream");
+                    return Bind(rootId);
+                case RecordType.BinaryLibrary:
+                    ReadLibrary();
+                    break;
+                case RecordType.ClassWithId:
+                case RecordType.ClassWithMembers:
+                case RecordType.ClassWithMembersAndTypes:
+                    ReadClass(type, at, 0);
+                    break;
+                case RecordType.BinaryArray:
+                    ReadArray(at, 0);
+                    break;
+                case RecordType.BinaryObjectString:
+                    ReadString(at);
+                    break;
+                default:
+                    throw Refuse(type, at, "at the top of the stream");
+            }
+        }
+    }
+
+    // ----- records -----
+
+    private void ReadLibrary()
+    {
+        int at = _pos;
+        int id = Int("a library record");
+        LengthPrefixed("a library name");
+        if (id == 0 || !_libraries.Add(id)) throw Fail(at, $"library id {id} is zero or given twice");
+    }
+
+    private int ReadClass(RecordType type, int at, int depth)
+    {
+        if (depth > MaxInlineDepth) throw Fail(at, "objects are nested too deep");
+        int id = Int("a class record");
+        Layout layout;
+        if (type == RecordType.ClassWithId)
+        {
+            int metadata = Int("a class record");
+            if (!_layouts.TryGetValue(metadata, out layout!))
+                throw Fail(at, $"object {id} takes its class layout from object {metadata}, which has no earlier class record");
+        }
+        else
+        {
+            layout = ReadLayout(type == RecordType.ClassWithMembersAndTypes, at);
+        }
+        var node = Register(id, at, NodeKind.Record, layout.Schema.Id);
+        if (type != RecordType.ClassWithId) _layouts[id] = layout;
+
+        var fields = layout.Schema.Fields;
+        var values = new Value[fields.Length];
+        for (int i = 0; i < layout.WireToField.Length; i++)
+        {
+            int f = layout.WireToField[i];
+            var field = fields[f];
+            if (field.Kind is FieldKind.Int32 or FieldKind.Boolean)
+                values[f] = Primitive(field.Kind, layout.Schema.Name, field.Name); // written bare, with or without member types
+            else
+                values[f] = ReferenceValue(depth, Where.Member(field.Name, layout.Schema.Name));
+        }
+        node.Values = values;
+        return id;
+    }
+
+    /// <summary>A class name, its member names and (with types) the member types, checked against the record's shape.</summary>
+    private Layout ReadLayout(bool typed, int at)
+    {
+        var name = LengthPrefixed("a class name");
+        var schema = SaveSchema.ByName(name) ?? throw Fail(at, $"unknown class '{name}' (a save holds only its own record classes)");
+        var fields = schema.Fields;
+        int count = Int("a class record");
+        if (count != fields.Length)
+            throw Fail(at, $"class {name} has {count} members; it has {fields.Length} ({string.Join(", ", fields.Select(f => f.Name))})");
+        var wire = new int[count];
+        var seen = new bool[count];
+        for (int i = 0; i < count; i++)
+        {
+            var member = LengthPrefixed("a member name");
+            int f = schema.FieldIndex(member);
+            if (f < 0) throw Fail(at, $"class {name} has no member '{member}'");
+            if (seen[f]) throw Fail(at, $"class {name} names member {member} twice");
+            seen[f] = true;
+            wire[i] = f;
+        }
+        if (typed)
+        {
+            int kindsAt = _pos;
+            Need(count, "the member types of " + name);
+            var kinds = _data.Slice(kindsAt, count);
+            _pos += count;
+            for (int i = 0; i < count; i++)
+            {
+                var field = fields[wire[i]];
+                var kind = (BinaryType)kinds[i];
+                var expected = field.Kind switch
+                {
+                    FieldKind.Int32 or FieldKind.Boolean => BinaryType.Primitive,
+                    FieldKind.String => BinaryType.String,
+                    _ => BinaryType.Class,
+                };
+                if (kind != expected)
+                    throw Fail(kindsAt + i, $"member {field.Name} of {name} is declared as {Kind(kind)}, expected {expected}");
+                switch (field.Kind)
+                {
+                    case FieldKind.Int32:
+                    case FieldKind.Boolean:
+                        int p = _pos;
+                        var primitive = (PrimitiveType)Byte("the member types of " + name);
+                        var want = field.Kind == FieldKind.Int32 ? PrimitiveType.Int32 : PrimitiveType.Boolean;
+                        if (primitive != want) throw Fail(p, $"member {field.Name} of {name} is declared as primitive type {(byte)primitive}, expected {want}");
+                        break;
+                    case FieldKind.Record:
+                    case FieldKind.Array:
+                        int c = _pos;
+                        var typeName = LengthPrefixed("a member type name");
+                        var target = SaveSchema.Of(field.Class);
+                        var wantName = field.Kind == FieldKind.Record ? target.Name : target.ArrayTypeName;
+                        if (typeName != wantName) throw Fail(c, $"member {field.Name} of {name} is declared as '{typeName}', expected {wantName}");
+                        RequireLibrary(Int("the member types of " + name), c);
+                        break;
+                }
+            }
+        }
+        RequireLibrary(Int("a class record"), at);
+        return new Layout(schema, wire);
+    }
+
+    private static string Kind(BinaryType t) => System.Enum.IsDefined(t) ? t.ToString() : "unknown type kind " + (byte)t;
+
+    private int ReadString(int at)
+    {
+        int id = Int("a string record");
+        var s = LengthPrefixed("a string");
+        Register(id, at, NodeKind.String, SaveClass.None).Text = s;
+        return id;
+    }
+
+    private int ReadArray(int at, int depth)
+    {
+        if (depth > MaxInlineDepth) throw Fail(at, "objects are nested too deep");
+        int id = Int("an array record");
+        byte shape = Byte("an array record");
+        if (shape != 0) throw Fail(at, $"array {id} is not a single-dimension array with lower bound 0 (array kind {shape})");
+        int rank = Int("an array record");
+        if (rank != 1) throw Fail(at, $"array {id} has rank {rank}, not 1");
+        int length = Int("an array record");
+        if (length < 0) throw Fail(at, $"array {id} has negative length {length}");
+        var elementType = (BinaryType)Byte("an array record");
+        if (elementType != BinaryType.Class)
+            throw Fail(at, $"array {id} holds elements of kind {elementType}, not one of the record classes");
+        var elementName = LengthPrefixed("an array element class name");
+        int library = Int("an array record");
+        var element = SaveSchema.ByName(elementName);
+        if (element == null || !SaveSchema.IsArrayElement(element.Id))
+            throw Fail(at, $"array {id} holds unknown class '{elementName}'");
+        RequireLibrary(library, at);
+        if (length > _maxElements - _elements)
+            throw Fail(at, $"array {id} has {length} elements; a save holds at most {_maxElements} array elements in all");
+        _elements += length;
+
+        var node = Register(id, at, NodeKind.Array, element.Id);
+        var values = new Value[length];
+        for (int i = 0; i < length;)
+        {
+            int e = _pos;
+            var type = RecordByte("an array element");
+            switch (type)
+            {
+                case RecordType.ObjectNullMultiple256:
+                case RecordType.ObjectNullMultiple:
+                    int count = type == RecordType.ObjectNullMultiple256 ? Byte("a null run") : Int("a null run");
+                    if (count < 1 || count > length - i)
+                        throw Fail(e, $"a run of {count} nulls does not fit the {length - i} elements left in array {id}");
+                    i += count; // elements start out null
+                    break;
+                default:
+                    _pos = e;
+                    values[i] = ReferenceValue(depth, Where.ArrayElement(id, i));
+                    i++;
+                    break;
+            }
+        }
+        node.Values = values;
+        return id;
+    }
+
+    /// <summary>A member or element that is a string, record or array: a reference, a null, or the object itself inline.</summary>
+    private Value ReferenceValue(int depth, Where what)
+    {
+        while (true)
+        {
+            int at = _pos;
+            var type = RecordByte(what);
+            switch (type)
+            {
+                case RecordType.ObjectNull:
+                    return default;
+                case RecordType.MemberReference:
+                    int id = Int("a reference");
+                    return new Value(ValueKind.Reference, id, at);
+                case RecordType.BinaryObjectString:
+                    return new Value(ValueKind.Reference, ReadString(at), at);
+                case RecordType.ClassWithId:
+                case RecordType.ClassWithMembers:
+                case RecordType.ClassWithMembersAndTypes:
+                    return new Value(ValueKind.Reference, ReadClass(type, at, depth + 1), at);
+                case RecordType.BinaryArray:
+                    return new Value(ValueKind.Reference, ReadArray(at, depth + 1), at);
+                case RecordType.BinaryLibrary:
+                    ReadLibrary(); // a library may be declared just before the first object that needs it
+                    break;
+                default:
+                    throw Refuse(type, at, "as " + what);
+            }
+        }
+    }
+
+    private Value Primitive(FieldKind kind, string cls, string member)
+    {
+        int at = _pos;
+        if (kind == FieldKind.Int32) return new Value(ValueKind.Int32, Int(Where.Member(member, cls)), at);
+        byte b = Byte(Where.Member(member, cls));
+        if (b > 1) throw Fail(at, $"member {member} of {cls} is boolean but holds byte {b}");
+        return new Value(ValueKind.Boolean, b, at);
+    }
+
+    private Node Register(int id, int at, NodeKind kind, SaveClass cls)
+    {
+        if (id == 0) throw Fail(at, "an object has id 0");
+        if (_objects.Count >= SaveFileCodec.MaxObjects) throw Fail(at, $"the file holds more than {SaveFileCodec.MaxObjects} objects");
+        var node = new Node(kind, cls, at);
+        if (!_objects.TryAdd(id, node)) throw Fail(at, $"object id {id} is used twice");
+        return node;
+    }
+
+    private void RequireLibrary(int library, int at)
+    {
+        if (!_libraries.Contains(library)) throw Fail(at, $"library {library} is not declared before its first use");
+    }
+
+    // ----- from records to the record tree -----
+
+    private GameData Bind(int rootId)
+    {
+        var root = Resolve(rootId, 0, NodeKind.Record, SaveClass.GameData, "the root object");
+        return (GameData)BindRecord(root);
+    }
+
+    private object BindRecord(Node n)
+    {
+        var v = n.Values!;
+        switch (n.Class)
+        {
+            case SaveClass.GameData:
+                return new GameData(default(RecordShell))
+                {
+                    m_PlayerData = (PlayerData?)Record(v[0], SaveClass.PlayerData, "GameData.m_PlayerData"),
+                    m_CharacterData = (CharacterData?)Record(v[1], SaveClass.CharacterData, "GameData.m_CharacterData"),
+                    m_WeaponData = (WeaponData?)Record(v[2], SaveClass.WeaponData, "GameData.m_WeaponData"),
+                    CurrentEpisode = v[3].Number,
+                    CurrentLevel = v[4].Number,
+                    m_EpisodeData = Array<EpisodeData>(v[5], SaveClass.EpisodeData, "GameData.m_EpisodeData"),
+                };
+            case SaveClass.PlayerData:
+                return new PlayerData(v[0].Number);
+            case SaveClass.CharacterData:
+                return new CharacterData(v[0].Number);
+            case SaveClass.WeaponData:
+                return new WeaponData(default(RecordShell))
+                {
+                    CurrentLightWeapon = v[0].Number,
+                    CurrentHeavyWeapon = v[1].Number,
+                    CurrentRangedWeapon = v[2].Number,
+                    m_Weapons = Array<WeaponCategoriesData>(v[3], SaveClass.WeaponCategoriesData, "WeaponData.m_Weapons"),
+                };
+            case SaveClass.WeaponCategoriesData:
+                return new WeaponCategoriesData(0) { Weapon = Array<WeaponSelectionData>(v[0], SaveClass.WeaponSelectionData, "WeaponCategoriesData.Weapon") };
+            case SaveClass.WeaponSelectionData:
+                return new WeaponSelectionData(v[1].Number != 0) { Name = Text(v[0], "WeaponSelectionData.Name") };
+            case SaveClass.EpisodeData:
+                return new EpisodeData(0, v[1].Number != 0)
+                {
+                    EpisodeTotalLevel = v[0].Number,
+                    m_LevelData = Array<LevelData>(v[2], SaveClass.LevelData, "EpisodeData.m_LevelData"),
+                };
+            default:
+                return new LevelData(Text(v[0], "LevelData.LevelSceneName"), v[1].Number != 0);
+        }
+    }
+
+    private object? Record(Value v, SaveClass cls, Where what)
+    {
+        if (v.Kind == ValueKind.Null) return null;
+        return BindRecord(Resolve(v.Number, v.At, NodeKind.Record, cls, what));
+    }
+
+    private T?[]? Array<T>(Value v, SaveClass element, string what) where T : class
+    {
+        if (v.Kind == ValueKind.Null) return null;
+        var n = Resolve(v.Number, v.At, NodeKind.Array, element, what);
+        var values = n.Values!;
+        var items = new T?[values.Length];
+        for (int i = 0; i < values.Length; i++)
+            items[i] = (T?)Record(values[i], element, Where.Element(what, i));
+        return items;
+    }
+
+    private string? Text(Value v, Where what)
+    {
+        if (v.Kind == ValueKind.Null) return null;
+        return Resolve(v.Number, v.At, NodeKind.String, SaveClass.None, what).Text;
+    }
+
+    /// <summary>
+    /// The object a reference names, checked to be of the expected kind and class. Records and arrays may be
+    /// reached only once: the record is a tree, so a second path to an object (or a cycle) is refused.
+    /// </summary>
+    private Node Resolve(int id, int at, NodeKind kind, SaveClass cls, Where what)
+    {
+        if (!_objects.TryGetValue(id, out var n)) throw Fail(at, $"{what} refers to object {id}, which the file does not hold");
+        if (n.Kind != kind || n.Class != cls)
+        {
+            string expected = kind switch
+            {
+                NodeKind.String => "a string",
+                NodeKind.Array => "an array of " + cls,
+                _ => "a " + cls,
+            };
+            throw Fail(at, $"{what} refers to object {id}, which is {Describe(n)}, not {expected}");
+        }
+        if (kind != NodeKind.String)
+        {
+            if (n.Used) throw Fail(at, $"{what} refers to object {id} a second time (the record is a tree; shared or cyclic references are refused)");
+            n.Used = true;
+        }
+        return n;
+    }
+
+    private static string Describe(Node n) => n.Kind switch
+    {
+        NodeKind.String => "a string",
+        NodeKind.Array => "an array of " + n.Class,
+        _ => "a " + n.Class,
+    };
+
+    // ----- bytes -----
+
+    private SaveFileException Fail(int at, string problem) => new(at, problem);
+
+    private SaveFileException Refuse(RecordType type, int at, string where)
+    {
+        string name = System.Enum.IsDefined(type) ? type.ToString() : "unknown record type " + (byte)type;
+        string why = type switch
+        {
+            RecordType.SystemClassWithMembers or RecordType.SystemClassWithMembersAndTypes => " (a runtime class; a save holds only its own record classes)",
+            RecordType.ArraySinglePrimitive or RecordType.ArraySingleObject or RecordType.ArraySingleString => " (a save's arrays hold record classes only)",
+            RecordType.MethodCall or RecordType.MethodReturn => " (a remote call, not a record)",
+            _ => "",
+        };
+        return Fail(at, $"record {name} cannot stand {where}{why}");
+    }
+
+    private void Need(int count, Where what)
+    {
+        if (_data.Length - _pos < count) throw Fail(_pos, $"the file ends in the middle of {what} (truncated)");
+    }
+
+    private byte Byte(Where what)
+    {
+        Need(1, what);
+        return _data[_pos++];
+    }
+
+    private RecordType RecordByte(Where what)
+    {
+        if (_pos >= _data.Length) throw Fail(_pos, $"the file ends before {what} (truncated; no end-of-stream record)");
+        return (RecordType)_data[_pos++];
+    }
+
+    private int Int(Where what)
+    {
+        Need(4, what);
+        int v = BinaryPrimitives.ReadInt32LittleEndian(_data.Slice(_pos, 4));
+        _pos += 4;
+        return v;
+    }
+
+    /// <summary>A string given as its UTF-8 byte count in 7-bit groups (at most five) and the bytes.</summary>
+    private string LengthPrefixed(string what)
+    {
+        int at = _pos;
+        uint length = 0;
+        for (int shift = 0; ; shift += 7)
+        {
+            byte b = Byte(what);
+            if (shift == 28 && b > 0x07) throw Fail(at, $"the length of {what} is out of range");
+            length |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) break;
+        }
+        if (length > (uint)(_data.Length - _pos)) throw Fail(at, $"{what} of {length} bytes runs past the end of the file (truncated)");
+        var bytes = _data.Slice(_pos, (int)length);
+        _pos += (int)length;
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw Fail(at, $"{what} is not valid UTF-8");
+        }
+    }
+
+    /// <summary>What is being read, for error messages; formatted only when something is wrong.</summary>
+    private readonly struct Where
+    {
+        private readonly string? _text;
+        private readonly string? _owner;
+        private readonly int _array;
+        private readonly int _index;
+        private readonly byte _kind;
+
+        private Where(byte kind, string? text, string? owner, int array, int index)
+        {
+            _kind = kind;
+            _text = text;
+            _owner = owner;
+            _array = array;
+            _index = index;
+        }
+
+        public static implicit operator Where(string text) => new(0, text, null, 0, 0);
+        public static Where Member(string member, string cls) => new(1, member, cls, 0, 0);
+        public static Where ArrayElement(int array, int index) => new(2, null, null, array, index);
+        public static Where Element(string of, int index) => new(3, of, null, 0, index);
+
+        public override string ToString() => _kind switch
+        {
+            1 => $"member {_text} of {_owner}",
+            2 => $"element {_index} of array {_array}",
+            3 => $"element {_index} of {_text}",
+            _ => _text ?? "",
+        };
+    }
+
+    private enum NodeKind { Record, Array, String }
+
+    private enum ValueKind { Null, Int32, Boolean, Reference }
+
+    private readonly record struct Value(ValueKind Kind, int Number, int At);
+
+    private sealed class Node(NodeKind kind, SaveClass cls, int at)
+    {
+        public NodeKind Kind { get; } = kind;
+        public SaveClass Class { get; } = cls;
+        public int At { get; } = at;
+        public Value[]? Values;
+        public string? Text;
+        public bool Used;
+    }
+
+    private sealed class Layout(ClassSchema schema, int[] wireToField)
+    {
+        public ClassSchema Schema { get; } = schema;
+        public int[] WireToField { get; } = wireToField;
+    }
+}

@@ -1,0 +1,260 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// Writes a <see cref="GameData"/> tree as one binary serialization stream: header, one library record, the
+/// objects breadth first (the first object of each class with its full member layout, later ones referring to
+/// it), strings once each with later uses as references, null runs packed, end record.
+/// The byte layout is the one the runtime's own binary formatter produces for the same tree.
+/// </summary>
+internal sealed class SaveFileWriter
+{
+    private const int RootId = 1;
+
+    private readonly string _libraryName;
+    private readonly Queue<(object Item, int Id, SaveClass Class, bool IsArray)> _queue = new();
+    private readonly Dictionary<string, int> _strings = new(StringComparer.Ordinal);
+    private readonly int[] _layoutIds = new int[SaveSchema.Classes.Length];
+    private byte[] _buffer = new byte[2048];
+    private int _length;
+    private int _nextId = RootId;
+    private int _libraryId;
+    private object? _lastLookup;
+
+    public SaveFileWriter(string libraryName) => _libraryName = libraryName;
+
+    public byte[] Write(GameData root)
+    {
+        int rootId = _nextId++;
+        Byte((byte)RecordType.SerializedStreamHeader);
+        Int(rootId);
+        Int(-1);
+        Int(1);
+        Int(0);
+        _libraryId = _nextId++;
+        Byte((byte)RecordType.BinaryLibrary);
+        Int(_libraryId);
+        String(_libraryName);
+
+        _queue.Enqueue((root, rootId, SaveClass.GameData, false));
+        while (_queue.TryDequeue(out var next))
+        {
+            if (next.IsArray) WriteArray((object?[])next.Item, next.Id, next.Class);
+            else WriteObject(next.Item, next.Id, next.Class);
+        }
+        Byte((byte)RecordType.MessageEnd);
+        return _buffer.AsSpan(0, _length).ToArray();
+    }
+
+    private void WriteObject(object item, int id, SaveClass cls)
+    {
+        BeginClass(id, cls);
+        switch (item)
+        {
+            case GameData g:
+                Member(g.m_PlayerData, SaveClass.PlayerData);
+                Member(g.m_CharacterData, SaveClass.CharacterData);
+                Member(g.m_WeaponData, SaveClass.WeaponData);
+                Int(g.CurrentEpisode);
+                Int(g.CurrentLevel);
+                ArrayMember(g.m_EpisodeData, SaveClass.EpisodeData);
+                break;
+            case PlayerData p:
+                Int(p.PlayerCoins);
+                break;
+            case CharacterData c:
+                Int(c.CurrentCharacter);
+                break;
+            case WeaponData w:
+                Int(w.CurrentLightWeapon);
+                Int(w.CurrentHeavyWeapon);
+                Int(w.CurrentRangedWeapon);
+                ArrayMember(w.m_Weapons, SaveClass.WeaponCategoriesData);
+                break;
+            case WeaponCategoriesData wc:
+                ArrayMember(wc.Weapon, SaveClass.WeaponSelectionData);
+                break;
+            case WeaponSelectionData ws:
+                StringMember(ws.Name);
+                Bool(ws.unlock);
+                break;
+            case EpisodeData e:
+                Int(e.EpisodeTotalLevel);
+                Bool(e.Unlock);
+                ArrayMember(e.m_LevelData, SaveClass.LevelData);
+                break;
+            case LevelData l:
+                StringMember(l.LevelSceneName);
+                Bool(l.Unlock);
+                break;
+        }
+    }
+
+    /// <summary>The class record: the full layout the first time a class appears, a reference to it after that.</summary>
+    private void BeginClass(int id, SaveClass cls)
+    {
+        var schema = SaveSchema.Of(cls);
+        int layout = _layoutIds[(int)cls];
+        if (layout != 0)
+        {
+            Byte((byte)RecordType.ClassWithId);
+            Int(id);
+            Int(layout);
+            return;
+        }
+        _layoutIds[(int)cls] = id;
+        Byte((byte)RecordType.ClassWithMembersAndTypes);
+        Int(id);
+        String(schema.Name);
+        Int(schema.Fields.Length);
+        foreach (var f in schema.Fields) String(f.Name);
+        foreach (var f in schema.Fields)
+        {
+            Byte((byte)(f.Kind switch
+            {
+                FieldKind.Int32 or FieldKind.Boolean => BinaryType.Primitive,
+                FieldKind.String => BinaryType.String,
+                _ => BinaryType.Class,
+            }));
+        }
+        foreach (var f in schema.Fields)
+        {
+            switch (f.Kind)
+            {
+                case FieldKind.Int32: Byte((byte)PrimitiveType.Int32); break;
+                case FieldKind.Boolean: Byte((byte)PrimitiveType.Boolean); break;
+                case FieldKind.Record: String(SaveSchema.Of(f.Class).Name); Int(_libraryId); break;
+                case FieldKind.Array: String(SaveSchema.Of(f.Class).ArrayTypeName); Int(_libraryId); break;
+            }
+        }
+        Int(_libraryId);
+    }
+
+    private void WriteArray(object?[] items, int id, SaveClass element)
+    {
+        Byte((byte)RecordType.BinaryArray);
+        Int(id);
+        Byte(0); // single-dimension
+        Int(1);  // rank
+        Int(items.Length);
+        Byte((byte)BinaryType.Class);
+        String(SaveSchema.Of(element).Name);
+        Int(_libraryId);
+
+        int nulls = 0;
+        foreach (var item in items)
+        {
+            if (item == null) { nulls++; continue; }
+            FlushNulls(nulls);
+            nulls = 0;
+            Reference(item, element, false);
+        }
+        FlushNulls(nulls);
+    }
+
+    private void FlushNulls(int count)
+    {
+        if (count == 0) return;
+        if (count == 1)
+        {
+            Byte((byte)RecordType.ObjectNull);
+        }
+        else if (count < 256)
+        {
+            Byte((byte)RecordType.ObjectNullMultiple256);
+            Byte((byte)count);
+        }
+        else
+        {
+            Byte((byte)RecordType.ObjectNullMultiple);
+            Int(count);
+        }
+    }
+
+    private void Member(object? item, SaveClass cls)
+    {
+        if (item == null) Byte((byte)RecordType.ObjectNull);
+        else Reference(item, cls, false);
+    }
+
+    private void ArrayMember(object?[]? items, SaveClass element)
+    {
+        if (items == null) Byte((byte)RecordType.ObjectNull);
+        else Reference(items, element, true);
+    }
+
+    /// <summary>Every record and array is its own object, written later in queue order (the record is a tree).</summary>
+    private void Reference(object item, SaveClass cls, bool isArray)
+    {
+        int id = _nextId++;
+        _lastLookup = item;
+        _queue.Enqueue((item, id, cls, isArray));
+        Byte((byte)RecordType.MemberReference);
+        Int(id);
+    }
+
+    private void StringMember(string? value)
+    {
+        if (value == null)
+        {
+            Byte((byte)RecordType.ObjectNull);
+            return;
+        }
+        bool repeat = value.Equals(_lastLookup);
+        _lastLookup = value;
+        if (_strings.TryGetValue(value, out int id))
+        {
+            // Object ids advance on every lookup of a string already written, unless it repeats the last one:
+            // the runtime's binary formatter numbers objects that way, and files stay byte for byte the same.
+            if (!repeat) _nextId++;
+            Byte((byte)RecordType.MemberReference);
+            Int(id);
+            return;
+        }
+        id = _nextId++;
+        _strings.Add(value, id);
+        Byte((byte)RecordType.BinaryObjectString);
+        Int(id);
+        String(value);
+    }
+
+    // ----- primitives -----
+
+    private void Ensure(int more)
+    {
+        if (_length + more <= _buffer.Length) return;
+        Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + more));
+    }
+
+    private void Byte(byte b)
+    {
+        Ensure(1);
+        _buffer[_length++] = b;
+    }
+
+    private void Bool(bool b) => Byte(b ? (byte)1 : (byte)0);
+
+    private void Int(int v)
+    {
+        Ensure(4);
+        BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(_length), v);
+        _length += 4;
+    }
+
+    /// <summary>A length-prefixed UTF-8 string: the byte count in 7-bit groups, low group first, then the bytes.</summary>
+    private void String(string s)
+    {
+        int count = Encoding.UTF8.GetByteCount(s);
+        Ensure(5 + count);
+        uint n = (uint)count;
+        while (n >= 0x80)
+        {
+            _buffer[_length++] = (byte)(n | 0x80);
+            n >>= 7;
+        }
+        _buffer[_length++] = (byte)n;
+        _length += Encoding.UTF8.GetBytes(s, _buffer.AsSpan(_length));
+    }
+}
