@@ -13,9 +13,22 @@ public static class GameSetup
         options.ContentRoot ??= Path.Combine(AppContext.BaseDirectory, "content");
     }
 
-    /// <summary>Registers the game's systems once the engine exists.</summary>
+    /// <summary>Registers the game's systems and code-built prefabs once the engine exists.</summary>
     public static void Setup(Engine engine)
     {
-        DataManager.Ensure(engine);
+        engine.AddSystem(new GameStart());
+    }
+
+    /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>
+    private sealed class GameStart : IEngineSystem
+    {
+        private bool _done;
+
+        public void SceneLoaded(Scene scene)
+        {
+            if (_done) return;
+            _done = true;
+            DataManager.Ensure(scene.Engine);
+        }
     }
 }

@@ -191,6 +191,7 @@ public sealed class DataManagerTests : IDisposable
     public void The_first_start_of_the_game_writes_the_default_save_to_its_data_directory()
     {
         using var run = new GameRun(new RunOptions { Headless = true, DataDirectory = _dir }, GameSetup.Configure, GameSetup.Setup);
+        run.Start(); // the start scene loads: the game's shared state comes up
         Assert.Equal(SaveFixtures.Json(new GameData()), SaveFixtures.Json(OnDisk()));
         Assert.NotNull(run.Engine.Scenes.FindComponent<DataManager>());
     }
