@@ -98,14 +98,14 @@ public sealed class FootPlacementIK : IKComponent
         // Keep the feet's animated targets before moving the pelvis carries them along.
         Span<Vector3> targets = stackalloc Vector3[Math.Min(legs.Count, 16)];
         for (int i = 0; i < targets.Length; i++)
-            targets[i] = legs[i].IsValid ? legs[i].end!.Position + up * _offsets[i] : default;
+            targets[i] = legs[i].IsValid ? legs[i].end!.Position + up * (_offsets[i] * w) : default;
         if (pelvis != null && _pelvisOffset != 0) pelvis.Position += up * _pelvisOffset;
         for (int i = 0; i < targets.Length; i++)
         {
             var leg = legs[i];
             if (!leg.IsValid) continue;
             var footRot = leg.end!.Rotation;
-            TwoBoneIK.Solve(leg.upper!, leg.mid!, leg.end, targets[i], body.TransformDirection(leg.bendDirection), w);
+            TwoBoneIK.Solve(leg.upper!, leg.mid!, leg.end, targets[i], body.TransformDirection(leg.bendDirection), 1f);
             leg.end.Rotation = footRot;
             if (alignFeet && _hits[i])
             {
