@@ -60,6 +60,9 @@ public sealed class Animator : Component
     private int _componentCountSeen = -1;
     private static readonly Dictionary<Type, bool> TakesRootMotionCache = new();
 
+    /// <summary>Log category of the animator's notes (events without receivers).</summary>
+    public const string LogCategory = "Animation";
+
     /// <summary>When on, root motion moves this object's transform unless a component here takes it over (overrides OnAnimatorMove).</summary>
     public bool ApplyRootMotion = true;
 
@@ -797,7 +800,9 @@ public sealed class Animator : Component
         }
         if (list.Length == 0)
         {
-            WarnOnce("e:" + e.Function, $"Animator '{Name}': event '{e.Function}' of clip '{clip.Name}' has no receiver");
+            // Receivers are optional wiring (a callback table may or may not sit on the body): noted, not warned.
+            if (_warned.Add("e:" + e.Function))
+                Engine.Log.Category(LogCategory, $"Animator '{Name}': event '{e.Function}' of clip '{clip.Name}' has no receiver", GameObject);
             return;
         }
         foreach (var r in list)

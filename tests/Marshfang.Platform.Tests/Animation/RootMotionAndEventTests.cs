@@ -109,6 +109,7 @@ public class RootMotionAndEventTests
         var c = new AnimatorController("events");
         c.AddLayer("Base").AddState("Walk", clip);
         using var f = new AnimFixture(c);
+        f.Engine.Log.EnableCategory(Animator.LogCategory);
         var l = f.Root.AddComponent<Listener>();
         f.World.Step(60);
         Assert.Single(f.Engine.Log.Entries, e => e.Text.Contains("'Missing'") && e.Text.Contains("no receiver"));
