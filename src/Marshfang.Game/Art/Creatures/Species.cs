@@ -76,7 +76,7 @@ public static class Species
         head.Part(Blob(new Vector3(0, 0, hh.Z * 0.3f), hh, headColor, new Vector3(20, 0, 0), 0.75f));
         head.Part(Blob(new Vector3(0, -hh.Y * 0.25f, hh.Z * 0.9f + s.SnoutLength * 0.5f), new Vector3(hh.X * 0.7f, hh.Y * 0.55f, s.SnoutLength * 0.6f + 0.02f), headColor, new Vector3(25, 0, 0), 0.8f));
         foreach (var side in new[] { -1f, 1f })
-            head.Part(Blob(new Vector3(side * hh.X * 0.85f, hh.Y * 0.35f, hh.Z * 0.55f), new Vector3(0.018f, 0.02f, 0.018f) * MathF.Max(1f, hh.X / 0.1f), s.Eye));
+            head.Part(Blob(new Vector3(side * hh.X * 0.85f, hh.Y * 0.35f, hh.Z * 0.55f), new Vector3(0.18f, 0.2f, 0.18f) * hh.X, s.Eye));
         var jaw = plan.Bone("Jaw", "Head", new Vector3(0, -hh.Y * 0.55f, hh.Z * 0.5f), HumanBone.Jaw);
         jaw.Part(Blob(new Vector3(0, -0.01f, s.SnoutLength * 0.5f + 0.02f), new Vector3(hh.X * 0.55f, hh.Y * 0.22f, s.SnoutLength * 0.55f + 0.03f), headColor, new Vector3(20, 0, 0), 0.8f));
         plan.MouthOffset = new Vector3(0, -hh.Y * 0.4f, hh.Z + s.SnoutLength);
@@ -92,14 +92,16 @@ public static class Species
 
         void Leg(string prefix, string parent, Vector3 attach, float attachWorldY, HumanBone? up, HumanBone? mid, HumanBone? end, bool front)
         {
-            float length = attachWorldY - 0.04f;
+            float footY = MathF.Min(0.04f, attachWorldY * 0.06f);
+            float length = attachWorldY - footY;
             float t = s.LegThickness;
             var u = plan.Bone(prefix + "Upper", parent, attach, up);
             u.Part(Blob(new Vector3(0, -length * 0.22f, 0), new Vector3(t * 1.35f, length * 0.3f, t * 1.5f), coat, taper: 1f));
             var m = plan.Bone(prefix + "Lower", prefix + "Upper", new Vector3(0, -length * 0.5f, front ? 0.01f : -0.02f), mid);
             m.Part(Blob(new Vector3(0, -length * 0.23f, 0), new Vector3(t, t, length * 0.27f), legColor, new Vector3(90, 0, 0), 0.75f));
             var f = plan.Bone(prefix + "Foot", prefix + "Lower", new Vector3(0, -length * 0.5f, front ? -0.01f : 0.02f), end);
-            f.Part(Box(new Vector3(0, 0.0f, 0.015f), new Vector3(t * 0.85f, 0.035f, t * 1.05f), s.Hoof));
+            float hoof = footY * 0.9f;
+            f.Part(Box(new Vector3(0, hoof - footY, t * 0.2f), new Vector3(t * 0.85f, hoof, t * 1.05f), s.Hoof));
             plan.Legs.Add((u.Name, m.Name, f.Name));
         }
         float w = s.BodyWidth * 0.65f;
@@ -234,7 +236,7 @@ public static class Species
         {
             HipHeight = 0.2f, BodyLength = 0.36f, BodyWidth = 0.09f, BodyDepth = 0.1f, LegThickness = 0.025f,
             NeckLength = 0.06f, NeckRise = 60, NeckThickness = 0.05f, HeadHalf = new Vector3(0.05f, 0.05f, 0.06f), SnoutLength = 0.03f,
-            TailLength = 0.04f, TailThickness = 0.03f, TailDroop = -20, Coat = C("#9C8C76"), Belly = C("#E9E2D6"),
+            TailLength = 0.04f, TailThickness = 0.03f, TailDroop = -20, Coat = C("#9C8C76"), Belly = C("#E9E2D6"), Hoof = C("#8A7B66"),
         };
         var p = Quadruped("Rabbit", s);
         var head = p["Head"];
@@ -250,7 +252,7 @@ public static class Species
     {
         var s = new QuadrupedShape
         {
-            HipHeight = 0.06f, BodyLength = 0.12f, BodyWidth = 0.035f, BodyDepth = 0.035f, LegThickness = 0.008f,
+            HipHeight = 0.06f, BodyLength = 0.12f, BodyWidth = 0.035f, BodyDepth = 0.035f, LegThickness = 0.012f,
             NeckLength = 0.02f, NeckRise = 10, NeckThickness = 0.025f, HeadHalf = new Vector3(0.022f, 0.02f, 0.03f), SnoutLength = 0.02f,
             TailLength = 0.13f, TailThickness = 0.005f, TailDroop = 10, Coat = C("#8D8782"), Belly = C("#D8D2CC"), Hoof = C("#E3B3AC"),
         };
@@ -324,7 +326,7 @@ public static class Species
             .Part(Blob(new Vector3(0, -0.02f, 0.0f), new Vector3(0.012f, 0.025f, 0.012f), red));
         p.MouthOffset = new Vector3(0, 0, 0.09f);
         p.Bone("Tail1", "Body", new Vector3(0, 0.08f, -0.14f), HumanBone.Tail)
-            .Part(Blob(new Vector3(0, 0.06f, -0.03f), new Vector3(0.03f, 0.08f, 0.06f), white, new Vector3(30, 0, 0)));
+            .Part(Blob(new Vector3(0, 0.03f, -0.01f), new Vector3(0.03f, 0.08f, 0.06f), white, new Vector3(30, 0, 0)));
         foreach (var (side, n) in new[] { (-1f, "Left"), (1f, "Right") })
         {
             p.Bone(n + "Wing", "Body", new Vector3(side * 0.1f, 0.04f, 0.02f), side < 0 ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm)
