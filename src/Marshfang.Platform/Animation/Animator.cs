@@ -79,7 +79,10 @@ public sealed class Animator : Component
     /// <summary>Engine frame of the last evaluation; IK passes on this body run only in frames that evaluated.</summary>
     public int EvaluatedFrame { get; private set; } = -1;
 
-    /// <summary>The state machine; swapping it resets parameters and states, null stops animation (the pose holds).</summary>
+    /// <summary>
+    /// The state machine. A different controller starts from its defaults (parameters, default states); setting the
+    /// same one back after null goes on where it was. Null stops animation: the pose holds.
+    /// </summary>
     public AnimatorController? Controller
     {
         get => _controller;

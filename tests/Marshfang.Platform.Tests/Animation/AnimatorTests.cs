@@ -307,3 +307,36 @@ public class AnimatorTests
         Assert.Contains("A -> Base.B", ex.Message);
     }
 }
+
+public class StateBehaviourTests
+{
+    private sealed class SetFlag : AnimatorStateBehaviour
+    {
+        public readonly List<string> Calls = new();
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo s, int layer) { Calls.Add("enter"); animator.SetBool("Go", true); }
+        public override void OnStateExit(Animator animator, AnimatorStateInfo s, int layer) { Calls.Add("exit"); animator.SetBool("Go", false); }
+    }
+
+    [Fact]
+    public void Component_hooks_attach_to_their_state_while_enabled()
+    {
+        var c = new AnimatorController("b").Bool("Go");
+        var layer = c.AddLayer("Base");
+        layer.AddState("A", AnimFixture.Hold("a", 0));
+        layer.AddState("B", AnimFixture.Hold("b", 0));
+        using var f = new AnimFixture(c);
+        var hook = f.Root.AddComponent<SetFlag>();
+        hook.state = "Base.B";
+        hook.Enabled = false;
+        hook.Enabled = true; // attach with the state now set
+        f.World.Step();
+        f.Animator.Play("B");
+        Assert.True(f.Animator.GetBool("Go"));
+        f.Animator.Play("A");
+        Assert.False(f.Animator.GetBool("Go"));
+        hook.Enabled = false;
+        f.Animator.Play("B");
+        f.World.Step();
+        Assert.Equal(new[] { "enter", "exit" }, hook.Calls);
+    }
+}
