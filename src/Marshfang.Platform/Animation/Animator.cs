@@ -560,8 +560,14 @@ public sealed class Animator : Component
         if (rt.From != null) CallHooks(rt.From, rt.FromTime, rt.FromLength, li, 1);
         CallHooks(state, rt.Time, rt.Length, li, 1);
 
-        // Sample this layer.
+        // Sample this layer (an upper layer at weight 0 changes nothing).
         bool baseLayer = li == 0;
+        if (!baseLayer && rt.Weight <= 0)
+        {
+            if (rt.From != null) { if (rt.FadeElapsed >= rt.FadeDuration) FinishFade(rt, li); }
+            else TryTransition(rt, li);
+            return;
+        }
         var dstPos = baseLayer ? _pos : _posB;
         var dstRot = baseLayer ? _rot : _rotB;
         if (rt.From != null)

@@ -268,6 +268,27 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Two_dimensional_blend_gives_a_child_on_the_point_everything_and_mixes_between()
+    {
+        var c = new AnimatorController("blend2").Float("X").Float("Y");
+        var tree = new BlendTree2D("move", "X", "Y")
+            .Add(-1, 0, AnimFixture.Hold("left", -60)).Add(1, 0, AnimFixture.Hold("right", 60)).Add(0, 1, AnimFixture.Hold("fwd", 0));
+        c.AddLayer("Base").AddState("Move", tree);
+        using var f = new AnimFixture(c);
+        foreach (var (x, y, yaw) in new[] { (1f, 0f, 60f), (-1f, 0f, -60f), (0f, 1f, 0f), (0f, 0f, 0f) })
+        {
+            f.Animator.SetFloat("X", x);
+            f.Animator.SetFloat("Y", y);
+            f.World.Step();
+            Assert.Equal(yaw, f.BoneYaw, 0.5f);
+        }
+        f.Animator.SetFloat("X", 0.5f);
+        f.Animator.SetFloat("Y", 0f);
+        f.World.Step();
+        Assert.InRange(f.BoneYaw, 30f, 60f);
+    }
+
+    [Fact]
     public void Masked_layer_overrides_only_its_bones_by_its_weight()
     {
         var c = new AnimatorController("layers");

@@ -165,9 +165,10 @@ public static class CreatureFactory
         }
         root.AddComponent<LookAtIK>();
 
+        // Hand effectors for scripted actions (the crocodile's "hands" are its front feet); weights start at 0.
+        if (animator.GetBoneTransform(HumanBone.LeftHand) != null) root.AddComponent<FullBodyIK>();
         if (kind is "Fisherman" or "Hunter")
         {
-            root.AddComponent<FullBodyIK>();
             foreach (var hand in new[] { HumanBone.LeftHand, HumanBone.RightHand })
                 animator.GetBoneTransform(hand)!.GameObject.AddComponent<HandPoser>();
         }
