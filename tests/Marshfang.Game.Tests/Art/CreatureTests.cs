@@ -165,6 +165,38 @@ public class CreatureTests
         Assert.True(w.StepUntil(() => !a.GetBool("Interacting"), 200));
     }
 
+    private sealed class Slope : IRaycaster
+    {
+        public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RayHit hit)
+        {
+            float h = 0.15f * origin.X;
+            hit = new RayHit { Point = new Vector3(origin.X, h, origin.Z), Normal = Vector3.Normalize(new Vector3(-0.15f, 1, 0)), Distance = origin.Y - h };
+            return hit.Distance >= 0 && hit.Distance <= maxDistance;
+        }
+    }
+
+    [Theory]
+    [InlineData("Cow")]
+    [InlineData("Crocodile")]
+    [InlineData("Fisherman")]
+    public void Feet_settle_on_a_side_slope_and_the_body_sinks_for_the_low_side(string kind)
+    {
+        using var w = World();
+        w.Engine.Raycaster = new Slope();
+        var o = w.Engine.Instantiate(kind);
+        var a = o.GetComponent<Animator>()!;
+        var feet = new[] { HumanBone.LeftFoot, HumanBone.RightFoot }.Select(b => a.GetBoneTransform(b)!).ToArray();
+        w.Step(60);
+        var rest = CreatureFactory.Kind(kind).Skeleton;
+        foreach (var foot in feet)
+        {
+            // Feet keep their animated lift over the ground under them.
+            float restY = rest.RestModelMatrix(rest.IndexOf(foot.GameObject.Name)).Translation.Y;
+            Assert.Equal(0.15f * foot.Position.X + restY, foot.Position.Y, 0.02f);
+        }
+        Assert.True(o.GetComponent<FootPlacementIK>()!.PelvisOffset < -0.005f);
+    }
+
     [Fact]
     public void The_mouth_follows_the_head_and_stays_a_direct_child()
     {
