@@ -1,0 +1,209 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>Keeps a marker (the "Mouth") on a point of a bone, for objects that must stay a direct child of the body.</summary>
+public sealed class BoneFollower : Component
+{
+    public Transform? bone;
+    public Vector3 offset;
+
+    protected override void LateUpdate()
+    {
+        if (bone == null || bone.GameObject.IsDestroyed) return;
+        Transform.SetPositionAndRotation(bone.TransformPoint(offset), bone.Rotation);
+    }
+}
+
+/// <summary>What a built creature is made of, shared by every copy of its kind.</summary>
+public sealed class CreatureKind
+{
+    internal CreatureKind(string name, BodyPlan plan, Skeleton skeleton, MeshData mesh, Matrix4x4[] bindPoses,
+        Dictionary<string, AnimationClip> clips, AnimatorController controller, float scale)
+    {
+        Name = name;
+        Plan = plan;
+        Skeleton = skeleton;
+        Mesh = mesh;
+        BindPoses = bindPoses;
+        Clips = clips;
+        Controller = controller;
+        Scale = scale;
+    }
+
+    public string Name { get; }
+    public BodyPlan Plan { get; }
+    public Skeleton Skeleton { get; }
+    public MeshData Mesh { get; }
+    public Matrix4x4[] BindPoses { get; }
+    public IReadOnlyDictionary<string, AnimationClip> Clips { get; }
+    public AnimatorController Controller { get; }
+    public float Scale { get; }
+}
+
+/// <summary>
+/// Builds creatures: their skeleton, skinned mesh, clips and state machine (made once per kind and shared), and the
+/// object hierarchy of each copy. Layout of a creature object: the root carries the <see cref="Animator"/> (root
+/// motion moves it), the foot placement, look-at and spine-bending passes; its child "Model" carries the
+/// <see cref="SkinBinding"/> and the bone objects; its child "Mouth" follows the head's mouth point.
+/// </summary>
+public static class CreatureFactory
+{
+    /// <summary>Prefab names, as scenes place them.</summary>
+    public static readonly string[] Kinds =
+    {
+        "Crocodile", "RivalCrocodile", "Rabbit", "Goat", "Sheep", "Cow", "Zebra", "Chicken", "Stag", "Fox", "Elephant", "Rhino", "Mouse",
+        "Fisherman", "Hunter",
+    };
+
+    private static readonly Dictionary<string, CreatureKind> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>The kind of this name, built on first use.</summary>
+    public static CreatureKind Kind(string name)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(name, out var k)) return k;
+            k = Make(name);
+            Cache[name] = k;
+            return k;
+        }
+    }
+
+    private static CreatureKind Make(string name)
+    {
+        BodyPlan plan;
+        Dictionary<string, AnimationClip> clips;
+        AnimatorController controller;
+        Skeleton sk;
+        float scale = 1f;
+        switch (name)
+        {
+            case "Crocodile":
+                plan = Species.Crocodile();
+                sk = plan.ToSkeleton();
+                clips = CreatureClips.Crocodile(sk);
+                controller = CreatureControllers.Crocodile(clips, "Base", "Crocodile");
+                break;
+            case "RivalCrocodile":
+                // Bigger and darker; its state machine's layer is "BaseLayer", as the rival's behaviour names it.
+                plan = Species.Crocodile("RivalCrocodile", 1.45f, rival: true);
+                sk = plan.ToSkeleton();
+                clips = CreatureClips.Crocodile(sk, 1.45f);
+                controller = CreatureControllers.Crocodile(clips, "BaseLayer", "RivalCrocodile");
+                break;
+            case "Fisherman":
+            case "Hunter":
+                plan = Species.Humanoid(name, hunter: name == "Hunter");
+                sk = plan.ToSkeleton();
+                clips = CreatureClips.Humanoid(sk);
+                controller = CreatureControllers.Humanoid(clips, name);
+                break;
+            default:
+                (plan, var gait) = Animal(name);
+                sk = plan.ToSkeleton();
+                clips = CreatureClips.Quadruped(sk, gait);
+                controller = CreatureControllers.Animal(clips, name);
+                break;
+        }
+        var mesh = CreatureMesh.Build(plan, sk);
+        var bind = new Matrix4x4[sk.Count];
+        for (int i = 0; i < sk.Count; i++) Matrix4x4.Invert(sk.RestModelMatrix(i), out bind[i]);
+        return new CreatureKind(name, plan, sk, mesh, bind, clips, controller, scale);
+    }
+
+    private static (BodyPlan, QuadrupedGait) Animal(string name) => name switch
+    {
+        "Rabbit" => (Species.Rabbit(), new QuadrupedGait { Size = 0.3f, WalkCycle = 0.5f, WalkSpeed = 0.6f, RunCycle = 0.35f, RunSpeed = 5f, Hops = true, LieDrop = 0.08f, GrazeDepth = 15 }),
+        "Goat" => (Species.Goat(), new QuadrupedGait { Size = 0.7f, WalkSpeed = 1.1f, RunSpeed = 5f, LieDrop = 0.35f, GrazeDepth = 35 }),
+        "Sheep" => (Species.Sheep(), new QuadrupedGait { Size = 0.7f, WalkSpeed = 1.0f, RunSpeed = 4.5f, LieDrop = 0.3f, GrazeDepth = 40 }),
+        "Cow" => (Species.Cow(), new QuadrupedGait { Size = 1.3f, WalkCycle = 1.4f, WalkSpeed = 1.2f, RunCycle = 0.7f, RunSpeed = 5.5f, RunSwing = 30, LieDrop = 0.65f, GrazeDepth = 40 }),
+        "Zebra" => (Species.Zebra(), new QuadrupedGait { Size = 1.3f, WalkCycle = 1.2f, WalkSpeed = 1.5f, RunCycle = 0.55f, RunSpeed = 9f, LieDrop = 0.7f, GrazeDepth = 50 }),
+        "Stag" => (Species.Stag(), new QuadrupedGait { Size = 1.1f, WalkSpeed = 1.4f, RunCycle = 0.5f, RunSpeed = 9f, LieDrop = 0.6f, GrazeDepth = 45 }),
+        "Fox" => (Species.Fox(), new QuadrupedGait { Size = 0.45f, WalkCycle = 0.7f, WalkSpeed = 1.1f, RunCycle = 0.4f, RunSpeed = 7f, LieDrop = 0.2f, GrazeDepth = 10 }),
+        "Elephant" => (Species.Elephant(), new QuadrupedGait { Size = 2.5f, WalkCycle = 1.8f, WalkSpeed = 1.5f, WalkSwing = 16, RunCycle = 1.0f, RunSpeed = 4.5f, RunSwing = 24, LieDrop = 1.2f, GrazeDepth = 5 }),
+        "Rhino" => (Species.Rhino(), new QuadrupedGait { Size = 1.4f, WalkCycle = 1.4f, WalkSpeed = 1.3f, RunCycle = 0.6f, RunSpeed = 8f, LieDrop = 0.65f, GrazeDepth = 20 }),
+        "Mouse" => (Species.Mouse(), new QuadrupedGait { Size = 0.08f, WalkCycle = 0.3f, WalkSpeed = 0.4f, RunCycle = 0.18f, RunSpeed = 2.5f, LieDrop = 0.025f, GrazeDepth = 10 }),
+        "Chicken" => (Species.Chicken(), new QuadrupedGait { Size = 0.3f, WalkCycle = 0.6f, WalkSpeed = 0.6f, WalkSwing = 28, RunCycle = 0.35f, RunSpeed = 3f, RunSwing = 45, Biped = true, LieDrop = 0.15f }),
+        _ => throw new ArgumentException($"unknown creature kind '{name}' (expected one of: {string.Join(", ", Kinds)})", nameof(name)),
+    };
+
+    /// <summary>Builds a copy of the creature <paramref name="kind"/> into <paramref name="root"/> (name, tag and placement stay the caller's).</summary>
+    public static GameObject Build(string kind, GameObject root)
+    {
+        var k = Kind(kind);
+        var scene = root.Scene;
+        var model = new GameObject("Model", scene);
+        model.Transform.SetParent(root.Transform, false);
+        var bones = k.Skeleton.Build(model.Transform);
+        var skin = model.AddComponent<SkinBinding>();
+        skin.Mesh = k.Mesh;
+        skin.Bones = bones;
+        skin.BindPoses = k.BindPoses;
+
+        var animator = root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
+        animator.Skeleton = k.Skeleton;
+        animator.Controller = k.Controller;
+
+        foreach (var chain in k.Plan.BendChains)
+        {
+            var bend = root.AddComponent<SpineBender>();
+            bend.bones = chain.Select(n => bones[k.Skeleton.IndexOf(n)]).ToList();
+            bend.goBackSpeed = 0.1f;
+            bend.weight = 0.8f;
+        }
+        if (k.Plan.Legs.Count > 0)
+        {
+            var feet = root.AddComponent<FootPlacementIK>();
+            feet.pelvis = bones[0];
+            float reach = MathF.Max(0.03f, k.Skeleton.Bones[0].RestPosition.Y);
+            feet.maxStep = MathF.Min(0.4f, reach * 0.35f);
+            feet.rayStart = reach * 0.8f;
+            foreach (var (u, m, e) in k.Plan.Legs)
+                feet.legs.Add(new IKLimb { upper = bones[k.Skeleton.IndexOf(u)], mid = bones[k.Skeleton.IndexOf(m)], end = bones[k.Skeleton.IndexOf(e)] });
+        }
+        root.AddComponent<LookAtIK>();
+
+        // Hand effectors for scripted actions (the crocodile's "hands" are its front feet); weights start at 0.
+        if (animator.GetBoneTransform(HumanBone.LeftHand) != null) root.AddComponent<FullBodyIK>();
+        if (kind is "Fisherman" or "Hunter")
+        {
+            foreach (var hand in new[] { HumanBone.LeftHand, HumanBone.RightHand })
+                animator.GetBoneTransform(hand)!.GameObject.AddComponent<HandPoser>();
+        }
+
+        var head = animator.GetBoneTransform(HumanBone.Head);
+        var mouth = new GameObject("Mouth", scene);
+        mouth.Transform.SetParent(root.Transform, false);
+        if (head != null)
+        {
+            mouth.Transform.Position = head.TransformPoint(k.Plan.MouthOffset);
+            var follow = mouth.AddComponent<BoneFollower>();
+            follow.bone = head;
+            follow.offset = k.Plan.MouthOffset;
+        }
+        return root;
+    }
+
+    /// <summary>
+    /// Registers every creature as a code prefab under its kind name ("Crocodile", "Sheep", ...), so scenes can
+    /// place them with "prefab": "Sheep". Call once per engine (from the game's set-up).
+    /// </summary>
+    public static void RegisterPrefabs(Engine engine)
+    {
+        foreach (var kind in Kinds)
+        {
+            string k = kind;
+            engine.Content.RegisterPrefab(k, root =>
+            {
+                root.Name = k;
+                if (k is "Crocodile") { root.Tag = "Player"; root.Layer = Layers.Player; }
+                else if (k is "RivalCrocodile") { root.Tag = "BigCrocodile"; root.Layer = Layers.Enemy; }
+                else if (k is "Fisherman" or "Hunter") root.Layer = Layers.Enemy;
+                else root.Layer = Layers.Animal;
+                Build(k, root);
+            });
+        }
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.Hosting;
+
+namespace Marshfang.Game.Tests.Art;
+
+public class CreatureTests
+{
+    public static TheoryData<string> AllKinds()
+    {
+        var d = new TheoryData<string>();
+        foreach (var k in CreatureFactory.Kinds) d.Add(k);
+        return d;
+    }
+
+    private static HeadlessWorld World()
+    {
+        var options = new EngineOptions { LogToConsole = false, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") };
+        GameSetup.Configure(options);
+        var w = new HeadlessWorld(options);
+        CreatureFactory.RegisterPrefabs(w.Engine);
+        return w;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllKinds))]
+    public void Every_creature_has_a_sound_skinned_mesh_and_plays_without_faults(string kind)
+    {
+        var k = CreatureFactory.Kind(kind);
+        var mesh = k.Mesh;
+        Assert.True(mesh.IsSkinned);
+        Assert.InRange(mesh.TriangleCount, 100, 20000);
+        Assert.Equal(mesh.VertexCount * 4, mesh.BoneIndices!.Length);
+        for (int v = 0; v < mesh.VertexCount; v++)
+        {
+            Assert.True(mesh.BoneIndices[v * 4] < k.Skeleton.Count);
+            Assert.Equal(1f, mesh.BoneWeights![v * 4] + mesh.BoneWeights[v * 4 + 1] + mesh.BoneWeights[v * 4 + 2] + mesh.BoneWeights[v * 4 + 3], 4);
+        }
+        // Front faces: each stored normal is the clockwise cross product of its triangle.
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[t]];
+            var n = Vector3.Cross(mesh.Positions[mesh.Indices[t + 1]] - a, mesh.Positions[mesh.Indices[t + 2]] - a);
+            Assert.True(Vector3.Dot(n, mesh.Normals[mesh.Indices[t]]) > 0);
+        }
+        // Feet stand on the ground and the body is above it.
+        var (min, max) = mesh.Bounds();
+        Assert.InRange(min.Y, -0.05f, 0.05f);
+        Assert.True(max.Y > 0.05f);
+
+        using var w = World();
+        var o = w.Engine.Instantiate(kind, new Vector3(3, 0, 0));
+        var animator = o.GetComponent<Animator>()!;
+        var skin = o.Transform.Find("Model")!.GameObject.GetComponent<SkinBinding>()!;
+        Assert.Equal(k.Skeleton.Count, skin.Bones.Length);
+        // In the rest pose the skin matrices take every vertex to its model position placed in the world.
+        var m = new Matrix4x4[skin.Bones.Length];
+        skin.GetSkinMatrices(m);
+        var p0 = Vector3.Transform(mesh.Positions[0], m[mesh.BoneIndices[0]]);
+        Assert.True(Vector3.Distance(p0, mesh.Positions[0] + new Vector3(3, 0, 0)) < 1e-3f);
+        Assert.NotNull(o.Transform.Find("Mouth"));
+        Assert.NotNull(animator.GetBoneTransform(HumanBone.Head));
+        animator.ApplyRootMotion = false;
+        foreach (var state in animator.Controller!.Layers[0].States)
+        {
+            animator.Play(state.Name, 0, 0f);
+            w.Step(20);
+        }
+        Assert.Empty(w.Engine.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text));
+        foreach (var bone in skin.Bones)
+            Assert.False(float.IsNaN(bone.Position.X) || float.IsNaN(bone.Rotation.W), $"{bone.GameObject.Name} went NaN");
+    }
+
+    public static TheoryData<string, string[], string[]> Vocabulary => new()
+    {
+        { "Crocodile",
+          new[] { "Jumping", "Interacting", "Diving", "Walk", "Turn", "Run", "OnGround", "CanMove", "JumpHeight", "JumpForward", "AngleDeltaRad", "Swim", "Action" },
+          new[] { "Base.Jump", "Base.Land", "Base.RunLand", "Base.Bite", "Base.Death", "Base.None", "Base.Swim", "Base.Dive" } },
+        { "RivalCrocodile", new[] { "Walk", "Run", "Turn", "Jumping" }, new[] { "BaseLayer.BiteForward", "BaseLayer.walk", "BaseLayer.Death" } },
+        { "Elephant", new[] { "Attack", "idle" }, new[] { "Base.idle1" } },
+        { "Rhino", new[] { "Attack", "idle" }, new[] { "Base.idle1" } },
+        { "Fox", new[] { "Attack", "idle" }, new[] { "Base.idle1" } },
+        { "Stag", new[] { "Run", "Walk", "AttackStag", "idleStag" }, new[] { "Base.walk", "Base.run" } },
+        { "Sheep", Array.Empty<string>(), new[] { "Base.ramAttack", "Base.run", "Base.idle1" } },
+        { "Mouse", Array.Empty<string>(), new[] { "Base.run", "Base.ramAttack", "Base.walk" } },
+        { "Goat", new[] { "Bite", "Walk" }, new[] { "Base.ramAttack", "Base.run", "Base.idle1" } },
+        { "Fisherman", new[] { "Action", "Walk", "Turn", "Run" }, new[] { "Base.None", "Base.Talk", "Base.Wave" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Vocabulary))]
+    public void State_machines_hold_the_names_the_game_drives(string kind, string[] parameters, string[] states)
+    {
+        var c = CreatureFactory.Kind(kind).Controller;
+        foreach (var p in parameters) Assert.True(c.FindParameter(p) != null, $"{kind}: parameter {p}");
+        foreach (var s in states) Assert.True(c.FindState(s, 0) != null, $"{kind}: state {s}");
+    }
+
+    [Theory]
+    [InlineData("Crocodile", 0.5f, 3f, 0.7f, 1.2f)]
+    [InlineData("Crocodile", 1f, 100f, 3f, 4.5f)]
+    [InlineData("RivalCrocodile", 0.5f, 3f, 1f, 1.8f)]
+    [InlineData("Fisherman", 0.5f, 3f, 1.1f, 1.7f)]
+    [InlineData("Fisherman", 1f, 100f, 3f, 4.2f)]
+    public void Walk_and_run_move_the_body_forward_at_believable_speeds(string kind, float walk, float run, float min, float max)
+    {
+        using var w = World();
+        var o = w.Engine.Instantiate(kind);
+        var a = o.GetComponent<Animator>()!;
+        a.SetFloat("Walk", walk);
+        a.SetFloat("Run", run);
+        w.Step(30);
+        var start = o.Transform.Position;
+        w.StepSeconds(2f);
+        var v = (o.Transform.Position - start) / 2f;
+        Assert.InRange(v.Z, min, max);
+        Assert.InRange(MathF.Abs(v.X), 0, 0.05f);
+    }
+
+    [Theory]
+    [InlineData("Sheep", 5f, 0.3f)]
+    [InlineData("Cow", 0.9f, 1.5f)]
+    [InlineData("Zebra", 1.2f, 1.8f)]
+    [InlineData("Mouse", 0.2f, 0.6f)]
+    public void Animal_walks_travel_forward(string kind, float min, float max)
+    {
+        if (min > max) (min, max) = (max, min);
+        using var w = World();
+        var o = w.Engine.Instantiate(kind);
+        o.GetComponent<Animator>()!.Play("walk");
+        w.Step(2);
+        var start = o.Transform.Position;
+        w.StepSeconds(2f);
+        Assert.InRange((o.Transform.Position - start).Z / 2f, min, max);
+    }
+
+    [Fact]
+    public void Crocodile_state_hooks_report_jumping_diving_and_interacting()
+    {
+        using var w = World();
+        var o = w.Engine.Instantiate("Crocodile");
+        var a = o.GetComponent<Animator>()!;
+        w.Step();
+        a.CrossFadeInFixedTime("Jump", 0.1f);
+        Assert.True(a.GetBool("Jumping"));
+        w.Step(30);
+        Assert.True(a.GetBool("Jumping")); // the jump holds until landing
+        a.CrossFadeInFixedTime("RunLand", 0.1f);
+        Assert.False(a.GetBool("Jumping"));
+        Assert.True(w.StepUntil(() => a.GetCurrentAnimatorStateInfo(0).IsName("Locomotion"), 120));
+
+        a.SetBool("Swim", true);
+        w.Step(30);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Swim"));
+        a.SetTrigger("Dive");
+        w.Step(2);
+        Assert.True(a.GetBool("Diving"));
+        Assert.True(w.StepUntil(() => !a.GetBool("Diving"), 200));
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Swim"));
+
+        a.SetBool("Swim", false);
+        w.Step(30);
+        a.Play("Interact");
+        Assert.True(a.GetBool("Interacting"));
+        Assert.True(w.StepUntil(() => !a.GetBool("Interacting"), 200));
+    }
+
+    private sealed class Slope : IRaycaster
+    {
+        public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RayHit hit)
+        {
+            float h = 0.15f * origin.X;
+            hit = new RayHit { Point = new Vector3(origin.X, h, origin.Z), Normal = Vector3.Normalize(new Vector3(-0.15f, 1, 0)), Distance = origin.Y - h };
+            return hit.Distance >= 0 && hit.Distance <= maxDistance;
+        }
+    }
+
+    [Theory]
+    [InlineData("Cow")]
+    [InlineData("Crocodile")]
+    [InlineData("Fisherman")]
+    public void Feet_settle_on_a_side_slope_and_the_body_sinks_for_the_low_side(string kind)
+    {
+        using var w = World();
+        w.Engine.Raycaster = new Slope();
+        var o = w.Engine.Instantiate(kind);
+        var a = o.GetComponent<Animator>()!;
+        var feet = new[] { HumanBone.LeftFoot, HumanBone.RightFoot }.Select(b => a.GetBoneTransform(b)!).ToArray();
+        w.Step(60);
+        var rest = CreatureFactory.Kind(kind).Skeleton;
+        foreach (var foot in feet)
+        {
+            // Feet keep their animated lift over the ground under them.
+            float restY = rest.RestModelMatrix(rest.IndexOf(foot.GameObject.Name)).Translation.Y;
+            Assert.Equal(0.15f * foot.Position.X + restY, foot.Position.Y, 0.02f);
+        }
+        Assert.True(o.GetComponent<FootPlacementIK>()!.PelvisOffset < -0.005f);
+    }
+
+    [Fact]
+    public void The_mouth_follows_the_head_and_stays_a_direct_child()
+    {
+        using var w = World();
+        var o = w.Engine.Instantiate("Crocodile");
+        var mouth = o.Transform.Find("Mouth")!;
+        Assert.Equal(o.Transform, mouth.Parent);
+        var head = o.GetComponent<Animator>()!.GetBoneTransform(HumanBone.Head)!;
+        o.GetComponent<Animator>()!.Play("Bite");
+        w.Step(10);
+        Assert.True(Vector3.Distance(mouth.Position, head.TransformPoint(CreatureFactory.Kind("Crocodile").Plan.MouthOffset)) < 1e-4f);
+        Assert.True(mouth.Position.Z > 0.8f);
+    }
+
+    [Fact]
+    public void Gallery_scene_shows_every_creature_and_keys_switch_the_clip()
+    {
+        using var w = World();
+        w.Engine.Scenes.LoadScene("Gallery");
+        w.Step();
+        var shows = GameObject.FindObjectsOfType<CreatureShowcase>();
+        Assert.Equal(CreatureFactory.Kinds.Length, shows.Length);
+        var croc = shows.Single(s => s.Name == "Crocodile");
+        var first = croc.current;
+        var placed = croc.Transform.Position;
+        var stick = new Stick();
+        w.Engine.Input.AddSource(stick);
+        stick.Horizontal = 1f;
+        w.Step();
+        stick.Horizontal = 0f;
+        Assert.NotEqual(first, croc.current);
+        w.StepSeconds(10f);
+        Assert.Equal(placed, croc.Transform.Position); // playing in place
+        Assert.Empty(w.Engine.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text));
+    }
+
+    private sealed class Stick : IInputSource
+    {
+        public float Horizontal;
+        public void Poll(InputState input) => input.FeedAxis("Horizontal", Horizontal);
+    }
+}
