@@ -17,6 +17,7 @@ public static class GameSetup
     public static void Setup(Engine engine)
     {
         engine.AddSystem(new GameStart());
+        CreatureFactory.RegisterPrefabs(engine);
     }
 
     /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>
