@@ -88,9 +88,12 @@ public sealed class SwampLayout
         float d = MathF.Abs(x - RiverX(z));
         float ford = 1 - Smooth.Step(6, 16, MathF.Abs(z - FordZ));
         float bed = Smooth.Lerp(-3.4f - 1.2f * n, -0.5f, ford);
-        float steep = Smooth.Lerp(1.5f, 7f, _noise.Sample(z / 40f + 3, 1.7f));
+        float steep = Smooth.Lerp(1.5f, 9f, _noise.Sample(z / 40f + 3, 1.7f));
+        // Shallow reedy shelves along the banks where the banks are gentle.
+        float shelf = Smooth.Step(w - steep - 3, w - steep + 1, d) * (1 - Smooth.Step(w + 1, w + 4, d));
         float bank = Smooth.Step(w - steep, w + 2.5f, d);
         h = Smooth.Lerp(bed, h, bank);
+        h = MathF.Max(h, Smooth.Lerp(h, -0.35f, shelf * Smooth.Step(4, 8, steep)));
 
         // Rival's lagoon: a dark, deep pool the river runs out of.
         h = Smooth.Lerp(-5.5f, h, Smooth.Step(16, 30, dl));
@@ -188,7 +191,7 @@ public sealed class SwampLayout
             GroundKind.Mud => Color.Lerp(new Color(0.36f, 0.29f, 0.2f), new Color(0.45f, 0.37f, 0.25f), Math.Clamp(h * 1.2f + 0.5f + v, 0, 1)),
             GroundKind.Sand => new Color(0.7f, 0.62f, 0.44f),
             GroundKind.Grass => Color.Lerp(new Color(0.34f, 0.44f, 0.16f), new Color(0.46f, 0.52f, 0.2f), 0.5f + v2 * 1.6f),
-            GroundKind.DryGrass => Color.Lerp(new Color(0.62f, 0.58f, 0.3f), new Color(0.5f, 0.5f, 0.22f), 0.5f + v2 * 1.6f),
+            GroundKind.DryGrass => Color.Lerp(new Color(0.56f, 0.53f, 0.27f), new Color(0.44f, 0.47f, 0.2f), 0.5f + v2 * 1.6f),
             GroundKind.Forest => Color.Lerp(new Color(0.26f, 0.32f, 0.13f), new Color(0.36f, 0.3f, 0.17f), 0.5f + v2 * 1.8f),
             _ => Color.Lerp(new Color(0.46f, 0.43f, 0.38f), new Color(0.38f, 0.34f, 0.28f), 0.5f + v * 1.5f),
         };

@@ -87,7 +87,7 @@ public sealed class VegetationScatter : Component
         var leaves = new Material("Leaves", Color.White) { windSway = 0.0015f };
         var pads = new Material("LilyPads", Color.White) { doubleSided = true };
 
-        var reeds = new VegetationKind("Reeds", new[] { VegetationMeshes.Reeds(0), VegetationMeshes.Reeds(1), VegetationMeshes.Reeds(2) }, sway);
+        var reeds = new VegetationKind("Reeds", new[] { VegetationMeshes.Reeds(0), VegetationMeshes.Reeds(1), VegetationMeshes.Reeds(2) }, sway, drawDistance: 180);
         var grass = new VegetationKind("Grass", new[] { VegetationMeshes.Grass(0), VegetationMeshes.Grass(1) }, grassMat, castShadows: false, drawDistance: 120);
         var dry = new VegetationKind("DryGrass", new[] { VegetationMeshes.Grass(0, true), VegetationMeshes.Grass(1, true) }, grassMat, castShadows: false, drawDistance: 120);
         var lily = new VegetationKind("LilyPads", new[] { VegetationMeshes.LilyPad(0, false), VegetationMeshes.LilyPad(1, false), VegetationMeshes.LilyPad(2, true) }, pads, castShadows: false);
@@ -118,9 +118,9 @@ public sealed class VegetationScatter : Component
         Grid(2.2f, (x, z, h, n, k) =>
         {
             // Reeds crowd the water's edge, on both sides of it.
-            if (h > -0.7f && h < 0.7f && n.Y > 0.8f && Chance(0.75f)) reeds.Add(rng, new Vector3(x, h, z), 0.8f + (float)rng.NextDouble() * 0.5f, 0.08f);
+            if (h > -1.1f && h < 1.0f && n.Y > 0.55f && Chance(0.8f)) reeds.Add(rng, new Vector3(x, h, z), 0.9f + (float)rng.NextDouble() * 0.6f, 0.08f);
         });
-        Grid(2.6f, (x, z, h, n, k) =>
+        Grid(2.0f, (x, z, h, n, k) =>
         {
             var at = new Vector3(x, h, z);
             if (k == GroundKind.Grass && Chance(0.55f)) grass.Add(rng, at, 0.8f + (float)rng.NextDouble() * 0.6f);
@@ -132,8 +132,9 @@ public sealed class VegetationScatter : Component
         {
             // Lily pads float on quiet, shallow-to-middling water, mostly on the lake.
             float depth = SwampLayout.WaterLevel - h;
-            if (depth < 0.4f || depth > 3.5f) return;
-            float p = delta ? (Vector2.Distance(new(x, z), SwampLayout.LotusLake) < 70 ? 0.45f : 0.06f) : 0.4f;
+            bool lake = delta && Vector2.Distance(new(x, z), SwampLayout.LotusLake) < 70;
+            if (depth < 0.4f || depth > (lake ? 5.2f : 3f)) return;
+            float p = delta ? (lake ? 0.5f : 0.05f) : 0.4f;
             if (Chance(p)) lily.Add(rng, new Vector3(x, SwampLayout.WaterLevel + 0.01f, z), 0.7f + (float)rng.NextDouble() * 0.7f);
         });
         Grid(6f, (x, z, h, n, k) =>
@@ -142,7 +143,7 @@ public sealed class VegetationScatter : Component
             if (h < 0.6f || n.Y < 0.86f) return;
             if (k == GroundKind.Forest) { if (Chance(0.55f)) trees.Add(rng, at, 0.8f + (float)rng.NextDouble() * 0.5f); else if (Chance(0.5f)) bushes.Add(rng, at, 0.8f + (float)rng.NextDouble() * 0.6f); }
             else if (k == GroundKind.DryGrass) { if (Chance(0.035f)) acacias.Add(rng, at, 0.9f + (float)rng.NextDouble() * 0.4f); }
-            else if (k == GroundKind.Grass) { if (Chance(0.05f)) trees.Add(rng, at, 0.7f + (float)rng.NextDouble() * 0.5f); else if (Chance(0.05f)) bushes.Add(rng, at, 0.7f + (float)rng.NextDouble() * 0.5f); }
+            else if (k == GroundKind.Grass) { if (Chance(h < 2.2f ? 0.14f : 0.05f)) trees.Add(rng, at, 0.7f + (float)rng.NextDouble() * 0.5f); else if (Chance(0.05f)) bushes.Add(rng, at, 0.7f + (float)rng.NextDouble() * 0.5f); }
         });
         Grid(7f, (x, z, h, n, k) =>
         {

@@ -40,6 +40,20 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     private bool _shadowsOn;
     private float _shadowTexel = 1f / ShadowSize;
     private bool _warnedNoCamera;
+    private long _lastFrame;
+    private int _frames;
+    private readonly List<double> _frameMs = new();
+
+    /// <summary>Median wall time between shown frames so far (after the first ten), in milliseconds.</summary>
+    public double MedianFrameMs
+    {
+        get
+        {
+            if (_frameMs.Count == 0) return 0;
+            var sorted = _frameMs.OrderBy(x => x).ToList();
+            return sorted[sorted.Count / 2];
+        }
+    }
 
     public Renderer(Engine engine)
     {
@@ -103,6 +117,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     {
         if (!_ready) return;
         _ready = false;
+        if (_frameMs.Count > 0) _engine.Log.Info($"Frame time: median {MedianFrameMs:0.0} ms over {_frameMs.Count} frames; {DrawCalls} draw calls, {Triangles:N0} triangles in the last frame");
         foreach (var g in _gpu.Values) g.Unload();
         _gpu.Clear();
         foreach (var s in _skinned.Values) s.Mesh.Unload();
@@ -122,6 +137,9 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     public void Render(int width, int height)
     {
         if (!_ready) WindowOpened();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastFrame != 0 && _frames++ >= 10) _frameMs.Add((now - _lastFrame) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+        _lastFrame = now;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowStats = !ShowStats;
         DrawCalls = 0;
         Triangles = 0;
@@ -230,9 +248,13 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
 
     private void DrawSky(int width, int height, RenderSettings settings, Light? sun)
     {
-        Matrix4x4.Invert(_view * _proj, out var inv);
-        SetMatrix(_sky, "invViewProj", inv);
-        SetVec2(_sky, "screenSize", new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight()));
+        var cam = Camera.main!;
+        float tanY = MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        SetVec3(_sky, "camForward", cam.Transform.Forward);
+        SetVec3(_sky, "camRight", cam.Transform.Right);
+        SetVec3(_sky, "camUp", cam.Transform.Up);
+        SetVec2(_sky, "tanHalf", new Vector2(tanY * cam.aspect, tanY));
+        SetVec2(_sky, "screenSize", new Vector2(width, height));
         SetVec3(_sky, "skyTop", settings.SkyTop);
         SetVec3(_sky, "skyHorizon", settings.SkyHorizon);
         SetVec3(_sky, "sunGlow", settings.SunGlow);

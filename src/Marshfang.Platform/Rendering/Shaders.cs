@@ -55,7 +55,7 @@ in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 #ifdef INSTANCED
-in mat4 instanceTransform;
+layout(location = 10) in mat4 instanceTransform;
 #endif
 uniform mat4 matModel;
 uniform mat4 matView;
@@ -131,14 +131,10 @@ void main()
 {
     vec4 wp = matModel * vec4(vertexPosition, 1.0);
     float depth = vertexColor.a;
-    float amp = 0.05 + 0.07 * depth;
-    vec2 d1 = normalize(vec2(0.8, 0.6)), d2 = normalize(vec2(-0.5, 0.9)), d3 = normalize(vec2(0.2, -1.0));
-    float p1 = dot(wp.xz, d1) * 0.35 + time * 1.1;
-    float p2 = dot(wp.xz, d2) * 0.55 + time * 1.4;
-    float p3 = dot(wp.xz, d3) * 0.9 + time * 1.9;
-    wp.y += amp * (sin(p1) + 0.6 * sin(p2) + 0.3 * sin(p3));
-    vec2 grad = amp * (d1 * 0.35 * cos(p1) + 0.6 * d2 * 0.55 * cos(p2) + 0.3 * d3 * 0.9 * cos(p3));
-    fragNormal = normalize(vec3(-grad.x, 1.0, -grad.y));
+    float amp = 0.03 + 0.06 * depth;
+    vec2 d1 = normalize(vec2(0.8, 0.6)), d2 = normalize(vec2(-0.5, 0.9));
+    wp.y += amp * (sin(dot(wp.xz, d1) * 0.28 + time * 0.9) + 0.6 * sin(dot(wp.xz, d2) * 0.37 + time * 1.2));
+    fragNormal = vec3(0.0, 1.0, 0.0);
     fragPos = wp.xyz;
     fragColor = vertexColor;
     gl_Position = matProjection * matView * wp;
@@ -154,10 +150,18 @@ uniform vec3 skyTop;
 out vec4 finalColor;
 void main()
 {
-    // Fine ripples on top of the vertex waves.
+    // Wave normals per pixel: a few travelling waves of different lengths and directions.
     vec2 q = fragPos.xz;
-    vec3 n = normalize(fragNormal + vec3(0.05 * sin(q.x * 2.1 + time * 2.3) + 0.04 * sin(q.y * 3.3 - time * 1.7), 0.0,
-                                         0.05 * cos(q.y * 2.4 + time * 2.0) + 0.04 * cos(q.x * 2.9 + time * 1.5)));
+    vec2 g = vec2(0.0);
+    vec2 dirs[5] = vec2[](vec2(0.8, 0.6), vec2(-0.5, 0.87), vec2(0.2, -0.98), vec2(-0.93, -0.36), vec2(0.6, -0.8));
+    float freqs[5] = float[](0.28, 0.37, 0.9, 1.7, 2.9);
+    float amps[5] = float[](0.06, 0.04, 0.02, 0.012, 0.006);
+    for (int i = 0; i < 5; i++)
+    {
+        float ph = dot(q, dirs[i]) * freqs[i] + time * (0.9 + 0.35 * float(i));
+        g += dirs[i] * freqs[i] * amps[i] * cos(ph);
+    }
+    vec3 n = normalize(vec3(-g.x, 1.0, -g.y));
     vec3 V = normalize(cameraPos - fragPos);
     vec3 L = -sunDir;
     float depth = fragColor.a;
@@ -177,7 +181,7 @@ void main()
     public static string DepthVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + @"
 in vec3 vertexPosition;
 #ifdef INSTANCED
-in mat4 instanceTransform;
+layout(location = 10) in mat4 instanceTransform;
 #endif
 uniform mat4 matModel;
 uniform mat4 matView;
@@ -213,7 +217,10 @@ uniform mat4 mvp;
 void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }";
 
     public const string SkyFragment = @"#version 330
-uniform mat4 invViewProj;
+uniform vec3 camForward;
+uniform vec3 camRight;
+uniform vec3 camUp;
+uniform vec2 tanHalf;
 uniform vec2 screenSize;
 uniform vec3 skyTop;
 uniform vec3 skyHorizon;
@@ -224,9 +231,7 @@ out vec4 finalColor;
 void main()
 {
     vec2 ndc = vec2(gl_FragCoord.x / screenSize.x, gl_FragCoord.y / screenSize.y) * 2.0 - 1.0;
-    vec4 a = invViewProj * vec4(ndc, -1.0, 1.0);
-    vec4 b = invViewProj * vec4(ndc, 1.0, 1.0);
-    vec3 dir = normalize(b.xyz / b.w - a.xyz / a.w);
+    vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
     float y = dir.y;
     vec3 col = y > 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55)) : mix(skyHorizon, groundColor, clamp(-y * 4.0, 0.0, 1.0));
     float s = max(dot(dir, -sunDir), 0.0);
