@@ -190,10 +190,10 @@ public sealed class SwampLayout
             GroundKind.Underwater => Color.Lerp(new Color(0.32f, 0.28f, 0.18f), new Color(0.14f, 0.16f, 0.1f), Math.Clamp(-h / 5f, 0, 1)),
             GroundKind.Mud => Color.Lerp(new Color(0.36f, 0.29f, 0.2f), new Color(0.45f, 0.37f, 0.25f), Math.Clamp(h * 1.2f + 0.5f + v, 0, 1)),
             GroundKind.Sand => new Color(0.7f, 0.62f, 0.44f),
-            GroundKind.Grass => Color.Lerp(new Color(0.34f, 0.44f, 0.16f), new Color(0.46f, 0.52f, 0.2f), 0.5f + v2 * 1.6f),
+            GroundKind.Grass => Color.Lerp(Color.Lerp(new Color(0.3f, 0.4f, 0.15f), new Color(0.46f, 0.5f, 0.2f), 0.5f + v2 * 1.8f), new Color(0.42f, 0.4f, 0.2f), Math.Clamp(v * 1.2f, 0, 0.5f)),
             GroundKind.DryGrass => Color.Lerp(new Color(0.56f, 0.53f, 0.27f), new Color(0.44f, 0.47f, 0.2f), 0.5f + v2 * 1.6f),
             GroundKind.Forest => Color.Lerp(new Color(0.26f, 0.32f, 0.13f), new Color(0.36f, 0.3f, 0.17f), 0.5f + v2 * 1.8f),
-            _ => Color.Lerp(new Color(0.46f, 0.43f, 0.38f), new Color(0.38f, 0.34f, 0.28f), 0.5f + v * 1.5f),
+            _ => Color.Lerp(new Color(0.45f, 0.38f, 0.3f), new Color(0.33f, 0.28f, 0.22f), 0.5f + v * 1.5f),
         };
         float k = 1 + v * 0.16f;
         return new Color(Math.Clamp(c.R * k, 0, 1), Math.Clamp(c.G * k, 0, 1), Math.Clamp(c.B * k, 0, 1));

@@ -97,24 +97,40 @@ public static class VegetationMeshes
         return b.Build(flower ? $"lotus{variant}" : $"lilypad{variant}");
     }
 
-    /// <summary>A broad-leaved swamp tree: a leaning trunk and a crown of lumpy green blobs.</summary>
+    /// <summary>A broad-leaved swamp tree: a leaning trunk with a branch or two and a crown of lumpy blobs; variants differ in shape and leaf colour.</summary>
     public static MeshData Tree(int variant)
     {
         var rng = new Random(400 + variant);
         var b = new MeshBuilder();
-        float h = 5f + (float)rng.NextDouble() * 3f;
-        var top = new Vector3((float)rng.NextDouble() * 0.8f - 0.4f, h, (float)rng.NextDouble() * 0.8f - 0.4f);
-        var bark = C(0.33f, 0.25f, 0.17f);
-        b.Tube(new Vector3(0, -0.3f, 0), top * 0.55f, 0.32f, 0.22f, 6, bark, bark);
-        b.Tube(top * 0.55f, top, 0.22f, 0.12f, 6, bark, C(0.36f, 0.28f, 0.19f));
-        var leaf = variant % 3 == 2 ? C(0.36f, 0.45f, 0.16f) : C(0.26f, 0.4f, 0.14f);
-        var leafLight = variant % 3 == 2 ? C(0.5f, 0.56f, 0.22f) : C(0.4f, 0.54f, 0.2f);
-        int blobs = 3 + rng.Next(2);
+        bool wide = variant % 2 == 1;
+        float h = wide ? 3.8f + (float)rng.NextDouble() * 1.5f : 5f + (float)rng.NextDouble() * 2.5f;
+        var top = new Vector3((float)rng.NextDouble() * 1.2f - 0.6f, h, (float)rng.NextDouble() * 1.2f - 0.6f);
+        var bark = C(0.3f, 0.23f, 0.16f);
+        var barkLight = C(0.4f, 0.32f, 0.22f);
+        b.Tube(new Vector3(0, -0.3f, 0), top * 0.5f, wide ? 0.38f : 0.3f, 0.22f, 6, bark, barkLight);
+        b.Tube(top * 0.5f, top, 0.22f, 0.12f, 6, barkLight, bark);
+        for (int k = 0; k < 2; k++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau;
+            var from = top * (0.5f + 0.15f * k);
+            var to = from + new Vector3(MathF.Cos(a) * 1.6f, 1.1f, MathF.Sin(a) * 1.6f);
+            b.Tube(from, to, 0.1f, 0.05f, 4, bark, bark);
+        }
+        Color leaf, leafLight;
+        switch (variant % 4)
+        {
+            case 0: leaf = C(0.2f, 0.34f, 0.12f); leafLight = C(0.36f, 0.5f, 0.18f); break;
+            case 1: leaf = C(0.3f, 0.38f, 0.12f); leafLight = C(0.5f, 0.56f, 0.2f); break;
+            case 2: leaf = C(0.17f, 0.3f, 0.14f); leafLight = C(0.3f, 0.44f, 0.2f); break;
+            default: leaf = C(0.3f, 0.36f, 0.13f); leafLight = C(0.48f, 0.52f, 0.22f); break;
+        }
+        int blobs = wide ? 5 : 3 + rng.Next(2);
+        float spread = wide ? 4.2f : 2.6f;
         for (int i = 0; i < blobs; i++)
         {
-            var off = new Vector3((float)rng.NextDouble() * 3f - 1.5f, (float)rng.NextDouble() * 1.6f - 0.2f, (float)rng.NextDouble() * 3f - 1.5f);
-            float r = 1.6f + (float)rng.NextDouble() * 1.0f;
-            b.Blob(top + off, new Vector3(r, r * 0.8f, r), rng, 0.22f, n => Color.Lerp(leaf, leafLight, Math.Clamp(n.Y * 0.5f + 0.5f, 0, 1)));
+            var off = new Vector3((float)rng.NextDouble() * spread - spread / 2, (float)rng.NextDouble() * 1.4f - 0.3f, (float)rng.NextDouble() * spread - spread / 2);
+            float r = (wide ? 1.7f : 1.5f) + (float)rng.NextDouble() * 1.0f;
+            b.Blob(top + off, new Vector3(r, r * (wide ? 0.62f : 0.8f), r), rng, 0.24f, n => Color.Lerp(leaf, leafLight, Math.Clamp(n.Y * 0.6f + 0.45f, 0, 1)));
         }
         return b.Build($"tree{variant}");
     }

@@ -91,7 +91,7 @@ public sealed class VegetationScatter : Component
         var grass = new VegetationKind("Grass", new[] { VegetationMeshes.Grass(0), VegetationMeshes.Grass(1) }, grassMat, castShadows: false, drawDistance: 120);
         var dry = new VegetationKind("DryGrass", new[] { VegetationMeshes.Grass(0, true), VegetationMeshes.Grass(1, true) }, grassMat, castShadows: false, drawDistance: 120);
         var lily = new VegetationKind("LilyPads", new[] { VegetationMeshes.LilyPad(0, false), VegetationMeshes.LilyPad(1, false), VegetationMeshes.LilyPad(2, true) }, pads, castShadows: false);
-        var trees = new VegetationKind("Trees", new[] { VegetationMeshes.Tree(0), VegetationMeshes.Tree(1), VegetationMeshes.Tree(2) }, leaves);
+        var trees = new VegetationKind("Trees", new[] { VegetationMeshes.Tree(0), VegetationMeshes.Tree(1), VegetationMeshes.Tree(2), VegetationMeshes.Tree(3) }, leaves);
         var acacias = new VegetationKind("Acacias", new[] { VegetationMeshes.Acacia(0), VegetationMeshes.Acacia(1) }, leaves);
         var bushes = new VegetationKind("Bushes", new[] { VegetationMeshes.Bush(0), VegetationMeshes.Bush(1) }, leaves);
         var rocks = new VegetationKind("Rocks", new[] { VegetationMeshes.Rock(0), VegetationMeshes.Rock(1), VegetationMeshes.Rock(2) }, solid);
