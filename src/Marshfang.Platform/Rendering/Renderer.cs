@@ -425,17 +425,8 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             g = new GpuMesh(mesh, dynamic: false);
             _gpu[mesh] = g;
         }
-        int n = 0;
-        float maxSq = maxDistance * maxDistance;
-        for (int i = 0; i < cache.Centers.Length; i++)
-        {
-            var c = cache.Centers[i];
-            float dx = c.X - around.X, dz = c.Z - around.Y;
-            if (dx * dx + dz * dz > maxSq) continue;
-            if (frustum && !SphereVisible(c + b.Center, b.Radius * 2.5f)) continue;
-            if (n == _visible.Length) Array.Resize(ref _visible, n * 2);
-            _visible[n++] = cache.Gl[i];
-        }
+        int n = InstanceCulling.Select(cache.Centers, cache.Gl, b.Center, b.Radius * 2.5f,
+            frustum ? _frustum : ReadOnlySpan<Plane>.Empty, around, maxDistance, ref _visible);
         if (n == 0) return;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
         g.DrawInstanced(material, _visible, n, this);
@@ -461,26 +452,9 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         return SphereVisible(wc, r * s);
     }
 
-    private void BuildFrustum(Matrix4x4 vp)
-    {
-        // Planes from the columns of a row-vector clip matrix (Gribb and Hartmann).
-        var c1 = new Vector4(vp.M11, vp.M21, vp.M31, vp.M41);
-        var c2 = new Vector4(vp.M12, vp.M22, vp.M32, vp.M42);
-        var c3 = new Vector4(vp.M13, vp.M23, vp.M33, vp.M43);
-        var c4 = new Vector4(vp.M14, vp.M24, vp.M34, vp.M44);
-        _frustum[0] = Plane.Normalize(new Plane(c4 + c1));
-        _frustum[1] = Plane.Normalize(new Plane(c4 - c1));
-        _frustum[2] = Plane.Normalize(new Plane(c4 + c2));
-        _frustum[3] = Plane.Normalize(new Plane(c4 - c2));
-        _frustum[4] = Plane.Normalize(new Plane(c4 + c3));
-        _frustum[5] = Plane.Normalize(new Plane(c4 - c3));
-    }
+    private void BuildFrustum(Matrix4x4 vp) => InstanceCulling.FrustumPlanes(vp, _frustum);
 
-    private bool SphereVisible(Vector3 c, float r)
-    {
-        foreach (var p in _frustum) if (Plane.DotCoordinate(p, c) < -r) return false;
-        return true;
-    }
+    private bool SphereVisible(Vector3 c, float r) => InstanceCulling.SphereVisible(_frustum, c, r);
 
     // ----- ribbons and particles -----
 
