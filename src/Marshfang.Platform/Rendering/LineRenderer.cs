@@ -71,6 +71,8 @@ public sealed class LineRenderer : Component
     public bool castShadows => false;
 
     private readonly List<Vector3> _points = new();
+    private Vector3[] _world = Array.Empty<Vector3>();
+    private float[] _cum = Array.Empty<float>();
     public int Version { get; private set; }
 
     public int positionCount
@@ -109,17 +111,20 @@ public sealed class LineRenderer : Component
     {
         int n = _points.Count;
         if (n < 2) { SetEmpty(mesh); return; }
-        var world = new Vector3[n];
+        if (_world.Length != n) { _world = new Vector3[n]; _cum = new float[n]; }
+        var world = _world;
+        var cum = _cum;
         for (int i = 0; i < n; i++) world[i] = useWorldSpace ? _points[i] : Transform.TransformPoint(_points[i]);
-        var cum = new float[n];
+        cum[0] = 0;
         for (int i = 1; i < n; i++) cum[i] = cum[i - 1] + Vector3.Distance(world[i - 1], world[i]);
         float total = cum[n - 1];
 
-        var pos = new Vector3[2 * n];
-        var nor = new Vector3[2 * n];
-        var col = new Color[2 * n];
-        var uv = new Vector2[2 * n];
-        var idx = new int[6 * (n - 1)];
+        // Reuse the target's arrays when the point count is unchanged: a ribbon rebuilt every frame allocates nothing.
+        var pos = mesh.Positions.Length == 2 * n ? mesh.Positions : new Vector3[2 * n];
+        var nor = mesh.Normals.Length == 2 * n ? mesh.Normals : new Vector3[2 * n];
+        var col = mesh.Colors.Length == 2 * n ? mesh.Colors : new Color[2 * n];
+        var uv = mesh.TexCoords.Length == 2 * n ? mesh.TexCoords : new Vector2[2 * n];
+        var idx = mesh.Indices.Length == 6 * (n - 1) ? mesh.Indices : new int[6 * (n - 1)];
         float alpha = material?.Alpha ?? 1f;
         var zAxis = Transform.Forward;
         Vector3 lastTangent = Vector3.UnitZ, lastSide = Vector3.UnitX;

@@ -28,6 +28,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     private Matrix4x4[] _visible = new Matrix4x4[1024];
     private readonly RaylibPainter _painter;
     private readonly Plane[] _frustum = new Plane[6];
+    private readonly Shader[] _litShaders = new Shader[3];
     private readonly Material _fallback = new("Default", new Color(0.7f, 0.7f, 0.7f));
 
     private bool _ready;
@@ -278,7 +279,8 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1, 0.2f));
         var sunCol = sun != null && sun.IsActiveAndEnabled ? sun.color.ToVector4() * sun.intensity : Vector4.Zero;
         var lightVP = _lightView * _lightProj;
-        foreach (var s in new[] { _lit, _litInst, _water })
+        _litShaders[0] = _lit; _litShaders[1] = _litInst; _litShaders[2] = _water;
+        foreach (var s in _litShaders)
         {
             SetVec3(s, "sunDir", sunDir);
             SetVec3(s, "sunColor", new Vector3(sunCol.X, sunCol.Y, sunCol.Z));
