@@ -164,7 +164,7 @@ public sealed class SwampLayout
         if (slope > 0.28f) return GroundKind.Rock;
         if (Layout == TerrainLayout.Delta)
         {
-            float nearWater = h < 0.55f ? 1 : 0;
+            float nearWater = h < 0.75f + (_noise.Sample(x / 8f, z / 8f) - 0.5f) * 0.5f ? 1 : 0;
             if (nearWater > 0)
             {
                 float lake = Vector2.Distance(new(x, z), LotusLake);
@@ -190,7 +190,7 @@ public sealed class SwampLayout
             GroundKind.Underwater => Color.Lerp(new Color(0.32f, 0.28f, 0.18f), new Color(0.14f, 0.16f, 0.1f), Math.Clamp(-h / 5f, 0, 1)),
             GroundKind.Mud => Color.Lerp(new Color(0.36f, 0.29f, 0.2f), new Color(0.45f, 0.37f, 0.25f), Math.Clamp(h * 1.2f + 0.5f + v, 0, 1)),
             GroundKind.Sand => new Color(0.7f, 0.62f, 0.44f),
-            GroundKind.Grass => Color.Lerp(Color.Lerp(new Color(0.3f, 0.4f, 0.15f), new Color(0.46f, 0.5f, 0.2f), 0.5f + v2 * 1.8f), new Color(0.42f, 0.4f, 0.2f), Math.Clamp(v * 1.2f, 0, 0.5f)),
+            GroundKind.Grass => Color.Lerp(Color.Lerp(new Color(0.29f, 0.37f, 0.15f), new Color(0.43f, 0.47f, 0.2f), 0.5f + v2 * 1.8f), new Color(0.4f, 0.37f, 0.2f), Math.Clamp(v * 1.2f, 0, 0.5f)),
             GroundKind.DryGrass => Color.Lerp(new Color(0.56f, 0.53f, 0.27f), new Color(0.44f, 0.47f, 0.2f), 0.5f + v2 * 1.6f),
             GroundKind.Forest => Color.Lerp(new Color(0.26f, 0.32f, 0.13f), new Color(0.36f, 0.3f, 0.17f), 0.5f + v2 * 1.8f),
             _ => Color.Lerp(new Color(0.45f, 0.38f, 0.3f), new Color(0.33f, 0.28f, 0.22f), 0.5f + v * 1.5f),

@@ -50,8 +50,8 @@ public sealed class SwampWater : Component
     public Vector2 areaMin = new(-1000, -1000);
     public Vector2 areaMax = new(1000, 1000);
     public float gridSize = 4f;
-    public Color shallowColor = new(0.24f, 0.46f, 0.4f);
-    public Color deepColor = new(0.05f, 0.2f, 0.22f);
+    public Color shallowColor = new(0.3f, 0.42f, 0.3f);
+    public Color deepColor = new(0.05f, 0.17f, 0.16f);
 
     /// <summary>Depth (m) at which the water reads as fully deep.</summary>
     public float deepAt = 4f;

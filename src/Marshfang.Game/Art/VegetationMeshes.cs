@@ -120,9 +120,9 @@ public static class VegetationMeshes
         switch (variant % 4)
         {
             case 0: leaf = C(0.2f, 0.34f, 0.12f); leafLight = C(0.36f, 0.5f, 0.18f); break;
-            case 1: leaf = C(0.3f, 0.38f, 0.12f); leafLight = C(0.5f, 0.56f, 0.2f); break;
+            case 1: leaf = C(0.27f, 0.35f, 0.12f); leafLight = C(0.43f, 0.5f, 0.19f); break;
             case 2: leaf = C(0.17f, 0.3f, 0.14f); leafLight = C(0.3f, 0.44f, 0.2f); break;
-            default: leaf = C(0.3f, 0.36f, 0.13f); leafLight = C(0.48f, 0.52f, 0.22f); break;
+            default: leaf = C(0.26f, 0.32f, 0.13f); leafLight = C(0.42f, 0.46f, 0.2f); break;
         }
         int blobs = wide ? 5 : 3 + rng.Next(2);
         float spread = wide ? 4.2f : 2.6f;

@@ -114,11 +114,19 @@ public sealed class VegetationScatter : Component
                 }
         }
         bool Chance(float p) => rng.NextDouble() < p * d;
+        // Reeds need open water within a few metres, not just low ground.
+        bool NearWater(float x, float z)
+        {
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                    if (field.SampleHeight(x + dx * 3.5f, z + dz * 3.5f) < SwampLayout.WaterLevel - 0.15f) return true;
+            return false;
+        }
 
         Grid(2.2f, (x, z, h, n, k) =>
         {
             // Reeds crowd the water's edge, on both sides of it.
-            if (h > -1.1f && h < 1.0f && n.Y > 0.55f && Chance(0.8f)) reeds.Add(rng, new Vector3(x, h, z), 0.9f + (float)rng.NextDouble() * 0.6f, 0.08f);
+            if (h > -1.1f && h < 1.0f && n.Y > 0.55f && NearWater(x, z) && Chance(0.8f)) reeds.Add(rng, new Vector3(x, h, z), 0.9f + (float)rng.NextDouble() * 0.6f, 0.08f);
         });
         Grid(2.0f, (x, z, h, n, k) =>
         {
