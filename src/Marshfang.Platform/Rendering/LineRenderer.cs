@@ -99,6 +99,19 @@ public sealed class LineRenderer : Component
 
     public IReadOnlyList<Vector3> Positions => _points;
 
+    /// <summary>Points a content file gives the line; they become its positions when it wakes.</summary>
+    public Vector3[] points = Array.Empty<Vector3>();
+
+    /// <summary>Look of the ribbon when no material is assigned in code: a tint and a procedural pattern.</summary>
+    public Color tint = Color.White;
+    public TexturePattern pattern = TexturePattern.None;
+
+    protected internal override void Awake()
+    {
+        if (points.Length > 0 && _points.Count == 0) SetPositions(points);
+        material ??= new Material("Line", tint, MaterialKind.Ribbon) { pattern = pattern };
+    }
+
     protected internal override void OnEnable() => RenderWorld.Add(Engine.RenderWorld.Lines, this);
     protected internal override void OnDisable() => RenderWorld.Remove(Engine.RenderWorld.Lines, this);
 

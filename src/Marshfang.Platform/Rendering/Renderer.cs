@@ -467,8 +467,9 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         var mat = line.material;
         var tex = PatternTexture(mat?.pattern ?? TexturePattern.None);
         var tint = mat?.color ?? Color.White;
-        Rlgl.SetTexture(tex.Id);
+        // A change of draw mode resets the batch's texture, so the texture is set after Begin.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         var idx = _ribbon.Indices;
         for (int i = 0; i < idx.Length; i++)
         {
@@ -491,8 +492,8 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         var up = new Vector3(_view.M12, _view.M22, _view.M32);
         bool flat = ps.style == ParticleStyle.Ripple;
         var tex = PatternTexture(flat ? TexturePattern.Dots : TexturePattern.SoftDisc);
-        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
         foreach (ref readonly var p in ps.Particles)
         {
             float size = ps.SizeOf(p) * 0.5f;
