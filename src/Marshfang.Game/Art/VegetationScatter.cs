@@ -87,9 +87,9 @@ public sealed class VegetationScatter : Component
         var leaves = new Material("Leaves", Color.White) { windSway = 0.0015f };
         var pads = new Material("LilyPads", Color.White) { doubleSided = true };
 
-        var reeds = new VegetationKind("Reeds", new[] { VegetationMeshes.Reeds(0), VegetationMeshes.Reeds(1), VegetationMeshes.Reeds(2) }, sway, drawDistance: 180);
-        var grass = new VegetationKind("Grass", new[] { VegetationMeshes.Grass(0), VegetationMeshes.Grass(1) }, grassMat, castShadows: false, drawDistance: 120);
-        var dry = new VegetationKind("DryGrass", new[] { VegetationMeshes.Grass(0, true), VegetationMeshes.Grass(1, true) }, grassMat, castShadows: false, drawDistance: 120);
+        var reeds = new VegetationKind("Reeds", new[] { VegetationMeshes.Reeds(0), VegetationMeshes.Reeds(1), VegetationMeshes.Reeds(2) }, sway, drawDistance: 140);
+        var grass = new VegetationKind("Grass", new[] { VegetationMeshes.Grass(0), VegetationMeshes.Grass(1) }, grassMat, castShadows: false, drawDistance: 90);
+        var dry = new VegetationKind("DryGrass", new[] { VegetationMeshes.Grass(0, true), VegetationMeshes.Grass(1, true) }, grassMat, castShadows: false, drawDistance: 90);
         var lily = new VegetationKind("LilyPads", new[] { VegetationMeshes.LilyPad(0, false), VegetationMeshes.LilyPad(1, false), VegetationMeshes.LilyPad(2, true) }, pads, castShadows: false);
         var trees = new VegetationKind("Trees", new[] { VegetationMeshes.Tree(0), VegetationMeshes.Tree(1), VegetationMeshes.Tree(2), VegetationMeshes.Tree(3) }, leaves);
         var acacias = new VegetationKind("Acacias", new[] { VegetationMeshes.Acacia(0), VegetationMeshes.Acacia(1) }, leaves);
