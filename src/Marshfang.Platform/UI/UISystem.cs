@@ -23,7 +23,7 @@ public sealed class UISystem : IEngineSystem
 {
     private readonly Engine _engine;
     private readonly List<UIElement> _scratch = new();
-    private readonly List<Component> _components = new();
+    private readonly List<Canvas> _sorted = new();
     private Selectable? _hovered, _pressed;
     private Vector2 _pointer = new(-1, -1);
     private bool _down, _wasDown;
@@ -196,10 +196,17 @@ public sealed class UISystem : IEngineSystem
     /// <summary>Draws every enabled canvas, back to front.</summary>
     public void Draw(IUIPainter painter)
     {
-        _components.Clear();
-        var canvases = _engine.RenderWorld.Canvases;
-        var order = canvases.OrderBy(c => c.sortingOrder);
-        foreach (var canvas in order)
+        _sorted.Clear();
+        _sorted.AddRange(_engine.RenderWorld.Canvases);
+        // Stable by sorting order: canvases of equal order draw in the order they were enabled.
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            int j = i - 1;
+            while (j >= 0 && _sorted[j].sortingOrder > c.sortingOrder) { _sorted[j + 1] = _sorted[j]; j--; }
+            _sorted[j + 1] = c;
+        }
+        foreach (var canvas in _sorted)
         {
             ScreenRect? clip = null;
             foreach (var el in canvas.DrawList)

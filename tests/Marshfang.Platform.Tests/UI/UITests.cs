@@ -161,6 +161,24 @@ public class UITests
     }
 
     [Fact]
+    public void The_canvas_with_the_higher_sorting_order_is_on_top_whatever_its_age()
+    {
+        using var f = new Fixture();
+        f.Canvas.sortingOrder = 5;
+        int menu = 0, hud = 0;
+        f.Add<Button>("Menu").onClick.AddListener(() => menu++);
+        var late = f.World.Create("Hud").AddComponent<Canvas>();
+        var hudButton = f.World.Create("Attack", late.Transform).AddComponent<Button>();
+        hudButton.onClick.AddListener(() => hud++);
+        f.Ui.Layout();
+        f.Click(hudButton.Rect.Center);
+        Assert.Equal((1, 0), (menu, hud));
+        Assert.True(f.Ui.PointerOverUI);
+        f.Pointer(2, 2, false);
+        Assert.False(f.Ui.PointerOverUI);
+    }
+
+    [Fact]
     public void Slider_clamps_and_drags_to_the_pointer()
     {
         using var f = new Fixture();
