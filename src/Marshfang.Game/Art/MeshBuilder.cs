@@ -41,7 +41,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A tapered prism along <paramref name="from"/> to <paramref name="to"/> with <paramref name="sides"/> sides, capped at the top.</summary>
-    public void Tube(Vector3 from, Vector3 to, float r0, float r1, int sides, Color c0, Color c1, float twist = 0)
+    public void Tube(Vector3 from, Vector3 to, float r0, float r1, int sides, Color c0, Color c1, float twist = 0, Color? cap = null)
     {
         var axis = Vector3.Normalize(to - from);
         var side = Vector3.Normalize(Vector3.Cross(MathF.Abs(axis.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY, axis));
@@ -55,7 +55,7 @@ public sealed class MeshBuilder
             var t0 = to + d0 * r1; var t1 = to + d1 * r1;
             // Outward-facing: seen from outside, b0 -> t0 -> t1 -> b1 is clockwise.
             OutwardQuad(b0, t0, t1, b1, c0, c1, c1, c0, (b0 + b1) / 2 - from);
-            if (r1 > 1e-4f) OutwardTri(to, t1, t0, c1, axis);
+            if (r1 > 1e-4f) OutwardTri(to, t1, t0, cap ?? c1, axis);
         }
     }
 

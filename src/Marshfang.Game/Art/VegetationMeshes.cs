@@ -196,8 +196,8 @@ public static class VegetationMeshes
         var a = new Vector3(-len / 2, r * 0.8f, 0);
         var e = new Vector3(len / 2, r * 0.7f, 0);
         var cut = C(0.62f, 0.5f, 0.34f);
-        b.Tube(a, e, r, r * 0.85f, 7, bark, cut);
-        b.Tube(a, a + (a - e) * 0.004f, r, r * 0.97f, 7, bark, cut);
+        b.Tube(a, e, r, r * 0.85f, 7, bark, C(0.36f, 0.28f, 0.19f), cap: cut);
+        b.Tube(a, a + (a - e) * 0.004f, r, r * 0.97f, 7, bark, bark, cap: cut);
         return b.Build($"log{variant}");
     }
 }

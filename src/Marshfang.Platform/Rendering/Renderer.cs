@@ -261,6 +261,8 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         SetVec3(_sky, "sunGlow", settings.SunGlow);
         SetVec3(_sky, "sunDir", sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY);
         SetVec3(_sky, "groundColor", Color.Lerp(settings.SkyHorizon, settings.AmbientGround, 0.5f));
+        SetVec3(_sky, "fogColor", settings.FogColor);
+        SetFloat(_sky, "fogOn", settings.Fog ? 1f : 0f);
         Raylib.BeginShaderMode(_sky);
         Raylib.DrawRectangle(0, 0, width, height, RColor.White);
         Raylib.EndShaderMode();

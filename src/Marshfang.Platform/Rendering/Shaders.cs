@@ -227,6 +227,8 @@ uniform vec3 skyHorizon;
 uniform vec3 sunGlow;
 uniform vec3 sunDir;
 uniform vec3 groundColor;
+uniform vec3 fogColor;
+uniform float fogOn;
 out vec4 finalColor;
 void main()
 {
@@ -237,6 +239,8 @@ void main()
     float s = max(dot(dir, -sunDir), 0.0);
     col += sunGlow * (pow(s, 8.0) * 0.35 + pow(s, 64.0) * 0.5);
     col = mix(col, vec3(1.0, 0.97, 0.88), smoothstep(0.9994, 0.9997, s));
+    // With fog on, the sky thickens to the fog colour towards the horizon, as the fogged ground does.
+    col = mix(col, fogColor, fogOn * (1.0 - 0.55 * smoothstep(0.0, 0.6, y)));
     finalColor = vec4(col, 1.0);
 }";
 }
