@@ -133,6 +133,18 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
 
     public void Dispose() { }
 
+    /// <summary>Frees the GPU copies when a scene goes: what stays is uploaded again on its next draw.</summary>
+    public void SceneUnloaded(Scene scene)
+    {
+        if (!_ready) return;
+        foreach (var g in _gpu.Values) g.Unload();
+        _gpu.Clear();
+        foreach (var s in _skinned.Values) s.Mesh.Unload();
+        _skinned.Clear();
+        _instanceCache.Clear();
+        _bounds.Clear();
+    }
+
     // ----- the frame -----
 
     public void Render(int width, int height)
