@@ -73,6 +73,8 @@ public static class WindowHost
 
         var keyboard = new KeyboardMouseSource();
         engine.Input.AddSource(keyboard);
+        // The renderer exists only in window runs: the headless host never touches raylib.
+        engine.GetOrAddSystem(e => new Renderer(e));
         try
         {
             run.Start();
@@ -84,6 +86,13 @@ public static class WindowHost
                 float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
                 first = false;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+
+                var ui = engine.GetSystem<UI.UISystem>();
+                if (ui != null)
+                {
+                    ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    ui.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+                }
 
                 run.Frame(dt);
 

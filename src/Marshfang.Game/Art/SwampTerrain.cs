@@ -1,0 +1,115 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// The ground of a swamp scene: builds its <see cref="HeightField"/> from the layout and seed (on first use, so other
+/// components may ask for it in their Awake), and draws it as a vertex-coloured, flat-shaded mesh. The collider
+/// is meant to be built from <see cref="HeightField"/> too.
+/// </summary>
+public sealed class SwampTerrain : Component
+{
+    public TerrainLayout layout = TerrainLayout.Delta;
+    public int seed = 7;
+    public float cellSize = 2f;
+
+    private HeightField? _field;
+    private SwampLayout? _shape;
+
+    public SwampLayout Shape => _shape ??= new SwampLayout(layout, seed);
+
+    public HeightField HeightField => _field ??= Shape.BuildHeightField(cellSize);
+
+    [NonSerializedField] public MeshData? mesh;
+
+    protected override void Awake()
+    {
+        mesh = BuildMesh(HeightField, Shape);
+        var filter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
+        filter.mesh = mesh;
+        var renderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+        renderer.material = new Material("Terrain", Color.White, MaterialKind.Lit, Shading.Flat);
+    }
+
+    public static MeshData BuildMesh(HeightField field, SwampLayout shape) =>
+        TerrainMesh.Build(field, (p, n) => shape.ColorAt(p.X, p.Z, p.Y, n), "terrain");
+
+    /// <summary>Ground height at a world XZ.</summary>
+    public float HeightAt(Vector3 world) => HeightField.SampleHeight(world.X, world.Z);
+}
+
+/// <summary>
+/// A water surface at <see cref="level"/> over the part of the terrain that lies below it, within an area:
+/// a grid whose vertex colours carry the water tint and, in alpha, how deep it is there (the shader adds waves).
+/// </summary>
+public sealed class SwampWater : Component
+{
+    public SwampTerrain? terrain;
+    public float level;
+    public Vector2 areaMin = new(-1000, -1000);
+    public Vector2 areaMax = new(1000, 1000);
+    public float gridSize = 4f;
+    public Color shallowColor = new(0.3f, 0.42f, 0.3f);
+    public Color deepColor = new(0.05f, 0.17f, 0.16f);
+
+    /// <summary>Depth (m) at which the water reads as fully deep.</summary>
+    public float deepAt = 4f;
+
+    [NonSerializedField] public MeshData? mesh;
+
+    protected override void Awake()
+    {
+        terrain ??= GameObject.FindObjectOfType<SwampTerrain>();
+        if (terrain == null)
+        {
+            Engine.Log.Warning($"{Name}: no terrain for the water surface.");
+            return;
+        }
+        mesh = Build(terrain.HeightField, level, areaMin, areaMax, gridSize, shallowColor, deepColor, deepAt);
+        var filter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
+        filter.mesh = mesh;
+        var renderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+        renderer.material = new Material("Water", Color.White, MaterialKind.Water, Shading.Smooth);
+        renderer.castShadows = false;
+    }
+
+    /// <summary>The water grid: cells where any corner of the ground is below the level, clipped to the area and the field.</summary>
+    public static MeshData Build(HeightField field, float level, Vector2 areaMin, Vector2 areaMax, float grid, Color shallow, Color deep, float deepAt)
+    {
+        float x0 = MathF.Max(areaMin.X, field.Origin.X), z0 = MathF.Max(areaMin.Y, field.Origin.Z);
+        float x1 = MathF.Min(areaMax.X, field.Origin.X + field.SizeX), z1 = MathF.Min(areaMax.Y, field.Origin.Z + field.SizeZ);
+        int nx = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / grid)), nz = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / grid));
+        var pos = new List<Vector3>();
+        var col = new List<Color>();
+        var idx = new List<int>();
+        var vertexOf = new Dictionary<(int, int), int>();
+        int Vertex(int i, int j)
+        {
+            if (vertexOf.TryGetValue((i, j), out int v)) return v;
+            float x = MathF.Min(x0 + i * grid, x1), z = MathF.Min(z0 + j * grid, z1);
+            float depth = level - field.SampleHeight(x, z);
+            float t = Math.Clamp(depth / deepAt, 0, 1);
+            var c = Color.Lerp(shallow, deep, MathF.Sqrt(t));
+            pos.Add(new Vector3(x, level, z));
+            col.Add(c.WithAlpha(t));
+            vertexOf[(i, j)] = pos.Count - 1;
+            return pos.Count - 1;
+        }
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                float xa = x0 + i * grid, za = z0 + j * grid;
+                float xb = MathF.Min(xa + grid, x1), zb = MathF.Min(za + grid, z1);
+                float lowest = MathF.Min(MathF.Min(field.SampleHeight(xa, za), field.SampleHeight(xb, za)), MathF.Min(field.SampleHeight(xa, zb), field.SampleHeight(xb, zb)));
+                float mid = field.SampleHeight((xa + xb) / 2, (za + zb) / 2);
+                if (MathF.Min(lowest, mid) >= level) continue;
+                int v00 = Vertex(i, j), v10 = Vertex(i + 1, j), v01 = Vertex(i, j + 1), v11 = Vertex(i + 1, j + 1);
+                idx.Add(v00); idx.Add(v11); idx.Add(v10);
+                idx.Add(v00); idx.Add(v01); idx.Add(v11);
+            }
+        var normals = new Vector3[pos.Count];
+        Array.Fill(normals, Vector3.UnitY);
+        return new MeshData { Name = "water", Positions = pos.ToArray(), Normals = normals, Colors = col.ToArray(), Indices = idx.ToArray() };
+    }
+}

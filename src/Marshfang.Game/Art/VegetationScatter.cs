@@ -1,0 +1,166 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>One kind of plant or prop: its mesh variants, material and where it was placed.</summary>
+public sealed class VegetationKind
+{
+    public VegetationKind(string name, MeshData[] variants, Material material, bool castShadows = true, float drawDistance = 0)
+    {
+        Name = name;
+        Variants = variants;
+        Material = material;
+        CastShadows = castShadows;
+        DrawDistance = drawDistance;
+        Instances = new List<Matrix4x4>[variants.Length];
+        for (int i = 0; i < variants.Length; i++) Instances[i] = new List<Matrix4x4>();
+    }
+
+    public string Name { get; }
+    public MeshData[] Variants { get; }
+    public Material Material { get; }
+    public bool CastShadows { get; }
+    public float DrawDistance { get; }
+
+    /// <summary>World matrices, per variant.</summary>
+    public List<Matrix4x4>[] Instances { get; }
+
+    public int Count => Instances.Sum(l => l.Count);
+
+    public void Add(Random rng, Vector3 at, float scale, float tilt = 0)
+    {
+        int v = rng.Next(Variants.Length);
+        float yaw = (float)rng.NextDouble() * MathF.Tau;
+        var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw);
+        if (tilt != 0) m *= Matrix4x4.CreateRotationX(tilt * ((float)rng.NextDouble() * 2 - 1)) * Matrix4x4.CreateRotationZ(tilt * ((float)rng.NextDouble() * 2 - 1));
+        Instances[v].Add(m * Matrix4x4.CreateTranslation(at));
+    }
+}
+
+/// <summary>
+/// Scatters reeds, grass, lily pads, trees, bushes, rocks and logs over a <see cref="SwampTerrain"/> with a seeded
+/// random, by what the ground is at each spot, and draws each kind with one instanced renderer per mesh variant.
+/// </summary>
+public sealed class VegetationScatter : Component
+{
+    public SwampTerrain? terrain;
+    public int seed = 11;
+
+    /// <summary>Scales how many plants grow (1: the normal look).</summary>
+    public float density = 1f;
+
+    [NonSerializedField] public List<VegetationKind>? kinds;
+
+    protected override void Awake()
+    {
+        terrain ??= GameObject.FindObjectOfType<SwampTerrain>();
+        if (terrain == null)
+        {
+            Engine.Log.Warning($"{Name}: no terrain to grow plants on.");
+            return;
+        }
+        kinds = Plan(terrain.HeightField, terrain.Shape, seed, density);
+        foreach (var kind in kinds)
+            for (int v = 0; v < kind.Variants.Length; v++)
+            {
+                if (kind.Instances[v].Count == 0) continue;
+                var go = new GameObject($"{kind.Name}{v}", GameObject.Scene);
+                go.Transform.SetParent(Transform, false);
+                var r = go.AddComponent<InstancedMeshRenderer>();
+                r.mesh = kind.Variants[v];
+                r.material = kind.Material;
+                r.castShadows = kind.CastShadows;
+                r.drawDistance = kind.DrawDistance;
+                r.Instances.AddRange(kind.Instances[v]);
+                r.MarkChanged();
+            }
+    }
+
+    /// <summary>The kinds of vegetation and every placement, the same for the same field, layout and seed.</summary>
+    public static List<VegetationKind> Plan(HeightField field, SwampLayout shape, int seed, float density = 1f)
+    {
+        var rng = new Random(seed);
+        var sway = new Material("Reeds", Color.White) { doubleSided = true, windSway = 0.035f };
+        var grassMat = new Material("Grass", Color.White) { doubleSided = true, windSway = 0.12f };
+        var solid = new Material("Solid", Color.White);
+        var leaves = new Material("Leaves", Color.White) { windSway = 0.0015f };
+        var pads = new Material("LilyPads", Color.White) { doubleSided = true };
+
+        var reeds = new VegetationKind("Reeds", new[] { VegetationMeshes.Reeds(0), VegetationMeshes.Reeds(1), VegetationMeshes.Reeds(2) }, sway, drawDistance: 140);
+        var grass = new VegetationKind("Grass", new[] { VegetationMeshes.Grass(0), VegetationMeshes.Grass(1) }, grassMat, castShadows: false, drawDistance: 90);
+        var dry = new VegetationKind("DryGrass", new[] { VegetationMeshes.Grass(0, true), VegetationMeshes.Grass(1, true) }, grassMat, castShadows: false, drawDistance: 90);
+        var lily = new VegetationKind("LilyPads", new[] { VegetationMeshes.LilyPad(0, false), VegetationMeshes.LilyPad(1, false), VegetationMeshes.LilyPad(2, true) }, pads, castShadows: false);
+        var trees = new VegetationKind("Trees", new[] { VegetationMeshes.Tree(0), VegetationMeshes.Tree(1), VegetationMeshes.Tree(2), VegetationMeshes.Tree(3) }, leaves);
+        var acacias = new VegetationKind("Acacias", new[] { VegetationMeshes.Acacia(0), VegetationMeshes.Acacia(1) }, leaves);
+        var bushes = new VegetationKind("Bushes", new[] { VegetationMeshes.Bush(0), VegetationMeshes.Bush(1) }, leaves);
+        var rocks = new VegetationKind("Rocks", new[] { VegetationMeshes.Rock(0), VegetationMeshes.Rock(1), VegetationMeshes.Rock(2) }, solid);
+        var logs = new VegetationKind("Logs", new[] { VegetationMeshes.Log(0), VegetationMeshes.Log(1) }, solid);
+
+        float x0 = field.Origin.X, z0 = field.Origin.Z, sx = field.SizeX, sz = field.SizeZ;
+        bool delta = shape.Layout == TerrainLayout.Delta;
+        float d = Math.Clamp(density, 0, 4);
+
+        // Jittered grids: one candidate per cell, kept by the rules of the ground there.
+        void Grid(float step, Action<float, float, float, Vector3, GroundKind> rule)
+        {
+            for (float z = z0 + step / 2; z < z0 + sz; z += step)
+                for (float x = x0 + step / 2; x < x0 + sx; x += step)
+                {
+                    float px = x + ((float)rng.NextDouble() - 0.5f) * step, pz = z + ((float)rng.NextDouble() - 0.5f) * step;
+                    float h = field.SampleHeight(px, pz);
+                    var n = field.SampleNormal(px, pz);
+                    rule(px, pz, h, n, shape.KindAt(px, pz, h, n));
+                }
+        }
+        bool Chance(float p) => rng.NextDouble() < p * d;
+        // Reeds need open water within a few metres, not just low ground.
+        bool NearWater(float x, float z)
+        {
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                    if (field.SampleHeight(x + dx * 3.5f, z + dz * 3.5f) < SwampLayout.WaterLevel - 0.15f) return true;
+            return false;
+        }
+
+        Grid(2.2f, (x, z, h, n, k) =>
+        {
+            // Reeds crowd the water's edge, on both sides of it.
+            if (h > -1.1f && h < 1.0f && n.Y > 0.55f && NearWater(x, z) && Chance(0.8f)) reeds.Add(rng, new Vector3(x, h, z), 0.9f + (float)rng.NextDouble() * 0.6f, 0.08f);
+        });
+        Grid(2.0f, (x, z, h, n, k) =>
+        {
+            var at = new Vector3(x, h, z);
+            if (k == GroundKind.Grass && Chance(0.55f)) grass.Add(rng, at, 0.8f + (float)rng.NextDouble() * 0.6f);
+            else if (k == GroundKind.DryGrass && Chance(0.7f)) dry.Add(rng, at, 0.9f + (float)rng.NextDouble() * 0.7f);
+            else if (k == GroundKind.Forest && Chance(0.35f)) grass.Add(rng, at, 0.7f + (float)rng.NextDouble() * 0.4f);
+            else if (k == GroundKind.Mud && h > 0.1f && Chance(0.12f)) grass.Add(rng, at, 0.6f + (float)rng.NextDouble() * 0.4f);
+        });
+        Grid(2.8f, (x, z, h, n, k) =>
+        {
+            // Lily pads float on quiet, shallow-to-middling water, mostly on the lake.
+            float depth = SwampLayout.WaterLevel - h;
+            bool lake = delta && Vector2.Distance(new(x, z), SwampLayout.LotusLake) < 70;
+            if (depth < 0.4f || depth > (lake ? 5.2f : 3f)) return;
+            float p = delta ? (lake ? 0.5f : 0.05f) : 0.4f;
+            if (Chance(p)) lily.Add(rng, new Vector3(x, SwampLayout.WaterLevel + 0.01f, z), 0.7f + (float)rng.NextDouble() * 0.7f);
+        });
+        Grid(6f, (x, z, h, n, k) =>
+        {
+            var at = new Vector3(x, h - 0.1f, z);
+            if (h < 0.6f || n.Y < 0.86f) return;
+            if (k == GroundKind.Forest) { if (Chance(0.55f)) trees.Add(rng, at, 0.8f + (float)rng.NextDouble() * 0.5f); else if (Chance(0.5f)) bushes.Add(rng, at, 0.8f + (float)rng.NextDouble() * 0.6f); }
+            else if (k == GroundKind.DryGrass) { if (Chance(0.035f)) acacias.Add(rng, at, 0.9f + (float)rng.NextDouble() * 0.4f); }
+            else if (k == GroundKind.Grass) { if (Chance(h < 2.2f ? 0.14f : 0.05f)) trees.Add(rng, at, 0.7f + (float)rng.NextDouble() * 0.5f); else if (Chance(0.05f)) bushes.Add(rng, at, 0.7f + (float)rng.NextDouble() * 0.5f); }
+        });
+        Grid(7f, (x, z, h, n, k) =>
+        {
+            var at = new Vector3(x, h - 0.2f, z);
+            if (k == GroundKind.Rock && Chance(0.5f)) rocks.Add(rng, at, 0.8f + (float)rng.NextDouble() * 1.6f, 0.3f);
+            else if (h > 0 && Chance(0.025f)) rocks.Add(rng, at, 0.4f + (float)rng.NextDouble() * 0.6f, 0.3f);
+            else if (k == GroundKind.Forest && Chance(0.12f)) logs.Add(rng, new Vector3(x, h - 0.12f, z), 0.9f + (float)rng.NextDouble() * 0.3f, 0.05f);
+            else if (h > -0.3f && h < 0.5f && Chance(0.05f)) logs.Add(rng, new Vector3(x, h - 0.15f, z), 0.8f + (float)rng.NextDouble() * 0.3f, 0.06f);
+        });
+        return new List<VegetationKind> { reeds, grass, dry, lily, trees, acacias, bushes, rocks, logs };
+    }
+}

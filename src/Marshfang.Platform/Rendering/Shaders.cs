@@ -1,0 +1,246 @@
+namespace Marshfang.Platform;
+
+/// <summary>GLSL 330 sources of the renderer's shaders, all lit in world space (our left-handed world).</summary>
+internal static class Shaders
+{
+    private const string Common = @"
+uniform vec3 sunDir;
+uniform vec3 sunColor;
+uniform vec3 ambientSky;
+uniform vec3 ambientGround;
+uniform vec3 fogColor;
+uniform float fogDensity;
+uniform vec3 hazeColor;
+uniform float hazeDensity;
+uniform vec3 cameraPos;
+uniform mat4 lightVP;
+uniform sampler2D shadowMap;
+uniform float shadowStrength;
+uniform float shadowTexel;
+uniform int useShadows;
+
+float sunShadow(vec3 wp, float ndl)
+{
+    if (useShadows == 0) return 1.0;
+    vec4 lp = lightVP * vec4(wp, 1.0);
+    vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float bias = mix(0.0022, 0.0007, ndl);
+    float s = 0.0;
+    // A rotated 8-tap disc plus the centre: soft edges without a blocky grid.
+    vec2 taps[8] = vec2[](vec2(-0.94, -0.40), vec2(0.95, -0.77), vec2(-0.09, -0.93), vec2(0.34, 0.29),
+                          vec2(-0.92, 0.46), vec2(0.54, 0.93), vec2(-0.32, 0.80), vec2(0.80, 0.14));
+    float r = 1.8 * shadowTexel;
+    for (int i = 0; i < 8; i++) s += (p.z - bias > texture(shadowMap, p.xy + taps[i] * r).r) ? 0.0 : 1.0;
+    s += (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 1.0;
+    s /= 9.0;
+    // Fade the shadow out towards the edge of the shadowed area.
+    vec2 e = abs(p.xy - 0.5) * 2.0;
+    float edge = smoothstep(0.82, 1.0, max(e.x, e.y));
+    return mix(mix(1.0, s, shadowStrength), 1.0, edge);
+}
+
+vec3 applyFog(vec3 col, vec3 wp)
+{
+    float d = length(wp - cameraPos);
+    float haze = 1.0 - exp(-hazeDensity * d);
+    col = mix(col, hazeColor, haze);
+    if (fogDensity > 0.0) { float f = fogDensity * d; col = mix(col, fogColor, 1.0 - exp(-f * f)); }
+    return col;
+}
+";
+
+    public static string LitVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + @"
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+#ifdef INSTANCED
+layout(location = 10) in mat4 instanceTransform;
+#endif
+uniform mat4 matModel;
+uniform mat4 matView;
+uniform mat4 matProjection;
+uniform float time;
+uniform float windSway;
+out vec3 fragPos;
+out vec3 fragNormal;
+out vec4 fragColor;
+void main()
+{
+#ifdef INSTANCED
+    mat4 model = instanceTransform;
+#else
+    mat4 model = matModel;
+#endif
+    vec4 wp = model * vec4(vertexPosition, 1.0);
+    if (windSway > 0.0)
+    {
+        float h = max(vertexPosition.y, 0.0);
+        float ph = model[3].x * 0.31 + model[3].z * 0.23;
+        wp.xz += windSway * h * h * vec2(sin(time * 1.6 + ph), cos(time * 1.23 + ph * 1.7)) * 0.5;
+    }
+    fragPos = wp.xyz;
+    fragNormal = mat3(model) * vertexNormal;
+    fragColor = vertexColor;
+    gl_Position = matProjection * matView * wp;
+}";
+
+    public static readonly string LitFragment = "#version 330\n" + Common + @"
+in vec3 fragPos;
+in vec3 fragNormal;
+in vec4 fragColor;
+uniform vec4 colDiffuse;
+uniform int flatShading;
+uniform int unlit;
+out vec4 finalColor;
+void main()
+{
+    vec3 toCam = cameraPos - fragPos;
+    vec3 n;
+    if (flatShading == 1) n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+    else n = normalize(fragNormal);
+    if (flatShading == 1 && dot(n, toCam) < 0.0) n = -n;
+    if (flatShading == 0 && !gl_FrontFacing) n = -n;
+    vec3 base = fragColor.rgb * colDiffuse.rgb;
+    vec3 col;
+    if (unlit == 1) col = base;
+    else
+    {
+        vec3 L = -sunDir;
+        float ndl = max(dot(n, L), 0.0);
+        float sh = sunShadow(fragPos, ndl);
+        vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+        // A little light wraps round thin leaves seen against the sun.
+        float wrap = max(dot(-n, L), 0.0) * 0.18;
+        col = base * (amb + sunColor * (ndl * sh + wrap * sh));
+    }
+    finalColor = vec4(applyFog(col, fragPos), fragColor.a * colDiffuse.a);
+}";
+
+    public static readonly string WaterVertex = @"#version 330
+in vec3 vertexPosition;
+in vec4 vertexColor;
+uniform mat4 matModel;
+uniform mat4 matView;
+uniform mat4 matProjection;
+uniform float time;
+out vec3 fragPos;
+out vec3 fragNormal;
+out vec4 fragColor;
+void main()
+{
+    vec4 wp = matModel * vec4(vertexPosition, 1.0);
+    float depth = vertexColor.a;
+    float amp = 0.03 + 0.06 * depth;
+    vec2 d1 = normalize(vec2(0.8, 0.6)), d2 = normalize(vec2(-0.5, 0.9));
+    wp.y += amp * (sin(dot(wp.xz, d1) * 0.28 + time * 0.9) + 0.6 * sin(dot(wp.xz, d2) * 0.37 + time * 1.2));
+    fragNormal = vec3(0.0, 1.0, 0.0);
+    fragPos = wp.xyz;
+    fragColor = vertexColor;
+    gl_Position = matProjection * matView * wp;
+}";
+
+    public static readonly string WaterFragment = "#version 330\n" + Common + @"
+in vec3 fragPos;
+in vec3 fragNormal;
+in vec4 fragColor;
+uniform vec4 colDiffuse;
+uniform float time;
+uniform vec3 skyTop;
+out vec4 finalColor;
+void main()
+{
+    // Wave normals per pixel: a few travelling waves of different lengths and directions.
+    vec2 q = fragPos.xz;
+    vec2 g = vec2(0.0);
+    vec2 dirs[5] = vec2[](vec2(0.8, 0.6), vec2(-0.5, 0.87), vec2(0.2, -0.98), vec2(-0.93, -0.36), vec2(0.6, -0.8));
+    float freqs[5] = float[](0.28, 0.37, 0.9, 1.7, 2.9);
+    float amps[5] = float[](0.06, 0.04, 0.02, 0.012, 0.006);
+    for (int i = 0; i < 5; i++)
+    {
+        float ph = dot(q, dirs[i]) * freqs[i] + time * (0.9 + 0.35 * float(i));
+        g += dirs[i] * freqs[i] * amps[i] * cos(ph);
+    }
+    vec3 n = normalize(vec3(-g.x, 1.0, -g.y));
+    vec3 V = normalize(cameraPos - fragPos);
+    vec3 L = -sunDir;
+    float depth = fragColor.a;
+    vec3 water = fragColor.rgb * colDiffuse.rgb;
+    float ndl = max(dot(n, L), 0.0);
+    float sh = sunShadow(fragPos, ndl);
+    vec3 col = water * (ambientSky * 0.9 + sunColor * (0.35 + 0.5 * ndl) * sh);
+    float fres = pow(1.0 - max(dot(n, V), 0.0), 4.0);
+    vec3 sky = mix(hazeColor, skyTop, clamp(reflect(-V, n).y * 2.0, 0.0, 1.0));
+    col = mix(col, sky, 0.15 + 0.6 * fres);
+    vec3 H = normalize(L + V);
+    col += sunColor * pow(max(dot(n, H), 0.0), 160.0) * 1.4 * sh;
+    float alpha = clamp(mix(0.5, 0.93, depth) + fres * 0.3, 0.0, 1.0);
+    finalColor = vec4(applyFog(col, fragPos), alpha * colDiffuse.a);
+}";
+
+    public static string DepthVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + @"
+in vec3 vertexPosition;
+#ifdef INSTANCED
+layout(location = 10) in mat4 instanceTransform;
+#endif
+uniform mat4 matModel;
+uniform mat4 matView;
+uniform mat4 matProjection;
+uniform float time;
+uniform float windSway;
+void main()
+{
+#ifdef INSTANCED
+    mat4 model = instanceTransform;
+#else
+    mat4 model = matModel;
+#endif
+    vec4 wp = model * vec4(vertexPosition, 1.0);
+    if (windSway > 0.0)
+    {
+        float h = max(vertexPosition.y, 0.0);
+        float ph = model[3].x * 0.31 + model[3].z * 0.23;
+        wp.xz += windSway * h * h * vec2(sin(time * 1.6 + ph), cos(time * 1.23 + ph * 1.7)) * 0.5;
+    }
+    gl_Position = matProjection * matView * wp;
+}";
+
+    public const string DepthFragment = @"#version 330
+out vec4 finalColor;
+void main() { finalColor = vec4(1.0); }";
+
+    public const string SkyVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }";
+
+    public const string SkyFragment = @"#version 330
+uniform vec3 camForward;
+uniform vec3 camRight;
+uniform vec3 camUp;
+uniform vec2 tanHalf;
+uniform vec2 screenSize;
+uniform vec3 skyTop;
+uniform vec3 skyHorizon;
+uniform vec3 sunGlow;
+uniform vec3 sunDir;
+uniform vec3 groundColor;
+uniform vec3 fogColor;
+uniform float fogOn;
+out vec4 finalColor;
+void main()
+{
+    vec2 ndc = vec2(gl_FragCoord.x / screenSize.x, gl_FragCoord.y / screenSize.y) * 2.0 - 1.0;
+    vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+    float y = dir.y;
+    vec3 col = y > 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55)) : mix(skyHorizon, groundColor, clamp(-y * 4.0, 0.0, 1.0));
+    float s = max(dot(dir, -sunDir), 0.0);
+    col += sunGlow * (pow(s, 8.0) * 0.35 + pow(s, 64.0) * 0.5);
+    col = mix(col, vec3(1.0, 0.97, 0.88), smoothstep(0.9994, 0.9997, s));
+    // With fog on, the sky thickens to the fog colour towards the horizon, as the fogged ground does.
+    col = mix(col, fogColor, fogOn * (1.0 - 0.55 * smoothstep(0.0, 0.6, y)));
+    finalColor = vec4(col, 1.0);
+}";
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Marshfang.Game;
+using Marshfang.Platform;
+using Marshfang.Platform.Hosting;
+
+namespace Marshfang.Game.Tests.Art;
+
+public class SwampArtTests
+{
+    private static readonly Lazy<(SwampLayout Shape, HeightField Field)> Delta = new(() =>
+    {
+        var shape = new SwampLayout(TerrainLayout.Delta, 7);
+        return (shape, shape.BuildHeightField(2f));
+    });
+
+    private static HeadlessWorld LoadScene(string name)
+    {
+        var world = new HeadlessWorld(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"), componentAssemblies: typeof(GameSetup).Assembly);
+        world.Engine.Scenes.LoadScene(name);
+        world.Step(2);
+        return world;
+    }
+
+    [Fact]
+    public void The_same_seed_grows_the_same_ground_and_another_seed_other_bumps()
+    {
+        var a = new SwampLayout(TerrainLayout.Delta, 7).BuildHeightField(4f);
+        var b = new SwampLayout(TerrainLayout.Delta, 7).BuildHeightField(4f);
+        var c = new SwampLayout(TerrainLayout.Delta, 8).BuildHeightField(4f);
+        Assert.Equal(a.Heights, b.Heights);
+        Assert.NotEqual(a.Heights, c.Heights);
+        Assert.Equal(101, a.SamplesX);
+        Assert.Equal(new Vector3(-200, 0, -200), a.Origin);
+        Assert.Equal(400f, a.SizeX);
+    }
+
+    [Fact]
+    public void Every_region_of_the_delta_has_its_ground()
+    {
+        var (_, hf) = Delta.Value;
+        float H(Vector2 p) => hf.SampleHeight(p.X, p.Y);
+
+        // The river runs below water from the north edge to the south edge.
+        for (float z = -195; z <= 195; z += 5)
+            Assert.True(hf.SampleHeight(SwampLayout.RiverX(z), z) < -0.2f, $"river is dry at z={z}");
+        float riverDeep = hf.SampleHeight(SwampLayout.RiverX(-100), -100);
+        Assert.True(riverDeep < -2f, "the river is deep away from the ford");
+        float ford = hf.SampleHeight(SwampLayout.RiverX(SwampLayout.FordZ), SwampLayout.FordZ);
+        Assert.InRange(ford, -0.8f, -0.2f); // knee-deep
+
+        Assert.True(H(SwampLayout.LotusLake) < -4f);
+        Assert.True(H(SwampLayout.IslandNorth) > 1f && H(SwampLayout.IslandSouth) > 1f);
+        Assert.True(H(SwampLayout.RivalsLagoon) < -3f);
+        Assert.InRange(H(SwampLayout.MudFlats), 0f, 1.2f);
+        Assert.InRange(H(SwampLayout.FishersLanding), 0.8f, 2f);
+        Assert.True(H(SwampLayout.SavannahRise) > 3f);
+        Assert.True(H(SwampLayout.WaterHole) < SwampLayout.WaterHoleLevel);
+        Assert.True(H(SwampLayout.FoxWood) > 0.3f);
+        // The lake is 80 to 120 m across (west to east along its centre line).
+        float west = SwampLayout.LotusLake.X, east = SwampLayout.LotusLake.X;
+        while (hf.SampleHeight(west, SwampLayout.LotusLake.Y) < 0) west -= 1;
+        while (hf.SampleHeight(east, SwampLayout.LotusLake.Y) < 0) east += 1;
+        Assert.InRange(east - west, 80f, 125f);
+    }
+
+    [Theory]
+    [InlineData("Swamp", new[] { "Field", "Shore", "HerdApproach", "SlowRiver", "Ford", "LotusLake", "FishersLanding", "SavannahRise", "WaterHole", "FoxWood", "RivalsLagoon" })]
+    [InlineData("Playground", new[] { "Field", "Slope", "Pond", "Shore" })]
+    public void Scenes_load_headless_with_markers_on_the_ground_or_water(string scene, string[] markers)
+    {
+        using var world = LoadScene(scene);
+        var terrain = GameObject.FindObjectOfType<SwampTerrain>()!;
+        var waters = GameObject.FindObjectsOfType<SwampWater>();
+        foreach (var name in markers)
+        {
+            var m = GameObject.Find("Markers/" + name);
+            Assert.True(m != null, $"{scene} has no Markers/{name}");
+            var p = m!.Transform.Position;
+            float ground = terrain.HeightAt(p);
+            float surface = ground;
+            foreach (var w in waters)
+                if (p.X >= w.areaMin.X && p.X <= w.areaMax.X && p.Z >= w.areaMin.Y && p.Z <= w.areaMax.Y) surface = MathF.Max(surface, w.level);
+            Assert.True(MathF.Abs(p.Y - surface) < 0.6f, $"Markers/{name} at y={p.Y} but the surface there is {surface}");
+        }
+
+        var rw = world.Engine.RenderWorld;
+        Assert.NotNull(Camera.main);
+        Assert.NotNull(rw.Sun);
+        Assert.False(rw.Settings.Fog);
+        Assert.Contains(rw.Meshes, r => r.Mesh == terrain.mesh);
+        Assert.Contains(rw.Meshes, r => r.material?.kind == MaterialKind.Water);
+        Assert.True(rw.Instanced.Count > 5);
+        Assert.Null(world.Engine.GetSystem<Renderer>());
+    }
+
+    [Fact]
+    public void Terrain_colours_follow_height_and_slope()
+    {
+        var shape = new SwampLayout(TerrainLayout.Delta, 7);
+        Assert.Equal(GroundKind.Underwater, shape.KindAt(0, 0, -2, Vector3.UnitY));
+        Assert.Equal(GroundKind.Rock, shape.KindAt(-115, 115, 6, Vector3.Normalize(new Vector3(1, 1, 0))));
+        Assert.Equal(GroundKind.Forest, shape.KindAt(SwampLayout.FoxWood.X, SwampLayout.FoxWood.Y, 1.5f, Vector3.UnitY));
+        Assert.Equal(GroundKind.DryGrass, shape.KindAt(-150, 150, 6, Vector3.UnitY));
+        var mesh = SwampTerrain.BuildMesh(Delta.Value.Field, shape);
+        Assert.Equal(Delta.Value.Field.SamplesX * Delta.Value.Field.SamplesZ, mesh.VertexCount);
+        Assert.Equal(mesh.VertexCount, mesh.Colors.Length);
+        Assert.True(mesh.VertexCount <= 65535 || MeshChunks.Split(mesh).All(c => c.VertexCount <= 65535));
+    }
+
+    [Fact]
+    public void Water_covers_only_ground_below_its_level_with_depth_in_alpha()
+    {
+        var hf = new HeightField(21, 21, 1f, new Vector3(-10, 0, -10));
+        for (int j = 0; j < 21; j++) for (int i = 0; i < 21; i++) hf[i, j] = i < 10 ? -2f : 1f; // water in the west half
+        var mesh = SwampWater.Build(hf, 0f, new Vector2(-100, -100), new Vector2(100, 100), 2f, Color.White, Color.Black, 4f);
+        Assert.NotEmpty(mesh.Indices);
+        foreach (var p in mesh.Positions)
+        {
+            Assert.Equal(0f, p.Y);
+            Assert.True(p.X <= 2f, $"water vertex over dry land at x={p.X}");
+        }
+        Assert.All(mesh.Colors, c => Assert.InRange(c.A, 0f, 1f));
+        Assert.Contains(mesh.Colors, c => MathF.Abs(c.A - 0.5f) < 1e-3f); // 2 m of 4 m
+
+        var none = SwampWater.Build(hf, -5f, new Vector2(-100, -100), new Vector2(100, 100), 2f, Color.White, Color.Black, 4f);
+        Assert.Empty(none.Indices);
+    }
+
+    [Fact]
+    public void Vegetation_is_repeatable_and_grows_where_it_belongs()
+    {
+        var (shape, hf) = Delta.Value;
+        var a = VegetationScatter.Plan(hf, shape, 11);
+        var b = VegetationScatter.Plan(hf, shape, 11);
+        Assert.Equal(a.Select(k => k.Count), b.Select(k => k.Count));
+        Assert.Equal(a[0].Instances[0][5], b[0].Instances[0][5]);
+
+        VegetationKind Kind(string n) => a.Single(k => k.Name == n);
+        foreach (var k in a) Assert.True(k.Count > 0, $"no {k.Name}");
+        foreach (var m in Kind("Trees").Instances.SelectMany(l => l))
+            Assert.True(hf.SampleHeight(m.Translation.X, m.Translation.Z) > 0.5f, "a tree stands in the water");
+        foreach (var m in Kind("LilyPads").Instances.SelectMany(l => l))
+        {
+            Assert.Equal(0.01f, m.Translation.Y, 3);
+            Assert.True(hf.SampleHeight(m.Translation.X, m.Translation.Z) < -0.3f, "a lily pad lies on land");
+        }
+        foreach (var m in Kind("Reeds").Instances.SelectMany(l => l))
+            Assert.InRange(m.Translation.Y, -1.2f, 1.1f);
+        Assert.True(VegetationScatter.Plan(hf, shape, 11, 0.3f).Sum(k => k.Count) < a.Sum(k => k.Count) / 2);
+    }
+
+    public static IEnumerable<object[]> Meshes() => new[]
+    {
+        new object[] { VegetationMeshes.Reeds(0) }, new object[] { VegetationMeshes.Grass(1, true) }, new object[] { VegetationMeshes.LilyPad(2, true) },
+        new object[] { VegetationMeshes.Tree(1) }, new object[] { VegetationMeshes.Acacia(0) }, new object[] { VegetationMeshes.Bush(0) },
+        new object[] { VegetationMeshes.Rock(2) }, new object[] { VegetationMeshes.Log(1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void Vegetation_meshes_stand_on_their_origin_with_sound_normals(MeshData mesh)
+    {
+        Assert.True(mesh.TriangleCount > 0);
+        Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
+        Assert.Equal(mesh.VertexCount, mesh.Colors.Length);
+        Assert.All(mesh.Normals, n => Assert.True(MathF.Abs(n.Length() - 1) < 1e-3f));
+        var (min, max) = mesh.Bounds();
+        Assert.InRange(min.Y, -1f, 0.5f); // rocks sink a little into the ground
+        Assert.True(max.Y > 0.02f && max.Y < 12f);
+        Assert.True(MathF.Abs(min.X + max.X) / 2 < 3f && MathF.Abs(min.Z + max.Z) / 2 < 3f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Solid_shapes_face_outwards(int variant)
+    {
+        foreach (var mesh in new[] { VegetationMeshes.Rock(variant), VegetationMeshes.Bush(variant % 2) })
+        {
+            var (min, max) = mesh.Bounds();
+            var centre = (min + max) / 2;
+            int outward = 0;
+            for (int t = 0; t < mesh.Indices.Length; t += 3)
+            {
+                var a = mesh.Positions[mesh.Indices[t]]; var b = mesh.Positions[mesh.Indices[t + 1]]; var c = mesh.Positions[mesh.Indices[t + 2]];
+                if (Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3 - centre) > 0) outward++;
+            }
+            Assert.True(outward > mesh.TriangleCount * 0.9, $"{mesh.Name}: {outward} of {mesh.TriangleCount} faces point out");
+        }
+    }
+}

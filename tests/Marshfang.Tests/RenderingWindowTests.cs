@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Marshfang.Platform.Hosting;
+
+namespace Marshfang.Tests;
+
+/// <summary>A test that needs a display (run it under xvfb-run); skipped where none is reachable.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        var problem = WindowHost.DisplayProblem();
+        if (problem != null) Skip = problem;
+    }
+}
+
+public class RenderingWindowTests
+{
+    [WindowFact]
+    public void Swamp_renders_a_screenshot_within_the_draw_call_budget()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "marshfang-render-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "swamp.png");
+            var report = Path.Combine(dir, "report.json");
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "marshfang.dll"), "--scene", "Swamp", "--frames", "20",
+                    "--screenshot", shot, "--report", report, "--data-dir", dir },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            using var p = Process.Start(psi)!;
+            string err = p.StandardError.ReadToEnd();
+            p.WaitForExit(120_000);
+            Assert.True(p.ExitCode == 0, err);
+            Assert.True(new FileInfo(shot).Length > 50_000, "the screenshot is nearly empty");
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            int drawCalls = doc.RootElement.GetProperty("draw_calls").GetInt32();
+            Assert.InRange(drawCalls, 10, 299);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
