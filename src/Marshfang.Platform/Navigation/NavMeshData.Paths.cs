@@ -1,0 +1,264 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+public sealed partial class NavMeshData
+{
+    /// <summary>Most polygons one search may open before it settles for a partial path.</summary>
+    public int MaxSearchNodes { get; set; } = 65536;
+
+    private readonly SearchScratch _scratch;
+
+    /// <summary>Per-mesh search arrays reused by every query (queries run on the main thread only).</summary>
+    private sealed class SearchScratch
+    {
+        public readonly float[] G;
+        public readonly int[] Parent;
+        public readonly int[] ParentLink;
+        public readonly Vector2[] Entry;
+        public readonly int[] Stamp;
+        public readonly bool[] Closed;
+        public int Generation;
+        public (float F, int Poly)[] Heap = new (float, int)[256];
+        public int HeapCount;
+
+        public SearchScratch(int n)
+        {
+            G = new float[n];
+            Parent = new int[n];
+            ParentLink = new int[n];
+            Entry = new Vector2[n];
+            Stamp = new int[n];
+            Closed = new bool[n];
+        }
+
+        public void Push(float f, int poly)
+        {
+            if (HeapCount == Heap.Length) Array.Resize(ref Heap, Heap.Length * 2);
+            int i = HeapCount++;
+            while (i > 0)
+            {
+                int p = (i - 1) >> 1;
+                if (Heap[p].F <= f) break;
+                Heap[i] = Heap[p];
+                i = p;
+            }
+            Heap[i] = (f, poly);
+        }
+
+        public (float F, int Poly) Pop()
+        {
+            var top = Heap[0];
+            var last = Heap[--HeapCount];
+            int i = 0;
+            while (true)
+            {
+                int l = 2 * i + 1;
+                if (l >= HeapCount) break;
+                int r = l + 1;
+                int m = r < HeapCount && Heap[r].F < Heap[l].F ? r : l;
+                if (Heap[m].F >= last.F) break;
+                Heap[i] = Heap[m];
+                i = m;
+            }
+            if (HeapCount > 0) Heap[i] = last;
+            return top;
+        }
+    }
+
+    /// <summary>
+    /// A* over the polygons from the polygon of <paramref name="start"/> towards <paramref name="end"/>, then the
+    /// corridor is string-pulled into corners. When the end cannot be reached (no polygon under it within the
+    /// query extent, another island, areas outside the mask) the path leads to the reachable point nearest to it.
+    /// Fills <paramref name="corridor"/> (polygons) and <paramref name="corridorLinks"/> (link taken out of each but the last).
+    /// </summary>
+    internal NavMeshPathStatus FindCorridor(Vector3 start, Vector3 end, int areaMask, float[] areaCosts, float extent,
+        List<int> corridor, List<int> corridorLinks, out Vector3 startOnMesh, out Vector3 endOnMesh)
+    {
+        corridor.Clear();
+        corridorLinks.Clear();
+        startOnMesh = endOnMesh = default;
+        if (!SamplePosition(start, extent, areaMask, out var sh)) return NavMeshPathStatus.PathInvalid;
+        startOnMesh = sh.Position;
+        int startPoly = FindPolygon(sh.Position, areaMask);
+        if (startPoly < 0) return NavMeshPathStatus.PathInvalid;
+
+        int endPoly = -1;
+        Vector2 endXZ = new(end.X, end.Z);
+        if (SamplePosition(end, extent, areaMask, out var eh))
+        {
+            endPoly = FindPolygon(eh.Position, areaMask);
+            endXZ = new Vector2(eh.Position.X, eh.Position.Z);
+        }
+
+        float minCost = float.MaxValue;
+        for (int a = 0; a < areaCosts.Length; a++)
+            if ((areaMask & (1 << a)) != 0) minCost = Math.Min(minCost, areaCosts[a]);
+        if (!(minCost > 0) || minCost == float.MaxValue) minCost = 1;
+
+        var s = _scratch;
+        if (++s.Generation == int.MaxValue)
+        {
+            Array.Clear(s.Stamp);
+            s.Generation = 1;
+        }
+        int gen = s.Generation;
+        s.HeapCount = 0;
+        var startXZ = new Vector2(sh.Position.X, sh.Position.Z);
+        s.Stamp[startPoly] = gen;
+        s.G[startPoly] = 0;
+        s.Parent[startPoly] = -1;
+        s.ParentLink[startPoly] = -1;
+        s.Entry[startPoly] = startXZ;
+        s.Closed[startPoly] = false;
+        s.Push(Vector2.Distance(startXZ, endXZ) * minCost, startPoly);
+
+        int bestPoly = startPoly;
+        float bestDist = DistanceToPolygon(startPoly, endXZ);
+        int reached = -1, opened = 0;
+        while (s.HeapCount > 0)
+        {
+            var (_, cur) = s.Pop();
+            if (s.Closed[cur]) continue;
+            s.Closed[cur] = true;
+            if (cur == endPoly)
+            {
+                reached = cur;
+                break;
+            }
+            float d = DistanceToPolygon(cur, endXZ);
+            if (d < bestDist)
+            {
+                bestDist = d;
+                bestPoly = cur;
+            }
+            if (++opened > MaxSearchNodes) break;
+            var poly = Polygons[cur];
+            float cost = areaCosts[poly.Area];
+            var from = s.Entry[cur];
+            for (int li = poly.FirstLink; li < poly.FirstLink + poly.LinkCount; li++)
+            {
+                var link = Links[li];
+                int nb = link.Neighbour;
+                if ((areaMask & (1 << Polygons[nb].Area)) == 0) continue;
+                var entry = (link.Left + link.Right) * 0.5f;
+                float g = s.G[cur] + Vector2.Distance(from, entry) * cost;
+                if (nb == endPoly) g += Vector2.Distance(entry, endXZ) * areaCosts[Polygons[nb].Area];
+                if (s.Stamp[nb] == gen)
+                {
+                    if (s.Closed[nb] || g >= s.G[nb]) continue;
+                }
+                else
+                {
+                    s.Stamp[nb] = gen;
+                    s.Closed[nb] = false;
+                }
+                s.G[nb] = g;
+                s.Parent[nb] = cur;
+                s.ParentLink[nb] = li;
+                s.Entry[nb] = entry;
+                float h = nb == endPoly ? 0 : Vector2.Distance(entry, endXZ) * minCost;
+                s.Push(g + h, nb);
+            }
+        }
+
+        var status = NavMeshPathStatus.PathComplete;
+        int last = reached;
+        if (last < 0)
+        {
+            status = NavMeshPathStatus.PathPartial;
+            last = bestPoly;
+            endXZ = ClosestInPolygon(bestPoly, endXZ);
+        }
+        for (int p = last; p >= 0; p = s.Parent[p])
+        {
+            corridor.Add(p);
+            if (s.ParentLink[p] >= 0) corridorLinks.Add(s.ParentLink[p]);
+        }
+        corridor.Reverse();
+        corridorLinks.Reverse();
+        endOnMesh = Lift(endXZ, last);
+        return status;
+    }
+
+    private float DistanceToPolygon(int poly, Vector2 p) => Vector2.Distance(ClosestInPolygon(poly, p), p);
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>
+    /// String pulling: the shortest polyline from <paramref name="start"/> to <paramref name="end"/> through the
+    /// portals of the corridor (from link index <paramref name="firstLink"/> on). Writes corners with heights.
+    /// </summary>
+    internal void StringPull(Vector3 start, Vector3 end, List<int> corridorLinks, int firstLink, List<Vector3> corners)
+    {
+        corners.Clear();
+        corners.Add(start);
+        var apex = new Vector2(start.X, start.Z);
+        var endXZ = new Vector2(end.X, end.Z);
+        var left = apex;
+        var right = apex;
+        int apexIndex = firstLink - 1, leftIndex = firstLink - 1, rightIndex = firstLink - 1;
+        int n = corridorLinks.Count;
+        for (int i = firstLink; i <= n; i++)
+        {
+            Vector2 l, r;
+            if (i < n)
+            {
+                var link = Links[corridorLinks[i]];
+                l = link.Left;
+                r = link.Right;
+            }
+            else l = r = endXZ;
+
+            // Tighten the right side.
+            if (Cross(right - apex, r - apex) >= 0)
+            {
+                if (apex == right || Cross(left - apex, r - apex) < 0)
+                {
+                    right = r;
+                    rightIndex = i;
+                }
+                else
+                {
+                    // The right side crossed the left one: the left point is a corner.
+                    apex = left;
+                    apexIndex = leftIndex;
+                    AddCorner(corners, apex, corridorLinks, apexIndex);
+                    right = left = apex;
+                    rightIndex = leftIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+
+            // Tighten the left side.
+            if (Cross(left - apex, l - apex) <= 0)
+            {
+                if (apex == left || Cross(right - apex, l - apex) > 0)
+                {
+                    left = l;
+                    leftIndex = i;
+                }
+                else
+                {
+                    apex = right;
+                    apexIndex = rightIndex;
+                    AddCorner(corners, apex, corridorLinks, apexIndex);
+                    right = left = apex;
+                    rightIndex = leftIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+        }
+        var lastCorner = corners[^1];
+        if (new Vector2(lastCorner.X, lastCorner.Z) != endXZ || corners.Count == 1) corners.Add(end);
+    }
+
+    private void AddCorner(List<Vector3> corners, Vector2 p, List<int> corridorLinks, int linkIndex)
+    {
+        // A portal end: lift it with the surface of the polygon the link leads into.
+        int poly = Links[corridorLinks[linkIndex]].Neighbour;
+        corners.Add(Lift(p, poly));
+    }
+}
