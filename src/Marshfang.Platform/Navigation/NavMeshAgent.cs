@@ -287,7 +287,7 @@ public sealed class NavMeshAgent : Component
     private void Repull()
     {
         if (_route.Mesh == null) return;
-        _route.Mesh.StringPull(_pos, _route.End, _route.Links, _route.Index, _path.CornerList);
+        _route.Mesh.StringPull(_pos, _route.End, _route.Links, _route.Index, _path.CornerList, AreaMask);
         _path.Status = _status;
         _cornerIndex = Math.Min(1, _path.CornerCount - 1);
     }

@@ -141,7 +141,7 @@ public sealed partial class NavMeshData
                 var link = Links[li];
                 int nb = link.Neighbour;
                 if ((areaMask & (1 << Polygons[nb].Area)) == 0) continue;
-                var entry = (link.Left + link.Right) * 0.5f;
+                var entry = EntryPoint(from, endXZ, link.Left, link.Right);
                 float g = s.G[cur] + Vector2.Distance(from, entry) * cost;
                 if (nb == endPoly) g += Vector2.Distance(entry, endXZ) * areaCosts[Polygons[nb].Area];
                 if (s.Stamp[nb] == gen)
@@ -181,6 +181,55 @@ public sealed partial class NavMeshData
         return status;
     }
 
+    /// <summary>
+    /// Where the search enters a portal: where the straight line from the previous entry to the goal crosses it,
+    /// or the portal end nearest that line. Gives path costs close to the pulled path's length.
+    /// </summary>
+    private static Vector2 EntryPoint(Vector2 from, Vector2 goal, Vector2 a, Vector2 b)
+    {
+        var d = goal - from;
+        var e = b - a;
+        float denom = Cross(d, e);
+        float t;
+        if (MathF.Abs(denom) > 1e-9f) t = Cross(a - from, d) / denom;
+        else t = 0.5f;
+        t = Math.Clamp(t, 0.01f, 0.99f);
+        return a + e * t;
+    }
+
+    /// <summary>True when the straight segment between two points stays on cells of the mask without a step too high.</summary>
+    internal bool LineOfSight(Vector3 a, Vector3 b, int areaMask)
+    {
+        var fa = new Vector2(a.X, a.Z);
+        var fb = new Vector2(b.X, b.Z);
+        float len = Vector2.Distance(fa, fb);
+        float spacing = CellSize * 0.25f;
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / spacing));
+        int prev = CellIndex(a.X, a.Z);
+        if (!CellOn(prev, areaMask)) return false;
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(fa, fb, i / (float)steps);
+            int c = CellIndex(p.X, p.Y);
+            if (c == prev) continue;
+            if (!CellOn(c, areaMask)) return false;
+            if (MathF.Abs(Heights[c] - Heights[prev]) > Settings.StepHeight + CellSize * 2) return false;
+            prev = c;
+        }
+        return true;
+    }
+
+    /// <summary>Drops corners that a straight, clear segment can skip.</summary>
+    private void Shortcut(List<Vector3> corners, int areaMask)
+    {
+        int i = 1;
+        while (i < corners.Count - 1)
+        {
+            if (LineOfSight(corners[i - 1], corners[i + 1], areaMask)) corners.RemoveAt(i);
+            else i++;
+        }
+    }
+
     private float DistanceToPolygon(int poly, Vector2 p) => Vector2.Distance(ClosestInPolygon(poly, p), p);
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
@@ -189,7 +238,7 @@ public sealed partial class NavMeshData
     /// String pulling: the shortest polyline from <paramref name="start"/> to <paramref name="end"/> through the
     /// portals of the corridor (from link index <paramref name="firstLink"/> on). Writes corners with heights.
     /// </summary>
-    internal void StringPull(Vector3 start, Vector3 end, List<int> corridorLinks, int firstLink, List<Vector3> corners)
+    internal void StringPull(Vector3 start, Vector3 end, List<int> corridorLinks, int firstLink, List<Vector3> corners, int areaMask)
     {
         corners.Clear();
         corners.Add(start);
@@ -223,7 +272,7 @@ public sealed partial class NavMeshData
                     // The right side crossed the left one: the left point is a corner.
                     apex = left;
                     apexIndex = leftIndex;
-                    AddCorner(corners, apex, corridorLinks, apexIndex);
+                    AddCorner(corners, apex, start, end, corridorLinks, apexIndex);
                     right = left = apex;
                     rightIndex = leftIndex = apexIndex;
                     i = apexIndex;
@@ -243,7 +292,7 @@ public sealed partial class NavMeshData
                 {
                     apex = right;
                     apexIndex = rightIndex;
-                    AddCorner(corners, apex, corridorLinks, apexIndex);
+                    AddCorner(corners, apex, start, end, corridorLinks, apexIndex);
                     right = left = apex;
                     rightIndex = leftIndex = apexIndex;
                     i = apexIndex;
@@ -253,12 +302,14 @@ public sealed partial class NavMeshData
         }
         var lastCorner = corners[^1];
         if (new Vector2(lastCorner.X, lastCorner.Z) != endXZ || corners.Count == 1) corners.Add(end);
+        if (corners.Count > 2) Shortcut(corners, areaMask);
     }
 
-    private void AddCorner(List<Vector3> corners, Vector2 p, List<int> corridorLinks, int linkIndex)
+    private void AddCorner(List<Vector3> corners, Vector2 p, Vector3 start, Vector3 end, List<int> corridorLinks, int linkIndex)
     {
+        if (linkIndex >= corridorLinks.Count) corners.Add(end);
+        else if (linkIndex < 0) corners.Add(start);
         // A portal end: lift it with the surface of the polygon the link leads into.
-        int poly = Links[corridorLinks[linkIndex]].Neighbour;
-        corners.Add(Lift(p, poly));
+        else corners.Add(Lift(p, Links[corridorLinks[linkIndex]].Neighbour));
     }
 }

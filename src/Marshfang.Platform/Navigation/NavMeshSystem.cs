@@ -94,7 +94,7 @@ public sealed class NavMeshSystem : IEngineSystem
         var status = mesh.FindCorridor(start, end, areaMask, AreaCosts, NavMesh.QueryExtent, corridor, links, out var s, out var e);
         path.Status = status;
         if (status == NavMeshPathStatus.PathInvalid) return false;
-        mesh.StringPull(s, e, links, 0, path.CornerList);
+        mesh.StringPull(s, e, links, 0, path.CornerList, areaMask);
         if (route != null)
         {
             route.Mesh = mesh;
