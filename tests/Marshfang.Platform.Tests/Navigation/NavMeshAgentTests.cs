@@ -1,0 +1,223 @@
+using System.Numerics;
+using Marshfang.Platform.Hosting;
+
+namespace Marshfang.Platform.Tests.Navigation;
+
+public class NavMeshAgentTests
+{
+    /// <summary>Gently rolling 40 m ground (up to 1 m high) with a 4 x 4 m box in the middle.</summary>
+    private static HeightField Rolling()
+    {
+        var hf = NavFixtures.Flat();
+        for (int j = 0; j <= 40; j++)
+            for (int i = 0; i <= 40; i++) hf[i, j] = 0.5f + 0.5f * MathF.Sin(i * 0.3f) * MathF.Cos(j * 0.25f);
+        return hf;
+    }
+
+    private static NavMeshAgent Spawn(HeadlessWorld w, string name, Vector3 at, float speed = 3.5f)
+    {
+        var o = w.Create(name);
+        o.Transform.Position = at;
+        var a = o.AddComponent<NavMeshAgent>();
+        a.Speed = speed;
+        return a;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void Agent_walks_around_an_obstacle_on_the_ground_and_stops_within_stopping_distance(float stopping)
+    {
+        var hf = Rolling();
+        using var w = NavFixtures.World(NavFixtures.Build(hf, NavFixtures.Box(new Vector3(20, 1, 20), new Vector3(4, 4, 4))));
+        var agent = Spawn(w, "Walker", new Vector3(5, hf.SampleHeight(5, 20) + 0.5f, 20));
+        agent.StoppingDistance = stopping;
+        var goal = new Vector3(35, hf.SampleHeight(35, 20), 20);
+
+        Assert.True(agent.SetDestination(goal));
+        bool onMeshAndGround = true;
+        bool arrived = w.StepUntil(() =>
+        {
+            var p = agent.Transform.Position;
+            onMeshAndGround &= NavMesh.IsOnNavMesh(p, NavMesh.AllAreas, 0.01f) && MathF.Abs(p.Y - hf.SampleHeight(p.X, p.Z)) < 1e-3f;
+            onMeshAndGround &= !(p.X > 18 && p.X < 22 && p.Z > 18 && p.Z < 22);
+            return !agent.PathPending && agent.Velocity == Vector3.Zero && agent.RemainingDistance <= stopping + 0.01f;
+        }, 1200);
+
+        Assert.True(arrived, $"stuck at {agent.Transform.Position}, remaining {agent.RemainingDistance}");
+        Assert.True(onMeshAndGround, "left the mesh, the ground or went through the box");
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        Assert.True(agent.HasPath);
+        float left = Vector2.Distance(new(agent.Transform.Position.X, agent.Transform.Position.Z), new(35, 20));
+        Assert.InRange(left, stopping - 0.2f, stopping + 0.02f);
+        // It stays put once there.
+        var rest = agent.Transform.Position;
+        w.Step(30);
+        Assert.Equal(rest, agent.Transform.Position);
+    }
+
+    [Fact]
+    public void Path_is_pending_until_the_agent_step_and_moving_the_end_within_its_polygon_is_immediate()
+    {
+        using var w = NavFixtures.World(NavFixtures.Build(NavFixtures.Flat()));
+        var agent = Spawn(w, "A", new Vector3(5, 0, 5));
+        w.Step();
+
+        agent.SetDestination(new Vector3(30, 0, 30));
+        Assert.True(agent.PathPending);
+        Assert.Equal(float.PositiveInfinity, agent.RemainingDistance);
+        w.Step();
+        Assert.False(agent.PathPending);
+        Assert.True(agent.HasPath);
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        float before = agent.RemainingDistance;
+
+        // A few centimetres further on open ground: same end polygon, the path follows at once.
+        agent.SetDestination(new Vector3(30.1f, 0, 30.1f));
+        Assert.False(agent.PathPending);
+        Assert.Equal(before + 0.1414f, agent.RemainingDistance, 2);
+    }
+
+    [Fact]
+    public void Unreachable_destination_gives_a_partial_path_the_agent_follows_to_its_end()
+    {
+        var hf = NavFixtures.WithPlateau(40, 25, 15, 35, 25, 5f);
+        using var w = NavFixtures.World(NavFixtures.Build(hf));
+        var agent = Spawn(w, "A", new Vector3(5, 0, 20), speed: 6);
+        agent.SetDestination(new Vector3(30, 5, 20));
+        Assert.True(w.StepUntil(() => agent.HasPath && agent.Velocity == Vector3.Zero && agent.RemainingDistance < 0.01f, 900));
+        Assert.Equal(NavMeshPathStatus.PathPartial, agent.PathStatus);
+        Assert.InRange(agent.Transform.Position.X, 22.5f, 24.5f);
+        Assert.Equal(0, agent.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Warp_moves_onto_the_mesh_and_clears_the_path_but_refuses_points_far_from_it()
+    {
+        using var w = NavFixtures.World(NavFixtures.Build(NavFixtures.Flat(40, 1f)));
+        var agent = Spawn(w, "A", new Vector3(5, 1, 5));
+        agent.SetDestination(new Vector3(30, 1, 30));
+        w.Step(10);
+        Assert.True(agent.HasPath);
+
+        Assert.True(agent.Warp(new Vector3(20, 1.8f, 10)));
+        Assert.Equal(new Vector3(20, 1, 10), agent.Transform.Position, new Vec3Tolerance(1e-3f));
+        Assert.Equal(agent.Transform.Position, agent.NextPosition);
+        Assert.False(agent.HasPath);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+
+        Assert.False(agent.Warp(new Vector3(20, 1, 90)));
+        Assert.False(agent.Warp(new Vector3(20, 30, 10)));
+        Assert.Equal(new Vector3(20, 1, 10), agent.Transform.Position, new Vec3Tolerance(1e-3f));
+        Assert.True(agent.IsOnNavMesh);
+    }
+
+    [Fact]
+    public void With_position_and_rotation_updates_off_the_transform_is_left_alone()
+    {
+        using var w = NavFixtures.World(NavFixtures.Build(NavFixtures.Flat()));
+        var agent = Spawn(w, "A", new Vector3(5, 0, 5));
+        agent.UpdatePosition = false;
+        agent.UpdateRotation = false;
+        var rot = EulerAngles.ToQuaternion(0, 200, 0);
+        agent.Transform.Rotation = rot;
+        var pose = agent.Transform.Position;
+
+        agent.SetDestination(new Vector3(30, 0, 5));
+        w.StepSeconds(2);
+
+        Assert.Equal(pose, agent.Transform.Position);
+        Assert.Equal(rot, agent.Transform.Rotation);
+        Assert.True(agent.NextPosition.X > 10, $"the simulated position moves on: {agent.NextPosition}");
+        Assert.True(agent.Velocity.X > 0);
+
+        // Switching updates back on puts the object where the agent is.
+        agent.UpdatePosition = true;
+        Assert.Equal(agent.NextPosition, agent.Transform.Position);
+    }
+
+    [Fact]
+    public void Rotation_turns_towards_travel_at_angular_speed()
+    {
+        using var w = NavFixtures.World(NavFixtures.Build(NavFixtures.Flat()));
+        var agent = Spawn(w, "A", new Vector3(5, 0, 5));
+        agent.AngularSpeed = 90;
+        agent.SetDestination(new Vector3(35, 0, 5)); // due +X: yaw 90 from facing +Z
+        w.StepSeconds(0.5f);
+        float yaw = EulerAngles.FromQuaternion(agent.Transform.Rotation).Y;
+        Assert.InRange(yaw, 40, 50);
+        w.StepSeconds(1f);
+        Assert.Equal(90, EulerAngles.FromQuaternion(agent.Transform.Rotation).Y, 1);
+    }
+
+    [Fact]
+    public void Moving_the_transform_moves_the_agent_with_it()
+    {
+        using var w = NavFixtures.World(NavFixtures.Build(NavFixtures.Flat()));
+        var agent = Spawn(w, "A", new Vector3(5, 0, 5));
+        agent.SetDestination(new Vector3(35, 0, 5));
+        w.Step(5);
+
+        agent.Transform.Position = new Vector3(10, 0.3f, 20);
+        w.Step();
+
+        Assert.InRange(agent.NextPosition.Z, 19.8f, 20.01f);
+        Assert.Equal(0, agent.NextPosition.Y, 3);
+        w.StepSeconds(15);
+        Assert.Equal(new Vector3(35, 0, 5), agent.Transform.Position, new Vec3Tolerance(0.05f));
+    }
+
+    [Fact]
+    public void A_herd_of_ten_sent_to_one_point_does_not_overlap()
+    {
+        using var w = NavFixtures.World(NavFixtures.Build(NavFixtures.Flat()));
+        var herd = new List<NavMeshAgent>();
+        for (int i = 0; i < 10; i++)
+        {
+            var a = Spawn(w, $"Sheep{i + 1:00}", new Vector3(8 + (i % 3) * 0.3f, 0, 8 + (i / 3) * 0.3f), speed: 2);
+            a.Radius = 0.4f;
+            a.StoppingDistance = 1.5f;
+            herd.Add(a);
+        }
+        foreach (var a in herd) a.SetDestination(new Vector3(25, 0, 25));
+        w.StepSeconds(20);
+
+        for (int i = 0; i < herd.Count; i++)
+        {
+            Assert.True(NavMesh.IsOnNavMesh(herd[i].Transform.Position));
+            Assert.True(Vector3.Distance(herd[i].Transform.Position, new Vector3(25, 0, 25)) < 4, $"{herd[i].Name} did not get there");
+            for (int j = i + 1; j < herd.Count; j++)
+            {
+                float d = Vector3.Distance(herd[i].Transform.Position, herd[j].Transform.Position);
+                Assert.True(d >= 0.8f * 0.95f, $"{herd[i].Name} and {herd[j].Name} overlap: {d}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Agent_off_the_mesh_refuses_destinations_until_a_mesh_appears_under_it()
+    {
+        using var w = new HeadlessWorld();
+        var agent = Spawn(w, "A", new Vector3(5, 0, 5));
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.SetDestination(new Vector3(10, 0, 10)));
+        Assert.False(agent.SetDestination(new Vector3(10, 0, 10)));
+        Assert.Equal(1, w.Engine.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Text.Contains("SetDestination")));
+
+        var data = NavFixtures.Build(NavFixtures.Flat());
+        NavMesh.AddNavMeshData(data);
+        w.Step();
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(new Vector3(10, 0, 10)));
+
+        agent.Enabled = false;
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.SetDestination(new Vector3(12, 0, 12)));
+        agent.Enabled = true;
+        Assert.True(agent.IsOnNavMesh);
+
+        NavMesh.RemoveNavMeshData(data);
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.HasPath);
+    }
+}
