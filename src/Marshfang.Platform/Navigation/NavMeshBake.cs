@@ -72,7 +72,7 @@ public static class NavMeshBake
             int width = r.ReadInt32(), depth = r.ReadInt32();
             if (width < 1 || depth < 1 || (long)width * depth > 64_000_000) throw Bad($"grid size {width} x {depth} out of range");
             int n = width * depth;
-            if (stream.CanSeek && stream.Length - stream.Position < (long)n * 10) throw Bad($"file too short for {width} x {depth} cells");
+            if (stream.CanSeek && stream.Length - stream.Position < (long)n * 10) throw Bad($"file ends early: too short for {width} x {depth} cells");
             var heights = new float[n];
             for (int i = 0; i < n; i++) heights[i] = r.ReadSingle();
             var flags = ReadExactly(r, n, Bad);
