@@ -8,6 +8,37 @@ public sealed partial class NavMeshData
     public int MaxSearchNodes { get; set; } = 65536;
 
     private readonly SearchScratch _scratch;
+    private int[]? _island;
+
+    /// <summary>Island number of each polygon: polygons joined through portals (over all areas) share one.</summary>
+    internal int[] Island => _island ??= FindIslands();
+
+    private int[] FindIslands()
+    {
+        var island = new int[Polygons.Length];
+        Array.Fill(island, -1);
+        var stack = new Stack<int>();
+        int next = 0;
+        for (int p = 0; p < Polygons.Length; p++)
+        {
+            if (island[p] >= 0) continue;
+            island[p] = next;
+            stack.Push(p);
+            while (stack.Count > 0)
+            {
+                var q = Polygons[stack.Pop()];
+                for (int li = q.FirstLink; li < q.FirstLink + q.LinkCount; li++)
+                {
+                    int nb = Links[li].Neighbour;
+                    if (island[nb] >= 0) continue;
+                    island[nb] = next;
+                    stack.Push(nb);
+                }
+            }
+            next++;
+        }
+        return island;
+    }
 
     /// <summary>Per-mesh search arrays reused by every query (queries run on the main thread only).</summary>
     private sealed class SearchScratch
@@ -91,6 +122,31 @@ public sealed partial class NavMeshData
             endXZ = new Vector2(eh.Position.X, eh.Position.Z);
         }
 
+        // An end off the mesh or on another island: aim at the nearest polygon of the start's island instead,
+        // so the search stays directed rather than flooding the whole island.
+        bool partialByDesign = false;
+        if (endPoly < 0 || Island[endPoly] != Island[startPoly])
+        {
+            int island = Island[startPoly], target = -1;
+            float best = float.MaxValue;
+            for (int p = 0; p < Polygons.Length; p++)
+            {
+                if (Island[p] != island || (areaMask & (1 << Polygons[p].Area)) == 0) continue;
+                float d = DistanceToPolygon(p, endXZ);
+                if (d < best)
+                {
+                    best = d;
+                    target = p;
+                }
+            }
+            if (target >= 0)
+            {
+                endPoly = target;
+                endXZ = ClosestInPolygon(target, endXZ);
+                partialByDesign = true;
+            }
+        }
+
         float minCost = float.MaxValue;
         for (int a = 0; a < areaCosts.Length; a++)
             if ((areaMask & (1 << a)) != 0) minCost = Math.Min(minCost, areaCosts[a]);
@@ -162,7 +218,7 @@ public sealed partial class NavMeshData
             }
         }
 
-        var status = NavMeshPathStatus.PathComplete;
+        var status = partialByDesign ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
         int last = reached;
         if (last < 0)
         {

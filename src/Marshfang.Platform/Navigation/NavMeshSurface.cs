@@ -16,7 +16,7 @@ public sealed class NavMeshSurface : Component
     public float MaxSlope = 45f;
     public float StepHeight = 0.4f;
     public float CellSize = 0.5f;
-    public int MaxPolygonCells = 32;
+    public int MaxPolygonCells = 64;
 
     /// <summary>Surfaces below <see cref="WaterLevel"/> become the water area when this is on.</summary>
     public bool UseWaterLevel;

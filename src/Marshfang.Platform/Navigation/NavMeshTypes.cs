@@ -96,7 +96,7 @@ public sealed class NavMeshBuildSettings
     public float CellSize { get; set; } = 0.5f;
 
     /// <summary>Longest side of a polygon, in cells.</summary>
-    public int MaxPolygonCells { get; set; } = 32;
+    public int MaxPolygonCells { get; set; } = 64;
 
     /// <summary>Surfaces below this height become the water area. Null: no water.</summary>
     public float? WaterLevel { get; set; }
