@@ -136,7 +136,9 @@ public sealed partial class NavMeshData
         hit = default;
         if (!(maxDistance >= 0) || Polygons.Length == 0 || !float.IsFinite(point.X) || !float.IsFinite(point.Z)) return false;
         float cs = CellSize;
-        int cx = CellX(point.X), cz = CellZ(point.Z);
+        // Rings are centred on the grid cell nearest the point: the grid is convex, so distances from that cell
+        // never exceed distances from the point itself and the ring bound below still holds for points outside.
+        int cx = Math.Clamp(CellX(point.X), 0, Width - 1), cz = Math.Clamp(CellZ(point.Z), 0, Depth - 1);
         float best = maxDistance * maxDistance;
         int bestCell = -1;
         Vector3 bestPos = default;

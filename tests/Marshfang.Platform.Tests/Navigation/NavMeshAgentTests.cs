@@ -79,6 +79,29 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Stopped_agent_brakes_keeps_its_path_and_resumes()
+    {
+        using var w = NavFixtures.World(NavFixtures.Build(NavFixtures.Flat()));
+        var agent = Spawn(w, "A", new Vector3(5, 0, 5));
+        agent.Acceleration = 10;
+        agent.SetDestination(new Vector3(35, 0, 5));
+        w.StepSeconds(1);
+        Assert.Equal(agent.Speed, agent.Velocity.Length(), 3);
+
+        agent.IsStopped = true;
+        w.StepSeconds(agent.Speed / agent.Acceleration + 0.05f);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        var held = agent.Transform.Position;
+        w.Step(10);
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.True(agent.HasPath);
+
+        agent.IsStopped = false;
+        Assert.True(w.StepUntil(() => agent.RemainingDistance < 0.01f && agent.Velocity == Vector3.Zero, 900));
+        Assert.Equal(35, agent.Transform.Position.X, 2);
+    }
+
+    [Fact]
     public void Unreachable_destination_gives_a_partial_path_the_agent_follows_to_its_end()
     {
         var hf = NavFixtures.WithPlateau(40, 25, 15, 35, 25, 5f);

@@ -139,6 +139,8 @@ public class NavMeshQueryTests
         { new Vector3(25, -0.5f, 10), 6f, 1, true, 20.5f },                       // ... until the distance reaches the shore
         { new Vector3(35, -3f, 10), 0.5f, NavMesh.AllAreas, false, 0 },           // deep water is not in the mesh
         { new Vector3(10, 0.5f, 10), 5f, 0, false, 0 },                           // empty mask
+        { new Vector3(-300, 0.5f, 10), 301f, NavMesh.AllAreas, true, 0.5f },      // far outside the grid, within reach
+        { new Vector3(-300, 0.5f, 10), 299f, NavMesh.AllAreas, false, 0 },        // ... and just out of it
     };
 
     [Theory]
