@@ -74,7 +74,7 @@ public class NavMeshPathBenchmark
     }
 }
 
-/// <summary>One frame of N roaming agents on the level's mesh: each picks a new random point when it arrives.</summary>
+/// <summary>One frame of N roaming agents on the level's mesh (herds of ten): each picks a new wander point when it arrives.</summary>
 [MemoryDiagnoser]
 public class NavMeshAgentBenchmark
 {
@@ -83,7 +83,7 @@ public class NavMeshAgentBenchmark
 
     private HeadlessWorld _world = null!;
     private NavMeshAgent[] _agents = null!;
-    private Vector3[] _targets = null!;
+    private Vector3[] _offsets = null!;
     private int _next;
 
     [GlobalSetup]
@@ -94,12 +94,19 @@ public class NavMeshAgentBenchmark
         NavMesh.AddNavMeshData(data);
         // Herds of ten within a 40 m patch each.
         var homes = NavBenchWorld.RandomPoints(data, Agents / 10 + 1, 3);
-        _targets = NavBenchWorld.RandomPoints(data, 4096, 4);
+        var rng = new Random(4);
+        _offsets = new Vector3[4096];
+        for (int i = 0; i < _offsets.Length; i++)
+        {
+            float angle = rng.NextSingle() * MathF.Tau, r = 15f * MathF.Sqrt(rng.NextSingle());
+            _offsets[i] = new Vector3(MathF.Sin(angle) * r, 0, MathF.Cos(angle) * r);
+        }
         _agents = new NavMeshAgent[Agents];
         for (int i = 0; i < Agents; i++)
         {
             var o = _world.Create($"Animal{i}");
-            o.Transform.Position = homes[i / 10] + new Vector3(i % 10 * 0.8f, 0, 0);
+            var spot = homes[i / 10] + new Vector3(i % 10 * 0.8f, 0, 0);
+            o.Transform.Position = data.SamplePosition(spot, 10, 1, out var hit) ? hit.Position : homes[i / 10];
             var a = o.AddComponent<NavMeshAgent>();
             a.Speed = 1.5f;
             a.StoppingDistance = 0.5f;
@@ -121,10 +128,10 @@ public class NavMeshAgentBenchmark
             var a = _agents[i];
             if (!a.PathPending && a.RemainingDistance <= a.StoppingDistance)
             {
-                var home = a.NextPosition;
-                var t = _targets[_next++ & 4095];
-                var d = t - home;
-                a.SetDestination(home + new Vector3(d.X, 0, d.Z) * (15f / Math.Max(15f, d.Length())));
+                // Like the wildlife's wander: a random point up to 15 m away, sampled onto the walkable area.
+                var here = a.NextPosition;
+                var off = _offsets[_next++ & 4095];
+                if (NavMesh.SamplePosition(here + off, out var hit, 15f, 1)) a.SetDestination(hit.Position);
             }
         }
         _world.Step();

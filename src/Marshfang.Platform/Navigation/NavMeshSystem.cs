@@ -14,7 +14,7 @@ public sealed class NavMeshSystem : IEngineSystem
     private readonly Queue<NavMeshAgent> _requests = new();
     private readonly List<int> _scratchCorridor = new();
     private readonly List<int> _scratchLinks = new();
-    private readonly Dictionary<long, int> _bucketHeads = new();
+    private int[] _bucketHeads = new int[64];
     private int[] _bucketNext = new int[64];
 
     public NavMeshSystem(Engine engine)
@@ -121,7 +121,11 @@ public sealed class NavMeshSystem : IEngineSystem
         for (int i = 0; i < _agents.Count; i++) _agents[i].FinishStep(deltaTime);
     }
 
-    /// <summary>Pushes overlapping agents apart (half the overlap each), using a hash grid of agent positions.</summary>
+    /// <summary>
+    /// Pushes overlapping agents apart (half the overlap each, two passes). Agents go into a hash grid of cells
+    /// twice the largest radius; buckets are a flat table, and a bucket shared by two of the nine cells around an
+    /// agent is visited once, so each pair is handled once per pass.
+    /// </summary>
     private void Separate()
     {
         int n = _agents.Count;
@@ -129,42 +133,50 @@ public sealed class NavMeshSystem : IEngineSystem
         float maxR = 0;
         for (int i = 0; i < n; i++) maxR = Math.Max(maxR, _agents[i].Radius);
         if (maxR <= 0) return;
-        float cell = 2 * maxR;
+        float inv = 1f / (2 * maxR);
+        int size = 64;
+        while (size < 2 * n) size <<= 1;
+        if (_bucketHeads.Length < size) _bucketHeads = new int[size];
+        if (_bucketNext.Length < n) _bucketNext = new int[Math.Max(n, _bucketNext.Length * 2)];
+        int mask = size - 1;
+        Span<int> seen = stackalloc int[9];
         for (int iter = 0; iter < 2; iter++)
         {
-            _bucketHeads.Clear();
-            if (_bucketNext.Length < n) _bucketNext = new int[Math.Max(n, _bucketNext.Length * 2)];
+            Array.Fill(_bucketHeads, -1, 0, size);
             for (int i = 0; i < n; i++)
             {
                 var p = _agents[i].Simulated;
-                long key = Key((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell));
-                _bucketNext[i] = _bucketHeads.TryGetValue(key, out var head) ? head : -1;
-                _bucketHeads[key] = i;
+                int b = Bucket((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Z * inv), mask);
+                _bucketNext[i] = _bucketHeads[b];
+                _bucketHeads[b] = i;
             }
             for (int i = 0; i < n; i++)
             {
                 var a = _agents[i];
                 if (!a.Separates) continue;
                 var pa = a.Simulated;
-                int bx = (int)MathF.Floor(pa.X / cell), bz = (int)MathF.Floor(pa.Z / cell);
+                int bx = (int)MathF.Floor(pa.X * inv), bz = (int)MathF.Floor(pa.Z * inv);
+                int seenCount = 0;
                 for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
                 {
-                    if (!_bucketHeads.TryGetValue(Key(bx + dx, bz + dz), out var j)) continue;
-                    for (; j >= 0; j = _bucketNext[j])
+                    int bucket = Bucket(bx + dx, bz + dz, mask);
+                    if (seen[..seenCount].Contains(bucket)) continue;
+                    seen[seenCount++] = bucket;
+                    for (int j = _bucketHeads[bucket]; j >= 0; j = _bucketNext[j])
                     {
                         if (j <= i) continue;
                         var b = _agents[j];
                         if (!b.Separates) continue;
                         var pb = b.Simulated;
-                        var d = new Vector2(pb.X - pa.X, pb.Z - pa.Z);
                         float want = a.Radius + b.Radius;
-                        if (MathF.Abs(pb.Y - pa.Y) > Math.Max(a.Height, b.Height)) continue;
-                        float l2 = d.LengthSquared();
+                        float ddx = pb.X - pa.X, ddz = pb.Z - pa.Z;
+                        float l2 = ddx * ddx + ddz * ddz;
                         if (l2 >= want * want) continue;
+                        if (MathF.Abs(pb.Y - pa.Y) > Math.Max(a.Height, b.Height)) continue;
                         float l = MathF.Sqrt(l2);
                         // Coincident agents split along a direction fixed by their order, so runs repeat.
-                        var dir = l > 1e-5f ? d / l : new Vector2(MathF.Cos(i * 2.399f + j), MathF.Sin(i * 2.399f + j));
+                        var dir = l > 1e-5f ? new Vector2(ddx, ddz) / l : new Vector2(MathF.Cos(i * 2.399f + j), MathF.Sin(i * 2.399f + j));
                         var push = dir * ((want - l) * 0.5f);
                         a.Push(-push);
                         b.Push(push);
@@ -175,7 +187,7 @@ public sealed class NavMeshSystem : IEngineSystem
         }
     }
 
-    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+    private static int Bucket(int x, int z, int mask) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (uint)mask);
 
 }
 
