@@ -48,6 +48,8 @@ public sealed class NavMeshAgent : Component
     private readonly NavMeshPath _path = new();
     private Vector3 _pos;
     private Vector3 _target;
+    private Vector3 _steerTarget;
+    private bool _repullAfterBlock;
     private Vector2 _velocity;
     private Vector3 _destination;
     private bool _hasDestination;
@@ -65,6 +67,9 @@ public sealed class NavMeshAgent : Component
     internal bool Queued;
     internal bool Separates => Separation && _placed;
     internal Vector3 Simulated => _target;
+
+    /// <summary>Steering velocity on the ground plane (x, z).</summary>
+    internal Vector2 PlanarVelocity => _velocity;
 
     // ----- state -----
 
@@ -327,6 +332,12 @@ public sealed class NavMeshAgent : Component
         if (_hasPath && !_isStopped && _path.CornerCount > 0 && dt > 0)
         {
             TrackCorridor();
+            if (_repullAfterBlock)
+            {
+                // Blocked last step (pushed into a pocket): aim from where the agent now is.
+                _repullAfterBlock = false;
+                Repull();
+            }
             int last = _path.CornerCount - 1;
             var pos2 = new Vector2(_pos.X, _pos.Z);
             while (_cornerIndex < last && Vector2.Distance(pos2, Flat(_path.GetCorner(_cornerIndex))) <= 0.05f) _cornerIndex++;
@@ -352,7 +363,7 @@ public sealed class NavMeshAgent : Component
         var dv = desired - _velocity;
         float dl = dv.Length();
         _velocity = dl <= maxDelta || dl < 1e-9f ? desired : _velocity + dv / dl * maxDelta;
-        _target = _pos + new Vector3(_velocity.X, 0, _velocity.Y) * dt;
+        _target = _steerTarget = _pos + new Vector3(_velocity.X, 0, _velocity.Y) * dt;
     }
 
     internal void Push(Vector2 delta) => _target += new Vector3(delta.X, 0, delta.Y);
@@ -362,6 +373,8 @@ public sealed class NavMeshAgent : Component
         if (!_placed || _mesh == null) return;
         var from = _pos;
         var moved = MoveAlongMesh(_pos, _target);
+        // Pushed against the edge of the mesh: the agent's own move wins over the push.
+        if (moved == from && _target != _steerTarget) moved = MoveAlongMesh(_pos, _steerTarget);
         // Blocked by the edge of the mesh: keep only the velocity that was actually achieved.
         if (dt > 0 && _velocity != Vector2.Zero)
         {
@@ -369,6 +382,7 @@ public sealed class NavMeshAgent : Component
             var got = new Vector2(moved.X - from.X, moved.Z - from.Z);
             if (Vector2.DistanceSquared(want, got) > 1e-10f)
             {
+                _repullAfterBlock = true;
                 var v = got / dt;
                 if (v.LengthSquared() < _velocity.LengthSquared()) _velocity = Vector2.Dot(_velocity, v) > 0 ? v : Vector2.Zero;
             }

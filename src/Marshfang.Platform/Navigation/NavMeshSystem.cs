@@ -177,14 +177,27 @@ public sealed class NavMeshSystem : IEngineSystem
                         float l = MathF.Sqrt(l2);
                         // Coincident agents split along a direction fixed by their order, so runs repeat.
                         var dir = l > 1e-5f ? new Vector2(ddx, ddz) / l : new Vector2(MathF.Cos(i * 2.399f + j), MathF.Sin(i * 2.399f + j));
-                        var push = dir * ((want - l) * 0.5f);
-                        a.Push(-push);
-                        b.Push(push);
+                        float half = (want - l) * 0.5f;
+                        a.Push(-dir * half + Sidestep(a.PlanarVelocity, dir) * half);
+                        b.Push(dir * half + Sidestep(b.PlanarVelocity, -dir) * half);
                         pa = a.Simulated;
                     }
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// An agent walking into another (the other lies ahead, along <paramref name="towardsOther"/>) also steps to its
+    /// own right, so two agents meeting head on pass each other instead of pushing straight back.
+    /// </summary>
+    private static Vector2 Sidestep(Vector2 velocity, Vector2 towardsOther)
+    {
+        float speed = velocity.Length();
+        if (speed < 0.1f) return Vector2.Zero;
+        var heading = velocity / speed;
+        if (Vector2.Dot(heading, towardsOther) < 0.7f) return Vector2.Zero;
+        return new Vector2(heading.Y, -heading.X);
     }
 
     private static int Bucket(int x, int z, int mask) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (uint)mask);

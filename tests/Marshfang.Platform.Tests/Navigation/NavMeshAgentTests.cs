@@ -79,6 +79,40 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Agent_walks_up_a_ramp_mesh_onto_a_platform_following_its_height()
+    {
+        // A wedge rising 2 m over x = 10..16 (18 degrees) onto a 2 m high walkable platform over x = 16..24.
+        var ramp = new MeshData
+        {
+            Positions = new[]
+            {
+                new Vector3(10, 0, 15), new Vector3(10, 0, 25), new Vector3(16, 2, 25), new Vector3(16, 2, 15),
+                new Vector3(16, 0, 15), new Vector3(16, 0, 25),
+            },
+            Indices = new[] { 0, 1, 2, 0, 2, 3, /* sides */ 0, 3, 4, 1, 5, 2, /* back */ 4, 3, 2, 4, 2, 5 },
+        };
+        using var w = NavFixtures.World(NavFixtures.Build(NavFixtures.Flat(),
+            NavMeshBuildSource.FromMesh(ramp, Matrix4x4.Identity),
+            NavFixtures.Box(new Vector3(20, 1, 20), new Vector3(8, 2, 10), walkable: true)));
+        var agent = Spawn(w, "Goat", new Vector3(5, 0, 20));
+        agent.SetDestination(new Vector3(21, 2, 20));
+
+        float? yMidRamp = null;
+        bool arrived = w.StepUntil(() =>
+        {
+            var p = agent.Transform.Position;
+            if (yMidRamp == null && p.X >= 13) yMidRamp = p.Y;
+            return agent.HasPath && agent.RemainingDistance < 0.01f && agent.Velocity == Vector3.Zero;
+        }, 900);
+
+        Assert.True(arrived);
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        Assert.Equal(2, agent.Transform.Position.Y, 2);
+        Assert.NotNull(yMidRamp);
+        Assert.InRange(yMidRamp!.Value, 0.9f, 1.25f);
+    }
+
+    [Fact]
     public void Stopped_agent_brakes_keeps_its_path_and_resumes()
     {
         using var w = NavFixtures.World(NavFixtures.Build(NavFixtures.Flat()));
@@ -215,6 +249,49 @@ public class NavMeshAgentTests
                 Assert.True(d >= 0.8f * 0.95f, $"{herd[i].Name} and {herd[j].Name} overlap: {d}");
             }
         }
+    }
+
+    [Fact]
+    public void Thirty_wandering_agents_stay_on_the_mesh_for_a_minute()
+    {
+        var hf = Rolling();
+        var boxes = new List<NavMeshBuildSource>();
+        for (int i = 0; i < 6; i++) boxes.Add(NavFixtures.Box(new Vector3(8 + i * 5, 1, 12 + (i % 2) * 14), new Vector3(2, 3, 6)));
+        using var w = NavFixtures.World(NavFixtures.Build(hf, boxes.ToArray()));
+        var rng = new Random(11);
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 30; i++)
+        {
+            var a = Spawn(w, $"Animal{i}", new Vector3(5 + i % 6, 1, 5 + i / 6), speed: 2 + (i % 3));
+            a.StoppingDistance = 0.5f;
+            agents.Add(a);
+        }
+        w.Step();
+        var travelled = new float[agents.Count];
+        var last = agents.Select(a => a.Transform.Position).ToArray();
+        int offMesh = 0;
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            for (int i = 0; i < agents.Count; i++)
+            {
+                var a = agents[i];
+                if (!a.PathPending && a.RemainingDistance <= a.StoppingDistance)
+                {
+                    var goal = a.Transform.Position + new Vector3(rng.NextSingle() * 20 - 10, 0, rng.NextSingle() * 20 - 10);
+                    if (NavMesh.SamplePosition(goal, out var hit, 10, 1)) a.SetDestination(hit.Position);
+                }
+            }
+            w.Step();
+            for (int i = 0; i < agents.Count; i++)
+            {
+                var p = agents[i].Transform.Position;
+                if (!NavMesh.IsOnNavMesh(p, NavMesh.AllAreas, 0.01f)) offMesh++;
+                travelled[i] += Vector3.Distance(p, last[i]);
+                last[i] = p;
+            }
+        }
+        Assert.Equal(0, offMesh);
+        Assert.All(travelled, d => Assert.True(d > 30, $"an agent barely moved: {d} m"));
     }
 
     [Fact]
