@@ -137,3 +137,61 @@ public class NavMeshAgentBenchmark
         _world.Step();
     }
 }
+
+/// <summary>
+/// One frame of N animals fleeing from a point: each sets its destination to the point mirrored through itself
+/// every frame, as the wildlife does while the player is near.
+/// </summary>
+[MemoryDiagnoser]
+public class NavMeshFleeBenchmark
+{
+    [Params(20, 100)]
+    public int Agents;
+
+    private HeadlessWorld _world = null!;
+    private NavMeshAgent[] _agents = null!;
+    private Vector3[] _spawn = null!;
+    private Vector3 _danger;
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var data = NavBenchWorld.Build();
+        _world = new HeadlessWorld();
+        NavMesh.AddNavMeshData(data);
+        _danger = NavBenchWorld.RandomPoints(data, 1, 9)[0];
+        var rng = new Random(1);
+        _agents = new NavMeshAgent[Agents];
+        _spawn = new Vector3[Agents];
+        for (int i = 0; i < Agents; i++)
+        {
+            data.SamplePosition(_danger + new Vector3(rng.NextSingle() * 20 - 10, 0, rng.NextSingle() * 20 - 10), 10, 1, out var hit);
+            _spawn[i] = hit.Position;
+            var o = _world.Create($"Animal{i}");
+            o.Transform.Position = hit.Position;
+            var a = o.AddComponent<NavMeshAgent>();
+            a.Speed = 3;
+            a.AreaMask = 1;
+            _agents[i] = a;
+        }
+        _world.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+
+    [Benchmark]
+    public void Frame()
+    {
+        // Every ten seconds the herd is put back round the danger, so the measured frames keep fleeing.
+        if (++_frame % 600 == 0)
+            for (int i = 0; i < _agents.Length; i++) _agents[i].Warp(_spawn[i]);
+        for (int i = 0; i < _agents.Length; i++)
+        {
+            var p = _agents[i].Transform.Position;
+            _agents[i].SetDestination(p + (p - _danger));
+        }
+        _world.Step();
+    }
+}

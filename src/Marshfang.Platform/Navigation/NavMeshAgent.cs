@@ -50,6 +50,9 @@ public sealed class NavMeshAgent : Component
     private Vector3 _target;
     private Vector3 _steerTarget;
     private bool _repullAfterBlock;
+    private double _plannedAt;
+    private readonly List<int> _walkPolys = new();
+    private readonly List<int> _walkLinks = new();
     private Vector2 _velocity;
     private Vector3 _destination;
     private bool _hasDestination;
@@ -164,6 +167,7 @@ public sealed class NavMeshAgent : Component
             return false;
         }
         if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) return false;
+        var previous = _destination;
         _destination = target;
         _hasDestination = true;
         if (!_pending && _hasPath && _status == NavMeshPathStatus.PathComplete && _route.Mesh == _mesh && _route.Corridor.Count > 0
@@ -175,8 +179,50 @@ public sealed class NavMeshAgent : Component
             Repull();
             return true;
         }
+        if (!_pending && TryMoveEnd(previous, target)) return true;
         _pending = true;
         _system.QueueRequest(this);
+        return true;
+    }
+
+    /// <summary>
+    /// A destination that moved only a little from the last one (a fleeing animal's goal, a walking target) moves
+    /// the end of the current corridor along the straight segment towards it, instead of a new search. Full searches still happen at
+    /// least every <see cref="NavMeshSystem.ReplanInterval"/> seconds, when the segment is blocked on a complete
+    /// path, or when the corridor would fold back behind the agent.
+    /// </summary>
+    private bool TryMoveEnd(Vector3 previous, Vector3 target)
+    {
+        if (!_hasPath || _route.Mesh != _mesh || _mesh == null || _system == null || _route.Corridor.Count == 0) return false;
+        var oldEnd = _route.End;
+        if (Vector2.Distance(Flat(previous), Flat(target)) > NavMeshSystem.MoveEndLimit) return false;
+        if (Engine.Time.TimeSinceStart - _plannedAt > _system.ReplanInterval) return false;
+        _walkPolys.Clear();
+        _walkLinks.Clear();
+        bool reachedAll = _mesh.WalkSegment(_route.Corridor[^1], Flat(oldEnd), Flat(target), AreaMask, _walkPolys, _walkLinks, out var reached, out _);
+        if (!reachedAll && _status == NavMeshPathStatus.PathComplete) return false;
+        var c = _route.Corridor;
+        var l = _route.Links;
+        for (int i = 0; i < _walkPolys.Count; i++)
+        {
+            int p = _walkPolys[i];
+            int k = c.LastIndexOf(p);
+            if (k >= 0)
+            {
+                // The walk came back into a polygon of the corridor: cut the loop.
+                if (k < _route.Index) return false;
+                c.RemoveRange(k + 1, c.Count - k - 1);
+                l.RemoveRange(k, l.Count - k);
+                continue;
+            }
+            c.Add(p);
+            l.Add(_walkLinks[i]);
+        }
+        var end = _mesh.Lift(reached, c[^1]);
+        bool onMesh = reachedAll && MathF.Abs(end.Y - target.Y) <= NavMesh.QueryExtent;
+        _status = onMesh ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        _route.End = onMesh ? new Vector3(end.X, end.Y, end.Z) : end;
+        Repull();
         return true;
     }
 
@@ -287,6 +333,7 @@ public sealed class NavMeshAgent : Component
         _status = _path.Status;
         _hasPath = true;
         _cornerIndex = Math.Min(1, _path.CornerCount - 1);
+        _plannedAt = Engine.Time.TimeSinceStart;
     }
 
     private void Repull()

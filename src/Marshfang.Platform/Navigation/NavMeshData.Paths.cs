@@ -368,4 +368,62 @@ public sealed partial class NavMeshData
         // A portal end: lift it with the surface of the polygon the link leads into.
         else corners.Add(Lift(p, Links[corridorLinks[linkIndex]].Neighbour));
     }
+
+    /// <summary>
+    /// Walks the straight segment from <paramref name="from"/> (inside <paramref name="startPoly"/>) towards
+    /// <paramref name="to"/> through portals into polygons of the mask, adding each polygon entered and the link
+    /// taken. True when <paramref name="to"/> was reached; false when the segment leaves the mesh first, with
+    /// <paramref name="reached"/> the last point inside it.
+    /// </summary>
+    internal bool WalkSegment(int startPoly, Vector2 from, Vector2 to, int areaMask, List<int> polys, List<int> links,
+        out Vector2 reached, out int endPoly)
+    {
+        int cur = startPoly;
+        var d = to - from;
+        float cs = CellSize, tol = cs * 1e-3f * 2;
+        for (int guard = 0; guard < 1024; guard++)
+        {
+            var q = Polygons[cur];
+            float x0 = Origin.X + q.X0 * cs, x1 = Origin.X + q.X1 * cs, z0 = Origin.Y + q.Z0 * cs, z1 = Origin.Y + q.Z1 * cs;
+            if (to.X >= x0 && to.X <= x1 && to.Y >= z0 && to.Y <= z1)
+            {
+                reached = ClosestInPolygon(cur, to);
+                endPoly = cur;
+                return true;
+            }
+            // Where the segment leaves this rectangle, and through which side.
+            float tx = d.X > 0 ? (x1 - from.X) / d.X : d.X < 0 ? (x0 - from.X) / d.X : float.MaxValue;
+            float tz = d.Y > 0 ? (z1 - from.Y) / d.Y : d.Y < 0 ? (z0 - from.Y) / d.Y : float.MaxValue;
+            float t = Math.Clamp(Math.Min(tx, tz), 0, 1);
+            var exit = from + d * t;
+            int next = -1, nextLink = -1;
+            for (int li = q.FirstLink; li < q.FirstLink + q.LinkCount && next < 0; li++)
+            {
+                var l = Links[li];
+                if ((areaMask & (1 << Polygons[l.Neighbour].Area)) == 0) continue;
+                bool onSide = tx <= tz
+                    ? MathF.Abs(l.Left.X - (d.X > 0 ? x1 : x0)) < tol && MathF.Abs(l.Right.X - l.Left.X) < tol
+                      && exit.Y >= MathF.Min(l.Left.Y, l.Right.Y) - tol && exit.Y <= MathF.Max(l.Left.Y, l.Right.Y) + tol
+                    : MathF.Abs(l.Left.Y - (d.Y > 0 ? z1 : z0)) < tol && MathF.Abs(l.Right.Y - l.Left.Y) < tol
+                      && exit.X >= MathF.Min(l.Left.X, l.Right.X) - tol && exit.X <= MathF.Max(l.Left.X, l.Right.X) + tol;
+                if (onSide)
+                {
+                    next = l.Neighbour;
+                    nextLink = li;
+                }
+            }
+            if (next < 0)
+            {
+                reached = ClosestInPolygon(cur, exit);
+                endPoly = cur;
+                return false;
+            }
+            polys.Add(next);
+            links.Add(nextLink);
+            cur = next;
+        }
+        reached = ClosestInPolygon(cur, to);
+        endPoly = cur;
+        return false;
+    }
 }

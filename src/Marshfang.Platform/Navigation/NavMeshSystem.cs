@@ -38,6 +38,12 @@ public sealed class NavMeshSystem : IEngineSystem
     /// <summary>Path requests computed per frame; the rest wait (their agents report a pending path).</summary>
     public int MaxPathRequestsPerFrame { get; set; } = 128;
 
+    /// <summary>Seconds an agent may keep moving the end of its corridor to a nearby new destination before it searches again.</summary>
+    public float ReplanInterval { get; set; } = 0.5f;
+
+    /// <summary>How far (on the ground plane) a destination may move and still just move the corridor's end.</summary>
+    internal const float MoveEndLimit = 3f;
+
     /// <summary>Path requests waiting for a later frame.</summary>
     public int PendingRequests => _requests.Count;
 

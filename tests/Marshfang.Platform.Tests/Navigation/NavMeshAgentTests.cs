@@ -136,6 +136,45 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void A_destination_moved_a_little_each_frame_moves_the_path_end_without_searching_and_never_through_walls()
+    {
+        // A wall along z = 20 from x = 14 to the east edge.
+        var data = NavFixtures.Build(NavFixtures.Flat(), NavFixtures.Box(new Vector3(27, 1, 20), new Vector3(26, 2, 0.6f)));
+        using var w = NavFixtures.World(data);
+        var agent = Spawn(w, "Chaser", new Vector3(5, 0, 5), speed: 1);
+        var target = new Vector3(28, 0, 18.5f);
+        agent.SetDestination(target);
+        w.Step();
+
+        int pendingFrames = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            target.X += 0.06f; // along the wall to x = 35.2
+            agent.SetDestination(target);
+            if (agent.PathPending) pendingFrames++;
+            else
+            {
+                var end = agent.Path.GetCorner(agent.Path.CornerCount - 1);
+                Assert.True(Vector2.Distance(new Vector2(target.X, target.Z), new Vector2(end.X, end.Z)) < 1e-3f, $"path ends at {end}, target {target}");
+                Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+                Assert.True(NavFixtures.StaysOnMesh(agent.Path));
+            }
+            w.Step();
+        }
+        Assert.NotEqual(data.FindPolygon(new Vector3(28, 0, 18.5f)), data.FindPolygon(target)); // the end crossed polygons
+        // A full search at most every half second.
+        Assert.InRange(pendingFrames, 0, 120 / 30 + 1);
+
+        // Under three metres on, but across the wall: the straight move is blocked, so the agent searches and goes round.
+        agent.SetDestination(target + new Vector3(0, 0, 2.9f));
+        Assert.True(agent.PathPending);
+        w.Step();
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        Assert.True(NavFixtures.StaysOnMesh(agent.Path));
+        Assert.True(agent.RemainingDistance > 35, $"goes round the wall: {agent.RemainingDistance}");
+    }
+
+    [Fact]
     public void Unreachable_destination_gives_a_partial_path_the_agent_follows_to_its_end()
     {
         var hf = NavFixtures.WithPlateau(40, 25, 15, 35, 25, 5f);
