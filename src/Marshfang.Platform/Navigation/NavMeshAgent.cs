@@ -187,9 +187,9 @@ public sealed class NavMeshAgent : Component
 
     /// <summary>
     /// A destination that moved only a little from the last one (a fleeing animal's goal, a walking target) moves
-    /// the end of the current corridor along the straight segment towards it, instead of a new search. Full searches still happen at
-    /// least every <see cref="NavMeshSystem.ReplanInterval"/> seconds, when the segment is blocked on a complete
-    /// path, or when the corridor would fold back behind the agent.
+    /// the end of the current corridor along the straight segment towards it, instead of a new search. Full
+    /// searches still happen at least every <see cref="NavMeshSystem.ReplanInterval"/> seconds, when the segment
+    /// is blocked on a complete path, or when the corridor would fold back behind the agent.
     /// </summary>
     private bool TryMoveEnd(Vector3 previous, Vector3 target)
     {
@@ -203,6 +203,12 @@ public sealed class NavMeshAgent : Component
         if (!reachedAll && _status == NavMeshPathStatus.PathComplete) return false;
         var c = _route.Corridor;
         var l = _route.Links;
+        // Folding back behind the agent would drop the polygon it stands in: search instead.
+        foreach (int p in _walkPolys)
+        {
+            int k = c.LastIndexOf(p);
+            if (k >= 0 && k < _route.Index) return false;
+        }
         for (int i = 0; i < _walkPolys.Count; i++)
         {
             int p = _walkPolys[i];
@@ -210,7 +216,6 @@ public sealed class NavMeshAgent : Component
             if (k >= 0)
             {
                 // The walk came back into a polygon of the corridor: cut the loop.
-                if (k < _route.Index) return false;
                 c.RemoveRange(k + 1, c.Count - k - 1);
                 l.RemoveRange(k, l.Count - k);
                 continue;
@@ -221,7 +226,7 @@ public sealed class NavMeshAgent : Component
         var end = _mesh.Lift(reached, c[^1]);
         bool onMesh = reachedAll && MathF.Abs(end.Y - target.Y) <= NavMesh.QueryExtent;
         _status = onMesh ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
-        _route.End = onMesh ? new Vector3(end.X, end.Y, end.Z) : end;
+        _route.End = end;
         Repull();
         return true;
     }
