@@ -26,7 +26,7 @@ public static class NavMesh
     private static NavMeshSystem? System => Engine.Current?.GetSystem<NavMeshSystem>();
 
     private static NavMeshSystem RequireSystem() =>
-        Engine.RequireCurrent().GetOrAddSystem(e => new NavMeshSystem(e));
+        Engine.RequireCurrent().GetOrAddSystem(_ => new NavMeshSystem());
 
     /// <summary>Makes a mesh available to queries and agents of the running engine.</summary>
     public static void AddNavMeshData(NavMeshData data) => RequireSystem().AddData(data);

@@ -272,7 +272,7 @@ public sealed class NavMeshAgent : Component
 
     protected internal override void OnEnable()
     {
-        _system = Engine.GetOrAddSystem(e => new NavMeshSystem(e));
+        _system = Engine.GetOrAddSystem(_ => new NavMeshSystem());
         _system.Register(this);
         _warnedOffMesh = false;
         TryPlace();

@@ -17,9 +17,8 @@ public sealed class NavMeshSystem : IEngineSystem
     private int[] _bucketHeads = new int[64];
     private int[] _bucketNext = new int[64];
 
-    public NavMeshSystem(Engine engine)
+    public NavMeshSystem()
     {
-        _ = engine;
         AreaCosts = new float[NavMesh.AreaCount];
         for (int i = 0; i < AreaCosts.Length; i++) AreaCosts[i] = DefaultCost(i);
     }

@@ -145,7 +145,7 @@ public class NavMeshQueryTests
 
     [Theory]
     [MemberData(nameof(SampleCases))]
-    public void SamplePosition_respects_distance_and_area_mask(Vector3 point, float maxDistance, int mask, bool found, float hitX)
+    public void SamplePosition_honours_distance_and_area_mask(Vector3 point, float maxDistance, int mask, bool found, float hitX)
     {
         using var w = NavFixtures.World(Shore());
         Assert.Equal(found, NavMesh.SamplePosition(point, out var hit, maxDistance, mask));
