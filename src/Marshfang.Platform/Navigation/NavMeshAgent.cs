@@ -498,8 +498,8 @@ public sealed class NavMeshAgent : Component
 
     private bool TryCell(NavMeshData mesh, float x, float z, out Vector3 p)
     {
-        int c = mesh.CellIndex(x, z);
-        if (!mesh.CellOn(c, AreaMask))
+        int c = mesh.LocateCell(x, z, AreaMask);
+        if (c < 0)
         {
             p = default;
             return false;

@@ -253,26 +253,58 @@ public sealed partial class NavMeshData
         return a + e * t;
     }
 
-    /// <summary>True when the straight segment between two points stays on cells of the mask without a step too high.</summary>
+    /// <summary>
+    /// True when the straight segment between two points crosses only cells of the mask, each joined to the one
+    /// before by at most a step (or a walkable slope's rise). Visits every cell the segment touches (grid
+    /// traversal); where it passes exactly through a cell corner, both side cells must be open too.
+    /// </summary>
     internal bool LineOfSight(Vector3 a, Vector3 b, int areaMask)
     {
-        var fa = new Vector2(a.X, a.Z);
-        var fb = new Vector2(b.X, b.Z);
-        float len = Vector2.Distance(fa, fb);
-        float spacing = CellSize * 0.25f;
-        int steps = Math.Max(1, (int)MathF.Ceiling(len / spacing));
-        int prev = CellIndex(a.X, a.Z);
+        float cs = CellSize;
+        float fx = (a.X - Origin.X) / cs, fz = (a.Z - Origin.Y) / cs;
+        float dx = (b.X - a.X) / cs, dz = (b.Z - a.Z) / cs;
+        int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
+        int ex = (int)MathF.Floor(fx + dx), ez = (int)MathF.Floor(fz + dz);
+        int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
+        float tMaxX = stepX != 0 ? ((cx + (stepX > 0 ? 1 : 0)) - fx) / dx : float.PositiveInfinity;
+        float tMaxZ = stepZ != 0 ? ((cz + (stepZ > 0 ? 1 : 0)) - fz) / dz : float.PositiveInfinity;
+        float tDeltaX = stepX != 0 ? stepX / dx : float.PositiveInfinity;
+        float tDeltaZ = stepZ != 0 ? stepZ / dz : float.PositiveInfinity;
+        float rise = Settings.StepHeight + cs * MathF.Tan(Settings.MaxSlope * MathF.PI / 180f) * 1.05f;
+        int prev = Cell(cx, cz);
         if (!CellOn(prev, areaMask)) return false;
-        for (int i = 1; i <= steps; i++)
+        int guard = Math.Abs(ex - cx) + Math.Abs(ez - cz) + 2;
+        while ((cx != ex || cz != ez) && guard-- > 0)
         {
-            var p = Vector2.Lerp(fa, fb, i / (float)steps);
-            int c = CellIndex(p.X, p.Y);
-            if (c == prev) continue;
-            if (!CellOn(c, areaMask)) return false;
-            if (MathF.Abs(Heights[c] - Heights[prev]) > Settings.StepHeight + CellSize * 2) return false;
+            float t = Math.Min(tMaxX, tMaxZ);
+            if (t > 1) break;
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
+            {
+                // Through a corner: the two cells beside it must be open as well.
+                if (!Open(Cell(cx + stepX, cz), prev) || !Open(Cell(cx, cz + stepZ), prev)) return false;
+                cx += stepX;
+                cz += stepZ;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                cx += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                cz += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+            int c = Cell(cx, cz);
+            if (!Open(c, prev)) return false;
             prev = c;
         }
         return true;
+
+        int Cell(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth ? z * Width + x : -1;
+        bool Open(int c, int from) => CellOn(c, areaMask) && MathF.Abs(Heights[c] - Heights[from]) <= rise;
     }
 
     /// <summary>Drops corners that a straight, clear segment can skip.</summary>

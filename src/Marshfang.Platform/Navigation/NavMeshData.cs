@@ -81,6 +81,31 @@ public sealed partial class NavMeshData
         return cz * Width + cx;
     }
 
+    /// <summary>
+    /// The on-mesh cell (areas in the mask) under a world XZ, or -1. The mesh is a closed region: a point on the
+    /// edge between an on-mesh cell and an off-mesh one (within a thousandth of a cell) belongs to the on-mesh cell.
+    /// </summary>
+    internal int LocateCell(float x, float z, int areaMask)
+    {
+        float fx = (x - Origin.X) / CellSize, fz = (z - Origin.Y) / CellSize;
+        int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
+        int c = (uint)cx < (uint)Width && (uint)cz < (uint)Depth ? cz * Width + cx : -1;
+        if (CellOn(c, areaMask)) return c;
+        const float e = 1e-3f;
+        float ux = fx - cx, uz = fz - cz;
+        int ox = ux < e ? -1 : ux > 1 - e ? 1 : 0;
+        int oz = uz < e ? -1 : uz > 1 - e ? 1 : 0;
+        if (ox == 0 && oz == 0) return -1;
+        for (int k = 0; k < 3; k++)
+        {
+            int nx = cx + (k == 1 ? 0 : ox), nz = cz + (k == 0 ? 0 : oz);
+            if ((nx == cx && nz == cz) || (uint)nx >= (uint)Width || (uint)nz >= (uint)Depth) continue;
+            int n = nz * Width + nx;
+            if (CellOn(n, areaMask)) return n;
+        }
+        return -1;
+    }
+
     internal bool CellOn(int cell, int areaMask) =>
         cell >= 0 && (Flags[cell] & FlagWalkable) != 0 && (areaMask & (1 << Areas[cell])) != 0;
 
@@ -115,15 +140,15 @@ public sealed partial class NavMeshData
     /// <summary>The polygon under a world point (ignoring height), or -1.</summary>
     public int FindPolygon(Vector3 point, int areaMask = NavMesh.AllAreas)
     {
-        int c = CellIndex(point.X, point.Z);
-        return CellOn(c, areaMask) ? CellPolygon[c] : -1;
+        int c = LocateCell(point.X, point.Z, areaMask);
+        return c >= 0 ? CellPolygon[c] : -1;
     }
 
     /// <summary>True when the point lies over the mesh (areas in the mask) within <paramref name="verticalTolerance"/> of its surface.</summary>
     public bool IsOnMesh(Vector3 point, int areaMask, float verticalTolerance)
     {
-        int c = CellIndex(point.X, point.Z);
-        if (!CellOn(c, areaMask)) return false;
+        int c = LocateCell(point.X, point.Z, areaMask);
+        if (c < 0) return false;
         return MathF.Abs(HeightAt(point.X, point.Z, c) - point.Y) <= verticalTolerance;
     }
 
@@ -202,8 +227,8 @@ public sealed partial class NavMeshData
 
     internal Vector3 Lift(Vector2 p, int fallbackPoly)
     {
-        int c = CellIndex(p.X, p.Y);
-        if (c < 0 || (Flags[c] & FlagWalkable) == 0)
+        int c = LocateCell(p.X, p.Y, NavMesh.AllAreas);
+        if (c < 0)
         {
             var q = Polygons[fallbackPoly];
             c = q.Z0 * Width + q.X0;

@@ -53,11 +53,13 @@ internal static class NavFixtures
             for (int k = 0; k <= steps; k++)
             {
                 var p = Vector3.Lerp(a, b, k / (float)steps);
-                if (!NavMesh.IsOnNavMesh(p, areaMask, 0.5f)) return false;
+                if (!NavMesh.IsOnNavMesh(p, areaMask, 0.5f)) { LastOff = $"off at {p} between {a} and {b}; corners " + string.Join(" ", path.Corners.Select(c => $"({c.X:0.000},{c.Z:0.000})")); return false; }
             }
         }
         return true;
     }
+
+    public static string LastOff = "";
 
     /// <summary>Smallest distance on the ground plane from the path's segments to a point.</summary>
     public static float Clearance(NavMeshPath path, Vector2 point)

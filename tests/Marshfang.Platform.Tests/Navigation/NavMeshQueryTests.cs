@@ -28,6 +28,70 @@ public class NavMeshQueryTests
     }
 
     [Fact]
+    public void Paths_among_scattered_obstacles_are_never_longer_than_the_grid_route()
+    {
+        // Forty boxes on a 100 m field. An 8-connected route over the mesh's own cells is a valid path, so the
+        // pulled path must not be longer (up to the cell-centre slack at both ends), and is usually a few per cent shorter.
+        var rng = new Random(5);
+        var boxes = new List<NavMeshBuildSource>();
+        for (int i = 0; i < 40; i++)
+            boxes.Add(NavFixtures.Box(new Vector3(rng.NextSingle() * 80 + 10, 1, rng.NextSingle() * 80 + 10), new Vector3(1 + rng.NextSingle() * 6, 2, 1 + rng.NextSingle() * 6)));
+        var data = NavFixtures.Build(NavFixtures.Flat(100), boxes.ToArray());
+        using var w = NavFixtures.World(data);
+        var path = new NavMeshPath();
+        int compared = 0;
+        float ratioSum = 0;
+        while (compared < 30)
+        {
+            var a = new Vector3(rng.NextSingle() * 100, 0, rng.NextSingle() * 100);
+            var b = new Vector3(rng.NextSingle() * 100, 0, rng.NextSingle() * 100);
+            if (!NavMesh.SamplePosition(a, out var ha, 3, NavMesh.AllAreas) || !NavMesh.SamplePosition(b, out var hb, 3, NavMesh.AllAreas)) continue;
+            if (Vector3.Distance(ha.Position, hb.Position) < 10) continue;
+            Assert.True(NavMesh.CalculatePath(ha.Position, hb.Position, NavMesh.AllAreas, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+            Assert.True(NavFixtures.StaysOnMesh(path), NavFixtures.LastOff);
+            float grid = GridRoute(data, ha.Position, hb.Position);
+            Assert.True(path.Length <= grid + 2 * data.CellSize, $"{ha.Position} to {hb.Position}: {path.Length} against the grid's {grid}");
+            ratioSum += path.Length / grid;
+            compared++;
+        }
+        Assert.True(ratioSum / compared < 0.98f, $"mean ratio to the grid route {ratioSum / compared}");
+    }
+
+    /// <summary>Dijkstra over the mesh's walkable cells, 8-connected without cutting blocked corners.</summary>
+    private static float GridRoute(NavMeshData data, Vector3 from, Vector3 to)
+    {
+        int w = data.Width, d = data.Depth;
+        var dist = new float[w * d];
+        Array.Fill(dist, float.MaxValue);
+        int s = data.CellIndex(from.X, from.Z), t = data.CellIndex(to.X, to.Z);
+        bool Open(int x, int z) => x >= 0 && z >= 0 && x < w && z < d && (data.Flags[z * w + x] & NavMeshData.FlagWalkable) != 0;
+        var queue = new PriorityQueue<int, float>();
+        dist[s] = 0;
+        queue.Enqueue(s, 0);
+        while (queue.TryDequeue(out int c, out float dc))
+        {
+            if (dc > dist[c]) continue;
+            if (c == t) break;
+            int cx = c % w, cz = c / w;
+            for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if ((dx == 0 && dz == 0) || !Open(cx + dx, cz + dz)) continue;
+                if (dx != 0 && dz != 0 && (!Open(cx + dx, cz) || !Open(cx, cz + dz))) continue;
+                int n = (cz + dz) * w + cx + dx;
+                float nd = dc + (dx != 0 && dz != 0 ? MathF.Sqrt(2) : 1f) * data.CellSize;
+                if (nd < dist[n])
+                {
+                    dist[n] = nd;
+                    queue.Enqueue(n, nd);
+                }
+            }
+        }
+        return dist[t];
+    }
+
+    [Fact]
     public void Straight_path_on_open_ground_has_two_corners()
     {
         using var w = NavFixtures.World(NavFixtures.Build(NavFixtures.Flat()));
