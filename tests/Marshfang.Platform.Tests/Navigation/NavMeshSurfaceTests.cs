@@ -126,3 +126,51 @@ public class NavMeshSurfaceTests
         Assert.Contains(setting, ex.Message);
     }
 }
+
+public class NavMeshContentTests
+{
+    private const string Yard = """
+    {
+      "objects": [
+        { "name": "Floor", "position": [20, -0.5, 20],
+          "components": [ { "type": "NavMeshGeometry", "fields": { "BoxSize": [40, 1, 40], "Walkable": true } } ] },
+        { "name": "Shed", "position": [20, 1, 20],
+          "components": [ { "type": "NavMeshGeometry", "fields": { "BoxSize": [4, 2, 4] } } ] },
+        { "name": "Navigation",
+          "components": [ { "type": "NavMeshSurface", "fields": { "AgentRadius": 0.6, "CellSize": 0.25 } } ] },
+        { "name": "Goat", "position": [5, 0, 20],
+          "components": [ { "type": "NavMeshAgent", "fields": { "Speed": 5, "StoppingDistance": 0.5, "AreaMask": 1 } } ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void A_scene_file_sets_up_geometry_surface_and_agents()
+    {
+        var dir = Directory.CreateTempSubdirectory("marshfang-nav");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "scenes"));
+            File.WriteAllText(Path.Combine(dir.FullName, "scenes", "Yard.json"), Yard);
+            using var w = new HeadlessWorld(contentRoot: dir.FullName);
+            w.Engine.Scenes.LoadScene("Yard");
+            w.Step();
+            var goat = GameObject.Find("Goat")!.GetComponent<NavMeshAgent>()!;
+            var surface = GameObject.Find("Navigation")!.GetComponent<NavMeshSurface>()!;
+
+            Assert.Equal(0.25f, surface.Data!.CellSize);
+            Assert.True(goat.IsOnNavMesh);
+            Assert.Equal(0, goat.Transform.Position.Y, 3);
+            Assert.False(NavMesh.IsOnNavMesh(new Vector3(17.6f, 0, 20)), "the shed plus the 0.6 m radius is blocked");
+            Assert.True(NavMesh.IsOnNavMesh(new Vector3(17.2f, 0, 20)), "the radius is rounded up to whole cells, no further");
+
+            goat.SetDestination(new Vector3(35, 0, 20));
+            Assert.True(w.StepUntil(() => goat.HasPath && goat.Velocity == Vector3.Zero && goat.RemainingDistance <= 0.5f, 600));
+            Assert.Equal(NavMeshPathStatus.PathComplete, goat.PathStatus);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+}
