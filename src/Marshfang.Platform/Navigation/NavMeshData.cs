@@ -169,8 +169,6 @@ public sealed partial class NavMeshData
         Vector3 bestPos = default;
         float reach = Math.Min(maxDistance / cs + 2, Width + Depth + 2);
         int maxRing = (int)reach;
-        // Small epsilon keeps the answer strictly inside its cell so it maps back to the same polygon.
-        float eps = cs * 1e-3f;
         for (int r = 0; r <= maxRing; r++)
         {
             // Any cell on ring r is at least (r - 1) cells away horizontally.
@@ -188,13 +186,14 @@ public sealed partial class NavMeshData
                     int c = z * Width + x;
                     if (!CellOn(c, areaMask)) continue;
                     float x0 = Origin.X + x * cs, z0 = Origin.Y + z * cs;
-                    float px = Math.Clamp(point.X, x0 + eps, x0 + cs - eps);
-                    float pz = Math.Clamp(point.Z, z0 + eps, z0 + cs - eps);
+                    // The cell's closed square: points on the mesh come back unchanged (edges count as on it).
+                    float px = Math.Clamp(point.X, x0, x0 + cs);
+                    float pz = Math.Clamp(point.Z, z0, z0 + cs);
                     float dxz = (px - point.X) * (px - point.X) + (pz - point.Z) * (pz - point.Z);
                     if (dxz > best) continue;
                     float py = HeightAt(px, pz, c);
                     float d = dxz + (py - point.Y) * (py - point.Y);
-                    if (d <= best)
+                    if (d < best || (bestCell < 0 && d <= best))
                     {
                         best = d;
                         bestCell = c;

@@ -122,7 +122,8 @@ public sealed class NavMeshSystem : IEngineSystem
         if (_agents.Count == 0) return;
 
         for (int i = 0; i < _agents.Count; i++) _agents[i].Steer(deltaTime);
-        Separate();
+        // Paused (time scale 0): nothing moves, not even overlapping agents.
+        if (deltaTime > 0) Separate();
         for (int i = 0; i < _agents.Count; i++) _agents[i].FinishStep(deltaTime);
     }
 

@@ -180,7 +180,7 @@ public class NavMeshAgentTests
         var hf = NavFixtures.WithPlateau(40, 25, 15, 35, 25, 5f);
         using var w = NavFixtures.World(NavFixtures.Build(hf));
         var agent = Spawn(w, "A", new Vector3(5, 0, 20), speed: 6);
-        agent.SetDestination(new Vector3(30, 5, 20));
+        agent.SetDestination(new Vector3(27, 5, 20));
         Assert.True(w.StepUntil(() => agent.HasPath && agent.Velocity == Vector3.Zero && agent.RemainingDistance < 0.01f, 900));
         Assert.Equal(NavMeshPathStatus.PathPartial, agent.PathStatus);
         Assert.InRange(agent.Transform.Position.X, 22.5f, 24.5f);
@@ -331,6 +331,24 @@ public class NavMeshAgentTests
         }
         Assert.Equal(0, offMesh);
         Assert.All(travelled, d => Assert.True(d > 30, $"an agent barely moved: {d} m"));
+    }
+
+    [Fact]
+    public void Nothing_moves_while_the_time_scale_is_zero()
+    {
+        using var w = NavFixtures.World(NavFixtures.Build(NavFixtures.Flat()));
+        var a = Spawn(w, "A", new Vector3(10, 0, 10));
+        var b = Spawn(w, "B", new Vector3(10.2f, 0, 10));
+        a.SetDestination(new Vector3(30, 0, 30));
+        w.Engine.Time.TimeScale = 0;
+        w.Step(30);
+        Assert.Equal(new Vector3(10, 0, 10), a.Transform.Position);
+        Assert.Equal(new Vector3(10.2f, 0, 10), b.Transform.Position);
+
+        w.Engine.Time.TimeScale = 1;
+        w.Step(30);
+        Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) >= 0.95f);
+        Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(10, 0, 10)) > 0.5f);
     }
 
     [Fact]

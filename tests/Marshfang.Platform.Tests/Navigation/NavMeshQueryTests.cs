@@ -139,9 +139,10 @@ public class NavMeshQueryTests
         var hf = NavFixtures.WithPlateau(40, 25, 15, 35, 25, 5f);
         using var w = NavFixtures.World(NavFixtures.Build(hf));
         var path = new NavMeshPath();
-        Assert.True(NavMesh.SamplePosition(new Vector3(30, 5, 20), out var top, 0.5f, NavMesh.AllAreas), "the plateau top is on the mesh");
+        Assert.True(NavMesh.SamplePosition(new Vector3(27, 5, 20), out var top, 0.5f, NavMesh.AllAreas), "the plateau top is on the mesh");
 
-        Assert.True(NavMesh.CalculatePath(new Vector3(5, 0, 20), new Vector3(30, 5, 20), NavMesh.AllAreas, path));
+        // Nearer the plateau's west side than any other.
+        Assert.True(NavMesh.CalculatePath(new Vector3(5, 0, 20), new Vector3(27, 5, 20), NavMesh.AllAreas, path));
 
         Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
         var end = path.GetCorner(path.CornerCount - 1);
