@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.Cameras;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// The game's side of the third-person camera rig: feeds the look input into every orbit camera, moves and
+/// turns the pivot that rides with the crocodile, shakes the view, and sets the brain's timing and blend.
+/// Runs in the tick hub's physics-step list.
+/// </summary>
+public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
+{
+    public CameraBrain? CameraBrain;
+    public Transform? FollowTarget;
+    public Vector3 FollowTargetOffset;
+    public List<OrbitCamera> MainCamera = new();
+    public ImpulseSource? DefaultCameraShaker;
+    public float m_TurnSpeed = 1.5f;
+    public float m_TurnSmoothing;
+    [NonSerializedField] public float m_LookAngle;
+    [NonSerializedField] public float m_TiltAngle;
+    [NonSerializedField] public Quaternion m_PivotTargetRot = Quaternion.Identity;
+    [NonSerializedField] public GameManager? gameManager;
+    [NonSerializedField] public ControllerInputManager? Controller;
+    [NonSerializedField] public float x;
+    [NonSerializedField] public float y;
+
+    private Transform? _brainCamera;
+    private bool _initialised;
+
+    protected override void OnEnable() => AddUpdate();
+    protected override void OnDisable() => RemoveUpdate();
+
+    public void AddUpdate() => TickHub.AddFixed(TickUpdate);
+    public void RemoveUpdate() => TickHub.RemoveFixed(TickUpdate);
+
+    public override void Init()
+    {
+        gameManager = GameManager.Instance;
+        _brainCamera = CameraBrain?.Transform;
+        foreach (var cam in MainCamera)
+        {
+            if (cam == null) continue;
+            cam.XAxis.InputAxisName = "";
+            cam.YAxis.InputAxisName = "";
+        }
+        Controller = gameManager?.Player?.GameObject.GetComponent<ControllerInputManager>();
+        if (FollowTarget != null)
+        {
+            m_PivotTargetRot = FollowTarget.LocalRotation;
+            FollowTargetOffset = FollowTarget.LocalPosition;
+            FollowTarget.SetParent(null, worldPositionStays: true);
+        }
+        _initialised = true;
+    }
+
+    public void TickUpdate()
+    {
+        if (_initialised) CameraInputCheck();
+    }
+
+    private void CameraInputCheck()
+    {
+        if (Controller != null && !Controller.CanControl)
+        {
+            SetCamerasValue(0f, 0f);
+            x = y = 0f;
+            return;
+        }
+        x = Input.GetAxisRaw("Mouse X");
+        y = Input.GetAxisRaw("Mouse Y");
+        SetCamerasValue(x, y);
+
+        var player = gameManager?.Player?.Transform;
+        if (FollowTarget == null) return;
+        if (player != null) FollowTarget.Position = player.Position + FollowTargetOffset;
+
+        m_LookAngle = x * m_TurnSpeed;
+        m_TiltAngle = -(y * m_TurnSpeed);
+        m_PivotTargetRot = EulerAngles.ToQuaternion(new Vector3(m_TiltAngle, m_LookAngle, 0f));
+        var target = FollowTarget.Rotation * m_PivotTargetRot;
+        if (m_TurnSmoothing > 0f)
+            FollowTarget.Rotation = Quaternion.Slerp(FollowTarget.Rotation, target, Math.Clamp(m_TurnSmoothing * Time.FixedDeltaTime, 0f, 1f));
+        else
+            FollowTarget.Rotation = target;
+
+        var e = FollowTarget.LocalEulerAngles;
+        FollowTarget.LocalEulerAngles = new Vector3(ClampPitch(e.X), e.Y, 0f);
+    }
+
+    /// <summary>Keeps the pivot's pitch within -20 to +40 degrees (angles read in [0, 360)).</summary>
+    internal static float ClampPitch(float p)
+    {
+        if (p > 180f && p < 340f) return 340f;
+        if (p > 40f && p < 180f) return 40f;
+        return p;
+    }
+
+    public void Shake() => DefaultCameraShaker?.GenerateImpulse();
+
+    public void ChangeCameraUpdateMode(CameraUpdateMethod mode)
+    {
+        if (CameraBrain != null) CameraBrain.UpdateMethod = mode;
+    }
+
+    public void BlendModeChange(CameraBlendDefinition blend)
+    {
+        if (CameraBrain != null) CameraBrain.DefaultBlend = blend;
+    }
+
+    /// <summary>Turns the view back behind the crocodile.</summary>
+    public void CameraResetBack()
+    {
+        var player = gameManager?.Player?.Transform ?? GameManager.Instance?.Player?.Transform;
+        if (player == null) return;
+        if (FollowTarget != null) QVMethods.LookAt(player.Position + player.Forward, FollowTarget);
+        float yaw = EulerAngles.WrapSigned(player.LocalEulerAngles.Y);
+        foreach (var cam in MainCamera)
+            if (cam != null) cam.XAxis.Value = yaw;
+    }
+
+    public void CameraReset() { }
+
+    public void CameraRotateTo(float X) { }
+
+    internal void SetCamerasValue(float x, float y)
+    {
+        foreach (var cam in MainCamera)
+        {
+            if (cam == null) continue;
+            cam.YAxis.InputAxisValue = y;
+            cam.XAxis.InputAxisValue = x;
+        }
+    }
+}
+
+/// <summary>Points the virtual camera on its object at the player's body once the level's tick hub exists.</summary>
+public sealed class CameraTargetSetPlayer : Component
+{
+    public bool SetFollow = true;
+    public bool SetLookAt = true;
+
+    protected override void OnEnable() => StartSequence(WaitForHub());
+
+    private IEnumerator WaitForHub()
+    {
+        while (GameManager.Instance == null) yield return null;
+        var cam = GetComponent<VirtualCamera>();
+        var body = GameManager.Instance.Player?.GameObject.GetComponent<CharacterController>()?.m_Character;
+        if (cam == null) yield break;
+        if (SetFollow) cam.Follow = body;
+        if (SetLookAt) cam.LookAt = body;
+    }
+}
+
+/// <summary>Switches the camera brain's update timing from a level event.</summary>
+public sealed class CameraUpdateChanger : Component
+{
+    public CameraUpdateMethod m_UpdateMethod;
+
+    public void ChangeCameraUpdateMode() => CameraManager.Instance?.ChangeCameraUpdateMode(m_UpdateMethod);
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// Reads the controls once per frame (from the tick hub), turns the stick into a camera-relative move,
+/// applies the walk/run toggle and drives the creature's <see cref="CharacterController"/>.
+/// </summary>
+public sealed class ControllerInputManager : Component, IUpdateOptimizer
+{
+    public bool CanControl = true;
+
+    [NonSerializedField] public CharacterController? m_Character;
+    [NonSerializedField] public Transform? m_Cam;
+    [NonSerializedField] public Vector3 m_CamForward;
+    [NonSerializedField] public Vector3 m_Move;
+    [NonSerializedField] public bool m_Jump;
+    [NonSerializedField] public bool m_Run;
+
+    protected override void OnEnable() => AddUpdate();
+    protected override void OnDisable() => RemoveUpdate();
+    protected override void Start() => Init();
+
+    public void AddUpdate() => TickHub.Add(TickUpdate);
+    public void RemoveUpdate() => TickHub.Remove(TickUpdate);
+
+    public void Init()
+    {
+        var cameras = CameraManager.Instance;
+        if (cameras != null && cameras.CameraBrain != null)
+            m_Cam = cameras.CameraBrain.Transform;
+        else
+            Debug.LogWarning("Warning: no main camera found. Third person character needs a Camera tagged \"MainCamera\", for camera-relative controls.", GameObject);
+        m_Character = GetComponent<CharacterController>();
+    }
+
+    public void TickUpdate() => InputHandler();
+
+    public void InputHandler()
+    {
+        if (m_Character == null) return;
+        if (!CanControl)
+        {
+            m_Character.Move(Vector3.Zero, false);
+            return;
+        }
+        float h = Input.GetAxisRaw("Horizontal");
+        float v = Input.GetAxisRaw("Vertical");
+        if (!m_Jump) m_Jump = Input.GetButtonDown("Jump");
+
+        if (m_Cam != null)
+        {
+            var f = m_Cam.Forward;
+            var flat = new Vector3(f.X, 0f, f.Z);
+            m_CamForward = flat.LengthSquared() > 1e-10f ? Vector3.Normalize(flat) : Vector3.Zero;
+            m_Move = v * m_CamForward + h * m_Cam.Right;
+        }
+        else
+        {
+            m_Move = v * Vector3.UnitZ + h * Vector3.UnitX;
+        }
+
+        if (Input.GetButtonDown("Run")) m_Run = !m_Run;
+        m_Move *= m_Run ? 1f : 0.5f;
+
+        m_Character.Move(m_Move, m_Jump);
+        m_Jump = false;
+    }
+}

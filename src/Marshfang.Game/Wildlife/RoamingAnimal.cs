@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// What every roaming animal shares: it wanders between random reachable points near itself while the player
+/// is far, and runs straight away from the player while the player is nearer than its alarm distance.
+/// The kinds differ only in set-up, facing and the animator cues they drive.
+/// </summary>
+public abstract class RoamingAnimal : Component
+{
+    /// <summary>Log category of the per-frame behaviour lines (off unless asked for).</summary>
+    public const string LogCategory = "Wildlife";
+
+    [NonSerializedField] public NavMeshAgent? agent;
+    [NonSerializedField] public Rigidbody? rb;
+    [NonSerializedField] public GameManager? gameManager;
+    [NonSerializedField] public Transform? player;
+    [NonSerializedField] public bool runFromPlayer;
+    public bool caught;
+    [NonSerializedField] public float distance;
+    public float agentNormalSpeed = 1f;
+    public float agentRunSpeed = 3f;
+    public float walkRadius;
+    public float distanceFromPlayerToRun;
+    [NonSerializedField] public Animator? anim;
+
+    /// <summary>Whether the animal turns to look at the player while it flees.</summary>
+    protected virtual bool FacesPlayer => false;
+
+    protected abstract void FirstFleeCue();
+    protected virtual void SecondFleeCue() { }
+    protected abstract void CalmCue();
+
+    /// <summary>Set-up: finds its parts and the player, and heads for a first wander point.</summary>
+    protected void SetUp(bool logAnimator)
+    {
+        agent = GetComponent<NavMeshAgent>();
+        rb = GetComponent<Rigidbody>();
+        anim = GetComponent<Animator>();
+        if (logAnimator) Debug.Log("ANimator" + (anim != null ? anim.Name : ""));
+        gameManager = GameManager.Instance;
+        player = gameManager?.Player?.Transform;
+        if (agent == null) return;
+        agent.Speed = agentNormalSpeed;
+        agent.SetDestination(RandomNavMeshLocation());
+    }
+
+    /// <summary>A random point on the walkable mesh within <see cref="walkRadius"/>, or the world origin when none is found.</summary>
+    public Vector3 RandomNavMeshLocation()
+    {
+        var result = Vector3.Zero;
+        var candidate = Transform.Position + RandomInsideUnitSphere(GameObject.Scene.Random) * walkRadius;
+        if (NavMesh.SamplePosition(candidate, out var hit, walkRadius, 1)) result = hit.Position;
+        return result;
+    }
+
+    internal static Vector3 RandomInsideUnitSphere(Random random)
+    {
+        while (true)
+        {
+            var v = new Vector3((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1);
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (player == null || agent == null) return;
+        if (!caught)
+        {
+            distance = Vector3.Distance(Transform.Position, player.Position);
+            if (distance < distanceFromPlayerToRun)
+            {
+                if (FacesPlayer) Transform.LookAt(player.Position);
+                runFromPlayer = true;
+                FirstFleeCue();
+                var p = Transform.Position;
+                agent.SetDestination(p + (p - player.Position));
+                agent.Speed = agentRunSpeed;
+                SecondFleeCue();
+            }
+            else
+            {
+                runFromPlayer = false;
+                agent.Speed = agentNormalSpeed;
+                CalmCue();
+            }
+            if (!runFromPlayer && agent.RemainingDistance <= agent.StoppingDistance)
+                agent.SetDestination(RandomNavMeshLocation());
+        }
+        var log = Engine.Log;
+        if (log.IsCategoryEnabled(LogCategory))
+        {
+            log.Category(LogCategory, "Agent current speed is: " + agent.Speed.ToString(CultureInfo.InvariantCulture), GameObject);
+            log.Category(LogCategory, "Run From Player bool: " + (runFromPlayer ? "True" : "False"), GameObject);
+        }
+    }
+
+    /// <summary>The per-frame "Attack Activated" cue line, in the same quiet category.</summary>
+    protected void LogAttack()
+    {
+        var log = Engine.Log;
+        if (log.IsCategoryEnabled(LogCategory)) log.Category(LogCategory, "Attack Activated", GameObject);
+    }
+}
+
+/// <summary>A roaming animal set up when it starts.</summary>
+public abstract class StartedAnimal : RoamingAnimal
+{
+    protected override void Start() => SetUp(logAnimator: false);
+}
+
+/// <summary>A roaming animal that is a scene singleton, set up only when <see cref="Init"/> is called.</summary>
+public abstract class SingletonAnimal<T> : RoamingAnimal where T : SingletonAnimal<T>
+{
+    public static T? _Instance;
+    public static T? Instance => _Instance;
+
+    protected override void Awake()
+    {
+        if (_Instance == null || _Instance.IsDestroyed) _Instance = (T)this;
+    }
+
+    public void Init() => SetUp(logAnimator: true);
+}
+
+public sealed class ElephantAI : SingletonAnimal<ElephantAI>
+{
+    public ElephantAI() { agentNormalSpeed = 0f; agentRunSpeed = 0f; }
+    protected override bool FacesPlayer => true;
+    protected override void FirstFleeCue() { anim?.SetTrigger("Attack"); LogAttack(); }
+    protected override void CalmCue() => anim?.SetBool("idle", true);
+}
+
+public sealed class RhinoScript : SingletonAnimal<RhinoScript>
+{
+    protected override bool FacesPlayer => true;
+    protected override void FirstFleeCue() { anim?.SetTrigger("Attack"); LogAttack(); }
+    protected override void CalmCue() => anim?.SetBool("idle", true);
+}
+
+public sealed class FOXAI : SingletonAnimal<FOXAI>
+{
+    protected override void FirstFleeCue() { anim?.SetTrigger("Attack"); LogAttack(); }
+    protected override void CalmCue() => anim?.SetBool("idle", true);
+}
+
+public sealed class StagAI : SingletonAnimal<StagAI>
+{
+    protected override void FirstFleeCue() { anim?.SetTrigger("Run"); LogAttack(); }
+    protected override void CalmCue() => anim?.SetBool("Walk", true);
+}
+
+public sealed class StagAI2 : SingletonAnimal<StagAI2>
+{
+    protected override void FirstFleeCue() { anim?.SetTrigger("AttackStag"); LogAttack(); }
+    protected override void CalmCue() => anim?.SetBool("idleStag", true);
+}
+
+public sealed class SheepAI : StartedAnimal
+{
+    protected override void FirstFleeCue()
+    {
+        anim?.Play("Base.ramAttack", 0, 0.25f);
+        anim?.Play("Base.run", 0, 0.25f);
+    }
+    protected override void SecondFleeCue() => anim?.Play("run");
+    protected override void CalmCue() => anim?.Play("idle1");
+}
+
+public sealed class MouseAI : StartedAnimal
+{
+    protected override void FirstFleeCue() => anim?.Play("Base.run", 0, 0.25f);
+    protected override void SecondFleeCue() { anim?.Play("run"); anim?.Play("ramAttack"); }
+    protected override void CalmCue() => anim?.Play("walk");
+
+    /// <summary>Fixes the mouse in the crocodile's mouth; its behaviour stops.</summary>
+    public void CatchMouse()
+    {
+        if (agent != null) agent.Enabled = false;
+        if (rb != null) GameObject.Destroy(rb);
+        var capsule = GetComponent<CapsuleCollider>();
+        if (capsule != null) capsule.Enabled = false;
+        var mouth = player?.Find("Mouth");
+        if (mouth == null) return;
+        Transform.SetParent(mouth, worldPositionStays: false);
+        Transform.SetPositionAndRotation(mouth.Position, mouth.Rotation);
+        caught = true;
+        Debug.Log("caught: " + "True");
+    }
+}
+
+public sealed class CrocodileAI : StartedAnimal
+{
+    protected override bool FacesPlayer => true;
+    protected override void FirstFleeCue() => anim?.Play("BaseLayer.BiteForward", 0, 0.3f);
+    protected override void SecondFleeCue() => anim?.Play("BiteForward");
+    protected override void CalmCue() => anim?.Play("walk");
+}
+
+public sealed class EnemyAttack : StartedAnimal
+{
+    protected override bool FacesPlayer => true;
+    protected override void FirstFleeCue()
+    {
+        anim?.Play("Base.ramAttack", 0, 0.25f);
+        anim?.Play("Base.run", 0, 0.25f);
+        anim?.SetBool("Bite", true);
+        anim?.SetBool("Walk", false);
+    }
+    protected override void SecondFleeCue() { anim?.Play("ramAttack"); anim?.Play("run"); }
+    protected override void CalmCue()
+    {
+        anim?.Play("idle1");
+        anim?.SetBool("Walk", true);
+        anim?.SetBool("Bite", false);
+    }
+}
