@@ -5,8 +5,8 @@ namespace Marshfang.Game;
 
 /// <summary>
 /// The ground of a swamp scene: builds its <see cref="HeightField"/> from the layout and seed (on first use, so other
-/// components may ask for it in their Awake), and draws it as a vertex-coloured, flat-shaded mesh. The collider
-/// is meant to be built from <see cref="HeightField"/> too.
+/// components may ask for it in their Awake), draws it as a vertex-coloured, flat-shaded mesh, and gives the same
+/// heights to its terrain collider (on the Ground layer) and to the navigation mesh.
 /// </summary>
 public sealed class SwampTerrain : Component
 {
@@ -30,6 +30,13 @@ public sealed class SwampTerrain : Component
         filter.mesh = mesh;
         var renderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
         renderer.material = new Material("Terrain", Color.White, MaterialKind.Lit, Shading.Flat);
+
+        // The same heights are what creatures stand on and what the navigation mesh is built over.
+        if (GameObject.Layer == Layers.Default) GameObject.Layer = Layers.Ground;
+        var collider = GetComponent<TerrainCollider>() ?? GameObject.AddComponent<TerrainCollider>();
+        collider.HeightField = HeightField;
+        var walkable = GetComponent<NavMeshTerrain>() ?? GameObject.AddComponent<NavMeshTerrain>();
+        walkable.HeightField = HeightField;
     }
 
     public static MeshData BuildMesh(HeightField field, SwampLayout shape) =>
@@ -72,6 +79,26 @@ public sealed class SwampWater : Component
         var renderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
         renderer.material = new Material("Water", Color.White, MaterialKind.Water, Shading.Smooth);
         renderer.castShadows = false;
+        AddSurfaceVolume(terrain.HeightField);
+    }
+
+    /// <summary>
+    /// A thin trigger slab whose top is the water surface, on the Water layer and marked as water, so rays find
+    /// the surface while bodies pass through it.
+    /// </summary>
+    private void AddSurfaceVolume(HeightField field)
+    {
+        GameObject.Layer = Layers.Water;
+        if (GetComponent<QVWater>() == null) GameObject.AddComponent<QVWater>();
+        float x0 = MathF.Max(areaMin.X, field.Origin.X), z0 = MathF.Max(areaMin.Y, field.Origin.Z);
+        float x1 = MathF.Min(areaMax.X, field.Origin.X + field.SizeX), z1 = MathF.Min(areaMax.Y, field.Origin.Z + field.SizeZ);
+        if (x1 <= x0 || z1 <= z0) return;
+        const float thickness = 0.25f;
+        var box = GetComponent<BoxCollider>() ?? GameObject.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        var centre = new Vector3((x0 + x1) * 0.5f, level - thickness * 0.5f, (z0 + z1) * 0.5f);
+        box.Center = Transform.InverseTransformPoint(centre);
+        box.Size = new Vector3(x1 - x0, thickness, z1 - z0);
     }
 
     /// <summary>The water grid: cells where any corner of the ground is below the level, clipped to the area and the field.</summary>

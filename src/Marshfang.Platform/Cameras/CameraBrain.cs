@@ -163,7 +163,18 @@ public sealed class CameraBrain : Component
         }
         // With no live camera the last output holds.
 
-        if (_hasOutput) Transform.SetPositionAndRotation(_output.Position, _output.Rotation);
+        if (_hasOutput)
+        {
+            Transform.SetPositionAndRotation(_output.Position, _output.Rotation);
+            // The rendering camera on the same object takes the blended lens.
+            var lens = GetComponent<Camera>();
+            if (lens != null)
+            {
+                lens.fieldOfView = _output.Lens.FieldOfView;
+                lens.nearClipPlane = _output.Lens.NearClipPlane;
+                lens.farClipPlane = _output.Lens.FarClipPlane;
+            }
+        }
         UpdateCount++;
         OutputUpdated?.Invoke(this);
     }

@@ -157,6 +157,8 @@ public sealed class NavMeshAgent : Component
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
+        // A mesh built since the agent was enabled (in the same start-up frame) can take it now.
+        if (!_placed && IsActiveAndEnabled && _system != null && _placeTriedVersion != _system.MeshVersion) TryPlace();
         if (!IsActiveAndEnabled || !_placed || _mesh == null || _system == null)
         {
             if (!_warnedOffMesh && IsAttached)

@@ -54,6 +54,10 @@ public static class CreatureControllers
         var bite = layer.AddState("Bite", clips["Bite"]);
         var biteForward = layer.AddState("BiteForward", clips["Bite"]);
         var walk = layer.AddState("walk", clips["Walk"]);
+        // The names the roaming-animal behaviours play, so a crocodile can carry them too.
+        var idle1 = layer.AddState("idle1", clips["Idle"]);
+        var run = layer.AddState("run", clips["Run"]);
+        var ramAttack = layer.AddState("ramAttack", clips["Bite"]);
         layer.AddState("Death", clips["Death"]);
         var interact = layer.AddState("Interact", clips["Interact"]).AddHook(new BoolWhileInState("Interacting"));
         var roar = layer.AddState("Roar", clips["Roar"]);
@@ -71,6 +75,8 @@ public static class CreatureControllers
         biteForward.AddTransition(loco).AtExitTime(1f).Over(0.15f);
         interact.AddTransition(loco).AtExitTime(1f).Over(0.2f);
         roar.AddTransition(loco).AtExitTime(1f).Over(0.2f);
+        ramAttack.AddTransition(run).AtExitTime(1f).Over(0.15f);
+        _ = idle1;
         none.AddTransition(loco).AtExitTime(0f).Over(0.1f);
         return c;
     }

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// The playable crocodile as scenes place it ("prefab": "PlayerCrocodile"): the crocodile's body with a rigid body,
+/// a capsule, the locomotion controller (ground probe and swimming from content/assets), the input manager and
+/// the swim ripple. Its root is named "Player" and tagged "Player".
+/// </summary>
+public static class PlayerRig
+{
+    public const string PrefabName = "PlayerCrocodile";
+    public const string GrounderAsset = "CrocodileGrounder";
+    public const string SwimmingAsset = "CrocodileSwimming";
+
+    /// <summary>A rival crocodile on the same locomotion, steered by a navigation agent on its child "Agent".</summary>
+    public const string RivalPrefabName = "ChasingRival";
+
+    public static void RegisterPrefabs(Engine engine)
+    {
+        engine.Content.RegisterPrefab(PrefabName, root => Build(engine, root, "Crocodile", player: true));
+        engine.Content.RegisterPrefab(RivalPrefabName, root =>
+        {
+            Build(engine, root, "RivalCrocodile", player: false);
+            root.Layer = Layers.Enemy;
+            root.Tag = "BigCrocodile";
+            var agentObject = new GameObject("Agent", root.Scene);
+            agentObject.Transform.SetParent(root.Transform, false);
+            var agent = agentObject.AddComponent<NavMeshAgent>();
+            agent.Speed = 3f;
+            agent.Radius = 0.5f;
+            agent.AngularSpeed = 360f;
+            root.AddComponent<AIController>();
+        });
+    }
+
+    /// <summary>Gives a creature object the crocodile's body and locomotion (the rival reuses it without input).</summary>
+    public static CharacterController Build(Engine engine, GameObject root, string kind, bool player)
+    {
+        root.Name = player ? "Player" : kind;
+        if (player)
+        {
+            root.Tag = "Player";
+            root.Layer = Layers.Player;
+        }
+        CreatureFactory.Build(kind, root);
+
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 80f;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Direction = CapsuleDirection.Z;
+        capsule.Radius = 0.2f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.21f, 0.3f);
+
+        var controller = root.AddComponent<CharacterController>();
+        controller.m_Grounder = engine.Content.LoadAsset<Grounder>(GrounderAsset);
+        controller.m_Abilities.Add(engine.Content.LoadAsset<Swiming>(SwimmingAsset));
+        controller.GroundMask = LayerMask.Of("Default", "Ground", "Obstacle");
+        controller.ForwardMask = LayerMask.Of("Obstacle");
+        controller.ForwarCastHeight = 0.3f;
+        controller.ForwarCastDistance = 1.6f;
+        controller.m_Character = root.Transform.Find("Model");
+
+        var fx = new GameObject("Fx", root.Scene);
+        fx.Transform.SetParent(root.Transform, false);
+        var effects = fx.AddComponent<CharacterFx>();
+        var ripple = new GameObject("SwimRipple", root.Scene);
+        ripple.Transform.SetParent(fx.Transform, false);
+        var particles = ripple.AddComponent<ParticleSystem>();
+        particles.style = ParticleStyle.Ripple;
+        particles.rateOverTime = 6f;
+        particles.startSpeed = 0f;
+        particles.startSize = 0.6f;
+        particles.endSizeFactor = 3f;
+        particles.startLifetime = 1.4f;
+        particles.gravityModifier = 0f;
+        particles.startColor = new Color(0.85f, 0.92f, 0.88f, 0.55f);
+        ripple.SetActive(false);
+        effects.SwimParticle = particles;
+
+        if (player) root.AddComponent<ControllerInputManager>();
+        return controller;
+    }
+}
