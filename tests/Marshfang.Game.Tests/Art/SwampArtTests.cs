@@ -15,10 +15,7 @@ public class SwampArtTests
 
     private static HeadlessWorld LoadScene(string name)
     {
-        var world = new HeadlessWorld(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"), componentAssemblies: typeof(GameSetup).Assembly);
-        world.Engine.Scenes.LoadScene(name);
-        world.Step(2);
-        return world;
+        return GameWorld.Load(name);
     }
 
     [Fact]
