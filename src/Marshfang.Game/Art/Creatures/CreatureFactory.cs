@@ -59,6 +59,9 @@ public static class CreatureFactory
 
     private static readonly Dictionary<string, CreatureKind> Cache = new(StringComparer.Ordinal);
 
+    /// <summary>Creatures are flat-shaded and take their colours from the mesh.</summary>
+    private static readonly Material SkinMaterial = new("Creature", Color.White, MaterialKind.Lit, Shading.Flat);
+
     /// <summary>The kind of this name, built on first use.</summary>
     public static CreatureKind Kind(string name)
     {
@@ -141,6 +144,12 @@ public static class CreatureFactory
         skin.Mesh = k.Mesh;
         skin.Bones = bones;
         skin.BindPoses = k.BindPoses;
+        // What the renderer draws: the same mesh, bones and bind poses.
+        var look = model.AddComponent<SkinnedMeshRenderer>();
+        look.sharedMesh = k.Mesh;
+        look.bones = bones;
+        look.bindPoses = k.BindPoses;
+        look.material = SkinMaterial;
 
         var animator = root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
         animator.Skeleton = k.Skeleton;
