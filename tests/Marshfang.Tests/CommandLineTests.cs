@@ -95,7 +95,7 @@ public sealed class CommandLineTests : IDisposable
     public void AScriptCallThatBreaksTheRulesIsLoggedAndTheRunEnds()
     {
         File.WriteAllText(P("call.json"), """{"steps":[{"at":0.1,"call":{"target":"Post","component":"Transform","method":"DetachToRoot"}}]}""");
-        var (code, err) = Run("--headless", "--frames", "30", "--script", P("call.json"), "--data-dir", P("data"), "--report", P("r.json"));
+        var (code, err) = Run("--headless", "--frames", "30", "--scene", "Tiny", "--script", P("call.json"), "--data-dir", P("data"), "--report", P("r.json"));
         Assert.True(code == 0, err);
         var log = File.ReadAllText(P("r.json"));
         Assert.Contains("unknown component type 'Transform'", log);
