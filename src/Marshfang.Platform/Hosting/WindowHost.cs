@@ -71,8 +71,16 @@ public static class WindowHost
         AudioAvailable = Raylib.IsAudioDeviceReady();
         if (!AudioAvailable) engine.Log.Warning("Audio device could not start; the game runs silent.");
 
-        var keyboard = new KeyboardMouseSource();
+        // Input: on-screen controls (mouse and touch), keyboard and mouse, gamepad. The controls settle which
+        // pointer they hold before the frame, so a drag on the stick neither turns the camera nor clicks the UI.
+        var controls = new OnScreenControls();
+        var pointers = new RaylibPointers(new WindowPointers(controls));
+        var keyboard = new KeyboardMouseSource(engine.Prefs, () => pointers.Pointers.MouseTaken);
+        var gamepad = new GamepadSource();
+        engine.Input.AddSource(controls);
         engine.Input.AddSource(keyboard);
+        engine.Input.AddSource(gamepad);
+        engine.AddSystem(new UI.OnScreenControlsLayer(engine, controls));
         // The renderer exists only in window runs: the headless host never touches raylib.
         engine.GetOrAddSystem(e => new Renderer(e));
         try
@@ -87,11 +95,12 @@ public static class WindowHost
                 first = false;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
 
+                pointers.Read();
                 var ui = engine.GetSystem<UI.UISystem>();
                 if (ui != null)
                 {
                     ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    ui.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+                    ui.SetPointer(pointers.Pointers.UIPosition, pointers.Pointers.UIDown, Raylib.GetMouseWheelMove());
                 }
 
                 run.Frame(dt);
@@ -118,6 +127,8 @@ public static class WindowHost
         {
             foreach (var r in RenderSystems(engine)) r.WindowClosing();
             engine.Input.RemoveSource(keyboard);
+            engine.Input.RemoveSource(gamepad);
+            engine.Input.RemoveSource(controls);
             if (AudioAvailable) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
             options.Frames = frames;
@@ -155,34 +166,5 @@ public static class WindowHost
             if (!Raylib.ExportImage(image, fullPath)) throw new IOException($"could not write the screenshot {fullPath}");
         }
         finally { Raylib.UnloadImage(image); }
-    }
-}
-
-/// <summary>Keyboard and mouse in the window: WASD or arrows move, Space jumps, Left Shift runs, the mouse looks while the right button is held.</summary>
-internal sealed class KeyboardMouseSource : IInputSource
-{
-    private bool _firstMouse = true;
-
-    public void Poll(InputState input)
-    {
-        float h = 0, v = 0;
-        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) h -= 1;
-        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) h += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1;
-        input.FeedAxis("Horizontal", h);
-        input.FeedAxis("Vertical", v);
-        input.FeedButton("Jump", Raylib.IsKeyDown(KeyboardKey.Space));
-        input.FeedButton("Run", Raylib.IsKeyDown(KeyboardKey.LeftShift));
-        input.FeedButton("Cancel", Raylib.IsKeyDown(KeyboardKey.Escape));
-        input.FeedButton("Fire1", Raylib.IsMouseButtonDown(MouseButton.Left));
-
-        var delta = Raylib.GetMouseDelta();
-        if (_firstMouse) { _firstMouse = false; return; } // the first delta is the whole mouse position
-        if (Raylib.IsMouseButtonDown(MouseButton.Right))
-        {
-            input.FeedAxis("Mouse X", delta.X * 0.1f);
-            input.FeedAxis("Mouse Y", -delta.Y * 0.1f);
-        }
     }
 }

@@ -64,6 +64,10 @@ public sealed class VirtualButton
     public string Label = "";
 
     public bool Held { get; private set; }
+
+    /// <summary>The pointer holding the button, or null.</summary>
+    public int? PointerId => _pointer;
+
     private int? _pointer;
 
     internal void Update(IReadOnlyList<Pointer> pointers, IReadOnlySet<int> newlyDown, Vector2 screen)
@@ -102,7 +106,11 @@ public sealed class OnScreenControls : IInputSource
 
     public Vector2 ScreenSize { get; private set; } = new(1280, 720);
 
-    /// <summary>Takes this frame's pointers; call before the engine's frame.</summary>
+    /// <summary>
+    /// Takes this frame's pointers and settles which control each one works; call before the engine's frame.
+    /// Ownership is known as soon as this returns, so the host can keep an owned pointer away from the camera
+    /// and the UI in the same frame the press begins. While hidden the controls let go of every pointer.
+    /// </summary>
     public void SetPointers(IEnumerable<Pointer> pointers, Vector2 screenSize)
     {
         ScreenSize = screenSize;
@@ -113,21 +121,31 @@ public sealed class OnScreenControls : IInputSource
             if (p.Down && !_wasDown.Contains(p.Id)) _newlyDown.Add(p.Id);
         _wasDown.Clear();
         foreach (var p in _pointers) if (p.Down) _wasDown.Add(p.Id);
+        if (!Visible)
+        {
+            // Hidden controls hold nothing, and a press that began while hidden never counts as new later.
+            _newlyDown.Clear();
+            for (int i = 0; i < _pointers.Count; i++) _pointers[i] = _pointers[i] with { Down = false };
+        }
+        Stick.Update(_pointers, _newlyDown, ScreenSize);
+        foreach (var b in Buttons) b.Update(_pointers, _newlyDown, ScreenSize);
     }
 
     /// <summary>True when a pointer is working one of the controls (so it is not also a look drag or a click).</summary>
-    public bool OwnsPointer(int id) => Visible && Stick.PointerId == id;
+    public bool OwnsPointer(int id)
+    {
+        if (!Visible) return false;
+        if (Stick.PointerId == id) return true;
+        foreach (var b in Buttons) if (b.PointerId == id) return true;
+        return false;
+    }
 
     public void Poll(InputState input)
     {
         if (!Visible) return;
-        Stick.Update(_pointers, _newlyDown, ScreenSize);
         input.FeedAxis(Stick.HorizontalAxis, Stick.Value.X);
         input.FeedAxis(Stick.VerticalAxis, Stick.Value.Y);
         foreach (var b in Buttons)
-        {
-            b.Update(_pointers, _newlyDown, ScreenSize);
             if (b.Held) input.FeedButton(b.Name, true);
-        }
     }
 }

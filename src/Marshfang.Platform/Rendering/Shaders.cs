@@ -50,10 +50,12 @@ vec3 applyFog(vec3 col, vec3 wp)
 }
 ";
 
-    public static string LitVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + @"
+    /// <summary>
+    /// The world position of a vertex for the lit and the shadow pass alike, so shadows sway with the reeds:
+    /// the instance or model matrix, then wind bending the upper part of tall plants.
+    /// </summary>
+    private static string VertexHead(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + @"
 in vec3 vertexPosition;
-in vec3 vertexNormal;
-in vec4 vertexColor;
 #ifdef INSTANCED
 layout(location = 10) in mat4 instanceTransform;
 #endif
@@ -62,16 +64,16 @@ uniform mat4 matView;
 uniform mat4 matProjection;
 uniform float time;
 uniform float windSway;
-out vec3 fragPos;
-out vec3 fragNormal;
-out vec4 fragColor;
-void main()
+mat4 modelMatrix()
 {
 #ifdef INSTANCED
-    mat4 model = instanceTransform;
+    return instanceTransform;
 #else
-    mat4 model = matModel;
+    return matModel;
 #endif
+}
+vec4 swayedWorldPosition(mat4 model)
+{
     vec4 wp = model * vec4(vertexPosition, 1.0);
     if (windSway > 0.0)
     {
@@ -79,6 +81,20 @@ void main()
         float ph = model[3].x * 0.31 + model[3].z * 0.23;
         wp.xz += windSway * h * h * vec2(sin(time * 1.6 + ph), cos(time * 1.23 + ph * 1.7)) * 0.5;
     }
+    return wp;
+}
+";
+
+    public static string LitVertex(bool instanced) => VertexHead(instanced) + @"
+in vec3 vertexNormal;
+in vec4 vertexColor;
+out vec3 fragPos;
+out vec3 fragNormal;
+out vec4 fragColor;
+void main()
+{
+    mat4 model = modelMatrix();
+    vec4 wp = swayedWorldPosition(model);
     fragPos = wp.xyz;
     fragNormal = mat3(model) * vertexNormal;
     fragColor = vertexColor;
@@ -178,31 +194,10 @@ void main()
     finalColor = vec4(applyFog(col, fragPos), alpha * colDiffuse.a);
 }";
 
-    public static string DepthVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + @"
-in vec3 vertexPosition;
-#ifdef INSTANCED
-layout(location = 10) in mat4 instanceTransform;
-#endif
-uniform mat4 matModel;
-uniform mat4 matView;
-uniform mat4 matProjection;
-uniform float time;
-uniform float windSway;
+    public static string DepthVertex(bool instanced) => VertexHead(instanced) + @"
 void main()
 {
-#ifdef INSTANCED
-    mat4 model = instanceTransform;
-#else
-    mat4 model = matModel;
-#endif
-    vec4 wp = model * vec4(vertexPosition, 1.0);
-    if (windSway > 0.0)
-    {
-        float h = max(vertexPosition.y, 0.0);
-        float ph = model[3].x * 0.31 + model[3].z * 0.23;
-        wp.xz += windSway * h * h * vec2(sin(time * 1.6 + ph), cos(time * 1.23 + ph * 1.7)) * 0.5;
-    }
-    gl_Position = matProjection * matView * wp;
+    gl_Position = matProjection * matView * swayedWorldPosition(modelMatrix());
 }";
 
     public const string DepthFragment = @"#version 330

@@ -1,0 +1,41 @@
+using BenchmarkDotNet.Attributes;
+using Marshfang.Game;
+using Marshfang.Platform;
+using Marshfang.Platform.Hosting;
+
+namespace Marshfang.Benchmarks.Core;
+
+/// <summary>
+/// One simulated frame of the Playground scene as the game runs it headless: the crocodile on the tick hub with
+/// its ground probe and swimming, physics, the animators with IK, the camera rig, the herd on the navigation mesh
+/// and the chasing rival.
+/// </summary>
+[MemoryDiagnoser]
+public class PlaygroundFrameBenchmarks
+{
+    private HeadlessWorld _world = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var options = new EngineOptions { LogToConsole = false, Seed = 1 };
+        GameSetup.Configure(options);
+        _world = new HeadlessWorld(options, 1f / 60f);
+        GameSetup.Setup(_world.Engine);
+        _world.Engine.Scenes.LoadScene("Playground");
+        _world.Engine.Input.AddSource(new WalkForward());
+        _world.Step(120);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+
+    [Benchmark]
+    public void Frame() => _world.Engine.Step(1f / 60f);
+
+    /// <summary>Keeps the crocodile walking so the frame does real work.</summary>
+    private sealed class WalkForward : IInputSource
+    {
+        public void Poll(InputState input) => input.FeedAxis("Vertical", 1f);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+/// <summary>When the mouse turns the camera.</summary>
+public enum MouseLookMode
+{
+    /// <summary>Only while the right button is held, so the cursor stays free for the on-screen controls and menus.</summary>
+    WhileRightButtonHeld = 0,
+    /// <summary>All the time.</summary>
+    Always = 1,
+}
+
+/// <summary>
+/// Turns mouse motion into the look axes "Mouse X" and "Mouse Y" (moving the mouse up gives a positive
+/// "Mouse Y"). The first reading is dropped: a window's first mouse delta is the whole cursor position.
+/// </summary>
+public sealed class MouseLook
+{
+    /// <summary>The preference that picks the mode: 1 = <see cref="MouseLookMode.Always"/>, anything else = hold the right button.</summary>
+    public const string PreferenceKey = "MouseLook";
+
+    /// <summary>Look value per pixel of mouse motion in one frame.</summary>
+    public float Sensitivity = 0.1f;
+
+    public string LookXAxis = "Mouse X";
+    public string LookYAxis = "Mouse Y";
+
+    private bool _first = true;
+
+    public static MouseLookMode ModeFromPreference(int value) =>
+        value == (int)MouseLookMode.Always ? MouseLookMode.Always : MouseLookMode.WhileRightButtonHeld;
+
+    public static MouseLookMode ModeFrom(Preferences prefs) => ModeFromPreference(prefs.GetInt(PreferenceKey));
+
+    /// <summary>
+    /// Feeds one frame of mouse motion (pixels, y down). <paramref name="pointerTaken"/> is true while the mouse
+    /// works an on-screen control: a drag on the virtual stick moves the creature and does not also turn the camera.
+    /// </summary>
+    public void Feed(InputState input, Vector2 delta, bool rightButtonHeld, MouseLookMode mode, bool pointerTaken)
+    {
+        if (_first) { _first = false; return; }
+        if (pointerTaken) return;
+        if (mode != MouseLookMode.Always && !rightButtonHeld) return;
+        input.FeedAxis(LookXAxis, delta.X * Sensitivity);
+        input.FeedAxis(LookYAxis, -delta.Y * Sensitivity);
+    }
+}

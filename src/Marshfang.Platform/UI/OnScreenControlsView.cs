@@ -1,0 +1,100 @@
+using System.Numerics;
+using Marshfang.Platform.Hosting;
+
+namespace Marshfang.Platform.UI;
+
+/// <summary>
+/// Draws the on-screen controls through a UI painter: the stick as a translucent ring with a knob that follows the
+/// finger, the buttons as labelled discs that brighten while held. Nothing is drawn while the controls are hidden.
+/// </summary>
+public sealed class OnScreenControlsView
+{
+    public Color Base = new(0.05f, 0.07f, 0.06f, 0.28f);
+    public Color Rim = new(0.92f, 0.95f, 0.88f, 0.38f);
+    public Color Knob = new(0.92f, 0.95f, 0.88f, 0.55f);
+    public Color KnobHeld = new(1f, 1f, 0.95f, 0.85f);
+    public Color Button = new(0.92f, 0.95f, 0.88f, 0.30f);
+    public Color ButtonHeld = new(1f, 1f, 0.95f, 0.70f);
+    public Color Label = new(1f, 1f, 1f, 0.85f);
+    public Color LabelHeld = new(0.08f, 0.1f, 0.08f, 0.95f);
+
+    /// <summary>Width of the stick's ring as a share of its radius.</summary>
+    public float RimWidth = 0.1f;
+
+    /// <summary>Knob radius as a share of the stick radius.</summary>
+    public float KnobSize = 0.42f;
+
+    public void Draw(IUIPainter painter, OnScreenControls controls)
+    {
+        if (!controls.Visible) return;
+        var screen = controls.ScreenSize;
+        var stick = controls.Stick;
+        var center = stick.Center * screen;
+        float r = MathF.Max(1f, stick.Radius * screen.Y);
+        bool held = stick.PointerId != null;
+
+        Disc(painter, center, r, Rim);
+        Disc(painter, center, r * (1f - RimWidth), Base);
+        Disc(painter, held ? stick.KnobPixels : center, r * KnobSize, held ? KnobHeld : Knob);
+
+        foreach (var b in controls.Buttons)
+        {
+            var c = b.Center * screen;
+            float br = b.Radius * screen.Y;
+            if (br <= 0) continue;
+            Disc(painter, c, br, b.Held ? ButtonHeld : Button);
+            if (!string.IsNullOrEmpty(b.Label))
+                painter.Text(Square(c, br), b.Label, MathF.Max(8f, br * 0.5f), b.Held ? LabelHeld : Label, TextAnchor.MiddleCenter, false);
+        }
+    }
+
+    private static ScreenRect Square(Vector2 c, float r) => new(c.X - r, c.Y - r, 2 * r, 2 * r);
+
+    private static void Disc(IUIPainter painter, Vector2 c, float r, Color color) =>
+        painter.Fill(Square(c, r), color, ImageShape.Circle, r);
+}
+
+/// <summary>
+/// Draws the window's on-screen controls after everything else (the scene's renderer and its UI), so they sit on top.
+/// Window-only: it owns a raylib painter.
+/// </summary>
+internal sealed class OnScreenControlsLayer : IRenderSystem
+{
+    private readonly Engine _engine;
+    private readonly OnScreenControls _controls;
+    private readonly RaylibPainter _painter = new();
+    private bool _open;
+
+    public OnScreenControlsLayer(Engine engine, OnScreenControls controls)
+    {
+        _engine = engine;
+        _controls = controls;
+    }
+
+    public OnScreenControlsView View { get; } = new();
+
+    public int Order => 1100;
+
+    public void WindowOpened()
+    {
+        if (_open) return;
+        _painter.Open();
+        _open = true;
+    }
+
+    public void WindowClosing()
+    {
+        if (!_open) return;
+        _painter.Close();
+        _open = false;
+    }
+
+    public void Render(int width, int height)
+    {
+        if (!_controls.Visible) return;
+        if (!_open) WindowOpened();
+        _painter.Begin(width, height);
+        View.Draw(_painter, _controls);
+        _engine.DrawCallsLastFrame += _painter.Draws;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Platform.Tests.Input;
+
+public class OnScreenControlsViewTests
+{
+    private sealed class Recorder : IUIPainter
+    {
+        public readonly List<(ScreenRect Rect, Color Color)> Fills = new();
+        public readonly List<(string Text, Color Color)> Texts = new();
+        public void PushClip(ScreenRect clip) { }
+        public void PopClip() { }
+        public void Fill(ScreenRect rect, Color color, ImageShape shape, float radius)
+        {
+            Assert.Equal(ImageShape.Circle, shape);
+            Fills.Add((rect, color));
+        }
+        public void Text(ScreenRect rect, string text, float size, Color color, TextAnchor alignment, bool wrap) => Texts.Add((text, color));
+        public float MeasureText(string text, float size) => text.Length * size * 0.5f;
+    }
+
+    private static readonly Vector2 Screen = new(1280, 720);
+
+    [Fact]
+    public void Knob_follows_the_drag_and_a_held_button_brightens()
+    {
+        var controls = new OnScreenControls();
+        var view = new OnScreenControlsView();
+        var c = controls.Stick.Center * Screen;
+        float r = controls.Stick.Radius * Screen.Y;
+        var jump = controls.Buttons.First(b => b.Name == "Jump").Center * Screen;
+
+        var idle = new Recorder();
+        controls.SetPointers(Array.Empty<Pointer>(), Screen);
+        view.Draw(idle, controls);
+        // Ring (two discs), knob, one disc per button; every label drawn.
+        Assert.Equal(3 + controls.Buttons.Count, idle.Fills.Count);
+        Assert.Equal(new[] { "JUMP", "RUN" }, idle.Texts.Select(t => t.Text));
+        Assert.Equal(c, idle.Fills[2].Rect.Center);
+        Assert.All(idle.Fills, f => Assert.InRange(f.Color.A, 0.05f, 0.95f)); // translucent
+
+        controls.SetPointers(new[] { new Pointer(1, c + new Vector2(3 * r, 0), true), new Pointer(2, jump, true) }, Screen);
+        controls.SetPointers(new[] { new Pointer(1, c + new Vector2(3 * r, 0), true), new Pointer(2, jump, true) }, Screen);
+        var held = new Recorder();
+        view.Draw(held, controls);
+        // The drag started far off the stick, so only the button is held; the knob rests.
+        Assert.Equal(c, held.Fills[2].Rect.Center);
+        int jumpFill = 3;
+        Assert.True(held.Fills[jumpFill].Color.A > idle.Fills[jumpFill].Color.A);
+        Assert.Equal(idle.Fills[jumpFill + 1].Color, held.Fills[jumpFill + 1].Color); // RUN untouched
+
+        controls.SetPointers(Array.Empty<Pointer>(), Screen);
+        controls.SetPointers(new[] { new Pointer(1, c, true) }, Screen);
+        controls.SetPointers(new[] { new Pointer(1, c + new Vector2(3 * r, 0), true) }, Screen);
+        var dragged = new Recorder();
+        view.Draw(dragged, controls);
+        Assert.Equal(c.X + r, dragged.Fills[2].Rect.Center.X, 2); // stops at the rim
+        Assert.Equal(c.Y, dragged.Fills[2].Rect.Center.Y, 2);
+    }
+
+    [Fact]
+    public void Hidden_controls_draw_nothing()
+    {
+        var controls = new OnScreenControls { Visible = false };
+        var rec = new Recorder();
+        new OnScreenControlsView().Draw(rec, controls);
+        Assert.Empty(rec.Fills);
+        Assert.Empty(rec.Texts);
+    }
+}
