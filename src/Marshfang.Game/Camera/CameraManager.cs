@@ -116,7 +116,9 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
         var player = gameManager?.Player?.Transform ?? GameManager.Instance?.Player?.Transform;
         if (player == null) return;
         if (FollowTarget != null) QVMethods.LookAt(player.Position + player.Forward, FollowTarget);
+        // Into (-180, 180]: a yaw read back a hair past 180 from the rotation still counts as 180.
         float yaw = EulerAngles.WrapSigned(player.LocalEulerAngles.Y);
+        if (yaw < -179.999f) yaw = 180f;
         foreach (var cam in MainCamera)
             if (cam != null) cam.XAxis.Value = yaw;
     }

@@ -174,7 +174,8 @@ public sealed class CharacterController : Component
     {
         if (buoyant || m_IsGrounded) return;
         var g = Physics.Gravity;
-        m_Rigidbody.AddForce(g * m_GravityMultiplier - g, ForceMode.Force);
+        // A force, so scaled by the mass: the extra pull is (multiplier - 1) x gravity whatever the body weighs.
+        m_Rigidbody.AddForce((g * m_GravityMultiplier - g) * m_Rigidbody.Mass, ForceMode.Force);
         bool falling = m_Rigidbody.Velocity.Y < 0f;
         m_GroundCheckDistance = falling ? m_OrigGroundCheckDistance : 0.01f;
         m_GroundCheckDistanceOffset = falling ? m_OrigGroundCheckOffsetDistance : 0.01f;

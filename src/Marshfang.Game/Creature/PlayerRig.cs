@@ -52,7 +52,9 @@ public static class PlayerRig
         capsule.Direction = CapsuleDirection.Z;
         capsule.Radius = 0.2f;
         capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.21f, 0.3f);
+        // The capsule rides 0.16 m above the pivot: the ground probe (0.1 below to 0.2 above the pivot) catches a
+        // landing before the body touches the ground, so a grounded creature never rests with its capsule dug in.
+        capsule.Center = new Vector3(0f, 0.36f, 0.3f);
 
         var controller = root.AddComponent<CharacterController>();
         controller.m_Grounder = engine.Content.LoadAsset<Grounder>(GrounderAsset);

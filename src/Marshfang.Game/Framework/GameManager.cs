@@ -112,7 +112,7 @@ public sealed class GameManager : Component
         catch (Exception) { Debug.Log("No Ads"); }
     }
 
-    private static new bool IsAlive(Component? c) => c != null && !c.IsDestroyed;
+    private static new bool IsAlive(Component? c) => c != null && !c.IsDestroyed && ReferenceEquals(c.Engine, Platform.Engine.Current);
 }
 
 /// <summary>The scene-singleton lookup every manager shares.</summary>
@@ -124,8 +124,11 @@ public static class SceneSingleton
     /// </summary>
     public static T? Resolve<T>(ref T? instance) where T : Component
     {
-        if (instance == null || instance.IsDestroyed)
-            instance = Platform.Engine.Current?.Scenes.FindComponent<T>();
+        // An instance left over from an engine that has since been replaced (a new run in the same process)
+        // is as good as destroyed.
+        var current = Platform.Engine.Current;
+        if (instance == null || instance.IsDestroyed || !ReferenceEquals(instance.Engine, current))
+            instance = current?.Scenes.FindComponent<T>();
         return instance;
     }
 }
@@ -145,7 +148,7 @@ public abstract class Manager<T> : Component where T : Manager<T>
 
     protected override void Awake()
     {
-        if (_Instance == null || _Instance.IsDestroyed) _Instance = (T)this;
+        if (_Instance == null || _Instance.IsDestroyed || !ReferenceEquals(_Instance.Engine, Engine)) _Instance = (T)this;
         if (InitFromGameManager)
         {
             var hub = GameManager.Instance;

@@ -1,0 +1,106 @@
+using System.Text.Json;
+
+namespace Marshfang.Tests;
+
+/// <summary>Scripted headless runs of the Playground: each starts at a marker with the camera turned behind the crocodile.</summary>
+[Collection("Scripted runs")]
+public sealed class CrocodileRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-croc-" + Guid.NewGuid().ToString("N"));
+
+    public CrocodileRunTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private sealed record Sample(int Frame, float X, float Y, float Z, bool Grounded, bool Buoyant);
+
+    private List<Sample> Run(string script, int frames)
+    {
+        string report = Path.Combine(_dir, script + ".report.json");
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try
+        {
+            code = Program.Main(new[] { "--headless", "--scene", "Playground", "--frames", frames.ToString(),
+                "--script", Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts", script + ".json"),
+                "--probe", "Player", "--probe", "Player:CharacterController.m_IsGrounded", "--probe", "Player:CharacterController.buoyant",
+                "--trace-every", "1", "--report", report, "--data-dir", Path.Combine(_dir, "data") });
+        }
+        finally { Console.SetError(old); }
+        Assert.True(code == 0, err.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var probes = doc.RootElement.GetProperty("probes");
+        var pose = probes.GetProperty("Player").GetProperty("trace").EnumerateArray().ToArray();
+        var grounded = probes.GetProperty("Player:CharacterController.m_IsGrounded").GetProperty("trace").EnumerateArray().ToArray();
+        var buoyant = probes.GetProperty("Player:CharacterController.buoyant").GetProperty("trace").EnumerateArray().ToArray();
+        var samples = new List<Sample>();
+        for (int i = 0; i < pose.Length; i++)
+        {
+            var p = pose[i].GetProperty("value").GetProperty("position");
+            samples.Add(new Sample(pose[i].GetProperty("frame").GetInt32(), p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle(),
+                grounded[i].GetProperty("value").GetBoolean(), buoyant[i].GetProperty("value").GetBoolean()));
+        }
+        return samples;
+    }
+
+    private static Sample At(List<Sample> s, float seconds) => s.First(x => x.Frame >= (int)(seconds * 60));
+
+    private static float Flat(Sample a, Sample b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    [Fact]
+    public void StandingStillStaysGroundedInPlace()
+    {
+        // Four seconds: after that the chasing rival of this scene reaches the crocodile and shoves it.
+        var s = Run("croc-idle", 240);
+        Assert.All(s, x => Assert.True(x.Grounded, $"airborne at frame {x.Frame}"));
+        Assert.True(Flat(s[0], s[^1]) < 0.05f);
+        Assert.InRange(s.Max(x => x.Y) - s.Min(x => x.Y), 0f, 0.02f);
+    }
+
+    [Fact]
+    public void WalkingMovesAtTheWalkClipsSpeedAndRunningCoversMore()
+    {
+        const float walkClipSpeed = 0.9f; // the crocodile's "Walk" clip
+        var walk = Run("croc-walk", 400);
+        float walked = Flat(At(walk, 1f), At(walk, 6f));
+        Assert.InRange(walked, 5 * walkClipSpeed * 0.85f, 5 * walkClipSpeed * 1.15f);
+        Assert.All(walk, x => Assert.True(x.Grounded, $"airborne at frame {x.Frame}"));
+
+        var run = Run("croc-run", 400);
+        float ran = Flat(At(run, 1f), At(run, 6f));
+        Assert.True(ran > 2.5f * walked, $"ran {ran} m, walked {walked} m");
+    }
+
+    [Fact]
+    public void JumpLiftsAndLandsGrounded()
+    {
+        var s = Run("croc-jump", 240);
+        float start = At(s, 0.9f).Y;
+        var air = s.Where(x => x.Frame > 60).ToList();
+        Assert.True(air.Max(x => x.Y) - start > 2f, $"apex only {air.Max(x => x.Y) - start} m up");
+        Assert.Contains(air, x => !x.Grounded);
+        Assert.True(s[^1].Grounded);
+        Assert.InRange(s[^1].Y - start, -0.05f, 0.05f);
+        Assert.True(Flat(At(s, 0.9f), s[^1]) < 0.1f);
+    }
+
+    [Fact]
+    public void WalkingIntoTheLakeFloatsAndWalkingOutWalks()
+    {
+        var s = Run("croc-lake", 1000);
+        var floating = s.Where(x => x.Buoyant).ToList();
+        Assert.True(floating.Count > 120, "never floated for long");
+        // No sinking: afloat it stays at the surface (0) plus the swim offset.
+        Assert.All(floating.Where(x => x.Frame > floating[0].Frame + 60), x => Assert.InRange(x.Y, 0.1f, 0.25f));
+        var last = s[^1];
+        Assert.False(last.Buoyant);
+        Assert.True(last.Grounded);
+        Assert.True(last.X < 6f, $"still in the lake at x {last.X}");
+    }
+}
+
+/// <summary>Runs of the whole program in this process share its static state: they run one at a time, apart from other tests.</summary>
+[CollectionDefinition("Scripted runs", DisableParallelization = true)]
+public sealed class ScriptedRunsCollection { }
