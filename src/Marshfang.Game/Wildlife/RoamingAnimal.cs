@@ -30,6 +30,27 @@ public abstract class RoamingAnimal : Component
     /// <summary>Whether the animal turns to look at the player while it flees.</summary>
     protected virtual bool FacesPlayer => false;
 
+    /// <summary>
+    /// The layer-0 state the flee cues leave the animator in. While the layer already plays it (or fades into
+    /// it), the cues' state plays are skipped so the flee clip runs on instead of being restarted every frame;
+    /// their parameters and log lines still happen every frame.
+    /// </summary>
+    protected virtual string? FleeState => null;
+
+    private bool _fleeClipRuns;
+
+    /// <summary>A flee cue's state play, held back while the flee clip already runs.</summary>
+    protected void PlayFleeCue(string state, int layer = -1, float normalizedTime = float.NegativeInfinity)
+    {
+        if (!_fleeClipRuns) anim?.Play(state, layer, normalizedTime);
+    }
+
+    private bool FleeClipRuns()
+    {
+        var state = FleeState;
+        return state != null && anim != null && anim.Enabled && anim.GetCurrentAnimatorStateInfo(0).IsName(state);
+    }
+
     protected abstract void FirstFleeCue();
     protected virtual void SecondFleeCue() { }
     protected abstract void CalmCue();
@@ -76,11 +97,13 @@ public abstract class RoamingAnimal : Component
             {
                 if (FacesPlayer) Transform.LookAt(player.Position);
                 runFromPlayer = true;
+                _fleeClipRuns = FleeClipRuns();
                 FirstFleeCue();
                 var p = Transform.Position;
                 agent.SetDestination(p + (p - player.Position));
                 agent.Speed = agentRunSpeed;
                 SecondFleeCue();
+                _fleeClipRuns = false;
             }
             else
             {
@@ -162,19 +185,21 @@ public sealed class StagAI2 : SingletonAnimal<StagAI2>
 
 public sealed class SheepAI : StartedAnimal
 {
+    protected override string? FleeState => "run";
     protected override void FirstFleeCue()
     {
-        anim?.Play("Base.ramAttack", 0, 0.25f);
-        anim?.Play("Base.run", 0, 0.25f);
+        PlayFleeCue("Base.ramAttack", 0, 0.25f);
+        PlayFleeCue("Base.run", 0, 0.25f);
     }
-    protected override void SecondFleeCue() => anim?.Play("run");
+    protected override void SecondFleeCue() => PlayFleeCue("run");
     protected override void CalmCue() => anim?.Play("idle1");
 }
 
 public sealed class MouseAI : StartedAnimal
 {
-    protected override void FirstFleeCue() => anim?.Play("Base.run", 0, 0.25f);
-    protected override void SecondFleeCue() { anim?.Play("run"); anim?.Play("ramAttack"); }
+    protected override string? FleeState => "ramAttack";
+    protected override void FirstFleeCue() => PlayFleeCue("Base.run", 0, 0.25f);
+    protected override void SecondFleeCue() { PlayFleeCue("run"); PlayFleeCue("ramAttack"); }
     protected override void CalmCue() => anim?.Play("walk");
 
     /// <summary>Fixes the mouse in the crocodile's mouth; its behaviour stops.</summary>
@@ -196,22 +221,24 @@ public sealed class MouseAI : StartedAnimal
 public sealed class CrocodileAI : StartedAnimal
 {
     protected override bool FacesPlayer => true;
-    protected override void FirstFleeCue() => anim?.Play("BaseLayer.BiteForward", 0, 0.3f);
-    protected override void SecondFleeCue() => anim?.Play("BiteForward");
+    protected override string? FleeState => "BiteForward";
+    protected override void FirstFleeCue() => PlayFleeCue("BaseLayer.BiteForward", 0, 0.3f);
+    protected override void SecondFleeCue() => PlayFleeCue("BiteForward");
     protected override void CalmCue() => anim?.Play("walk");
 }
 
 public sealed class EnemyAttack : StartedAnimal
 {
     protected override bool FacesPlayer => true;
+    protected override string? FleeState => "run";
     protected override void FirstFleeCue()
     {
-        anim?.Play("Base.ramAttack", 0, 0.25f);
-        anim?.Play("Base.run", 0, 0.25f);
+        PlayFleeCue("Base.ramAttack", 0, 0.25f);
+        PlayFleeCue("Base.run", 0, 0.25f);
         anim?.SetBool("Bite", true);
         anim?.SetBool("Walk", false);
     }
-    protected override void SecondFleeCue() { anim?.Play("ramAttack"); anim?.Play("run"); }
+    protected override void SecondFleeCue() { PlayFleeCue("ramAttack"); PlayFleeCue("run"); }
     protected override void CalmCue()
     {
         anim?.Play("idle1");

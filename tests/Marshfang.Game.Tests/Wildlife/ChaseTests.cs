@@ -1,0 +1,81 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game.Tests.Wildlife;
+
+[Collection("Game")]
+public class ChaseTests
+{
+    [Fact]
+    public void TheRivalFindsThePlayerAtOnceAndStopsWithinItsStoppingDistance()
+    {
+        using var w = GameWorld.Load("Playground", frameTime: 0.02f, frames: 1);
+        var rival = GameObject.Find("Wildlife/Crocodiles/Rival")!.GetComponent<AIController>()!;
+        var player = GameObject.Find("Player")!;
+        Assert.Same(player.Transform, rival.target);
+        player.Transform.Position = rival.Transform.Position + new Vector3(1.2f, 0, 0.8f);
+        w.StepSeconds(2f);
+        Assert.True(rival.ReachDestination());
+        Assert.Equal(NavMeshPathStatus.PathComplete, rival.agent!.PathStatus);
+        Assert.Equal(rival.StoppingDistance, rival.agent.StoppingDistance);
+    }
+
+    [Fact]
+    public void ArrivalNeedsACompletePath()
+    {
+        using var f = new WildFixture(new Vector3(20, 0, 20));
+        var o = f.World.Create("Chaser");
+        o.Transform.Position = new Vector3(27, 0, 27);
+        var holder = f.World.Create("Holder", o.Transform);
+        var agentObject = f.World.Create("Agent", holder.Transform);
+        var agent = agentObject.AddComponent<NavMeshAgent>();
+        var ai = o.AddComponent<AIController>();
+        f.World.Step();
+        Assert.Same(o.Transform, agent.Transform.Parent);
+        Assert.False(agent.UpdateRotation);
+        Assert.True(agent.UpdatePosition);
+        agent.StoppingDistance = 2f;
+
+        // Off the field: the agent walks to the nearest edge and stands there on a partial path.
+        agent.SetDestination(new Vector3(60, 0, 60));
+        Assert.False(ai.ReachDestination());
+        f.World.StepSeconds(4f);
+        Assert.Equal(NavMeshPathStatus.PathPartial, agent.PathStatus);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.True(agent.RemainingDistance <= agent.StoppingDistance);
+        Assert.False(ai.ReachDestination());
+
+        agent.SetDestination(agent.Transform.Position - new Vector3(1, 0, 0));
+        f.World.StepSeconds(1f);
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        Assert.True(ai.ReachDestination());
+    }
+
+    [Fact]
+    public void CompassDirectionsAreGlobalOrAddTheCreaturesYaw()
+    {
+        using var f = new WildFixture(Vector3.Zero);
+        var ai = f.World.Create("Chaser").AddComponent<AIController>();
+        ai.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Assert.Equal(new Vector3(1, 0, 0), ai.DirFromAngel(90, true), new Vec3Near(1e-5f));
+        Assert.Equal(new Vector3(0, 0, 1), ai.DirFromAngel(0, true), new Vec3Near(1e-5f));
+        Assert.Equal(new Vector3(0, 0, -1), ai.DirFromAngel(0, false), new Vec3Near(1e-5f));
+        Assert.Equal(new Vector3(-1, 0, 0), ai.DirFromAngel(90, false), new Vec3Near(1e-5f));
+    }
+
+    [Fact]
+    public void EnemyChaseHeadsForTheTickHubsObjectNotThePlayer()
+    {
+        using var f = new WildFixture(new Vector3(15, 0, 15));
+        var o = f.World.Create("Chaser");
+        o.Transform.Position = new Vector3(5, 0, 5);
+        var agent = o.AddComponent<NavMeshAgent>();
+        o.AddComponent<EnemyChase>();
+        f.World.Step(2);
+        Assert.Equal(f.Hub.Transform.Position, agent.Destination);
+        f.World.StepSeconds(12f);
+        Assert.True(Vector3.Distance(o.Transform.Position, f.Hub.Transform.Position) < 0.5f);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}
