@@ -55,7 +55,7 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        if (!IsAlive(_Instance)) _Instance = this;
+        if (!SceneSingleton.IsLive(_Instance)) _Instance = this;
     }
 
     protected override void OnDestroy()
@@ -73,7 +73,7 @@ public sealed class GameManager : Component
     public void InitAllBehavior()
     {
         Engine.Time.TargetFrameRate = 60;
-        Controller = Player != null && IsAlive(Player) ? Player.GameObject.GetComponent<ControllerInputManager>() : null;
+        Controller = SceneSingleton.IsLive(Player) ? Player.GameObject.GetComponent<ControllerInputManager>() : null;
         if (m_InitAllBehavior != null) m_InitAllBehavior();
     }
 
@@ -111,8 +111,6 @@ public sealed class GameManager : Component
         try { Ads?.ShowInterstitial(); }
         catch (Exception) { Debug.Log("No Ads"); }
     }
-
-    private static new bool IsAlive(Component? c) => c != null && !c.IsDestroyed && ReferenceEquals(c.Engine, Platform.Engine.Current);
 }
 
 /// <summary>The scene-singleton lookup every manager shares.</summary>
@@ -124,13 +122,15 @@ public static class SceneSingleton
     /// </summary>
     public static T? Resolve<T>(ref T? instance) where T : Component
     {
-        // An instance left over from an engine that has since been replaced (a new run in the same process)
-        // is as good as destroyed.
-        var current = Platform.Engine.Current;
-        if (instance == null || instance.IsDestroyed || !ReferenceEquals(instance.Engine, current))
-            instance = current?.Scenes.FindComponent<T>();
+        if (!IsLive(instance)) instance = Platform.Engine.Current?.Scenes.FindComponent<T>();
         return instance;
     }
+
+    /// <summary>
+    /// True for a component that is not destroyed and belongs to the running engine: an instance left over
+    /// from an engine that has since been replaced (a new run in the same process) is as good as destroyed.
+    /// </summary>
+    public static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Component? c) => c != null && !c.IsDestroyed && ReferenceEquals(c.Engine, Platform.Engine.Current);
 }
 
 /// <summary>
@@ -148,7 +148,7 @@ public abstract class Manager<T> : Component where T : Manager<T>
 
     protected override void Awake()
     {
-        if (_Instance == null || _Instance.IsDestroyed || !ReferenceEquals(_Instance.Engine, Engine)) _Instance = (T)this;
+        if (!SceneSingleton.IsLive(_Instance)) _Instance = (T)this;
         if (InitFromGameManager)
         {
             var hub = GameManager.Instance;

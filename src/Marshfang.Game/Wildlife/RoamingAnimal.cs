@@ -144,7 +144,7 @@ public abstract class SingletonAnimal<T> : RoamingAnimal where T : SingletonAnim
 
     protected override void Awake()
     {
-        if (_Instance == null || _Instance.IsDestroyed) _Instance = (T)this;
+        if (!SceneSingleton.IsLive(_Instance)) _Instance = (T)this;
     }
 
     public void Init() => SetUp(logAnimator: true);
