@@ -411,7 +411,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
                 body.AngularVelocity = JVector.Zero;
                 rb.HasMoveTarget = false;
             }
-            else if (!rb.IsKinematic) HoldFrozenAxes(rb, pb);
+            else if (!rb.IsKinematic) HoldFrozenAxes(rb, pb, step);
 
             if (!body.IsActive && rb.CurPosition == (Vector3)body.Position && pb.Transform.Version == pb.SeenVersion)
             {
@@ -429,8 +429,13 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
         }
     }
 
-    /// <summary>Frozen axes keep their values exactly; the solver's position correction may not nudge them.</summary>
-    private static void HoldFrozenAxes(Rigidbody rb, PhysicsBody pb)
+    /// <summary>
+    /// Frozen axes keep their values exactly; the solver's position correction may not nudge them. A body held on
+    /// an axis can only be pushed out of an overlap along its free axes, which can turn a deep contact (a landing)
+    /// into a launch: contacts may not make such a body faster than it was going or than
+    /// <see cref="Rigidbody.MaxDepenetrationSpeed"/>, whichever is more.
+    /// </summary>
+    private static void HoldFrozenAxes(Rigidbody rb, PhysicsBody pb, float step)
     {
         var c = rb.Constraints;
         if (c == RigidbodyConstraints.None) return;
@@ -439,6 +444,17 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
         {
             JVector p = body.Position, f = pb.FrozenPosition;
             bool change = false;
+            var v = (Vector3)body.Velocity;
+            float limit = MathF.Max(Rigidbody.MaxDepenetrationSpeed, pb.PreStepVelocity.Length());
+            float speed = v.Length();
+            if (speed > limit)
+            {
+                var capped = v * (limit / speed);
+                body.Velocity = capped;
+                // The step already carried the body with the uncapped velocity: take the excess back.
+                p -= (JVector)((v - capped) * step);
+                change = true;
+            }
             if ((c & RigidbodyConstraints.FreezePositionX) != 0 && p.X != f.X) { p.X = f.X; change = true; }
             if ((c & RigidbodyConstraints.FreezePositionY) != 0 && p.Y != f.Y) { p.Y = f.Y; change = true; }
             if ((c & RigidbodyConstraints.FreezePositionZ) != 0 && p.Z != f.Z) { p.Z = f.Z; change = true; }

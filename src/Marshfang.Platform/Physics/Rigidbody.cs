@@ -10,6 +10,9 @@ namespace Marshfang.Platform;
 /// </summary>
 public sealed class Rigidbody : Component, IRenderPose
 {
+    /// <summary>The fastest a body held on a frozen axis is pushed out of an overlap, metres per second.</summary>
+    public const float MaxDepenetrationSpeed = 10f;
+
     [SerializeField] private float mass = 1f;
     [SerializeField] private float drag;
     [SerializeField] private float angularDrag = 0.05f;
