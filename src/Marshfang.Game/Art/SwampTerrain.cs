@@ -82,6 +82,11 @@ public sealed class SwampWater : Component
         AddSurfaceVolume(terrain.HeightField);
     }
 
+    /// <summary>The part of the area that the height field covers, as (x0, z0, x1, z1) in world units.</summary>
+    private static (float X0, float Z0, float X1, float Z1) CoveredArea(HeightField field, Vector2 areaMin, Vector2 areaMax) =>
+        (MathF.Max(areaMin.X, field.Origin.X), MathF.Max(areaMin.Y, field.Origin.Z),
+         MathF.Min(areaMax.X, field.Origin.X + field.SizeX), MathF.Min(areaMax.Y, field.Origin.Z + field.SizeZ));
+
     /// <summary>
     /// A thin trigger slab whose top is the water surface, on the Water layer and marked as water, so rays find
     /// the surface while bodies pass through it.
@@ -90,8 +95,7 @@ public sealed class SwampWater : Component
     {
         GameObject.Layer = Layers.Water;
         if (GetComponent<QVWater>() == null) GameObject.AddComponent<QVWater>();
-        float x0 = MathF.Max(areaMin.X, field.Origin.X), z0 = MathF.Max(areaMin.Y, field.Origin.Z);
-        float x1 = MathF.Min(areaMax.X, field.Origin.X + field.SizeX), z1 = MathF.Min(areaMax.Y, field.Origin.Z + field.SizeZ);
+        var (x0, z0, x1, z1) = CoveredArea(field, areaMin, areaMax);
         if (x1 <= x0 || z1 <= z0) return;
         const float thickness = 0.25f;
         var box = GetComponent<BoxCollider>() ?? GameObject.AddComponent<BoxCollider>();
@@ -104,8 +108,7 @@ public sealed class SwampWater : Component
     /// <summary>The water grid: cells where any corner of the ground is below the level, clipped to the area and the field.</summary>
     public static MeshData Build(HeightField field, float level, Vector2 areaMin, Vector2 areaMax, float grid, Color shallow, Color deep, float deepAt)
     {
-        float x0 = MathF.Max(areaMin.X, field.Origin.X), z0 = MathF.Max(areaMin.Y, field.Origin.Z);
-        float x1 = MathF.Min(areaMax.X, field.Origin.X + field.SizeX), z1 = MathF.Min(areaMax.Y, field.Origin.Z + field.SizeZ);
+        var (x0, z0, x1, z1) = CoveredArea(field, areaMin, areaMax);
         int nx = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / grid)), nz = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / grid));
         var pos = new List<Vector3>();
         var col = new List<Color>();

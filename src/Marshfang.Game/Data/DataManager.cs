@@ -22,20 +22,12 @@ public class DataManager : Component
     public GameData? Data;
 
     /// <summary>The live manager; when none is recorded the loaded scenes are searched and the result recorded.</summary>
-    public static DataManager? Instance
-    {
-        get
-        {
-            var engine = Engine.Current;
-            if (engine != null && !IsLive(_Instance, engine)) _Instance = engine.Scenes.FindComponent<DataManager>();
-            return _Instance;
-        }
-    }
+    public static DataManager? Instance => SceneSingleton.Resolve(ref _Instance);
 
     /// <summary>Makes sure the engine has a manager (in the scene kept across loads), so a first start writes the default save.</summary>
     public static DataManager Ensure(Engine engine)
     {
-        if (IsLive(_Instance, engine)) return _Instance!;
+        if (SceneSingleton.IsLive(_Instance, engine)) return _Instance;
         engine.MakeCurrent();
         var existing = engine.Scenes.FindComponent<DataManager>();
         if (existing != null) return existing;
@@ -49,12 +41,10 @@ public class DataManager : Component
         if (_Instance == this) _Instance = null;
     }
 
-    private static bool IsLive(DataManager? m, Engine engine) => m != null && !m.IsDestroyed && m.Engine == engine;
-
     /// <summary>Runs when the manager is created: claims the instance (a later duplicate removes itself) and loads or writes the record.</summary>
     public void Initialized()
     {
-        if (IsLive(_Instance, Engine) && _Instance != this)
+        if (SceneSingleton.IsLive(_Instance, Engine) && _Instance != this)
         {
             GameObject.Destroy(GameObject);
             return;

@@ -130,7 +130,8 @@ public static class SceneSingleton
     /// True for a component that is not destroyed and belongs to the running engine: an instance left over
     /// from an engine that has since been replaced (a new run in the same process) is as good as destroyed.
     /// </summary>
-    public static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Component? c) => c != null && !c.IsDestroyed && ReferenceEquals(c.Engine, Platform.Engine.Current);
+    public static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Component? c, Engine? engine = null) =>
+        c != null && !c.IsDestroyed && ReferenceEquals(c.Engine, engine ?? Platform.Engine.Current);
 }
 
 /// <summary>
