@@ -92,12 +92,13 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AScriptCallThatBreaksTheRulesIsLoggedAndTheRunEnds()
+    public void AScriptCallThatBreaksTheRulesIsRefusedBeforeTheRun()
     {
         File.WriteAllText(P("call.json"), """{"steps":[{"at":0.1,"call":{"target":"Post","component":"Transform","method":"DetachToRoot"}}]}""");
         var (code, err) = Run("--headless", "--frames", "30", "--scene", "Tiny", "--script", P("call.json"), "--data-dir", P("data"), "--report", P("r.json"));
-        Assert.True(code == 0, err);
-        var log = File.ReadAllText(P("r.json"));
-        Assert.Contains("unknown component type 'Transform'", log);
+        Assert.Equal(2, code);
+        Assert.Contains("$.steps[0].call.component: unknown component type 'Transform'", err);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.False(File.Exists(P("r.json")));
     }
 }

@@ -77,6 +77,7 @@ public static class WindowHost
         var pointers = new RaylibPointers(new WindowPointers(controls));
         var keyboard = new KeyboardMouseSource(engine.Prefs, () => pointers.Pointers.MouseTaken);
         var gamepad = new GamepadSource();
+        engine.OnScreenControls = controls;
         engine.Input.AddSource(controls);
         engine.Input.AddSource(keyboard);
         engine.Input.AddSource(gamepad);
@@ -129,6 +130,7 @@ public static class WindowHost
             engine.Input.RemoveSource(keyboard);
             engine.Input.RemoveSource(gamepad);
             engine.Input.RemoveSource(controls);
+            engine.OnScreenControls = null;
             if (AudioAvailable) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
             options.Frames = frames;
