@@ -91,6 +91,7 @@ public static class HudCanvas
         // The loading overlay: opaque, on top of everything in the HUD.
         var loading = Node(root, "Loading");
         var cover = loading.AddComponent<Image>();
+        cover.Stretch();
         cover.color = new Color(0.06f, 0.09f, 0.07f, 1f);
         Label(loading, "title", "LOADING", 44, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 60));
         var loadBar = Node(loading, "LoadingSlider");
@@ -112,6 +113,7 @@ public static class HudCanvas
         var fading = root.AddComponent<Fading>();
         var fader = Node(root, "Fader");
         var image = fader.AddComponent<Image>();
+        image.Stretch();
         image.color = new Color(0.01f, 0.015f, 0.01f, 1f);
         var group = fader.AddComponent<CanvasGroup>();
         group.alpha = 1f;

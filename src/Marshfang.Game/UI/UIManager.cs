@@ -39,6 +39,9 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     [NonSerializedField] public GameManager? gameManager;
 
+    /// <summary>True from the moment a button starts leaving the level.</summary>
+    public bool IsLeaving => _leaving;
+
     /// <summary>True while another system holds the player's attention.</summary>
     [NonSerializedField] public bool isFocus;
 
@@ -247,6 +250,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     public void Restart()
     {
+        if (_leaving) return;
         Engine.Prefs.SetInt(ActivityManager.ActivityKey, TempACtivity);
         LoadingScene(GamePlayScene);
         btnclick();
@@ -255,6 +259,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     /// <summary>Loads the next mission; past the last one a random earlier mission is played.</summary>
     public void next()
     {
+        if (_leaving) return;
         int last = LastMissionIndex();
         if (Engine.Prefs.GetInt(ActivityManager.ActivityKey) > last)
             Engine.Prefs.SetInt(ActivityManager.ActivityKey, GameObject.Scene.Random.Next(0, Math.Max(1, last)));
