@@ -62,7 +62,8 @@ public static class HudCanvas
         var banner = Widget<Panel>(instpanel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(760, 92));
         banner.color = Card;
         banner.raycastTarget = false;
-        ui.insttext = Label(instpanel, "insttext", "", 26, Cream, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(720, 84));
+        // The banner is the panel's own box, so its text is placed inside it.
+        ui.insttext = Label(instpanel, "insttext", "", 26, Cream, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 84));
         ui.instpanel = instpanel;
         instpanel.SetActive(false);
 

@@ -61,7 +61,7 @@ public static class WindowHost
         var engine = run.Engine;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Marshfang");
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Marshfang");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         if (engine.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(engine.Time.TargetFrameRate);
