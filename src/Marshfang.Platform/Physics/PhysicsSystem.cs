@@ -242,6 +242,11 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
         c.Body = owner;
         owner.Add(c);
         if (!owner.IsStatic) owner.MassDirty = true;
+        // Adding shapes wakes a body. A static one never moves by itself, and an awake one costs a refit of
+        // every shape each step until it falls asleep a second later (the terrain's tens of thousands of
+        // triangles make that milliseconds per step), so it goes to sleep at once. Contacts with moving bodies
+        // and queries see it all the same.
+        else owner.Body.SetActivationState(false);
         if (c.IsTrigger) _triggers.Add(c);
         if (c is TerrainCollider tc) _terrains.Add(tc);
     }

@@ -209,3 +209,31 @@ public sealed class BodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Marshfang.Platform.Physics.IgnoreLayerCollision(3, 32));
     }
 }
+
+public sealed class StaticSleepTests
+{
+    [Fact]
+    public void Static_colliders_fall_asleep_at_once_and_still_hold_and_carry_bodies()
+    {
+        using var w = new HeadlessWorld();
+        var ground = Build.Ground(w);
+        var terrain = Build.Terrain(w, Build.Hills(17, 1f));
+        terrain.Transform.Position = new Vector3(100, 0, 0);
+        var ball = Build.Ball(w, "Ball", new Vector3(0, 3, 0));
+        w.Step(12); // a fifth of a second: an awake body would stay awake for a whole one
+        Assert.False(ground.GetComponent<BoxCollider>()!.Body!.Body.IsActive);
+        Assert.False(terrain.GetComponent<TerrainCollider>()!.Body!.Body.IsActive);
+
+        w.StepSeconds(3f);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+
+        // A sleeping static body moved by code takes what rests on it along.
+        for (int i = 1; i <= 30; i++)
+        {
+            ground.Transform.Position = new Vector3(0, -0.5f + i * 0.01f, 0);
+            w.Step();
+        }
+        w.StepSeconds(1f);
+        Assert.InRange(ball.Transform.Position.Y, 0.75f, 0.85f);
+    }
+}
