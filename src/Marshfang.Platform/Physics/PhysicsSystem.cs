@@ -308,6 +308,12 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
         }
     }
 
+    /// <summary>A move of the transform by game code longer than this (metres) is drawn as a jump, not a glide.</summary>
+    internal const float TeleportDistance = 1f;
+
+    /// <summary>Cosine of half the turn (60 degrees) past which a turn by game code is drawn as a jump.</summary>
+    internal const float TeleportCosHalfAngle = 0.8660254f;
+
     public void PhysicsStep(float step)
     {
         if (_disposed) return;
@@ -352,13 +358,21 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
             var t = pb.Transform;
             if (t.Version != pb.SeenVersion)
             {
-                // Game code moved the object: the body jumps there, keeping its velocity.
+                // Game code moved the object: the body jumps there, keeping its velocity. A small move (the ground
+                // probe, a turn) carries on the drawn motion; a far one (a teleport) starts it afresh there.
+                bool far = Vector3.DistanceSquared(t.Position, rb.CurPosition) > TeleportDistance * TeleportDistance
+                    || MathF.Abs(Quaternion.Dot(t.Rotation, rb.CurRotation)) < TeleportCosHalfAngle;
                 body.Position = t.Position;
                 body.Orientation = t.Rotation;
                 pb.SeenVersion = t.Version;
                 pb.Teleported = true;
-                rb.PrevPosition = rb.CurPosition = t.Position;
-                rb.PrevRotation = rb.CurRotation = t.Rotation;
+                if (far)
+                {
+                    rb.PrevPosition = t.Position;
+                    rb.PrevRotation = t.Rotation;
+                }
+                rb.CurPosition = t.Position;
+                rb.CurRotation = t.Rotation;
                 rb.HasMoveTarget = false;
             }
             // Child colliders that moved against their body reshape it.
