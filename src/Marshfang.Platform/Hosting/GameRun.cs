@@ -26,14 +26,18 @@ public sealed class GameRun : IDisposable
         if (!(options.FixedDeltaTime > 0 && options.FixedDeltaTime <= 1)) throw new UsageException("--fixed-dt must be a number of seconds above 0 and at most 1");
         if (options.TraceEvery < 1) throw new UsageException("--trace-every must be 1 or more");
         _script = options.ScriptPath != null ? InputScript.Load(options.ScriptPath) : null;
+        var dataDirectory = options.DataDirectory ?? RunOptions.DefaultDataDirectory();
+        OutputPaths.Check(options, dataDirectory);
 
         var engineOptions = new EngineOptions
         {
-            DataDirectory = options.DataDirectory ?? RunOptions.DefaultDataDirectory(),
+            DataDirectory = dataDirectory,
+            ContentRoot = options.ContentDirectory,
             Seed = options.Seed,
         };
         configure?.Invoke(engineOptions);
-        Engine = new Engine(engineOptions);
+        try { Engine = new Engine(engineOptions); }
+        catch (DataDirectoryInUseException ex) { throw new UsageException(ex.Message); }
         foreach (var c in options.LogCategories) Engine.Log.EnableCategory(c);
         foreach (var (k, v) in options.Prefs) Engine.Prefs.SetInt(k, v);
         Engine.Prefs.FlushIfDirty();
@@ -45,8 +49,23 @@ public sealed class GameRun : IDisposable
     public Engine Engine { get; }
     public int FramesRun { get; private set; }
 
-    /// <summary>Loads the start scene: the one asked for, else the first of the build.</summary>
+    /// <summary>
+    /// Loads the start scene: the one asked for, else the first of the build. A start that fails on bad input says
+    /// so in one line: what the game logged on the way is in the log file, not on the console.
+    /// </summary>
     public void Start()
+    {
+        Engine.Log.HoldConsole();
+        bool started = false;
+        try
+        {
+            StartScene();
+            started = true;
+        }
+        finally { Engine.Log.ReleaseConsole(echo: started); }
+    }
+
+    private void StartScene()
     {
         IReadOnlyList<string> build;
         try { build = Engine.Content.LoadBuildOrder(); }
