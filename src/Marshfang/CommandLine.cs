@@ -9,7 +9,7 @@ public static class CommandLine
     public const string Usage =
         "usage: marshfang [--headless] [--frames N] [--fixed-dt S] [--seed N] [--scene NAME] [--data-dir DIR] [--content DIR]\n" +
         "                 [--pref KEY=INT]... [--script FILE] [--report FILE] [--probe PATH]... [--trace-every N]\n" +
-        "                 [--screenshot FILE] [--log-category NAME]...\n" +
+        "                 [--screenshot FILE] [--audio-out FILE] [--log-category NAME]...\n" +
         "       marshfang save dump FILE | marshfang save import JSON FILE";
 
     /// <summary>Shortest headless frame: a ten-thousandth of a second.</summary>
@@ -58,6 +58,7 @@ public static class CommandLine
                 case "--probe": o.Probes.Add(NonEmpty(arg, Value())); break;
                 case "--trace-every": o.TraceEvery = Int(arg, Value(), min: 1); break;
                 case "--screenshot": o.ScreenshotPath = NonEmpty(arg, Value()); break;
+                case "--audio-out": o.AudioOutPath = NonEmpty(arg, Value()); break;
                 case "--log-category": o.LogCategories.Add(NonEmpty(arg, Value())); break;
                 default: throw new UsageException($"unknown option '{args[i]}' (see --help)");
             }

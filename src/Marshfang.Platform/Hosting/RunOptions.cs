@@ -28,6 +28,9 @@ public sealed class RunOptions
     public string? ScreenshotPath { get; set; }
     public List<string> LogCategories { get; } = new();
 
+    /// <summary>Write the run's mixed sound to this WAV file (both hosts).</summary>
+    public string? AudioOutPath { get; set; }
+
     /// <summary>The data directory used when none is given: the user's application data folder.</summary>
     public static string DefaultDataDirectory()
     {
