@@ -33,6 +33,10 @@ public static class HudCanvas
         canvas.sortingOrder = 10;
         var ui = root.AddComponent<UIManager>();
         root.AddComponent<Instruction>();
+        // The click's source; its clip comes from the game's sound bank when the level sets one.
+        var click = root.AddComponent<AudioSource>();
+        click.playOnAwake = false;
+        ui.AudioSource = click;
 
         // Indicators along the top: the hunt bar, the countdown, pause, instruction again, skip; the action button.
         var hud = Node(root, "HUD");

@@ -53,8 +53,11 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     public GameObject? levelfailpanel;
     public GameObject? pausePanel;
 
-    /// <summary>Raised for the button click sound (the sound itself is wired by the audio side).</summary>
-    public LevelEvent btnSound = new();
+    /// <summary>Plays the button click.</summary>
+    public AudioSource? AudioSource;
+
+    /// <summary>The button click.</summary>
+    public AudioClip? btnSound;
 
     /// <summary>"Activity" when the HUD was initialised: the mission that restart replays.</summary>
     [NonSerializedField] public int TempACtivity;
@@ -289,7 +292,11 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         btnclick();
     }
 
-    public void btnclick() => btnSound.Invoke();
+    /// <summary>Plays the click once (nothing while either the source or the clip is missing).</summary>
+    public void btnclick()
+    {
+        if (AudioSource != null && btnSound != null) AudioSource.PlayOneShot(btnSound);
+    }
 
     public void LoadScene(string str) => LoadingScene(str);
 
