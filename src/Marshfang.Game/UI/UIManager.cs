@@ -9,8 +9,8 @@ namespace Marshfang.Game;
 /// holds the player's attention (<see cref="Focus"/>), shows the mission-complete, mission-failed, level-failed
 /// and pause panels and timed instruction banners, drives the health slider whose filling completes the mission,
 /// and leaves the level (restart, next mission, menu) through the loading overlay. On the desktop, "Pause" (Esc, P,
-/// the gamepad's Start) pauses and resumes, and "Submit" (Enter, the gamepad's A) presses the first button of the
-/// panel on show.
+/// the gamepad's Start) pauses and resumes; on a panel, left and right (arrows, A/D, a stick) move the selection
+/// between its buttons, which starts on the first, and "Submit" (Enter, the gamepad's A) presses the selected one.
 /// </summary>
 public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 {
@@ -74,9 +74,10 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     private static readonly string[] PercentTexts = MakePercents();
     private OnScreenControlsBinding? _controls;
     private bool _leaving;
-
-    /// <summary>Every panel that ends or halts play, in the order "Submit" looks at them.</summary>
-    private GameObject?[] Panels => new[] { MissionCompletePanel, MissionFailedPanel, levelfailpanel, pausePanel };
+    private GameObject? _panel;
+    private readonly List<Button> _panelButtons = new();
+    private int _selected;
+    private float _lastHorizontal;
 
     public void AddUpdate() => TickHub.Add(TickUpdate);
     public void RemoveUpdate() => TickHub.Remove(TickUpdate);
@@ -116,25 +117,64 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     private void HandleKeys()
     {
         var input = Engine.Input;
+        FollowPanel();
         if (input.GetButtonDown("Pause"))
         {
             if (IsShown(pausePanel)) resume();
             else if (!IsShown(MissionCompletePanel) && !IsShown(MissionFailedPanel) && !IsShown(levelfailpanel)) pause();
             return;
         }
-        if (input.GetButtonDown("Submit")) PressFirstButton();
+        float h = input.GetAxis("Horizontal");
+        if (_panel != null && MathF.Abs(h) > 0.5f && MathF.Abs(_lastHorizontal) <= 0.5f) MoveSelection(h > 0 ? 1 : -1);
+        _lastHorizontal = h;
+        if (input.GetButtonDown("Submit")) PressSelected();
     }
 
-    /// <summary>Presses the first usable button of the first panel on show; false when there is none.</summary>
-    public bool PressFirstButton()
+    /// <summary>The panel on top: pause over the others, as drawn.</summary>
+    private GameObject? TopPanel()
     {
-        foreach (var panel in Panels)
-        {
-            if (!IsShown(panel)) continue;
-            foreach (var b in panel!.GetComponentsInChildren<Button>())
-                if (b.IsInteractable) { b.Press(); return true; }
-        }
-        return false;
+        if (IsShown(pausePanel)) return pausePanel;
+        if (IsShown(levelfailpanel)) return levelfailpanel;
+        if (IsShown(MissionFailedPanel)) return MissionFailedPanel;
+        if (IsShown(MissionCompletePanel)) return MissionCompletePanel;
+        return null;
+    }
+
+    /// <summary>When another panel comes up, its buttons are gathered and the first one is selected.</summary>
+    private void FollowPanel()
+    {
+        var top = TopPanel();
+        if (ReferenceEquals(top, _panel)) return;
+        SetSelected(false);
+        _panel = top;
+        _panelButtons.Clear();
+        top?.GetComponentsInChildren(_panelButtons);
+        _selected = 0;
+        SetSelected(true);
+    }
+
+    private void SetSelected(bool on)
+    {
+        if (_selected >= 0 && _selected < _panelButtons.Count && !_panelButtons[_selected].IsDestroyed) _panelButtons[_selected].selected = on;
+    }
+
+    private void MoveSelection(int step)
+    {
+        if (_panelButtons.Count == 0) return;
+        SetSelected(false);
+        _selected = (_selected + step + _panelButtons.Count) % _panelButtons.Count;
+        SetSelected(true);
+    }
+
+    /// <summary>Presses the selected button of the panel on top (at first its first button); false when there is none to press.</summary>
+    public bool PressSelected()
+    {
+        FollowPanel();
+        if (_selected < 0 || _selected >= _panelButtons.Count) return false;
+        var b = _panelButtons[_selected];
+        if (!b.IsInteractable) return false;
+        b.Press();
+        return true;
     }
 
     private static bool IsShown(GameObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
