@@ -16,6 +16,9 @@ public sealed class CreatureVoice : Component
     /// <summary>Scaled game time of the last splash (splashes wait a moment before the next).</summary>
     [NonSerializedField] public double LastSplash = double.NegativeInfinity;
 
+    /// <summary>Splashes made so far (for probes and tests).</summary>
+    [NonSerializedField] public int Splashes;
+
     /// <summary>The creature's voice, made on first use.</summary>
     public static CreatureVoice For(GameObject creature)
     {
@@ -53,6 +56,7 @@ public sealed class CreatureVoice : Component
         double now = voice.Engine.Time.TimeSinceStart;
         if (now - voice.LastSplash < 1.5) return;
         voice.LastSplash = now;
+        voice.Splashes++;
         voice.Play(SoundBank.Get(SoundBank.Splash), Math.Clamp(0.45f + downwardSpeed / 6f, 0.45f, 1f));
     }
 }
@@ -71,6 +75,9 @@ public sealed class AnimalVoice : Component
 
     /// <summary>After a call, fleeing calls again only once this many seconds have passed.</summary>
     public float fleeCooldown = 4f;
+
+    /// <summary>Calls made so far (for probes and tests).</summary>
+    [NonSerializedField] public int calls;
 
     private RoamingAnimal? _animal;
     private CreatureVoice? _voice;
@@ -115,6 +122,7 @@ public sealed class AnimalVoice : Component
     private void Call(double now, float v)
     {
         _voice!.Play(call, v);
+        calls++;
         _last = now;
         _next = now + Interval();
     }
@@ -140,6 +148,9 @@ public sealed class RivalGrowl : Component
     public float repeatSeconds = 7f;
     public float volume = 1f;
 
+    /// <summary>Growls made so far (for probes and tests).</summary>
+    [NonSerializedField] public int growls;
+
     private AIController? _ai;
     private double _last = double.NegativeInfinity;
     private bool _wasNear;
@@ -155,6 +166,7 @@ public sealed class RivalGrowl : Component
         if (near && (!_wasNear || now - _last >= repeatSeconds) && now - _last >= 2)
         {
             CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Growl), volume);
+            growls++;
             _last = now;
         }
         _wasNear = near;
