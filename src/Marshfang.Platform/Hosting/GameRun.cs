@@ -57,15 +57,22 @@ public sealed class GameRun : IDisposable
             ?? throw new UsageException("no start scene: the build lists no scenes and --scene was not given");
         if (!ContentLibrary.IsSafeName(scene) || !Engine.Scenes.Exists(scene))
             throw new UsageException($"scene '{scene}' does not exist (known: {string.Join(", ", KnownScenes())})");
-        try { Engine.Scenes.LoadScene(scene); }
-        catch (ContentException ex) { throw new UsageException(ex.Message); }
-        // Opened once the scene is in, so a run that cannot start leaves an earlier file alone. Nothing is mixed
-        // before the first frame ends, so no sound is missed.
         if (_options.AudioOutPath != null && _audioOut == null)
         {
             try { _audioOut = new WavFileWriter(_options.AudioOutPath); }
             catch (IOException ex) { throw new UsageException("--audio-out: " + ex.Message); }
             Engine.Audio.AddSink(_audioOut);
+        }
+        try { Engine.Scenes.LoadScene(scene); }
+        catch (ContentException ex)
+        {
+            AbandonAudioOut();
+            throw new UsageException(ex.Message);
+        }
+        catch
+        {
+            AbandonAudioOut();
+            throw;
         }
         _script?.Attach(Engine);
     }
@@ -154,6 +161,15 @@ public sealed class GameRun : IDisposable
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         AtomicFile.WriteAllText(full, json);
+    }
+
+    /// <summary>A run that could not start leaves an earlier sound file as it was.</summary>
+    private void AbandonAudioOut()
+    {
+        if (_audioOut == null) return;
+        Engine.Audio.RemoveSink(_audioOut);
+        _audioOut.Abandon();
+        _audioOut = null;
     }
 
     private void CloseAudioOut()
