@@ -8,7 +8,7 @@ namespace Marshfang.Game;
 /// </summary>
 public sealed class CreatureVoice : Component
 {
-    public const float NearDistance = 6f;
+    public const float NearDistance = 8f;
     public const float FarDistance = 80f;
 
     [NonSerializedField] public AudioSource? Source;
@@ -57,7 +57,7 @@ public sealed class CreatureVoice : Component
         if (now - voice.LastSplash < 1.5) return;
         voice.LastSplash = now;
         voice.Splashes++;
-        voice.Play(SoundBank.Get(SoundBank.Splash), Math.Clamp(0.45f + downwardSpeed / 6f, 0.45f, 1f));
+        voice.Play(SoundBank.Get(SoundBank.Splash), Math.Clamp(0.75f + downwardSpeed / 8f, 0.75f, 1f));
     }
 }
 
