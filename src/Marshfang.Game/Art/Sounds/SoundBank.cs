@@ -69,6 +69,19 @@ public static class SoundBank
         _ => null,
     };
 
+    /// <summary>
+    /// Starts making every clip on worker threads, so the first scene rarely waits for its sounds (a clip asked
+    /// for before it is done is finished by whoever asks first; the samples are the same either way).
+    /// </summary>
+    public static void WarmUp()
+    {
+        foreach (var c in Clips.Values)
+        {
+            var lazy = c;
+            ThreadPool.QueueUserWorkItem(_ => _ = lazy.Value);
+        }
+    }
+
     /// <summary>Makes every clip a content asset of the engine (made lazily, when a scene first names it).</summary>
     public static void Register(Engine engine)
     {
