@@ -25,6 +25,7 @@ public sealed class AudioMixer
         public AudioSource? Owner;
         public double Position;
         public float VolumeScale;
+        public float PitchScale;
         public AudioBus Bus;
         public bool Loop;
         public bool Main;
@@ -80,7 +81,8 @@ public sealed class AudioMixer
     /// Starts a voice. When every voice is busy, the oldest voice that does not loop is taken over (one-shots
     /// before a source's own clip); when all of them loop, nothing starts and <see cref="VoiceHandle.None"/> comes back.
     /// </summary>
-    public VoiceHandle Play(AudioClip clip, AudioSource? owner, AudioBus bus, bool loop, float volumeScale = 1f, bool main = false, float startSeconds = 0f)
+    public VoiceHandle Play(AudioClip clip, AudioSource? owner, AudioBus bus, bool loop, float volumeScale = 1f, bool main = false,
+        float startSeconds = 0f, float pitchScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (clip.SampleCount == 0) return VoiceHandle.None;
@@ -92,6 +94,7 @@ public sealed class AudioMixer
         v = new Voice
         {
             Clip = clip, Owner = owner, Bus = bus, Loop = loop, VolumeScale = MathF.Max(0, volumeScale), Main = main,
+            PitchScale = float.IsFinite(pitchScale) ? Math.Clamp(pitchScale, 0f, 4f) : 1f,
             Position = start, Generation = generation, StartFrame = CurrentFrame, Serial = ++_serial,
         };
         return new VoiceHandle(slot, generation);
@@ -223,7 +226,7 @@ public sealed class AudioMixer
     private float StepOf(ref Voice v)
     {
         float pitch = v.Owner != null ? Math.Clamp(v.Owner.pitch, 0f, 4f) : 1f;
-        return v.Clip!.Frequency / (float)SampleRate * pitch;
+        return v.Clip!.Frequency / (float)SampleRate * pitch * v.PitchScale;
     }
 
     private void Target(ref Voice v, out float left, out float right, out float step)

@@ -65,11 +65,16 @@ public class MixerTests
         using var w = new AudioWorld();
         var fast = w.Source(AudioWorld.Constant(0.1f, 1000), setup: s => s.pitch = 2f);
         var half = w.Source(new AudioClip("slow", new float[1000], 22050));
+        var shot = AudioWorld.Constant(0.1f, 1000, "shot");
+        fast.PlayOneShot(shot, 1f, AudioBus.Effects, 0.5f); // times the source's 2: normal speed
         w.Render(501);
         Assert.False(fast.isPlaying);
         Assert.True(half.isPlaying);
         Assert.Equal(0.25f * 1000 / 22050f, half.time, 3);
-        w.Render(1500);
+        Assert.Equal(1, w.Audio.Mixer.PlayingCount(shot));
+        w.Render(500);
+        Assert.Equal(0, w.Audio.Mixer.PlayingCount(shot));
+        w.Render(1000);
         Assert.False(half.isPlaying);
     }
 

@@ -43,10 +43,11 @@ public sealed class CreatureVoice : Component
         Source = s;
     }
 
-    public void Play(AudioClip? clip, float volume = 1f)
+    /// <summary>Plays a clip from the creature, on top of whatever else it sounds, optionally pitched.</summary>
+    public void Play(AudioClip? clip, float volume = 1f, float pitch = 1f)
     {
         Ensure();
-        Source!.PlayOneShot(clip, volume);
+        Source!.PlayOneShot(clip, volume, Source.bus, pitch);
     }
 
     /// <summary>A splash as the creature enters water, louder the faster it falls; at most one every 1.5 s.</summary>
