@@ -111,8 +111,14 @@ public sealed partial class Engine : IDisposable
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Per-frame statistics the renderer fills in (0 when nothing draws).</summary>
+    /// <summary>
+    /// Draw calls of the frame being shown: every render system adds what it issued (3D passes, shadows, sky,
+    /// particles, ribbons, UI, on-screen controls). The window host zeroes it before drawing; 0 when nothing draws.
+    /// </summary>
     public int DrawCallsLastFrame { get; set; }
+
+    /// <summary>Triangles of the frame being shown (meshes, vegetation, particles, ribbons; UI quads are not counted).</summary>
+    public long TrianglesLastFrame { get; set; }
 
     /// <summary>A seed for a named scene: the same engine seed and name always give the same sequence.</summary>
     public int SeedFor(string sceneName)
