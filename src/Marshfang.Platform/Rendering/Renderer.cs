@@ -48,7 +48,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         _painter = new RaylibPainter();
     }
 
-    public int Order => 1000;
+    public int Order => FrameOrder.Rendering;
 
     public bool ShowStats { get; set; }
     public int DrawCalls { get; private set; }
