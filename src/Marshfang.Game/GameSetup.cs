@@ -30,6 +30,8 @@ public static class GameSetup
     {
         private bool _done;
 
+        public int Order => FrameOrder.GameStart;
+
         public void SceneLoaded(Scene scene)
         {
             if (_done) return;

@@ -17,7 +17,7 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
     public Vector3 FollowTargetOffset;
     public List<OrbitCamera> MainCamera = new();
     public ImpulseSource? DefaultCameraShaker;
-    public float m_TurnSpeed = 1.5f;
+    [Range(0, 10)] public float m_TurnSpeed = 1.5f;
     public float m_TurnSmoothing;
     [NonSerializedField] public float m_LookAngle;
     [NonSerializedField] public float m_TiltAngle;

@@ -13,7 +13,7 @@ public sealed class AnimationSystem : IEngineSystem
 
     public AnimationSystem(Engine engine) => _engine = engine;
 
-    public int Order => 100;
+    public int Order => FrameOrder.Animation;
 
     public IReadOnlyList<Animator> Animators => _animators;
 
