@@ -6,12 +6,12 @@ namespace Marshfang.Platform;
 /// One reading of a gamepad as the device reports it: sticks in -1..1 with y growing downwards (pushing a stick
 /// up reads negative), and the two face buttons the game uses.
 /// </summary>
-public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick, bool SouthButton, bool WestButton);
+public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick, bool SouthButton, bool WestButton, bool EastButton = false);
 
 /// <summary>
 /// Turns a gamepad reading into the named input: the left stick moves ("Horizontal", "Vertical"; up is +1), the
 /// right stick looks ("Mouse X", "Mouse Y"; up is positive, like moving the mouse up), the bottom face button (A)
-/// jumps and the left face button (X) runs. Both sticks pass a radial dead zone first.
+/// jumps, the left face button (X) runs and the right face button (B) bites. Both sticks pass a radial dead zone first.
 /// </summary>
 public sealed class GamepadMapping
 {
@@ -31,6 +31,7 @@ public sealed class GamepadMapping
     public string LookYAxis = "Mouse Y";
     public string JumpButton = "Jump";
     public string RunButton = "Run";
+    public string BiteButton = "Bite";
 
     /// <summary>
     /// A stick past the radial dead zone, rescaled so the edge of the dead zone reads 0 and full throw reads 1;
@@ -56,5 +57,6 @@ public sealed class GamepadMapping
         input.FeedAxis(LookYAxis, -look.Y);
         input.FeedButton(JumpButton, pad.SouthButton);
         input.FeedButton(RunButton, pad.WestButton);
+        input.FeedButton(BiteButton, pad.EastButton);
     }
 }

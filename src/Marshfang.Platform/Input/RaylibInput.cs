@@ -7,7 +7,7 @@ namespace Marshfang.Platform;
 // it means. Nothing here runs headless.
 
 /// <summary>
-/// Keyboard and mouse in the window: WASD or arrows move, Space jumps, Left Shift runs, the mouse looks while the
+/// Keyboard and mouse in the window: WASD or arrows move, Space jumps, Left Shift runs, E or the left button bites, the mouse looks while the
 /// right button is held or always (preference "MouseLook" = 1). While the on-screen controls hold the mouse, it
 /// neither looks nor clicks.
 /// </summary>
@@ -15,13 +15,18 @@ internal sealed class KeyboardMouseSource : IInputSource
 {
     private readonly Preferences _prefs;
     private readonly Func<bool> _mouseTaken;
+    private readonly Func<bool> _overUI;
     private readonly MouseLook _look = new();
 
-    public KeyboardMouseSource(Preferences prefs, Func<bool> mouseTaken)
+    public KeyboardMouseSource(Preferences prefs, Func<bool> mouseTaken, Func<bool> overUI)
     {
         _prefs = prefs;
         _mouseTaken = mouseTaken;
+        _overUI = overUI;
     }
+
+    /// <summary>The key that bites (E).</summary>
+    public KeyboardKey BiteKey = KeyboardKey.E;
 
     public void Poll(InputState input)
     {
@@ -36,7 +41,10 @@ internal sealed class KeyboardMouseSource : IInputSource
         input.FeedButton("Run", Raylib.IsKeyDown(KeyboardKey.LeftShift));
         input.FeedButton("Cancel", Raylib.IsKeyDown(KeyboardKey.Escape));
         bool taken = _mouseTaken();
-        input.FeedButton("Fire1", !taken && Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool left = !taken && Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.FeedButton("Fire1", left);
+        // The left button bites too, unless the cursor is on the HUD (then it works the widget under it).
+        input.FeedButton("Bite", Raylib.IsKeyDown(BiteKey) || (left && !_overUI()));
         _look.Feed(input, Raylib.GetMouseDelta(), Raylib.IsMouseButtonDown(MouseButton.Right), MouseLook.ModeFrom(_prefs), taken);
     }
 }
@@ -57,7 +65,8 @@ internal sealed class GamepadSource : IInputSource
                 new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
                 new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)),
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
-                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft));
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
             Mapping.Feed(input, state);
             return;
         }
