@@ -78,6 +78,7 @@ public static class WindowHost
         var keyboard = new KeyboardMouseSource(engine.Prefs, () => pointers.Pointers.MouseTaken,
             () => engine.GetSystem<UI.UISystem>()?.PointerOverUI == true);
         var gamepad = new GamepadSource();
+        engine.OnScreenControls = controls;
         engine.Input.AddSource(controls);
         engine.Input.AddSource(keyboard);
         engine.Input.AddSource(gamepad);
@@ -130,6 +131,7 @@ public static class WindowHost
             engine.Input.RemoveSource(keyboard);
             engine.Input.RemoveSource(gamepad);
             engine.Input.RemoveSource(controls);
+            engine.OnScreenControls = null;
             if (AudioAvailable) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
             options.Frames = frames;

@@ -4,14 +4,15 @@ namespace Marshfang.Platform;
 
 /// <summary>
 /// One reading of a gamepad as the device reports it: sticks in -1..1 with y growing downwards (pushing a stick
-/// up reads negative), and the two face buttons the game uses.
+/// up reads negative), the two face buttons the game uses and the Start button.
 /// </summary>
-public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick, bool SouthButton, bool WestButton, bool EastButton = false);
+public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick, bool SouthButton, bool WestButton, bool StartButton = false, bool EastButton = false);
 
 /// <summary>
 /// Turns a gamepad reading into the named input: the left stick moves ("Horizontal", "Vertical"; up is +1), the
 /// right stick looks ("Mouse X", "Mouse Y"; up is positive, like moving the mouse up), the bottom face button (A)
-/// jumps, the left face button (X) runs and the right face button (B) bites. Both sticks pass a radial dead zone first.
+/// jumps and confirms ("Submit"), the left face button (X) runs, the right face button (B) bites and Start pauses
+/// ("Pause"). Both sticks pass a radial dead zone first.
 /// </summary>
 public sealed class GamepadMapping
 {
@@ -32,6 +33,8 @@ public sealed class GamepadMapping
     public string JumpButton = "Jump";
     public string RunButton = "Run";
     public string BiteButton = "Bite";
+    public string SubmitButton = "Submit";
+    public string PauseButton = "Pause";
 
     /// <summary>
     /// A stick past the radial dead zone, rescaled so the edge of the dead zone reads 0 and full throw reads 1;
@@ -58,5 +61,7 @@ public sealed class GamepadMapping
         input.FeedButton(JumpButton, pad.SouthButton);
         input.FeedButton(RunButton, pad.WestButton);
         input.FeedButton(BiteButton, pad.EastButton);
+        input.FeedButton(SubmitButton, pad.SouthButton);
+        input.FeedButton(PauseButton, pad.StartButton);
     }
 }
