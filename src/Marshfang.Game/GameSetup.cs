@@ -20,6 +20,7 @@ public static class GameSetup
         CreatureFactory.RegisterPrefabs(engine);
         PlayerRig.RegisterPrefabs(engine);
         HudCanvas.RegisterPrefabs(engine);
+        HealthHud.RegisterPrefabs(engine);
     }
 
     /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>
