@@ -20,6 +20,7 @@ public static class GameSetup
         CreatureFactory.RegisterPrefabs(engine);
         PlayerRig.RegisterPrefabs(engine);
         HudCanvas.RegisterPrefabs(engine);
+        HealthHud.RegisterPrefabs(engine);
         SoundBank.Register(engine);
         engine.Audio.ButtonClick = SoundBank.Get(SoundBank.Click);
         Sound.Apply(engine);
