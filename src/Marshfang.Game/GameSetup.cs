@@ -19,6 +19,8 @@ public static class GameSetup
         engine.AddSystem(new GameStart());
         CreatureFactory.RegisterPrefabs(engine);
         PlayerRig.RegisterPrefabs(engine);
+        AdPrefabs.Register(engine);
+        SettingsPanel.RegisterPrefab(engine);
     }
 
     /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>
@@ -31,6 +33,7 @@ public static class GameSetup
             if (_done) return;
             _done = true;
             DataManager.Ensure(scene.Engine);
+            AddIds.Load(scene.Engine);
         }
     }
 }
