@@ -21,6 +21,7 @@ public static class GameSetup
         PlayerRig.RegisterPrefabs(engine);
         AdPrefabs.Register(engine);
         SettingsPanel.RegisterPrefab(engine);
+        HudCanvas.RegisterPrefabs(engine);
     }
 
     /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>

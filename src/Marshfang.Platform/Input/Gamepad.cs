@@ -6,14 +6,14 @@ namespace Marshfang.Platform;
 /// One reading of a gamepad as the device reports it: sticks in -1..1 with y growing downwards (pushing a stick
 /// up reads negative), the face buttons and Start the game uses, and the d-pad as -1, 0 or 1 per axis (y down).
 /// </summary>
-public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick, bool SouthButton, bool WestButton,
-    bool EastButton = false, bool StartButton = false, int DPadX = 0, int DPadY = 0);
+public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick, bool SouthButton, bool WestButton, bool StartButton = false,
+    bool EastButton = false, int DPadX = 0, int DPadY = 0);
 
 /// <summary>
 /// Turns a gamepad reading into the named input: the left stick moves ("Horizontal", "Vertical"; up is +1), the
 /// right stick looks ("Mouse X", "Mouse Y"; up is positive, like moving the mouse up), the bottom face button (A)
-/// jumps and the left face button (X) runs. Both sticks pass a radial dead zone first. For menus, A also submits,
-/// B cancels, Start pauses, and the d-pad or a firm push of the left stick steps between widgets.
+/// jumps and confirms ("Submit"), the left face button (X) runs and Start pauses ("Pause"). Both sticks pass a radial
+/// dead zone first. For menus, B cancels, and the d-pad or a firm push of the left stick steps between widgets.
 /// </summary>
 public sealed class GamepadMapping
 {
@@ -36,6 +36,8 @@ public sealed class GamepadMapping
     public string LookYAxis = "Mouse Y";
     public string JumpButton = "Jump";
     public string RunButton = "Run";
+    public string SubmitButton = "Submit";
+    public string PauseButton = "Pause";
 
     /// <summary>
     /// A stick past the radial dead zone, rescaled so the edge of the dead zone reads 0 and full throw reads 1;
@@ -61,9 +63,9 @@ public sealed class GamepadMapping
         input.FeedAxis(LookYAxis, InvertLookY ? look.Y : -look.Y);
         input.FeedButton(JumpButton, pad.SouthButton);
         input.FeedButton(RunButton, pad.WestButton);
-        input.FeedButton(UINavigation.Submit, pad.SouthButton);
+        input.FeedButton(SubmitButton, pad.SouthButton);
+        input.FeedButton(PauseButton, pad.StartButton);
         input.FeedButton(UINavigation.Cancel, pad.EastButton);
-        input.FeedButton(UINavigation.Pause, pad.StartButton);
         const float firm = 0.6f;
         input.FeedButton(UINavigation.Left, pad.DPadX < 0 || move.X < -firm);
         input.FeedButton(UINavigation.Right, pad.DPadX > 0 || move.X > firm);

@@ -23,7 +23,7 @@ public sealed record KeyAction(string Id, string Label, string Target, float Axi
 
 /// <summary>
 /// The keyboard's action keys, one key per action, kept as integer preferences ("KeyMoveForward" = 87 for W;
-/// key codes are those of <see cref="Keys"/>). The arrow keys always move as well, and Esc, Enter and the
+/// key codes are those of <see cref="Keys"/>). The arrow keys always move as well and Esc always pauses; Esc, Enter and the
 /// function keys are kept for the menus and the window, so none of them can be bound.
 /// </summary>
 public sealed class KeyBindings
@@ -36,7 +36,7 @@ public sealed class KeyBindings
         new KeyAction("MoveRight", "Move right", "Horizontal", 1, Keys.D, Keys.Right),
         new KeyAction("Jump", "Jump", "Jump", 0, Keys.Space),
         new KeyAction("Run", "Run", "Run", 0, Keys.LeftShift),
-        new KeyAction("Pause", "Pause", UINavigation.Pause, 0, Keys.P),
+        new KeyAction("Pause", "Pause", UINavigation.Pause, 0, Keys.P, Keys.Escape),
     };
 
     private readonly int[] _keys = new int[Actions.Count];

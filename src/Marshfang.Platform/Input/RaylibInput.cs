@@ -8,10 +8,10 @@ namespace Marshfang.Platform;
 
 /// <summary>
 /// Keyboard and mouse in the window: the bound keys (<see cref="KeyBindings"/>, WASD, Space, Left Shift and P by
-/// default) and the arrows move, jump, run and pause; Enter submits and Esc cancels in menus; the mouse looks while
-/// the right button is held or always (preference "MouseLook" = 1), at the player's sensitivity and invert
-/// setting. While the on-screen controls hold the mouse, it neither looks nor clicks. Settings are read every
-/// frame, so a change on the settings screen applies at once.
+/// default) and the arrows move, jump, run and pause; Esc pauses as well ("Pause") and cancels in menus ("Cancel");
+/// Enter confirms ("Submit"); the mouse looks while the right button is held or always (preference "MouseLook" = 1),
+/// at the player's sensitivity and invert setting. While the on-screen controls hold the mouse, it neither looks
+/// nor clicks. Settings are read every frame, so a change on the settings screen applies at once.
 /// </summary>
 internal sealed class KeyboardMouseSource : IInputSource
 {

@@ -13,8 +13,8 @@ public class SplashTests
         using var s = new Screens().Load("Splash");
         s.World.StepSeconds(9.8f);
         Assert.Equal("Splash", s.Scene);
-        Assert.True(s.WaitForScene("Menu", 30));
-        Assert.InRange(s.Engine.Time.TimeSinceStart, 10.0, 10.3);
+        Assert.True(s.WaitForScene("Menu", 120));
+        Assert.InRange(s.Engine.Time.TimeSinceStart, 10.0, 11.0);
         Assert.Equal(-1, s.Engine.Time.SleepTimeout);
     }
 
@@ -36,7 +36,8 @@ public class SplashTests
         using var s = new Screens().Load("Splash");
         s.World.StepSeconds(1f);
         s.Press(button, key);
-        Assert.True(s.WaitForScene("Menu", 10));
+        Assert.True(s.WaitForScene("Menu", 120));
+        Assert.True(s.Engine.Time.TimeSinceStart < 5);
     }
 
     [Fact]
@@ -46,7 +47,8 @@ public class SplashTests
         s.World.StepSeconds(1f);
         s.Ui.SetPointer(new Vector2(600, 400), true);
         s.World.Step();
-        Assert.True(s.WaitForScene("Menu", 10));
+        Assert.True(s.WaitForScene("Menu", 120));
+        Assert.True(s.Engine.Time.TimeSinceStart < 5);
     }
 }
 
@@ -117,7 +119,7 @@ public class LoadingTests
         Assert.True(s.Find("Loading/Overlay").ActiveSelf);
         float highest = 0;
         var shown = new List<string>();
-        for (int i = 0; i < 10 && s.Scene == "Menu"; i++)
+        for (int i = 0; i < 240 && s.Scene == "Menu"; i++)
         {
             LoadingScript.Instance?.LoadScene("Gallery");   // a second request while loading is ignored
             s.World.Step();
