@@ -9,7 +9,7 @@ public static class CommandLine
     public const string Usage =
         "usage: marshfang [--headless] [--frames N] [--fixed-dt S] [--seed N] [--scene NAME] [--data-dir DIR]\n" +
         "                 [--pref KEY=INT]... [--script FILE] [--report FILE] [--probe PATH]... [--trace-every N]\n" +
-        "                 [--screenshot FILE] [--window WxH] [--log-category NAME]...\n" +
+        "                 [--screenshot FILE] [--window WxH] [--audio-out FILE] [--log-category NAME]...\n" +
         "       marshfang save dump FILE | marshfang save import JSON FILE";
 
     public static RunOptions Parse(IReadOnlyList<string> args)
@@ -62,6 +62,7 @@ public static class CommandLine
                         throw new UsageException($"--window: '{size}' is not a window size WIDTHxHEIGHT from 640x360 to 7680x4320");
                     (o.WindowWidth, o.WindowHeight) = (ww, wh);
                     break;
+                case "--audio-out": o.AudioOutPath = NonEmpty(arg, Value()); break;
                 case "--log-category": o.LogCategories.Add(NonEmpty(arg, Value())); break;
                 default: throw new UsageException($"unknown option '{args[i]}' (see --help)");
             }

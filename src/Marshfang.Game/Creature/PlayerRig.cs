@@ -32,6 +32,7 @@ public static class PlayerRig
             agent.Radius = 0.5f;
             agent.AngularSpeed = 360f;
             root.AddComponent<AIController>();
+            root.AddComponent<RivalGrowl>();
         });
     }
 

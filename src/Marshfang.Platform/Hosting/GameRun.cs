@@ -16,6 +16,7 @@ public sealed class GameRun : IDisposable
     private readonly List<int> _drawCalls = new();
     private readonly ProbeSet _probes;
     private readonly InputScript? _script;
+    private WavFileWriter? _audioOut;
 
     /// <param name="configure">Adds the game's assemblies and content root to the engine options.</param>
     /// <param name="setup">Registers the game's systems and code scenes once the engine exists.</param>
@@ -57,8 +58,23 @@ public sealed class GameRun : IDisposable
             ?? throw new UsageException("no start scene: the build lists no scenes and --scene was not given");
         if (!ContentLibrary.IsSafeName(scene) || !Engine.Scenes.Exists(scene))
             throw new UsageException($"scene '{scene}' does not exist (known: {string.Join(", ", KnownScenes())})");
+        if (_options.AudioOutPath != null && _audioOut == null)
+        {
+            try { _audioOut = new WavFileWriter(_options.AudioOutPath); }
+            catch (IOException ex) { throw new UsageException("--audio-out: " + ex.Message); }
+            Engine.Audio.AddSink(_audioOut);
+        }
         try { Engine.Scenes.LoadScene(scene); }
-        catch (ContentException ex) { throw new UsageException(ex.Message); }
+        catch (ContentException ex)
+        {
+            AbandonAudioOut();
+            throw new UsageException(ex.Message);
+        }
+        catch
+        {
+            AbandonAudioOut();
+            throw;
+        }
         _script?.Attach(Engine);
     }
 
@@ -150,6 +166,7 @@ public sealed class GameRun : IDisposable
     public void Finish()
     {
         Engine.Prefs.FlushIfDirty();
+        CloseAudioOut();
         if (_options.ReportPath == null) return;
         var json = BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         var full = Path.GetFullPath(_options.ReportPath);
@@ -158,5 +175,27 @@ public sealed class GameRun : IDisposable
         AtomicFile.WriteAllText(full, json);
     }
 
-    public void Dispose() => Engine.Dispose();
+    /// <summary>A run that could not start leaves an earlier sound file as it was.</summary>
+    private void AbandonAudioOut()
+    {
+        if (_audioOut == null) return;
+        Engine.Audio.RemoveSink(_audioOut);
+        _audioOut.Abandon();
+        _audioOut = null;
+    }
+
+    private void CloseAudioOut()
+    {
+        if (_audioOut == null) return;
+        Engine.Audio.RemoveSink(_audioOut);
+        try { _audioOut.Dispose(); }
+        catch (IOException ex) { Engine.Log.Error($"The sound file could not be finished: {ex.Message}"); }
+        _audioOut = null;
+    }
+
+    public void Dispose()
+    {
+        CloseAudioOut();
+        Engine.Dispose();
+    }
 }

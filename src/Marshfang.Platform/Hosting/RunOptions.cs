@@ -29,6 +29,9 @@ public sealed class RunOptions
     public int WindowHeight { get; set; } = 720;
     public List<string> LogCategories { get; } = new();
 
+    /// <summary>Write the run's mixed sound to this WAV file (both hosts).</summary>
+    public string? AudioOutPath { get; set; }
+
     /// <summary>The data directory used when none is given: the user's application data folder.</summary>
     public static string DefaultDataDirectory()
     {

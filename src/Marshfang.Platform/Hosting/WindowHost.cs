@@ -70,6 +70,8 @@ public static class WindowHost
         if (SoundDevicePresent()) Raylib.InitAudioDevice();
         AudioAvailable = Raylib.IsAudioDeviceReady();
         if (!AudioAvailable) engine.Log.Warning("Audio device could not start; the game runs silent.");
+        var device = AudioAvailable ? DeviceAudioOutput.Open(engine.Log) : null;
+        if (device != null) engine.Audio.AddSink(device);
 
         // Input: on-screen controls (mouse and touch), keyboard and mouse, gamepad. The controls settle which
         // pointer they hold before the frame, so a drag on the stick neither turns the camera nor clicks the UI.
@@ -116,6 +118,7 @@ public static class WindowHost
                 }
 
                 run.Frame(dt);
+                device?.Pump();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(24, 30, 28, 255));
@@ -142,6 +145,11 @@ public static class WindowHost
             engine.Input.RemoveSource(gamepad);
             engine.Input.RemoveSource(controls);
             engine.OnScreenControls = null;
+            if (device != null)
+            {
+                engine.Audio.RemoveSink(device);
+                device.Dispose();
+            }
             if (AudioAvailable) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
             options.Frames = frames;

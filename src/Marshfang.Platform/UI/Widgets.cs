@@ -208,8 +208,12 @@ public sealed class Button : Selectable
 
     public Button() { shape = ImageShape.Rounded; sizeDelta = new Vector2(200, 56); }
 
-    /// <summary>Raises the click event as if the button had been pressed.</summary>
-    public void Press() => onClick.Invoke();
+    /// <summary>Raises the click event as if the button had been pressed, then sounds the engine's button click.</summary>
+    public void Press()
+    {
+        onClick.Invoke();
+        if (IsAttached) Engine.GetSystem<AudioSystem>()?.ButtonPressed();
+    }
 
     internal override void PointerUp(Vector2 p, bool inside)
     {
