@@ -25,6 +25,7 @@ public static class GameSetup
         SoundBank.Register(engine);
         engine.Audio.ButtonClick = SoundBank.Get(SoundBank.Click);
         Sound.Apply(engine);
+        GameSettings.ApplyVolumes(engine);
     }
 
     /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>
@@ -38,6 +39,7 @@ public static class GameSetup
             _done = true;
             DataManager.Ensure(scene.Engine);
             AddIds.Load(scene.Engine);
+            GameSettings.ApplyVolumes(scene.Engine);
         }
     }
 }

@@ -54,19 +54,13 @@ public static class FrontEndInput
     }
 }
 
-/// <summary>Plays the button click where a screen has one (the sound is optional).</summary>
+/// <summary>Plays a screen's button click on its source (both optional: every button press clicks anyway, once).</summary>
 public static class ButtonClick
 {
-    public static void Play(Component? source, object? clip)
+    public static void Play(AudioSource? source, AudioClip? clip)
     {
-        UISounds.Click?.Invoke(source, clip);
+        if (source != null && clip != null && !source.IsDestroyed) source.PlayOneShot(clip);
     }
-}
-
-/// <summary>The hook the sound layer fills to play the click of the menus' buttons.</summary>
-public static class UISounds
-{
-    public static Action<Component?, object?>? Click;
 }
 
 /// <summary>The main menu's buttons.</summary>
@@ -76,8 +70,8 @@ public sealed class Menuscript : Component
     public GameObject? menupanel;
 
     /// <summary>Where the click plays, and the click.</summary>
-    public Component? AudioSource;
-    public Asset? btnSound;
+    public AudioSource? AudioSource;
+    public AudioClip? btnSound;
 
     /// <summary>A coins label (nothing writes it).</summary>
     public Text? CoinsText;
@@ -151,8 +145,8 @@ public sealed class Menuscript : Component
 public sealed class LevelSelection : Component
 {
     public List<Button> levelbuttons = new();
-    public Component? AudioSource;
-    public Asset? btnSound;
+    public AudioSource? AudioSource;
+    public AudioClip? btnSound;
 
     protected override void Start()
     {

@@ -13,12 +13,18 @@ public static class GameSettings
 
     public static int Volume(Preferences prefs, string key) => Math.Clamp(prefs.GetInt(key, 100), 0, 100);
 
-    /// <summary>Called after a volume changed, so the sound layer applies it at once.</summary>
-    public static Action<Engine>? VolumesChanged;
+    /// <summary>Sets the mixer's master, music and effects levels from the stored volumes.</summary>
+    public static void ApplyVolumes(Engine engine)
+    {
+        var p = engine.Prefs;
+        engine.Audio.MasterVolume = Volume(p, MasterVolumeKey) / 100f;
+        engine.Audio.MusicVolume = Volume(p, MusicVolumeKey) / 100f;
+        engine.Audio.EffectsVolume = Volume(p, EffectsVolumeKey) / 100f;
+    }
 }
 
 /// <summary>
-/// The settings screen: fullscreen, the three volumes, mouse sensitivity, invert Y for the mouse and for the
+/// The settings screen: fullscreen, the sound switch, the three volumes, mouse sensitivity, invert Y for the mouse and for the
 /// stick, the stick's dead zone, and a key for every action (pick the action, press the new key; Esc cancels; a
 /// key another action used changes places with the old one, and the screen says so). Every change is stored as
 /// a preference and applies at once. Esc or the gamepad's B closes the screen.
@@ -30,7 +36,7 @@ public sealed class SettingsPanel : Component
     private readonly KeyBindings _bindings = new();
     private readonly List<Button> _keyButtons = new();
     private readonly List<Text> _keyLabels = new();
-    private Text? _fullscreenLabel, _invertMouseLabel, _invertStickLabel, _message;
+    private Text? _fullscreenLabel, _soundLabel, _invertMouseLabel, _invertStickLabel, _message;
     private readonly List<(Slider Slider, Text Value, string Key, string Unit)> _sliders = new();
     private int _capturing = -1;
     private bool _built;
@@ -92,6 +98,7 @@ public sealed class SettingsPanel : Component
 
         float y = 110, step = 58;
         _fullscreenLabel = Toggle(t, "Fullscreen", "Fullscreen", y, ToggleFullscreen); y += step;
+        _soundLabel = Toggle(t, "SoundSwitch", "Sound", y, ToggleSound); y += step;
         SliderRow(t, "MasterVolume", "Master volume", y, GameSettings.MasterVolumeKey, 0, 100, 100, "%"); y += step;
         SliderRow(t, "MusicVolume", "Music volume", y, GameSettings.MusicVolumeKey, 0, 100, 100, "%"); y += step;
         SliderRow(t, "EffectsVolume", "Effects volume", y, GameSettings.EffectsVolumeKey, 0, 100, 100, "%"); y += step;
@@ -102,19 +109,19 @@ public sealed class SettingsPanel : Component
         SliderRow(t, "DeadZone", "Stick dead zone", y, InputSettings.DeadZoneKey,
             InputSettings.MinDeadZone, InputSettings.MaxDeadZone, InputSettings.DefaultDeadZone, "%");
 
-        UIKit.Text(t, "KeysTitle", "Keys", 28f, new Vector2(0f, 0f), new Vector2(820, 96), new Vector2(520, 40), color: UIKit.Title);
+        UIKit.Text(t, "KeysTitle", "Keys", 28f, new Vector2(0f, 0f), new Vector2(885, 100), new Vector2(480, 40), color: UIKit.Title);
         float ky = 146;
         for (int i = 0; i < KeyBindings.Actions.Count; i++)
         {
             int action = i;
             var a = KeyBindings.Actions[i];
-            UIKit.Text(t, "Action" + a.Id, a.Label, 22f, new Vector2(0f, 0f), new Vector2(720, ky), new Vector2(260, 48), TextAnchor.MiddleLeft);
-            var b = UIKit.Button(t, "Key" + a.Id, "", new Vector2(0f, 0f), new Vector2(985, ky), new Vector2(220, 48), () => BeginCapture(action), 22f);
+            UIKit.Text(t, "Action" + a.Id, a.Label, 22f, new Vector2(0f, 0f), new Vector2(785, ky), new Vector2(250, 48), TextAnchor.MiddleLeft);
+            var b = UIKit.Button(t, "Key" + a.Id, "", new Vector2(0f, 0f), new Vector2(1020, ky), new Vector2(200, 48), () => BeginCapture(action), 22f);
             _keyButtons.Add(b);
             _keyLabels.Add(b.Transform.Find("Label")!.GameObject.GetComponent<Text>()!);
             ky += 54;
         }
-        _message = UIKit.Text(t, "Message", "", 18f, new Vector2(0f, 0f), new Vector2(850, ky + 10), new Vector2(560, 44), TextAnchor.MiddleCenter, UIKit.Dim);
+        _message = UIKit.Text(t, "Message", "", 18f, new Vector2(0f, 0f), new Vector2(885, ky + 12), new Vector2(500, 52), TextAnchor.MiddleCenter, UIKit.Dim);
         UIKit.Button(t, "ResetKeys", "Default keys", new Vector2(0f, 0f), new Vector2(760, 610), new Vector2(220, 52), ResetKeys, 22f);
         UIKit.Button(t, "Close", "Back", new Vector2(0f, 0f), new Vector2(1000, 610), new Vector2(220, 52), Close, 24f);
     }
@@ -122,18 +129,18 @@ public sealed class SettingsPanel : Component
     private Text Toggle(Transform t, string name, string label, float y, Action flip)
     {
         UIKit.Text(t, name + "Label", label, 22f, new Vector2(0f, 0f), new Vector2(170, y), new Vector2(280, 48), TextAnchor.MiddleLeft);
-        var b = UIKit.Button(t, name, "", new Vector2(0f, 0f), new Vector2(445, y), new Vector2(150, 48), () => { flip(); Refresh(); }, 22f);
+        var b = UIKit.Button(t, name, "", new Vector2(0f, 0f), new Vector2(420, y), new Vector2(150, 48), () => { flip(); Refresh(); }, 22f);
         return b.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
     }
 
     private void SliderRow(Transform t, string name, string label, float y, string key, int min, int max, int def, string unit)
     {
         UIKit.Text(t, name + "Label", label, 22f, new Vector2(0f, 0f), new Vector2(170, y), new Vector2(280, 48), TextAnchor.MiddleLeft);
-        var s = UIKit.Box<Slider>(UIKit.Child(t, name), new Vector2(0f, 0f), new Vector2(450, y), new Vector2(250, 26));
+        var s = UIKit.Box<Slider>(UIKit.Child(t, name), new Vector2(0f, 0f), new Vector2(420, y), new Vector2(220, 26));
         s.minValue = min;
         s.maxValue = max;
         s.wholeNumbers = true;
-        var value = UIKit.Text(t, name + "Value", "", 22f, new Vector2(0f, 0f), new Vector2(630, y), new Vector2(90, 48), TextAnchor.MiddleRight);
+        var value = UIKit.Text(t, name + "Value", "", 22f, new Vector2(0f, 0f), new Vector2(578, y), new Vector2(76, 48), TextAnchor.MiddleRight);
         _sliders.Add((s, value, key, unit));
         s.onValueChanged.AddListener(() =>
         {
@@ -142,7 +149,7 @@ public sealed class SettingsPanel : Component
             Engine.Prefs.SetInt(key, v);
             value.text = v.ToString(CultureInfo.InvariantCulture) + unit;
             if (key is GameSettings.MasterVolumeKey or GameSettings.MusicVolumeKey or GameSettings.EffectsVolumeKey)
-                GameSettings.VolumesChanged?.Invoke(Engine);
+                GameSettings.ApplyVolumes(Engine);
         });
         s.value = Math.Clamp(Engine.Prefs.GetInt(key, def), min, max);
     }
@@ -151,11 +158,19 @@ public sealed class SettingsPanel : Component
 
     private void ToggleFullscreen() => Flip(DisplaySettings.FullscreenKey);
 
+    /// <summary>The sound switch ("Volume"): off silences everything, whatever the volumes.</summary>
+    private void ToggleSound()
+    {
+        Engine.Prefs.SetInt(Sound.VolumeKey, Sound.IsOn(Engine.Prefs) ? 0 : 1);
+        Sound.Apply(Engine);
+    }
+
     /// <summary>Shows the stored values.</summary>
     private void Refresh()
     {
         var p = Engine.Prefs;
         if (_fullscreenLabel != null) _fullscreenLabel.text = p.GetInt(DisplaySettings.FullscreenKey) == 1 ? "On" : "Off";
+        if (_soundLabel != null) _soundLabel.text = Sound.IsOn(p) ? "On" : "Off";
         if (_invertMouseLabel != null) _invertMouseLabel.text = InputSettings.InvertMouseY(p) ? "On" : "Off";
         if (_invertStickLabel != null) _invertStickLabel.text = InputSettings.InvertStickY(p) ? "On" : "Off";
         foreach (var (slider, value, key, unit) in _sliders)
