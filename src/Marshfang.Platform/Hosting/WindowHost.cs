@@ -85,7 +85,7 @@ public static class WindowHost
         var pointers = new RaylibPointers(new WindowPointers(controls));
         var keyboard = new KeyboardMouseSource(engine.Prefs, () => pointers.Pointers.MouseTaken,
             () => engine.GetSystem<UI.UISystem>()?.PointerOverUI == true);
-        var gamepad = new GamepadSource();
+        var gamepad = new GamepadSource(engine.Prefs);
         engine.OnScreenControls = controls;
         engine.Input.AddSource(controls);
         engine.Input.AddSource(keyboard);
@@ -95,16 +95,27 @@ public static class WindowHost
         engine.GetOrAddSystem(e => new Renderer(e));
         try
         {
+            engine.UrlOpener = new SystemUrlOpener(engine.Log);
             run.Start();
             foreach (var r in RenderSystems(engine)) r.WindowOpened();
             bool first = true;
+            bool fullscreen = false;
             while (!Raylib.WindowShouldClose() && !run.Finished)
             {
                 // The first frame time includes start-up; later ones are capped so a stall does not explode the step.
                 float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
                 first = false;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                // Fullscreen is a preference: F11 flips it, the settings screen sets it, and the window follows.
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                    engine.Prefs.SetInt(DisplaySettings.FullscreenKey, fullscreen ? 0 : 1);
+                bool wantFullscreen = engine.Prefs.GetInt(DisplaySettings.FullscreenKey) == 1;
+                if (wantFullscreen != fullscreen)
+                {
+                    ToggleFullscreen();
+                    fullscreen = wantFullscreen;
+                }
 
+                controls.Visible = engine.OnScreenControlsBlockers == 0;
                 pointers.Read();
                 var ui = engine.GetSystem<UI.UISystem>();
                 if (ui != null)

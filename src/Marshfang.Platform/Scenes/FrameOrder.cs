@@ -16,6 +16,9 @@ public static class FrameOrder
     /// <summary>What a system that declares nothing gets; a second such system is refused.</summary>
     public const int Undeclared = 0;
 
+    /// <summary>Holders of outside services (ads, analytics) that run nothing in the frame themselves.</summary>
+    public const int Services = 20;
+
     /// <summary>The game's start-up: shared state that comes up with the first scene.</summary>
     public const int GameStart = 50;
 

@@ -256,6 +256,18 @@ public sealed class Transform
         GameObject.OnParentChanged();
     }
 
+    /// <summary>Position among the parent's children (0 for a root).</summary>
+    public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);
+
+    /// <summary>Moves this transform to a position among its parent's children (clamped to the list).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
     /// <summary>Detaches from the parent, keeping the world pose.</summary>
     public void DetachToRoot() => SetParent(null, true);
 

@@ -77,7 +77,7 @@ public class FrameOrderTests
         Assert.Equal(
             new[]
             {
-                ("PhysicsSystem", FrameOrder.Physics), ("GameStart", FrameOrder.GameStart), ("AnimationSystem", FrameOrder.Animation),
+                ("PhysicsSystem", FrameOrder.Physics), ("AdServices", FrameOrder.Services), ("GameStart", FrameOrder.GameStart), ("AnimationSystem", FrameOrder.Animation),
                 ("NavMeshSystem", FrameOrder.Navigation), ("UISystem", FrameOrder.UI), ("CameraSystem", FrameOrder.Camera),
                 ("AudioSystem", FrameOrder.Audio),
                 ("Renderer", FrameOrder.Rendering), ("OnScreenControlsLayer", FrameOrder.OnScreenControls),
