@@ -19,6 +19,7 @@ public static class GameSetup
         engine.AddSystem(new GameStart());
         CreatureFactory.RegisterPrefabs(engine);
         PlayerRig.RegisterPrefabs(engine);
+        AISteeringTrack.Register();
     }
 
     /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>

@@ -82,7 +82,16 @@ public static class PlayerRig
         ripple.SetActive(false);
         effects.SwimParticle = particles;
 
-        if (player) root.AddComponent<ControllerInputManager>();
+        if (player)
+        {
+            root.AddComponent<ControllerInputManager>();
+            // Story hooks: cutscenes hand its animation over, it can speak and act, and it looks at the camera while it stands.
+            // The cutscenes animate its bones in place: its model stays under the body (the locomotion places it
+            // every step), so the handler has no model of its own to carry.
+            root.AddComponent<TimelineHandler>();
+            root.AddComponent<HumanoidBehavior>().CharacterName = "Crocodile";
+            root.AddComponent<LookAtIKHandler>();
+        }
         return controller;
     }
 }

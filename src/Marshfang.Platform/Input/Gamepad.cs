@@ -30,6 +30,7 @@ public sealed class GamepadMapping
     public string LookXAxis = "Mouse X";
     public string LookYAxis = "Mouse Y";
     public string JumpButton = "Jump";
+    public string SubmitButton = "Submit";
     public string RunButton = "Run";
 
     /// <summary>
@@ -56,5 +57,7 @@ public sealed class GamepadMapping
         input.FeedAxis(LookYAxis, -look.Y);
         input.FeedButton(JumpButton, pad.SouthButton);
         input.FeedButton(RunButton, pad.WestButton);
+        // The bottom face button also confirms (the next line of a dialogue).
+        input.FeedButton(SubmitButton, pad.SouthButton);
     }
 }

@@ -35,6 +35,7 @@ internal sealed class KeyboardMouseSource : IInputSource
         input.FeedButton("Jump", Raylib.IsKeyDown(KeyboardKey.Space));
         input.FeedButton("Run", Raylib.IsKeyDown(KeyboardKey.LeftShift));
         input.FeedButton("Cancel", Raylib.IsKeyDown(KeyboardKey.Escape));
+        input.FeedButton("Submit", Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter) || Raylib.IsKeyDown(KeyboardKey.Space));
         bool taken = _mouseTaken();
         input.FeedButton("Fire1", !taken && Raylib.IsMouseButtonDown(MouseButton.Left));
         _look.Feed(input, Raylib.GetMouseDelta(), Raylib.IsMouseButtonDown(MouseButton.Right), MouseLook.ModeFrom(_prefs), taken);

@@ -98,7 +98,18 @@ public sealed class UISystem : IEngineSystem
                 if (el.GetType() != typeof(UIElement) || _scratch.Count == 1 || el == _scratch[0])
                 {
                     // The first element of an object sets its box; the others share it.
-                    if (el == _scratch[0]) childRect = el.Place(rect, scale);
+                    if (el == _scratch[0])
+                    {
+                        childRect = el.Place(rect, scale);
+                        // An object's own scale (a tween growing a panel) scales its box about the pivot.
+                        var ls = go.Transform.LocalScale;
+                        if (ls.X != 1f || ls.Y != 1f)
+                        {
+                            float w = childRect.Width * MathF.Abs(ls.X), h = childRect.Height * MathF.Abs(ls.Y);
+                            float px = childRect.X + childRect.Width * el.pivot.X, py = childRect.Y + childRect.Height * el.pivot.Y;
+                            childRect = new ScreenRect(px - w * el.pivot.X, py - h * el.pivot.Y, w, h);
+                        }
+                    }
                     el.Rect = childRect;
                     el.Clip = clip;
                     el.Scale = scale;
