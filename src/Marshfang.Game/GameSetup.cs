@@ -20,6 +20,7 @@ public static class GameSetup
         CreatureFactory.RegisterPrefabs(engine);
         PlayerRig.RegisterPrefabs(engine);
         AISteeringTrack.Register();
+        HudCanvas.RegisterPrefabs(engine);
     }
 
     /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>

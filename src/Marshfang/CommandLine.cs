@@ -9,7 +9,7 @@ public static class CommandLine
     public const string Usage =
         "usage: marshfang [--headless] [--frames N] [--fixed-dt S] [--seed N] [--scene NAME] [--data-dir DIR]\n" +
         "                 [--pref KEY=INT]... [--script FILE] [--report FILE] [--probe PATH]... [--trace-every N]\n" +
-        "                 [--screenshot FILE] [--log-category NAME]...\n" +
+        "                 [--screenshot FILE] [--window WxH] [--log-category NAME]...\n" +
         "       marshfang save dump FILE | marshfang save import JSON FILE";
 
     public static RunOptions Parse(IReadOnlyList<string> args)
@@ -54,6 +54,14 @@ public static class CommandLine
                 case "--probe": o.Probes.Add(NonEmpty(arg, Value())); break;
                 case "--trace-every": o.TraceEvery = Int(arg, Value(), min: 1); break;
                 case "--screenshot": o.ScreenshotPath = NonEmpty(arg, Value()); break;
+                case "--window":
+                    var size = Value();
+                    var parts = size.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ww)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh) || ww is < 640 or > 7680 || wh is < 360 or > 4320)
+                        throw new UsageException($"--window: '{size}' is not a window size WIDTHxHEIGHT from 640x360 to 7680x4320");
+                    (o.WindowWidth, o.WindowHeight) = (ww, wh);
+                    break;
                 case "--log-category": o.LogCategories.Add(NonEmpty(arg, Value())); break;
                 default: throw new UsageException($"unknown option '{args[i]}' (see --help)");
             }

@@ -69,10 +69,12 @@ public sealed class TimelineManager : Manager<TimelineManager>
         d.time = d.duration - (double)0.1f;
     }
 
+    /// <summary>A cutscene is playing and its skip button shows: Esc skips it (and does not pause the game).</summary>
+    public bool SkipShowing => IsTimelinePlaying && SkipButton != null && !SkipButton.IsDestroyed && SkipButton.GameObject.ActiveInHierarchy;
+
     protected override void Update()
     {
-        if (IsTimelinePlaying && SkipButton != null && SkipButton.GameObject.ActiveInHierarchy && Input.GetButtonDown(SkipKey))
-            SkipCutscene();
+        if (SkipShowing && Input.GetButtonDown(SkipKey)) SkipCutscene();
     }
 }
 

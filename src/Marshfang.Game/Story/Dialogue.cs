@@ -33,8 +33,9 @@ public sealed class Dialogues
 /// </summary>
 public sealed class DialogueManager : Manager<DialogueManager>
 {
-    /// <summary>The input button that moves to the next line.</summary>
+    /// <summary>The input buttons that move to the next line: Enter (and the gamepad's A), and Space (the jump key, idle while a dialogue holds control).</summary>
     public const string NextButton = "Submit";
+    public const string NextButtonAlt = "Jump";
 
     public Text? nameText;
     public Text? dialogueText;
@@ -140,7 +141,7 @@ public sealed class DialogueManager : Manager<DialogueManager>
     {
         // The keys and the gamepad's A press the box's next control; not in the frame the dialogue opened, so the
         // press that started it does not also skip its first line.
-        if (isDialoging && Engine.Time.FrameCount != _openedFrame && Input.GetButtonDown(NextButton)) DisplayNextSentence();
+        if (isDialoging && Engine.Time.FrameCount != _openedFrame && (Input.GetButtonDown(NextButton) || Input.GetButtonDown(NextButtonAlt))) DisplayNextSentence();
     }
 }
 

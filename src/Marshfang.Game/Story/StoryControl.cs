@@ -4,12 +4,16 @@ namespace Marshfang.Game;
 
 /// <summary>
 /// The hand-off of control used by focus shots, dialogue and cutscenes: takes control away from the player
-/// (true) or gives it back (false) through the player's input manager.
+/// (true) or gives it back (false) through the HUD's <see cref="UIManager.Focus"/>, or straight through the
+/// player's input manager in a scene without a HUD.
 /// </summary>
 public static class StoryControl
 {
     public static void Focus(bool focus)
     {
+        // The level's HUD does it when there is one (it also fades the on-screen controls).
+        var ui = UIManager.Instance;
+        if (ui != null) { ui.Focus(focus); return; }
         var controller = Controller;
         if (controller != null) controller.CanControl = !focus;
     }

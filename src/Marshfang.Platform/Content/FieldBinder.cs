@@ -327,25 +327,10 @@ public static class LevelEventBinder
         if (method == null) throw new ContentException(file, path + ".method", "missing the operation name");
 
         var obj = refs.Resolve(target) ?? throw new ContentException(file, path + ".target", $"no object at '{target}'");
-        var type = lib.Types.Find(componentName, out var ambiguous);
-        if (ambiguous) throw new ContentException(file, path + ".component", $"component type '{componentName}' is ambiguous; use the full name");
-        if (type == null || !typeof(Component).IsAssignableFrom(type))
-            throw new ContentException(file, path + ".component", $"unknown component type '{componentName}'");
-        if (!lib.Types.IsGameType(type))
-            throw new ContentException(file, path + ".component", $"'{componentName}' is not a game component; level events may only call game operations");
-        var component = obj.GetComponent(type) ?? throw new ContentException(file, path + ".component", $"object '{target}' has no {componentName} component");
-
         int argCount = arg.HasValue ? 1 : 0;
-        var candidates = component.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.Name == method && !m.IsSpecialName && !m.IsGenericMethodDefinition
-                        && m.DeclaringType != null && lib.Types.IsGameType(m.DeclaringType)
-                        && typeof(Component).IsAssignableFrom(m.DeclaringType))
-            .ToList();
-        if (candidates.Count == 0)
-            throw new ContentException(file, path + ".method", $"{type.Name} has no public game operation '{method}'");
-        var chosen = candidates.FirstOrDefault(m => m.GetParameters().Length == argCount)
-            ?? throw new ContentException(file, path + ".method",
-                argCount == 0 ? $"{type.Name}.{method} needs an argument (\"arg\")" : $"{type.Name}.{method} takes no argument");
+        var type = FindGameComponent(lib, componentName, file, path);
+        var component = obj.GetComponent(type) ?? throw new ContentException(file, path + ".component", $"object '{target}' has no {componentName} component");
+        var chosen = FindOperation(lib, component.GetType(), method, argCount, file, path);
         object? value = null;
         if (argCount == 1)
         {
@@ -354,5 +339,40 @@ public static class LevelEventBinder
             value = new FieldBinder(lib, file, refs).Convert(arg!.Value, pType, path + ".arg");
         }
         return new LevelEventCall(component, chosen, value);
+    }
+
+    /// <summary>
+    /// Checks, without any scene, that a call's component type is a game component and has a public game operation
+    /// of that name taking the given number of arguments (0 or 1). Throws a <see cref="ContentException"/> otherwise.
+    /// </summary>
+    public static void CheckOperation(ContentLibrary lib, string componentName, string method, bool hasArgument, string file, string path)
+    {
+        var type = FindGameComponent(lib, componentName, file, path);
+        FindOperation(lib, type, method, hasArgument ? 1 : 0, file, path);
+    }
+
+    private static Type FindGameComponent(ContentLibrary lib, string componentName, string file, string path)
+    {
+        var type = lib.Types.Find(componentName, out var ambiguous);
+        if (ambiguous) throw new ContentException(file, path + ".component", $"component type '{componentName}' is ambiguous; use the full name");
+        if (type == null || !typeof(Component).IsAssignableFrom(type))
+            throw new ContentException(file, path + ".component", $"unknown component type '{componentName}'");
+        if (!lib.Types.IsGameType(type))
+            throw new ContentException(file, path + ".component", $"'{componentName}' is not a game component; level events may only call game operations");
+        return type;
+    }
+
+    private static MethodInfo FindOperation(ContentLibrary lib, Type type, string method, int argCount, string file, string path)
+    {
+        var candidates = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.Name == method && !m.IsSpecialName && !m.IsGenericMethodDefinition
+                        && m.DeclaringType != null && lib.Types.IsGameType(m.DeclaringType)
+                        && typeof(Component).IsAssignableFrom(m.DeclaringType))
+            .ToList();
+        if (candidates.Count == 0)
+            throw new ContentException(file, path + ".method", $"{type.Name} has no public game operation '{method}'");
+        return candidates.FirstOrDefault(m => m.GetParameters().Length == argCount)
+            ?? throw new ContentException(file, path + ".method",
+                argCount == 0 ? $"{type.Name}.{method} needs an argument (\"arg\")" : $"{type.Name}.{method} takes no argument");
     }
 }

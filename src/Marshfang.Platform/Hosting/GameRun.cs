@@ -38,6 +38,7 @@ public sealed class GameRun : IDisposable
         foreach (var (k, v) in options.Prefs) Engine.Prefs.SetInt(k, v);
         Engine.Prefs.FlushIfDirty();
         setup?.Invoke(Engine);
+        _script?.Validate(Engine.Content);
         _probes = new ProbeSet(options.Probes, options.TraceEvery);
     }
 
@@ -70,8 +71,14 @@ public sealed class GameRun : IDisposable
         return names;
     }
 
-    /// <summary>True once the asked-for frame count is reached or the game asked to quit.</summary>
-    public bool Finished => (_options.Frames is int n && FramesRun >= n) || Engine.QuitRequested;
+    /// <summary>True once the asked-for frame count is reached, the game asked to quit or a script step failed.</summary>
+    public bool Finished => (_options.Frames is int n && FramesRun >= n) || Engine.QuitRequested || ScriptFailed;
+
+    /// <summary>True when a step of the input script could not be carried out when it fell due (the run then ends).</summary>
+    public bool ScriptFailed => _script?.Failed == true;
+
+    /// <summary>The first script failure's text, or null.</summary>
+    public string? ScriptFailureText => _script?.FailureText;
 
     /// <summary>Runs one simulated frame of <paramref name="deltaSeconds"/> and records what it cost.</summary>
     public void Frame(float deltaSeconds)
@@ -88,7 +95,7 @@ public sealed class GameRun : IDisposable
         if (_probes.Count > 0)
         {
             bool last = _options.Frames is int n && FramesRun >= n;
-            _probes.Sample(Engine, FramesRun, Engine.Time.TimeSinceStart, last || Engine.QuitRequested);
+            _probes.Sample(Engine, FramesRun, Engine.Time.TimeSinceStart, last || Engine.QuitRequested || ScriptFailed);
         }
     }
 
@@ -102,6 +109,8 @@ public sealed class GameRun : IDisposable
             log.Add(new JsonObject { ["level"] = e.Level.ToString().ToLowerInvariant(), ["text"] = e.Text });
         var prefs = new JsonObject();
         foreach (var kv in Engine.Prefs.All.OrderBy(k => k.Key, StringComparer.Ordinal)) prefs[kv.Key] = kv.Value;
+        var scenes = new JsonArray();
+        foreach (var sc in Engine.Scenes.LoadedScenes) scenes.Add(sc.Name);
         var sortedMs = _msPerFrame.OrderBy(x => x).ToList();
         var sortedAlloc = _allocPerFrame.OrderBy(x => x).ToList();
         return new JsonObject
@@ -109,6 +118,9 @@ public sealed class GameRun : IDisposable
             ["frames"] = FramesRun,
             ["time"] = Math.Round(Engine.Time.TimeSinceStart, 6),
             ["unscaled_time"] = Math.Round(Engine.Time.UnscaledTimeSinceStart, 6),
+            ["time_scale"] = Engine.Time.TimeScale,
+            ["scene"] = Engine.Scenes.LoadedScenes.Count > 0 ? Engine.Scenes.ActiveScene.Name : null,
+            ["scenes"] = scenes,
             ["ms_per_frame"] = new JsonObject
             {
                 ["median"] = Math.Round(Percentile(sortedMs, 0.5), 4),

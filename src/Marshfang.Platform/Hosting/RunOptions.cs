@@ -23,6 +23,10 @@ public sealed class RunOptions
     public List<string> Probes { get; } = new();
     public int TraceEvery { get; set; } = 10;
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>Size of the window when it opens, in pixels.</summary>
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
     public List<string> LogCategories { get; } = new();
 
     /// <summary>The data directory used when none is given: the user's application data folder.</summary>

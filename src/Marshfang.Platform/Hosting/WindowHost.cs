@@ -61,7 +61,7 @@ public static class WindowHost
         var engine = run.Engine;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Marshfang");
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Marshfang");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         if (engine.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(engine.Time.TargetFrameRate);
@@ -77,6 +77,7 @@ public static class WindowHost
         var pointers = new RaylibPointers(new WindowPointers(controls));
         var keyboard = new KeyboardMouseSource(engine.Prefs, () => pointers.Pointers.MouseTaken);
         var gamepad = new GamepadSource();
+        engine.OnScreenControls = controls;
         engine.Input.AddSource(controls);
         engine.Input.AddSource(keyboard);
         engine.Input.AddSource(gamepad);
@@ -129,6 +130,7 @@ public static class WindowHost
             engine.Input.RemoveSource(keyboard);
             engine.Input.RemoveSource(gamepad);
             engine.Input.RemoveSource(controls);
+            engine.OnScreenControls = null;
             if (AudioAvailable) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
             options.Frames = frames;

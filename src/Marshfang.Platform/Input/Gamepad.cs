@@ -4,14 +4,14 @@ namespace Marshfang.Platform;
 
 /// <summary>
 /// One reading of a gamepad as the device reports it: sticks in -1..1 with y growing downwards (pushing a stick
-/// up reads negative), and the two face buttons the game uses.
+/// up reads negative), the two face buttons the game uses and the Start button.
 /// </summary>
-public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick, bool SouthButton, bool WestButton);
+public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick, bool SouthButton, bool WestButton, bool StartButton = false);
 
 /// <summary>
 /// Turns a gamepad reading into the named input: the left stick moves ("Horizontal", "Vertical"; up is +1), the
 /// right stick looks ("Mouse X", "Mouse Y"; up is positive, like moving the mouse up), the bottom face button (A)
-/// jumps and the left face button (X) runs. Both sticks pass a radial dead zone first.
+/// jumps and confirms ("Submit"), the left face button (X) runs and Start pauses ("Pause"). Both sticks pass a radial dead zone first.
 /// </summary>
 public sealed class GamepadMapping
 {
@@ -30,8 +30,9 @@ public sealed class GamepadMapping
     public string LookXAxis = "Mouse X";
     public string LookYAxis = "Mouse Y";
     public string JumpButton = "Jump";
-    public string SubmitButton = "Submit";
     public string RunButton = "Run";
+    public string SubmitButton = "Submit";
+    public string PauseButton = "Pause";
 
     /// <summary>
     /// A stick past the radial dead zone, rescaled so the edge of the dead zone reads 0 and full throw reads 1;
@@ -57,7 +58,7 @@ public sealed class GamepadMapping
         input.FeedAxis(LookYAxis, -look.Y);
         input.FeedButton(JumpButton, pad.SouthButton);
         input.FeedButton(RunButton, pad.WestButton);
-        // The bottom face button also confirms (the next line of a dialogue).
         input.FeedButton(SubmitButton, pad.SouthButton);
+        input.FeedButton(PauseButton, pad.StartButton);
     }
 }

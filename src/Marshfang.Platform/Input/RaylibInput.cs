@@ -7,8 +7,8 @@ namespace Marshfang.Platform;
 // it means. Nothing here runs headless.
 
 /// <summary>
-/// Keyboard and mouse in the window: WASD or arrows move, Space jumps, Left Shift runs, the mouse looks while the
-/// right button is held or always (preference "MouseLook" = 1). While the on-screen controls hold the mouse, it
+/// Keyboard and mouse in the window: WASD or arrows move, Space jumps, Left Shift runs, Esc or P pauses ("Pause"),
+/// Enter confirms ("Submit"), the mouse looks while the right button is held or always (preference "MouseLook" = 1). While the on-screen controls hold the mouse, it
 /// neither looks nor clicks.
 /// </summary>
 internal sealed class KeyboardMouseSource : IInputSource
@@ -35,7 +35,8 @@ internal sealed class KeyboardMouseSource : IInputSource
         input.FeedButton("Jump", Raylib.IsKeyDown(KeyboardKey.Space));
         input.FeedButton("Run", Raylib.IsKeyDown(KeyboardKey.LeftShift));
         input.FeedButton("Cancel", Raylib.IsKeyDown(KeyboardKey.Escape));
-        input.FeedButton("Submit", Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter) || Raylib.IsKeyDown(KeyboardKey.Space));
+        input.FeedButton("Pause", Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsKeyDown(KeyboardKey.P));
+        input.FeedButton("Submit", Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
         bool taken = _mouseTaken();
         input.FeedButton("Fire1", !taken && Raylib.IsMouseButtonDown(MouseButton.Left));
         _look.Feed(input, Raylib.GetMouseDelta(), Raylib.IsMouseButtonDown(MouseButton.Right), MouseLook.ModeFrom(_prefs), taken);
@@ -58,7 +59,8 @@ internal sealed class GamepadSource : IInputSource
                 new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
                 new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)),
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
-                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft));
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
             Mapping.Feed(input, state);
             return;
         }

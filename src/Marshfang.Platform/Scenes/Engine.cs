@@ -102,6 +102,9 @@ public sealed partial class Engine : IDisposable
     public InputState Input { get; }
     public SequenceRunner Sequences { get; }
 
+    /// <summary>The window's on-screen controls (a virtual stick and buttons), when the host shows them; null headless.</summary>
+    public OnScreenControls? OnScreenControls { get; set; }
+
     /// <summary>Set by a host when asked to quit (menu, level event); hosts end their loop at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;

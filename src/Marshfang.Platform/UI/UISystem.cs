@@ -75,8 +75,11 @@ public sealed class UISystem : IEngineSystem
 
     private void LayoutChildren(Canvas canvas, Transform parent, ScreenRect rect, ScreenRect clip, float scale, float alpha, bool interactable, bool blocks)
     {
-        foreach (var child in parent.Children)
+        // Indexed: enumerating the read-only list through its interface would allocate on every layout.
+        var children = parent.Children;
+        for (int ci = 0; ci < children.Count; ci++)
         {
+            var child = children[ci];
             var go = child.GameObject;
             if (!go.ActiveInHierarchy) continue;
             float a = alpha; bool inter = interactable, block = blocks;
