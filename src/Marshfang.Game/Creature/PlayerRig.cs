@@ -32,6 +32,7 @@ public static class PlayerRig
             agent.Radius = 0.5f;
             agent.AngularSpeed = 360f;
             root.AddComponent<AIController>();
+            AddJaws(root);
         });
     }
 
@@ -85,6 +86,9 @@ public static class PlayerRig
         if (player)
         {
             root.AddComponent<ControllerInputManager>();
+            root.AddComponent<Player>();
+            root.AddComponent<Eat>();
+            AddFootsteps(root);
             // Story hooks: cutscenes hand its animation over, it can speak and act, and it looks at the camera while it stands.
             // The cutscenes animate its bones in place: its model stays under the body (the locomotion places it
             // every step), so the handler has no model of its own to carry.
@@ -93,5 +97,64 @@ public static class PlayerRig
             root.AddComponent<LookAtIKHandler>();
         }
         return controller;
+    }
+
+    /// <summary>Names of the crocodile's foot bones, each of which carries a step trigger.</summary>
+    public static readonly string[] FootBones = { "FrontLeftFoot", "FrontRightFoot", "HindLeftFoot", "HindRightFoot" };
+
+    /// <summary>A step trigger under each foot and the steps manager with its prints, dust and splash on the root.</summary>
+    public static StepsManager AddFootsteps(GameObject root)
+    {
+        var steps = root.AddComponent<StepsManager>();
+        steps.GroundLayer = LayerMask.Of("Default", "Ground");
+        steps.WaterMask = LayerMask.Of("Water");
+        var fx = new GameObject("Steps", root.Scene);
+        fx.Transform.SetParent(root.Transform, false);
+        steps.Tracks = Effect(fx, "Tracks", ParticleStyle.Track, p => { p.startColor = new Color(0.16f, 0.12f, 0.07f, 0.75f); });
+        steps.Dust = Effect(fx, "Dust", ParticleStyle.Dust, p => { p.startSize = 0.16f; p.startSpeed = 0.5f; p.startLifetime = 0.8f; p.maxParticles = 120; });
+        steps.WaterSplash = Effect(fx, "Splash", ParticleStyle.Splash, p => { p.startSize = 0.09f; p.startSpeed = 1.6f; p.startLifetime = 0.55f; p.maxParticles = 160; });
+        steps.DustParticles = 8;
+        foreach (var bone in FootBones)
+        {
+            var foot = root.Transform.FindDeep(bone);
+            if (foot == null) continue;
+            var o = new GameObject(bone + "Step", root.Scene) { Layer = Layers.Player };
+            o.Transform.SetParent(foot, false);
+            var sphere = o.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            sphere.Radius = 0.05f;
+            sphere.Center = new Vector3(0f, -0.015f, 0.05f);
+            o.AddComponent<StepTrigger>();
+        }
+        return steps;
+    }
+
+    private static ParticleSystem Effect(GameObject parent, string name, ParticleStyle style, Action<ParticleSystem> tune)
+    {
+        var o = new GameObject(name, parent.Scene);
+        o.Transform.SetParent(parent.Transform, false);
+        var p = o.AddComponent<ParticleSystem>();
+        p.ApplyStyleDefaults(style);
+        p.playOnAwake = false;
+        p.looping = false;
+        p.rateOverTime = 0f;
+        tune(p);
+        p.Stop(clear: true);
+        return p;
+    }
+
+    /// <summary>The rival's jaws: a "Crocodile" hazard volume at the snout, closed only while it bites.</summary>
+    private static void AddJaws(GameObject root)
+    {
+        var o = new GameObject("Jaws", root.Scene) { Tag = "Crocodile" };
+        o.Transform.SetParent(root.Transform, false);
+        var capsule = root.GetComponent<CapsuleCollider>()!;
+        o.Transform.LocalPosition = capsule.Center + new Vector3(0f, 0f, capsule.Height * 0.5f);
+        o.SetActive(false);
+        var sphere = o.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 0.45f;
+        var jaws = root.AddComponent<RivalJaws>();
+        jaws.Jaws = sphere;
     }
 }

@@ -75,7 +75,8 @@ public static class WindowHost
         // pointer they hold before the frame, so a drag on the stick neither turns the camera nor clicks the UI.
         var controls = new OnScreenControls();
         var pointers = new RaylibPointers(new WindowPointers(controls));
-        var keyboard = new KeyboardMouseSource(engine.Prefs, () => pointers.Pointers.MouseTaken);
+        var keyboard = new KeyboardMouseSource(engine.Prefs, () => pointers.Pointers.MouseTaken,
+            () => engine.GetSystem<UI.UISystem>()?.PointerOverUI == true);
         var gamepad = new GamepadSource();
         engine.OnScreenControls = controls;
         engine.Input.AddSource(controls);

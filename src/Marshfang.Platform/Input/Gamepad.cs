@@ -6,12 +6,13 @@ namespace Marshfang.Platform;
 /// One reading of a gamepad as the device reports it: sticks in -1..1 with y growing downwards (pushing a stick
 /// up reads negative), the two face buttons the game uses and the Start button.
 /// </summary>
-public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick, bool SouthButton, bool WestButton, bool StartButton = false);
+public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick, bool SouthButton, bool WestButton, bool StartButton = false, bool EastButton = false);
 
 /// <summary>
 /// Turns a gamepad reading into the named input: the left stick moves ("Horizontal", "Vertical"; up is +1), the
 /// right stick looks ("Mouse X", "Mouse Y"; up is positive, like moving the mouse up), the bottom face button (A)
-/// jumps and confirms ("Submit"), the left face button (X) runs and Start pauses ("Pause"). Both sticks pass a radial dead zone first.
+/// jumps and confirms ("Submit"), the left face button (X) runs, the right face button (B) bites and Start pauses
+/// ("Pause"). Both sticks pass a radial dead zone first.
 /// </summary>
 public sealed class GamepadMapping
 {
@@ -31,6 +32,7 @@ public sealed class GamepadMapping
     public string LookYAxis = "Mouse Y";
     public string JumpButton = "Jump";
     public string RunButton = "Run";
+    public string BiteButton = "Bite";
     public string SubmitButton = "Submit";
     public string PauseButton = "Pause";
 
@@ -58,6 +60,7 @@ public sealed class GamepadMapping
         input.FeedAxis(LookYAxis, -look.Y);
         input.FeedButton(JumpButton, pad.SouthButton);
         input.FeedButton(RunButton, pad.WestButton);
+        input.FeedButton(BiteButton, pad.EastButton);
         input.FeedButton(SubmitButton, pad.SouthButton);
         input.FeedButton(PauseButton, pad.StartButton);
     }

@@ -7,21 +7,27 @@ namespace Marshfang.Platform;
 // it means. Nothing here runs headless.
 
 /// <summary>
-/// Keyboard and mouse in the window: WASD or arrows move, Space jumps, Left Shift runs, Esc or P pauses ("Pause"),
-/// Enter confirms ("Submit"), the mouse looks while the right button is held or always (preference "MouseLook" = 1). While the on-screen controls hold the mouse, it
+/// Keyboard and mouse in the window: WASD or arrows move, Space jumps, Left Shift runs, E or the left button bites,
+/// Esc or P pauses ("Pause"), Enter confirms ("Submit"), the mouse looks while the right button is held or always
+/// (preference "MouseLook" = 1). While the on-screen controls hold the mouse, it
 /// neither looks nor clicks.
 /// </summary>
 internal sealed class KeyboardMouseSource : IInputSource
 {
     private readonly Preferences _prefs;
     private readonly Func<bool> _mouseTaken;
+    private readonly Func<bool> _overUI;
     private readonly MouseLook _look = new();
 
-    public KeyboardMouseSource(Preferences prefs, Func<bool> mouseTaken)
+    public KeyboardMouseSource(Preferences prefs, Func<bool> mouseTaken, Func<bool> overUI)
     {
         _prefs = prefs;
         _mouseTaken = mouseTaken;
+        _overUI = overUI;
     }
+
+    /// <summary>The key that bites (E).</summary>
+    public KeyboardKey BiteKey = KeyboardKey.E;
 
     public void Poll(InputState input)
     {
@@ -38,7 +44,10 @@ internal sealed class KeyboardMouseSource : IInputSource
         input.FeedButton("Pause", Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsKeyDown(KeyboardKey.P));
         input.FeedButton("Submit", Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
         bool taken = _mouseTaken();
-        input.FeedButton("Fire1", !taken && Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool left = !taken && Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.FeedButton("Fire1", left);
+        // The left button bites too, unless the cursor is on the HUD (then it works the widget under it).
+        input.FeedButton("Bite", Raylib.IsKeyDown(BiteKey) || (left && !_overUI()));
         _look.Feed(input, Raylib.GetMouseDelta(), Raylib.IsMouseButtonDown(MouseButton.Right), MouseLook.ModeFrom(_prefs), taken);
     }
 }
@@ -60,7 +69,8 @@ internal sealed class GamepadSource : IInputSource
                 new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)),
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
-                Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
             Mapping.Feed(input, state);
             return;
         }
