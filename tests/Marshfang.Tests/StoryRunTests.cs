@@ -51,6 +51,17 @@ public sealed class StoryRunTests : IDisposable
         return (first, last);
     }
 
+    [Theory]
+    [InlineData("PondLookout", "Main Camera:CameraBrain.ActiveVirtualCamera.Name", "Camera")]
+    [InlineData("GuideStone", "PathManager:PathManager.canFindPath", "False")]
+    [InlineData("FishermanGreeting", "DialogueManager:DialogueManager.isDialoging", "True")]
+    [InlineData("HerdRise", "TimelineManager:TimelineManager.IsTimelinePlaying", "True")]
+    public void Walking_into_an_examples_trigger_starts_it(string trigger, string probe, string expected)
+    {
+        var r = Run("trigger-" + trigger, 60, probe);
+        Assert.Equal(expected, Str(r[probe][^1]), ignoreCase: true);
+    }
+
     [Fact]
     public void The_pond_focus_shows_its_camera_without_control_for_its_shot_and_gives_both_back()
     {
