@@ -21,6 +21,7 @@ public static class GameSetup
         PlayerRig.RegisterPrefabs(engine);
         AISteeringTrack.Register();
         HudCanvas.RegisterPrefabs(engine);
+        HealthHud.RegisterPrefabs(engine);
     }
 
     /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>

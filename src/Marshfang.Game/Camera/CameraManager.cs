@@ -98,7 +98,15 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
         return p;
     }
 
-    public void Shake() => DefaultCameraShaker?.GenerateImpulse();
+    /// <summary>How many shakes were asked for and had a shaker to give them.</summary>
+    [NonSerializedField] public int ShakeCount;
+
+    public void Shake()
+    {
+        if (DefaultCameraShaker == null) return;
+        DefaultCameraShaker.GenerateImpulse();
+        ShakeCount++;
+    }
 
     public void ChangeCameraUpdateMode(CameraUpdateMethod mode)
     {

@@ -72,6 +72,8 @@ public sealed class StepsManager : Component
 
     public const float RayLength = 1f;
 
+    private double _waitUntil = -1;
+
     /// <summary>Steps that produced a print or a puff, and splashes: counters for tests and the frame statistics.</summary>
     [NonSerializedField] public int GroundSteps;
     [NonSerializedField] public int WaterSteps;
@@ -82,7 +84,9 @@ public sealed class StepsManager : Component
     {
         if (waitrack) return;
         waitforNextStep = wait;
-        StartSequence(WaitForStep(wait));
+        // The cool-down of WaitForStep, kept as a time stamp so that a step allocates nothing.
+        waitrack = true;
+        _waitUntil = Engine.Time.TimeSinceStart + wait;
 
         Tracks = LiveCopy(Tracks, true);
         Dust = LiveCopy(Dust, true);
@@ -115,8 +119,19 @@ public sealed class StepsManager : Component
         }
     }
 
+    protected override void Update()
+    {
+        if (waitrack && _waitUntil >= 0 && Engine.Time.TimeSinceStart >= _waitUntil - 1e-9)
+        {
+            waitrack = false;
+            _waitUntil = -1;
+        }
+    }
+
+    /// <summary>The step cool-down as a timed sequence, for level events: no steps for <paramref name="seconds"/> of game time.</summary>
     public IEnumerator WaitForStep(float seconds)
     {
+        _waitUntil = -1;
         waitrack = true;
         yield return new WaitForSeconds(seconds);
         waitrack = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marshfang.Platform;
+using Marshfang.Platform.Cameras;
 
 namespace Marshfang.Game;
 
@@ -86,9 +87,11 @@ public static class PlayerRig
         if (player)
         {
             root.AddComponent<ControllerInputManager>();
-            root.AddComponent<Player>();
+            var health = root.AddComponent<Player>();
             root.AddComponent<Eat>();
             AddFootsteps(root);
+            AddCatchProps(root);
+            health.CineCam = AddDeathCamera(root);
             // Story hooks: cutscenes hand its animation over, it can speak and act, and it looks at the camera while it stands.
             // The cutscenes animate its bones in place: its model stays under the body (the locomotion places it
             // every step), so the handler has no model of its own to carry.
@@ -143,6 +146,66 @@ public static class PlayerRig
         return p;
     }
 
+    /// <summary>Prey the crocodile can hold in its jaws (under "Mouth/Catch"), each with its size there; all start hidden.</summary>
+    public static readonly (string Name, string Kind, float Scale)[] CatchProps =
+    {
+        ("Rabbit", "Rabbit", 0.9f), ("Goat", "Goat", 0.45f), ("Sheep", "Sheep", 0.5f), ("Cow", "Cow", 0.3f), ("Zebra", "Zebra", 0.3f),
+        ("Chicken", "Chicken", 0.9f), ("Crocodile", "RivalCrocodile", 0.3f), ("Stag", "Stag", 0.35f), ("Fox", "Fox", 0.7f),
+    };
+
+    /// <summary>
+    /// The catch objects a level's <c>Animals</c> registry switches: limp prey held across the jaws and a blood
+    /// spray at the mouth ("Mouth/Catch/Blood"), all inactive until a catch shows them.
+    /// </summary>
+    private static void AddCatchProps(GameObject root)
+    {
+        var mouth = root.Transform.Find("Mouth");
+        if (mouth == null) return;
+        var holder = new GameObject("Catch", root.Scene);
+        holder.Transform.SetParent(mouth, false);
+        // Across the jaws, a little below the snout.
+        holder.Transform.LocalPosition = new Vector3(0f, -0.04f, 0.02f);
+        foreach (var (name, kind, scale) in CatchProps)
+        {
+            var prey = new GameObject(name, root.Scene);
+            prey.SetActive(false);
+            prey.Transform.SetParent(holder.Transform, false);
+            prey.Transform.LocalScale = new Vector3(scale);
+            // Lying across the mouth, belly towards the crocodile.
+            prey.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            CreatureFactory.Build(kind, prey);
+            foreach (var ik in prey.GetComponents<FootPlacementIK>()) ik.Enabled = false;
+            foreach (var look in prey.GetComponents<LookAtIK>()) look.Enabled = false;
+            prey.AddComponent<PreyInJaws>();
+        }
+        var blood = new GameObject("Blood", root.Scene);
+        blood.SetActive(false);
+        blood.Transform.SetParent(holder.Transform, false);
+        var spray = blood.AddComponent<ParticleSystem>();
+        spray.ApplyStyleDefaults(ParticleStyle.Blood);
+        spray.rateOverTime = 45f;
+        spray.startSize = 0.09f;
+        spray.startSpeed = 1.6f;
+        spray.coneAngle = 60f;
+        spray.maxParticles = 200;
+    }
+
+    /// <summary>The death camera: high over the crocodile looking down at it, shown (priority 40) only while it dies.</summary>
+    private static GameObject AddDeathCamera(GameObject root)
+    {
+        var o = new GameObject("DeathCam", root.Scene);
+        o.SetActive(false);
+        o.Transform.SetParent(root.Transform, false);
+        var cam = o.AddComponent<VirtualCamera>();
+        cam.Follow = root.Transform;
+        cam.LookAt = root.Transform;
+        cam.FollowOffset = new Vector3(2.2f, 4.2f, 2.6f);
+        cam.OffsetInWorldAxes = true;
+        cam.LookAtOffset = new Vector3(0f, 0.2f, 0f);
+        cam.Priority = 40;
+        return o;
+    }
+
     /// <summary>The rival's jaws: a "Crocodile" hazard volume at the snout, closed only while it bites.</summary>
     private static void AddJaws(GameObject root)
     {
@@ -156,5 +219,8 @@ public static class PlayerRig
         sphere.Radius = 0.45f;
         var jaws = root.AddComponent<RivalJaws>();
         jaws.Jaws = sphere;
+        // The jaws decide where the chase ends: the path runs on to the player's pivot, the bite holds it short.
+        var ai = root.GetComponent<AIController>();
+        if (ai != null) ai.StoppingDistance = 0.5f;
     }
 }

@@ -255,7 +255,7 @@ public sealed class ButtonEventsAssign : Component
 
     public void AssignEvents()
     {
-        if (Button == null || Button.IsDestroyed) Button = HudActionButton.Find();
+        if (Button == null || Button.IsDestroyed) Button = FlowLinks.ActionButton();
         if (Button == null)
         {
             Debug.LogWarning("No action button to assign.", GameObject);

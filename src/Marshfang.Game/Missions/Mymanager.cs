@@ -224,3 +224,15 @@ public sealed class ObjectSwitch : Component
     public void Show() => GameObject.SetActive(true);
     public void Hide() => GameObject.SetActive(false);
 }
+
+/// <summary>A caught animal held in the jaws: it hangs limp (its death pose) whenever it is shown.</summary>
+public sealed class PreyInJaws : Component
+{
+    public string LimpState = "Death";
+
+    protected override void OnEnable()
+    {
+        var animator = GetComponent<Animator>();
+        if (animator != null && animator.HasState(0, LimpState)) animator.Play(LimpState, 0, 1f);
+    }
+}

@@ -516,7 +516,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             Vector3 a, b;
             if (track)
             {
-                // A print lies in the particle's own X-Y plane (its Z is the ground normal), longer along its Y.
+                // A print lies in the particle's own X-Y plane (its -Z is the ground normal), longer along its Y.
                 a = Vector3.Transform(new Vector3(size * 0.75f, 0, 0), p.Orientation);
                 b = Vector3.Transform(new Vector3(0, size, 0), p.Orientation);
             }

@@ -7,17 +7,23 @@ namespace Marshfang.Game.Tests.Wildlife;
 public class ChaseTests
 {
     [Fact]
-    public void TheRivalFindsThePlayerAtOnceAndStopsWithinItsStoppingDistance()
+    public void TheRivalFindsThePlayerAtOnceAndStopsAtItsJawsReach()
     {
         using var w = GameWorld.Load("Playground", frameTime: 0.02f, frames: 1);
         var rival = GameObject.Find("Wildlife/Crocodiles/Rival")!.GetComponent<AIController>()!;
+        var jaws = rival.GetComponent<RivalJaws>()!;
         var player = GameObject.Find("Player")!;
         Assert.Same(player.Transform, rival.target);
         player.Transform.Position = rival.Transform.Position + new Vector3(1.2f, 0, 0.8f);
         w.StepSeconds(2f);
-        Assert.True(rival.ReachDestination());
+        Assert.True(jaws.InReach);
+        Assert.True(rival.HoldPosition);
         Assert.Equal(NavMeshPathStatus.PathComplete, rival.agent!.PathStatus);
         Assert.Equal(rival.StoppingDistance, rival.agent.StoppingDistance);
+        // Held at the reach of its snout: the rival's body does not overlap the player's.
+        var (a, b, r) = RivalJaws.Segment(rival.GetComponent<CapsuleCollider>()!);
+        float gap = MathF.Min(RivalJaws.SurfaceDistance(a, player.Transform), RivalJaws.SurfaceDistance(b, player.Transform)) - r;
+        Assert.InRange(gap, 0f, jaws.BiteReach + 0.1f);
     }
 
     [Fact]
