@@ -123,11 +123,11 @@ public sealed class StoryRunTests : IDisposable
     public void The_herd_cutscene_flies_its_camera_without_control_and_a_skip_ends_it_after_its_last_tenth()
     {
         var r = Run("cutscene", 420, LiveCamera, Control, "Story/HerdCutscene/Director:PlayableDirector.time",
-            "Story/StoryCanvas/skipButton", "Wildlife/Crocodiles/Rival:AIController.target.GameObject.Name");
+            "Canvas/HUD/skipButton", "Wildlife/Crocodiles/Rival:AIController.target.GameObject.Name");
         var cams = r[LiveCamera].Select(Str).ToArray();
         var control = r[Control].Select(e => e.GetBoolean()).ToArray();
         var time = r["Story/HerdCutscene/Director:PlayableDirector.time"].Select(e => e.GetDouble()).ToArray();
-        var skip = r["Story/StoryCanvas/skipButton"].Select(e => e.GetProperty("active").GetBoolean()).ToArray();
+        var skip = r["Canvas/HUD/skipButton"].Select(e => e.GetProperty("active").GetBoolean()).ToArray();
         var off = Span(control, c => !c);
         Assert.InRange(off.First, 59, 61);
         Assert.Equal(Span(cams, c => c == "FlyCam"), off);

@@ -61,6 +61,17 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
         if (_initialised) CameraInputCheck();
     }
 
+    /// <summary>
+    /// Before the brain places the view, the pivot goes to where the crocodile is drawn this frame (between
+    /// physics steps), so the camera glides with the body instead of stepping at the physics rate.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (!_initialised || FollowTarget == null || (Controller != null && !Controller.CanControl)) return;
+        var player = gameManager?.Player?.Transform;
+        if (player != null) FollowTarget.Position = RenderPose.Position(player) + FollowTargetOffset;
+    }
+
     private void CameraInputCheck()
     {
         if (Controller != null && !Controller.CanControl)

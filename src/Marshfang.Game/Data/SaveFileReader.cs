@@ -309,43 +309,22 @@ internal ref struct SaveFileReader
     private object BindRecord(Node n)
     {
         var v = n.Values!;
-        switch (n.Class)
+        var schema = SaveSchema.Of(n.Class);
+        var fields = schema.Fields;
+        var record = schema.Create();
+        for (int i = 0; i < fields.Length; i++)
         {
-            case SaveClass.GameData:
-                return new GameData(default(RecordShell))
-                {
-                    m_PlayerData = (PlayerData?)Record(v[0], SaveClass.PlayerData, "GameData.m_PlayerData"),
-                    m_CharacterData = (CharacterData?)Record(v[1], SaveClass.CharacterData, "GameData.m_CharacterData"),
-                    m_WeaponData = (WeaponData?)Record(v[2], SaveClass.WeaponData, "GameData.m_WeaponData"),
-                    CurrentEpisode = v[3].Number,
-                    CurrentLevel = v[4].Number,
-                    m_EpisodeData = Array<EpisodeData>(v[5], SaveClass.EpisodeData, "GameData.m_EpisodeData"),
-                };
-            case SaveClass.PlayerData:
-                return new PlayerData(v[0].Number);
-            case SaveClass.CharacterData:
-                return new CharacterData(v[0].Number);
-            case SaveClass.WeaponData:
-                return new WeaponData(default(RecordShell))
-                {
-                    CurrentLightWeapon = v[0].Number,
-                    CurrentHeavyWeapon = v[1].Number,
-                    CurrentRangedWeapon = v[2].Number,
-                    m_Weapons = Array<WeaponCategoriesData>(v[3], SaveClass.WeaponCategoriesData, "WeaponData.m_Weapons"),
-                };
-            case SaveClass.WeaponCategoriesData:
-                return new WeaponCategoriesData(0) { Weapon = Array<WeaponSelectionData>(v[0], SaveClass.WeaponSelectionData, "WeaponCategoriesData.Weapon") };
-            case SaveClass.WeaponSelectionData:
-                return new WeaponSelectionData(v[1].Number != 0) { Name = Text(v[0], "WeaponSelectionData.Name") };
-            case SaveClass.EpisodeData:
-                return new EpisodeData(0, v[1].Number != 0)
-                {
-                    EpisodeTotalLevel = v[0].Number,
-                    m_LevelData = Array<LevelData>(v[2], SaveClass.LevelData, "EpisodeData.m_LevelData"),
-                };
-            default:
-                return new LevelData(Text(v[0], "LevelData.LevelSceneName"), v[1].Number != 0);
+            ref readonly var f = ref fields[i];
+            switch (f.Kind)
+            {
+                case FieldKind.Int32: f.SetInt!(record, v[i].Number); break;
+                case FieldKind.Boolean: f.SetBool!(record, v[i].Number != 0); break;
+                case FieldKind.String: f.SetString!(record, Text(v[i], Where.Dotted(schema.Name, f.Name))); break;
+                case FieldKind.Record: f.SetObject!(record, Record(v[i], f.Class, Where.Dotted(schema.Name, f.Name))); break;
+                default: f.SetObject!(record, ArrayOf(v[i], f.Class, schema.Name, f.Name)); break;
+            }
         }
+        return record;
     }
 
     private object? Record(Value v, SaveClass cls, Where what)
@@ -354,14 +333,14 @@ internal ref struct SaveFileReader
         return BindRecord(Resolve(v.Number, v.At, NodeKind.Record, cls, what));
     }
 
-    private T?[]? Array<T>(Value v, SaveClass element, string what) where T : class
+    private object?[]? ArrayOf(Value v, SaveClass element, string owner, string member)
     {
         if (v.Kind == ValueKind.Null) return null;
-        var n = Resolve(v.Number, v.At, NodeKind.Array, element, what);
+        var n = Resolve(v.Number, v.At, NodeKind.Array, element, Where.Dotted(owner, member));
         var values = n.Values!;
-        var items = new T?[values.Length];
+        var items = SaveSchema.Of(element).NewArray(values.Length);
         for (int i = 0; i < values.Length; i++)
-            items[i] = (T?)Record(values[i], element, Where.Element(what, i));
+            if (values[i].Kind != ValueKind.Null) items[i] = Record(values[i], element, Where.DottedElement(owner, member, i));
         return items;
     }
 
@@ -492,12 +471,16 @@ internal ref struct SaveFileReader
         public static Where Member(string member, string cls) => new(1, member, cls, 0, 0);
         public static Where ArrayElement(int array, int index) => new(2, null, null, array, index);
         public static Where Element(string of, int index) => new(3, of, null, 0, index);
+        public static Where Dotted(string cls, string member) => new(4, member, cls, 0, 0);
+        public static Where DottedElement(string cls, string member, int index) => new(5, member, cls, 0, index);
 
         public override string ToString() => _kind switch
         {
             1 => $"member {_text} of {_owner}",
             2 => $"element {_index} of array {_array}",
             3 => $"element {_index} of {_text}",
+            4 => $"{_owner}.{_text}",
+            5 => $"element {_index} of {_owner}.{_text}",
             _ => _text ?? "",
         };
     }

@@ -16,6 +16,7 @@ public sealed class GameRun : IDisposable
     private readonly List<int> _drawCalls = new();
     private readonly ProbeSet _probes;
     private readonly InputScript? _script;
+    private WavFileWriter? _audioOut;
 
     /// <param name="configure">Adds the game's assemblies and content root to the engine options.</param>
     /// <param name="setup">Registers the game's systems and code scenes once the engine exists.</param>
@@ -26,14 +27,18 @@ public sealed class GameRun : IDisposable
         if (!(options.FixedDeltaTime > 0 && options.FixedDeltaTime <= 1)) throw new UsageException("--fixed-dt must be a number of seconds above 0 and at most 1");
         if (options.TraceEvery < 1) throw new UsageException("--trace-every must be 1 or more");
         _script = options.ScriptPath != null ? InputScript.Load(options.ScriptPath) : null;
+        var dataDirectory = options.DataDirectory ?? RunOptions.DefaultDataDirectory();
+        OutputPaths.Check(options, dataDirectory);
 
         var engineOptions = new EngineOptions
         {
-            DataDirectory = options.DataDirectory ?? RunOptions.DefaultDataDirectory(),
+            DataDirectory = dataDirectory,
+            ContentRoot = options.ContentDirectory,
             Seed = options.Seed,
         };
         configure?.Invoke(engineOptions);
-        Engine = new Engine(engineOptions);
+        try { Engine = new Engine(engineOptions); }
+        catch (DataDirectoryInUseException ex) { throw new UsageException(ex.Message); }
         foreach (var c in options.LogCategories) Engine.Log.EnableCategory(c);
         foreach (var (k, v) in options.Prefs) Engine.Prefs.SetInt(k, v);
         Engine.Prefs.FlushIfDirty();
@@ -45,8 +50,23 @@ public sealed class GameRun : IDisposable
     public Engine Engine { get; }
     public int FramesRun { get; private set; }
 
-    /// <summary>Loads the start scene: the one asked for, else the first of the build.</summary>
+    /// <summary>
+    /// Loads the start scene: the one asked for, else the first of the build. A start that fails on bad input says
+    /// so in one line: what the game logged on the way is in the log file, not on the console.
+    /// </summary>
     public void Start()
+    {
+        Engine.Log.HoldConsole();
+        bool started = false;
+        try
+        {
+            StartScene();
+            started = true;
+        }
+        finally { Engine.Log.ReleaseConsole(echo: started); }
+    }
+
+    private void StartScene()
     {
         IReadOnlyList<string> build;
         try { build = Engine.Content.LoadBuildOrder(); }
@@ -57,6 +77,12 @@ public sealed class GameRun : IDisposable
             ?? throw new UsageException("no start scene: the build lists no scenes and --scene was not given");
         if (!ContentLibrary.IsSafeName(scene) || !Engine.Scenes.Exists(scene))
             throw new UsageException($"scene '{scene}' does not exist (known: {string.Join(", ", KnownScenes())})");
+        if (_options.AudioOutPath != null && _audioOut == null)
+        {
+            try { _audioOut = new WavFileWriter(_options.AudioOutPath); }
+            catch (IOException ex) { throw new UsageException("--audio-out: " + ex.Message); }
+            Engine.Audio.AddSink(_audioOut);
+        }
         try { Engine.Scenes.LoadScene(scene); }
         catch (ContentException ex) { throw new UsageException(ex.Message); }
         _script?.Attach(Engine);
@@ -150,6 +176,7 @@ public sealed class GameRun : IDisposable
     public void Finish()
     {
         Engine.Prefs.FlushIfDirty();
+        CloseAudioOut();
         if (_options.ReportPath == null) return;
         var json = BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         var full = Path.GetFullPath(_options.ReportPath);
@@ -158,5 +185,18 @@ public sealed class GameRun : IDisposable
         AtomicFile.WriteAllText(full, json);
     }
 
-    public void Dispose() => Engine.Dispose();
+    private void CloseAudioOut()
+    {
+        if (_audioOut == null) return;
+        Engine.Audio.RemoveSink(_audioOut);
+        try { _audioOut.Dispose(); }
+        catch (IOException ex) { Engine.Log.Error($"The sound file could not be finished: {ex.Message}"); }
+        _audioOut = null;
+    }
+
+    public void Dispose()
+    {
+        CloseAudioOut();
+        Engine.Dispose();
+    }
 }

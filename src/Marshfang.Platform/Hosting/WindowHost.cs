@@ -28,19 +28,20 @@ public static class WindowHost
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var display = Environment.GetEnvironmentVariable("DISPLAY");
+        // raylib's window is an X11 one: a Wayland session serves it through XWayland, which sets DISPLAY.
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(wayland)
                 ? "no display: DISPLAY is not set (run with --headless, or under xvfb-run)"
-                : null;
+                : $"no X display: WAYLAND_DISPLAY={wayland} is set but DISPLAY is not; the window needs X11 (XWayland), or run with --headless";
         // A local display ":N" must have its socket; remote displays are trusted.
         if (display.StartsWith(':'))
         {
             var num = display[1..].Split('.')[0];
             var socket = $"/tmp/.X11-unix/X{num}";
-            if (!File.Exists(socket) && !Directory.Exists(socket) && !IsSocket(socket) && string.IsNullOrEmpty(wayland))
+            if (!File.Exists(socket) && !Directory.Exists(socket) && !IsSocket(socket))
                 return $"no display: nothing is serving DISPLAY={display} (run with --headless, or under xvfb-run)";
         }
-        return null;
+        return XDisplayProbe.Problem(display);
     }
 
     private static bool IsSocket(string path)
@@ -59,9 +60,14 @@ public static class WindowHost
         if (options.ScreenshotPath != null && frames == null) options.Frames = 1;
 
         var engine = run.Engine;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library's own complaints while opening are not the user's business: one line says it below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Marshfang");
+        // Whatever else keeps the window from opening: any further raylib call would crash.
+        if (!Raylib.IsWindowReady())
+            throw new UsageException($"could not open a window on DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} (run with --headless, or under xvfb-run)");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         if (engine.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(engine.Time.TargetFrameRate);
@@ -70,6 +76,8 @@ public static class WindowHost
         if (SoundDevicePresent()) Raylib.InitAudioDevice();
         AudioAvailable = Raylib.IsAudioDeviceReady();
         if (!AudioAvailable) engine.Log.Warning("Audio device could not start; the game runs silent.");
+        var device = AudioAvailable ? DeviceAudioOutput.Open(engine.Log) : null;
+        if (device != null) engine.Audio.AddSink(device);
 
         // Input: on-screen controls (mouse and touch), keyboard and mouse, gamepad. The controls settle which
         // pointer they hold before the frame, so a drag on the stick neither turns the camera nor clicks the UI.
@@ -106,6 +114,7 @@ public static class WindowHost
                 }
 
                 run.Frame(dt);
+                device?.Pump();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(24, 30, 28, 255));
@@ -132,6 +141,11 @@ public static class WindowHost
             engine.Input.RemoveSource(gamepad);
             engine.Input.RemoveSource(controls);
             engine.OnScreenControls = null;
+            if (device != null)
+            {
+                engine.Audio.RemoveSink(device);
+                device.Dispose();
+            }
             if (AudioAvailable) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
             options.Frames = frames;

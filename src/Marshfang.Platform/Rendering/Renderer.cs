@@ -21,6 +21,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     private readonly Engine _engine;
     private readonly Dictionary<MeshData, GpuMesh> _gpu = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SkinnedMeshRenderer, (GpuMesh Mesh, Vector3[] P, Vector3[] N)> _skinned = new();
+    private readonly Dictionary<SkinnedMeshRenderer, Matrix4x4> _skinPose = new();
     private readonly Dictionary<InstancedMeshRenderer, (int Version, Matrix4x4[] Gl, Vector3[] Centers)> _instanceCache = new();
     private readonly Dictionary<MeshData, (int Version, Vector3 Center, float Radius)> _bounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TexturePattern, Texture2D> _patterns = new();
@@ -168,6 +169,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             _view = cam.ViewMatrix;
             _proj = cam.ProjectionMatrix;
             BuildFrustum(_view * _proj);
+            SkinAll(world);
             var sun = world.Sun;
             bool shadows = _shadowsOn && sun != null && sun.shadows && sun.IsActiveAndEnabled;
             if (shadows) ShadowPass(sun!, cam, time);
@@ -239,13 +241,13 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             var mat = r.material ?? _fallback;
             if (mat.kind == MaterialKind.Water || mat.transparent) continue;
             SetFloat(_depth, "windSway", mat.windSway);
-            DrawGpu(mesh, _depthMat, r.Transform.LocalToWorldMatrix, Color.White);
+            DrawGpu(mesh, _depthMat, RenderPose.WorldMatrix(r.Transform), Color.White);
         }
         foreach (var s in world.Skinned)
         {
-            if (!s.castShadows || !s.IsActiveAndEnabled || !_skinned.TryGetValue(s, out var sk)) continue;
+            if (!s.castShadows || !s.IsActiveAndEnabled || !_skinned.TryGetValue(s, out var sk) || !_skinPose.TryGetValue(s, out var pose)) continue;
             SetFloat(_depth, "windSway", 0);
-            sk.Mesh.Draw(_depthMat, Matrix4x4.Identity, this);
+            sk.Mesh.Draw(_depthMat, pose, this);
         }
         foreach (var inst in world.Instanced)
         {
@@ -321,7 +323,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             if (mesh == null || !r.IsActiveAndEnabled) continue;
             var mat = r.material ?? _fallback;
             if (mat.kind == MaterialKind.Water || mat.transparent) continue;
-            var model = r.Transform.LocalToWorldMatrix;
+            var model = RenderPose.WorldMatrix(r.Transform);
             if (!Visible(mesh, model)) continue;
             ApplyLit(_lit, mat);
             if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
@@ -332,10 +334,10 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         {
             if (s.sharedMesh == null || !s.IsActiveAndEnabled) continue;
             var mat = s.material ?? _fallback;
-            var sk = SkinnedGpu(s);
+            if (!_skinned.TryGetValue(s, out var sk) || !_skinPose.TryGetValue(s, out var pose)) continue;
             ApplyLit(_lit, mat);
             SetInt(_lit, "flatShading", mat.shading == Shading.Flat ? 1 : 0);
-            sk.Draw(_litMat, Matrix4x4.Identity, this);
+            sk.Mesh.Draw(_litMat, pose, this);
         }
         var camXZ = new Vector2(_camPos.X, _camPos.Z);
         foreach (var inst in world.Instanced)
@@ -355,7 +357,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             if (mesh == null || !r.IsActiveAndEnabled) continue;
             var mat = r.material ?? _fallback;
             if (mat.kind != MaterialKind.Water && !mat.transparent) continue;
-            var model = r.Transform.LocalToWorldMatrix;
+            var model = RenderPose.WorldMatrix(r.Transform);
             if (!Visible(mesh, model)) continue;
             Rlgl.DisableDepthMask();
             if (mat.kind == MaterialKind.Water) DrawGpu(mesh, _waterMat, model, mat.color);
@@ -400,6 +402,18 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
         g.Draw(material, model, this);
+    }
+
+    /// <summary>Skins every shown skinned mesh once, before the shadow pass, so shadow and body share one pose.</summary>
+    private void SkinAll(RenderWorld world)
+    {
+        _skinPose.Clear();
+        foreach (var s in world.Skinned)
+        {
+            if (s.sharedMesh == null || !s.IsActiveAndEnabled) continue;
+            SkinnedGpu(s);
+            _skinPose[s] = RenderPose.Correction(s.Transform);
+        }
     }
 
     private GpuMesh SkinnedGpu(SkinnedMeshRenderer s)

@@ -62,13 +62,18 @@ public sealed partial class Engine : IDisposable
     private readonly List<Component> _startQueue = new();
     private readonly List<(object Target, double At)> _destroyQueue = new();
     private bool _disposed;
+    private DataDirectoryLock? _dataLock;
 
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
         Seed = Options.Seed;
         DataDirectory = Options.DataDirectory;
-        if (DataDirectory != null) Directory.CreateDirectory(DataDirectory);
+        if (DataDirectory != null)
+        {
+            Directory.CreateDirectory(DataDirectory);
+            _dataLock = DataDirectoryLock.Take(DataDirectory);
+        }
         Log = new DebugLog(DataDirectory == null ? null : System.IO.Path.Combine(DataDirectory, "marshfang.log"), Options.LogToConsole);
         Time = new EngineTime();
         Sequences = new SequenceRunner(this);
@@ -168,8 +173,14 @@ public sealed partial class Engine : IDisposable
 
         Time.Accumulator += Time.FrameDeltaTime;
         var step = Time.FixedDeltaTime;
+        int steps = 0;
         while (Time.Accumulator >= step - 1e-7)
         {
+            if (++steps > EngineTime.MaxPhysicsStepsPerFrame)
+            {
+                Time.Accumulator = 0;
+                break;
+            }
             Time.Accumulator -= step;
             if (Time.Accumulator < 0) Time.Accumulator = 0;
             Time.InFixedStep = true;
@@ -336,6 +347,7 @@ public sealed partial class Engine : IDisposable
         foreach (var s in _systems) (s as IDisposable)?.Dispose();
         Prefs.FlushIfDirty();
         Log.Dispose();
+        _dataLock?.Dispose();
         if (_current == this) _current = null;
         if (_threadCurrent == this) _threadCurrent = null;
     }

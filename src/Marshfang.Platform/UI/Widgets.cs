@@ -177,6 +177,10 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 public abstract class Selectable : Image
 {
     public bool interactable = true;
+
+    /// <summary>Chosen with the keyboard or a gamepad: drawn highlighted as if the pointer were over it.</summary>
+    public bool selected;
+
     public Color normalColor = new(0.2f, 0.26f, 0.22f, 0.92f);
     public Color highlightedColor = new(0.3f, 0.38f, 0.3f, 0.95f);
     public Color pressedColor = new(0.14f, 0.18f, 0.15f, 1f);
@@ -190,7 +194,7 @@ public abstract class Selectable : Image
     {
         SelectionState.Highlighted => highlightedColor,
         SelectionState.Pressed => pressedColor,
-        _ => normalColor,
+        _ => selected ? highlightedColor : normalColor,
     };
 
     internal virtual void PointerDown(Vector2 p) { }
@@ -205,8 +209,12 @@ public sealed class Button : Selectable
 
     public Button() { shape = ImageShape.Rounded; sizeDelta = new Vector2(200, 56); }
 
-    /// <summary>Raises the click event as if the button had been pressed.</summary>
-    public void Press() => onClick.Invoke();
+    /// <summary>Raises the click event as if the button had been pressed, then sounds the engine's button click.</summary>
+    public void Press()
+    {
+        onClick.Invoke();
+        if (IsAttached) Engine.GetSystem<AudioSystem>()?.ButtonPressed();
+    }
 
     internal override void PointerUp(Vector2 p, bool inside)
     {

@@ -7,6 +7,25 @@ namespace Marshfang.Game.Tests.Creature;
 public class CharacterControllerTests
 {
     [Fact]
+    public void AWalkingCrocodileIsDrawnFurtherOnInEveryDisplayFrame()
+    {
+        // Frames of 1/60 s over physics steps of 0.02 s: some frames run no step at all.
+        using var f = new CreatureFixture();
+        f.Stick(1f);
+        f.World.StepSeconds(1f);
+        var body = f.Controller.m_Character!;
+        var ahead = f.Player.Transform.Forward;
+        float last = Vector3.Dot(RenderPose.Position(body), ahead);
+        for (int frame = 0; frame < 90; frame++)
+        {
+            f.World.Step();
+            float now = Vector3.Dot(RenderPose.Position(body), ahead);
+            Assert.True(now - last > 0.002f, $"frame {frame}: drawn {now - last:0.0000} m further");
+            last = now;
+        }
+    }
+
+    [Fact]
     public void StandingStillStaysGroundedInPlaceAndKeepsFacing()
     {
         using var f = new CreatureFixture(yaw: 30f);

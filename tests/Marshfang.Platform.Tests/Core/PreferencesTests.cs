@@ -45,6 +45,8 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(content, File.ReadAllText(kept[0]));
         w.Engine.Prefs.SetInt("a", 2);
         w.Step();
-        Assert.Equal(2, new HeadlessWorld(dataDirectory: _dir).Engine.Prefs.GetInt("a"));
+        w.Dispose();
+        using var next = new HeadlessWorld(dataDirectory: _dir);
+        Assert.Equal(2, next.Engine.Prefs.GetInt("a"));
     }
 }
