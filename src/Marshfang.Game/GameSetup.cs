@@ -22,6 +22,9 @@ public static class GameSetup
         AISteeringTrack.Register();
         HudCanvas.RegisterPrefabs(engine);
         HealthHud.RegisterPrefabs(engine);
+        SoundBank.Register(engine);
+        engine.Audio.ButtonClick = SoundBank.Get(SoundBank.Click);
+        Sound.Apply(engine);
     }
 
     /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>

@@ -34,6 +34,7 @@ public static class PlayerRig
             agent.AngularSpeed = 360f;
             root.AddComponent<AIController>();
             AddJaws(root);
+            root.AddComponent<RivalGrowl>();
         });
     }
 

@@ -84,7 +84,16 @@ public sealed class GameRun : IDisposable
             Engine.Audio.AddSink(_audioOut);
         }
         try { Engine.Scenes.LoadScene(scene); }
-        catch (ContentException ex) { throw new UsageException(ex.Message); }
+        catch (ContentException ex)
+        {
+            AbandonAudioOut();
+            throw new UsageException(ex.Message);
+        }
+        catch
+        {
+            AbandonAudioOut();
+            throw;
+        }
         _script?.Attach(Engine);
     }
 
@@ -183,6 +192,15 @@ public sealed class GameRun : IDisposable
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         AtomicFile.WriteAllText(full, json);
+    }
+
+    /// <summary>A run that could not start leaves an earlier sound file as it was.</summary>
+    private void AbandonAudioOut()
+    {
+        if (_audioOut == null) return;
+        Engine.Audio.RemoveSink(_audioOut);
+        _audioOut.Abandon();
+        _audioOut = null;
     }
 
     private void CloseAudioOut()

@@ -192,6 +192,7 @@ public static class CreatureFactory
             follow.bone = head;
             follow.offset = k.Plan.MouthOffset;
         }
+        AnimalVoice.AttachTo(root, kind);
         return root;
     }
 
