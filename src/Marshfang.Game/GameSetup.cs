@@ -21,6 +21,7 @@ public static class GameSetup
         PlayerRig.RegisterPrefabs(engine);
         AdPrefabs.Register(engine);
         SettingsPanel.RegisterPrefab(engine);
+        AISteeringTrack.Register();
         HudCanvas.RegisterPrefabs(engine);
         HealthHud.RegisterPrefabs(engine);
         SoundBank.Register(engine);

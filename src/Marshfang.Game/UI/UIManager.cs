@@ -68,6 +68,9 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     /// <summary>Where "rate us" points (a setting).</summary>
     public string StoreAddress = "https://example.invalid/marshfang";
 
+    /// <summary>How much a panel's dimmed backdrop covers what lies beneath it.</summary>
+    public const float PanelCover = 0.62f;
+
     /// <summary>Highest mission index when the level lists no missions (five missions: 0 to 4).</summary>
     public const int DefaultLastMission = 4;
 
@@ -107,8 +110,12 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         if (_controls == null && ControlsGroup != null) _controls = ControlsGroup.GetComponent<OnScreenControlsBinding>();
         if (_controls != null)
         {
-            _controls.blockInput = covered;
-            _controls.coverAlpha = fading?.Fader != null && fading.Fader.GameObject.ActiveInHierarchy ? fading.Fader.alpha : 0;
+            // The on-screen controls are drawn over the UI, so they are dimmed as if they lay beneath whatever
+            // covers the screen: the fade, the loading overlay, a panel's backdrop. Covered, they take nothing.
+            float fade = fading?.Fader != null && fading.Fader.GameObject.ActiveInHierarchy ? fading.Fader.alpha : 0;
+            float overlay = IsShown(Loading) ? 1f : TopPanel() != null ? PanelCover : 0f;
+            _controls.coverAlpha = 1f - (1f - Math.Clamp(fade, 0f, 1f)) * (1f - overlay);
+            _controls.blockInput = covered || overlay > 0;
         }
         // The screen fade swallows input while it runs; so does the loading overlay.
         if (!covered && !_leaving) HandleKeys();
@@ -118,7 +125,9 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         var input = Engine.Input;
         FollowPanel();
-        if (input.GetButtonDown("Pause"))
+        // Esc during a skippable cutscene is the skip, not a pause (P still pauses).
+        bool skipping = input.GetButtonDown(TimelineManager.SkipKey) && TimelineManager.Instance is { SkipShowing: true };
+        if (input.GetButtonDown("Pause") && !skipping)
         {
             if (IsShown(pausePanel)) resume();
             else if (!IsShown(MissionCompletePanel) && !IsShown(MissionFailedPanel) && !IsShown(levelfailpanel)) pause();

@@ -11,7 +11,7 @@ public readonly record struct VoiceHandle(int Index, int Generation)
 
 /// <summary>
 /// Mixes a fixed pool of voices into interleaved stereo floats, in managed code and without allocating.
-/// A voice plays a mono clip from a position at a rate (pitch and the clip's own sample rate), looping or once,
+/// A voice plays a mono or stereo clip from a position at a rate (pitch and the clip's own sample rate), looping or once,
 /// with linear interpolation between samples. Its gain comes each block from its bus, the master volume and,
 /// the listener volume and, when it belongs to a source, the source's volume, mute, pitch and 3D placement relative to the listener;
 /// gains glide across a block so changes never click, and a stopped voice fades out over one block.
@@ -269,7 +269,8 @@ public sealed class AudioMixer
     private static bool MixVoice(ref Voice v, Span<float> output, int frames, float tl, float tr, float step, float inv)
     {
         var s = v.Clip!.Samples;
-        int n = s.Length;
+        bool stereo = v.Clip.Channels == 2;
+        int n = v.Clip.SampleCount;
         double pos = v.Position;
         float gl = v.GainL, gr = v.GainR, dl = (tl - gl) * inv, dr = (tr - gr) * inv;
         bool loop = v.Loop, ended = false;
@@ -282,13 +283,24 @@ public sealed class AudioMixer
             }
             int i0 = (int)pos;
             float fr = (float)(pos - i0);
-            float a = s[i0];
-            float b = i0 + 1 < n ? s[i0 + 1] : (loop ? s[0] : 0f);
-            float x = a + (b - a) * fr;
+            int i1 = i0 + 1 < n ? i0 + 1 : (loop ? 0 : -1);
+            float xl, xr;
+            if (stereo)
+            {
+                float al = s[2 * i0], ar = s[2 * i0 + 1];
+                float bl = i1 >= 0 ? s[2 * i1] : 0f, br = i1 >= 0 ? s[2 * i1 + 1] : 0f;
+                xl = al + (bl - al) * fr;
+                xr = ar + (br - ar) * fr;
+            }
+            else
+            {
+                float a = s[i0], b = i1 >= 0 ? s[i1] : 0f;
+                xl = xr = a + (b - a) * fr;
+            }
             gl += dl;
             gr += dr;
-            output[2 * f] += x * gl;
-            output[2 * f + 1] += x * gr;
+            output[2 * f] += xl * gl;
+            output[2 * f + 1] += xr * gr;
             pos += step;
         }
         if (!ended && pos >= n && !loop) ended = true;

@@ -265,4 +265,22 @@ public sealed class HudTests
         Click(pause);
         Assert.False(level.UI.pausePanel.ActiveSelf);
     }
+
+    [Fact]
+    public void TheOnScreenControlsLieBeneathTheFadePanelsAndTheLoadingOverlay()
+    {
+        using var level = LevelWorld.Create(0, fadeOnLoad: true).Started();
+        var controls = level.Find("Canvas/Controls").GetComponent<OnScreenControlsBinding>()!;
+        level.World.Step();
+        Assert.Equal((0f, false), (controls.AppliedAlpha, controls.AppliedInteractable)); // covered by the opening fade
+        level.World.StepSeconds(3f);
+        Assert.Equal((1f, true), (controls.AppliedAlpha, controls.AppliedInteractable));
+        level.UI.pause();
+        level.World.Step();
+        Assert.Equal(1f - UIManager.PanelCover, controls.AppliedAlpha, 3);
+        Assert.False(controls.AppliedInteractable);
+        level.UI.Restart();
+        level.World.Step();
+        Assert.Equal((0f, false), (controls.AppliedAlpha, controls.AppliedInteractable));
+    }
 }

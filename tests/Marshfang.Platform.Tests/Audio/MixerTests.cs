@@ -60,6 +60,23 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_stereo_clip_keeps_its_sides_and_its_length_counts_pairs()
+    {
+        using var w = new AudioWorld();
+        var pairs = new float[2 * 1000];
+        for (int f = 0; f < 1000; f++) { pairs[2 * f] = 0.3f; pairs[2 * f + 1] = -0.1f; }
+        var clip = new AudioClip("wide", pairs, channels: 2);
+        Assert.Equal((1000, 1000 / 44100f), (clip.SampleCount, clip.Length));
+        var s = w.Source(clip, setup: s => s.volume = 0.5f);
+        w.Render(999);
+        Assert.Equal((0.15f, -0.05f), (w.Out.Left(500), w.Out.Right(500)));
+        Assert.True(s.isPlaying);
+        w.Render(10);
+        Assert.False(s.isPlaying);
+        Assert.Throws<ArgumentException>(() => new AudioClip("odd", new float[3], channels: 2));
+    }
+
+    [Fact]
     public void Pitch_and_the_clip_rate_set_the_playback_speed()
     {
         using var w = new AudioWorld();

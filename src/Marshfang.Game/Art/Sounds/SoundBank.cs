@@ -45,14 +45,15 @@ public static class SoundBank
         Add(Chicken, SoundEffects.Chicken);
         Add(Elephant, SoundEffects.Elephant);
         Add(Stag, SoundEffects.Stag);
-        Add(SwampAmbience, Ambience.Swamp);
-        Add(MenuTheme, Music.MenuTheme);
-        Add(CalmLoop, Music.CalmLoop);
-        Add(ChaseLoop, Music.ChaseLoop);
+        Add(SwampAmbience, Ambience.Swamp, stereo: true);
+        Add(MenuTheme, Music.MenuTheme, stereo: true);
+        Add(CalmLoop, Music.CalmLoop, stereo: true);
+        Add(ChaseLoop, Music.ChaseLoop, stereo: true);
     }
 
-    private static void Add(string name, Func<float[]> make) =>
-        Clips[name] = new Lazy<AudioClip>(() => new AudioClip(name, make()), LazyThreadSafetyMode.ExecutionAndPublication);
+    // Short sounds are mono (they are placed in the world); the loops are stereo.
+    private static void Add(string name, Func<float[]> make, bool stereo = false) =>
+        Clips[name] = new Lazy<AudioClip>(() => new AudioClip(name, make(), channels: stereo ? 2 : 1), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Every name the bank knows.</summary>
     public static IEnumerable<string> Names => Clips.Keys;
