@@ -90,6 +90,7 @@ public static class HudCanvas
         ui.levelfailpanel = levelFail;
 
         var paused = ModalPanel(root, "pausePanel", "PAUSED", Cream, out card);
+        Label(card, "hint", "Esc, P or Start to resume", 22, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(460, 40));
         PanelButtons(card, ("resume", "RESUME", ui.resume), ("Restart", "RESTART", ui.Restart), ("gotomenu", "MENU", ui.gotomenu));
         ui.pausePanel = paused;
 

@@ -221,8 +221,17 @@ public sealed class Button : Selectable
         if (inside && IsInteractable) Press();
     }
 
+    /// <summary>The ring drawn around the button while it is <see cref="Selectable.selected"/>.</summary>
+    public Color selectedOutline = new(0.97f, 0.95f, 0.88f, 0.95f);
+
     internal override void Draw(IUIPainter painter)
     {
+        if (selected && IsInteractable)
+        {
+            float o = 4f * Scale;
+            var ring = new ScreenRect(Rect.X - o, Rect.Y - o, Rect.Width + 2 * o, Rect.Height + 2 * o);
+            painter.Fill(ring, selectedOutline.WithAlpha(selectedOutline.A * EffectiveAlpha), shape, cornerRadius * Scale + o);
+        }
         var c = StateColor;
         painter.Fill(Rect, c.WithAlpha(c.A * EffectiveAlpha), shape, cornerRadius * Scale);
     }
