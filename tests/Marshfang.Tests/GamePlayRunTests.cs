@@ -66,7 +66,8 @@ public sealed class GamePlayRunTests : IDisposable
     [Fact]
     public void TheChosenMissionAloneRunsWithThePlayerAtItsStartOnTheScenery()
     {
-        var r = Run("""{"steps":[]}""", 90, 2, "Player", "Missions/Mission2/Start", "Canvas/instpanel", "Canvas/instpanel/insttext:Text.text");
+        var r = Run("""{"steps":[]}""", 90, 2, "Player", "Missions/Mission2/Start", "Canvas/instpanel", "Canvas/instpanel/insttext:Text.text",
+            "Fading/Fader:CanvasGroup.alpha");
         OnlyMissionActive(r, 2);
         StandsAt(r, "Missions/Mission2/Start");
         Assert.Equal("GamePlay", r.GetProperty("scene").GetString());
@@ -74,6 +75,11 @@ public sealed class GamePlayRunTests : IDisposable
         // The mission's start event shows its instruction.
         Assert.True(Active(r, "Canvas/instpanel"));
         Assert.Contains("Slow River", Final(r, "Canvas/instpanel/insttext:Text.text").GetString());
+        // The picture stays covered while the scenery arrives and for a second after, then uncovers.
+        var cover = r.GetProperty("probes").GetProperty("Fading/Fader:CanvasGroup.alpha").GetProperty("trace").EnumerateArray()
+            .Select(t => (Frame: t.GetProperty("frame").GetInt32(), Alpha: t.GetProperty("value").GetSingle())).ToArray();
+        Assert.All(cover.Where(c => c.Frame <= 60), c => Assert.Equal(1f, c.Alpha));
+        Assert.InRange(cover[^1].Alpha, 0.5f, 0.9f);
     }
 
     [Fact]
