@@ -128,7 +128,9 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         var input = Engine.Input;
         FollowPanel();
-        if (input.GetButtonDown("Pause"))
+        // Esc during a skippable cutscene is the skip, not a pause (P still pauses).
+        bool skipping = input.GetButtonDown(TimelineManager.SkipKey) && TimelineManager.Instance is { SkipShowing: true };
+        if (input.GetButtonDown("Pause") && !skipping)
         {
             if (IsShown(pausePanel)) resume();
             else if (!IsShown(MissionCompletePanel) && !IsShown(MissionFailedPanel) && !IsShown(levelfailpanel)) pause();

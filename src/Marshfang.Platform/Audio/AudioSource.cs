@@ -58,11 +58,14 @@ public sealed class AudioSource : Component
     /// <summary>Plays a clip once on top of whatever this source plays, on the source's bus.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f) => PlayOneShot(oneShot, volumeScale, bus);
 
-    /// <summary>Plays a clip once on top of whatever this source plays, on a chosen bus.</summary>
-    public void PlayOneShot(AudioClip? oneShot, float volumeScale, AudioBus onBus)
+    /// <summary>
+    /// Plays a clip once on top of whatever this source plays, on a chosen bus, optionally pitched (times the
+    /// source's own pitch; vary it a little so repeated steps or calls do not sound alike).
+    /// </summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale, AudioBus onBus, float pitchScale = 1f)
     {
         if (oneShot == null || !IsActiveAndEnabled) return;
-        Audio.Play(oneShot, this, onBus, false, volumeScale);
+        Audio.Play(oneShot, this, onBus, false, volumeScale, pitchScale: pitchScale);
     }
 
     protected internal override void OnEnable()
@@ -79,18 +82,18 @@ public sealed class AudioSource : Component
 
 /// <summary>
 /// Where the game is heard from (its position and right ear); without one the main camera listens.
-/// <see cref="volume"/> is the global master volume of the running engine.
+/// <see cref="volume"/> is the global volume of the running engine's listener, over everything else.
 /// </summary>
 public sealed class AudioListener : Component
 {
-    /// <summary>The master volume, 0..1, of the running engine (1 when no engine runs).</summary>
+    /// <summary>The listener's global volume, 0..1, of the running engine (1 when no engine runs).</summary>
     public static float volume
     {
-        get => Engine.Current?.Audio.MasterVolume ?? 1f;
+        get => Engine.Current?.Audio.ListenerVolume ?? 1f;
         set
         {
             var e = Engine.Current;
-            if (e != null) e.Audio.MasterVolume = value;
+            if (e != null) e.Audio.ListenerVolume = value;
         }
     }
 

@@ -7,7 +7,8 @@ public interface IAudioSink : IDisposable
 }
 
 /// <summary>
-/// The engine's sound: one mixer, the master, music and effects volumes, the listener, and the outputs.
+/// The engine's sound: one mixer, the listener's volume, the master, music and effects volumes, the listener,
+/// and the outputs.
 /// At the end of every frame it mixes as much sound as the frame lasted in unscaled time (so a paused game
 /// keeps its music), block by block, and hands each block to every output. With no output attached, voices
 /// only move on (nothing is mixed), so runs without sound cost next to nothing. Volumes live here for the
@@ -31,11 +32,17 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         Mixer = new AudioMixer(SampleRate);
     }
 
-    public int Order => 1000;
+    public int Order => FrameOrder.Audio;
 
     public AudioMixer Mixer { get; }
 
-    /// <summary>The listener's global volume, 0..1 (what <see cref="AudioListener.volume"/> sets).</summary>
+    /// <summary>
+    /// The listener's global volume, 0..1, over everything (what <see cref="AudioListener.volume"/> reaches; the
+    /// game's sound switch sets it to 1 or 0).
+    /// </summary>
+    public float ListenerVolume { get => Mixer.ListenerVolume; set => Mixer.ListenerVolume = value; }
+
+    /// <summary>The player's master level, 0..1, over every bus (a settings slider; kept apart from the sound switch).</summary>
     public float MasterVolume { get => Mixer.MasterVolume; set => Mixer.MasterVolume = value; }
 
     /// <summary>Volume of the music bus, 0..1.</summary>
@@ -76,15 +83,16 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
 
     /// <summary>Starts a voice stamped with this frame (sources go through here).</summary>
-    public VoiceHandle Play(AudioClip clip, AudioSource? owner, AudioBus bus, bool loop, float volumeScale = 1f, bool main = false, float startSeconds = 0f)
+    public VoiceHandle Play(AudioClip clip, AudioSource? owner, AudioBus bus, bool loop, float volumeScale = 1f, bool main = false,
+        float startSeconds = 0f, float pitchScale = 1f)
     {
         Mixer.CurrentFrame = _engine.Time.FrameCount;
-        return Mixer.Play(clip, owner, bus, loop, volumeScale, main, startSeconds);
+        return Mixer.Play(clip, owner, bus, loop, volumeScale, main, startSeconds, pitchScale);
     }
 
     /// <summary>Plays a clip once, not placed in the world (UI sounds, jingles).</summary>
-    public VoiceHandle PlayOneShot(AudioClip? clip, float volume = 1f, AudioBus bus = AudioBus.Effects) =>
-        clip == null ? VoiceHandle.None : Play(clip, null, bus, false, volume);
+    public VoiceHandle PlayOneShot(AudioClip? clip, float volume = 1f, AudioBus bus = AudioBus.Effects, float pitch = 1f) =>
+        clip == null ? VoiceHandle.None : Play(clip, null, bus, false, volume, pitchScale: pitch);
 
     /// <summary>
     /// The UI's hook: a button was pressed. Plays <see cref="ButtonClick"/> unless the same click already started

@@ -81,6 +81,16 @@ public sealed class WavFileWriter : IAudioSink
         BinaryPrimitives.WriteUInt32LittleEndian(h[40..], data);
     }
 
+    /// <summary>Drops what was written: the temporary file goes, a file already at the path stays as it was.</summary>
+    public void Abandon()
+    {
+        if (_closed) return;
+        _closed = true;
+        _stream.Dispose();
+        try { File.Delete(_tmp); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Finishes the header and puts the file in place.</summary>
     public void Dispose()
     {

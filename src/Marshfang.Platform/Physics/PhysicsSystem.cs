@@ -47,7 +47,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
     /// <summary>The engine's physics system, created on first use.</summary>
     public static PhysicsSystem Of(Engine engine) => engine.GetOrAddSystem(e => new PhysicsSystem(e));
 
-    public int Order => -100;
+    public int Order => FrameOrder.Physics;
 
     /// <summary>World gravity in metres per second squared (default (0, -9.81, 0)).</summary>
     public Vector3 Gravity
@@ -386,7 +386,11 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
                 var rot = Quaternion.Normalize(inv * c.Transform.Rotation);
                 if (Vector3.DistanceSquared(pos, c.BuiltPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, c.BuiltRotation)) < 1f - 1e-7f
                     || Vector3.DistanceSquared(c.Transform.LossyScale, c.BuiltScale) > 1e-10f)
+                {
+                    // Trigger spheres riding on animated bones (feet, jaws) move in place: no rebuild, no garbage.
+                    if (c.IsTrigger && c is SphereCollider sc && sc.MoveInPlace(pos, rot)) continue;
                     MarkDirty(c);
+                }
             }
 
             if (rb.IsKinematic)

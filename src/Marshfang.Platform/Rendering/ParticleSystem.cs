@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Marshfang.Platform;
 
-/// <summary>Built-in looks for particles: all are camera-facing billboards except ripples, which lie flat.</summary>
-public enum ParticleStyle { Dust, Splash, Blood, Ripple, Trail }
+/// <summary>
+/// Built-in looks for particles: all are camera-facing billboards except ripples, which lie flat, and tracks,
+/// footprints laid along each particle's own <see cref="Particle.Orientation"/> (its local X and Y span the print, its -Z is the ground's normal).
+/// </summary>
+public enum ParticleStyle { Dust, Splash, Blood, Ripple, Trail, Track }
 
 public enum ParticleSpace { World, Local }
 
@@ -23,6 +26,9 @@ public struct Particle
     public float Lifetime;
     public float StartSize;
     public float Rotation;
+
+    /// <summary>Full 3D orientation of a particle emitted with one (tracks); identity otherwise.</summary>
+    public Quaternion Orientation;
     public Color Color;
 
     public readonly float Life01 => Lifetime > 0 ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
@@ -126,6 +132,34 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < count && _count < _particles.Length; i++) Spawn(Transform.Position);
     }
 
+    /// <summary>
+    /// Emits one particle at <paramref name="position"/> with the 3D orientation <paramref name="orientation"/>, at rest
+    /// (for prints left on the ground). False when the system is full.
+    /// </summary>
+    public bool EmitAt(Vector3 position, Quaternion orientation)
+    {
+        EnsureCapacity();
+        if (_count >= _particles.Length) return false;
+        Spawn(position);
+        ref var p = ref _particles[_count - 1];
+        p.Position = position;
+        p.Velocity = Vector3.Zero;
+        p.Orientation = orientation;
+        return true;
+    }
+
+    /// <summary>Copies every setting (not the live particles) from another system, so a template can be used as a live copy.</summary>
+    public void CopySettingsFrom(ParticleSystem other)
+    {
+        style = other.style; playOnAwake = other.playOnAwake; looping = other.looping; duration = other.duration;
+        rateOverTime = other.rateOverTime; rateOverDistance = other.rateOverDistance; maxParticles = other.maxParticles;
+        startLifetime = other.startLifetime; startSpeed = other.startSpeed; startSize = other.startSize;
+        endSizeFactor = other.endSizeFactor; startColor = other.startColor; gravityModifier = other.gravityModifier;
+        drag = other.drag; coneAngle = other.coneAngle; radius = other.radius; simulationSpace = other.simulationSpace;
+        bursts = other.bursts.Select(b => new ParticleBurst { time = b.time, count = b.count }).ToList();
+        EnsureCapacity();
+    }
+
     protected internal override void Update() => Simulate(Engine.Time.FrameDeltaTime);
 
     /// <summary>Advances the system by <paramref name="dt"/> seconds: emission, then motion and ageing.</summary>
@@ -213,6 +247,7 @@ public sealed class ParticleSystem : Component
         p.Lifetime = startLifetime * (0.75f + 0.5f * (float)rng.NextDouble());
         p.StartSize = startSize * s * (0.8f + 0.4f * (float)rng.NextDouble());
         p.Rotation = (float)rng.NextDouble() * MathF.Tau;
+        p.Orientation = Quaternion.Identity;
         p.Color = startColor;
     }
 
@@ -237,6 +272,7 @@ public sealed class ParticleSystem : Component
             case ParticleStyle.Splash: startColor = new(0.85f, 0.93f, 0.95f, 0.85f); startSpeed = 4f; gravityModifier = 1f; startLifetime = 0.9f; startSize = 0.25f; endSizeFactor = 1.3f; coneAngle = 30; break;
             case ParticleStyle.Blood: startColor = new(0.55f, 0.03f, 0.03f, 0.95f); startSpeed = 3f; gravityModifier = 1f; startLifetime = 0.8f; startSize = 0.18f; endSizeFactor = 1.2f; coneAngle = 45; break;
             case ParticleStyle.Ripple: startColor = new(0.9f, 0.97f, 1f, 0.6f); startSpeed = 0f; gravityModifier = 0f; startLifetime = 1.6f; startSize = 0.4f; endSizeFactor = 6f; coneAngle = 0; break;
+            case ParticleStyle.Track: startColor = new(0.2f, 0.15f, 0.09f, 0.7f); startSpeed = 0f; gravityModifier = 0f; drag = 0f; startLifetime = 12f; startSize = 0.28f; endSizeFactor = 1f; rateOverTime = 0; playOnAwake = false; maxParticles = 200; break;
             case ParticleStyle.Trail: startColor = new(0.8f, 0.9f, 0.9f, 0.5f); startSpeed = 0.2f; gravityModifier = 0f; startLifetime = 1.0f; startSize = 0.3f; endSizeFactor = 2f; rateOverTime = 0; rateOverDistance = 4; break;
         }
     }

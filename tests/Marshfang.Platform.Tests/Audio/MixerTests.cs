@@ -5,7 +5,7 @@ namespace Marshfang.Platform.Tests.Audio;
 public class MixerTests
 {
     [Fact]
-    public void Voices_add_up_and_volumes_multiply_source_by_bus_by_master()
+    public void Voices_add_up_and_volumes_multiply_source_by_bus_by_master_by_listener()
     {
         using var w = new AudioWorld();
         w.Source(AudioWorld.Constant(0.2f, 10000), setup: s => s.loop = true);
@@ -19,9 +19,10 @@ public class MixerTests
         w2.Audio.MusicVolume = 0.5f;
         w2.Audio.EffectsVolume = 0f; // the music bus is untouched by the effects volume
         w2.Audio.MasterVolume = 0.5f;
+        AudioListener.volume = 0.5f;
         w2.Render(1024);
-        Assert.Equal(0.4f * 0.125f, w2.Out.Left(1000), 4);
-        Assert.Equal(0.5f, AudioListener.volume);
+        Assert.Equal(0.4f * 0.0625f, w2.Out.Left(1000), 4);
+        Assert.Equal(0.5f, w2.Audio.ListenerVolume);
         Assert.True(music.isPlaying);
     }
 
@@ -59,16 +60,38 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_stereo_clip_keeps_its_sides_and_its_length_counts_pairs()
+    {
+        using var w = new AudioWorld();
+        var pairs = new float[2 * 1000];
+        for (int f = 0; f < 1000; f++) { pairs[2 * f] = 0.3f; pairs[2 * f + 1] = -0.1f; }
+        var clip = new AudioClip("wide", pairs, channels: 2);
+        Assert.Equal((1000, 1000 / 44100f), (clip.SampleCount, clip.Length));
+        var s = w.Source(clip, setup: s => s.volume = 0.5f);
+        w.Render(999);
+        Assert.Equal((0.15f, -0.05f), (w.Out.Left(500), w.Out.Right(500)));
+        Assert.True(s.isPlaying);
+        w.Render(10);
+        Assert.False(s.isPlaying);
+        Assert.Throws<ArgumentException>(() => new AudioClip("odd", new float[3], channels: 2));
+    }
+
+    [Fact]
     public void Pitch_and_the_clip_rate_set_the_playback_speed()
     {
         using var w = new AudioWorld();
         var fast = w.Source(AudioWorld.Constant(0.1f, 1000), setup: s => s.pitch = 2f);
         var half = w.Source(new AudioClip("slow", new float[1000], 22050));
+        var shot = AudioWorld.Constant(0.1f, 1000, "shot");
+        fast.PlayOneShot(shot, 1f, AudioBus.Effects, 0.5f); // times the source's 2: normal speed
         w.Render(501);
         Assert.False(fast.isPlaying);
         Assert.True(half.isPlaying);
         Assert.Equal(0.25f * 1000 / 22050f, half.time, 3);
-        w.Render(1500);
+        Assert.Equal(1, w.Audio.Mixer.PlayingCount(shot));
+        w.Render(500);
+        Assert.Equal(0, w.Audio.Mixer.PlayingCount(shot));
+        w.Render(1000);
         Assert.False(half.isPlaying);
     }
 

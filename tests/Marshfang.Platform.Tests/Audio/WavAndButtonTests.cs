@@ -30,6 +30,12 @@ public class WavFileTests
         Assert.Equal(44 + 3100 * 4, new FileInfo(path).Length);
         Assert.False(File.Exists(path + ".tmp"));
         Assert.Throws<ObjectDisposedException>(() => w.Write(block));
+
+        var again = new WavFileWriter(path);
+        again.Write(block);
+        again.Abandon(); // a run that could not start
+        Assert.Equal(3100, WavData.Read(path).Frames);
+        Assert.False(File.Exists(path + ".tmp"));
     }
 
     [Fact]
