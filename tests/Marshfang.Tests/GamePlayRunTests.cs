@@ -162,4 +162,17 @@ public sealed class GamePlayRunTests : IDisposable
         Assert.Equal(6, Pref(r, "Activity"));
         OnlyMissionActive(r, 6);
     }
+
+    [Fact]
+    public void MenuFromThePausePanelLeavesTheLevelForTheMenuAtNormalSpeed()
+    {
+        var r = Run("""
+            {"steps":[{"at":2.5,"click":"Canvas/HUD/pause"},
+                      {"real":3.5,"click":"Canvas/pausePanel/gotomenu"}]}
+            """, 300, 1);
+        Assert.Equal("Menu", r.GetProperty("scene").GetString());
+        Assert.Equal(new[] { "Menu" }, r.GetProperty("scenes").EnumerateArray().Select(x => x.GetString()));
+        Assert.Equal(1.0, r.GetProperty("time_scale").GetDouble());
+        Assert.Equal(1, Pref(r, "Activity"));
+    }
 }
