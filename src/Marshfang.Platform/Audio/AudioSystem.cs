@@ -25,6 +25,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     private readonly List<IAudioSink> _sinks = new();
     private readonly List<AudioListener> _listeners = new();
     private double _due;
+    private bool _mixFailed;
 
     public AudioSystem(Engine engine)
     {
@@ -112,7 +113,15 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         _due += _engine.Time.UnscaledDeltaTime * (double)SampleRate;
         int frames = (int)_due;
         _due -= frames;
-        Render(frames);
+        try { Render(frames); }
+        catch (Exception ex) when (ex is IndexOutOfRangeException or ArgumentException or InvalidOperationException or NullReferenceException)
+        {
+            // A fault in the mix must not stop the game: the voices go quiet and the game plays on.
+            if (!_mixFailed) _engine.Log.Error($"Audio mixing failed; the sounds playing were stopped: {ex.GetType().Name}: {ex.Message}");
+            _mixFailed = true;
+            Mixer.StopAll();
+            Mixer.Advance(0);
+        }
     }
 
     /// <summary>Produces the next <paramref name="frames"/> frames of sound and hands them to every output.</summary>
