@@ -143,12 +143,14 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
             for (int i = _sinks.Count - 1; i >= 0; i--)
             {
                 try { _sinks[i].Write(block); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                catch (Exception ex)
                 {
-                    _engine.Log.Error($"Audio output failed and was closed: {ex.Message}");
+                    // Whatever went wrong in an output stays there: it is closed and the others go on.
+                    _engine.Log.Error($"Audio output failed and was closed: {ex.GetType().Name}: {ex.Message}");
                     var s = _sinks[i];
                     _sinks.RemoveAt(i);
-                    try { s.Dispose(); } catch (Exception ex2) when (ex2 is IOException or UnauthorizedAccessException) { }
+                    try { s.Dispose(); }
+                    catch (Exception ex2) { _engine.Log.Error($"Audio output could not be closed: {ex2.Message}"); }
                 }
             }
         }

@@ -57,31 +57,28 @@ public class AudioFaultTests
 {
     private sealed class Failing : IAudioSink
     {
-        public Exception Fault = new IOException("disk full");
+        public Exception Fault = new IOException("broken");
         public void Write(ReadOnlySpan<float> s) => throw Fault;
         public void Dispose() { }
     }
 
-    [Fact]
-    public void A_failing_output_is_closed_and_a_failing_mix_goes_quiet_both_logged_once_and_the_game_goes_on()
+    [Theory]
+    [InlineData(typeof(IOException))]
+    [InlineData(typeof(InvalidOperationException))]
+    public void A_failing_output_is_closed_logged_once_and_the_sound_goes_on(Type fault)
     {
         using var w = new Hosting.HeadlessWorld();
-        var disk = new Failing();
-        w.Engine.Audio.AddSink(disk);
+        var good = new CaptureSink();
+        w.Engine.Audio.AddSink(new Failing { Fault = (Exception)Activator.CreateInstance(fault, "broken")! });
+        w.Engine.Audio.AddSink(good);
         var s = w.Create("S").AddComponent<AudioSource>();
         s.clip = AudioWorld.Constant(0.1f, 100000);
         s.loop = true;
         s.Play();
         w.Step(3);
-        Assert.False(w.Engine.Audio.HasOutput);
         Assert.True(s.isPlaying);
-
-        w.Engine.Audio.AddSink(new Failing { Fault = new InvalidOperationException("bad state") });
-        w.Step(3);
-        Assert.False(s.isPlaying);
-        var lines = w.Engine.Log.Entries.Select(e => e.Text).ToList();
-        Assert.Single(lines, l => l.StartsWith("Audio output failed", StringComparison.Ordinal));
-        Assert.Single(lines, l => l.StartsWith("Audio mixing failed", StringComparison.Ordinal));
+        Assert.Equal(3 * 735, good.Frames);
+        Assert.Single(w.Engine.Log.Entries, e => e.Text.StartsWith("Audio output failed", StringComparison.Ordinal));
     }
 }
 
