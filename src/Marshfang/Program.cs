@@ -16,7 +16,10 @@ public static class Program
         return Run(args);
     }
 
-    /// <summary>Plays the game (or a scripted, measured run of it). 0: done, 2: bad command line or input, 1: crash.</summary>
+    /// <summary>
+    /// Plays the game (or a scripted, measured run of it). 0: done, 2: bad command line or input, 3: a script step
+    /// could not be carried out when it fell due (the run ends there, its report is written), 1: crash.
+    /// </summary>
     public static int Run(IReadOnlyList<string> args)
     {
         GameRun? run = null;
@@ -27,6 +30,11 @@ public static class Program
             run = new GameRun(options, GameSetup.Configure, GameSetup.Setup);
             if (options.Headless) HeadlessHost.Run(run, options);
             else WindowHost.Run(run, options);
+            if (run.ScriptFailed)
+            {
+                Console.Error.WriteLine("marshfang: " + run.ScriptFailureText);
+                return 3;
+            }
             return 0;
         }
         catch (UsageException ex)

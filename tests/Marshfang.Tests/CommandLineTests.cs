@@ -37,10 +37,11 @@ public sealed class CommandLineTests : IDisposable
         var r = doc.RootElement;
         Assert.Equal(600, r.GetProperty("frames").GetInt32());
         Assert.Equal(10.0, r.GetProperty("time").GetDouble(), 3);
-        foreach (var key in new[] { "unscaled_time", "ms_per_frame", "alloc_bytes_per_frame", "draw_calls", "log", "prefs", "probes" })
+        foreach (var key in new[] { "unscaled_time", "ms_per_frame", "alloc_bytes_per_frame", "draw_calls", "triangles", "log", "prefs", "probes" })
             Assert.True(r.TryGetProperty(key, out _), key);
         Assert.Equal(1, r.GetProperty("prefs").GetProperty("Level2").GetInt32());
         Assert.Equal(0, r.GetProperty("draw_calls").GetInt32());
+        Assert.Equal(0, r.GetProperty("triangles").GetInt64());
 
         var probes = r.GetProperty("probes");
         var player = probes.GetProperty("Player");
@@ -94,12 +95,44 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AScriptCallThatBreaksTheRulesIsLoggedAndTheRunEnds()
+    public void AScriptCallThatBreaksTheRulesIsRefusedBeforeTheRun()
     {
         File.WriteAllText(P("call.json"), """{"steps":[{"at":0.1,"call":{"target":"Post","component":"Transform","method":"DetachToRoot"}}]}""");
         var (code, err) = Run("--headless", "--frames", "30", "--scene", "Tiny", "--script", P("call.json"), "--data-dir", P("data"), "--report", P("r.json"));
-        Assert.True(code == 0, err);
-        var log = File.ReadAllText(P("r.json"));
-        Assert.Contains("unknown component type 'Transform'", log);
+        Assert.Equal(2, code);
+        Assert.Contains("$.steps[0].call.component: unknown component type 'Transform'", err);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.False(File.Exists(P("r.json")));
+    }
+
+    [Theory]
+    [InlineData("""{"at":1.0,"place":{"object":"Player","to":"Markers/Nowhere"}}""", "$.steps[0].place: no object at 'Markers/Nowhere'")]
+    [InlineData("""{"at":1.0,"call":{"target":"Nowhere","component":"Spinner","method":"SetSpeed","arg":1}}""", "$.steps[0].call.target: no object at 'Nowhere'")]
+    [InlineData("""{"real":1.0,"call":{"target":"Post","component":"UIManager","method":"pause"}}""", "$.steps[0].call.component: object 'Post' has no UIManager component")]
+    [InlineData("""{"at":1.0,"click":"Canvas/Nothing"}""", "$.steps[0].click: no UI element at 'Canvas/Nothing'")]
+    public void AStepThatCannotBeCarriedOutEndsTheRunWithCode3(string step, string expected)
+    {
+        File.WriteAllText(P("bad.json"), "{\"steps\":[" + step + "]}");
+        var (code, err) = Run("--headless", "--frames", "600", "--scene", "Tiny", "--script", P("bad.json"), "--data-dir", P("data"), "--report", P("r.json"));
+        Assert.Equal(3, code);
+        Assert.Contains(expected, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(P("r.json")));
+        var r = doc.RootElement;
+        // The run stops in the frame the step fell due, and the report says why.
+        Assert.InRange(r.GetProperty("frames").GetInt32(), 60, 61);
+        Assert.Contains(r.GetProperty("log").EnumerateArray(), l => l.GetProperty("level").GetString() == "error" && l.GetProperty("text").GetString()!.Contains(expected));
+    }
+
+    [Theory]
+    [InlineData("""{"steps":[{"at":1,"real":1,"press":["Jump"]}]}""", "$.steps[0]: give either \"at\" (game seconds) or \"real\" (real seconds), not both")]
+    [InlineData("""{"steps":[{"real":-1,"press":["Jump"]}]}""", "$.steps[0].real: expected the time in seconds")]
+    [InlineData("""{"steps":[{"at":1,"click":3}]}""", "$.steps[0].click: expected the path of a UI element")]
+    [InlineData("""{"steps":[{"at":1,"call":{"target":"Post","component":"Spinner","method":"Spinn"}}]}""", "$.steps[0].call.method: Spinner has no public game operation 'Spinn'")]
+    public void AScriptThatCannotWorkIsRefusedWithCode2(string script, string expected)
+    {
+        File.WriteAllText(P("bad.json"), script);
+        var (code, err) = Run("--headless", "--frames", "10", "--scene", "Tiny", "--script", P("bad.json"), "--data-dir", P("data"));
+        Assert.Equal(2, code);
+        Assert.Contains(expected, err);
     }
 }

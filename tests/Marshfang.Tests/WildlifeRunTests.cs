@@ -17,7 +17,10 @@ public sealed class WildlifeRunTests : IDisposable
     {
         var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "wild", "herd-approach.json");
         var report = Path.Combine(_dir, "r.json");
-        var args = new List<string> { "--headless", "--scene", "Playground", "--frames", "3600", "--script", script,
+        // The sheep wander at random (the scene's seeded source), so whether each one strays within 9 m of the
+        // crocodile's straight line depends on the seed and on everything else drawing from it: this seed brings
+        // all six within reach.
+        var args = new List<string> { "--headless", "--seed", "9", "--scene", "Playground", "--frames", "3600", "--script", script,
             "--data-dir", Path.Combine(_dir, "data"), "--report", report, "--trace-every", "5" };
         foreach (var s in Sheep) args.AddRange(new[] { "--probe", s + ":SheepAI.runFromPlayer", "--probe", s + ":SheepAI.distance" });
         foreach (var a in Agents) args.AddRange(new[] { "--probe", a + ":NavMeshAgent.IsOnNavMesh" });

@@ -68,7 +68,10 @@ public sealed class FieldBinder
                 var hint = near != null ? $"; did you mean '{near}'?" : "";
                 throw new ContentException(_file, fieldPath, $"{target.GetType().Name} has no field '{p.Name}'{hint}");
             }
-            field.SetValue(target, Convert(p.Value, field.FieldType, fieldPath));
+            var value = Convert(p.Value, field.FieldType, fieldPath);
+            if (field.GetCustomAttribute<RangeAttribute>() is { } range && range.Check(value) is { } problem)
+                throw new ContentException(_file, fieldPath, problem);
+            field.SetValue(target, value);
         }
     }
 
@@ -222,8 +225,8 @@ public sealed class FieldBinder
         if (type.IsPrimitive || type == typeof(decimal))
         {
             if (el.ValueKind != JsonValueKind.Number) throw new ContentException(file, path, $"expected a number ({type.Name}), got {Kind(el)}");
-            if (type == typeof(float)) return el.GetSingle();
-            if (type == typeof(double)) return el.GetDouble();
+            if (type == typeof(float)) return Single(el, file, path);
+            if (type == typeof(double)) return Double(el, file, path);
             if (type == typeof(decimal)) return el.GetDecimal();
             if (!el.TryGetInt64(out var l))
                 throw new ContentException(file, path, $"expected a whole number ({type.Name}), got {el.GetRawText()}");
@@ -278,9 +281,28 @@ public sealed class FieldBinder
         foreach (var item in el.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw new ContentException(file, $"{path}[{i}]", $"expected a number, got {Kind(item)}");
-            result[i++] = item.GetSingle();
+            result[i] = Single(item, file, $"{path}[{i}]");
+            i++;
         }
         return result;
+    }
+
+    /// <summary>A finite double; "1e999", which the parser turns into infinity, is refused like any other bad number.</summary>
+    public static double Double(JsonElement el, string file, string path)
+    {
+        if (el.ValueKind != JsonValueKind.Number) throw new ContentException(file, path, $"expected a finite number, got {Kind(el)}");
+        if (!el.TryGetDouble(out var d) || !double.IsFinite(d))
+            throw new ContentException(file, path, $"{el.GetRawText()} is not a finite number");
+        return d;
+    }
+
+    /// <summary>A finite float (values past the float range are refused, never turned into infinity).</summary>
+    public static float Single(JsonElement el, string file, string path)
+    {
+        var d = Double(el, file, path);
+        var f = (float)d;
+        if (!float.IsFinite(f)) throw new ContentException(file, path, $"{el.GetRawText()} is out of range for a float");
+        return f;
     }
 
     private static string Kind(JsonElement el) => el.ValueKind switch
@@ -327,32 +349,54 @@ public static class LevelEventBinder
         if (method == null) throw new ContentException(file, path + ".method", "missing the operation name");
 
         var obj = refs.Resolve(target) ?? throw new ContentException(file, path + ".target", $"no object at '{target}'");
-        var type = lib.Types.Find(componentName, out var ambiguous);
-        if (ambiguous) throw new ContentException(file, path + ".component", $"component type '{componentName}' is ambiguous; use the full name");
-        if (type == null || !typeof(Component).IsAssignableFrom(type))
-            throw new ContentException(file, path + ".component", $"unknown component type '{componentName}'");
-        if (!lib.Types.IsGameType(type))
-            throw new ContentException(file, path + ".component", $"'{componentName}' is not a game component; level events may only call game operations");
-        var component = obj.GetComponent(type) ?? throw new ContentException(file, path + ".component", $"object '{target}' has no {componentName} component");
-
         int argCount = arg.HasValue ? 1 : 0;
-        var candidates = component.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.Name == method && !m.IsSpecialName && !m.IsGenericMethodDefinition
-                        && m.DeclaringType != null && lib.Types.IsGameType(m.DeclaringType)
-                        && typeof(Component).IsAssignableFrom(m.DeclaringType))
-            .ToList();
-        if (candidates.Count == 0)
-            throw new ContentException(file, path + ".method", $"{type.Name} has no public game operation '{method}'");
-        var chosen = candidates.FirstOrDefault(m => m.GetParameters().Length == argCount)
-            ?? throw new ContentException(file, path + ".method",
-                argCount == 0 ? $"{type.Name}.{method} needs an argument (\"arg\")" : $"{type.Name}.{method} takes no argument");
+        var type = FindGameComponent(lib, componentName, file, path);
+        var component = obj.GetComponent(type) ?? throw new ContentException(file, path + ".component", $"object '{target}' has no {componentName} component");
+        var chosen = FindOperation(lib, component.GetType(), method, argCount, file, path);
         object? value = null;
         if (argCount == 1)
         {
             var pType = chosen.GetParameters()[0].ParameterType;
             if (pType.IsByRef || pType.IsPointer) throw new ContentException(file, path + ".method", $"{type.Name}.{method} cannot be called from content");
             value = new FieldBinder(lib, file, refs).Convert(arg!.Value, pType, path + ".arg");
+            if (chosen.GetParameters()[0].GetCustomAttribute<RangeAttribute>() is { } range && range.Check(value) is { } problem)
+                throw new ContentException(file, path + ".arg", problem);
         }
         return new LevelEventCall(component, chosen, value);
+    }
+
+    /// <summary>
+    /// Checks, without any scene, that a call's component type is a game component and has a public game operation
+    /// of that name taking the given number of arguments (0 or 1). Throws a <see cref="ContentException"/> otherwise.
+    /// </summary>
+    public static void CheckOperation(ContentLibrary lib, string componentName, string method, bool hasArgument, string file, string path)
+    {
+        var type = FindGameComponent(lib, componentName, file, path);
+        FindOperation(lib, type, method, hasArgument ? 1 : 0, file, path);
+    }
+
+    private static Type FindGameComponent(ContentLibrary lib, string componentName, string file, string path)
+    {
+        var type = lib.Types.Find(componentName, out var ambiguous);
+        if (ambiguous) throw new ContentException(file, path + ".component", $"component type '{componentName}' is ambiguous; use the full name");
+        if (type == null || !typeof(Component).IsAssignableFrom(type))
+            throw new ContentException(file, path + ".component", $"unknown component type '{componentName}'");
+        if (!lib.Types.IsGameType(type))
+            throw new ContentException(file, path + ".component", $"'{componentName}' is not a game component; level events may only call game operations");
+        return type;
+    }
+
+    private static MethodInfo FindOperation(ContentLibrary lib, Type type, string method, int argCount, string file, string path)
+    {
+        var candidates = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.Name == method && !m.IsSpecialName && !m.IsGenericMethodDefinition
+                        && m.DeclaringType != null && lib.Types.IsGameType(m.DeclaringType)
+                        && typeof(Component).IsAssignableFrom(m.DeclaringType))
+            .ToList();
+        if (candidates.Count == 0)
+            throw new ContentException(file, path + ".method", $"{type.Name} has no public game operation '{method}'");
+        return candidates.FirstOrDefault(m => m.GetParameters().Length == argCount)
+            ?? throw new ContentException(file, path + ".method",
+                argCount == 0 ? $"{type.Name}.{method} needs an argument (\"arg\")" : $"{type.Name}.{method} takes no argument");
     }
 }

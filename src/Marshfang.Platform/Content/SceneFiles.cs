@@ -29,7 +29,18 @@ internal sealed class ObjectBuilder
     public void Keep(JsonDocument doc) => _keepAlive.Add(doc);
 
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
-        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", "comment" };
+        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", "standalone", "comment" };
+
+    /// <summary>
+    /// True for a node marked <c>"standalone": true</c> in a scene that is being added to others: such objects (the
+    /// scene's own player, hub and cameras) exist only when the scene is played on its own.
+    /// </summary>
+    public static bool SkipInScene(JsonElement node, Scene scene, string file, string path)
+    {
+        if (node.ValueKind != JsonValueKind.Object || !node.TryGetProperty("standalone", out var el)) return false;
+        if (el.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new ContentException(file, path + ".standalone", "expected true or false");
+        return el.GetBoolean() && scene.LoadMode == LoadSceneMode.Additive;
+    }
 
     public GameObject BuildNode(JsonElement node, string file, string path, Scene scene, Transform? parent, RefScope scope)
     {
@@ -75,7 +86,7 @@ internal sealed class ObjectBuilder
         if (node.TryGetProperty("scale", out var scaleEl))
         {
             obj.Transform.LocalScale = scaleEl.ValueKind == JsonValueKind.Number
-                ? new Vector3(scaleEl.GetSingle())
+                ? new Vector3(FieldBinder.Single(scaleEl, file, path + ".scale"))
                 : (Vector3)FieldBinder.ConvertBasic(scaleEl, typeof(Vector3), file, path + ".scale")!;
         }
 
@@ -95,7 +106,8 @@ internal sealed class ObjectBuilder
             int i = 0;
             foreach (var ch in children.EnumerateArray())
             {
-                BuildNode(ch, file, $"{path}.children[{i}]", scene, obj.Transform, scope);
+                if (!SkipInScene(ch, scene, file, $"{path}.children[{i}]"))
+                    BuildNode(ch, file, $"{path}.children[{i}]", scene, obj.Transform, scope);
                 i++;
             }
         }
@@ -193,12 +205,28 @@ internal sealed class JsonSceneDefinition : SceneDefinition
 
     public override void Build(Scene scene)
     {
-        var builder = new ObjectBuilder(_lib);
-        BuildFile(builder, scene, _path, _file, new HashSet<string> { Name });
-        builder.BindAll();
+        foreach (var _ in BuildSteps(scene)) { }
     }
 
-    private void BuildFile(ObjectBuilder builder, Scene scene, string path, string file, HashSet<string> including)
+    /// <summary>Reads the file and its includes, then builds one root object per step; fields bind in the last step.</summary>
+    public override IEnumerable<float> BuildSteps(Scene scene)
+    {
+        var builder = new ObjectBuilder(_lib);
+        var roots = new List<(JsonElement Node, string File, string Path)>();
+        CollectFile(builder, _path, _file, new HashSet<string> { Name }, roots);
+        var scope = RefScope.ForScene(scene);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var (node, file, path) = roots[i];
+            if (ObjectBuilder.SkipInScene(node, scene, file, path)) continue;
+            builder.BuildNode(node, file, path, scene, null, scope);
+            yield return (i + 1f) / (roots.Count + 1f);
+        }
+        builder.BindAll();
+        yield return 1f;
+    }
+
+    private void CollectFile(ObjectBuilder builder, string path, string file, HashSet<string> including, List<(JsonElement, string, string)> roots)
     {
         var doc = _lib.Parse(path);
         builder.Keep(doc);
@@ -220,20 +248,15 @@ internal sealed class JsonSceneDefinition : SceneDefinition
                 if (!_lib.SceneExists(name)) throw new ContentException(file, where, $"scene '{name}' does not exist");
                 if (!including.Add(name)) throw new ContentException(file, where, $"scene '{name}' includes itself");
                 var incPath = _lib.PathOf("scenes", name);
-                BuildFile(builder, scene, incPath, _lib.Relative(incPath), including);
+                CollectFile(builder, incPath, _lib.Relative(incPath), including, roots);
                 including.Remove(name);
             }
         }
         if (root.TryGetProperty("objects", out var objects))
         {
             if (objects.ValueKind != JsonValueKind.Array) throw new ContentException(file, "$.objects", "expected an array of objects");
-            var scope = RefScope.ForScene(scene);
             int i = 0;
-            foreach (var o in objects.EnumerateArray())
-            {
-                builder.BuildNode(o, file, $"$.objects[{i}]", scene, null, scope);
-                i++;
-            }
+            foreach (var o in objects.EnumerateArray()) roots.Add((o, file, $"$.objects[{i++}]"));
         }
     }
 }

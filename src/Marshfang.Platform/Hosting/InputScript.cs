@@ -1,32 +1,52 @@
+using System.Numerics;
 using System.Text.Json;
+using Marshfang.Platform.UI;
 
 namespace Marshfang.Platform.Hosting;
 
 /// <summary>
-/// Timed input from a JSON file: {"steps":[{"at":seconds, "place"|"axes"|"press"|"call": ...}, ...]}.
-/// "at" counts scaled game seconds. Axes hold until changed; a press goes down in the frame its step is due;
-/// "place" moves an object onto another's world pose; "call" runs one level-event call, bound and checked the
-/// same way as in content files.
+/// Timed input from a JSON file: {"steps":[{"at"|"real": seconds, "place"|"axes"|"press"|"call"|"click": ...}, ...]}.
+/// "at" counts scaled game seconds, "real" unscaled seconds since the run began (so a step can act while time is
+/// stopped). Axes hold until changed; a press goes down in the frame its step is due; "place" moves an object onto
+/// another's world pose; "call" runs one level-event call, bound and checked the same way as in content files;
+/// "click" presses the primary pointer at the centre of a UI element and releases it the next frame, through the
+/// same path as the mouse. A step that cannot be carried out when due is logged as an error and marks the script
+/// as failed (<see cref="Failed"/>).
 /// </summary>
 public sealed class InputScript : IInputSource
 {
-    private readonly List<Step> _steps;
+    private readonly List<Step> _scaled;
+    private readonly List<Step> _real;
+    private readonly List<Step> _due = new();
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly List<string> _pressNow = new();
     private readonly string _file;
-    private int _next;
+    private int _nextScaled, _nextReal;
     private Engine? _engine;
+    private Vector2? _releaseAt;
+    private bool _pointerBusy;
+    private readonly Queue<(string Path, string Where)> _clicks = new();
 
-    private sealed record Step(double At, int Index, JsonElement? Place, JsonElement? Axes, JsonElement? Press, JsonElement? Call);
+    /// <summary>Largest axis value a script may feed (sticks give -1 to 1, mouse looks a few units per frame).</summary>
+    public const double MaxAxisValue = 1000;
+
+    private sealed record Step(double At, bool Real, int Index, JsonElement? Place, JsonElement? Axes, JsonElement? Press, JsonElement? Call, string? Click);
 
     private InputScript(string file, List<Step> steps)
     {
         _file = file;
-        _steps = steps;
+        _scaled = steps.Where(s => !s.Real).ToList();
+        _real = steps.Where(s => s.Real).ToList();
     }
 
-    public int StepCount => _steps.Count;
-    public int StepsDone => _next;
+    public int StepCount => _scaled.Count + _real.Count;
+    public int StepsDone => _nextScaled + _nextReal;
+
+    /// <summary>True once a due step could not be carried out (its error is in the log).</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>The first failure's text, or null.</summary>
+    public string? FailureText { get; private set; }
 
     public static InputScript Load(string path)
     {
@@ -60,15 +80,25 @@ public sealed class InputScript : IInputSource
         {
             var where = $"$.steps[{i}]";
             if (s.ValueKind != JsonValueKind.Object) throw Bad(file, where, "expected a step object");
-            if (!s.TryGetProperty("at", out var at) || at.ValueKind != JsonValueKind.Number || !at.TryGetDouble(out var atValue) || atValue < 0 || !double.IsFinite(atValue))
-                throw Bad(file, where + ".at", "expected the time in seconds (a number, 0 or more)");
+            bool hasAt = s.TryGetProperty("at", out var at), hasReal = s.TryGetProperty("real", out var real);
+            if (hasAt && hasReal) throw Bad(file, where, "give either \"at\" (game seconds) or \"real\" (real seconds), not both");
+            if (!hasAt && !hasReal) throw Bad(file, where + ".at", "expected the time in seconds (a number, 0 or more)");
+            var when = hasAt ? at : real;
+            if (when.ValueKind != JsonValueKind.Number || !when.TryGetDouble(out var atValue) || atValue < 0 || !double.IsFinite(atValue))
+                throw Bad(file, where + (hasAt ? ".at" : ".real"), "expected the time in seconds (a number, 0 or more)");
             JsonElement? place = null, axes = null, press = null, call = null;
+            string? click = null;
             foreach (var p in s.EnumerateObject())
             {
                 var pw = $"{where}.{p.Name}";
                 switch (p.Name)
                 {
-                    case "at": case "comment": break;
+                    case "at": case "real": case "comment": break;
+                    case "click":
+                        if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(p.Value.GetString()))
+                            throw Bad(file, pw, "expected the path of a UI element (string)");
+                        click = p.Value.GetString();
+                        break;
                     case "place":
                         if (p.Value.ValueKind != JsonValueKind.Object
                             || !p.Value.TryGetProperty("object", out var o) || o.ValueKind != JsonValueKind.String
@@ -79,8 +109,8 @@ public sealed class InputScript : IInputSource
                     case "axes":
                         if (p.Value.ValueKind != JsonValueKind.Object) throw Bad(file, pw, "expected {\"AxisName\": value, ...}");
                         foreach (var a in p.Value.EnumerateObject())
-                            if (a.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(a.Value.GetSingle()))
-                                throw Bad(file, $"{pw}.{a.Name}", "expected a number");
+                            if (a.Value.ValueKind != JsonValueKind.Number || !a.Value.TryGetDouble(out var av) || !(Math.Abs(av) <= MaxAxisValue))
+                                throw Bad(file, $"{pw}.{a.Name}", $"expected a finite number from -{MaxAxisValue} to {MaxAxisValue}");
                         axes = p.Value;
                         break;
                     case "press":
@@ -93,42 +123,123 @@ public sealed class InputScript : IInputSource
                         foreach (var key in new[] { "target", "component", "method" })
                             if (!p.Value.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String)
                                 throw Bad(file, $"{pw}.{key}", "expected a string");
+                        if (p.Value.TryGetProperty("arg", out var callArg)) RequireFiniteNumbers(callArg, file, pw + ".arg");
                         call = p.Value;
                         break;
                     default:
-                        throw Bad(file, pw, "unknown key (expected \"at\", \"place\", \"axes\", \"press\" or \"call\")");
+                        throw Bad(file, pw, "unknown key (expected \"at\" or \"real\", and \"place\", \"axes\", \"press\", \"call\" or \"click\")");
                 }
             }
-            list.Add(new Step(atValue, i, place, axes, press, call));
+            list.Add(new Step(atValue, hasReal, i, place, axes, press, call, click));
             i++;
         }
         list.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Index.CompareTo(b.Index));
         return new InputScript(file, list);
     }
 
+    private static void RequireFiniteNumbers(JsonElement el, string file, string path)
+    {
+        switch (el.ValueKind)
+        {
+            case JsonValueKind.Number:
+                if (!el.TryGetDouble(out var d) || !double.IsFinite(d)) throw Bad(file, path, $"{el.GetRawText()} is not a finite number");
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in el.EnumerateArray()) RequireFiniteNumbers(item, file, $"{path}[{i++}]");
+                break;
+            case JsonValueKind.Object:
+                foreach (var p in el.EnumerateObject()) RequireFiniteNumbers(p.Value, file, $"{path}.{p.Name}");
+                break;
+        }
+    }
+
     private static UsageException Bad(string file, string path, string problem) => new($"script {file}: {path}: {problem}");
+
+    /// <summary>
+    /// Refuses, before the run starts, every "call" whose component type or operation does not exist (the target
+    /// object can only be checked when the step is due).
+    /// </summary>
+    public void Validate(ContentLibrary content)
+    {
+        foreach (var step in _scaled.Concat(_real).OrderBy(s => s.Index))
+        {
+            if (step.Call is not { } call) continue;
+            try
+            {
+                LevelEventBinder.CheckOperation(content, call.GetProperty("component").GetString()!, call.GetProperty("method").GetString()!,
+                    call.TryGetProperty("arg", out _), "script " + _file, $"$.steps[{step.Index}].call");
+            }
+            catch (ContentException ex)
+            {
+                throw new UsageException(ex.Message);
+            }
+        }
+    }
 
     /// <summary>Starts feeding this script into an engine's input.</summary>
     public void Attach(Engine engine)
     {
         _engine = engine;
+        CheckCallArguments(engine);
         engine.Input.AddSource(this);
     }
 
-    /// <summary>Runs every step that is due by the frame's game time, then holds the axes.</summary>
+    /// <summary>
+    /// Binds every call whose target exists once the start scene is loaded, so an argument the operation cannot
+    /// take (a number out of its range, a wrong type) stops the run before its first frame. A target that is not
+    /// there yet may appear later: that step reports it in the log when it is due.
+    /// </summary>
+    private void CheckCallArguments(Engine engine)
+    {
+        var refs = new RefScope(p => engine.Scenes.FindPath(p));
+        foreach (var step in _scaled.Concat(_real))
+        {
+            if (step.Call is not { } call) continue;
+            var where = $"$.steps[{step.Index}].call";
+            try { LevelEventBinder.Bind(engine.Content, refs, call, "script " + _file, where); }
+            catch (ContentException ex) when (ex.JsonPath.StartsWith(where + ".arg", StringComparison.Ordinal))
+            {
+                throw new UsageException(ex.Message);
+            }
+            catch (ContentException) { }
+        }
+    }
+
+    /// <summary>Runs every step that is due by the frame's game time or real time, in file order, then holds the axes.</summary>
     public void Poll(InputState input)
     {
         var engine = _engine;
         if (engine == null) return;
         _pressNow.Clear();
-        double now = engine.Time.TimeSinceStart + 1e-9;
-        while (_next < _steps.Count && _steps[_next].At <= now)
+        _pointerBusy = false;
+        if (_releaseAt is { } release)
         {
-            var step = _steps[_next++];
-            Run(engine, step);
+            // The pointer goes up in this frame; a further click waits for the next one.
+            _releaseAt = null;
+            _pointerBusy = true;
+            engine.GetSystem<UISystem>()?.SetPointer(release, false);
         }
+        if (!_pointerBusy && _clicks.Count > 0)
+        {
+            var (path, where) = _clicks.Dequeue();
+            Click(engine, path, where);
+        }
+        double now = engine.Time.TimeSinceStart + 1e-9, realNow = engine.Time.UnscaledTimeSinceStart + 1e-9;
+        _due.Clear();
+        while (_nextScaled < _scaled.Count && _scaled[_nextScaled].At <= now) _due.Add(_scaled[_nextScaled++]);
+        while (_nextReal < _real.Count && _real[_nextReal].At <= realNow) _due.Add(_real[_nextReal++]);
+        if (_due.Count > 1) _due.Sort(static (a, b) => a.Index.CompareTo(b.Index));
+        foreach (var step in _due) Run(engine, step);
         foreach (var kv in _axes) input.FeedAxis(kv.Key, kv.Value);
         foreach (var b in _pressNow) input.FeedPress(b);
+    }
+
+    private void Fail(Engine engine, string text)
+    {
+        engine.Log.Error(text);
+        if (!Failed) FailureText = text;
+        Failed = true;
     }
 
     private void Run(Engine engine, Step step)
@@ -145,7 +256,7 @@ public sealed class InputScript : IInputSource
             var obj = engine.Scenes.FindPath(objPath);
             var to = engine.Scenes.FindPath(toPath);
             if (obj == null || to == null)
-                engine.Log.Error($"script {_file}: {where}.place: no object at '{(obj == null ? objPath : toPath)}'");
+                Fail(engine, $"script {_file}: {where}.place: no object at '{(obj == null ? objPath : toPath)}'");
             else
                 obj.Transform.SetPositionAndRotation(to.Transform.Position, to.Transform.Rotation);
         }
@@ -158,8 +269,40 @@ public sealed class InputScript : IInputSource
             }
             catch (ContentException ex)
             {
-                engine.Log.Error(ex.Message);
+                Fail(engine, ex.Message);
             }
         }
+        if (step.Click is { } click)
+        {
+            if (_pointerBusy || _clicks.Count > 0) _clicks.Enqueue((click, where + ".click"));
+            else Click(engine, click, where + ".click");
+        }
+    }
+
+    private void Click(Engine engine, string path, string where)
+    {
+        var obj = engine.Scenes.FindPath(path);
+        var element = obj?.GetComponent<UIElement>();
+        if (obj == null || element == null)
+        {
+            Fail(engine, $"script {_file}: {where}: no UI element at '{path}'");
+            return;
+        }
+        var ui = engine.GetSystem<UISystem>();
+        if (ui == null)
+        {
+            Fail(engine, $"script {_file}: {where}: no UI is running to click '{path}'");
+            return;
+        }
+        // A hidden element is nowhere on screen: the click has no place to land and does nothing.
+        if (!obj.ActiveInHierarchy || element.Rect.Width <= 0 || element.Rect.Height <= 0)
+        {
+            engine.Log.Warning($"script {_file}: {where}: '{path}' is not shown; the click does nothing");
+            return;
+        }
+        var at = element.Rect.Center;
+        ui.SetPointer(at, true);
+        _releaseAt = at;
+        _pointerBusy = true;
     }
 }

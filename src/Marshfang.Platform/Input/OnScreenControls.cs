@@ -83,7 +83,7 @@ public sealed class VirtualButton
 }
 
 /// <summary>
-/// On-screen controls: a virtual stick for "Horizontal"/"Vertical" and buttons ("Jump", "Run"), worked with the
+/// On-screen controls: a virtual stick for "Horizontal"/"Vertical" and buttons ("Jump", "Run", "Bite"), worked with the
 /// mouse or touch. The host feeds it the pointers each frame; the HUD draws it from <see cref="Stick"/> and
 /// <see cref="Buttons"/>.
 /// </summary>
@@ -99,10 +99,20 @@ public sealed class OnScreenControls : IInputSource
     {
         new VirtualButton { Name = "Jump", Center = new Vector2(0.91f, 0.80f), Label = "JUMP" },
         new VirtualButton { Name = "Run", Center = new Vector2(0.80f, 0.86f), Label = "RUN" },
+        new VirtualButton { Name = "Bite", Center = new Vector2(0.83f, 0.68f), Label = "BITE" },
     };
 
     /// <summary>When false the controls are neither read nor drawn.</summary>
     public bool Visible { get; set; } = true;
+
+    /// <summary>Opacity the controls are drawn with (a HUD fades them); at 0 they are not drawn.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>When false the controls are drawn (at <see cref="Alpha"/>) but take no pointer and feed nothing.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>True when the controls read pointers and feed the input.</summary>
+    public bool Active => Visible && Interactable && Alpha > 0.001f;
 
     public Vector2 ScreenSize { get; private set; } = new(1280, 720);
 
@@ -121,9 +131,9 @@ public sealed class OnScreenControls : IInputSource
             if (p.Down && !_wasDown.Contains(p.Id)) _newlyDown.Add(p.Id);
         _wasDown.Clear();
         foreach (var p in _pointers) if (p.Down) _wasDown.Add(p.Id);
-        if (!Visible)
+        if (!Active)
         {
-            // Hidden controls hold nothing, and a press that began while hidden never counts as new later.
+            // Hidden or locked controls hold nothing, and a press that began while hidden never counts as new later.
             _newlyDown.Clear();
             for (int i = 0; i < _pointers.Count; i++) _pointers[i] = _pointers[i] with { Down = false };
         }
@@ -134,7 +144,7 @@ public sealed class OnScreenControls : IInputSource
     /// <summary>True when a pointer is working one of the controls (so it is not also a look drag or a click).</summary>
     public bool OwnsPointer(int id)
     {
-        if (!Visible) return false;
+        if (!Active) return false;
         if (Stick.PointerId == id) return true;
         foreach (var b in Buttons) if (b.PointerId == id) return true;
         return false;
@@ -142,7 +152,7 @@ public sealed class OnScreenControls : IInputSource
 
     public void Poll(InputState input)
     {
-        if (!Visible) return;
+        if (!Active) return;
         input.FeedAxis(Stick.HorizontalAxis, Stick.Value.X);
         input.FeedAxis(Stick.VerticalAxis, Stick.Value.Y);
         foreach (var b in Buttons)

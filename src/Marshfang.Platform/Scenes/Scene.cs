@@ -24,6 +24,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>How the scene was loaded: on its own (replacing the others) or added to the loaded ones.</summary>
+    public LoadSceneMode LoadMode { get; internal set; }
+
     /// <summary>While true the scene's objects are being created: no lifecycle calls yet.</summary>
     internal bool Building { get; set; }
 

@@ -30,6 +30,8 @@ public sealed class SceneLoadOperation : IWait
 
     internal int Stage;
     internal SceneDefinition? Definition;
+    internal Scene? Building;
+    internal IEnumerator<float>? Steps;
 
     bool IWait.KeepWaiting(Engine engine) => !IsDone;
 }
@@ -41,6 +43,16 @@ public abstract class SceneDefinition
 
     /// <summary>Creates the scene's objects. Lifecycle calls run after this returns.</summary>
     public abstract void Build(Scene scene);
+
+    /// <summary>
+    /// Creates the scene's objects a piece at a time, for loads spread over frames: each step yields the share of
+    /// the work done so far (0..1). The default builds everything in one step.
+    /// </summary>
+    public virtual IEnumerable<float> BuildSteps(Scene scene)
+    {
+        Build(scene);
+        yield return 1f;
+    }
 }
 
 internal sealed class CodeSceneDefinition : SceneDefinition
@@ -122,7 +134,7 @@ public sealed class SceneManager
     {
         var def = Resolve(name);
         if (mode == LoadSceneMode.Single) UnloadAllForReplace();
-        return Instantiate(def);
+        return Instantiate(def, mode);
     }
 
     public Scene LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
@@ -180,35 +192,57 @@ public sealed class SceneManager
         _active = null;
     }
 
-    private Scene Instantiate(SceneDefinition def)
+    private Scene NewScene(SceneDefinition def, LoadSceneMode mode) =>
+        new(_engine, def.Name, BuildIndexOf(def.Name), _engine.SeedFor(def.Name)) { Building = true, LoadMode = mode };
+
+    private Scene Instantiate(SceneDefinition def, LoadSceneMode mode)
     {
-        var scene = new Scene(_engine, def.Name, BuildIndexOf(def.Name), _engine.SeedFor(def.Name));
-        scene.Building = true;
-        _loaded.Add(scene);
+        var scene = NewScene(def, mode);
         var previousActive = _active;
+        // While it is built the scene is the active one and can be searched (code scenes may look objects up).
         _active = scene;
+        _loaded.Add(scene);
         try
         {
             def.Build(scene);
         }
         catch
         {
-            scene.Building = false;
-            foreach (var root in scene.RootObjects.ToArray()) _engine.DestroyNow(root);
             _loaded.Remove(scene);
+            Discard(scene);
             _active = previousActive;
             throw;
         }
-        scene.Building = false;
-        scene.IsLoaded = true;
-        // Replacing loads make the new scene active; additive ones leave the active scene as it was.
-        if (previousActive != null && previousActive.IsLoaded) _active = previousActive;
-        foreach (var root in scene.RootObjects.ToArray()) root.AwakeHierarchy();
-        _engine.NotifySceneLoaded(scene);
+        _loaded.Remove(scene);
+        _active = previousActive;
+        Activate(scene);
         return scene;
     }
 
-    /// <summary>Steps the pending asynchronous loads; called at the end of each frame.</summary>
+    /// <summary>Adds a built scene to the loaded ones and delivers the creation calls.</summary>
+    private void Activate(Scene scene)
+    {
+        scene.Building = false;
+        scene.IsLoaded = true;
+        _loaded.Add(scene);
+        // Replacing loads make the new scene active; additive ones leave the active scene as it was.
+        if (_active == null || !_active.IsLoaded || scene.LoadMode == LoadSceneMode.Single) _active = scene;
+        foreach (var root in scene.RootObjects.ToArray()) root.AwakeHierarchy();
+        _engine.NotifySceneLoaded(scene);
+    }
+
+    private void Discard(Scene scene)
+    {
+        scene.Building = false;
+        foreach (var root in scene.RootObjects.ToArray()) _engine.DestroyNow(root);
+    }
+
+    /// <summary>
+    /// Steps the pending asynchronous loads; called at the end of each frame. The first frame reads the scene's
+    /// definition, then each frame builds one piece of it (progress climbs to 0.9), and the frame after the last
+    /// piece (once activation is allowed) replaces or joins the loaded scenes and delivers the creation calls.
+    /// Until then the new objects are invisible to the running game.
+    /// </summary>
     internal void StepLoads()
     {
         if (_pending.Count == 0) return;
@@ -217,36 +251,54 @@ public sealed class SceneManager
         switch (op.Stage)
         {
             case 0:
-                op.Progress = 0.1f;
-                op.Stage = 1;
-                break;
-            case 1:
                 try
                 {
                     op.Definition = Resolve(op.SceneName);
-                    op.Progress = 0.9f;
-                    op.Stage = 2;
+                    op.Building = NewScene(op.Definition, op.Mode);
+                    op.Steps = op.Definition.BuildSteps(op.Building).GetEnumerator();
+                    op.Progress = 0.1f;
+                    op.Stage = 1;
                 }
                 catch (Exception ex) when (ex is SceneNotFoundException or ContentException)
                 {
                     Fail(op, ex.Message);
                 }
                 break;
-            case 2:
-                if (!op.AllowSceneActivation) break;
+            case 1:
+                var previousActive = _active;
+                // Only while its piece is built is the new scene active and searchable; the game never sees it half made.
+                _active = op.Building;
+                _loaded.Add(op.Building!);
                 try
                 {
-                    if (op.Mode == LoadSceneMode.Single) UnloadAllForReplace();
-                    op.Scene = Instantiate(op.Definition!);
-                    op.Progress = 1f;
-                    op.IsDone = true;
-                    _pending.RemoveAt(0);
-                    op.RaiseCompleted();
+                    if (op.Steps!.MoveNext()) op.Progress = MathF.Max(op.Progress, MathF.Min(0.9f, 0.1f + 0.8f * Math.Clamp(op.Steps.Current, 0f, 1f)));
+                    else
+                    {
+                        op.Steps.Dispose();
+                        op.Progress = 0.9f;
+                        op.Stage = 2;
+                    }
                 }
                 catch (Exception ex) when (ex is ContentException)
                 {
+                    _loaded.Remove(op.Building!);
+                    _active = previousActive;
+                    Discard(op.Building!);
                     Fail(op, ex.Message);
+                    break;
                 }
+                _loaded.Remove(op.Building!);
+                _active = previousActive;
+                break;
+            case 2:
+                if (!op.AllowSceneActivation) break;
+                if (op.Mode == LoadSceneMode.Single) UnloadAllForReplace();
+                op.Scene = op.Building!;
+                Activate(op.Scene);
+                op.Progress = 1f;
+                op.IsDone = true;
+                _pending.RemoveAt(0);
+                op.RaiseCompleted();
                 break;
         }
     }

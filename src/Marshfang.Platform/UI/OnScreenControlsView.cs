@@ -27,26 +27,30 @@ public sealed class OnScreenControlsView
     public void Draw(IUIPainter painter, OnScreenControls controls)
     {
         if (!controls.Visible) return;
+        float a = Math.Clamp(controls.Alpha, 0f, 1f);
+        if (a <= 0.001f) return;
         var screen = controls.ScreenSize;
         var stick = controls.Stick;
         var center = stick.Center * screen;
         float r = MathF.Max(1f, stick.Radius * screen.Y);
         bool held = stick.PointerId != null;
 
-        Disc(painter, center, r, Rim);
-        Disc(painter, center, r * (1f - RimWidth), Base);
-        Disc(painter, held ? stick.KnobPixels : center, r * KnobSize, held ? KnobHeld : Knob);
+        Disc(painter, center, r, Fade(Rim, a));
+        Disc(painter, center, r * (1f - RimWidth), Fade(Base, a));
+        Disc(painter, held ? stick.KnobPixels : center, r * KnobSize, Fade(held ? KnobHeld : Knob, a));
 
         foreach (var b in controls.Buttons)
         {
             var c = b.Center * screen;
             float br = b.Radius * screen.Y;
             if (br <= 0) continue;
-            Disc(painter, c, br, b.Held ? ButtonHeld : Button);
+            Disc(painter, c, br, Fade(b.Held ? ButtonHeld : Button, a));
             if (!string.IsNullOrEmpty(b.Label))
-                painter.Text(Square(c, br), b.Label, MathF.Max(8f, br * 0.5f), b.Held ? LabelHeld : Label, TextAnchor.MiddleCenter, false);
+                painter.Text(Square(c, br), b.Label, MathF.Max(8f, br * 0.5f), Fade(b.Held ? LabelHeld : Label, a), TextAnchor.MiddleCenter, false);
         }
     }
+
+    private static Color Fade(Color c, float a) => c.WithAlpha(c.A * a);
 
     private static ScreenRect Square(Vector2 c, float r) => new(c.X - r, c.Y - r, 2 * r, 2 * r);
 
@@ -73,7 +77,7 @@ internal sealed class OnScreenControlsLayer : IRenderSystem
 
     public OnScreenControlsView View { get; } = new();
 
-    public int Order => 1100;
+    public int Order => FrameOrder.OnScreenControls;
 
     public void WindowOpened()
     {
@@ -91,7 +95,7 @@ internal sealed class OnScreenControlsLayer : IRenderSystem
 
     public void Render(int width, int height)
     {
-        if (!_controls.Visible) return;
+        if (!_controls.Visible || _controls.Alpha <= 0.001f) return;
         if (!_open) WindowOpened();
         _painter.Begin(width, height);
         View.Draw(_painter, _controls);

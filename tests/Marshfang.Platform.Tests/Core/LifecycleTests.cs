@@ -157,7 +157,7 @@ public class LifecycleTests
         for (int i = 0; i < 20 && !op.IsDone; i++) { w.Step(); progress.Add(op.Progress); }
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
-        Assert.True(progress.Zip(progress.Skip(1)).All(p => p.Second >= p.First));
+        Assert.True(progress.Zip(progress.Skip(1)).All(p => p.Second >= p.First), string.Join(",", progress));
         Assert.NotNull(GameObject.Find("Thing"));
         Assert.Equal("Next", w.Engine.Scenes.ActiveScene.Name);
 

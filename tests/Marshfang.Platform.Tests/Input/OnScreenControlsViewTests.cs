@@ -36,7 +36,7 @@ public class OnScreenControlsViewTests
         view.Draw(idle, controls);
         // Ring (two discs), knob, one disc per button; every label drawn.
         Assert.Equal(3 + controls.Buttons.Count, idle.Fills.Count);
-        Assert.Equal(new[] { "JUMP", "RUN" }, idle.Texts.Select(t => t.Text));
+        Assert.Equal(new[] { "JUMP", "RUN", "BITE" }, idle.Texts.Select(t => t.Text));
         Assert.Equal(c, idle.Fills[2].Rect.Center);
         Assert.All(idle.Fills, f => Assert.InRange(f.Color.A, 0.05f, 0.95f)); // translucent
 

@@ -1,0 +1,125 @@
+using System.Collections;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>Where a mission stands: hidden and waiting, running, or over one way or the other.</summary>
+public enum ActivityState { Waiting, Running, Completed, Failed }
+
+/// <summary>
+/// One mission of the level, on its own scene object. The object hides itself when it is created; the
+/// <see cref="ActivityManager"/> switches on the one the preference "Activity" names, which places the player, then
+/// raises <see cref="OnInit"/> after <see cref="OnInitDelayTimer"/>. The mission ends once: completed (the reward
+/// panel, <see cref="OnComplete"/>) or failed (the failed panel, time stopped, <see cref="OnFailed"/>). A second
+/// ending, such as a skip pressed twice or a failure after the reward, is logged and ignored.
+/// </summary>
+public sealed class Activity : Component
+{
+    /// <summary>Where the player creature is put when the mission starts; empty leaves it where it is.</summary>
+    public Transform? PlayerInitPosition;
+
+    /// <summary>Reward shown on the mission-complete panel.</summary>
+    public int Cash = 100;
+
+    /// <summary>Seconds of game time from the mission's start to <see cref="OnInit"/>.</summary>
+    public float OnInitDelayTimer;
+
+    /// <summary>Kept with the mission's settings; nothing reads it.</summary>
+    public float OnCompleteDelayTimer;
+
+    public LevelEvent OnInit = new();
+    public LevelEvent OnComplete = new();
+    public LevelEvent OnFailed = new();
+
+    /// <summary>The level's HUD, fetched when the mission starts.</summary>
+    [NonSerializedField] public UIManager? UI;
+
+    /// <summary>Filled only by the <see cref="Instance"/> lookup.</summary>
+    public static Activity? _Instance;
+
+    public static Activity? Instance => SceneSingleton.Resolve(ref _Instance);
+
+    /// <summary>Set by the manager just before it switches this mission on, so a mission saved switched off still starts.</summary>
+    internal bool m_Chosen;
+
+    public ActivityState State { get; private set; }
+
+    /// <summary>True once the mission has completed or failed.</summary>
+    public bool IsOver => State is ActivityState.Completed or ActivityState.Failed;
+
+    protected override void Awake()
+    {
+        if (!m_Chosen) GameObject.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        Init();
+        StartSequence(StartRoutine(OnInitDelayTimer));
+    }
+
+    /// <summary>Takes the HUD, puts the player on the start point and logs the start.</summary>
+    public void Init()
+    {
+        if (!IsOver) State = ActivityState.Running;
+        UI = UIManager.Instance;
+        var hub = GameManager.Instance;
+        if (PlayerInitPosition != null && hub != null) hub.SetPlayerPosition(PlayerInitPosition);
+        Analytic(Name + " Activity Start");
+    }
+
+    /// <summary>Runs the start sequence again (for level events).</summary>
+    public void OnActivityInit() => StartSequence(StartRoutine(OnInitDelayTimer));
+
+    private IEnumerator StartRoutine(float delay)
+    {
+        yield return new WaitForSeconds(MathF.Max(0, delay));
+        OnInit.Invoke();
+    }
+
+    /// <summary>Completes the mission after <paramref name="delay"/> seconds of game time (at least one frame).</summary>
+    public void ActivityComplete(float delay) => StartSequence(CompleteRoutine(delay));
+
+    private IEnumerator CompleteRoutine(float delay)
+    {
+        yield return new WaitForSeconds(MathF.Max(0, delay));
+        ActivityComplete();
+    }
+
+    /// <summary>Shows the reward, takes control away, logs and raises <see cref="OnComplete"/>; only the first ending counts.</summary>
+    public void ActivityComplete()
+    {
+        if (IsOver)
+        {
+            Debug.Log($"{Name} is already over; completing it again does nothing");
+            return;
+        }
+        State = ActivityState.Completed;
+        if (UI != null) UI.MissionComplete(Cash);
+        else Debug.LogWarning("No UIManager for " + Name);
+        Analytic(Name + " Activity Completed");
+        OnComplete.Invoke();
+    }
+
+    /// <summary>Shows the failed panel, stops game time and raises <see cref="OnFailed"/>; only the first ending counts.</summary>
+    public void ActivityFailed()
+    {
+        if (IsOver)
+        {
+            Debug.Log($"{Name} is already over; failing it now does nothing");
+            return;
+        }
+        State = ActivityState.Failed;
+        if (UI != null) UI.MissionFailed();
+        else Debug.LogWarning("No UIManager for " + Name);
+        Time.TimeScale = 0;
+        OnFailed.Invoke();
+    }
+
+    internal static void Analytic(string text)
+    {
+        var hub = GameManager.Instance;
+        if (hub != null) hub.GoogleAnalytic(text);
+        else Debug.Log(text);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Collections;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// Adds the level's scenery scene to the gameplay scene when it starts and, once it has arrived, starts the level:
+/// <see cref="ActivityManager.Init"/> chooses and starts the mission, then <see cref="OnLoad"/> is raised. While the
+/// scenery loads, the optional loading overlay shows its progress. A scene that is already loaded or on its way
+/// is not added again, and the loader never adds the scene it is in.
+/// </summary>
+public sealed class EnvironmentSceneLoadManager : Component
+{
+    public static EnvironmentSceneLoadManager? _Instance;
+
+    /// <summary>The scenery scene to add (a scene setting).</summary>
+    public string MainSceneName = "GamePlay";
+
+    /// <summary>Raised after the scenery has been added and the mission started.</summary>
+    public LevelEvent OnLoad = new();
+
+    /// <summary>The running load.</summary>
+    [NonSerializedField] public SceneLoadOperation? operation;
+
+    /// <summary>Optional loading overlay, its bar and its percentage, shown while the scenery loads.</summary>
+    public GameObject? Loading;
+    public Slider? LoadingSlider;
+    public Text? LoadingText;
+
+    private readonly List<string> _loading = new();
+
+    public static EnvironmentSceneLoadManager? Instance => SceneSingleton.Resolve(ref _Instance);
+
+    protected override void Awake()
+    {
+        if (!SceneSingleton.IsLive(_Instance)) _Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_Instance, this)) _Instance = null;
+    }
+
+    protected override void Start() => LoadScene(MainSceneName);
+
+    /// <summary>Adds <see cref="MainSceneName"/> (for level events).</summary>
+    public void Init() => LoadScene(MainSceneName);
+
+    /// <summary>Adds the named scene and starts the level when it has arrived.</summary>
+    public void LoadScene(string str)
+    {
+        if (string.IsNullOrEmpty(str) || str == GameObject.Scene.Name)
+        {
+            Debug.LogError($"The scenery scene '{str}' cannot be added to {GameObject.Scene.Name}");
+            return;
+        }
+        if (_loading.Contains(str) || Engine.Scenes.GetSceneByName(str) != null)
+        {
+            Debug.LogWarning($"The scenery scene '{str}' is already loaded");
+            return;
+        }
+        if (!Engine.Scenes.Exists(str))
+        {
+            Debug.LogError($"The scenery scene '{str}' does not exist");
+            return;
+        }
+        StartSequence(LoadingScene(str));
+    }
+
+    private IEnumerator LoadingScene(string scene)
+    {
+        Time.TimeScale = 1;
+        _loading.Add(scene);
+        var op = operation = Engine.Scenes.LoadSceneAsync(scene, LoadSceneMode.Additive);
+        if (Loading != null) Loading.SetActive(true);
+        try
+        {
+            while (!op.IsDone)
+            {
+                ShowProgress(op.Progress);
+                yield return null;
+            }
+        }
+        finally
+        {
+            _loading.Remove(scene);
+        }
+        ShowProgress(1);
+        if (Loading != null) Loading.SetActive(false);
+        if (op.Error != null)
+        {
+            Debug.LogError($"The scenery scene '{scene}' could not be loaded");
+            yield break;
+        }
+        var missions = ActivityManager.Instance;
+        if (missions != null) missions.Init();
+        else Debug.LogWarning("No ActivityManager in the level");
+        OnLoad.Invoke();
+    }
+
+    private void ShowProgress(float progress)
+    {
+        float v = Math.Clamp(progress / 0.9f, 0f, 1f);
+        if (LoadingSlider != null) LoadingSlider.value = v;
+        if (LoadingText != null) LoadingText.text = UIManager.Percent(v);
+    }
+}

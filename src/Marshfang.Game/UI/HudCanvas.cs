@@ -1,0 +1,212 @@
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// Builds the gameplay HUD ("GamePlayHUD": a canvas with <see cref="UIManager"/> and <see cref="Instruction"/>) and
+/// the screen fade ("ScreenFade": a canvas above it with <see cref="Fading"/>) as code prefabs. Children are named
+/// after the UIManager fields they fill, buttons after the operation they call. The canvas is laid out for 1280 x
+/// 720 and scales with the window.
+/// </summary>
+public static class HudCanvas
+{
+    public const string HudPrefab = "GamePlayHUD";
+    public const string FadePrefab = "ScreenFade";
+
+    public static readonly Color Gold = new(0.98f, 0.8f, 0.3f);
+    public static readonly Color Cream = new(0.97f, 0.95f, 0.88f);
+    private static readonly Color Backdrop = new(0.02f, 0.04f, 0.03f, UIManager.PanelCover);
+    private static readonly Color Card = new(0.09f, 0.13f, 0.1f, 0.94f);
+
+    public static void RegisterPrefabs(Engine engine)
+    {
+        engine.Content.RegisterPrefab(HudPrefab, BuildHud);
+        engine.Content.RegisterPrefab(FadePrefab, BuildFade);
+    }
+
+    public static void BuildHud(GameObject root)
+    {
+        root.Name = "Canvas";
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = 10;
+        var ui = root.AddComponent<UIManager>();
+        root.AddComponent<Instruction>();
+        // The click's source; its clip comes from the game's sound bank when the level sets one.
+        var click = root.AddComponent<AudioSource>();
+        click.playOnAwake = false;
+        ui.AudioSource = click;
+
+        // Indicators along the top: the hunt bar, the countdown, pause, instruction again, skip; the action button.
+        var hud = Node(root, "HUD");
+        ui.HUDIndicatorGroup = hud.AddComponent<CanvasGroup>();
+        var bar = Node(hud, "healthSlider");
+        var slider = Widget<Slider>(bar, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(380, 22));
+        slider.interactable = false;
+        slider.raycastTarget = false;
+        slider.fillColor = new Color(0.86f, 0.28f, 0.2f);
+        ui.healthSlider = slider;
+        Label(hud, "healthLabel", "HUNT", 18, Cream, new Vector2(0.5f, 0), new Vector2(-236, 36), new Vector2(80, 24), TextAnchor.MiddleRight);
+        ui.timetext = Label(hud, "timetext", "", 26, Cream, new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(240, 34));
+        MakeButton(hud, "pause", "II", 30, new Vector2(1, 0), new Vector2(-52, 48), new Vector2(72, 72), ui.pause);
+        var inst = MakeButton(hud, "instbutton", "?", 32, new Vector2(1, 0), new Vector2(-136, 48), new Vector2(72, 72), ui.showinstruction);
+        ui.instbutton = inst;
+        MakeButton(hud, "skipButton", "SKIP", 22, new Vector2(1, 0), new Vector2(-94, 118), new Vector2(156, 52), ui.skipButton);
+        var action = MakeButton(hud, "ActionButton", "ACTION", 24, new Vector2(1, 1), new Vector2(-150, -250), new Vector2(180, 64), () => { });
+        ui.ActionButton = action;
+
+        // The on-screen stick and buttons fade and lock with this group.
+        var controls = Node(root, "Controls");
+        ui.ControlsGroup = controls.AddComponent<CanvasGroup>();
+        controls.AddComponent<OnScreenControlsBinding>();
+
+        // The instruction banner, under the top bar.
+        var instpanel = Node(root, "instpanel");
+        var banner = Widget<Panel>(instpanel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(760, 92));
+        banner.color = Card;
+        banner.raycastTarget = false;
+        // The banner is the panel's own box, so its text is placed inside it.
+        ui.insttext = Label(instpanel, "insttext", "", 26, Cream, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 84));
+        ui.instpanel = instpanel;
+        instpanel.SetActive(false);
+
+        // Panels: a dimmed screen that takes the pointer, a card, a title, and large buttons.
+        var complete = ModalPanel(root, "MissionCompletePanel", "MISSION COMPLETE", Gold, out var card);
+        Label(card, "rewardLabel", "REWARD", 22, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -34), new Vector2(400, 30));
+        ui.MissionRewardTxt = Label(card, "MissionRewardTxt", "$0", 64, Gold, new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(420, 72));
+        ui.RewardCoinsTxt = ui.MissionRewardTxt;
+        PanelButtons(card, ("next", "NEXT", ui.next), ("gotomenu", "MENU", ui.gotomenu));
+        ui.MissionCompletePanel = complete;
+
+        var failed = ModalPanel(root, "MissionFailedPanel", "MISSION FAILED", new Color(0.95f, 0.42f, 0.32f), out card);
+        Label(card, "message", "The hunt went wrong. Try again?", 26, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 70));
+        PanelButtons(card, ("Restart", "RETRY", ui.Restart), ("gotomenu", "MENU", ui.gotomenu));
+        ui.MissionFailedPanel = failed;
+
+        var levelFail = ModalPanel(root, "levelfailpanel", "TIME'S UP", new Color(0.95f, 0.6f, 0.3f), out card);
+        Label(card, "message", "The level is lost. Try again?", 26, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 70));
+        PanelButtons(card, ("Restart", "RETRY", ui.Restart), ("gotomenu", "MENU", ui.gotomenu));
+        ui.levelfailpanel = levelFail;
+
+        var paused = ModalPanel(root, "pausePanel", "PAUSED", Cream, out card);
+        PanelButtons(card, ("resume", "RESUME", ui.resume), ("Restart", "RESTART", ui.Restart), ("gotomenu", "MENU", ui.gotomenu));
+        ui.pausePanel = paused;
+
+        // The loading overlay: opaque, on top of everything in the HUD.
+        var loading = Node(root, "Loading");
+        var cover = loading.AddComponent<Image>();
+        cover.Stretch();
+        cover.color = new Color(0.06f, 0.09f, 0.07f, 1f);
+        Label(loading, "title", "LOADING", 44, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 60));
+        var loadBar = Node(loading, "LoadingSlider");
+        var ls = Widget<Slider>(loadBar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 28));
+        ls.interactable = false;
+        ls.raycastTarget = false;
+        ls.fillColor = Gold;
+        ui.LoadingSlider = ls;
+        ui.LoadingText = Label(loading, "LoadingText", "0%", 30, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 62), new Vector2(300, 40));
+        ui.Loading = loading;
+        loading.SetActive(false);
+    }
+
+    public static void BuildFade(GameObject root)
+    {
+        root.Name = "Fading";
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = 20;
+        var fading = root.AddComponent<Fading>();
+        var fader = Node(root, "Fader");
+        var image = fader.AddComponent<Image>();
+        image.Stretch();
+        image.color = new Color(0.01f, 0.015f, 0.01f, 1f);
+        var group = fader.AddComponent<CanvasGroup>();
+        group.alpha = 1f;
+        group.blocksRaycasts = false;
+        fading.Fader = group;
+    }
+
+    // ----- pieces -----
+
+    /// <summary>A child object; one without a widget of its own spans its parent.</summary>
+    private static GameObject Node(GameObject parent, string name)
+    {
+        var o = new GameObject(name, parent.Scene);
+        o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+
+    private static T Widget<T>(GameObject o, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size) where T : UIElement, new()
+    {
+        var w = o.AddComponent<T>();
+        w.anchorMin = anchorMin;
+        w.anchorMax = anchorMax;
+        w.anchoredPosition = position;
+        w.sizeDelta = size;
+        return w;
+    }
+
+    private static Text Label(GameObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box,
+        TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var o = Node(parent, name);
+        var t = Widget<Text>(o, anchor, anchor, position, box);
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        return t;
+    }
+
+    private static Button MakeButton(GameObject parent, string name, string label, float size, Vector2 anchor, Vector2 position, Vector2 box, Action onClick)
+    {
+        var o = Node(parent, name);
+        var b = Widget<Button>(o, anchor, anchor, position, box);
+        b.normalColor = new Color(0.16f, 0.22f, 0.17f, 0.9f);
+        b.highlightedColor = new Color(0.32f, 0.44f, 0.3f, 0.96f);
+        b.pressedColor = new Color(0.1f, 0.14f, 0.11f, 1f);
+        b.cornerRadius = 14;
+        b.onClick.AddListener(onClick);
+        var l = Node(o, "Label");
+        var t = l.AddComponent<Text>();
+        t.Stretch();
+        t.text = label;
+        t.fontSize = size;
+        t.color = Cream;
+        return b;
+    }
+
+    private static GameObject ModalPanel(GameObject root, string name, string title, Color titleColor, out GameObject card)
+    {
+        var panel = Node(root, name);
+        var dim = panel.AddComponent<Image>();
+        dim.Stretch();
+        dim.color = Backdrop;
+        card = Node(panel, "Card");
+        var c = Widget<Panel>(card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 400));
+        c.color = Card;
+        c.cornerRadius = 22;
+        Label(card, "Title", title, 46, titleColor, new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(560, 64));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Large buttons side by side along the bottom of a card, each a direct child of the panel so its path is Panel/name.</summary>
+    private static void PanelButtons(GameObject card, params (string Name, string Label, Action OnClick)[] buttons)
+    {
+        var panel = card.Transform.Parent!.GameObject;
+        const float width = 170, gap = 18;
+        float total = buttons.Length * width + (buttons.Length - 1) * gap;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            float x = -total / 2 + width / 2 + i * (width + gap);
+            var b = MakeButton(panel, buttons[i].Name, buttons[i].Label, 26, new Vector2(0.5f, 0.5f), new Vector2(x, 130), new Vector2(width, 68), buttons[i].OnClick);
+            if (i == 0)
+            {
+                b.normalColor = new Color(0.78f, 0.56f, 0.16f, 0.96f);
+                b.highlightedColor = new Color(0.95f, 0.72f, 0.25f, 1f);
+                b.pressedColor = new Color(0.6f, 0.42f, 0.1f, 1f);
+            }
+        }
+    }
+}

@@ -1,0 +1,412 @@
+using System.Collections;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// The HUD of the gameplay scene. It fades the on-screen controls and the HUD indicators out while another system
+/// holds the player's attention (<see cref="Focus"/>), shows the mission-complete, mission-failed, level-failed
+/// and pause panels and timed instruction banners, drives the health slider whose filling completes the mission,
+/// and leaves the level (restart, next mission, menu) through the loading overlay. On the desktop, "Pause" (Esc, P,
+/// the gamepad's Start) pauses and resumes; on a panel, left and right (arrows, A/D, a stick) move the selection
+/// between its buttons, which starts on the first, and "Submit" (Enter, the gamepad's A) presses the selected one.
+/// </summary>
+public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
+{
+    public const string GamePlayScene = "GamePlay";
+    public const string MenuScene = "Menu";
+
+    /// <summary>Context action button: hidden by <see cref="Init"/>, shown and wired by level triggers.</summary>
+    public Button? ActionButton;
+
+    /// <summary>The on-screen controls (stick and buttons).</summary>
+    public CanvasGroup? ControlsGroup;
+
+    /// <summary>HUD indicators that fade with the controls (optional).</summary>
+    public CanvasGroup? HUDIndicatorGroup;
+
+    public Text? RewardCoinsTxt;
+    public Text? MissionRewardTxt;
+    public GameObject? MissionCompletePanel;
+    public GameObject? MissionFailedPanel;
+    public GameObject? Loading;
+    public Slider? LoadingSlider;
+    public Text? LoadingText;
+
+    /// <summary>The running scene load, set by the loading sequence.</summary>
+    [NonSerializedField] public SceneLoadOperation? operation;
+
+    [NonSerializedField] public GameManager? gameManager;
+
+    /// <summary>True from the moment a button starts leaving the level.</summary>
+    public bool IsLeaving => _leaving;
+
+    /// <summary>True while another system holds the player's attention.</summary>
+    [NonSerializedField] public bool isFocus;
+
+    public int DoubleCoins;
+    public GameObject? instpanel;
+    public Button? instbutton;
+    public Text? insttext;
+    public Text? timetext;
+    public GameObject? levelfailpanel;
+    public GameObject? pausePanel;
+
+    /// <summary>Plays the button click.</summary>
+    public AudioSource? AudioSource;
+
+    /// <summary>The button click.</summary>
+    public AudioClip? btnSound;
+
+    /// <summary>"Activity" when the HUD was initialised: the mission that restart replays.</summary>
+    [NonSerializedField] public int TempACtivity;
+
+    /// <summary>Filled step by step by catch sequences; completes the mission when full.</summary>
+    public Slider? healthSlider;
+
+    /// <summary>Where "rate us" points (a setting).</summary>
+    public string StoreAddress = "https://example.invalid/marshfang";
+
+    /// <summary>How much a panel's dimmed backdrop covers what lies beneath it.</summary>
+    public const float PanelCover = 0.62f;
+
+    /// <summary>Highest mission index when the level lists no missions (five missions: 0 to 4).</summary>
+    public const int DefaultLastMission = 4;
+
+    private static readonly string[] PercentTexts = MakePercents();
+    private OnScreenControlsBinding? _controls;
+    private bool _leaving;
+    private GameObject? _panel;
+    private readonly List<Button> _panelButtons = new();
+    private int _selected;
+    private float _lastHorizontal;
+
+    public void AddUpdate() => TickHub.Add(TickUpdate);
+    public void RemoveUpdate() => TickHub.Remove(TickUpdate);
+
+    protected override void OnEnable() => AddUpdate();
+    protected override void OnDisable() => RemoveUpdate();
+
+    protected override void Start()
+    {
+        base.Start();
+        if (healthSlider != null) healthSlider.value = 0;
+    }
+
+    public override void Init()
+    {
+        gameManager = GameManager.Instance;
+        if (ControlsGroup != null) ControlsGroup.alpha = 0;
+        if (ActionButton != null) ActionButton.GameObject.SetActive(false);
+        TempACtivity = Engine.Prefs.GetInt(ActivityManager.ActivityKey);
+    }
+
+    public void TickUpdate()
+    {
+        HudFader();
+        var fading = Fading._Instance;
+        bool covered = fading != null && !fading.IsDestroyed && fading.IsFading;
+        if (_controls == null && ControlsGroup != null) _controls = ControlsGroup.GetComponent<OnScreenControlsBinding>();
+        if (_controls != null)
+        {
+            // The on-screen controls are drawn over the UI, so they are dimmed as if they lay beneath whatever
+            // covers the screen: the fade, the loading overlay, a panel's backdrop. Covered, they take nothing.
+            float fade = fading?.Fader != null && fading.Fader.GameObject.ActiveInHierarchy ? fading.Fader.alpha : 0;
+            float overlay = IsShown(Loading) ? 1f : TopPanel() != null ? PanelCover : 0f;
+            _controls.coverAlpha = 1f - (1f - Math.Clamp(fade, 0f, 1f)) * (1f - overlay);
+            _controls.blockInput = covered || overlay > 0;
+        }
+        // The screen fade swallows input while it runs; so does the loading overlay.
+        if (!covered && !_leaving) HandleKeys();
+    }
+
+    private void HandleKeys()
+    {
+        var input = Engine.Input;
+        FollowPanel();
+        // Esc during a skippable cutscene is the skip, not a pause (P still pauses).
+        bool skipping = input.GetButtonDown(TimelineManager.SkipKey) && TimelineManager.Instance is { SkipShowing: true };
+        if (input.GetButtonDown("Pause") && !skipping)
+        {
+            if (IsShown(pausePanel)) resume();
+            else if (!IsShown(MissionCompletePanel) && !IsShown(MissionFailedPanel) && !IsShown(levelfailpanel)) pause();
+            return;
+        }
+        float h = input.GetAxis("Horizontal");
+        if (_panel != null && MathF.Abs(h) > 0.5f && MathF.Abs(_lastHorizontal) <= 0.5f) MoveSelection(h > 0 ? 1 : -1);
+        _lastHorizontal = h;
+        if (input.GetButtonDown("Submit")) PressSelected();
+    }
+
+    /// <summary>The panel on top: pause over the others, as drawn.</summary>
+    private GameObject? TopPanel()
+    {
+        if (IsShown(pausePanel)) return pausePanel;
+        if (IsShown(levelfailpanel)) return levelfailpanel;
+        if (IsShown(MissionFailedPanel)) return MissionFailedPanel;
+        if (IsShown(MissionCompletePanel)) return MissionCompletePanel;
+        return null;
+    }
+
+    /// <summary>When another panel comes up, its buttons are gathered and the first one is selected.</summary>
+    private void FollowPanel()
+    {
+        var top = TopPanel();
+        if (ReferenceEquals(top, _panel)) return;
+        SetSelected(false);
+        _panel = top;
+        _panelButtons.Clear();
+        top?.GetComponentsInChildren(_panelButtons);
+        _selected = 0;
+        SetSelected(true);
+    }
+
+    private void SetSelected(bool on)
+    {
+        if (_selected >= 0 && _selected < _panelButtons.Count && !_panelButtons[_selected].IsDestroyed) _panelButtons[_selected].selected = on;
+    }
+
+    private void MoveSelection(int step)
+    {
+        if (_panelButtons.Count == 0) return;
+        SetSelected(false);
+        _selected = (_selected + step + _panelButtons.Count) % _panelButtons.Count;
+        SetSelected(true);
+    }
+
+    /// <summary>Presses the selected button of the panel on top (at first its first button); false when there is none to press.</summary>
+    public bool PressSelected()
+    {
+        FollowPanel();
+        if (_selected < 0 || _selected >= _panelButtons.Count) return false;
+        var b = _panelButtons[_selected];
+        if (!b.IsInteractable) return false;
+        b.Press();
+        return true;
+    }
+
+    private static bool IsShown(GameObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
+
+    // ----- focus -----
+
+    /// <summary>Takes control from the player (true) or gives it back (false); the controls fade accordingly.</summary>
+    public void Focus(bool focus)
+    {
+        isFocus = focus;
+        var hub = GameManager.Instance;
+        if (hub != null && hub.Controller != null) hub.Controller.CanControl = !focus;
+        if (ControlsGroup != null) ControlsGroup.interactable = !focus;
+        // Faded indicators are not left clickable.
+        if (HUDIndicatorGroup != null) HUDIndicatorGroup.interactable = !focus;
+    }
+
+    /// <summary>Moves the controls' and indicators' opacity towards their goal by the frame's game time.</summary>
+    public void HudFader()
+    {
+        float step = Time.DeltaTime;
+        float target = isFocus ? 0f : 1f;
+        if (ControlsGroup != null) ControlsGroup.alpha = MoveTowards(ControlsGroup.alpha, target, step);
+        if (HUDIndicatorGroup != null) HUDIndicatorGroup.alpha = MoveTowards(HUDIndicatorGroup.alpha, target, step);
+    }
+
+    private static float MoveTowards(float from, float to, float maxStep) =>
+        MathF.Abs(to - from) <= maxStep ? to : from + MathF.Sign(to - from) * maxStep;
+
+    // ----- mission panels -----
+
+    public void MissionComplete(int Coins)
+    {
+        Show(MissionCompletePanel);
+        if (MissionRewardTxt != null) MissionRewardTxt.text = "$" + Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Focus(true);
+        GameManager.Instance?.showAds();
+    }
+
+    public void MissionFailed()
+    {
+        Show(MissionFailedPanel);
+        Focus(true);
+        GameManager.Instance?.showAds();
+    }
+
+    // ----- health slider -----
+
+    public void Health() => AddHealth(0.2f);
+
+    public void LeveltwoHealth() => AddHealth(0.25f);
+
+    private void AddHealth(float step)
+    {
+        if (healthSlider == null) return;
+        var missions = ActivityManager.Instance;
+        bool running = missions?.currentActivity is { IsOver: false };
+        healthSlider.value += step;
+        // A full slider completes the mission once: later steps leave it full and change nothing.
+        if (healthSlider.value < 1.0f || !running || missions == null) return;
+        Show(MissionCompletePanel);
+        missions.CurrentActivityComplete();
+        missions.NexActivityUnlock();
+    }
+
+    // ----- instructions -----
+
+    public void textinstruction(string info)
+    {
+        if (insttext != null) insttext.text = info ?? "";
+        showinstruction();
+    }
+
+    public void showinstruction()
+    {
+        if (instbutton != null) instbutton.interactable = false;
+        Show(instpanel);
+        StartSequence(HideLater(5f));
+        btnclick();
+    }
+
+    private IEnumerator HideLater(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        hideinstruction();
+    }
+
+    public void hideinstruction()
+    {
+        if (instpanel != null) instpanel.SetActive(false);
+        if (instbutton != null) instbutton.interactable = true;
+    }
+
+    // ----- buttons -----
+
+    public void pause()
+    {
+        Time.TimeScale = 0;
+        Show(pausePanel);
+        GameManager.Instance?.showAds();
+        btnclick();
+    }
+
+    public void resume()
+    {
+        Time.TimeScale = 1;
+        if (pausePanel != null) pausePanel.SetActive(false);
+        btnclick();
+    }
+
+    public void gotomenu()
+    {
+        LoadingScene(MenuScene);
+        btnclick();
+    }
+
+    public void Restart()
+    {
+        if (_leaving) return;
+        Engine.Prefs.SetInt(ActivityManager.ActivityKey, TempACtivity);
+        LoadingScene(GamePlayScene);
+        btnclick();
+    }
+
+    /// <summary>Loads the next mission; past the last one a random earlier mission is played.</summary>
+    public void next()
+    {
+        if (_leaving) return;
+        int last = LastMissionIndex();
+        if (Engine.Prefs.GetInt(ActivityManager.ActivityKey) > last)
+            Engine.Prefs.SetInt(ActivityManager.ActivityKey, GameObject.Scene.Random.Next(0, Math.Max(1, last)));
+        LoadingScene(GamePlayScene);
+    }
+
+    /// <summary>The highest level index the level's missions use.</summary>
+    public static int LastMissionIndex()
+    {
+        var missions = ActivityManager.Instance;
+        if (missions == null || missions.Activity.Length == 0) return DefaultLastMission;
+        int last = int.MinValue;
+        foreach (var e in missions.Activity) if (e != null) last = Math.Max(last, e.LevelIndex);
+        return last == int.MinValue ? DefaultLastMission : last;
+    }
+
+    public void skipButton()
+    {
+        var missions = ActivityManager.Instance;
+        if (missions != null) missions.CurrentActivityComplete();
+        btnclick();
+    }
+
+    public void rateUs()
+    {
+        Debug.Log("Rate us: " + StoreAddress);
+        btnclick();
+    }
+
+    /// <summary>Plays the click once (nothing while either the source or the clip is missing).</summary>
+    public void btnclick()
+    {
+        if (AudioSource != null && btnSound != null) AudioSource.PlayOneShot(btnSound);
+    }
+
+    public void LoadScene(string str) => LoadingScene(str);
+
+    public float BoolFloat(bool Value, float PositiveValue, float NegativeValue) => Value ? PositiveValue : NegativeValue;
+
+    public bool FloatBool(float value, float PositiveValue, float NegativeValue) => MathF.Abs(value - PositiveValue) < 1e-5f;
+
+    // ----- leaving the level -----
+
+    private void LoadingScene(string scene)
+    {
+        if (_leaving)
+        {
+            Debug.Log($"Already leaving; {scene} is not loaded as well");
+            return;
+        }
+        StartSequence(LoadingRoutine(scene));
+    }
+
+    private IEnumerator LoadingRoutine(string scene)
+    {
+        Time.TimeScale = 1;
+        Show(Loading);
+        _leaving = true;
+        var op = operation = Engine.Scenes.LoadSceneAsync(scene, LoadSceneMode.Single);
+        while (!op.IsDone)
+        {
+            float v = Math.Clamp(op.Progress / 0.9f, 0f, 1f);
+            if (LoadingSlider != null) LoadingSlider.value = v;
+            if (LoadingText != null) LoadingText.text = Percent(v);
+            yield return null;
+        }
+        // Reaching here means the load failed (a replacing load ends this HUD): stay in the level.
+        _leaving = false;
+        if (Loading != null) Loading.SetActive(false);
+        if (op.Error != null) Debug.LogError($"{scene} could not be loaded");
+    }
+
+    /// <summary>A 0..1 share as a whole percentage ("42%"), without allocating.</summary>
+    public static string Percent(float share) => PercentTexts[(int)MathF.Round(Math.Clamp(share, 0f, 1f) * 100f)];
+
+    private static string[] MakePercents()
+    {
+        var a = new string[101];
+        for (int i = 0; i <= 100; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        return a;
+    }
+
+    private static void Show(GameObject? o)
+    {
+        if (o != null && !o.IsDestroyed) o.SetActive(true);
+    }
+}
+
+/// <summary>Shows an instruction banner from a level event.</summary>
+public sealed class Instruction : Component
+{
+    public void instforward(string showinst)
+    {
+        var ui = UIManager.Instance;
+        if (ui != null) ui.textinstruction(showinst);
+        else Debug.LogWarning("No UIManager for the instruction");
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game.Tests.Missions;
+
+public sealed class ActivityTests
+{
+    public static TheoryData<int?, int[], int?> Choices => new()
+    {
+        { null, new[] { 0, 1, 2 }, 0 },   // "Activity" absent reads 0
+        { 2, new[] { 0, 1, 2 }, 2 },
+        { 1, new[] { 1, 1, 0 }, 0 },      // the same index twice: the first entry wins
+        { 7, new[] { 0, 1, 2 }, null },   // no match: nothing runs
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void TheMissionIsChosenByActivityAndStartsOnlyOnce(int? activity, int[] indices, int? expected)
+    {
+        using var level = LevelWorld.Create(activity, indices).Started();
+        for (int i = 0; i < indices.Length; i++)
+            Assert.True(level.Mission(i).GameObject.ActiveSelf == (i == expected), $"Mission{i}");
+        if (expected is int m)
+        {
+            Assert.Same(level.Mission(m), level.Manager.currentActivity);
+            Assert.Equal(new Vector3(10 * (m + 1), 0, 5), level.Player.Transform.Position);
+            Assert.Equal(1, level.Engine.Log.Entries.Count(e => e.Text == $"Mission{m} Activity Start"));
+        }
+        else
+        {
+            Assert.Null(level.Manager.currentActivity);
+            Assert.Contains(level.Engine.Log.Entries, e => e.Text == "No mission for Activity 7");
+            level.Manager.CurrentActivityComplete(); // nothing to complete: logged, nothing advances
+            Assert.Equal(7, level.Engine.Prefs.GetInt("Activity"));
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 2, 3)]
+    [InlineData(1, 2, 2)]
+    [InlineData(3, 2, 2)]
+    public void UnlockRaisesTheHighestLevelOnlyWhenActivityHasReachedIt(int activity, int unlock, int expected)
+    {
+        using var level = LevelWorld.Create(activity, new[] { 0, 1, 2, 3 }).Started();
+        level.Engine.Prefs.SetInt("UnlockLevel", unlock);
+        level.Manager.NexActivityUnlock();
+        Assert.Equal(expected, level.Engine.Prefs.GetInt("UnlockLevel"));
+    }
+
+    [Fact]
+    public void TheStartEventWaitsForTheNextFrameAndAMissionWithoutStartLeavesThePlayer()
+    {
+        int raised = 0;
+        using var level = LevelWorld.Create(1, configure: s =>
+        {
+            var mission = s.FindPath("Missions/Mission1")!.GetComponent<Activity>()!;
+            mission.PlayerInitPosition = null;
+            mission.OnInit.AddListener(() => raised++);
+            s.FindPath("Player")!.Transform.Position = new Vector3(-3, 1, -4);
+        });
+        level.World.StepUntil(() => level.Manager.currentActivity != null, 60);
+        Assert.Equal(0, raised);
+        level.World.Step();
+        Assert.Equal(1, raised);
+        Assert.Equal(new Vector3(-3, 1, -4), level.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void AMissionSavedSwitchedOffStillStartsWhenChosen()
+    {
+        using var level = LevelWorld.Create(2, configure: s => s.FindPath("Missions/Mission2")!.SetActive(false)).Started();
+        Assert.True(level.Mission(2).GameObject.ActiveSelf);
+        Assert.Equal(ActivityState.Running, level.Mission(2).State);
+    }
+
+    [Fact]
+    public void AMissionEndsOnceCompletingTwiceOrFailingAfterwardsChangesNothing()
+    {
+        int completed = 0, failed = 0;
+        using var level = LevelWorld.Create(1, configure: s =>
+        {
+            var m = s.FindPath("Missions/Mission1")!.GetComponent<Activity>()!;
+            m.OnComplete.AddListener(() => completed++);
+            m.OnFailed.AddListener(() => failed++);
+        }).Started();
+        level.Manager.CurrentActivityComplete();
+        level.UI.skipButton();
+        level.Manager.CurrentActivityFailed();
+        level.Mission(1).ActivityFailed();
+        Assert.Equal((1, 0), (completed, failed));
+        Assert.Equal(2, level.Engine.Prefs.GetInt("Activity"));
+        Assert.Equal(1f, level.Engine.Time.TimeScale);
+        Assert.Equal(ActivityState.Completed, level.Mission(1).State);
+        Assert.True(level.Find("Canvas/MissionCompletePanel").ActiveSelf);
+        Assert.False(level.Find("Canvas/MissionFailedPanel").ActiveSelf);
+        Assert.Equal("$200", level.Find("Canvas/MissionCompletePanel/Card/MissionRewardTxt").GetComponent<Marshfang.Platform.UI.Text>()!.text);
+    }
+
+    [Fact]
+    public void AfterAFailurePendingSequencesWaitUntilTimeRunsAgain()
+    {
+        int inits = 0;
+        using var level = LevelWorld.Create(0, configure: s =>
+        {
+            var m = s.FindPath("Missions/Mission0")!.GetComponent<Activity>()!;
+            m.OnInitDelayTimer = 0.3f;
+            m.OnInit.AddListener(() => inits++);
+        }).Started();
+        level.World.Step(30);
+        var mission = level.Mission(0);
+        Assert.Equal(1, inits);
+        inits = 0;
+        mission.OnActivityInit();
+        mission.ActivityComplete(0.5f);
+        level.Manager.CurrentActivityFailed();
+        Assert.Equal(0f, level.Engine.Time.TimeScale);
+        Assert.True(level.Find("Canvas/MissionFailedPanel").ActiveSelf);
+        Assert.False(level.Input.CanControl);
+        level.World.Step(120);
+        Assert.Equal(0, inits);
+        level.Engine.Time.TimeScale = 1;
+        level.World.Step(40);
+        Assert.Equal(1, inits);
+        // The delayed completion ran, but the mission had already failed.
+        Assert.Equal(ActivityState.Failed, mission.State);
+        Assert.False(level.Find("Canvas/MissionCompletePanel").ActiveSelf);
+    }
+}

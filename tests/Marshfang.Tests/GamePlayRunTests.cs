@@ -1,0 +1,159 @@
+using System.Text.Json;
+
+namespace Marshfang.Tests;
+
+/// <summary>
+/// Scripted headless runs of the level: a mission chosen by "Activity", completed, failed, paused, and left through
+/// the HUD's buttons, clicked the way the mouse clicks them. The level's opening fade swallows the pointer for its
+/// first two seconds, so the scripts act after that.
+/// </summary>
+[Collection("Scripted runs")]
+public sealed class GamePlayRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-level-" + Guid.NewGuid().ToString("N"));
+
+    public GamePlayRunTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private const string RewardText = "Canvas/MissionCompletePanel/Card/MissionRewardTxt:Text.text";
+
+    private static readonly string[] Missions = Enumerable.Range(0, 8).Select(i => $"Missions/Mission{i}").ToArray();
+
+    private JsonElement Run(string script, int frames, int activity = 2, params string[] probes)
+    {
+        var path = Path.Combine(_dir, "s.json");
+        File.WriteAllText(path, script);
+        string report = Path.Combine(_dir, "r.json");
+        var args = new List<string> { "--headless", "--scene", "GamePlay", "--frames", frames.ToString(), "--pref", $"Activity={activity}",
+            "--script", path, "--report", report, "--data-dir", Path.Combine(_dir, "data"), "--trace-every", "30" };
+        foreach (var p in Missions.Concat(probes)) { args.Add("--probe"); args.Add(p); }
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = Program.Main(args.ToArray()); }
+        finally { Console.SetError(old); }
+        Assert.True(code == 0, err.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        return doc.RootElement.Clone();
+    }
+
+    private static JsonElement Final(JsonElement report, string probe) => report.GetProperty("probes").GetProperty(probe).GetProperty("final");
+
+    private static bool Active(JsonElement report, string path) => Final(report, path).GetProperty("active").GetBoolean();
+
+    private static float[] Position(JsonElement report, string path) =>
+        Final(report, path).GetProperty("position").EnumerateArray().Select(x => x.GetSingle()).ToArray();
+
+    private static int Pref(JsonElement report, string key) =>
+        report.GetProperty("prefs").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+
+    private static void OnlyMissionActive(JsonElement report, int mission)
+    {
+        for (int i = 0; i < Missions.Length; i++) Assert.True(Active(report, Missions[i]) == (i == mission), $"Mission{i} active: {!(i == mission)}");
+    }
+
+    private static void StandsAt(JsonElement report, string start)
+    {
+        var p = Position(report, "Player");
+        var s = Position(report, start);
+        float flat = MathF.Sqrt((p[0] - s[0]) * (p[0] - s[0]) + (p[2] - s[2]) * (p[2] - s[2]));
+        Assert.True(flat < 0.3f, $"player at ({p[0]}, {p[2]}), start at ({s[0]}, {s[2]})");
+        Assert.InRange(p[1] - s[1], -0.5f, 0.3f);
+    }
+
+    [Fact]
+    public void TheChosenMissionAloneRunsWithThePlayerAtItsStartOnTheScenery()
+    {
+        var r = Run("""{"steps":[]}""", 90, 2, "Player", "Missions/Mission2/Start", "Canvas/instpanel", "Canvas/instpanel/insttext:Text.text");
+        OnlyMissionActive(r, 2);
+        StandsAt(r, "Missions/Mission2/Start");
+        Assert.Equal("GamePlay", r.GetProperty("scene").GetString());
+        Assert.Equal(new[] { "GamePlay", "Swamp" }, r.GetProperty("scenes").EnumerateArray().Select(x => x.GetString()));
+        // The mission's start event shows its instruction.
+        Assert.True(Active(r, "Canvas/instpanel"));
+        Assert.Contains("Slow River", Final(r, "Canvas/instpanel/insttext:Text.text").GetString());
+    }
+
+    [Fact]
+    public void CompletingShowsTheRewardTakesControlAndNextPlaysTheFollowingMission()
+    {
+        var r = Run("""
+            {"steps":[{"at":3.0,"call":{"target":"ActivityManager","component":"ActivityManager","method":"CurrentActivityComplete"}},
+                      {"at":3.5,"call":{"target":"ActivityManager","component":"ActivityManager","method":"CurrentActivityComplete"}},
+                      {"at":4.0,"click":"Canvas/MissionCompletePanel/next"}]}
+            """, 330, 2, "Player", "Missions/Mission3/Start", "Canvas/MissionCompletePanel", RewardText, "Player:ControllerInputManager.CanControl");
+        var panel = r.GetProperty("probes").GetProperty("Canvas/MissionCompletePanel").GetProperty("trace").EnumerateArray().ToArray();
+        var reward = r.GetProperty("probes").GetProperty(RewardText).GetProperty("trace").EnumerateArray().ToArray();
+        var control = r.GetProperty("probes").GetProperty("Player:ControllerInputManager.CanControl").GetProperty("trace").EnumerateArray().ToArray();
+        // At 3.5 s (frame 210, between the completion and the click) the old level shows the reward.
+        int i = Array.FindIndex(panel, t => t.GetProperty("frame").GetInt32() == 210);
+        Assert.True(panel[i].GetProperty("value").GetProperty("active").GetBoolean());
+        Assert.Equal("$200", reward[i].GetProperty("value").GetString());
+        Assert.False(control[i].GetProperty("value").GetBoolean());
+        Assert.True(control[0].GetProperty("value").GetBoolean() || control[1].GetProperty("value").GetBoolean());
+
+        // The second completion changed nothing: "Activity" advanced once, and next loaded Mission3 afresh.
+        Assert.Equal(3, Pref(r, "Activity"));
+        Assert.Equal(1, r.GetProperty("log").EnumerateArray().Count(l => l.GetProperty("text").GetString() == "Mission2 Activity Completed"));
+        OnlyMissionActive(r, 3);
+        StandsAt(r, "Missions/Mission3/Start");
+        Assert.False(Active(r, "Canvas/MissionCompletePanel"));
+        Assert.True(Final(r, "Player:ControllerInputManager.CanControl").GetBoolean());
+        Assert.Equal(1.0, r.GetProperty("time_scale").GetDouble());
+    }
+
+    [Fact]
+    public void PauseStopsGameTimeWhileRealTimeGoesOnAndResumeRestartsIt()
+    {
+        // Before the pause the resume button is hidden, and while paused the skip button is covered: both do nothing.
+        var r = Run("""
+            {"steps":[{"at":2.2,"click":"Canvas/pausePanel/resume"},
+                      {"at":2.5,"click":"Canvas/HUD/pause"},
+                      {"real":4.0,"click":"Canvas/HUD/skipButton"},
+                      {"real":5.0,"click":"Canvas/pausePanel/resume"}]}
+            """, 420, 2, "Canvas/pausePanel");
+        Assert.Contains(r.GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString()!.Contains("'Canvas/pausePanel/resume' is not shown"));
+        Assert.Equal(2, Pref(r, "Activity"));
+        double time = r.GetProperty("time").GetDouble(), real = r.GetProperty("unscaled_time").GetDouble();
+        // Paused from the frame after 2.5 s (the release) until the frame after 5 s real: about 2.5 s lost.
+        Assert.InRange(real - time, 2.4, 2.6);
+        Assert.Equal(1.0, r.GetProperty("time_scale").GetDouble());
+        var pause = r.GetProperty("probes").GetProperty("Canvas/pausePanel").GetProperty("trace").EnumerateArray()
+            .Where(t => t.GetProperty("value").GetProperty("active").GetBoolean()).Select(t => t.GetProperty("frame").GetInt32()).ToArray();
+        Assert.Contains(210, pause);
+        Assert.DoesNotContain(330, pause);
+    }
+
+    [Fact]
+    public void AFailureStopsTimeAndRestartReplaysTheMissionTheLevelBeganWith()
+    {
+        var r = Run("""
+            {"steps":[{"at":3.0,"call":{"target":"ActivityManager","component":"ActivityManager","method":"CurrentActivityFailed"}},
+                      {"real":3.5,"call":{"target":"ActivityManager","component":"ActivityManager","method":"CurrentActivityComplete"}},
+                      {"real":4.0,"click":"Canvas/MissionFailedPanel/Restart"}]}
+            """, 330, 5, "Player", "Missions/Mission5/Start", "Canvas/MissionFailedPanel");
+        var trace = r.GetProperty("probes").GetProperty("Canvas/MissionFailedPanel").GetProperty("trace").EnumerateArray().ToArray();
+        Assert.Contains(trace, t => t.GetProperty("frame").GetInt32() == 210 && t.GetProperty("value").GetProperty("active").GetBoolean());
+        // Game time stood still from the failure (3 s) until the restart began loading (4 s real).
+        Assert.InRange(r.GetProperty("unscaled_time").GetDouble() - r.GetProperty("time").GetDouble(), 0.95, 1.05);
+        // A completion after the failure does not count: "Activity" stays and the same mission plays again.
+        Assert.Equal(5, Pref(r, "Activity"));
+        OnlyMissionActive(r, 5);
+        StandsAt(r, "Missions/Mission5/Start");
+        Assert.False(Active(r, "Canvas/MissionFailedPanel"));
+        Assert.Equal(1.0, r.GetProperty("time_scale").GetDouble());
+    }
+
+    [Fact]
+    public void RestartAfterACompletionReplaysTheMissionThatWasRunning()
+    {
+        var r = Run("""
+            {"steps":[{"at":2.5,"call":{"target":"ActivityManager","component":"ActivityManager","method":"CurrentActivityComplete"}},
+                      {"at":3.0,"call":{"target":"Canvas","component":"UIManager","method":"Restart"}}]}
+            """, 300, 6);
+        Assert.Equal(6, Pref(r, "Activity"));
+        OnlyMissionActive(r, 6);
+    }
+}
