@@ -17,6 +17,7 @@ public sealed class GameRun : IDisposable
     private readonly List<long> _triangles = new();
     private readonly ProbeSet _probes;
     private readonly InputScript? _script;
+    private readonly DataDirectoryLock _dataLock;
 
     /// <param name="configure">Adds the game's assemblies and content root to the engine options.</param>
     /// <param name="setup">Registers the game's systems and code scenes once the engine exists.</param>
@@ -37,8 +38,15 @@ public sealed class GameRun : IDisposable
             Seed = options.Seed,
         };
         configure?.Invoke(engineOptions);
-        try { Engine = new Engine(engineOptions); }
+        // Taken before the engine opens the log, so a refused second game touches none of the first one's files.
+        try { _dataLock = DataDirectoryLock.Take(dataDirectory); }
         catch (DataDirectoryInUseException ex) { throw new UsageException(ex.Message); }
+        try { Engine = new Engine(engineOptions); }
+        catch
+        {
+            _dataLock.Dispose();
+            throw;
+        }
         foreach (var c in options.LogCategories) Engine.Log.EnableCategory(c);
         foreach (var (k, v) in options.Prefs) Engine.Prefs.SetInt(k, v);
         Engine.Prefs.FlushIfDirty();
@@ -209,5 +217,9 @@ public sealed class GameRun : IDisposable
         AtomicFile.WriteAllText(full, json);
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        Engine.Dispose();
+        _dataLock.Dispose();
+    }
 }
