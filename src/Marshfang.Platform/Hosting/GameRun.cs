@@ -47,6 +47,8 @@ public sealed class GameRun : IDisposable
             _dataLock.Dispose();
             throw;
         }
+        // Until the start scene has loaded, log lines reach the console only once the start has worked (see Start).
+        Engine.Log.HoldConsole();
         foreach (var c in options.LogCategories) Engine.Log.EnableCategory(c);
         foreach (var (k, v) in options.Prefs) Engine.Prefs.SetInt(k, v);
         Engine.Prefs.FlushIfDirty();
@@ -63,7 +65,6 @@ public sealed class GameRun : IDisposable
     /// </summary>
     public void Start()
     {
-        Engine.Log.HoldConsole();
         bool started = false;
         try
         {
@@ -104,6 +105,7 @@ public sealed class GameRun : IDisposable
     /// <summary>Runs one simulated frame of <paramref name="deltaSeconds"/> and records what it cost.</summary>
     public void Frame(float deltaSeconds)
     {
+        Engine.Log.ReleaseConsole(echo: true); // a run stepped without Start shows its lines from the first frame
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Engine.Step(deltaSeconds);
