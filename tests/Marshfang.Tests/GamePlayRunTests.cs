@@ -90,7 +90,7 @@ public sealed class GamePlayRunTests : IDisposable
             {"steps":[{"at":3.0,"call":{"target":"ActivityManager","component":"ActivityManager","method":"CurrentActivityComplete"}},
                       {"at":3.5,"call":{"target":"ActivityManager","component":"ActivityManager","method":"CurrentActivityComplete"}},
                       {"at":4.0,"click":"Canvas/MissionCompletePanel/next"}]}
-            """, 330, 2, "Player", "Missions/Mission3/Start", "Canvas/MissionCompletePanel", RewardText, "Player:ControllerInputManager.CanControl");
+            """, 900, 2, "Player", "Missions/Mission3/Start", "Canvas/MissionCompletePanel", RewardText, "Player:ControllerInputManager.CanControl");
         var panel = r.GetProperty("probes").GetProperty("Canvas/MissionCompletePanel").GetProperty("trace").EnumerateArray().ToArray();
         var reward = r.GetProperty("probes").GetProperty(RewardText).GetProperty("trace").EnumerateArray().ToArray();
         var control = r.GetProperty("probes").GetProperty("Player:ControllerInputManager.CanControl").GetProperty("trace").EnumerateArray().ToArray();
@@ -107,6 +107,7 @@ public sealed class GamePlayRunTests : IDisposable
         OnlyMissionActive(r, 3);
         StandsAt(r, "Missions/Mission3/Start");
         Assert.False(Active(r, "Canvas/MissionCompletePanel"));
+        // Control is back once the new mission's opening camera shot is over.
         Assert.True(Final(r, "Player:ControllerInputManager.CanControl").GetBoolean());
         Assert.Equal(1.0, r.GetProperty("time_scale").GetDouble());
     }
