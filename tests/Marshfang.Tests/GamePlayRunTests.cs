@@ -75,7 +75,7 @@ public sealed class GamePlayRunTests : IDisposable
         Assert.Equal(new[] { "GamePlay", "Swamp" }, r.GetProperty("scenes").EnumerateArray().Select(x => x.GetString()));
         // The mission's start event shows its instruction.
         Assert.True(Active(r, "Canvas/instpanel"));
-        Assert.Contains("Slow River", Final(r, "Canvas/instpanel/insttext:Text.text").GetString());
+        Assert.Contains("Fisher's Landing", Final(r, "Canvas/instpanel/insttext:Text.text").GetString());
         // The picture stays covered while the scenery arrives and for a second after, then uncovers.
         var cover = r.GetProperty("probes").GetProperty("Fading/Fader:CanvasGroup.alpha").GetProperty("trace").EnumerateArray()
             .Select(t => (Frame: t.GetProperty("frame").GetInt32(), Alpha: t.GetProperty("value").GetSingle())).ToArray();

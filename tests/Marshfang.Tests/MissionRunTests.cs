@@ -33,6 +33,8 @@ public sealed class MissionRunTests : IDisposable
         { 0, "mission0-fail", 2450, 0.1, Outcome.TimeUp, 100 },
         { 1, "mission1-complete", 2100, 1 / 60.0, Outcome.Complete, 150 },
         { 1, "mission1-fail", 2850, 0.05, Outcome.TimeUp, 150 },
+        { 2, "mission2-complete", 1300, 1 / 60.0, Outcome.Complete, 200 },
+        { 2, "mission2-fail", 1300, 1 / 60.0, Outcome.Failed, 200 },
         { 3, "mission3-complete", 2500, 1 / 60.0, Outcome.Complete, 250 },
         { 3, "mission3-fail", 2150, 0.1, Outcome.TimeUp, 250 },
         { 4, "mission4-complete", 2400, 1 / 60.0, Outcome.Complete, 300 },
