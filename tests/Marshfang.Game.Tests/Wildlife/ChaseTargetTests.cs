@@ -61,4 +61,28 @@ public class ChaseTargetTests
         Assert.Equal(at, chaser.Transform.Position);
         Assert.Single(log.Calls);
     }
+
+    [Fact]
+    public void WalksItsRoundInALoopUntilItGivesChase()
+    {
+        var (f, chaser, prey, log) = Field();
+        using var _f = f;
+        var a = f.World.Create("A"); a.Transform.Position = new Vector3(0, 0, 4);
+        var b = f.World.Create("B"); b.Transform.Position = new Vector3(0, 0, 0);
+        chaser.Round = new() { a.Transform, b.Transform };
+        chaser.RoundSpeed = 2f;
+        chaser.WalkRound();
+        var z = new List<float>();
+        for (int i = 0; i < 10; i++) { f.World.StepSeconds(0.5f); z.Add(chaser.Transform.Position.Z); }
+        // Out to A in 2 s, back to B, out again: it turns at both ends and never overshoots.
+        Assert.InRange(z.Max(), 3.0f, 4.01f);
+        Assert.True(z[3] > z[5] && z[8] > z[6], string.Join(", ", z));
+        Assert.All(z, v => Assert.InRange(v, -0.01f, 4.01f));
+        Assert.Empty(log.Calls);
+        chaser.StartChase();
+        f.World.StepSeconds(4f);
+        Assert.Equal(new[] { "A" }, log.Calls);
+        Assert.False(chaser.walkingRound);
+        Assert.True(Vector3.Distance(chaser.Transform.Position, prey.Transform.Position) <= 1.5f);
+    }
 }
