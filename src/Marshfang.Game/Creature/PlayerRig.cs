@@ -18,12 +18,20 @@ public static class PlayerRig
     /// <summary>A rival crocodile on the same locomotion, steered by a navigation agent on its child "Agent".</summary>
     public const string RivalPrefabName = "ChasingRival";
 
+    /// <summary>How much bigger than the player the rival is (its model and its body).</summary>
+    public const float RivalScale = 1.45f;
+
     public static void RegisterPrefabs(Engine engine)
     {
         engine.Content.RegisterPrefab(PrefabName, root => Build(engine, root, "Crocodile", player: true));
         engine.Content.RegisterPrefab(RivalPrefabName, root =>
         {
             Build(engine, root, "RivalCrocodile", player: false);
+            // Its body is the crocodile's scaled up like its model, so it stands off the player by its own length.
+            var body = root.GetComponent<CapsuleCollider>()!;
+            body.Radius *= RivalScale;
+            body.Height *= RivalScale;
+            body.Center *= RivalScale;
             root.Layer = Layers.Enemy;
             root.Tag = "BigCrocodile";
             var agentObject = new GameObject("Agent", root.Scene);
@@ -204,9 +212,14 @@ public static class PlayerRig
     private static void AddJaws(GameObject root)
     {
         var o = new GameObject("Jaws", root.Scene) { Tag = "Crocodile" };
+        // At the tip of the snout as the body stands at rest (not on the swinging head, so that the reach it
+        // measures stays steady while the head turns), at the height of the body.
         o.Transform.SetParent(root.Transform, false);
         var capsule = root.GetComponent<CapsuleCollider>()!;
-        o.Transform.LocalPosition = capsule.Center + new Vector3(0f, 0f, capsule.Height * 0.5f);
+        float front = capsule.Center.Z + capsule.Height * 0.5f;
+        var mouth = root.Transform.Find("Mouth");
+        if (mouth != null) front = MathF.Max(front, mouth.LocalPosition.Z - 0.1f);
+        o.Transform.LocalPosition = new Vector3(0f, capsule.Center.Y, front);
         o.SetActive(false);
         var sphere = o.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;

@@ -13,7 +13,7 @@ public sealed class RivalJaws : Component
 {
     /// <summary>The jaws' hazard volume (a trigger on a child, tagged "Crocodile"), inactive between bites.</summary>
     public Collider? Jaws;
-    public float BiteReach = 0.35f;
+    public float BiteReach = 0.4f;
     public float BiteInterval = 2f;
     public float FirstBiteDelay = 0.6f;
     public float BiteWindow = 0.25f;
