@@ -37,10 +37,11 @@ public sealed class CommandLineTests : IDisposable
         var r = doc.RootElement;
         Assert.Equal(600, r.GetProperty("frames").GetInt32());
         Assert.Equal(10.0, r.GetProperty("time").GetDouble(), 3);
-        foreach (var key in new[] { "unscaled_time", "ms_per_frame", "alloc_bytes_per_frame", "draw_calls", "log", "prefs", "probes" })
+        foreach (var key in new[] { "unscaled_time", "ms_per_frame", "alloc_bytes_per_frame", "draw_calls", "triangles", "log", "prefs", "probes" })
             Assert.True(r.TryGetProperty(key, out _), key);
         Assert.Equal(1, r.GetProperty("prefs").GetProperty("Level2").GetInt32());
         Assert.Equal(0, r.GetProperty("draw_calls").GetInt32());
+        Assert.Equal(0, r.GetProperty("triangles").GetInt64());
 
         var probes = r.GetProperty("probes");
         var player = probes.GetProperty("Player");
@@ -68,6 +69,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("scene 'Nowhere' does not exist", "--headless", "--frames", "1", "--scene", "Nowhere")]
     [InlineData("does not exist", "--headless", "--script", "/no/such/script.json")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "x.png")]
+    [InlineData("--audio-out needs a value", "--headless", "--audio-out")]
+    [InlineData("--audio-out: cannot write the WAV file", "--headless", "--frames", "1", "--scene", "Tiny", "--audio-out", "/proc/no-such-dir/x.wav")]
     public void BadCommandLinesExitTwoWithOneLine(string expected, params string[] args)
     {
         var (code, err) = Run(new[] { "--data-dir", P("data") }.Concat(args).ToArray());

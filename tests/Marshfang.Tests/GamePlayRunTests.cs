@@ -107,10 +107,15 @@ public sealed class GamePlayRunTests : IDisposable
     [Fact]
     public void PauseStopsGameTimeWhileRealTimeGoesOnAndResumeRestartsIt()
     {
+        // Before the pause the resume button is hidden, and while paused the skip button is covered: both do nothing.
         var r = Run("""
-            {"steps":[{"at":2.5,"click":"Canvas/HUD/pause"},
+            {"steps":[{"at":2.2,"click":"Canvas/pausePanel/resume"},
+                      {"at":2.5,"click":"Canvas/HUD/pause"},
+                      {"real":4.0,"click":"Canvas/HUD/skipButton"},
                       {"real":5.0,"click":"Canvas/pausePanel/resume"}]}
             """, 420, 2, "Canvas/pausePanel");
+        Assert.Contains(r.GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString()!.Contains("'Canvas/pausePanel/resume' is not shown"));
+        Assert.Equal(2, Pref(r, "Activity"));
         double time = r.GetProperty("time").GetDouble(), real = r.GetProperty("unscaled_time").GetDouble();
         // Paused from the frame after 2.5 s (the release) until the frame after 5 s real: about 2.5 s lost.
         Assert.InRange(real - time, 2.4, 2.6);

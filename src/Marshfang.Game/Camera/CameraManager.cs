@@ -17,7 +17,7 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
     public Vector3 FollowTargetOffset;
     public List<OrbitCamera> MainCamera = new();
     public ImpulseSource? DefaultCameraShaker;
-    public float m_TurnSpeed = 1.5f;
+    [Range(0, 10)] public float m_TurnSpeed = 1.5f;
     public float m_TurnSmoothing;
     [NonSerializedField] public float m_LookAngle;
     [NonSerializedField] public float m_TiltAngle;
@@ -59,6 +59,17 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
     public void TickUpdate()
     {
         if (_initialised) CameraInputCheck();
+    }
+
+    /// <summary>
+    /// Before the brain places the view, the pivot goes to where the crocodile is drawn this frame (between
+    /// physics steps), so the camera glides with the body instead of stepping at the physics rate.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (!_initialised || FollowTarget == null || (Controller != null && !Controller.CanControl)) return;
+        var player = gameManager?.Player?.Transform;
+        if (player != null) FollowTarget.Position = RenderPose.Position(player) + FollowTargetOffset;
     }
 
     private void CameraInputCheck()

@@ -41,6 +41,7 @@ public static class PlayerRig
             agent.Radius = 0.5f;
             agent.AngularSpeed = 360f;
             root.AddComponent<AIController>();
+            root.AddComponent<RivalGrowl>();
             AddJaws(root);
         });
     }
@@ -100,6 +101,12 @@ public static class PlayerRig
             AddFootsteps(root);
             AddCatchProps(root);
             health.CineCam = AddDeathCamera(root);
+            // Story hooks: cutscenes hand its animation over, it can speak and act, and it looks at the camera while it stands.
+            // The cutscenes animate its bones in place: its model stays under the body (the locomotion places it
+            // every step), so the handler has no model of its own to carry.
+            root.AddComponent<TimelineHandler>();
+            root.AddComponent<HumanoidBehavior>().CharacterName = "Crocodile";
+            root.AddComponent<LookAtIKHandler>();
         }
         return controller;
     }

@@ -60,6 +60,8 @@ public sealed class Swiming : CharacterAbility
         }
         if (Debuging) DebugDraw.Ray(waterOrigin, down * waterLength, waterHit ? Color.Blue : new Color(0, 1, 1));
 
+        // Entering the water: a splash from the creature, louder the faster it came down.
+        if (floating && !c.buoyant) CreatureVoice.Splash(c.GameObject, MathF.Max(0f, -c.m_Rigidbody.Velocity.Y));
         c.buoyant = floating;
 
         var fx = c.m_CharacterFx?.SwimParticle;

@@ -17,7 +17,7 @@ public static class HudCanvas
 
     public static readonly Color Gold = new(0.98f, 0.8f, 0.3f);
     public static readonly Color Cream = new(0.97f, 0.95f, 0.88f);
-    private static readonly Color Backdrop = new(0.02f, 0.04f, 0.03f, 0.62f);
+    private static readonly Color Backdrop = new(0.02f, 0.04f, 0.03f, UIManager.PanelCover);
     private static readonly Color Card = new(0.09f, 0.13f, 0.1f, 0.94f);
 
     public static void RegisterPrefabs(Engine engine)
@@ -33,6 +33,10 @@ public static class HudCanvas
         canvas.sortingOrder = 10;
         var ui = root.AddComponent<UIManager>();
         root.AddComponent<Instruction>();
+        // The click's source; its clip comes from the game's sound bank when the level sets one.
+        var click = root.AddComponent<AudioSource>();
+        click.playOnAwake = false;
+        ui.AudioSource = click;
 
         // Indicators along the top: the hunt bar, the countdown, pause, instruction again, skip; the action button.
         var hud = Node(root, "HUD");
@@ -62,7 +66,8 @@ public static class HudCanvas
         var banner = Widget<Panel>(instpanel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(760, 92));
         banner.color = Card;
         banner.raycastTarget = false;
-        ui.insttext = Label(instpanel, "insttext", "", 26, Cream, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(720, 84));
+        // The banner is the panel's own box, so its text is placed inside it.
+        ui.insttext = Label(instpanel, "insttext", "", 26, Cream, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 84));
         ui.instpanel = instpanel;
         instpanel.SetActive(false);
 
@@ -91,6 +96,7 @@ public static class HudCanvas
         // The loading overlay: opaque, on top of everything in the HUD.
         var loading = Node(root, "Loading");
         var cover = loading.AddComponent<Image>();
+        cover.Stretch();
         cover.color = new Color(0.06f, 0.09f, 0.07f, 1f);
         Label(loading, "title", "LOADING", 44, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 60));
         var loadBar = Node(loading, "LoadingSlider");
@@ -112,6 +118,7 @@ public static class HudCanvas
         var fading = root.AddComponent<Fading>();
         var fader = Node(root, "Fader");
         var image = fader.AddComponent<Image>();
+        image.Stretch();
         image.color = new Color(0.01f, 0.015f, 0.01f, 1f);
         var group = fader.AddComponent<CanvasGroup>();
         group.alpha = 1f;

@@ -17,13 +17,23 @@ public sealed class RunOptions
     public string? Scene { get; set; }
 
     public string? DataDirectory { get; set; }
+
+    /// <summary>Folder to read content from (scenes/, prefabs/, assets/, build.json) in place of the built-in one.</summary>
+    public string? ContentDirectory { get; set; }
     public Dictionary<string, int> Prefs { get; } = new(StringComparer.Ordinal);
     public string? ScriptPath { get; set; }
     public string? ReportPath { get; set; }
     public List<string> Probes { get; } = new();
     public int TraceEvery { get; set; } = 10;
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>Size of the window when it opens, in pixels.</summary>
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
     public List<string> LogCategories { get; } = new();
+
+    /// <summary>Write the run's mixed sound to this WAV file (both hosts).</summary>
+    public string? AudioOutPath { get; set; }
 
     /// <summary>The data directory used when none is given: the user's application data folder.</summary>
     public static string DefaultDataDirectory()

@@ -13,8 +13,8 @@ public enum ParticleSpace { World, Local }
 /// <summary>A number of particles emitted at a time after the system starts playing.</summary>
 public sealed class ParticleBurst
 {
-    public float time;
-    public int count = 10;
+    [Range(0, 3600)] public float time;
+    [Range(0, ParticleSystem.MaxParticlesLimit)] public int count = 10;
 }
 
 /// <summary>One live particle (positions in world space when the system simulates in world space).</summary>
@@ -44,14 +44,17 @@ public sealed class ParticleSystem : Component
     public ParticleStyle style = ParticleStyle.Dust;
     public bool playOnAwake = true;
     public bool looping = true;
-    public float duration = 2f;
-    public float rateOverTime = 10f;
+    [Range(0.01, 3600)] public float duration = 2f;
+    [Range(0, 100000)] public float rateOverTime = 10f;
 
     /// <summary>Particles per metre moved (trails).</summary>
-    public float rateOverDistance;
+    [Range(0, 10000)] public float rateOverDistance;
     public List<ParticleBurst> bursts = new();
-    public int maxParticles = 500;
-    public float startLifetime = 1.2f;
+    [Range(0, MaxParticlesLimit)] public int maxParticles = 500;
+    [Range(0, 3600)] public float startLifetime = 1.2f;
+
+    /// <summary>Most particles one system may hold.</summary>
+    public const int MaxParticlesLimit = 100000;
     public float startSpeed = 2f;
     public float startSize = 0.4f;
     public float endSizeFactor = 1.8f;
@@ -97,7 +100,7 @@ public sealed class ParticleSystem : Component
 
     private void EnsureCapacity()
     {
-        int cap = Math.Max(1, maxParticles);
+        int cap = Math.Clamp(maxParticles, 1, MaxParticlesLimit);
         if (_particles.Length != cap) Array.Resize(ref _particles, cap);
         if (_count > cap) _count = cap;
     }
@@ -170,6 +173,8 @@ public sealed class ParticleSystem : Component
             _time += dt;
             _emitAccumulator += rateOverTime * dt;
             if (rateOverDistance > 0 && _hasLastPosition) _emitAccumulator += rateOverDistance * Vector3.Distance(pos, _lastPosition);
+            // Never more than the system can hold in one frame, whatever the rates say.
+            if (!(_emitAccumulator < _particles.Length)) _emitAccumulator = float.IsNaN(_emitAccumulator) ? 0 : _particles.Length;
             int n = (int)_emitAccumulator;
             _emitAccumulator -= n;
             for (int i = 0; i < n && _count < _particles.Length; i++)
@@ -187,7 +192,12 @@ public sealed class ParticleSystem : Component
             {
                 if (looping && duration > 0)
                 {
-                    while (_time >= duration) _time -= duration;
+                    // Wrap by division: a loop far shorter than the frame must not spin here.
+                    double loops = Math.Floor((double)_time / duration);
+                    _time = (float)((double)_time - loops * duration);
+                    if (!(_time >= 0 && _time < duration)) _time = 0;
+                    if (loops > 1)
+                        foreach (var b in bursts) Emit((int)Math.Min((double)b.count * (loops - 1), _particles.Length));
                     _nextBurst = 0;
                     while (_nextBurst < bursts.Count && bursts[_nextBurst].time <= _time) { Emit(bursts[_nextBurst].count); _nextBurst++; }
                 }

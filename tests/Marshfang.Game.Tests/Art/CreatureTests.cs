@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.Art;
 
@@ -212,30 +213,48 @@ public class CreatureTests
     }
 
     [Fact]
-    public void Gallery_scene_shows_every_creature_and_keys_switch_the_clip()
+    public void Gallery_scene_holds_every_creature_and_shows_one_at_a_time_on_its_stand()
     {
-        using var w = World();
+        using var w = GameWorld.Create();
         w.Engine.Scenes.LoadScene("Gallery");
         w.Step();
-        var shows = GameObject.FindObjectsOfType<CreatureShowcase>();
-        Assert.Equal(CreatureFactory.Kinds.Length, shows.Length);
-        var croc = shows.Single(s => s.Name == "Crocodile");
-        var first = croc.current;
-        var placed = croc.Transform.Position;
-        var stick = new Stick();
-        w.Engine.Input.AddSource(stick);
-        stick.Horizontal = 1f;
+        var gallery = GameObject.FindObjectOfType<CreatureGallery>()!;
+        Assert.Equal(CreatureFactory.Kinds.Length, gallery.Creatures.Count);
+        var shown = Assert.Single(GameObject.FindObjectsOfType<CreatureShowcase>());
+        Assert.Equal("Crocodile", shown.Name);
+        var first = shown.current;
+
+        var keys = new Keys();
+        w.Engine.Input.AddSource(keys);
+        keys.Press = UINavigation.Right;
         w.Step();
-        stick.Horizontal = 0f;
-        Assert.NotEqual(first, croc.current);
+        Assert.Equal("RivalCrocodile", gallery.CurrentName);
+        Assert.Equal("Rival Crocodile", GameObject.Find("Canvas/Name")!.GetComponent<Text>()!.text);
+        keys.Press = UINavigation.Left;
+        w.Step();
+        keys.Press = UINavigation.Left;            // wraps round to the last creature
+        w.Step();
+        Assert.Equal(gallery.Creatures[^1].Name, gallery.CurrentName);
+        keys.Press = UINavigation.Right;
+        w.Step();
+
+        // The creature turns on the stand and plays its clips in turn, staying where it is.
+        var rot = shown.Transform.Rotation;
         w.StepSeconds(10f);
-        Assert.Equal(placed, croc.Transform.Position); // playing in place
+        Assert.NotEqual(first, shown.current);
+        Assert.NotEqual(rot, shown.Transform.Rotation);
+        Assert.True(Vector3.Distance(gallery.stand, shown.Transform.Position) < 0.5f);
         Assert.Empty(w.Engine.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text));
+
+        keys.Press = UINavigation.Cancel;          // back to the menu
+        w.Step();
+        Assert.True(w.StepUntil(() => w.Engine.Scenes.ActiveScene.Name == "Menu", 30));
     }
 
-    private sealed class Stick : IInputSource
+    private sealed class Keys : IInputSource
     {
-        public float Horizontal;
-        public void Poll(InputState input) => input.FeedAxis("Horizontal", Horizontal);
+        public string? Press;
+        public void Poll(InputState input) { if (Press != null) input.FeedPress(Press); Press = null; }
     }
+
 }

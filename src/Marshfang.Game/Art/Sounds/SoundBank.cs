@@ -1,0 +1,95 @@
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// Every sound of the game by name, made in code the first time it is asked for and shared from then on.
+/// Each name is also a content asset of type AudioClip, so scenes and prefabs can name them in their fields.
+/// </summary>
+public static class SoundBank
+{
+    public const string Click = "Click";
+    public const string MissionComplete = "MissionComplete";
+    public const string MissionFailed = "MissionFailed";
+    public const string Bite = "Bite";
+    public const string Growl = "Growl";
+    public const string StepMud = "StepMud";
+    public const string StepWater = "StepWater";
+    public const string Splash = "Splash";
+    public const string Sheep = "Sheep";
+    public const string Goat = "Goat";
+    public const string Cow = "Cow";
+    public const string Chicken = "Chicken";
+    public const string Elephant = "Elephant";
+    public const string Stag = "Stag";
+    public const string SwampAmbience = "SwampAmbience";
+    public const string MenuTheme = "MenuTheme";
+    public const string CalmLoop = "CalmLoop";
+    public const string ChaseLoop = "ChaseLoop";
+
+    private static readonly Dictionary<string, Lazy<AudioClip>> Clips = new(StringComparer.Ordinal);
+
+    static SoundBank()
+    {
+        Add(Click, SoundEffects.Click);
+        Add(MissionComplete, SoundEffects.MissionComplete);
+        Add(MissionFailed, SoundEffects.MissionFailed);
+        Add(Bite, SoundEffects.Bite);
+        Add(Growl, SoundEffects.Growl);
+        Add(StepMud, () => SoundEffects.StepMud());
+        Add(StepWater, () => SoundEffects.StepWater());
+        Add(Splash, SoundEffects.Splash);
+        Add(Sheep, SoundEffects.Sheep);
+        Add(Goat, SoundEffects.Goat);
+        Add(Cow, SoundEffects.Cow);
+        Add(Chicken, SoundEffects.Chicken);
+        Add(Elephant, SoundEffects.Elephant);
+        Add(Stag, SoundEffects.Stag);
+        Add(SwampAmbience, Ambience.Swamp, stereo: true);
+        Add(MenuTheme, Music.MenuTheme, stereo: true);
+        Add(CalmLoop, Music.CalmLoop, stereo: true);
+        Add(ChaseLoop, Music.ChaseLoop, stereo: true);
+    }
+
+    // Short sounds are mono (they are placed in the world); the loops are stereo.
+    private static void Add(string name, Func<float[]> make, bool stereo = false) =>
+        Clips[name] = new Lazy<AudioClip>(() => new AudioClip(name, make(), channels: stereo ? 2 : 1), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Every name the bank knows.</summary>
+    public static IEnumerable<string> Names => Clips.Keys;
+
+    public static bool Has(string name) => Clips.ContainsKey(name);
+
+    /// <summary>The clip of a name (made now if this is the first ask), or null for a name the bank does not hold.</summary>
+    public static AudioClip? Get(string name) => Clips.TryGetValue(name, out var c) ? c.Value : null;
+
+    /// <summary>The animal call clip of a species name ("Sheep", "Cow", ...), or null when that kind has no call.</summary>
+    public static AudioClip? CallOf(string species) => species switch
+    {
+        "Sheep" or "Goat" or "Cow" or "Chicken" or "Elephant" or "Stag" => Get(species),
+        _ => null,
+    };
+
+    /// <summary>
+    /// Starts making every clip on worker threads, so the first scene rarely waits for its sounds (a clip asked
+    /// for before it is done is finished by whoever asks first; the samples are the same either way).
+    /// </summary>
+    public static void WarmUp()
+    {
+        foreach (var c in Clips.Values)
+        {
+            var lazy = c;
+            ThreadPool.QueueUserWorkItem(_ => _ = lazy.Value);
+        }
+    }
+
+    /// <summary>Makes every clip a content asset of the engine (made lazily, when a scene first names it).</summary>
+    public static void Register(Engine engine)
+    {
+        foreach (var name in Clips.Keys)
+        {
+            var n = name;
+            engine.Content.RegisterAsset(n, () => Get(n)!);
+        }
+    }
+}

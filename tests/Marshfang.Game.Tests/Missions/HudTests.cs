@@ -1,0 +1,286 @@
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game.Tests.Missions;
+
+public sealed class HudTests
+{
+    /// <summary>Presses named buttons in the next frame, as a keyboard or gamepad would.</summary>
+    private sealed class Keys : IInputSource
+    {
+        public readonly List<string> Next = new();
+        public float Horizontal;
+        public void Poll(InputState input)
+        {
+            foreach (var b in Next) input.FeedPress(b);
+            Next.Clear();
+            input.FeedAxis("Horizontal", Horizontal);
+        }
+    }
+
+    /// <summary>A scene built one object per frame, as content scenes are when loaded in the background.</summary>
+    private sealed class PiecewiseScene : SceneDefinition
+    {
+        public override string Name => "Menu";
+        public override void Build(Scene scene) { foreach (var _ in BuildSteps(scene)) { } }
+        public override IEnumerable<float> BuildSteps(Scene scene)
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                new GameObject("Thing" + i, scene);
+                yield return (i + 1) / 6f;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 5)]
+    [InlineData(true, 4)]
+    public void TheHealthSliderCompletesTheMissionOnceWhenFull(bool levelTwo, int steps)
+    {
+        int completed = 0;
+        using var level = LevelWorld.Create(1, configure: s =>
+            s.FindPath("Missions/Mission1")!.GetComponent<Activity>()!.OnComplete.AddListener(() => completed++)).Started();
+        level.Engine.Prefs.SetInt("UnlockLevel", 2);
+        void Step() { if (levelTwo) level.UI.LeveltwoHealth(); else level.UI.Health(); }
+        for (int i = 1; i < steps; i++) Step();
+        Assert.Equal(0, completed);
+        Step();
+        Assert.Equal(1, completed);
+        Assert.Equal(1f, level.UI.healthSlider!.value);
+        Assert.Equal((2, 3), (level.Engine.Prefs.GetInt("Activity"), level.Engine.Prefs.GetInt("UnlockLevel")));
+        // Further catches leave the full bar as it is: no second reward, no second advance or unlock.
+        Step(); Step();
+        Assert.Equal(1, completed);
+        Assert.Equal((2, 3), (level.Engine.Prefs.GetInt("Activity"), level.Engine.Prefs.GetInt("UnlockLevel")));
+    }
+
+    [Fact]
+    public void NextPastTheLastMissionPicksAnEarlierOneAtRandom()
+    {
+        var picks = new HashSet<int>();
+        for (int seed = 0; seed < 12; seed++)
+        {
+            using var level = LevelWorld.Create(5, new[] { 0, 1, 2, 3, 4 }).Started();
+            level.Find("Canvas").Scene.Random.Next(seed); // vary the draw between runs
+            for (int i = 0; i < seed; i++) level.Find("Canvas").Scene.Random.Next();
+            level.UI.next();
+            int a = level.Engine.Prefs.GetInt("Activity");
+            Assert.InRange(a, 0, 3);
+            picks.Add(a);
+            Assert.True(level.UI.IsLeaving);
+        }
+        Assert.True(picks.Count > 1);
+    }
+
+    [Theory]
+    [InlineData(4, new[] { 0, 1, 2, 3, 4 }, 4)]
+    [InlineData(7, new[] { 0, 1, 2, 3, 4, 5, 6, 7 }, 7)]
+    [InlineData(3, new[] { 0, 1, 2, 3, 4, 5, 6, 7 }, 3)]
+    public void NextUpToTheLastMissionKeepsTheIndexAndReloadsTheLevel(int activity, int[] indices, int expected)
+    {
+        using var level = LevelWorld.Create(activity, indices).Started();
+        level.UI.next();
+        Assert.Equal(expected, level.Engine.Prefs.GetInt("Activity"));
+        Assert.True(level.Find("Canvas/Loading").ActiveSelf);
+        Assert.Equal(("GamePlay", LoadSceneMode.Single), (level.UI.operation!.SceneName, level.UI.operation.Mode));
+    }
+
+    [Fact]
+    public void TheLoadingBarClimbsOverSeveralFramesToTheFullBar()
+    {
+        using var level = LevelWorld.Create(0).Started();
+        var ui = level.UI;
+        var bar = ui.LoadingSlider!;
+        var text = ui.LoadingText!;
+        level.Engine.Scenes.Register("Menu", () => new PiecewiseScene());
+        ui.gotomenu();
+        var seen = new List<(float, string)>();
+        while (!bar.IsDestroyed) { seen.Add((bar.value, text.text)); level.World.Step(); }
+        Assert.True(seen.Select(x => x.Item1).Distinct().Count() >= 4, string.Join(" ", seen));
+        Assert.Equal(seen.OrderBy(x => x.Item1).Select(x => x.Item1), seen.Select(x => x.Item1));
+        Assert.Equal("100%", seen[^1].Item2);
+        Assert.Equal("Menu", level.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("fail")]
+    public void LeavingAPausedOrFailedLevelRunsTheNextSceneAtNormalSpeed(string how)
+    {
+        using var level = LevelWorld.Create(0).Started();
+        level.Engine.Scenes.Register("Menu", s => new GameObject("MenuThing", s));
+        if (how == "pause") level.UI.pause(); else level.Manager.CurrentActivityFailed();
+        Assert.Equal(0f, level.Engine.Time.TimeScale);
+        level.UI.gotomenu();
+        Assert.Equal(1f, level.Engine.Time.TimeScale);
+        level.World.StepUntil(() => level.Engine.Scenes.ActiveScene.Name == "Menu", 60);
+        Assert.Equal(1f, level.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void AMenuThatCannotLoadLeavesThePlayerInTheLevel()
+    {
+        using var level = LevelWorld.Create(0).Started();
+        level.Engine.Scenes.Register("Menu", _ => throw new ContentException("scenes/Menu.json", "$", "broken on purpose"));
+        level.UI.gotomenu();
+        level.World.Step(3);
+        Assert.False(level.Find("Canvas/Loading").ActiveSelf);
+        Assert.False(level.UI.IsLeaving);
+        Assert.Contains(level.Engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text == "Menu could not be loaded");
+    }
+
+    [Fact]
+    public void PauseFreezesTheControlFadeAndTheInstructionHideResumeContinuesThem()
+    {
+        using var level = LevelWorld.Create(0).Started();
+        var ui = level.UI;
+        ui.ControlsGroup!.alpha = 0;
+        ui.textinstruction("Find the ford");
+        Assert.False(ui.instbutton!.interactable);
+        level.World.StepSeconds(0.5f);
+        float alpha = ui.ControlsGroup.alpha;
+        Assert.InRange(alpha, 0.45f, 0.55f);
+        ui.pause();
+        level.World.StepSeconds(10f);
+        Assert.Equal(alpha, ui.ControlsGroup.alpha);
+        Assert.True(ui.instpanel!.ActiveSelf);
+        ui.resume();
+        level.World.StepSeconds(4.6f);
+        Assert.False(ui.instpanel.ActiveSelf);
+        Assert.True(ui.instbutton.interactable);
+        Assert.Equal(1f, ui.ControlsGroup.alpha);
+    }
+
+    [Fact]
+    public void ASecondInstructionReplacesTheTextButTheFirstHideStillComesOnTime()
+    {
+        using var level = LevelWorld.Create(0).Started();
+        var ui = level.UI;
+        ui.textinstruction("first");
+        level.World.StepSeconds(3f);
+        ui.textinstruction("second");
+        Assert.Equal("second", ui.insttext!.text);
+        level.World.StepSeconds(2.1f);
+        Assert.False(ui.instpanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void FocusTakesControlAndFadesTheControlsAndIndicatorsOutAndBack()
+    {
+        using var level = LevelWorld.Create(0).Started();
+        var ui = level.UI;
+        level.World.StepSeconds(1.1f);
+        ui.Focus(true);
+        Assert.False(level.Input.CanControl);
+        Assert.False(ui.ControlsGroup!.interactable);
+        Assert.False(ui.HUDIndicatorGroup!.interactable);
+        level.World.StepSeconds(0.5f);
+        Assert.InRange(ui.ControlsGroup.alpha, 0.45f, 0.55f);
+        level.World.StepSeconds(0.6f);
+        Assert.Equal(0f, ui.ControlsGroup.alpha);
+        Assert.Equal(0f, ui.HUDIndicatorGroup.alpha);
+        ui.Focus(false);
+        Assert.True(level.Input.CanControl);
+        level.World.StepSeconds(1.1f);
+        Assert.Equal(1f, ui.ControlsGroup.alpha);
+        Assert.True(ui.ActionButton is { } b && !b.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void PauseKeyTogglesAndSubmitPressesThePanelsFirstButton()
+    {
+        using var level = LevelWorld.Create(0).Started();
+        var keys = new Keys();
+        level.Engine.Input.AddSource(keys);
+        keys.Next.Add("Pause");
+        level.World.Step();
+        Assert.True(level.UI.pausePanel!.ActiveSelf);
+        Assert.Equal(0f, level.Engine.Time.TimeScale);
+        keys.Next.Add("Submit"); // the pause panel's first button: resume
+        level.World.Step();
+        Assert.False(level.UI.pausePanel.ActiveSelf);
+        Assert.Equal(1f, level.Engine.Time.TimeScale);
+
+        level.Manager.CurrentActivityComplete();
+        keys.Next.Add("Pause"); // a finished mission is not paused
+        level.World.Step();
+        Assert.False(level.UI.pausePanel.ActiveSelf);
+        var next = level.Find("Canvas/MissionCompletePanel/next").GetComponent<Button>()!;
+        var menu = level.Find("Canvas/MissionCompletePanel/gotomenu").GetComponent<Button>()!;
+        Assert.True(next.selected);
+        // Right moves the selection once per push (held, it stays), around the ends; Submit presses the selected.
+        keys.Horizontal = 1;
+        level.World.Step(5);
+        Assert.Equal((false, true), (next.selected, menu.selected));
+        keys.Horizontal = 0;
+        level.World.Step();
+        keys.Horizontal = 1;
+        level.World.Step();
+        keys.Horizontal = 0;
+        Assert.Equal((true, false), (next.selected, menu.selected));
+        keys.Next.Add("Submit");
+        level.World.Step();
+        Assert.True(level.UI.IsLeaving);
+        Assert.Equal("GamePlay", level.UI.operation!.SceneName);
+        Assert.Equal(1, level.Engine.Prefs.GetInt("Activity"));
+    }
+
+    [Fact]
+    public void SubmitOnTheLevelFailedPanelRestartsTheMission()
+    {
+        using var level = LevelWorld.Create(2).Started();
+        var keys = new Keys();
+        level.Engine.Input.AddSource(keys);
+        level.Engine.Prefs.SetInt("Activity", 5);
+        level.UI.levelfailpanel!.SetActive(true);
+        level.World.Step();
+        keys.Next.Add("Submit");
+        level.World.Step();
+        Assert.True(level.UI.IsLeaving);
+        Assert.Equal(2, level.Engine.Prefs.GetInt("Activity"));
+    }
+
+    [Fact]
+    public void HiddenAndLockedButtonsTakeNoClick()
+    {
+        using var level = LevelWorld.Create(0).Started();
+        level.World.StepSeconds(0.2f);
+        var ui = level.Engine.GetSystem<UISystem>()!;
+        var pause = level.Find("Canvas/HUD/pause").GetComponent<Button>()!;
+        void Click(Button b) { ui.SetPointer(b.Rect.Center, true); level.World.Step(); ui.SetPointer(b.Rect.Center, false); level.World.Step(); }
+        level.UI.Focus(true); // the indicators are faded and locked
+        Click(pause);
+        Assert.False(level.UI.pausePanel!.ActiveSelf);
+        level.UI.Focus(false);
+        Click(pause);
+        Assert.True(level.UI.pausePanel.ActiveSelf);
+        // The pause panel's backdrop covers the HUD: its pause button cannot be reached.
+        level.UI.pausePanel.SetActive(false);
+        level.Fade.DoFading(FadingMode.FadeIn, 1, 5); // a fade swallows the pointer
+        level.Engine.Time.TimeScale = 1;
+        level.World.Step();
+        Assert.True(level.Fade.IsFading, string.Join("|", level.Engine.Log.Entries.Select(e => e.Text)));
+        Assert.Same(level.Find("Fading/Fader").GetComponent<Image>(), ui.HitTest(pause.Rect.Center));
+        Click(pause);
+        Assert.False(level.UI.pausePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheOnScreenControlsLieBeneathTheFadePanelsAndTheLoadingOverlay()
+    {
+        using var level = LevelWorld.Create(0, fadeOnLoad: true).Started();
+        var controls = level.Find("Canvas/Controls").GetComponent<OnScreenControlsBinding>()!;
+        level.World.Step();
+        Assert.Equal((0f, false), (controls.AppliedAlpha, controls.AppliedInteractable)); // covered by the opening fade
+        level.World.StepSeconds(3f);
+        Assert.Equal((1f, true), (controls.AppliedAlpha, controls.AppliedInteractable));
+        level.UI.pause();
+        level.World.Step();
+        Assert.Equal(1f - UIManager.PanelCover, controls.AppliedAlpha, 3);
+        Assert.False(controls.AppliedInteractable);
+        level.UI.Restart();
+        level.World.Step();
+        Assert.Equal((0f, false), (controls.AppliedAlpha, controls.AppliedInteractable));
+    }
+}

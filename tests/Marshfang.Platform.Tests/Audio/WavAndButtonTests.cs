@@ -1,0 +1,85 @@
+using System.Numerics;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Platform.Tests.Audio;
+
+public class WavFileTests
+{
+    [Fact]
+    public void Written_sound_reads_back_with_its_format_length_and_clamped_values()
+    {
+        var dir = Directory.CreateTempSubdirectory("wav");
+        var path = Path.Combine(dir.FullName, "out", "run.wav");
+        var w = new WavFileWriter(path);
+        var block = new float[2 * 3000];
+        for (int f = 0; f < 3000; f++) { block[2 * f] = 0.5f; block[2 * f + 1] = -0.25f; }
+        block[0] = 3f;
+        block[1] = float.NaN;
+        w.Write(block);
+        w.Write(block.AsSpan(0, 200));
+        Assert.False(File.Exists(path)); // only the finished file takes the name
+        w.Dispose();
+        w.Dispose();
+
+        var wav = WavData.Read(path);
+        Assert.Equal((44100, 2, 3100), (wav.SampleRate, wav.Channels, wav.Frames));
+        Assert.Equal(1f, wav.Samples[0], 4);
+        Assert.Equal(0f, wav.Samples[1]);
+        Assert.Equal(0.5f, wav.Samples[2], 4);
+        Assert.Equal(-0.25f, wav.Samples[3], 4);
+        Assert.Equal(44 + 3100 * 4, new FileInfo(path).Length);
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Throws<ObjectDisposedException>(() => w.Write(block));
+
+        var again = new WavFileWriter(path);
+        again.Write(block);
+        again.Abandon(); // a run that could not start
+        Assert.Equal(3100, WavData.Read(path).Frames);
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void Bad_files_and_places_get_clear_errors()
+    {
+        var dir = Directory.CreateTempSubdirectory("wav");
+        var junk = Path.Combine(dir.FullName, "junk.wav");
+        File.WriteAllText(junk, "not a wave file at all");
+        Assert.Contains("not a RIFF/WAVE file", Assert.Throws<InvalidDataException>(() => WavData.Read(junk)).Message);
+
+        var blocked = Path.Combine(dir.FullName, "file");
+        File.WriteAllText(blocked, "");
+        var ex = Assert.Throws<IOException>(() => new WavFileWriter(Path.Combine(blocked, "x.wav")));
+        Assert.Contains("cannot write the WAV file", ex.Message);
+    }
+}
+
+public class ButtonClickTests
+{
+    [Fact]
+    public void Every_button_press_clicks_once_even_when_its_event_plays_the_click_too()
+    {
+        using var w = new AudioWorld();
+        var click = AudioWorld.Constant(0.3f, 400, "click");
+        var canvas = w.World.Create("Canvas").AddComponent<Canvas>();
+        var plain = w.World.Create("Plain", canvas.Transform).AddComponent<Button>();
+        var wired = w.World.Create("Wired", canvas.Transform).AddComponent<Button>();
+        wired.onClick.AddListener(() => w.Audio.PlayOneShot(click));
+
+        plain.Press(); // no click configured: silent
+        w.Render(100);
+        Assert.Equal(0f, w.Out.Left(50));
+
+        w.Audio.ButtonClick = click;
+        w.World.Step(); // a new frame
+        w.Out.Clear();
+        plain.Press();
+        w.Render(100);
+        Assert.Equal(0.3f, w.Out.Left(50), 4);
+
+        w.World.Step();
+        w.Out.Clear();
+        wired.Press();
+        w.Render(100);
+        Assert.Equal(0.3f, w.Out.Left(50), 4);
+    }
+}
