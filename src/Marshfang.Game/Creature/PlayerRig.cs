@@ -97,7 +97,7 @@ public static class PlayerRig
         {
             root.AddComponent<ControllerInputManager>();
             var health = root.AddComponent<Player>();
-            root.AddComponent<Eat>();
+            root.AddComponent<Eat>().BiteSound = SoundBank.Get(SoundBank.Bite);
             AddFootsteps(root);
             AddCatchProps(root);
             health.CineCam = AddDeathCamera(root);
@@ -126,6 +126,8 @@ public static class PlayerRig
         steps.Dust = Effect(fx, "Dust", ParticleStyle.Dust, p => { p.startSize = 0.16f; p.startSpeed = 0.5f; p.startLifetime = 0.8f; p.maxParticles = 120; });
         steps.WaterSplash = Effect(fx, "Splash", ParticleStyle.Splash, p => { p.startSize = 0.09f; p.startSpeed = 1.6f; p.startLifetime = 0.55f; p.maxParticles = 160; });
         steps.DustParticles = 8;
+        steps.clips = Clips(SoundBank.StepMud);
+        steps.WaterClips = Clips(SoundBank.StepWater);
         foreach (var bone in FootBones)
         {
             var foot = root.Transform.FindDeep(bone);
@@ -140,6 +142,8 @@ public static class PlayerRig
         }
         return steps;
     }
+
+    private static AudioClip[] Clips(string name) => SoundBank.Get(name) is { } c ? new[] { c } : Array.Empty<AudioClip>();
 
     private static ParticleSystem Effect(GameObject parent, string name, ParticleStyle style, Action<ParticleSystem> tune)
     {
@@ -233,6 +237,7 @@ public static class PlayerRig
         sphere.Radius = 0.45f;
         var jaws = root.AddComponent<RivalJaws>();
         jaws.Jaws = sphere;
+        jaws.BiteSound = SoundBank.Get(SoundBank.Bite);
         // The jaws decide where the chase ends: the path runs on to the player's pivot, the bite holds it short.
         var ai = root.GetComponent<AIController>();
         if (ai != null) ai.StoppingDistance = 0.5f;
