@@ -119,7 +119,11 @@ public sealed class StepsManager : Component
             PlayStep(foot, clips);
             return;
         }
-        if (!Physics.Raycast(f, down, out var w, RayLength, WaterMask, QueryTriggerInteraction.Ignore)) return;
+        // Water surfaces are trigger volumes: the ray must see them. A foot already inside one (its ray starts in
+        // the water) has the surface found from above, so the splash sits on the water, not under it.
+        if (!Physics.Raycast(f, down, out var w, RayLength, WaterMask, QueryTriggerInteraction.Collide)) return;
+        if (w.Distance <= 1e-4f && Physics.Raycast(f - down * RayLength, down, out var top, RayLength, WaterMask, QueryTriggerInteraction.Collide))
+            w = top;
         WaterSteps++;
         if (WaterSplash != null)
         {

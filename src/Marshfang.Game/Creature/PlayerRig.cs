@@ -123,9 +123,12 @@ public static class PlayerRig
         var fx = new GameObject("Steps", root.Scene);
         fx.Transform.SetParent(root.Transform, false);
         steps.Tracks = Effect(fx, "Tracks", ParticleStyle.Track, p => { p.startColor = new Color(0.16f, 0.12f, 0.07f, 0.75f); });
-        steps.Dust = Effect(fx, "Dust", ParticleStyle.Dust, p => { p.startSize = 0.16f; p.startSpeed = 0.5f; p.startLifetime = 0.8f; p.maxParticles = 120; });
-        steps.WaterSplash = Effect(fx, "Splash", ParticleStyle.Splash, p => { p.startSize = 0.09f; p.startSpeed = 1.6f; p.startLifetime = 0.55f; p.maxParticles = 160; });
-        steps.DustParticles = 8;
+        steps.Dust = Effect(fx, "Dust", ParticleStyle.Dust, p => { p.startSize = 0.12f; p.startSpeed = 0.45f; p.startLifetime = 0.8f; p.maxParticles = 160; });
+        steps.WaterSplash = Effect(fx, "Splash", ParticleStyle.Splash, p =>
+        {
+            p.startSize = 0.13f; p.startSpeed = 2.4f; p.startLifetime = 0.7f; p.coneAngle = 35f; p.radius = 0.12f; p.maxParticles = 200;
+        });
+        steps.DustParticles = 14;
         steps.clips = Clips(SoundBank.StepMud);
         steps.WaterClips = Clips(SoundBank.StepWater);
         foreach (var bone in FootBones)
@@ -136,8 +139,10 @@ public static class PlayerRig
             o.Transform.SetParent(foot, false);
             var sphere = o.AddComponent<SphereCollider>();
             sphere.IsTrigger = true;
-            sphere.Radius = 0.05f;
-            sphere.Center = new Vector3(0f, -0.015f, 0.05f);
+            // The feet swing 4 to 20 cm above the ground as the crocodile walks (10 to 24 cm running): the sphere
+            // reaches 11 cm below the foot, so each footfall touches and each swing lifts clear.
+            sphere.Radius = 0.065f;
+            sphere.Center = new Vector3(0f, -0.045f, 0.05f);
             o.AddComponent<StepTrigger>();
         }
         return steps;
