@@ -370,7 +370,12 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         SetInt(s, "flatShading", mat.shading == Shading.Flat ? 1 : 0);
         SetInt(s, "unlit", mat.kind == MaterialKind.Unlit ? 1 : 0);
         SetFloat(s, "windSway", mat.windSway);
+        // Swaying plants (reeds, grass) fade near the lens.
+        SetFloat(s, "nearFade", mat.windSway > 0 ? NearPlantFade : 0f);
     }
+
+    /// <summary>Plants nearer the camera than this (metres) start to thin out; under a third of it they are gone.</summary>
+    public const float NearPlantFade = 4f;
 
     // ----- meshes -----
 
