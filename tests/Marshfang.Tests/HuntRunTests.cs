@@ -56,8 +56,8 @@ public sealed class HuntRunTests : IDisposable
     [Fact]
     public void WalkingIntoTheThornsCostsTenAndShakesTheCamera()
     {
-        // Four seconds: the chasing rival is still on its way.
-        var r = Run("Playground", FacingThorns, 240, Health, "CameraManager:CameraManager.ShakeCount", "HealthCanvas/BloodSprite");
+        // Three seconds: the chasing rival is still on its way.
+        var r = Run("Playground", FacingThorns, 180, Health, "CameraManager:CameraManager.ShakeCount", "HealthCanvas/BloodSprite");
         var health = Trace(r, Health).Select(t => t.Value.GetInt32()).ToList();
         Assert.Equal(100, health[0]);
         Assert.Equal(90, health[^1]);
