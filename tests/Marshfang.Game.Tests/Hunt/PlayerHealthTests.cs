@@ -178,4 +178,23 @@ public class PlayerHealthTests
         f.World.Step();
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Death"));
     }
+
+    [Fact]
+    public void TheSnareInThePlaygroundSnapsShutOnTheCrocodileAndHurtsIt()
+    {
+        using var w = GameWorld.Load("Playground", frameTime: 0.02f, frames: 2);
+        var snare = GameObject.Find("Hazards/Snare")!;
+        var jaws = snare.GetComponent<Animator>()!;
+        var player = GameObject.Find("Player")!;
+        var health = player.GetComponent<Player>()!;
+        Assert.True(jaws.GetCurrentAnimatorStateInfo(0).IsName(HuntersSnare.OpenState));
+        player.Transform.Position = snare.Transform.Position;
+        w.Step(5);
+        Assert.True(jaws.GetCurrentAnimatorStateInfo(0).IsName(HuntersSnare.SnapState));
+        Assert.Equal(90, health.currentHealth);
+        // Shut jaws stand up from the ground.
+        w.StepSeconds(1f);
+        Assert.True(snare.Transform.Find("Model/Base/JawLeft")!.Up.Y < 0.2f);
+    }
 }
+
