@@ -69,13 +69,23 @@ public sealed class SettingsPanel : Component
 
     protected override void Awake() => Build();
 
+    private static SettingsPanel? _open;
+
+    /// <summary>True while a settings screen of this engine is shown (the HUD leaves its keys alone then).</summary>
+    public static bool IsOpen(Engine engine) => _open != null && !_open.IsDestroyed && _open.IsActiveAndEnabled && ReferenceEquals(_open.Engine, engine);
+
     protected override void OnEnable()
     {
+        _open = this;
         _bindings.Load(Engine.Prefs);
         Refresh();
     }
 
-    protected override void OnDisable() => StopCapture();
+    protected override void OnDisable()
+    {
+        StopCapture();
+        if (ReferenceEquals(_open, this)) _open = null;
+    }
 
     public void Close()
     {

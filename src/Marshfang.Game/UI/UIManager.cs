@@ -107,7 +107,8 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
             _controls.coverAlpha = fading?.Fader != null && fading.Fader.GameObject.ActiveInHierarchy ? fading.Fader.alpha : 0;
         }
         // The screen fade swallows input while it runs; so does the loading overlay.
-        if (!covered && !_leaving) HandleKeys();
+        // The settings screen over the pause panel takes the keys while it is open.
+        if (!covered && !_leaving && !SettingsPanel.IsOpen(Engine)) HandleKeys();
     }
 
     private void HandleKeys()
