@@ -173,7 +173,7 @@ public sealed class CreatureGallery : Component
     {
         if (_shown.Count == 0) return;
         var input = Engine.Input;
-        if (input.GetButtonDown(UINavigation.Cancel)) { Back(); return; }
+        if (FrontEndInput.TakeCancel(Engine)) { Back(); return; }
         if (input.GetButtonDown(UINavigation.Right)) Next();
         else if (input.GetButtonDown(UINavigation.Left)) Previous();
         else if (_pages != null && _pages.SelectedIndex != Index && Engine.GetSystem<UISystem>()?.PointerHeld == true) Show(_pages.SelectedIndex);

@@ -250,11 +250,12 @@ public sealed class SettingsPanel : Component
         var input = Engine.Input;
         if (_capturing >= 0)
         {
+            bool cancel = FrontEndInput.TakeCancel(Engine);
             if (input.KeyPressed != Keys.None) OfferKey(input.KeyPressed);
-            else if (input.GetButtonDown(UINavigation.Cancel)) OfferKey(Keys.Escape);
+            else if (cancel) OfferKey(Keys.Escape);
             return;
         }
-        if (input.GetButtonDown(UINavigation.Cancel)) Close();
+        if (FrontEndInput.TakeCancel(Engine)) Close();
     }
 }
 
