@@ -21,7 +21,9 @@ public static class GameSetup
         PlayerRig.RegisterPrefabs(engine);
         AdPrefabs.Register(engine);
         SettingsPanel.RegisterPrefab(engine);
+        AISteeringTrack.Register();
         HudCanvas.RegisterPrefabs(engine);
+        HealthHud.RegisterPrefabs(engine);
         SoundBank.Register(engine);
         engine.Audio.ButtonClick = SoundBank.Get(SoundBank.Click);
         Sound.Apply(engine);
@@ -32,6 +34,8 @@ public static class GameSetup
     private sealed class GameStart : IEngineSystem
     {
         private bool _done;
+
+        public int Order => FrameOrder.GameStart;
 
         public void SceneLoaded(Scene scene)
         {

@@ -7,10 +7,13 @@ namespace Marshfang;
 public static class CommandLine
 {
     public const string Usage =
-        "usage: marshfang [--headless] [--frames N] [--fixed-dt S] [--seed N] [--scene NAME] [--data-dir DIR]\n" +
+        "usage: marshfang [--headless] [--frames N] [--fixed-dt S] [--seed N] [--scene NAME] [--data-dir DIR] [--content DIR]\n" +
         "                 [--pref KEY=INT]... [--script FILE] [--report FILE] [--probe PATH]... [--trace-every N]\n" +
         "                 [--screenshot FILE] [--window WxH] [--audio-out FILE] [--log-category NAME]...\n" +
         "       marshfang save dump FILE | marshfang save import JSON FILE";
+
+    /// <summary>Shortest headless frame: a ten-thousandth of a second.</summary>
+    public const float MinFixedDeltaTime = 0.0001f;
 
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
@@ -36,13 +39,14 @@ public static class CommandLine
                 case "--frames": o.Frames = Int(arg, Value(), min: 0); break;
                 case "--fixed-dt":
                     var s = Value();
-                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0 && dt <= 1))
-                        throw new UsageException($"--fixed-dt: '{s}' is not a frame time in seconds (above 0, at most 1)");
+                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt >= MinFixedDeltaTime && dt <= 1))
+                        throw new UsageException($"--fixed-dt: '{s}' is not a frame time in seconds (from {MinFixedDeltaTime} to 1)");
                     o.FixedDeltaTime = dt;
                     break;
                 case "--seed": o.Seed = Int(arg, Value(), min: int.MinValue); break;
                 case "--scene": o.Scene = NonEmpty(arg, Value()); break;
                 case "--data-dir": o.DataDirectory = Path.GetFullPath(NonEmpty(arg, Value())); break;
+                case "--content": o.ContentDirectory = ContentFolder(NonEmpty(arg, Value())); break;
                 case "--pref":
                     var kv = Value();
                     int sep = kv.IndexOf('=');
@@ -70,6 +74,15 @@ public static class CommandLine
         if (o.Headless && o.ScreenshotPath != null) throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
         if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) throw new UsageException($"--script: file '{o.ScriptPath}' does not exist");
         return o;
+    }
+
+    /// <summary>A folder that holds the game's content: at least a scenes/ folder.</summary>
+    private static string ContentFolder(string dir)
+    {
+        var full = Path.GetFullPath(dir);
+        if (!Directory.Exists(full)) throw new UsageException($"--content: '{dir}' is not a folder");
+        if (!Directory.Exists(Path.Combine(full, "scenes"))) throw new UsageException($"--content: '{dir}' has no scenes folder (expected DIR/scenes/NAME.json)");
+        return full;
     }
 
     private static void NoValue(string arg, string? inline)

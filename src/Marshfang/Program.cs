@@ -26,6 +26,7 @@ public static class Program
         try
         {
             var options = CommandLine.Parse(args);
+            SoundBank.WarmUp();
             run = new GameRun(options, GameSetup.Configure, GameSetup.Setup);
             if (options.Headless) HeadlessHost.Run(run, options);
             else WindowHost.Run(run, options);

@@ -66,7 +66,8 @@ public sealed class GamePlayRunTests : IDisposable
     [Fact]
     public void TheChosenMissionAloneRunsWithThePlayerAtItsStartOnTheScenery()
     {
-        var r = Run("""{"steps":[]}""", 90, 2, "Player", "Missions/Mission2/Start", "Canvas/instpanel", "Canvas/instpanel/insttext:Text.text");
+        var r = Run("""{"steps":[]}""", 90, 2, "Player", "Missions/Mission2/Start", "Canvas/instpanel", "Canvas/instpanel/insttext:Text.text",
+            "Fading/Fader:CanvasGroup.alpha");
         OnlyMissionActive(r, 2);
         StandsAt(r, "Missions/Mission2/Start");
         Assert.Equal("GamePlay", r.GetProperty("scene").GetString());
@@ -74,6 +75,11 @@ public sealed class GamePlayRunTests : IDisposable
         // The mission's start event shows its instruction.
         Assert.True(Active(r, "Canvas/instpanel"));
         Assert.Contains("Slow River", Final(r, "Canvas/instpanel/insttext:Text.text").GetString());
+        // The picture stays covered while the scenery arrives and for a second after, then uncovers.
+        var cover = r.GetProperty("probes").GetProperty("Fading/Fader:CanvasGroup.alpha").GetProperty("trace").EnumerateArray()
+            .Select(t => (Frame: t.GetProperty("frame").GetInt32(), Alpha: t.GetProperty("value").GetSingle())).ToArray();
+        Assert.All(cover.Where(c => c.Frame <= 60), c => Assert.Equal(1f, c.Alpha));
+        Assert.InRange(cover[^1].Alpha, 0.5f, 0.9f);
     }
 
     [Fact]
@@ -107,10 +113,15 @@ public sealed class GamePlayRunTests : IDisposable
     [Fact]
     public void PauseStopsGameTimeWhileRealTimeGoesOnAndResumeRestartsIt()
     {
+        // Before the pause the resume button is hidden, and while paused the skip button is covered: both do nothing.
         var r = Run("""
-            {"steps":[{"at":2.5,"click":"Canvas/HUD/pause"},
+            {"steps":[{"at":2.2,"click":"Canvas/pausePanel/resume"},
+                      {"at":2.5,"click":"Canvas/HUD/pause"},
+                      {"real":4.0,"click":"Canvas/HUD/skipButton"},
                       {"real":5.0,"click":"Canvas/pausePanel/resume"}]}
             """, 420, 2, "Canvas/pausePanel");
+        Assert.Contains(r.GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString()!.Contains("'Canvas/pausePanel/resume' is not shown"));
+        Assert.Equal(2, Pref(r, "Activity"));
         double time = r.GetProperty("time").GetDouble(), real = r.GetProperty("unscaled_time").GetDouble();
         // Paused from the frame after 2.5 s (the release) until the frame after 5 s real: about 2.5 s lost.
         Assert.InRange(real - time, 2.4, 2.6);
@@ -150,5 +161,18 @@ public sealed class GamePlayRunTests : IDisposable
             """, 300, 6);
         Assert.Equal(6, Pref(r, "Activity"));
         OnlyMissionActive(r, 6);
+    }
+
+    [Fact]
+    public void MenuFromThePausePanelLeavesTheLevelForTheMenuAtNormalSpeed()
+    {
+        var r = Run("""
+            {"steps":[{"at":2.5,"click":"Canvas/HUD/pause"},
+                      {"real":3.5,"click":"Canvas/pausePanel/gotomenu"}]}
+            """, 300, 1);
+        Assert.Equal("Menu", r.GetProperty("scene").GetString());
+        Assert.Equal(new[] { "Menu" }, r.GetProperty("scenes").EnumerateArray().Select(x => x.GetString()));
+        Assert.Equal(1.0, r.GetProperty("time_scale").GetDouble());
+        Assert.Equal(1, Pref(r, "Activity"));
     }
 }

@@ -17,7 +17,10 @@ public sealed class WildlifeRunTests : IDisposable
     {
         var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "wild", "herd-approach.json");
         var report = Path.Combine(_dir, "r.json");
-        var args = new List<string> { "--headless", "--scene", "Playground", "--frames", "3600", "--script", script,
+        // The sheep wander at random (the scene's seeded source), so whether each one strays within 9 m of the
+        // crocodile's straight line depends on the seed and on everything else drawing from it: this seed brings
+        // all six within reach.
+        var args = new List<string> { "--headless", "--seed", "9", "--scene", "Playground", "--frames", "3600", "--script", script,
             "--data-dir", Path.Combine(_dir, "data"), "--report", report, "--trace-every", "5" };
         foreach (var s in Sheep) args.AddRange(new[] { "--probe", s + ":SheepAI.runFromPlayer", "--probe", s + ":SheepAI.distance" });
         foreach (var a in Agents) args.AddRange(new[] { "--probe", a + ":NavMeshAgent.IsOnNavMesh" });
@@ -42,9 +45,9 @@ public sealed class WildlifeRunTests : IDisposable
             if (onset < 0) continue;
             fled++;
             Assert.True(distance[onset] < 9f, $"{s} fled at {distance[onset]} m");
-            // A second after it took fright (12 traces of 5 frames) it is farther from the crocodile.
-            Assert.True(distance[Math.Min(onset + 12, distance.Length - 1)] > distance[onset] + 0.1f,
-                $"{s}: {string.Join(" ", distance.Skip(onset).Take(13))}");
+            // From then on it keeps its distance from the crocodile walking after it (faster than a calm sheep).
+            float closest = distance.Skip(onset).Min();
+            Assert.True(closest > 8f, $"{s} let the crocodile come to {closest} m: {string.Join(" ", distance.Skip(onset).Take(13))}");
         }
         Assert.Equal(Sheep.Length, fled);
 

@@ -46,6 +46,8 @@ public interface ICrossPromotion
 /// </summary>
 public sealed class AdServices : IEngineSystem
 {
+    public int Order => FrameOrder.Services;
+
     public AdServices(Engine engine)
     {
         Mediation = new DesktopAdMediation();

@@ -113,7 +113,7 @@ public sealed class CharacterController : Component
         if (m_Grounder == null) return;
 
         if (Interacting) move = Vector3.Zero;
-        m_MoveDirection = move.Length() == 0f ? m_Transform.Forward : move;
+        m_MoveDirection = move.LengthSquared() <= 1e-8f ? m_Transform.Forward : move;
         if (move.Length() > 1f) move = Vector3.Normalize(move);
         move = m_Transform.InverseTransformDirection(move);
 
@@ -124,7 +124,9 @@ public sealed class CharacterController : Component
         CanMoveForward = CanMove(m_Transform.Forward);
         m_ForwardAmount = CanMoveForward ? move.Z : 0f;
         m_RunAmount = Lerp(0f, 100f, m_ForwardAmount);
-        m_TurnAmount = MathF.Atan2(move.X, move.Z);
+        // No input means no turn. Without the cut, a move of all but zero (a negative zero, a rounding crumb of
+        // 1e-11) behind the creature reads as half a turn, and the creature spun on its own.
+        m_TurnAmount = move.LengthSquared() > 1e-8f ? MathF.Atan2(move.X, move.Z) : 0f;
 
         ApplyExtraTurnRotation();
         SharpTurn();

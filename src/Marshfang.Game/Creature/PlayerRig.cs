@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marshfang.Platform;
+using Marshfang.Platform.Cameras;
 
 namespace Marshfang.Game;
 
@@ -33,6 +34,7 @@ public static class PlayerRig
             agent.AngularSpeed = 360f;
             root.AddComponent<AIController>();
             root.AddComponent<RivalGrowl>();
+            AddJaws(root);
         });
     }
 
@@ -83,7 +85,143 @@ public static class PlayerRig
         ripple.SetActive(false);
         effects.SwimParticle = particles;
 
-        if (player) root.AddComponent<ControllerInputManager>();
+        if (player)
+        {
+            root.AddComponent<ControllerInputManager>();
+            var health = root.AddComponent<Player>();
+            root.AddComponent<Eat>();
+            AddFootsteps(root);
+            AddCatchProps(root);
+            health.CineCam = AddDeathCamera(root);
+            // Story hooks: cutscenes hand its animation over, it can speak and act, and it looks at the camera while it stands.
+            // The cutscenes animate its bones in place: its model stays under the body (the locomotion places it
+            // every step), so the handler has no model of its own to carry.
+            root.AddComponent<TimelineHandler>();
+            root.AddComponent<HumanoidBehavior>().CharacterName = "Crocodile";
+            root.AddComponent<LookAtIKHandler>();
+        }
         return controller;
+    }
+
+    /// <summary>Names of the crocodile's foot bones, each of which carries a step trigger.</summary>
+    public static readonly string[] FootBones = { "FrontLeftFoot", "FrontRightFoot", "HindLeftFoot", "HindRightFoot" };
+
+    /// <summary>A step trigger under each foot and the steps manager with its prints, dust and splash on the root.</summary>
+    public static StepsManager AddFootsteps(GameObject root)
+    {
+        var steps = root.AddComponent<StepsManager>();
+        steps.GroundLayer = LayerMask.Of("Default", "Ground");
+        steps.WaterMask = LayerMask.Of("Water");
+        var fx = new GameObject("Steps", root.Scene);
+        fx.Transform.SetParent(root.Transform, false);
+        steps.Tracks = Effect(fx, "Tracks", ParticleStyle.Track, p => { p.startColor = new Color(0.16f, 0.12f, 0.07f, 0.75f); });
+        steps.Dust = Effect(fx, "Dust", ParticleStyle.Dust, p => { p.startSize = 0.16f; p.startSpeed = 0.5f; p.startLifetime = 0.8f; p.maxParticles = 120; });
+        steps.WaterSplash = Effect(fx, "Splash", ParticleStyle.Splash, p => { p.startSize = 0.09f; p.startSpeed = 1.6f; p.startLifetime = 0.55f; p.maxParticles = 160; });
+        steps.DustParticles = 8;
+        foreach (var bone in FootBones)
+        {
+            var foot = root.Transform.FindDeep(bone);
+            if (foot == null) continue;
+            var o = new GameObject(bone + "Step", root.Scene) { Layer = Layers.Player };
+            o.Transform.SetParent(foot, false);
+            var sphere = o.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            sphere.Radius = 0.05f;
+            sphere.Center = new Vector3(0f, -0.015f, 0.05f);
+            o.AddComponent<StepTrigger>();
+        }
+        return steps;
+    }
+
+    private static ParticleSystem Effect(GameObject parent, string name, ParticleStyle style, Action<ParticleSystem> tune)
+    {
+        var o = new GameObject(name, parent.Scene);
+        o.Transform.SetParent(parent.Transform, false);
+        var p = o.AddComponent<ParticleSystem>();
+        p.ApplyStyleDefaults(style);
+        p.playOnAwake = false;
+        p.looping = false;
+        p.rateOverTime = 0f;
+        tune(p);
+        p.Stop(clear: true);
+        return p;
+    }
+
+    /// <summary>Prey the crocodile can hold in its jaws (under "Mouth/Catch"), each with its size there; all start hidden.</summary>
+    public static readonly (string Name, string Kind, float Scale)[] CatchProps =
+    {
+        ("Rabbit", "Rabbit", 0.9f), ("Goat", "Goat", 0.45f), ("Sheep", "Sheep", 0.5f), ("Cow", "Cow", 0.3f), ("Zebra", "Zebra", 0.3f),
+        ("Chicken", "Chicken", 0.9f), ("Crocodile", "RivalCrocodile", 0.3f), ("Stag", "Stag", 0.35f), ("Fox", "Fox", 0.7f),
+    };
+
+    /// <summary>
+    /// The catch objects a level's <c>Animals</c> registry switches: limp prey held across the jaws and a blood
+    /// spray at the mouth ("Mouth/Catch/Blood"), all inactive until a catch shows them.
+    /// </summary>
+    private static void AddCatchProps(GameObject root)
+    {
+        var mouth = root.Transform.Find("Mouth");
+        if (mouth == null) return;
+        var holder = new GameObject("Catch", root.Scene);
+        holder.Transform.SetParent(mouth, false);
+        // Across the jaws, a little below the snout.
+        holder.Transform.LocalPosition = new Vector3(0f, -0.04f, 0.02f);
+        foreach (var (name, kind, scale) in CatchProps)
+        {
+            var prey = new GameObject(name, root.Scene);
+            prey.SetActive(false);
+            prey.Transform.SetParent(holder.Transform, false);
+            prey.Transform.LocalScale = new Vector3(scale);
+            // Lying across the mouth, belly towards the crocodile.
+            prey.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            CreatureFactory.Build(kind, prey);
+            foreach (var ik in prey.GetComponents<FootPlacementIK>()) ik.Enabled = false;
+            foreach (var look in prey.GetComponents<LookAtIK>()) look.Enabled = false;
+            prey.AddComponent<PreyInJaws>();
+        }
+        var blood = new GameObject("Blood", root.Scene);
+        blood.SetActive(false);
+        blood.Transform.SetParent(holder.Transform, false);
+        var spray = blood.AddComponent<ParticleSystem>();
+        spray.ApplyStyleDefaults(ParticleStyle.Blood);
+        spray.rateOverTime = 45f;
+        spray.startSize = 0.09f;
+        spray.startSpeed = 1.6f;
+        spray.coneAngle = 60f;
+        spray.maxParticles = 200;
+    }
+
+    /// <summary>The death camera: high over the crocodile looking down at it, shown (priority 40) only while it dies.</summary>
+    private static GameObject AddDeathCamera(GameObject root)
+    {
+        var o = new GameObject("DeathCam", root.Scene);
+        o.SetActive(false);
+        o.Transform.SetParent(root.Transform, false);
+        var cam = o.AddComponent<VirtualCamera>();
+        cam.Follow = root.Transform;
+        cam.LookAt = root.Transform;
+        cam.FollowOffset = new Vector3(2.2f, 4.2f, 2.6f);
+        cam.OffsetInWorldAxes = true;
+        cam.LookAtOffset = new Vector3(0f, 0.2f, 0f);
+        cam.Priority = 40;
+        return o;
+    }
+
+    /// <summary>The rival's jaws: a "Crocodile" hazard volume at the snout, closed only while it bites.</summary>
+    private static void AddJaws(GameObject root)
+    {
+        var o = new GameObject("Jaws", root.Scene) { Tag = "Crocodile" };
+        o.Transform.SetParent(root.Transform, false);
+        var capsule = root.GetComponent<CapsuleCollider>()!;
+        o.Transform.LocalPosition = capsule.Center + new Vector3(0f, 0f, capsule.Height * 0.5f);
+        o.SetActive(false);
+        var sphere = o.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 0.45f;
+        var jaws = root.AddComponent<RivalJaws>();
+        jaws.Jaws = sphere;
+        // The jaws decide where the chase ends: the path runs on to the player's pivot, the bite holds it short.
+        var ai = root.GetComponent<AIController>();
+        if (ai != null) ai.StoppingDistance = 0.5f;
     }
 }

@@ -32,44 +32,16 @@ public static class GameDataJson
             return;
         }
         w.WriteStartObject();
-        switch (item)
+        foreach (var f in SaveSchema.Of(cls).Fields)
         {
-            case GameData g:
-                w.WritePropertyName("m_PlayerData"); WriteRecord(w, g.m_PlayerData, SaveClass.PlayerData);
-                w.WritePropertyName("m_CharacterData"); WriteRecord(w, g.m_CharacterData, SaveClass.CharacterData);
-                w.WritePropertyName("m_WeaponData"); WriteRecord(w, g.m_WeaponData, SaveClass.WeaponData);
-                w.WriteNumber("CurrentEpisode", g.CurrentEpisode);
-                w.WriteNumber("CurrentLevel", g.CurrentLevel);
-                w.WritePropertyName("m_EpisodeData"); WriteArray(w, g.m_EpisodeData, SaveClass.EpisodeData);
-                break;
-            case PlayerData p:
-                w.WriteNumber("PlayerCoins", p.PlayerCoins);
-                break;
-            case CharacterData c:
-                w.WriteNumber("CurrentCharacter", c.CurrentCharacter);
-                break;
-            case WeaponData wd:
-                w.WriteNumber("CurrentLightWeapon", wd.CurrentLightWeapon);
-                w.WriteNumber("CurrentHeavyWeapon", wd.CurrentHeavyWeapon);
-                w.WriteNumber("CurrentRangedWeapon", wd.CurrentRangedWeapon);
-                w.WritePropertyName("m_Weapons"); WriteArray(w, wd.m_Weapons, SaveClass.WeaponCategoriesData);
-                break;
-            case WeaponCategoriesData wc:
-                w.WritePropertyName("Weapon"); WriteArray(w, wc.Weapon, SaveClass.WeaponSelectionData);
-                break;
-            case WeaponSelectionData ws:
-                w.WriteString("Name", ws.Name);
-                w.WriteBoolean("unlock", ws.unlock);
-                break;
-            case EpisodeData e:
-                w.WriteNumber("EpisodeTotalLevel", e.EpisodeTotalLevel);
-                w.WriteBoolean("Unlock", e.Unlock);
-                w.WritePropertyName("m_LevelData"); WriteArray(w, e.m_LevelData, SaveClass.LevelData);
-                break;
-            case LevelData l:
-                w.WriteString("LevelSceneName", l.LevelSceneName);
-                w.WriteBoolean("Unlock", l.Unlock);
-                break;
+            switch (f.Kind)
+            {
+                case FieldKind.Int32: w.WriteNumber(f.Name, f.GetInt!(item)); break;
+                case FieldKind.Boolean: w.WriteBoolean(f.Name, f.GetBool!(item)); break;
+                case FieldKind.String: w.WriteString(f.Name, f.GetString!(item)); break;
+                case FieldKind.Record: w.WritePropertyName(f.Name); WriteRecord(w, f.GetObject!(item), f.Class); break;
+                default: w.WritePropertyName(f.Name); WriteArray(w, (object?[]?)f.GetObject!(item), f.Class); break;
+            }
         }
         w.WriteEndObject();
     }
@@ -124,49 +96,32 @@ public static class GameDataJson
         for (int i = 0; i < seen.Length; i++)
             if (!seen[i]) throw Fault(path, $"{schema.Name} lacks member \"{schema.Fields[i].Name}\"");
 
-        string At(int i) => path + "." + schema.Fields[i].Name;
-        int Int(int i) => ReadInt(members[i], At(i));
-        bool Bool(int i) => ReadBool(members[i], At(i));
-        string? Str(int i) => ReadString(members[i], At(i));
-        T? Rec<T>(int i) where T : class => (T?)ReadRecord(members[i], schema.Fields[i].Class, At(i));
-        T?[]? Arr<T>(int i) where T : class => ReadArray<T>(members[i], schema.Fields[i].Class, At(i));
-
-        return cls switch
+        var record = schema.Create();
+        for (int i = 0; i < seen.Length; i++)
         {
-            SaveClass.GameData => new GameData(default(RecordShell))
+            var f = schema.Fields[i];
+            string at = path + "." + f.Name;
+            switch (f.Kind)
             {
-                m_PlayerData = Rec<PlayerData>(0),
-                m_CharacterData = Rec<CharacterData>(1),
-                m_WeaponData = Rec<WeaponData>(2),
-                CurrentEpisode = Int(3),
-                CurrentLevel = Int(4),
-                m_EpisodeData = Arr<EpisodeData>(5),
-            },
-            SaveClass.PlayerData => new PlayerData(Int(0)),
-            SaveClass.CharacterData => new CharacterData(Int(0)),
-            SaveClass.WeaponData => new WeaponData(default(RecordShell))
-            {
-                CurrentLightWeapon = Int(0),
-                CurrentHeavyWeapon = Int(1),
-                CurrentRangedWeapon = Int(2),
-                m_Weapons = Arr<WeaponCategoriesData>(3),
-            },
-            SaveClass.WeaponCategoriesData => new WeaponCategoriesData(0) { Weapon = Arr<WeaponSelectionData>(0) },
-            SaveClass.WeaponSelectionData => new WeaponSelectionData(Bool(1)) { Name = Str(0) },
-            SaveClass.EpisodeData => new EpisodeData(0, Bool(1)) { EpisodeTotalLevel = Int(0), m_LevelData = Arr<LevelData>(2) },
-            _ => new LevelData(Str(0), Bool(1)),
-        };
+                case FieldKind.Int32: f.SetInt!(record, ReadInt(members[i], at)); break;
+                case FieldKind.Boolean: f.SetBool!(record, ReadBool(members[i], at)); break;
+                case FieldKind.String: f.SetString!(record, ReadString(members[i], at)); break;
+                case FieldKind.Record: f.SetObject!(record, ReadRecord(members[i], f.Class, at)); break;
+                default: f.SetObject!(record, ReadArray(members[i], f.Class, at)); break;
+            }
+        }
+        return record;
     }
 
-    private static T?[]? ReadArray<T>(JsonElement e, SaveClass element, string path) where T : class
+    private static object?[]? ReadArray(JsonElement e, SaveClass element, string path)
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
         if (e.ValueKind != JsonValueKind.Array) throw Fault(path, $"expected an array of {element} or null");
-        var items = new T?[e.GetArrayLength()];
+        var items = SaveSchema.Of(element).NewArray(e.GetArrayLength());
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            items[i] = (T?)ReadRecord(item, element, path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]");
+            items[i] = ReadRecord(item, element, path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]");
             i++;
         }
         return items;

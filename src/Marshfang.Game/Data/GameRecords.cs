@@ -82,6 +82,8 @@ public class WeaponCategoriesData
     public WeaponSelectionData?[]? Weapon;
 
     public WeaponCategoriesData(int size) { Weapon = new WeaponSelectionData[size]; }
+
+    internal WeaponCategoriesData(RecordShell _) { }
 }
 
 [Serializable]
@@ -95,6 +97,8 @@ public class WeaponSelectionData
         Name = "Weapon";
         unlock = isunlock;
     }
+
+    internal WeaponSelectionData(RecordShell _) { }
 }
 
 [Serializable]
@@ -110,6 +114,8 @@ public class EpisodeData
         EpisodeTotalLevel = TotalLevel;
         m_LevelData = new LevelData[TotalLevel];
     }
+
+    internal EpisodeData(RecordShell _) { }
 }
 
 [Serializable]

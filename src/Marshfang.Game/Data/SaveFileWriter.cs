@@ -50,50 +50,23 @@ internal sealed class SaveFileWriter
 
     private void WriteObject(object item, int id, SaveClass cls)
     {
-        BeginClass(id, cls);
-        switch (item)
+        var fields = BeginClass(id, cls);
+        for (int i = 0; i < fields.Length; i++)
         {
-            case GameData g:
-                Member(g.m_PlayerData, SaveClass.PlayerData);
-                Member(g.m_CharacterData, SaveClass.CharacterData);
-                Member(g.m_WeaponData, SaveClass.WeaponData);
-                Int(g.CurrentEpisode);
-                Int(g.CurrentLevel);
-                ArrayMember(g.m_EpisodeData, SaveClass.EpisodeData);
-                break;
-            case PlayerData p:
-                Int(p.PlayerCoins);
-                break;
-            case CharacterData c:
-                Int(c.CurrentCharacter);
-                break;
-            case WeaponData w:
-                Int(w.CurrentLightWeapon);
-                Int(w.CurrentHeavyWeapon);
-                Int(w.CurrentRangedWeapon);
-                ArrayMember(w.m_Weapons, SaveClass.WeaponCategoriesData);
-                break;
-            case WeaponCategoriesData wc:
-                ArrayMember(wc.Weapon, SaveClass.WeaponSelectionData);
-                break;
-            case WeaponSelectionData ws:
-                StringMember(ws.Name);
-                Bool(ws.unlock);
-                break;
-            case EpisodeData e:
-                Int(e.EpisodeTotalLevel);
-                Bool(e.Unlock);
-                ArrayMember(e.m_LevelData, SaveClass.LevelData);
-                break;
-            case LevelData l:
-                StringMember(l.LevelSceneName);
-                Bool(l.Unlock);
-                break;
+            ref readonly var f = ref fields[i];
+            switch (f.Kind)
+            {
+                case FieldKind.Int32: Int(f.GetInt!(item)); break;
+                case FieldKind.Boolean: Bool(f.GetBool!(item)); break;
+                case FieldKind.String: StringMember(f.GetString!(item)); break;
+                case FieldKind.Record: Member(f.GetObject!(item), f.Class); break;
+                default: ArrayMember((object?[]?)f.GetObject!(item), f.Class); break;
+            }
         }
     }
 
     /// <summary>The class record: the full layout the first time a class appears, a reference to it after that.</summary>
-    private void BeginClass(int id, SaveClass cls)
+    private FieldSchema[] BeginClass(int id, SaveClass cls)
     {
         var schema = SaveSchema.Of(cls);
         int layout = _layoutIds[(int)cls];
@@ -102,7 +75,7 @@ internal sealed class SaveFileWriter
             Byte((byte)RecordType.ClassWithId);
             Int(id);
             Int(layout);
-            return;
+            return schema.Fields;
         }
         _layoutIds[(int)cls] = id;
         Byte((byte)RecordType.ClassWithMembersAndTypes);
@@ -130,6 +103,7 @@ internal sealed class SaveFileWriter
             }
         }
         Int(_libraryId);
+        return schema.Fields;
     }
 
     private void WriteArray(object?[] items, int id, SaveClass element)

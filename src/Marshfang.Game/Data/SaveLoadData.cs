@@ -15,6 +15,9 @@ public static class SaveLoadData
 
     private static readonly ConditionalWeakTable<Engine, byte[]> MemoryFiles = new();
 
+    /// <summary>Save files that could not be opened this run (busy, no permission): they are never written over.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> HeldFiles = new(StringComparer.Ordinal);
+
     /// <summary>The library name written into new save files; reading accepts any.</summary>
     public static string LibraryName { get; set; } = SaveFileCodec.DefaultLibraryName;
 
@@ -40,6 +43,8 @@ public static class SaveLoadData
             MemoryFiles.AddOrUpdate(engine, bytes);
             return;
         }
+        if (HeldFiles.ContainsKey(Path.GetFullPath(path)))
+            throw new IOException("the file could not be read when the game started, so it is not written over");
         AtomicFile.WriteAllBytes(path, bytes);
     }
 
@@ -81,8 +86,10 @@ public static class SaveLoadData
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Moved aside like a bad file, so the record written in its place never overwrites it.
-            MoveAside(path, "it could not be read: " + ex.Message, log);
+            // A file that cannot be opened (busy, no permission) says nothing about its contents: it stays where it
+            // is, and this run never writes over it.
+            HeldFiles[Path.GetFullPath(path)] = true;
+            log.Error($"Save file {path} could not be read ({ex.Message}); it is left as it is and this run does not write over it.");
             return null;
         }
         try
@@ -99,12 +106,22 @@ public static class SaveLoadData
     /// <summary>The file's bytes, refusing one larger than any save before reading it.</summary>
     internal static byte[] ReadBounded(string path)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var fs = OpenForReading(path);
         if (fs.Length > SaveFileCodec.MaxFileBytes)
             throw new SaveFileException(0, $"the file has {fs.Length} bytes; a save has at most {SaveFileCodec.MaxFileBytes}");
         var bytes = new byte[fs.Length];
         fs.ReadExactly(bytes);
         return bytes;
+    }
+
+    /// <summary>Opens the file, waiting a little while it is busy (another program writing it) before giving up.</summary>
+    private static FileStream OpenForReading(string path)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try { return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read); }
+            catch (IOException) when (attempt < 4 && File.Exists(path)) { Thread.Sleep(25); }
+        }
     }
 
     private static void MoveAside(string path, string problem, DebugLog log)

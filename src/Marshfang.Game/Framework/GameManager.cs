@@ -98,7 +98,7 @@ public sealed class GameManager : Component
         QVMethods.Align(Player.Transform, t);
     }
 
-    public void TimeScale(float time) => Engine.Time.TimeScale = time;
+    public void TimeScale([Range(0, EngineTime.MaxTimeScale)] float time) => Engine.Time.TimeScale = time;
 
     public void GoogleAnalytic(string str)
     {

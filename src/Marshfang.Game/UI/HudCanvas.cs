@@ -6,7 +6,8 @@ namespace Marshfang.Game;
 
 /// <summary>
 /// Builds the gameplay HUD ("GamePlayHUD": a canvas with <see cref="UIManager"/> and <see cref="Instruction"/>) and
-/// the screen fade ("ScreenFade": a canvas above it with <see cref="Fading"/>) as code prefabs. Children are named
+/// the screen fade ("ScreenFade": a canvas above it with <see cref="Fading"/>, covering the screen until a fade
+/// uncovers it) as code prefabs. Children are named
 /// after the UIManager fields they fill, buttons after the operation they call. The canvas is laid out for 1280 x
 /// 720 and scales with the window.
 /// </summary>
@@ -17,7 +18,7 @@ public static class HudCanvas
 
     public static readonly Color Gold = new(0.98f, 0.8f, 0.3f);
     public static readonly Color Cream = new(0.97f, 0.95f, 0.88f);
-    private static readonly Color Backdrop = new(0.02f, 0.04f, 0.03f, 0.62f);
+    private static readonly Color Backdrop = new(0.02f, 0.04f, 0.03f, UIManager.PanelCover);
     private static readonly Color Card = new(0.09f, 0.13f, 0.1f, 0.94f);
 
     public static void RegisterPrefabs(Engine engine)
@@ -33,6 +34,10 @@ public static class HudCanvas
         canvas.sortingOrder = 10;
         var ui = root.AddComponent<UIManager>();
         root.AddComponent<Instruction>();
+        // The click's source; its clip comes from the game's sound bank when the level sets one.
+        var click = root.AddComponent<AudioSource>();
+        click.playOnAwake = false;
+        ui.AudioSource = click;
 
         // Indicators along the top: the hunt bar, the countdown, pause, instruction again, skip; the action button.
         var hud = Node(root, "HUD");
@@ -86,6 +91,7 @@ public static class HudCanvas
         ui.levelfailpanel = levelFail;
 
         var paused = ModalPanel(root, "pausePanel", "PAUSED", Cream, out card);
+        Label(card, "hint", "Esc, P or Start to resume", 22, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(460, 40));
         PanelButtons(card, ("resume", "RESUME", ui.resume), ("Restart", "RESTART", ui.Restart), ("gotomenu", "MENU", ui.gotomenu));
         MakeButton(paused, "Settings", "SETTINGS", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(240, 56), () => SettingsPanel.Open(ui.Engine));
         ui.pausePanel = paused;
@@ -117,9 +123,10 @@ public static class HudCanvas
         var image = fader.AddComponent<Image>();
         image.Stretch();
         image.color = new Color(0.01f, 0.015f, 0.01f, 1f);
+        // Opaque and taking the pointer from the first frame: the level uncovers it when it is ready.
         var group = fader.AddComponent<CanvasGroup>();
         group.alpha = 1f;
-        group.blocksRaycasts = false;
+        group.blocksRaycasts = true;
         fading.Fader = group;
     }
 

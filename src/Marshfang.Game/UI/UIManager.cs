@@ -9,8 +9,8 @@ namespace Marshfang.Game;
 /// holds the player's attention (<see cref="Focus"/>), shows the mission-complete, mission-failed, level-failed
 /// and pause panels and timed instruction banners, drives the health slider whose filling completes the mission,
 /// and leaves the level (restart, next mission, menu) through the loading overlay. On the desktop, "Pause" (Esc, P,
-/// the gamepad's Start) pauses and resumes, and "Submit" (Enter, the gamepad's A) presses the first button of the
-/// panel on show.
+/// the gamepad's Start) pauses and resumes; on a panel, left and right (arrows, A/D, a stick) move the selection
+/// between its buttons, which starts on the first, and "Submit" (Enter, the gamepad's A) presses the selected one.
 /// </summary>
 public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 {
@@ -53,8 +53,11 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     public GameObject? levelfailpanel;
     public GameObject? pausePanel;
 
-    /// <summary>Raised for the button click sound (the sound itself is wired by the audio side).</summary>
-    public LevelEvent btnSound = new();
+    /// <summary>Plays the button click.</summary>
+    public AudioSource? AudioSource;
+
+    /// <summary>The button click.</summary>
+    public AudioClip? btnSound;
 
     /// <summary>"Activity" when the HUD was initialised: the mission that restart replays.</summary>
     [NonSerializedField] public int TempACtivity;
@@ -65,15 +68,19 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     /// <summary>Where "rate us" points (a setting).</summary>
     public string StoreAddress = "https://example.invalid/marshfang";
 
+    /// <summary>How much a panel's dimmed backdrop covers what lies beneath it.</summary>
+    public const float PanelCover = 0.62f;
+
     /// <summary>Highest mission index when the level lists no missions (five missions: 0 to 4).</summary>
     public const int DefaultLastMission = 4;
 
     private static readonly string[] PercentTexts = MakePercents();
     private OnScreenControlsBinding? _controls;
     private bool _leaving;
-
-    /// <summary>Every panel that ends or halts play, in the order "Submit" looks at them.</summary>
-    private GameObject?[] Panels => new[] { MissionCompletePanel, MissionFailedPanel, levelfailpanel, pausePanel };
+    private GameObject? _panel;
+    private readonly List<Button> _panelButtons = new();
+    private int _selected;
+    private float _lastHorizontal;
 
     public void AddUpdate() => TickHub.Add(TickUpdate);
     public void RemoveUpdate() => TickHub.Remove(TickUpdate);
@@ -99,40 +106,87 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         HudFader();
         var fading = Fading._Instance;
-        bool covered = fading != null && !fading.IsDestroyed && fading.IsFading;
+        if (!SceneSingleton.IsLive(fading)) fading = null;
+        var fader = fading?.Fader;
+        // The screen fade swallows input while it runs, and while its overlay covers the screen waiting to lift.
+        bool covered = fading != null && (fading.IsFading || (fader != null && fader.GameObject.ActiveInHierarchy && fader.blocksRaycasts));
         if (_controls == null && ControlsGroup != null) _controls = ControlsGroup.GetComponent<OnScreenControlsBinding>();
         if (_controls != null)
         {
-            _controls.blockInput = covered;
-            _controls.coverAlpha = fading?.Fader != null && fading.Fader.GameObject.ActiveInHierarchy ? fading.Fader.alpha : 0;
+            // The on-screen controls are drawn over the UI, so they are dimmed as if they lay beneath whatever
+            // covers the screen: the fade, the loading overlay, a panel's backdrop. Covered, they take nothing.
+            float fade = fader != null && fader.GameObject.ActiveInHierarchy ? fader.alpha : 0;
+            float overlay = IsShown(Loading) ? 1f : TopPanel() != null ? PanelCover : 0f;
+            _controls.coverAlpha = 1f - (1f - Math.Clamp(fade, 0f, 1f)) * (1f - overlay);
+            _controls.blockInput = covered || overlay > 0;
         }
-        // The screen fade swallows input while it runs; so does the loading overlay.
-        // The settings screen over the pause panel takes the keys while it is open.
+        // So does the loading overlay; the settings screen over the pause panel takes the keys while it is open.
         if (!covered && !_leaving && !SettingsPanel.IsOpen(Engine)) HandleKeys();
     }
 
     private void HandleKeys()
     {
         var input = Engine.Input;
-        if (input.GetButtonDown("Pause"))
+        FollowPanel();
+        // Esc during a skippable cutscene is the skip, not a pause (P still pauses).
+        bool skipping = input.GetButtonDown(TimelineManager.SkipKey) && TimelineManager.Instance is { SkipShowing: true };
+        if (input.GetButtonDown("Pause") && !skipping)
         {
             if (IsShown(pausePanel)) resume();
             else if (!IsShown(MissionCompletePanel) && !IsShown(MissionFailedPanel) && !IsShown(levelfailpanel)) pause();
             return;
         }
-        if (input.GetButtonDown("Submit")) PressFirstButton();
+        float h = input.GetAxis("Horizontal");
+        if (_panel != null && MathF.Abs(h) > 0.5f && MathF.Abs(_lastHorizontal) <= 0.5f) MoveSelection(h > 0 ? 1 : -1);
+        _lastHorizontal = h;
+        if (input.GetButtonDown("Submit")) PressSelected();
     }
 
-    /// <summary>Presses the first usable button of the first panel on show; false when there is none.</summary>
-    public bool PressFirstButton()
+    /// <summary>The panel on top: pause over the others, as drawn.</summary>
+    private GameObject? TopPanel()
     {
-        foreach (var panel in Panels)
-        {
-            if (!IsShown(panel)) continue;
-            foreach (var b in panel!.GetComponentsInChildren<Button>())
-                if (b.IsInteractable) { b.Press(); return true; }
-        }
-        return false;
+        if (IsShown(pausePanel)) return pausePanel;
+        if (IsShown(levelfailpanel)) return levelfailpanel;
+        if (IsShown(MissionFailedPanel)) return MissionFailedPanel;
+        if (IsShown(MissionCompletePanel)) return MissionCompletePanel;
+        return null;
+    }
+
+    /// <summary>When another panel comes up, its buttons are gathered and the first one is selected.</summary>
+    private void FollowPanel()
+    {
+        var top = TopPanel();
+        if (ReferenceEquals(top, _panel)) return;
+        SetSelected(false);
+        _panel = top;
+        _panelButtons.Clear();
+        top?.GetComponentsInChildren(_panelButtons);
+        _selected = 0;
+        SetSelected(true);
+    }
+
+    private void SetSelected(bool on)
+    {
+        if (_selected >= 0 && _selected < _panelButtons.Count && !_panelButtons[_selected].IsDestroyed) _panelButtons[_selected].selected = on;
+    }
+
+    private void MoveSelection(int step)
+    {
+        if (_panelButtons.Count == 0) return;
+        SetSelected(false);
+        _selected = (_selected + step + _panelButtons.Count) % _panelButtons.Count;
+        SetSelected(true);
+    }
+
+    /// <summary>Presses the selected button of the panel on top (at first its first button); false when there is none to press.</summary>
+    public bool PressSelected()
+    {
+        FollowPanel();
+        if (_selected < 0 || _selected >= _panelButtons.Count) return false;
+        var b = _panelButtons[_selected];
+        if (!b.IsInteractable) return false;
+        b.Press();
+        return true;
     }
 
     private static bool IsShown(GameObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
@@ -290,7 +344,11 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         btnclick();
     }
 
-    public void btnclick() => btnSound.Invoke();
+    /// <summary>Plays the click once (nothing while either the source or the clip is missing).</summary>
+    public void btnclick()
+    {
+        if (AudioSource != null && btnSound != null) AudioSource.PlayOneShot(btnSound);
+    }
 
     public void LoadScene(string str) => LoadingScene(str);
 

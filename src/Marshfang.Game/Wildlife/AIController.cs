@@ -14,6 +14,9 @@ public sealed class AIController : Component
     public Transform? target;
     public float StoppingDistance = 2f;
 
+    /// <summary>Set while the creature should stand where it is (a rival biting at its jaws' reach).</summary>
+    [NonSerializedField] public bool HoldPosition;
+
     public NavMeshAgent? agent { get; set; }
     public CharacterController? character { get; set; }
     public Animator? m_Animator { get; set; }
@@ -66,7 +69,7 @@ public sealed class AIController : Component
             agent.IsStopped = false;
             agent.SetDestination(target.Position);
             agent.StoppingDistance = StoppingDistance;
-            move = ReachDestination() ? Vector3.Zero : agent.Velocity;
+            move = HoldPosition || ReachDestination() ? Vector3.Zero : agent.Velocity;
         }
         character.Move(move, false);
     }

@@ -90,6 +90,7 @@ public sealed class Animator : Component
         {
             if (_controller == value) return;
             _controller = value;
+            if (value != null) LastController = value;
             _boundVersion = -1;
             _instanceHooks = null;
         }
@@ -103,6 +104,73 @@ public sealed class Animator : Component
     }
 
     public int LayerCount => _controller?.Layers.Count ?? 0;
+
+    /// <summary>The state machine set last that was not null: where a timeline finds clips while the animator has none.</summary>
+    public AnimatorController? LastController { get; private set; }
+
+    /// <summary>
+    /// A clip of this animator's state machine (or of the last one it had) by state name, else by clip name
+    /// (searched through blend trees); null when there is none.
+    /// </summary>
+    public AnimationClip? FindClip(string name)
+    {
+        var c = _controller ?? LastController;
+        if (c == null || string.IsNullOrEmpty(name)) return null;
+        var state = c.FindState(name);
+        if (state?.Motion is AnimationClip direct) return direct;
+        foreach (var l in c.Layers)
+            foreach (var s in l.States)
+            {
+                var found = FindClipIn(s.Motion, name);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    private static AnimationClip? FindClipIn(Motion? m, string name)
+    {
+        switch (m)
+        {
+            case AnimationClip clip: return clip.Name == name ? clip : null;
+            case BlendTree1D t1:
+                foreach (var (_, child) in t1.Children) { var f = FindClipIn(child, name); if (f != null) return f; }
+                return null;
+            case BlendTree2D t2:
+                foreach (var (_, child) in t2.Children) { var f = FindClipIn(child, name); if (f != null) return f; }
+                return null;
+            default: return null;
+        }
+    }
+
+    /// <summary>
+    /// Poses the bones from <paramref name="clip"/> at <paramref name="time"/> seconds, blended over the current pose
+    /// by <paramref name="weight"/> (0..1). For sequencers that drive the skeleton while the state machine is off; it
+    /// allocates nothing once the bones are found.
+    /// </summary>
+    public void SampleClip(AnimationClip clip, float time, float weight = 1f)
+    {
+        if (clip == null || weight <= 0f) return;
+        float w = MathF.Min(1f, weight);
+        if (clip.Loop && clip.Length > 0) { time %= clip.Length; if (time < 0) time += clip.Length; }
+        else time = Math.Clamp(time, 0f, clip.Length);
+        var tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var track = tracks[i];
+            var bone = GetBoneTransform(track.Bone);
+            if (bone == null || bone == Transform) continue;
+            if (track.HasRotation)
+            {
+                var q = track.SampleRotation(time);
+                bone.LocalRotation = w >= 1f ? q : Quaternion.Slerp(bone.LocalRotation, q, w);
+            }
+            if (track.HasPosition)
+            {
+                var p = track.SamplePosition(time);
+                bone.LocalPosition = w >= 1f ? p : Vector3.Lerp(bone.LocalPosition, p, w);
+            }
+        }
+    }
 
     // ----- lifecycle -----
 
@@ -131,7 +199,8 @@ public sealed class Animator : Component
 
     private void EnsureBones()
     {
-        if (_bonesBound && _boundController == _controller) return;
+        // With the state machine off (a sequencer drives the pose) the bones found with it stay.
+        if (_bonesBound && (_boundController == _controller || _controller == null)) return;
         _bonesBound = true;
         _slotByName.Clear();
         _clipMaps.Clear();
@@ -494,6 +563,52 @@ public sealed class Animator : Component
 
     /// <summary>Advances and applies the animation by <paramref name="deltaTime"/> seconds (the system calls this each frame).</summary>
     public void Evaluate(float deltaTime) => Evaluate(deltaTime, Engine.Time.FrameCount);
+
+    private float _skipped;
+
+    /// <summary>Whether the body animates at full rate with its IK (false while far from the camera).</summary>
+    public bool FullRate { get; private set; } = true;
+
+    /// <summary>
+    /// True when nothing takes this animator's root motion (it does not move its object), so evaluating it less
+    /// often changes only how smoothly it moves, never where the body goes.
+    /// </summary>
+    internal bool MayReduceRate
+    {
+        get
+        {
+            if (ApplyRootMotion) return false;
+            RefreshReceivers();
+            return _moveTakers.Count == 0;
+        }
+    }
+
+    /// <summary>
+    /// Evaluates in one frame out of <paramref name="every"/> (spread by <paramref name="slot"/>), with the time of
+    /// the frames skipped; IK passes of the body do not run while the rate is reduced.
+    /// </summary>
+    internal void EvaluateEvery(float deltaTime, int frame, int every, int slot)
+    {
+        FullRate = every <= 1;
+        if (FullRate)
+        {
+            float dt = deltaTime + _skipped;
+            _skipped = 0;
+            Evaluate(dt, frame);
+            return;
+        }
+        if ((frame + slot) % every != 0)
+        {
+            _skipped += deltaTime;
+            DeltaPosition = Vector3.Zero;
+            DeltaRotation = Quaternion.Identity;
+            Velocity = Vector3.Zero;
+            return;
+        }
+        float total = deltaTime + _skipped;
+        _skipped = 0;
+        Evaluate(total, frame);
+    }
 
     internal void Evaluate(float deltaTime, int frame)
     {

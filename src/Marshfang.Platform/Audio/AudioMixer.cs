@@ -11,7 +11,7 @@ public readonly record struct VoiceHandle(int Index, int Generation)
 
 /// <summary>
 /// Mixes a fixed pool of voices into interleaved stereo floats, in managed code and without allocating.
-/// A voice plays a mono clip from a position at a rate (pitch and the clip's own sample rate), looping or once,
+/// A voice plays a mono or stereo clip from a position at a rate (pitch and the clip's own sample rate), looping or once,
 /// with linear interpolation between samples. Its gain comes each block from its bus, the master volume and,
 /// the listener volume and, when it belongs to a source, the source's volume, mute, pitch and 3D placement relative to the listener;
 /// gains glide across a block so changes never click, and a stopped voice fades out over one block.
@@ -25,6 +25,7 @@ public sealed class AudioMixer
         public AudioSource? Owner;
         public double Position;
         public float VolumeScale;
+        public float PitchScale;
         public AudioBus Bus;
         public bool Loop;
         public bool Main;
@@ -80,7 +81,8 @@ public sealed class AudioMixer
     /// Starts a voice. When every voice is busy, the oldest voice that does not loop is taken over (one-shots
     /// before a source's own clip); when all of them loop, nothing starts and <see cref="VoiceHandle.None"/> comes back.
     /// </summary>
-    public VoiceHandle Play(AudioClip clip, AudioSource? owner, AudioBus bus, bool loop, float volumeScale = 1f, bool main = false, float startSeconds = 0f)
+    public VoiceHandle Play(AudioClip clip, AudioSource? owner, AudioBus bus, bool loop, float volumeScale = 1f, bool main = false,
+        float startSeconds = 0f, float pitchScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (clip.SampleCount == 0) return VoiceHandle.None;
@@ -92,6 +94,7 @@ public sealed class AudioMixer
         v = new Voice
         {
             Clip = clip, Owner = owner, Bus = bus, Loop = loop, VolumeScale = MathF.Max(0, volumeScale), Main = main,
+            PitchScale = float.IsFinite(pitchScale) ? Math.Clamp(pitchScale, 0f, 4f) : 1f,
             Position = start, Generation = generation, StartFrame = CurrentFrame, Serial = ++_serial,
         };
         return new VoiceHandle(slot, generation);
@@ -223,7 +226,7 @@ public sealed class AudioMixer
     private float StepOf(ref Voice v)
     {
         float pitch = v.Owner != null ? Math.Clamp(v.Owner.pitch, 0f, 4f) : 1f;
-        return v.Clip!.Frequency / (float)SampleRate * pitch;
+        return v.Clip!.Frequency / (float)SampleRate * pitch * v.PitchScale;
     }
 
     private void Target(ref Voice v, out float left, out float right, out float step)
@@ -266,7 +269,8 @@ public sealed class AudioMixer
     private static bool MixVoice(ref Voice v, Span<float> output, int frames, float tl, float tr, float step, float inv)
     {
         var s = v.Clip!.Samples;
-        int n = s.Length;
+        bool stereo = v.Clip.Channels == 2;
+        int n = v.Clip.SampleCount;
         double pos = v.Position;
         float gl = v.GainL, gr = v.GainR, dl = (tl - gl) * inv, dr = (tr - gr) * inv;
         bool loop = v.Loop, ended = false;
@@ -279,13 +283,24 @@ public sealed class AudioMixer
             }
             int i0 = (int)pos;
             float fr = (float)(pos - i0);
-            float a = s[i0];
-            float b = i0 + 1 < n ? s[i0 + 1] : (loop ? s[0] : 0f);
-            float x = a + (b - a) * fr;
+            int i1 = i0 + 1 < n ? i0 + 1 : (loop ? 0 : -1);
+            float xl, xr;
+            if (stereo)
+            {
+                float al = s[2 * i0], ar = s[2 * i0 + 1];
+                float bl = i1 >= 0 ? s[2 * i1] : 0f, br = i1 >= 0 ? s[2 * i1 + 1] : 0f;
+                xl = al + (bl - al) * fr;
+                xr = ar + (br - ar) * fr;
+            }
+            else
+            {
+                float a = s[i0], b = i1 >= 0 ? s[i1] : 0f;
+                xl = xr = a + (b - a) * fr;
+            }
             gl += dl;
             gr += dr;
-            output[2 * f] += x * gl;
-            output[2 * f + 1] += x * gr;
+            output[2 * f] += xl * gl;
+            output[2 * f + 1] += xr * gr;
             pos += step;
         }
         if (!ended && pos >= n && !loop) ended = true;

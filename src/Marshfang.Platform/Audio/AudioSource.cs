@@ -58,11 +58,14 @@ public sealed class AudioSource : Component
     /// <summary>Plays a clip once on top of whatever this source plays, on the source's bus.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f) => PlayOneShot(oneShot, volumeScale, bus);
 
-    /// <summary>Plays a clip once on top of whatever this source plays, on a chosen bus.</summary>
-    public void PlayOneShot(AudioClip? oneShot, float volumeScale, AudioBus onBus)
+    /// <summary>
+    /// Plays a clip once on top of whatever this source plays, on a chosen bus, optionally pitched (times the
+    /// source's own pitch; vary it a little so repeated steps or calls do not sound alike).
+    /// </summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale, AudioBus onBus, float pitchScale = 1f)
     {
         if (oneShot == null || !IsActiveAndEnabled) return;
-        Audio.Play(oneShot, this, onBus, false, volumeScale);
+        Audio.Play(oneShot, this, onBus, false, volumeScale, pitchScale: pitchScale);
     }
 
     protected internal override void OnEnable()

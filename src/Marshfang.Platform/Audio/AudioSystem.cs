@@ -32,7 +32,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         Mixer = new AudioMixer(SampleRate);
     }
 
-    public int Order => 1000;
+    public int Order => FrameOrder.Audio;
 
     public AudioMixer Mixer { get; }
 
@@ -83,15 +83,16 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
 
     /// <summary>Starts a voice stamped with this frame (sources go through here).</summary>
-    public VoiceHandle Play(AudioClip clip, AudioSource? owner, AudioBus bus, bool loop, float volumeScale = 1f, bool main = false, float startSeconds = 0f)
+    public VoiceHandle Play(AudioClip clip, AudioSource? owner, AudioBus bus, bool loop, float volumeScale = 1f, bool main = false,
+        float startSeconds = 0f, float pitchScale = 1f)
     {
         Mixer.CurrentFrame = _engine.Time.FrameCount;
-        return Mixer.Play(clip, owner, bus, loop, volumeScale, main, startSeconds);
+        return Mixer.Play(clip, owner, bus, loop, volumeScale, main, startSeconds, pitchScale);
     }
 
     /// <summary>Plays a clip once, not placed in the world (UI sounds, jingles).</summary>
-    public VoiceHandle PlayOneShot(AudioClip? clip, float volume = 1f, AudioBus bus = AudioBus.Effects) =>
-        clip == null ? VoiceHandle.None : Play(clip, null, bus, false, volume);
+    public VoiceHandle PlayOneShot(AudioClip? clip, float volume = 1f, AudioBus bus = AudioBus.Effects, float pitch = 1f) =>
+        clip == null ? VoiceHandle.None : Play(clip, null, bus, false, volume, pitchScale: pitch);
 
     /// <summary>
     /// The UI's hook: a button was pressed. Plays <see cref="ButtonClick"/> unless the same click already started

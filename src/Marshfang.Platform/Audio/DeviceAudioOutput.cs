@@ -59,7 +59,8 @@ public sealed unsafe class DeviceAudioOutput : IAudioSink
     {
         if (!_open) return;
         int cap = _queue.Length;
-        while (Raylib.IsAudioStreamProcessed(_stream))
+        // The stream has two buffers; more than two refills in one call would mean the device refused one.
+        for (int refill = 0; refill < 2 && Raylib.IsAudioStreamProcessed(_stream); refill++)
         {
             for (int i = 0; i < _chunk.Length; i++)
             {

@@ -129,9 +129,8 @@ public sealed class BlendCurve
             int j = 0;
             foreach (var num in k.EnumerateArray())
             {
-                if (num.ValueKind != JsonValueKind.Number || !float.IsFinite(num.GetSingle()))
-                    throw new ContentException(file, $"{kp}[{j}]", "expected a finite number");
-                v[j++] = num.GetSingle();
+                v[j] = FieldBinder.Single(num, file, $"{kp}[{j}]");
+                j++;
             }
             list.Add(new CurveKey(v[0], v[1], v[2], v[3]));
         }

@@ -58,7 +58,32 @@ public sealed class CameraBrain : Component
     public event Action<VirtualCamera?, VirtualCamera?>? CameraActivated;
 
     /// <summary>The live camera: the one shown, or the one a blend is going to.</summary>
-    public VirtualCamera? ActiveVirtualCamera => _live;
+    public VirtualCamera? ActiveVirtualCamera => OverrideCamera ?? _live;
+
+    /// <summary>The camera a sequencer shows in place of the live one (see <see cref="SetCameraOverride"/>), if any.</summary>
+    public VirtualCamera? OverrideCamera => _overrideTo != null && _overrideTo.IsActiveAndEnabled ? _overrideTo : null;
+
+    private VirtualCamera? _overrideFrom, _overrideTo;
+    private float _overrideWeight;
+
+    /// <summary>
+    /// Shows <paramref name="to"/> over what the brain would show, by <paramref name="weight"/> (0..1); with
+    /// <paramref name="from"/> set, the blend runs from that camera instead of the brain's own choice. Holds until
+    /// changed or <see cref="ClearCameraOverride"/>; the brain's own choice keeps updating underneath.
+    /// </summary>
+    public void SetCameraOverride(VirtualCamera? from, VirtualCamera to, float weight)
+    {
+        _overrideFrom = from;
+        _overrideTo = to;
+        _overrideWeight = Math.Clamp(weight, 0f, 1f);
+    }
+
+    public void ClearCameraOverride()
+    {
+        _overrideFrom = null;
+        _overrideTo = null;
+        _overrideWeight = 0f;
+    }
 
     public bool IsBlending => _blending;
 
@@ -162,6 +187,16 @@ public sealed class CameraBrain : Component
             _hasOutput = true;
         }
         // With no live camera the last output holds.
+
+        var over = OverrideCamera;
+        if (over != null)
+        {
+            if (!over.HasState) over.UpdateInPhase(deltaTime, phase);
+            var baseState = _overrideFrom != null && _overrideFrom.IsActiveAndEnabled && _overrideFrom.HasState ? _overrideFrom.State
+                : _hasOutput ? _output : over.State;
+            _output = CameraState.Lerp(baseState, over.State, _overrideWeight);
+            _hasOutput = true;
+        }
 
         if (_hasOutput)
         {

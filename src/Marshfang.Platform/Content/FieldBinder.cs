@@ -68,7 +68,10 @@ public sealed class FieldBinder
                 var hint = near != null ? $"; did you mean '{near}'?" : "";
                 throw new ContentException(_file, fieldPath, $"{target.GetType().Name} has no field '{p.Name}'{hint}");
             }
-            field.SetValue(target, Convert(p.Value, field.FieldType, fieldPath));
+            var value = Convert(p.Value, field.FieldType, fieldPath);
+            if (field.GetCustomAttribute<RangeAttribute>() is { } range && range.Check(value) is { } problem)
+                throw new ContentException(_file, fieldPath, problem);
+            field.SetValue(target, value);
         }
     }
 
@@ -222,8 +225,8 @@ public sealed class FieldBinder
         if (type.IsPrimitive || type == typeof(decimal))
         {
             if (el.ValueKind != JsonValueKind.Number) throw new ContentException(file, path, $"expected a number ({type.Name}), got {Kind(el)}");
-            if (type == typeof(float)) return el.GetSingle();
-            if (type == typeof(double)) return el.GetDouble();
+            if (type == typeof(float)) return Single(el, file, path);
+            if (type == typeof(double)) return Double(el, file, path);
             if (type == typeof(decimal)) return el.GetDecimal();
             if (!el.TryGetInt64(out var l))
                 throw new ContentException(file, path, $"expected a whole number ({type.Name}), got {el.GetRawText()}");
@@ -278,9 +281,28 @@ public sealed class FieldBinder
         foreach (var item in el.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw new ContentException(file, $"{path}[{i}]", $"expected a number, got {Kind(item)}");
-            result[i++] = item.GetSingle();
+            result[i] = Single(item, file, $"{path}[{i}]");
+            i++;
         }
         return result;
+    }
+
+    /// <summary>A finite double; "1e999", which the parser turns into infinity, is refused like any other bad number.</summary>
+    public static double Double(JsonElement el, string file, string path)
+    {
+        if (el.ValueKind != JsonValueKind.Number) throw new ContentException(file, path, $"expected a finite number, got {Kind(el)}");
+        if (!el.TryGetDouble(out var d) || !double.IsFinite(d))
+            throw new ContentException(file, path, $"{el.GetRawText()} is not a finite number");
+        return d;
+    }
+
+    /// <summary>A finite float (values past the float range are refused, never turned into infinity).</summary>
+    public static float Single(JsonElement el, string file, string path)
+    {
+        var d = Double(el, file, path);
+        var f = (float)d;
+        if (!float.IsFinite(f)) throw new ContentException(file, path, $"{el.GetRawText()} is out of range for a float");
+        return f;
     }
 
     private static string Kind(JsonElement el) => el.ValueKind switch
@@ -337,6 +359,8 @@ public static class LevelEventBinder
             var pType = chosen.GetParameters()[0].ParameterType;
             if (pType.IsByRef || pType.IsPointer) throw new ContentException(file, path + ".method", $"{type.Name}.{method} cannot be called from content");
             value = new FieldBinder(lib, file, refs).Convert(arg!.Value, pType, path + ".arg");
+            if (chosen.GetParameters()[0].GetCustomAttribute<RangeAttribute>() is { } range && range.Check(value) is { } problem)
+                throw new ContentException(file, path + ".arg", problem);
         }
         return new LevelEventCall(component, chosen, value);
     }

@@ -9,20 +9,52 @@ namespace Marshfang.Platform;
 public sealed class LevelEvent
 {
     private readonly List<LevelEventCall> _calls = new();
+    private LevelEventCall[] _snapshot = Array.Empty<LevelEventCall>();
+    private bool _dirty;
 
     public IReadOnlyList<LevelEventCall> Calls => _calls;
     public int Count => _calls.Count;
 
-    public void Add(LevelEventCall call) => _calls.Add(call);
+    /// <summary>How many calls were added from code at run time (the rest are wired in a content file).</summary>
+    public int RuntimeCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _calls.Count; i++) if (_calls[i].IsRuntime) n++;
+            return n;
+        }
+    }
 
-    /// <summary>Adds a call from code.</summary>
-    public void AddListener(Action action) => _calls.Add(new LevelEventCall(action));
+    public void Add(LevelEventCall call) { _calls.Add(call); _dirty = true; }
 
-    public void RemoveAllListeners() => _calls.Clear();
+    /// <summary>Adds a call from code (a run-time listener).</summary>
+    public void AddListener(Action action) => Add(new LevelEventCall(action));
 
+    /// <summary>Removes the run-time listener <paramref name="action"/> (its last addition); wired calls stay.</summary>
+    public void RemoveListener(Action action)
+    {
+        for (int i = _calls.Count - 1; i >= 0; i--)
+            if (_calls[i].IsRuntime && _calls[i].Action == action) { _calls.RemoveAt(i); _dirty = true; return; }
+    }
+
+    /// <summary>Removes every listener added from code at run time; the calls wired in a content file stay.</summary>
+    public void RemoveAllListeners()
+    {
+        if (_calls.RemoveAll(static c => c.IsRuntime) > 0) _dirty = true;
+    }
+
+    /// <summary>Runs the calls as they stood when the event was raised: a call that adds or removes listeners changes the next raise only.</summary>
     public void Invoke()
     {
-        for (int i = 0; i < _calls.Count; i++) _calls[i].Invoke();
+        if (_calls.Count == 0) return;
+        if (_dirty || _snapshot.Length != _calls.Count)
+        {
+            _snapshot = _calls.ToArray();
+            _dirty = false;
+        }
+        var calls = _snapshot;
+        for (int i = 0; i < calls.Length; i++) calls[i].Invoke();
     }
 }
 
@@ -39,6 +71,11 @@ public sealed class LevelEventCall
     }
 
     public LevelEventCall(Action action) => _action = action;
+
+    /// <summary>True for a listener added from code; false for a call wired in a content file.</summary>
+    public bool IsRuntime => _action != null;
+
+    internal Action? Action => _action;
 
     public Component? Target { get; }
     public MethodInfo? Method { get; }

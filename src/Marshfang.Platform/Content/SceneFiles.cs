@@ -86,7 +86,7 @@ internal sealed class ObjectBuilder
         if (node.TryGetProperty("scale", out var scaleEl))
         {
             obj.Transform.LocalScale = scaleEl.ValueKind == JsonValueKind.Number
-                ? new Vector3(scaleEl.GetSingle())
+                ? new Vector3(FieldBinder.Single(scaleEl, file, path + ".scale"))
                 : (Vector3)FieldBinder.ConvertBasic(scaleEl, typeof(Vector3), file, path + ".scale")!;
         }
 

@@ -27,6 +27,9 @@ public sealed class InputScript : IInputSource
     private bool _pointerBusy;
     private readonly Queue<(string Path, string Where)> _clicks = new();
 
+    /// <summary>Largest axis value a script may feed (sticks give -1 to 1, mouse looks a few units per frame).</summary>
+    public const double MaxAxisValue = 1000;
+
     private sealed record Step(double At, bool Real, int Index, JsonElement? Place, JsonElement? Axes, JsonElement? Press, JsonElement? Call, string? Click);
 
     private InputScript(string file, List<Step> steps)
@@ -106,8 +109,8 @@ public sealed class InputScript : IInputSource
                     case "axes":
                         if (p.Value.ValueKind != JsonValueKind.Object) throw Bad(file, pw, "expected {\"AxisName\": value, ...}");
                         foreach (var a in p.Value.EnumerateObject())
-                            if (a.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(a.Value.GetSingle()))
-                                throw Bad(file, $"{pw}.{a.Name}", "expected a number");
+                            if (a.Value.ValueKind != JsonValueKind.Number || !a.Value.TryGetDouble(out var av) || !(Math.Abs(av) <= MaxAxisValue))
+                                throw Bad(file, $"{pw}.{a.Name}", $"expected a finite number from -{MaxAxisValue} to {MaxAxisValue}");
                         axes = p.Value;
                         break;
                     case "press":
@@ -120,6 +123,7 @@ public sealed class InputScript : IInputSource
                         foreach (var key in new[] { "target", "component", "method" })
                             if (!p.Value.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String)
                                 throw Bad(file, $"{pw}.{key}", "expected a string");
+                        if (p.Value.TryGetProperty("arg", out var callArg)) RequireFiniteNumbers(callArg, file, pw + ".arg");
                         call = p.Value;
                         break;
                     default:
@@ -131,6 +135,23 @@ public sealed class InputScript : IInputSource
         }
         list.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Index.CompareTo(b.Index));
         return new InputScript(file, list);
+    }
+
+    private static void RequireFiniteNumbers(JsonElement el, string file, string path)
+    {
+        switch (el.ValueKind)
+        {
+            case JsonValueKind.Number:
+                if (!el.TryGetDouble(out var d) || !double.IsFinite(d)) throw Bad(file, path, $"{el.GetRawText()} is not a finite number");
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in el.EnumerateArray()) RequireFiniteNumbers(item, file, $"{path}[{i++}]");
+                break;
+            case JsonValueKind.Object:
+                foreach (var p in el.EnumerateObject()) RequireFiniteNumbers(p.Value, file, $"{path}.{p.Name}");
+                break;
+        }
     }
 
     private static UsageException Bad(string file, string path, string problem) => new($"script {file}: {path}: {problem}");
@@ -160,7 +181,29 @@ public sealed class InputScript : IInputSource
     public void Attach(Engine engine)
     {
         _engine = engine;
+        CheckCallArguments(engine);
         engine.Input.AddSource(this);
+    }
+
+    /// <summary>
+    /// Binds every call whose target exists once the start scene is loaded, so an argument the operation cannot
+    /// take (a number out of its range, a wrong type) stops the run before its first frame. A target that is not
+    /// there yet may appear later: that step reports it in the log when it is due.
+    /// </summary>
+    private void CheckCallArguments(Engine engine)
+    {
+        var refs = new RefScope(p => engine.Scenes.FindPath(p));
+        foreach (var step in _scaled.Concat(_real))
+        {
+            if (step.Call is not { } call) continue;
+            var where = $"$.steps[{step.Index}].call";
+            try { LevelEventBinder.Bind(engine.Content, refs, call, "script " + _file, where); }
+            catch (ContentException ex) when (ex.JsonPath.StartsWith(where + ".arg", StringComparison.Ordinal))
+            {
+                throw new UsageException(ex.Message);
+            }
+            catch (ContentException) { }
+        }
     }
 
     /// <summary>Runs every step that is due by the frame's game time or real time, in file order, then holds the axes.</summary>

@@ -17,6 +17,9 @@ public sealed class RunOptions
     public string? Scene { get; set; }
 
     public string? DataDirectory { get; set; }
+
+    /// <summary>Folder to read content from (scenes/, prefabs/, assets/, build.json) in place of the built-in one.</summary>
+    public string? ContentDirectory { get; set; }
     public Dictionary<string, int> Prefs { get; } = new(StringComparer.Ordinal);
     public string? ScriptPath { get; set; }
     public string? ReportPath { get; set; }

@@ -28,19 +28,20 @@ public static class WindowHost
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var display = Environment.GetEnvironmentVariable("DISPLAY");
+        // raylib's window is an X11 one: a Wayland session serves it through XWayland, which sets DISPLAY.
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(wayland)
                 ? "no display: DISPLAY is not set (run with --headless, or under xvfb-run)"
-                : null;
+                : $"no X display: WAYLAND_DISPLAY={wayland} is set but DISPLAY is not; the window needs X11 (XWayland), or run with --headless";
         // A local display ":N" must have its socket; remote displays are trusted.
         if (display.StartsWith(':'))
         {
             var num = display[1..].Split('.')[0];
             var socket = $"/tmp/.X11-unix/X{num}";
-            if (!File.Exists(socket) && !Directory.Exists(socket) && !IsSocket(socket) && string.IsNullOrEmpty(wayland))
+            if (!File.Exists(socket) && !Directory.Exists(socket) && !IsSocket(socket))
                 return $"no display: nothing is serving DISPLAY={display} (run with --headless, or under xvfb-run)";
         }
-        return null;
+        return XDisplayProbe.Problem(display);
     }
 
     private static bool IsSocket(string path)
@@ -59,9 +60,14 @@ public static class WindowHost
         if (options.ScreenshotPath != null && frames == null) options.Frames = 1;
 
         var engine = run.Engine;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library's own complaints while opening are not the user's business: one line says it below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Marshfang");
+        // Whatever else keeps the window from opening: any further raylib call would crash.
+        if (!Raylib.IsWindowReady())
+            throw new UsageException($"could not open a window on DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} (run with --headless, or under xvfb-run)");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         if (engine.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(engine.Time.TargetFrameRate);
@@ -77,7 +83,8 @@ public static class WindowHost
         // pointer they hold before the frame, so a drag on the stick neither turns the camera nor clicks the UI.
         var controls = new OnScreenControls();
         var pointers = new RaylibPointers(new WindowPointers(controls));
-        var keyboard = new KeyboardMouseSource(engine.Prefs, () => pointers.Pointers.MouseTaken);
+        var keyboard = new KeyboardMouseSource(engine.Prefs, () => pointers.Pointers.MouseTaken,
+            () => engine.GetSystem<UI.UISystem>()?.PointerOverUI == true);
         var gamepad = new GamepadSource(engine.Prefs);
         engine.OnScreenControls = controls;
         engine.Input.AddSource(controls);
@@ -124,9 +131,10 @@ public static class WindowHost
                 Raylib.ClearBackground(new Raylib_cs.Color(24, 30, 28, 255));
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 engine.DrawCallsLastFrame = 0;
+                engine.TrianglesLastFrame = 0;
                 foreach (var r in RenderSystems(engine)) r.Render(w, h);
                 Raylib.EndDrawing();
-                run.RecordDrawCalls(engine.DrawCallsLastFrame);
+                run.RecordShownFrame(engine.DrawCallsLastFrame, engine.TrianglesLastFrame);
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F12) && engine.DataDirectory != null)
                 {
@@ -135,7 +143,7 @@ public static class WindowHost
                     engine.Log.Info($"Screenshot saved to {shot}");
                 }
             }
-            if (options.ScreenshotPath != null) SaveScreen(Path.GetFullPath(options.ScreenshotPath));
+            if (options.ScreenshotPath != null) run.RecordScreenshot(SaveScreen(Path.GetFullPath(options.ScreenshotPath)));
             run.Finish();
         }
         finally
@@ -176,8 +184,8 @@ public static class WindowHost
         Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>Saves what is on screen now (after the frame was shown) as a PNG.</summary>
-    public static void SaveScreen(string fullPath)
+    /// <summary>Saves what is on screen now (after the frame was shown) as a PNG, and says what the picture holds.</summary>
+    public static ScreenshotSummary SaveScreen(string fullPath)
     {
         var dir = Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -185,7 +193,38 @@ public static class WindowHost
         try
         {
             if (!Raylib.ExportImage(image, fullPath)) throw new IOException($"could not write the screenshot {fullPath}");
+            return Summarise(image, fullPath);
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    private static unsafe ScreenshotSummary Summarise(Image image, string path)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return new ScreenshotSummary(path, image.Width, image.Height, 0, 0);
+        var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
+        return ScreenshotSummary.Of(path, image.Width, image.Height, pixels);
+    }
+}
+
+/// <summary>What a saved screenshot shows, in two numbers: a flat (one-colour) frame has 1 colour and a spread of 0.</summary>
+/// <param name="Colors">Distinct colours in the picture.</param>
+/// <param name="LumaSpread">Standard deviation of the pixels' brightness, 0 to 255.</param>
+public sealed record ScreenshotSummary(string File, int Width, int Height, int Colors, double LumaSpread)
+{
+    /// <summary>Summarises RGBA pixels (one 32-bit value each, red in the low byte).</summary>
+    public static ScreenshotSummary Of(string file, int width, int height, ReadOnlySpan<uint> pixels)
+    {
+        var colors = new HashSet<uint>();
+        double sum = 0, sumSq = 0;
+        foreach (var p in pixels)
+        {
+            colors.Add(p | 0xFF000000u);
+            double luma = 0.2126 * (p & 0xFF) + 0.7152 * ((p >> 8) & 0xFF) + 0.0722 * ((p >> 16) & 0xFF);
+            sum += luma;
+            sumSq += luma * luma;
+        }
+        int n = Math.Max(1, pixels.Length);
+        double mean = sum / n;
+        return new ScreenshotSummary(file, width, height, colors.Count, Math.Sqrt(Math.Max(0, sumSq / n - mean * mean)));
     }
 }

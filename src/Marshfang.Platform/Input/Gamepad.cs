@@ -12,8 +12,9 @@ public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick
 /// <summary>
 /// Turns a gamepad reading into the named input: the left stick moves ("Horizontal", "Vertical"; up is +1), the
 /// right stick looks ("Mouse X", "Mouse Y"; up is positive, like moving the mouse up), the bottom face button (A)
-/// jumps and confirms ("Submit"), the left face button (X) runs and Start pauses ("Pause"). Both sticks pass a radial
-/// dead zone first. For menus, B cancels, and the d-pad or a firm push of the left stick steps between widgets.
+/// jumps and confirms ("Submit"), the left face button (X) runs, the right face button (B) bites and Start pauses
+/// ("Pause"). Both sticks pass a radial dead zone first. For menus, B cancels, and the d-pad or a firm push of the
+/// left stick steps between widgets.
 /// </summary>
 public sealed class GamepadMapping
 {
@@ -36,6 +37,7 @@ public sealed class GamepadMapping
     public string LookYAxis = "Mouse Y";
     public string JumpButton = "Jump";
     public string RunButton = "Run";
+    public string BiteButton = "Bite";
     public string SubmitButton = "Submit";
     public string PauseButton = "Pause";
 
@@ -63,6 +65,7 @@ public sealed class GamepadMapping
         input.FeedAxis(LookYAxis, InvertLookY ? look.Y : -look.Y);
         input.FeedButton(JumpButton, pad.SouthButton);
         input.FeedButton(RunButton, pad.WestButton);
+        input.FeedButton(BiteButton, pad.EastButton);
         input.FeedButton(SubmitButton, pad.SouthButton);
         input.FeedButton(PauseButton, pad.StartButton);
         input.FeedButton(UINavigation.Cancel, pad.EastButton);

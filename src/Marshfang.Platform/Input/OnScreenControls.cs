@@ -83,7 +83,7 @@ public sealed class VirtualButton
 }
 
 /// <summary>
-/// On-screen controls: a virtual stick for "Horizontal"/"Vertical" and buttons ("Jump", "Run"), worked with the
+/// On-screen controls: a virtual stick for "Horizontal"/"Vertical" and buttons ("Jump", "Run", "Bite"), worked with the
 /// mouse or touch. The host feeds it the pointers each frame; the HUD draws it from <see cref="Stick"/> and
 /// <see cref="Buttons"/>.
 /// </summary>
@@ -99,6 +99,7 @@ public sealed class OnScreenControls : IInputSource
     {
         new VirtualButton { Name = "Jump", Center = new Vector2(0.91f, 0.80f), Label = "JUMP" },
         new VirtualButton { Name = "Run", Center = new Vector2(0.80f, 0.86f), Label = "RUN" },
+        new VirtualButton { Name = "Bite", Center = new Vector2(0.83f, 0.68f), Label = "BITE" },
     };
 
     /// <summary>When false the controls are neither read nor drawn.</summary>

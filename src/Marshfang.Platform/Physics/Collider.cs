@@ -123,7 +123,19 @@ public sealed class SphereCollider : Collider
     internal override void CreateShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
         float r = MathF.Max(1e-4f, radius * MathF.Max(MathF.Abs(scale.X), MaxAbs(scale.Y, scale.Z)));
-        into.Add(Place(new SphereShape(r), position + Vector3.Transform(center * scale, rotation), rotation));
+        var at = position + Vector3.Transform(center * scale, rotation);
+        // A trigger sphere is always wrapped, so that a move against its body can shift it in place.
+        into.Add(IsTrigger ? new TransformedShape(new SphereShape(r), (JVector)at) : Place(new SphereShape(r), at, rotation));
+    }
+
+    /// <summary>Shifts a trigger sphere to a new pose in its body's frame without rebuilding it (same scale); false when it cannot.</summary>
+    internal bool MoveInPlace(Vector3 position, Quaternion rotation)
+    {
+        if (Shapes.Count != 1 || Shapes[0] is not TransformedShape ts) return false;
+        ts.Translation = position + Vector3.Transform(center * BuiltScale, rotation);
+        BuiltPosition = position;
+        BuiltRotation = rotation;
+        return true;
     }
 }
 

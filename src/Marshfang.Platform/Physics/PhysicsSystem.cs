@@ -47,7 +47,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
     /// <summary>The engine's physics system, created on first use.</summary>
     public static PhysicsSystem Of(Engine engine) => engine.GetOrAddSystem(e => new PhysicsSystem(e));
 
-    public int Order => -100;
+    public int Order => FrameOrder.Physics;
 
     /// <summary>World gravity in metres per second squared (default (0, -9.81, 0)).</summary>
     public Vector3 Gravity
@@ -242,6 +242,11 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
         c.Body = owner;
         owner.Add(c);
         if (!owner.IsStatic) owner.MassDirty = true;
+        // Adding shapes wakes a body. A static one never moves by itself, and an awake one costs a refit of
+        // every shape each step until it falls asleep a second later (the terrain's tens of thousands of
+        // triangles make that milliseconds per step), so it goes to sleep at once. Contacts with moving bodies
+        // and queries see it all the same.
+        else owner.Body.SetActivationState(false);
         if (c.IsTrigger) _triggers.Add(c);
         if (c is TerrainCollider tc) _terrains.Add(tc);
     }
@@ -303,6 +308,12 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
         }
     }
 
+    /// <summary>A move of the transform by game code longer than this (metres) is drawn as a jump, not a glide.</summary>
+    internal const float TeleportDistance = 1f;
+
+    /// <summary>Cosine of half the turn (60 degrees) past which a turn by game code is drawn as a jump.</summary>
+    internal const float TeleportCosHalfAngle = 0.8660254f;
+
     public void PhysicsStep(float step)
     {
         if (_disposed) return;
@@ -347,13 +358,21 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
             var t = pb.Transform;
             if (t.Version != pb.SeenVersion)
             {
-                // Game code moved the object: the body jumps there, keeping its velocity.
+                // Game code moved the object: the body jumps there, keeping its velocity. A small move (the ground
+                // probe, a turn) carries on the drawn motion; a far one (a teleport) starts it afresh there.
+                bool far = Vector3.DistanceSquared(t.Position, rb.CurPosition) > TeleportDistance * TeleportDistance
+                    || MathF.Abs(Quaternion.Dot(t.Rotation, rb.CurRotation)) < TeleportCosHalfAngle;
                 body.Position = t.Position;
                 body.Orientation = t.Rotation;
                 pb.SeenVersion = t.Version;
                 pb.Teleported = true;
-                rb.PrevPosition = rb.CurPosition = t.Position;
-                rb.PrevRotation = rb.CurRotation = t.Rotation;
+                if (far)
+                {
+                    rb.PrevPosition = t.Position;
+                    rb.PrevRotation = t.Rotation;
+                }
+                rb.CurPosition = t.Position;
+                rb.CurRotation = t.Rotation;
                 rb.HasMoveTarget = false;
             }
             // Child colliders that moved against their body reshape it.
@@ -367,7 +386,11 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
                 var rot = Quaternion.Normalize(inv * c.Transform.Rotation);
                 if (Vector3.DistanceSquared(pos, c.BuiltPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, c.BuiltRotation)) < 1f - 1e-7f
                     || Vector3.DistanceSquared(c.Transform.LossyScale, c.BuiltScale) > 1e-10f)
+                {
+                    // Trigger spheres riding on animated bones (feet, jaws) move in place: no rebuild, no garbage.
+                    if (c.IsTrigger && c is SphereCollider sc && sc.MoveInPlace(pos, rot)) continue;
                     MarkDirty(c);
+                }
             }
 
             if (rb.IsKinematic)

@@ -168,14 +168,24 @@ public sealed class Rigidbody : Component, IRenderPose
         MoveTargetRotation = Quaternion.Normalize(rotation);
     }
 
+    /// <summary>
+    /// The pose to draw: between the last two physics steps at the fraction of a step that has passed since the
+    /// last one. Moves that game code made to the transform since that step (a ground probe easing the height, a
+    /// turn) ride on top, so they show at once without breaking the interpolation.
+    /// </summary>
     public bool TryGetRenderPose(out Vector3 position, out Quaternion rotation)
     {
         position = default;
         rotation = Quaternion.Identity;
-        if (!interpolate || Physics == null || Transform.Version != Physics.SeenVersion) return false;
+        if (!interpolate || Physics == null) return false;
         float a = Math.Clamp(Engine.Time.FixedStepAlpha, 0f, 1f);
         position = Vector3.Lerp(PrevPosition, CurPosition, a);
         rotation = Quaternion.Slerp(PrevRotation, CurRotation, a);
+        if (Transform.Version != Physics.SeenVersion)
+        {
+            position += Transform.Position - CurPosition;
+            rotation = Quaternion.Normalize(Transform.Rotation * Quaternion.Inverse(CurRotation) * rotation);
+        }
         return true;
     }
 

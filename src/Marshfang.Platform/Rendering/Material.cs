@@ -17,7 +17,7 @@ public enum MaterialKind
 public enum Shading { Flat, Smooth }
 
 /// <summary>A procedural texture a ribbon or particle material can use (no image files exist).</summary>
-public enum TexturePattern { None, Stripes, Chevrons, Dots, SoftDisc }
+public enum TexturePattern { None, Stripes, Chevrons, Dots, SoftDisc, Footprint }
 
 /// <summary>
 /// How a surface looks: tint, lighting kind, shading, sidedness, and named float properties such as "_Alpha".

@@ -2,16 +2,19 @@ using System.Numerics;
 
 namespace Marshfang.Platform;
 
-/// <summary>Built-in looks for particles: all are camera-facing billboards except ripples, which lie flat.</summary>
-public enum ParticleStyle { Dust, Splash, Blood, Ripple, Trail }
+/// <summary>
+/// Built-in looks for particles: all are camera-facing billboards except ripples, which lie flat, and tracks,
+/// footprints laid along each particle's own <see cref="Particle.Orientation"/> (its local X and Y span the print, its -Z is the ground's normal).
+/// </summary>
+public enum ParticleStyle { Dust, Splash, Blood, Ripple, Trail, Track }
 
 public enum ParticleSpace { World, Local }
 
 /// <summary>A number of particles emitted at a time after the system starts playing.</summary>
 public sealed class ParticleBurst
 {
-    public float time;
-    public int count = 10;
+    [Range(0, 3600)] public float time;
+    [Range(0, ParticleSystem.MaxParticlesLimit)] public int count = 10;
 }
 
 /// <summary>One live particle (positions in world space when the system simulates in world space).</summary>
@@ -23,6 +26,9 @@ public struct Particle
     public float Lifetime;
     public float StartSize;
     public float Rotation;
+
+    /// <summary>Full 3D orientation of a particle emitted with one (tracks); identity otherwise.</summary>
+    public Quaternion Orientation;
     public Color Color;
 
     public readonly float Life01 => Lifetime > 0 ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
@@ -38,14 +44,17 @@ public sealed class ParticleSystem : Component
     public ParticleStyle style = ParticleStyle.Dust;
     public bool playOnAwake = true;
     public bool looping = true;
-    public float duration = 2f;
-    public float rateOverTime = 10f;
+    [Range(0.01, 3600)] public float duration = 2f;
+    [Range(0, 100000)] public float rateOverTime = 10f;
 
     /// <summary>Particles per metre moved (trails).</summary>
-    public float rateOverDistance;
+    [Range(0, 10000)] public float rateOverDistance;
     public List<ParticleBurst> bursts = new();
-    public int maxParticles = 500;
-    public float startLifetime = 1.2f;
+    [Range(0, MaxParticlesLimit)] public int maxParticles = 500;
+    [Range(0, 3600)] public float startLifetime = 1.2f;
+
+    /// <summary>Most particles one system may hold.</summary>
+    public const int MaxParticlesLimit = 100000;
     public float startSpeed = 2f;
     public float startSize = 0.4f;
     public float endSizeFactor = 1.8f;
@@ -91,7 +100,7 @@ public sealed class ParticleSystem : Component
 
     private void EnsureCapacity()
     {
-        int cap = Math.Max(1, maxParticles);
+        int cap = Math.Clamp(maxParticles, 1, MaxParticlesLimit);
         if (_particles.Length != cap) Array.Resize(ref _particles, cap);
         if (_count > cap) _count = cap;
     }
@@ -123,6 +132,34 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < count && _count < _particles.Length; i++) Spawn(Transform.Position);
     }
 
+    /// <summary>
+    /// Emits one particle at <paramref name="position"/> with the 3D orientation <paramref name="orientation"/>, at rest
+    /// (for prints left on the ground). False when the system is full.
+    /// </summary>
+    public bool EmitAt(Vector3 position, Quaternion orientation)
+    {
+        EnsureCapacity();
+        if (_count >= _particles.Length) return false;
+        Spawn(position);
+        ref var p = ref _particles[_count - 1];
+        p.Position = position;
+        p.Velocity = Vector3.Zero;
+        p.Orientation = orientation;
+        return true;
+    }
+
+    /// <summary>Copies every setting (not the live particles) from another system, so a template can be used as a live copy.</summary>
+    public void CopySettingsFrom(ParticleSystem other)
+    {
+        style = other.style; playOnAwake = other.playOnAwake; looping = other.looping; duration = other.duration;
+        rateOverTime = other.rateOverTime; rateOverDistance = other.rateOverDistance; maxParticles = other.maxParticles;
+        startLifetime = other.startLifetime; startSpeed = other.startSpeed; startSize = other.startSize;
+        endSizeFactor = other.endSizeFactor; startColor = other.startColor; gravityModifier = other.gravityModifier;
+        drag = other.drag; coneAngle = other.coneAngle; radius = other.radius; simulationSpace = other.simulationSpace;
+        bursts = other.bursts.Select(b => new ParticleBurst { time = b.time, count = b.count }).ToList();
+        EnsureCapacity();
+    }
+
     protected internal override void Update() => Simulate(Engine.Time.FrameDeltaTime);
 
     /// <summary>Advances the system by <paramref name="dt"/> seconds: emission, then motion and ageing.</summary>
@@ -136,6 +173,8 @@ public sealed class ParticleSystem : Component
             _time += dt;
             _emitAccumulator += rateOverTime * dt;
             if (rateOverDistance > 0 && _hasLastPosition) _emitAccumulator += rateOverDistance * Vector3.Distance(pos, _lastPosition);
+            // Never more than the system can hold in one frame, whatever the rates say.
+            if (!(_emitAccumulator < _particles.Length)) _emitAccumulator = float.IsNaN(_emitAccumulator) ? 0 : _particles.Length;
             int n = (int)_emitAccumulator;
             _emitAccumulator -= n;
             for (int i = 0; i < n && _count < _particles.Length; i++)
@@ -153,7 +192,12 @@ public sealed class ParticleSystem : Component
             {
                 if (looping && duration > 0)
                 {
-                    while (_time >= duration) _time -= duration;
+                    // Wrap by division: a loop far shorter than the frame must not spin here.
+                    double loops = Math.Floor((double)_time / duration);
+                    _time = (float)((double)_time - loops * duration);
+                    if (!(_time >= 0 && _time < duration)) _time = 0;
+                    if (loops > 1)
+                        foreach (var b in bursts) Emit((int)Math.Min((double)b.count * (loops - 1), _particles.Length));
                     _nextBurst = 0;
                     while (_nextBurst < bursts.Count && bursts[_nextBurst].time <= _time) { Emit(bursts[_nextBurst].count); _nextBurst++; }
                 }
@@ -203,6 +247,7 @@ public sealed class ParticleSystem : Component
         p.Lifetime = startLifetime * (0.75f + 0.5f * (float)rng.NextDouble());
         p.StartSize = startSize * s * (0.8f + 0.4f * (float)rng.NextDouble());
         p.Rotation = (float)rng.NextDouble() * MathF.Tau;
+        p.Orientation = Quaternion.Identity;
         p.Color = startColor;
     }
 
@@ -227,6 +272,7 @@ public sealed class ParticleSystem : Component
             case ParticleStyle.Splash: startColor = new(0.85f, 0.93f, 0.95f, 0.85f); startSpeed = 4f; gravityModifier = 1f; startLifetime = 0.9f; startSize = 0.25f; endSizeFactor = 1.3f; coneAngle = 30; break;
             case ParticleStyle.Blood: startColor = new(0.55f, 0.03f, 0.03f, 0.95f); startSpeed = 3f; gravityModifier = 1f; startLifetime = 0.8f; startSize = 0.18f; endSizeFactor = 1.2f; coneAngle = 45; break;
             case ParticleStyle.Ripple: startColor = new(0.9f, 0.97f, 1f, 0.6f); startSpeed = 0f; gravityModifier = 0f; startLifetime = 1.6f; startSize = 0.4f; endSizeFactor = 6f; coneAngle = 0; break;
+            case ParticleStyle.Track: startColor = new(0.2f, 0.15f, 0.09f, 0.7f); startSpeed = 0f; gravityModifier = 0f; drag = 0f; startLifetime = 12f; startSize = 0.28f; endSizeFactor = 1f; rateOverTime = 0; playOnAwake = false; maxParticles = 200; break;
             case ParticleStyle.Trail: startColor = new(0.8f, 0.9f, 0.9f, 0.5f); startSpeed = 0.2f; gravityModifier = 0f; startLifetime = 1.0f; startSize = 0.3f; endSizeFactor = 2f; rateOverTime = 0; rateOverDistance = 4; break;
         }
     }

@@ -21,6 +21,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     private readonly Engine _engine;
     private readonly Dictionary<MeshData, GpuMesh> _gpu = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SkinnedMeshRenderer, (GpuMesh Mesh, Vector3[] P, Vector3[] N)> _skinned = new();
+    private readonly Dictionary<SkinnedMeshRenderer, Matrix4x4> _skinPose = new();
     private readonly Dictionary<InstancedMeshRenderer, (int Version, Matrix4x4[] Gl, Vector3[] Centers)> _instanceCache = new();
     private readonly Dictionary<MeshData, (int Version, Vector3 Center, float Radius)> _bounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TexturePattern, Texture2D> _patterns = new();
@@ -41,20 +42,6 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     private bool _shadowsOn;
     private float _shadowTexel = 1f / ShadowSize;
     private bool _warnedNoCamera;
-    private long _lastFrame;
-    private int _frames;
-    private readonly List<double> _frameMs = new();
-
-    /// <summary>Median wall time between shown frames so far (after the first ten), in milliseconds.</summary>
-    public double MedianFrameMs
-    {
-        get
-        {
-            if (_frameMs.Count == 0) return 0;
-            var sorted = _frameMs.OrderBy(x => x).ToList();
-            return sorted[sorted.Count / 2];
-        }
-    }
 
     public Renderer(Engine engine)
     {
@@ -62,7 +49,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         _painter = new RaylibPainter();
     }
 
-    public int Order => 1000;
+    public int Order => FrameOrder.Rendering;
 
     public bool ShowStats { get; set; }
     public int DrawCalls { get; private set; }
@@ -118,7 +105,6 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     {
         if (!_ready) return;
         _ready = false;
-        if (_frameMs.Count > 0) _engine.Log.Info($"Frame time: median {MedianFrameMs:0.0} ms over {_frameMs.Count} frames; {DrawCalls} draw calls, {Triangles:N0} triangles in the last frame");
         foreach (var g in _gpu.Values) g.Unload();
         _gpu.Clear();
         foreach (var s in _skinned.Values) s.Mesh.Unload();
@@ -150,9 +136,6 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     public void Render(int width, int height)
     {
         if (!_ready) WindowOpened();
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_lastFrame != 0 && _frames++ >= 10) _frameMs.Add((now - _lastFrame) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
-        _lastFrame = now;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowStats = !ShowStats;
         DrawCalls = 0;
         Triangles = 0;
@@ -168,6 +151,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             _view = cam.ViewMatrix;
             _proj = cam.ProjectionMatrix;
             BuildFrustum(_view * _proj);
+            SkinAll(world);
             var sun = world.Sun;
             bool shadows = _shadowsOn && sun != null && sun.shadows && sun.IsActiveAndEnabled;
             if (shadows) ShadowPass(sun!, cam, time);
@@ -191,6 +175,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         }
         if (ShowStats) DrawStats();
         _engine.DrawCallsLastFrame += DrawCalls;
+        _engine.TrianglesLastFrame += Triangles;
     }
 
     private void DrawStats()
@@ -239,13 +224,13 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             var mat = r.material ?? _fallback;
             if (mat.kind == MaterialKind.Water || mat.transparent) continue;
             SetFloat(_depth, "windSway", mat.windSway);
-            DrawGpu(mesh, _depthMat, r.Transform.LocalToWorldMatrix, Color.White);
+            DrawGpu(mesh, _depthMat, RenderPose.WorldMatrix(r.Transform), Color.White);
         }
         foreach (var s in world.Skinned)
         {
-            if (!s.castShadows || !s.IsActiveAndEnabled || !_skinned.TryGetValue(s, out var sk)) continue;
+            if (!s.castShadows || !s.IsActiveAndEnabled || !_skinned.TryGetValue(s, out var sk) || !_skinPose.TryGetValue(s, out var pose)) continue;
             SetFloat(_depth, "windSway", 0);
-            sk.Mesh.Draw(_depthMat, Matrix4x4.Identity, this);
+            sk.Mesh.Draw(_depthMat, pose, this);
         }
         foreach (var inst in world.Instanced)
         {
@@ -321,7 +306,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             if (mesh == null || !r.IsActiveAndEnabled) continue;
             var mat = r.material ?? _fallback;
             if (mat.kind == MaterialKind.Water || mat.transparent) continue;
-            var model = r.Transform.LocalToWorldMatrix;
+            var model = RenderPose.WorldMatrix(r.Transform);
             if (!Visible(mesh, model)) continue;
             ApplyLit(_lit, mat);
             if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
@@ -332,10 +317,10 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         {
             if (s.sharedMesh == null || !s.IsActiveAndEnabled) continue;
             var mat = s.material ?? _fallback;
-            var sk = SkinnedGpu(s);
+            if (!_skinned.TryGetValue(s, out var sk) || !_skinPose.TryGetValue(s, out var pose)) continue;
             ApplyLit(_lit, mat);
             SetInt(_lit, "flatShading", mat.shading == Shading.Flat ? 1 : 0);
-            sk.Draw(_litMat, Matrix4x4.Identity, this);
+            sk.Mesh.Draw(_litMat, pose, this);
         }
         var camXZ = new Vector2(_camPos.X, _camPos.Z);
         foreach (var inst in world.Instanced)
@@ -355,7 +340,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             if (mesh == null || !r.IsActiveAndEnabled) continue;
             var mat = r.material ?? _fallback;
             if (mat.kind != MaterialKind.Water && !mat.transparent) continue;
-            var model = r.Transform.LocalToWorldMatrix;
+            var model = RenderPose.WorldMatrix(r.Transform);
             if (!Visible(mesh, model)) continue;
             Rlgl.DisableDepthMask();
             if (mat.kind == MaterialKind.Water) DrawGpu(mesh, _waterMat, model, mat.color);
@@ -385,7 +370,12 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         SetInt(s, "flatShading", mat.shading == Shading.Flat ? 1 : 0);
         SetInt(s, "unlit", mat.kind == MaterialKind.Unlit ? 1 : 0);
         SetFloat(s, "windSway", mat.windSway);
+        // Swaying plants (reeds, grass) fade near the lens.
+        SetFloat(s, "nearFade", mat.windSway > 0 ? NearPlantFade : 0f);
     }
+
+    /// <summary>Plants nearer the camera than this (metres) start to thin out; under a third of it they are gone.</summary>
+    public const float NearPlantFade = 4f;
 
     // ----- meshes -----
 
@@ -400,6 +390,18 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
         g.Draw(material, model, this);
+    }
+
+    /// <summary>Skins every shown skinned mesh once, before the shadow pass, so shadow and body share one pose.</summary>
+    private void SkinAll(RenderWorld world)
+    {
+        _skinPose.Clear();
+        foreach (var s in world.Skinned)
+        {
+            if (s.sharedMesh == null || !s.IsActiveAndEnabled) continue;
+            SkinnedGpu(s);
+            _skinPose[s] = RenderPose.Correction(s.Transform);
+        }
     }
 
     private GpuMesh SkinnedGpu(SkinnedMeshRenderer s)
@@ -505,7 +507,8 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         var right = new Vector3(_view.M11, _view.M21, _view.M31);
         var up = new Vector3(_view.M12, _view.M22, _view.M32);
         bool flat = ps.style == ParticleStyle.Ripple;
-        var tex = PatternTexture(flat ? TexturePattern.Dots : TexturePattern.SoftDisc);
+        bool track = ps.style == ParticleStyle.Track;
+        var tex = PatternTexture(track ? TexturePattern.Footprint : flat ? TexturePattern.Dots : TexturePattern.SoftDisc);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(tex.Id);
         foreach (ref readonly var p in ps.Particles)
@@ -513,7 +516,13 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             float size = ps.SizeOf(p) * 0.5f;
             var c = ParticleSystem.ColorOf(p);
             Vector3 a, b;
-            if (flat) { a = new Vector3(size, 0, 0); b = new Vector3(0, 0, size); }
+            if (track)
+            {
+                // A print lies in the particle's own X-Y plane (its -Z is the ground normal), longer along its Y.
+                a = Vector3.Transform(new Vector3(size * 0.75f, 0, 0), p.Orientation);
+                b = Vector3.Transform(new Vector3(0, size, 0), p.Orientation);
+            }
+            else if (flat) { a = new Vector3(size, 0, 0); b = new Vector3(0, 0, size); }
             else
             {
                 float cs = MathF.Cos(p.Rotation), sn = MathF.Sin(p.Rotation);
@@ -521,7 +530,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
                 b = (up * cs - right * sn) * size;
             }
             Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A));
-            var o = p.Position + (flat ? new Vector3(0, 0.03f, 0) : Vector3.Zero);
+            var o = p.Position + (flat ? new Vector3(0, 0.03f, 0) : track ? new Vector3(0, 0.015f, 0) : Vector3.Zero);
             Quad(o - a - b, o + a - b, o + a + b, o - a + b);
         }
         Rlgl.End();
@@ -558,6 +567,12 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         return t;
     }
 
+    private static float Blob(float u, float v, float cu, float cv, float ru, float rv)
+    {
+        float du = (u - cu) / ru, dv = (v - cv) / rv;
+        return Math.Clamp((1f - MathF.Sqrt(du * du + dv * dv)) * 4f, 0f, 1f);
+    }
+
     /// <summary>Alpha of a procedural pattern at texture coordinates u, v in 0..1 (tiles along u).</summary>
     public static float PatternAlpha(TexturePattern pattern, float u, float v)
     {
@@ -575,6 +590,15 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
                 float dx = u - 0.5f, dy = v - 0.5f;
                 float r = MathF.Sqrt(dx * dx + dy * dy) * 2;
                 return Math.Clamp(1 - MathF.Abs(r - 0.8f) * 6f, 0, 1);
+            }
+            case TexturePattern.Footprint:
+            {
+                // A palm pad with four toes ahead of it; quads put v = 0 at their front edge.
+                v = 1f - v;
+                float pad = Blob(u, v, 0.5f, 0.38f, 0.26f, 0.3f);
+                float toes = MathF.Max(MathF.Max(Blob(u, v, 0.2f, 0.78f, 0.1f, 0.12f), Blob(u, v, 0.4f, 0.86f, 0.1f, 0.12f)),
+                    MathF.Max(Blob(u, v, 0.6f, 0.86f, 0.1f, 0.12f), Blob(u, v, 0.8f, 0.78f, 0.1f, 0.12f)));
+                return MathF.Max(pad, toes);
             }
             case TexturePattern.SoftDisc:
             {

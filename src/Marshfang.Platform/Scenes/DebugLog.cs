@@ -17,6 +17,7 @@ public sealed class DebugLog : IDisposable
     private readonly HashSet<string> _categories = new(StringComparer.OrdinalIgnoreCase);
     private StreamWriter? _file;
     private int _keep = 100_000;
+    private List<string>? _held;
 
     public DebugLog(string? logFilePath = null, bool console = true)
     {
@@ -28,6 +29,18 @@ public sealed class DebugLog : IDisposable
     public bool Console { get; set; }
 
     public string? FilePath { get; private set; }
+
+    /// <summary>Keeps console lines back (the file still gets them) until <see cref="ReleaseConsole"/>.</summary>
+    public void HoldConsole() => _held ??= new List<string>();
+
+    /// <summary>Ends <see cref="HoldConsole"/>: the held lines are echoed now, or dropped when <paramref name="echo"/> is false.</summary>
+    public void ReleaseConsole(bool echo)
+    {
+        var held = _held;
+        _held = null;
+        if (echo && held != null)
+            foreach (var line in held) System.Console.Error.WriteLine(line);
+    }
 
     public IReadOnlyList<LogEntry> Entries => _entries;
 
@@ -57,7 +70,11 @@ public sealed class DebugLog : IDisposable
         if (_entries.Count >= _keep) _entries.RemoveRange(0, _keep / 10 + 1);
         _entries.Add(entry);
         var line = Format(entry);
-        if (Console) System.Console.Error.WriteLine(line);
+        if (Console)
+        {
+            if (_held != null) _held.Add(line);
+            else System.Console.Error.WriteLine(line);
+        }
         _file?.WriteLine(line);
         Logged?.Invoke(entry);
     }
@@ -88,12 +105,30 @@ public sealed class DebugLog : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            KeepPrevious(path);
             _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
             FilePath = path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             System.Console.Error.WriteLine($"[warn] Log file {path} could not be opened: {ex.Message}");
+        }
+    }
+
+    /// <summary>"marshfang.log" becomes "marshfang.previous.log": where the last run's log is kept.</summary>
+    public static string PreviousPathOf(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".previous" + Path.GetExtension(path));
+
+    /// <summary>The last run's log (and any crash trace in it) is kept beside the new one, not emptied.</summary>
+    private static void KeepPrevious(string path)
+    {
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length > 0) File.Move(path, PreviousPathOf(path), overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            System.Console.Error.WriteLine($"[warn] The previous log {path} could not be kept: {ex.Message}");
         }
     }
 

@@ -34,13 +34,19 @@ public sealed class EngineTime
 
     internal double Accumulator;
 
-    /// <summary>Global time scale; 0 freezes scaled time, physics steps and timed waits.</summary>
+    /// <summary>Fastest the world may run: a hundred times real time.</summary>
+    public const float MaxTimeScale = 100f;
+
+    /// <summary>Most physics steps one frame runs; scaled time past that is dropped (the world slows, the frame does not stall).</summary>
+    public const int MaxPhysicsStepsPerFrame = 250;
+
+    /// <summary>Global time scale from 0 to <see cref="MaxTimeScale"/>; 0 freezes scaled time, physics steps and timed waits.</summary>
     public float TimeScale
     {
         get => _timeScale;
         set
         {
-            if (float.IsNaN(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale is a number of 0 or more.");
+            if (!(value >= 0 && value <= MaxTimeScale)) throw new ArgumentOutOfRangeException(nameof(value), value, $"The time scale is a number from 0 to {MaxTimeScale}.");
             _timeScale = value;
         }
     }
@@ -51,7 +57,7 @@ public sealed class EngineTime
         get => _fixedDeltaTime;
         set
         {
-            if (!(value >= 0.0005f)) throw new ArgumentOutOfRangeException(nameof(value), value, "The physics step is at least 0.0005 s.");
+            if (!(value >= 0.0005f && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, "The physics step is from 0.0005 s to 1 s.");
             _fixedDeltaTime = value;
         }
     }
@@ -62,7 +68,7 @@ public sealed class EngineTime
         get => _maximumDeltaTime;
         set
         {
-            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), value, "The maximum frame time is positive.");
+            if (!(value > 0 && value <= 1)) throw new ArgumentOutOfRangeException(nameof(value), value, "The maximum frame time is above 0 and at most 1 s.");
             _maximumDeltaTime = value;
         }
     }

@@ -16,6 +16,7 @@ public sealed class Preferences
     private readonly string? _path;
     private readonly DebugLog _log;
     private bool _dirty;
+    private bool _readOnly;
 
     public Preferences(string? path, DebugLog log)
     {
@@ -55,7 +56,7 @@ public sealed class Preferences
     /// <summary>Writes the store now if anything changed. The engine calls this at the end of every frame and on shutdown.</summary>
     public void FlushIfDirty()
     {
-        if (!_dirty || _path == null) return;
+        if (!_dirty || _path == null || _readOnly) return;
         try
         {
             AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
@@ -80,7 +81,9 @@ public sealed class Preferences
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Preferences file {path} could not be read ({ex.Message}); using defaults for this run.");
+            // Not corrupt, only unreadable now (busy, no permission): keep it, and never write defaults over it.
+            _readOnly = true;
+            _log.Warning($"Preferences file {path} could not be read ({ex.Message}); using defaults for this run and leaving the file as it is.");
             return;
         }
         try
@@ -106,18 +109,36 @@ public sealed class Preferences
 /// <summary>Whole-file writes that never leave a half-written file behind.</summary>
 public static class AtomicFile
 {
+    private static long _counter;
+
+    /// <summary>
+    /// Writes to "NAME.PID-N.tmp" beside the file, then renames it into place. The temporary name is unique to the
+    /// process and the write, so two writers never share one; a failed write removes its temporary file.
+    /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var tmp = full + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var tmp = TempNameFor(full);
+        try
         {
-            fs.Write(data);
-            fs.Flush(true);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(data);
+                fs.Flush(true);
+            }
+            File.Move(tmp, full, overwrite: true);
         }
-        File.Move(tmp, full, overwrite: true);
+        catch
+        {
+            try { File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
+
+    /// <summary>A temporary name beside <paramref name="fullPath"/> that no other write uses.</summary>
+    public static string TempNameFor(string fullPath) =>
+        $"{fullPath}.{Environment.ProcessId}-{Interlocked.Increment(ref _counter)}.tmp";
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 

@@ -31,7 +31,7 @@ public sealed class UISystem : IEngineSystem
 
     public UISystem(Engine engine) { _engine = engine; }
 
-    public int Order => 900;
+    public int Order => FrameOrder.UI;
 
     public float ScreenWidth { get; set; } = 1280;
     public float ScreenHeight { get; set; } = 720;

@@ -180,6 +180,10 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 public abstract class Selectable : Image
 {
     public bool interactable = true;
+
+    /// <summary>Chosen with the keyboard or a gamepad: drawn highlighted as if the pointer were over it.</summary>
+    public bool selected;
+
     public Color normalColor = new(0.2f, 0.26f, 0.22f, 0.92f);
     public Color highlightedColor = new(0.3f, 0.38f, 0.3f, 0.95f);
     public Color pressedColor = new(0.14f, 0.18f, 0.15f, 1f);
@@ -193,7 +197,7 @@ public abstract class Selectable : Image
     {
         SelectionState.Highlighted => highlightedColor,
         SelectionState.Pressed => pressedColor,
-        _ => normalColor,
+        _ => selected ? highlightedColor : normalColor,
     };
 
     internal virtual void PointerDown(Vector2 p) { }
@@ -220,7 +224,7 @@ public sealed class Button : Selectable
         if (inside && IsInteractable) Press();
     }
 
-    /// <summary>Ring drawn around the button while it is hovered, pressed or has the keyboard focus (transparent: none).</summary>
+    /// <summary>Ring drawn around the button while it is hovered, pressed, selected or has the keyboard focus (transparent: none).</summary>
     public Color outlineColor = new(0.95f, 0.92f, 0.6f, 0.9f);
 
     /// <summary>Width of that ring in reference pixels.</summary>
@@ -230,7 +234,7 @@ public sealed class Button : Selectable
     {
         var c = StateColor;
         float r = cornerRadius * Scale;
-        if (IsInteractable && State != SelectionState.Normal && outlineColor.A > 0 && outlineWidth > 0)
+        if (IsInteractable && (State != SelectionState.Normal || selected) && outlineColor.A > 0 && outlineWidth > 0)
         {
             float w = outlineWidth * Scale;
             var ring = new ScreenRect(Rect.X - w, Rect.Y - w, Rect.Width + 2 * w, Rect.Height + 2 * w);

@@ -24,6 +24,43 @@ public class CreatureTests
     }
 
     [Theory]
+    [InlineData("Crocodile")]
+    [InlineData("RivalCrocodile")]
+    [InlineData("Elephant")]
+    [InlineData("Zebra")]
+    public void The_skin_is_shared_across_joints_and_the_jaw_stays_rigid(string kind)
+    {
+        var k = CreatureFactory.Kind(kind);
+        var mesh = k.Mesh;
+        int jaw = k.Skeleton.IndexOf("Jaw");
+        int shared = 0;
+        for (int v = 0; v < mesh.VertexCount; v++)
+        {
+            int bones = 0;
+            bool onJaw = false;
+            for (int j = 0; j < 4; j++)
+            {
+                if (mesh.BoneWeights![v * 4 + j] <= 0f) continue;
+                bones++;
+                onJaw |= mesh.BoneIndices![v * 4 + j] == jaw;
+            }
+            if (bones > 1) shared++;
+            // The jaw opens on its own: nothing else moves with it, and it follows nothing else.
+            if (onJaw) Assert.Equal(1, bones);
+        }
+        Assert.True(shared > mesh.VertexCount / 5, $"only {shared} of {mesh.VertexCount} skin points bend with a neighbour");
+
+        // Right at a joint the skin is shared evenly, so both sides meet there whatever the bend.
+        var joints = new CreatureMesh.JointMap(k.Plan, k.Skeleton);
+        Span<(int Bone, float Weight)> w = stackalloc (int, float)[8];
+        int body = k.Skeleton.IndexOf("Body"), next = k.Plan.Bones.ToList().FindIndex(b => b.Parent == "Body" && !b.Name.Contains("Leg") && !b.Name.Contains("Tail"));
+        int n = joints.Weights(next, k.Skeleton.RestModelMatrix(next).Translation, w);
+        Assert.Equal(2, n);
+        Assert.Equal(0.5f, w[0].Weight, 3);
+        Assert.Contains(body, new[] { w[0].Bone, w[1].Bone });
+    }
+
+    [Theory]
     [MemberData(nameof(AllKinds))]
     public void Every_creature_has_a_sound_skinned_mesh_and_plays_without_faults(string kind)
     {
@@ -98,9 +135,9 @@ public class CreatureTests
     }
 
     [Theory]
-    [InlineData("Crocodile", 0.5f, 3f, 0.7f, 1.2f)]
-    [InlineData("Crocodile", 1f, 100f, 3f, 4.5f)]
-    [InlineData("RivalCrocodile", 0.5f, 3f, 1f, 1.8f)]
+    [InlineData("Crocodile", 0.5f, 3f, 1.3f, 1.7f)]
+    [InlineData("Crocodile", 1f, 100f, 4.5f, 5.5f)]
+    [InlineData("RivalCrocodile", 0.5f, 3f, 1.6f, 2.6f)]
     [InlineData("Fisherman", 0.5f, 3f, 1.1f, 1.7f)]
     [InlineData("Fisherman", 1f, 100f, 3f, 4.2f)]
     public void Walk_and_run_move_the_body_forward_at_believable_speeds(string kind, float walk, float run, float min, float max)

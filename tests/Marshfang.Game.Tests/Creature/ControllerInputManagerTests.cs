@@ -14,6 +14,27 @@ public class ControllerInputManagerTests
         return cam;
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(180f)]
+    [InlineData(-135f)]
+    public void AMoveOfZeroNeverTurnsTheCrocodileWhateverTheSignsOfItsZeros(float yaw)
+    {
+        // Moves of all but nothing, as window runs produced them with no input at all: atan2 of them once read as
+        // half a turn, and the crocodile spun on its own.
+        using var f = new CreatureFixture(yaw: yaw);
+        f.InputManager.Enabled = false;
+        foreach (var zero in new[] { new Vector3(0f, -1.3e-8f, -1.5e-11f), new Vector3(-0f, 0f, -0f), new Vector3(1e-6f, 0f, -1e-6f) })
+            for (int frame = 0; frame < 30; frame++)
+            {
+                f.Controller.Move(zero, false);
+                Assert.Equal(0f, f.Controller.m_TurnAmount);
+                f.World.Step();
+            }
+        Assert.Equal(EulerAngles.Wrap(yaw), f.Yaw, 1);
+    }
+
     [Fact]
     public void FullStickUpWalksAlongTheCamerasFlatForwardAndRunToggles()
     {

@@ -16,9 +16,10 @@ public sealed class DataManagerTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    /// <summary>A new run of the game on the same data directory, with its manager created.</summary>
+    /// <summary>A new run of the game on the same data directory (the previous run has ended), with its manager created.</summary>
     private (HeadlessWorld World, DataManager Manager) Start(string? dataDirectory = "")
     {
+        foreach (var w in _worlds) w.Dispose();
         var world = new HeadlessWorld(dataDirectory: dataDirectory == "" ? _dir : dataDirectory);
         _worlds.Add(world);
         var manager = world.Create("DataManager").AddComponent<DataManager>();
@@ -151,12 +152,29 @@ public sealed class DataManagerTests : IDisposable
     public void A_failed_write_keeps_the_previous_file_and_the_change_in_memory()
     {
         var (world, manager) = Start();
-        var before = File.ReadAllBytes(SavePath);
-        Directory.CreateDirectory(SavePath + ".tmp"); // the temporary file cannot be created
+        File.Delete(SavePath);
+        Directory.CreateDirectory(SavePath); // the new file cannot be renamed into place
         manager.SetCoins(10);
-        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp")); // the failed write cleaned up after itself
         Assert.Equal(10, manager.GetCoins());
         Assert.Contains(world.Engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("could not be written"));
+    }
+
+    [Fact]
+    public void A_save_file_that_is_busy_is_left_as_it_is_and_never_written_over()
+    {
+        var (first, manager) = Start();
+        manager.SetCoins(40);
+        first.Dispose();
+        var saved = File.ReadAllBytes(SavePath);
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) // another program holds it
+        {
+            var (world, busy) = Start();
+            Assert.Contains(world.Engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("could not be read"));
+            busy.SetCoins(1);
+        }
+        Assert.Empty(Directory.GetFiles(_dir, SaveLoadData.fileName + ".corrupt-*"));
+        Assert.Equal(saved, File.ReadAllBytes(SavePath));
     }
 
     [Fact]

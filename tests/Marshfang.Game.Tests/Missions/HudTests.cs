@@ -9,10 +9,12 @@ public sealed class HudTests
     private sealed class Keys : IInputSource
     {
         public readonly List<string> Next = new();
+        public float Horizontal;
         public void Poll(InputState input)
         {
             foreach (var b in Next) input.FeedPress(b);
             Next.Clear();
+            input.FeedAxis("Horizontal", Horizontal);
         }
     }
 
@@ -204,10 +206,39 @@ public sealed class HudTests
         keys.Next.Add("Pause"); // a finished mission is not paused
         level.World.Step();
         Assert.False(level.UI.pausePanel.ActiveSelf);
-        keys.Next.Add("Submit"); // the complete panel's first button: next
+        var next = level.Find("Canvas/MissionCompletePanel/next").GetComponent<Button>()!;
+        var menu = level.Find("Canvas/MissionCompletePanel/gotomenu").GetComponent<Button>()!;
+        Assert.True(next.selected);
+        // Right moves the selection once per push (held, it stays), around the ends; Submit presses the selected.
+        keys.Horizontal = 1;
+        level.World.Step(5);
+        Assert.Equal((false, true), (next.selected, menu.selected));
+        keys.Horizontal = 0;
+        level.World.Step();
+        keys.Horizontal = 1;
+        level.World.Step();
+        keys.Horizontal = 0;
+        Assert.Equal((true, false), (next.selected, menu.selected));
+        keys.Next.Add("Submit");
         level.World.Step();
         Assert.True(level.UI.IsLeaving);
+        Assert.Equal("GamePlay", level.UI.operation!.SceneName);
         Assert.Equal(1, level.Engine.Prefs.GetInt("Activity"));
+    }
+
+    [Fact]
+    public void SubmitOnTheLevelFailedPanelRestartsTheMission()
+    {
+        using var level = LevelWorld.Create(2).Started();
+        var keys = new Keys();
+        level.Engine.Input.AddSource(keys);
+        level.Engine.Prefs.SetInt("Activity", 5);
+        level.UI.levelfailpanel!.SetActive(true);
+        level.World.Step();
+        keys.Next.Add("Submit");
+        level.World.Step();
+        Assert.True(level.UI.IsLeaving);
+        Assert.Equal(2, level.Engine.Prefs.GetInt("Activity"));
     }
 
     [Fact]
@@ -233,5 +264,23 @@ public sealed class HudTests
         Assert.Same(level.Find("Fading/Fader").GetComponent<Image>(), ui.HitTest(pause.Rect.Center));
         Click(pause);
         Assert.False(level.UI.pausePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheOnScreenControlsLieBeneathTheFadePanelsAndTheLoadingOverlay()
+    {
+        using var level = LevelWorld.Create(0, fadeOnLoad: true).Started();
+        var controls = level.Find("Canvas/Controls").GetComponent<OnScreenControlsBinding>()!;
+        level.World.Step();
+        Assert.Equal((0f, false), (controls.AppliedAlpha, controls.AppliedInteractable)); // covered by the opening fade
+        level.World.StepSeconds(3f);
+        Assert.Equal((1f, true), (controls.AppliedAlpha, controls.AppliedInteractable));
+        level.UI.pause();
+        level.World.Step();
+        Assert.Equal(1f - UIManager.PanelCover, controls.AppliedAlpha, 3);
+        Assert.False(controls.AppliedInteractable);
+        level.UI.Restart();
+        level.World.Step();
+        Assert.Equal((0f, false), (controls.AppliedAlpha, controls.AppliedInteractable));
     }
 }

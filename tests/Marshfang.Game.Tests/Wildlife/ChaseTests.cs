@@ -7,17 +7,23 @@ namespace Marshfang.Game.Tests.Wildlife;
 public class ChaseTests
 {
     [Fact]
-    public void TheRivalFindsThePlayerAtOnceAndStopsWithinItsStoppingDistance()
+    public void TheRivalFindsThePlayerAtOnceAndStopsAtItsJawsReach()
     {
         using var w = GameWorld.Load("Playground", frameTime: 0.02f, frames: 1);
         var rival = GameObject.Find("Wildlife/Crocodiles/Rival")!.GetComponent<AIController>()!;
+        var jaws = rival.GetComponent<RivalJaws>()!;
         var player = GameObject.Find("Player")!;
         Assert.Same(player.Transform, rival.target);
         player.Transform.Position = rival.Transform.Position + new Vector3(1.2f, 0, 0.8f);
         w.StepSeconds(2f);
-        Assert.True(rival.ReachDestination());
+        Assert.True(jaws.InReach);
+        Assert.True(rival.HoldPosition);
         Assert.Equal(NavMeshPathStatus.PathComplete, rival.agent!.PathStatus);
         Assert.Equal(rival.StoppingDistance, rival.agent.StoppingDistance);
+        // Held at the reach of its snout: the rival's body does not overlap the player's.
+        var (a, b, r) = RivalJaws.Segment(rival.GetComponent<CapsuleCollider>()!);
+        float gap = MathF.Min(RivalJaws.SurfaceDistance(a, player.Transform), RivalJaws.SurfaceDistance(b, player.Transform)) - r;
+        Assert.InRange(gap, 0f, jaws.BiteReach + 0.1f);
     }
 
     [Fact]
@@ -75,6 +81,31 @@ public class ChaseTests
         Assert.Equal(f.Hub.Transform.Position, agent.Destination);
         f.World.StepSeconds(12f);
         Assert.True(Vector3.Distance(o.Transform.Position, f.Hub.Transform.Position) < 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0.5f, false)]  // exactly half a unit: the agent is set onto the body and keeps its velocity
+    [InlineData(0.5625f, true)] // any further: warped, which drops its velocity, so the body gets no move this step
+    public void AnAgentDriftedHalfAUnitIsSetBackAndFurtherIsWarped(float drift, bool warped)
+    {
+        using var w = GameWorld.Load("Playground", frameTime: 0.02f, frames: 1);
+        var rival = GameObject.Find("Wildlife/Crocodiles/Rival")!.GetComponent<AIController>()!;
+        var player = GameObject.Find("Player")!;
+        player.Transform.Position = rival.Transform.Position + new Vector3(10, 0, 0);
+        w.StepSeconds(1f);
+        var velocity = rival.agent!.Velocity;
+        Assert.True(velocity.Length() > 0.5f, $"the rival is not running: {velocity}");
+
+        // Whole and half numbers, so the drift is exactly what it says in float arithmetic.
+        var body = new Vector3(MathF.Round(rival.Transform.Position.X), MathF.Round(rival.Transform.Position.Y * 2) / 2, MathF.Round(rival.Transform.Position.Z));
+        rival.Transform.Position = body;
+        rival.Transform.Rotation = Quaternion.Identity;
+        // The agent hangs under the rival: with the rival unturned, its local offset is its world drift, bit for bit.
+        rival.agent.Transform.LocalPosition = new Vector3(drift, 0, 0);
+        Assert.Equal(drift, Vector3.Distance(rival.Transform.Position, rival.agent.Transform.Position));
+        w.Step();
+        if (warped) Assert.Equal(rival.Transform.Forward, rival.character!.m_MoveDirection, new Vec3Near(1e-3f));
+        else Assert.Equal(velocity, rival.character!.m_MoveDirection, new Vec3Near(1e-4f));
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -60,16 +60,38 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_stereo_clip_keeps_its_sides_and_its_length_counts_pairs()
+    {
+        using var w = new AudioWorld();
+        var pairs = new float[2 * 1000];
+        for (int f = 0; f < 1000; f++) { pairs[2 * f] = 0.3f; pairs[2 * f + 1] = -0.1f; }
+        var clip = new AudioClip("wide", pairs, channels: 2);
+        Assert.Equal((1000, 1000 / 44100f), (clip.SampleCount, clip.Length));
+        var s = w.Source(clip, setup: s => s.volume = 0.5f);
+        w.Render(999);
+        Assert.Equal((0.15f, -0.05f), (w.Out.Left(500), w.Out.Right(500)));
+        Assert.True(s.isPlaying);
+        w.Render(10);
+        Assert.False(s.isPlaying);
+        Assert.Throws<ArgumentException>(() => new AudioClip("odd", new float[3], channels: 2));
+    }
+
+    [Fact]
     public void Pitch_and_the_clip_rate_set_the_playback_speed()
     {
         using var w = new AudioWorld();
         var fast = w.Source(AudioWorld.Constant(0.1f, 1000), setup: s => s.pitch = 2f);
         var half = w.Source(new AudioClip("slow", new float[1000], 22050));
+        var shot = AudioWorld.Constant(0.1f, 1000, "shot");
+        fast.PlayOneShot(shot, 1f, AudioBus.Effects, 0.5f); // times the source's 2: normal speed
         w.Render(501);
         Assert.False(fast.isPlaying);
         Assert.True(half.isPlaying);
         Assert.Equal(0.25f * 1000 / 22050f, half.time, 3);
-        w.Render(1500);
+        Assert.Equal(1, w.Audio.Mixer.PlayingCount(shot));
+        w.Render(500);
+        Assert.Equal(0, w.Audio.Mixer.PlayingCount(shot));
+        w.Render(1000);
         Assert.False(half.isPlaying);
     }
 

@@ -113,4 +113,49 @@ public sealed class ContentTests : IDisposable
         w.Engine.Scenes.LoadScene("Forward");
         Assert.Equal("Deep", GameObject.Find("First")!.GetComponent<FieldBag>()!.other!.Name);
     }
+
+    [Fact]
+    public void StandaloneObjectsExistOnlyWhenTheSceneIsPlayedOnItsOwn()
+    {
+        Scene("Rig", """
+        { "objects": [
+            { "name": "Player", "standalone": true },
+            { "name": "Ground", "children": [ { "name": "Hut" }, { "name": "Camera", "standalone": true } ] },
+            { "name": "Sun" }, { "name": "Water" } ] }
+        """);
+        Scene("Level", """{ "objects": [ { "name": "Hub" } ] }""");
+        using (var w = World())
+        {
+            w.Engine.Scenes.LoadScene("Rig");
+            Assert.NotNull(GameObject.Find("Player"));
+            Assert.NotNull(GameObject.Find("Ground/Camera"));
+        }
+        using (var w = World())
+        {
+            w.Engine.Scenes.LoadScene("Level");
+            var op = w.Engine.Scenes.LoadSceneAsync("Rig", LoadSceneMode.Additive);
+            var progress = new List<float>();
+            while (!op.IsDone)
+            {
+                // Built a piece per frame, but nothing of it is seen until the whole scene has arrived.
+                Assert.Null(GameObject.Find("Ground"));
+                w.Step();
+                progress.Add(op.Progress);
+                Assert.True(progress.Count < 20);
+            }
+            Assert.True(progress.Distinct().Count() >= 4, string.Join(" ", progress));
+            Assert.NotNull(GameObject.Find("Ground/Hut"));
+            Assert.NotNull(GameObject.Find("Water"));
+            Assert.Null(GameObject.Find("Player"));
+            Assert.Null(GameObject.Find("Ground/Camera"));
+            Assert.Equal("Level", w.Engine.Scenes.ActiveScene.Name);
+            Assert.Equal(LoadSceneMode.Additive, op.Scene!.LoadMode);
+        }
+        Scene("Bad", """{ "objects": [ { "name": "Player", "standalone": "yes" } ] }""");
+        using (var w = World())
+        {
+            var ex = Assert.Throws<ContentException>(() => w.Engine.Scenes.LoadScene("Bad"));
+            Assert.Contains("$.objects[0].standalone: expected true or false", ex.Message);
+        }
+    }
 }

@@ -32,6 +32,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"a\": \"text\"}")]
     [InlineData("[1, 2]")]
     [InlineData("{\"a\": 1.5}")]
+    [InlineData("{\"a\": 1e999}")]
     public void CorruptFileGivesDefaultsAWarningAndIsKeptAside(string content)
     {
         Directory.CreateDirectory(_dir);
@@ -45,6 +46,8 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(content, File.ReadAllText(kept[0]));
         w.Engine.Prefs.SetInt("a", 2);
         w.Step();
-        Assert.Equal(2, new HeadlessWorld(dataDirectory: _dir).Engine.Prefs.GetInt("a"));
+        w.Dispose();
+        using var next = new HeadlessWorld(dataDirectory: _dir);
+        Assert.Equal(2, next.Engine.Prefs.GetInt("a"));
     }
 }

@@ -36,7 +36,7 @@ public class OnScreenControlsViewTests
         view.Draw(idle, controls);
         // Ring (two discs), knob, one disc per button; every label drawn.
         Assert.Equal(3 + controls.Buttons.Count, idle.Fills.Count);
-        Assert.Equal(new[] { "JUMP", "RUN" }, idle.Texts.Select(t => t.Text));
+        Assert.Equal(new[] { "JUMP", "RUN", "BITE" }, idle.Texts.Select(t => t.Text));
         Assert.Equal(c, idle.Fills[2].Rect.Center);
         Assert.All(idle.Fills, f => Assert.InRange(f.Color.A, 0.05f, 0.95f)); // translucent
 
@@ -67,5 +67,48 @@ public class OnScreenControlsViewTests
         new OnScreenControlsView().Draw(rec, controls);
         Assert.Empty(rec.Fills);
         Assert.Empty(rec.Texts);
+    }
+
+    [Fact]
+    public void A_binding_in_the_UI_fades_and_locks_the_controls_and_lets_go_when_it_goes()
+    {
+        using var w = new Marshfang.Platform.Hosting.HeadlessWorld();
+        var controls = new OnScreenControls();
+        w.Engine.OnScreenControls = controls;
+        w.Engine.Input.AddSource(controls);
+        var canvas = w.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var holder = w.Create("Controls", canvas.Transform);
+        var group = holder.AddComponent<CanvasGroup>();
+        var binding = holder.AddComponent<OnScreenControlsBinding>();
+        Assert.Equal((0f, false), (controls.Alpha, controls.Interactable)); // nothing shows before the first layout
+
+        group.alpha = 0.5f;
+        w.Step();
+        Assert.Equal((0.5f, true), (controls.Alpha, controls.Interactable));
+        var faded = new Recorder();
+        new OnScreenControlsView().Draw(faded, controls);
+        Assert.All(faded.Fills, f => Assert.True(f.Color.A <= 0.5f * 0.86f));
+
+        // Locked: a press on the stick takes nothing and moves nothing.
+        group.interactable = false;
+        w.Step();
+        var stick = controls.Stick.Center * Screen + new Vector2(controls.Stick.Radius * Screen.Y, 0);
+        controls.SetPointers(new[] { new Pointer(0, stick, true) }, Screen);
+        w.Step();
+        Assert.False(controls.OwnsPointer(0));
+        Assert.Equal(0f, w.Engine.Input.GetAxis("Horizontal"));
+
+        binding.coverAlpha = 1f;
+        group.interactable = true;
+        w.Step();
+        Assert.Equal(0f, controls.Alpha);
+        var covered = new Recorder();
+        new OnScreenControlsView().Draw(covered, controls);
+        Assert.Empty(covered.Fills);
+
+        GameObject.Destroy(holder);
+        w.Step();
+        Assert.Equal((1f, true), (controls.Alpha, controls.Interactable));
     }
 }

@@ -138,7 +138,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void Render_pose_interpolates_between_the_last_two_steps()
+    public void Render_pose_interpolates_between_the_last_two_steps_with_code_moves_on_top()
     {
         using var w = new HeadlessWorld(frameTime: 0.01f);
         var b = Build.Ball(w, "Ball", Vector3.Zero);
@@ -149,8 +149,58 @@ public sealed class BodyTests
         w.Step(1); // half a step in the accumulator
         Assert.True(rb.TryGetRenderPose(out var p, out _));
         Assert.Equal(b.Transform.Position.X - 0.01f, p.X, 3);
-        b.Transform.Position = new Vector3(7, 0, 0);
-        Assert.False(rb.TryGetRenderPose(out _, out _)); // moved by code: draw the transform
+
+        // A small move by game code between steps shows at once, on top of the interpolation.
+        b.Transform.Position += new Vector3(0, 0.05f, 0);
+        Assert.True(rb.TryGetRenderPose(out p, out _));
+        Assert.Equal(b.Transform.Position.X - 0.01f, p.X, 3);
+        Assert.Equal(0.05f, p.Y, 4);
+    }
+
+    [Fact]
+    public void Drawn_position_advances_every_display_frame_while_code_writes_the_transform()
+    {
+        // 60 frames a second over 50 physics steps a second: one frame in six runs no step.
+        using var w = new HeadlessWorld(frameTime: 1f / 60f);
+        var b = Build.Ball(w, "Ball", new Vector3(0, 1, 0));
+        var model = w.Create("Model");
+        model.Transform.SetParent(b.Transform, false);
+        model.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        var rb = b.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        w.Step(3);
+        float lastDrawn = RenderPose.Position(model.Transform).X, lastRaw = b.Transform.Position.X;
+        int rawStill = 0;
+        var steps = new List<float>();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            rb.Velocity = new Vector3(1.5f, 0, 0);
+            // What a ground probe or a turn does each frame: write the transform.
+            b.Transform.Position = new Vector3(b.Transform.Position.X, 1f + 0.001f * (frame % 3), b.Transform.Position.Z);
+            w.Step();
+            float drawn = RenderPose.Position(model.Transform).X, raw = b.Transform.Position.X;
+            steps.Add(drawn - lastDrawn);
+            if (raw == lastRaw) rawStill++;
+            lastDrawn = drawn; lastRaw = raw;
+        }
+        Assert.True(rawStill >= 15, $"the transform stood still in only {rawStill} frames: the fixture shows no judder to mend");
+        Assert.All(steps.Skip(2), d => Assert.InRange(d, 1.5f / 60f * 0.6f, 1.5f / 60f * 1.4f));
+    }
+
+    [Fact]
+    public void A_far_move_by_code_is_drawn_as_a_jump()
+    {
+        using var w = new HeadlessWorld(frameTime: 1f / 60f);
+        var b = Build.Ball(w, "Ball", Vector3.Zero);
+        var rb = b.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        w.Step(3);
+        b.Transform.Position = new Vector3(20, 0, 0);
+        for (int i = 0; i < 4; i++)
+        {
+            w.Step();
+            Assert.Equal(20f, RenderPose.Position(b.Transform).X, 3);
+        }
     }
 
     [Fact]
@@ -207,5 +257,33 @@ public sealed class BodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Drag = -1);
         Assert.Throws<ArgumentOutOfRangeException>(() => b.GetComponent<SphereCollider>()!.Radius = -1);
         Assert.Throws<ArgumentOutOfRangeException>(() => Marshfang.Platform.Physics.IgnoreLayerCollision(3, 32));
+    }
+}
+
+public sealed class StaticSleepTests
+{
+    [Fact]
+    public void Static_colliders_fall_asleep_at_once_and_still_hold_and_carry_bodies()
+    {
+        using var w = new HeadlessWorld();
+        var ground = Build.Ground(w);
+        var terrain = Build.Terrain(w, Build.Hills(17, 1f));
+        terrain.Transform.Position = new Vector3(100, 0, 0);
+        var ball = Build.Ball(w, "Ball", new Vector3(0, 3, 0));
+        w.Step(12); // a fifth of a second: an awake body would stay awake for a whole one
+        Assert.False(ground.GetComponent<BoxCollider>()!.Body!.Body.IsActive);
+        Assert.False(terrain.GetComponent<TerrainCollider>()!.Body!.Body.IsActive);
+
+        w.StepSeconds(3f);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+
+        // A sleeping static body moved by code takes what rests on it along.
+        for (int i = 1; i <= 30; i++)
+        {
+            ground.Transform.Position = new Vector3(0, -0.5f + i * 0.01f, 0);
+            w.Step();
+        }
+        w.StepSeconds(1f);
+        Assert.InRange(ball.Transform.Position.Y, 0.75f, 0.85f);
     }
 }

@@ -3,7 +3,7 @@ using static Marshfang.Game.Synth;
 namespace Marshfang.Game;
 
 /// <summary>
-/// The swamp's background, as one seamless 24 s loop: a slow wind, water lapping and dripping, crickets and a
+/// The swamp's background, as one seamless 24 s stereo loop: a slow wind, water lapping and dripping, crickets and a
 /// high insect drone that come and go, and frogs croaking here and there (small ribbits and a deep bullfrog).
 /// Slow changes repeat a whole number of times per loop, and events near the end wrap to the start.
 /// </summary>
@@ -11,49 +11,61 @@ internal static class Ambience
 {
     public const double Seconds = 24;
 
+    /// <summary>The loop as interleaved stereo pairs: each side has its own wind and water, and every creature its place.</summary>
     public static float[] Swamp()
     {
-        int loop = N(Seconds), extra = N(2);
-        var take = new float[loop + extra];
+        int loop = N(Seconds);
         var rnd = new Random(91);
+        var left = Bed(loop, 92);
+        var right = Bed(loop, 192);
 
-        // Wind: dark noise with a slowly moving low-pass, swelling twice per loop.
-        var wind = BrownNoise(take.Length, 92);
-        Sweep(wind, t => 260 + 220 * Math.Sin(TwoPi * 3 * t * take.Length / loop), 0.9);
-        for (int i = 0; i < take.Length; i++)
-            take[i] += wind[i] * (float)(0.8 + 0.5 * Math.Sin(TwoPi * 2 * i / loop + 1.0));
-
-        // Water: a gentle lapping bed, its level breathing at four per loop.
-        var water = Noise(take.Length, 93);
-        Filter(water, LowPass(700, 0.8));
-        Filter(water, HighPass(120));
-        for (int i = 0; i < take.Length; i++)
-            take[i] += water[i] * 0.09f * (float)(0.6 + 0.4 * Math.Sin(TwoPi * 10 * i / loop) * Math.Sin(TwoPi * 4 * i / loop + 0.3));
-
-        var bed = Normalize(CrossfadeLoop(take, loop, extra), 0.22f);
-
-        // Events go straight onto the loop and wrap round its end.
-        var events = new float[loop];
-        for (double t = rnd.NextDouble(); t < Seconds; t += 0.6 + rnd.NextDouble() * 1.6)
-            Mix(events, SoundEffects.Bubble(400 + rnd.NextDouble() * 900, 0.02 + rnd.NextDouble() * 0.04), N(t), 0.05f, wrap: true);
-        for (double t = 0.8; t < Seconds; t += 0.55 + rnd.NextDouble() * 0.25)
+        void Place(float[] sound, double t, float gain, double pan)
         {
-            // Crickets sing in two stretches of the loop.
-            double phase = t / Seconds;
-            if (phase > 0.38 && phase < 0.52) continue;
-            Mix(events, CricketChirp(4400 + rnd.NextDouble() * 300), N(t), 0.045f, wrap: true);
+            var (l, r) = Pan(pan);
+            Mix(left, sound, N(t), gain * l * Sqrt2, wrap: true);
+            Mix(right, sound, N(t), gain * r * Sqrt2, wrap: true);
         }
-        Mix(events, InsectDrone(loop), 0, 1f);
+
+        double Side() => rnd.NextDouble() * 1.6 - 0.8;
+
+        for (double t = rnd.NextDouble(); t < Seconds; t += 0.6 + rnd.NextDouble() * 1.6)
+            Place(SoundEffects.Bubble(400 + rnd.NextDouble() * 900, 0.02 + rnd.NextDouble() * 0.04), t, 0.05f, Side());
+        // Two crickets, one on each side, singing in two stretches of the loop.
+        foreach (var (side, hz) in new[] { (-0.6, 4400.0), (0.55, 4650.0) })
+        {
+            for (double t = 0.8 + rnd.NextDouble() * 0.3; t < Seconds; t += 0.55 + rnd.NextDouble() * 0.25)
+            {
+                double phase = t / Seconds;
+                if (phase > 0.38 && phase < 0.52) continue;
+                Place(CricketChirp(hz + rnd.NextDouble() * 120), t, 0.04f, side);
+            }
+        }
+        Mix(left, InsectDrone(loop, 94, 2.0), 0, 1f);
+        Mix(right, InsectDrone(loop, 194, 2.6), 0, 1f);
         for (double t = 1.5; t < Seconds; t += 1.2 + rnd.NextDouble() * 2.6)
         {
             int kind = rnd.Next(3);
             var croak = kind == 2 ? Bullfrog(rnd.Next()) : Ribbit(rnd.Next(), 500 + rnd.NextDouble() * 300);
-            Mix(events, croak, N(t), kind == 2 ? 0.22f : 0.14f, wrap: true);
+            Place(croak, t, kind == 2 ? 0.22f : 0.14f, Side());
         }
-        var y = new float[loop];
-        for (int i = 0; i < loop; i++) y[i] = bed[i] + events[i];
-        y = ReverbLoop(y, 1.4f, 0.18f, 0.6f);
-        return Normalize(y, 0.5f);
+        return Normalize(Balance(ReverbLoopStereo(left, right, 1.4f, 0.18f, 0.6f)), 0.5f);
+    }
+
+    /// <summary>One side's bed: dark wind under a slowly moving low-pass, and gently lapping water, as a seamless loop.</summary>
+    private static float[] Bed(int loop, int seed)
+    {
+        int extra = N(2);
+        var take = new float[loop + extra];
+        var wind = BrownNoise(take.Length, seed);
+        Sweep(wind, t => 260 + 220 * Math.Sin(TwoPi * 3 * t * take.Length / loop), 0.9);
+        for (int i = 0; i < take.Length; i++)
+            take[i] += wind[i] * (float)(0.8 + 0.5 * Math.Sin(TwoPi * 2 * i / loop + 1.0));
+        var water = Noise(take.Length, seed + 1);
+        Filter(water, LowPass(700, 0.8));
+        Filter(water, HighPass(120));
+        for (int i = 0; i < take.Length; i++)
+            take[i] += water[i] * 0.09f * (float)(0.6 + 0.4 * Math.Sin(TwoPi * 10 * i / loop) * Math.Sin(TwoPi * 4 * i / loop + 0.3));
+        return Normalize(CrossfadeLoop(take, loop, extra), 0.22f);
     }
 
     /// <summary>A cricket's chirp: three quick pulses of a pure high tone.</summary>
@@ -71,15 +83,15 @@ internal static class Ambience
     }
 
     /// <summary>A high buzzing insect chorus that fades in and out once per loop.</summary>
-    private static float[] InsectDrone(int loop)
+    private static float[] InsectDrone(int loop, int seed, double phaseAt)
     {
-        var x = Noise(loop, 94);
+        var x = Noise(loop, seed);
         Filter(x, BandPass(6200, 6));
         Filter(x, BandPass(6200, 6));
         for (int i = 0; i < loop; i++)
         {
             double t = i / (double)loop;
-            double swell = Math.Pow(Math.Max(0, Math.Sin(TwoPi * t + 2.0)), 2);
+            double swell = Math.Pow(Math.Max(0, Math.Sin(TwoPi * t + phaseAt)), 2);
             double pulse = 0.6 + 0.4 * Math.Sin(TwoPi * 45 * i / Rate);
             x[i] *= (float)(swell * pulse * 0.35);
         }

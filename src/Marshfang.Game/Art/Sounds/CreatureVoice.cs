@@ -8,7 +8,7 @@ namespace Marshfang.Game;
 /// </summary>
 public sealed class CreatureVoice : Component
 {
-    public const float NearDistance = 6f;
+    public const float NearDistance = 8f;
     public const float FarDistance = 80f;
 
     [NonSerializedField] public AudioSource? Source;
@@ -43,10 +43,11 @@ public sealed class CreatureVoice : Component
         Source = s;
     }
 
-    public void Play(AudioClip? clip, float volume = 1f)
+    /// <summary>Plays a clip from the creature, on top of whatever else it sounds, optionally pitched.</summary>
+    public void Play(AudioClip? clip, float volume = 1f, float pitch = 1f)
     {
         Ensure();
-        Source!.PlayOneShot(clip, volume);
+        Source!.PlayOneShot(clip, volume, Source.bus, pitch);
     }
 
     /// <summary>A splash as the creature enters water, louder the faster it falls; at most one every 1.5 s.</summary>
@@ -57,7 +58,7 @@ public sealed class CreatureVoice : Component
         if (now - voice.LastSplash < 1.5) return;
         voice.LastSplash = now;
         voice.Splashes++;
-        voice.Play(SoundBank.Get(SoundBank.Splash), Math.Clamp(0.45f + downwardSpeed / 6f, 0.45f, 1f));
+        voice.Play(SoundBank.Get(SoundBank.Splash), Math.Clamp(0.75f + downwardSpeed / 8f, 0.75f, 1f));
     }
 }
 

@@ -4,32 +4,42 @@ using static Marshfang.Game.Synth;
 namespace Marshfang.Game;
 
 /// <summary>
-/// The game's music, written as notes and played by small synthesised instruments into seamless loops:
+/// The game's music, written as notes and played by small synthesised instruments into seamless stereo loops
+/// (interleaved pairs), each instrument placed left or right:
 /// notes that ring past the loop's end carry over its start, and the room's reverb runs round the loop.
 /// </summary>
 internal static class Music
 {
-    /// <summary>A piece being written: tempo, length in bars of four beats, and the buffer notes land in.</summary>
+    /// <summary>A piece being written: tempo, length in bars of four beats, and the two sides notes land in.</summary>
     private sealed class Score
     {
         public Score(double bpm, int bars)
         {
             Beat = 60.0 / bpm;
             Loop = N(bars * 4 * Beat);
-            Take = new float[Loop + N(4)];
+            Left = new float[Loop + N(4)];
+            Right = new float[Loop + N(4)];
         }
 
         public double Beat { get; }
         public int Loop { get; }
-        public float[] Take { get; }
+        public float[] Left { get; }
+        public float[] Right { get; }
 
-        public void Add(float[] sound, double beat, float gain) => Mix(Take, sound, N(beat * Beat), gain);
+        /// <summary>Adds a sound at a beat, at a gain, placed from -1 (left) to 1 (right).</summary>
+        public void Add(float[] sound, double beat, float gain, double pan = 0)
+        {
+            var (l, r) = Synth.Pan(pan);
+            int at = N(beat * Beat);
+            Mix(Left, sound, at, gain * l * Sqrt2);
+            Mix(Right, sound, at, gain * r * Sqrt2);
+        }
 
         /// <summary>
         /// Plays a line written as "NOTE:BEATS" tokens ("A4:1 C5:0.5 -:1", "-" rests) from a beat on, each note
         /// rendered by <paramref name="play"/>(midi, seconds).
         /// </summary>
-        public void Line(string line, double fromBeat, float gain, Func<double, double, float[]> play, double legato = 0.95)
+        public void Line(string line, double fromBeat, float gain, Func<double, double, float[]> play, double pan = 0, double legato = 0.95)
         {
             double beat = fromBeat;
             foreach (var tok in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -37,16 +47,16 @@ internal static class Music
                 int c = tok.IndexOf(':');
                 double len = double.Parse(tok[(c + 1)..], CultureInfo.InvariantCulture);
                 var name = tok[..c];
-                if (name != "-") Add(play(Note(name), len * Beat * legato), beat, gain);
+                if (name != "-") Add(play(Note(name), len * Beat * legato), beat, gain, pan);
                 beat += len;
             }
         }
 
+        /// <summary>The finished loop as interleaved stereo pairs.</summary>
         public float[] Finish(float reverbDecay, float reverbMix, float peak)
         {
-            var loop = Fold(Take, Loop);
-            loop = ReverbLoop(loop, reverbDecay, reverbMix, 0.55f);
-            return Normalize(loop, peak);
+            var loop = ReverbLoopStereo(Fold(Left, Loop), Fold(Right, Loop), reverbDecay, reverbMix, 0.55f);
+            return Normalize(Balance(loop), peak);
         }
     }
 
@@ -236,18 +246,18 @@ internal static class Music
         {
             double b0 = bar * 4;
             var tones = Chord(chords[bar], 3);
-            foreach (var m in tones) s.Add(Pad(m + 12, 4 * s.Beat * 0.98), b0, 0.09f);
+            for (int t = 0; t < tones.Length; t++) s.Add(Pad(tones[t] + 12, 4 * s.Beat * 0.98), b0, 0.09f, t % 2 == 0 ? -0.5 : 0.5);
             s.Add(Bass(tones[0] - 12, 1.9 * s.Beat), b0, 0.4f);
             s.Add(Bass(tones[0] - 12 + (bar % 2 == 0 ? 7 : 12), 1.9 * s.Beat), b0 + 2, 0.32f);
             int[] arp = { 0, 1, 2, 1, 2, 1, 0, 2 };
             for (int k = 0; k < 8; k++)
             {
                 var m = tones[arp[k] % tones.Length] + 24;
-                s.Add(Mallet(m, 0.3), b0 + k * 0.5, k % 2 == 0 ? 0.16f : 0.11f);
+                s.Add(Mallet(m, 0.3), b0 + k * 0.5, k % 2 == 0 ? 0.16f : 0.11f, -0.35);
             }
-            s.Add(HandDrum(110), b0, 0.35f);
-            s.Add(HandDrum(140), b0 + 2.5, 0.2f);
-            for (int k = 0; k < 4; k++) s.Add(Shaker(200 + bar * 4 + k), b0 + k + 0.5, 0.12f);
+            s.Add(HandDrum(110), b0, 0.35f, 0.1);
+            s.Add(HandDrum(140), b0 + 2.5, 0.2f, -0.2);
+            for (int k = 0; k < 4; k++) s.Add(Shaker(200 + bar * 4 + k), b0 + k + 0.5, 0.12f, 0.55);
         }
         s.Line("E5:1 A5:1 G5:0.5 E5:0.5 D5:1 " +
                "C5:1.5 D5:0.5 E5:1 C5:1 " +
@@ -256,7 +266,7 @@ internal static class Music
                "E5:1 A5:1 B5:0.5 C6:0.5 B5:1 " +
                "A5:1 G5:0.5 F5:0.5 E5:2 " +
                "D5:1 E5:0.5 F5:0.5 G#5:1 B5:1 " +
-               "E5:3 -:1", 0, 0.3f, Flute);
+               "E5:3 -:1", 0, 0.3f, Flute, pan: -0.15);
         return s.Finish(2.2f, 0.28f, 0.6f);
     }
 
@@ -273,16 +283,16 @@ internal static class Music
         {
             double b0 = bar * 4;
             var tones = Chord(chords[bar], 3);
-            foreach (var m in tones) s.Add(Pad(m, 4 * s.Beat, 800), b0, 0.1f);
+            for (int t = 0; t < tones.Length; t++) s.Add(Pad(tones[t], 4 * s.Beat, 800), b0, 0.1f, t % 2 == 0 ? -0.6 : 0.6);
             s.Add(Bass(tones[0] - 12, 3.8 * s.Beat), b0, 0.35f);
             for (int k = 0; k < 8; k++)
             {
                 if (k == 7 && bar % 2 == 1) continue;
                 var m = tones[pick[k] % tones.Length] + 12;
-                s.Add(Pluck(m, 1.6), b0 + k * 0.5, 0.22f);
+                s.Add(Pluck(m, 1.6), b0 + k * 0.5, 0.22f, k % 2 == 0 ? -0.3 : 0.3);
             }
         }
-        s.Line("-:4 A5:2 F#5:2 -:4 E5:3 -:1 -:4 A5:1 B5:1 F#5:2 -:4 E5:2 -:2", 0, 0.18f, Mallet);
+        s.Line("-:4 A5:2 F#5:2 -:4 E5:3 -:1 -:4 A5:1 B5:1 F#5:2 -:4 E5:2 -:2", 0, 0.18f, Mallet, pan: -0.25);
         return s.Finish(2.6f, 0.32f, 0.5f);
     }
 
@@ -305,17 +315,18 @@ internal static class Music
             s.Add(kick, b0, 0.7f);
             s.Add(kick, b0 + 1.5, 0.5f);
             s.Add(kick, b0 + 2, 0.7f);
-            s.Add(Snare(300 + bar), b0 + 1, 0.35f);
-            s.Add(Snare(320 + bar), b0 + 3, 0.35f);
-            if (bar % 4 == 3) s.Add(Snare(340 + bar), b0 + 3.75, 0.22f);
-            for (int k = 0; k < 8; k++) s.Add(Shaker(400 + bar * 8 + k, k % 2 == 1 ? 0.04 : 0.02), b0 + k * 0.5, k % 2 == 1 ? 0.16f : 0.1f);
+            s.Add(Snare(300 + bar), b0 + 1, 0.35f, 0.05);
+            s.Add(Snare(320 + bar), b0 + 3, 0.35f, 0.05);
+            if (bar % 4 == 3) s.Add(Snare(340 + bar), b0 + 3.75, 0.22f, -0.3);
+            for (int k = 0; k < 8; k++) s.Add(Shaker(400 + bar * 8 + k, k % 2 == 1 ? 0.04 : 0.02), b0 + k * 0.5, k % 2 == 1 ? 0.16f : 0.1f, 0.45);
             int[] stab = { 24, 31, 27, 24, 32, 31, 27, 31 };
             for (int k = 0; k < 8; k++)
             {
                 int m = (chords[bar] == "C" || chords[bar] == "D" || chords[bar] == "B") ? tones[k % 3] + 24 : root + stab[k];
-                s.Add(Pad(m, 0.3 * s.Beat, 2400, 0.005, 0.08), b0 + k * 0.5, 0.16f);
+                s.Add(Pad(m, 0.3 * s.Beat, 2400, 0.005, 0.08), b0 + k * 0.5, 0.16f, k % 2 == 0 ? -0.35 : 0.35);
             }
-            if (bar >= 4) foreach (var m in tones) s.Add(Pad(m + 12, 4 * s.Beat, 1500), b0, 0.07f);
+            if (bar >= 4)
+                for (int t = 0; t < tones.Length; t++) s.Add(Pad(tones[t] + 12, 4 * s.Beat, 1500), b0, 0.07f, t % 2 == 0 ? -0.6 : 0.6);
         }
         return s.Finish(1.2f, 0.18f, 0.65f);
     }

@@ -45,14 +45,15 @@ public static class SoundBank
         Add(Chicken, SoundEffects.Chicken);
         Add(Elephant, SoundEffects.Elephant);
         Add(Stag, SoundEffects.Stag);
-        Add(SwampAmbience, Ambience.Swamp);
-        Add(MenuTheme, Music.MenuTheme);
-        Add(CalmLoop, Music.CalmLoop);
-        Add(ChaseLoop, Music.ChaseLoop);
+        Add(SwampAmbience, Ambience.Swamp, stereo: true);
+        Add(MenuTheme, Music.MenuTheme, stereo: true);
+        Add(CalmLoop, Music.CalmLoop, stereo: true);
+        Add(ChaseLoop, Music.ChaseLoop, stereo: true);
     }
 
-    private static void Add(string name, Func<float[]> make) =>
-        Clips[name] = new Lazy<AudioClip>(() => new AudioClip(name, make()), LazyThreadSafetyMode.ExecutionAndPublication);
+    // Short sounds are mono (they are placed in the world); the loops are stereo.
+    private static void Add(string name, Func<float[]> make, bool stereo = false) =>
+        Clips[name] = new Lazy<AudioClip>(() => new AudioClip(name, make(), channels: stereo ? 2 : 1), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Every name the bank knows.</summary>
     public static IEnumerable<string> Names => Clips.Keys;
@@ -68,6 +69,19 @@ public static class SoundBank
         "Sheep" or "Goat" or "Cow" or "Chicken" or "Elephant" or "Stag" => Get(species),
         _ => null,
     };
+
+    /// <summary>
+    /// Starts making every clip on worker threads, so the first scene rarely waits for its sounds (a clip asked
+    /// for before it is done is finished by whoever asks first; the samples are the same either way).
+    /// </summary>
+    public static void WarmUp()
+    {
+        foreach (var c in Clips.Values)
+        {
+            var lazy = c;
+            ThreadPool.QueueUserWorkItem(_ => _ = lazy.Value);
+        }
+    }
 
     /// <summary>Makes every clip a content asset of the engine (made lazily, when a scene first names it).</summary>
     public static void Register(Engine engine)

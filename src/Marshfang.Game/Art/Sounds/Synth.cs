@@ -14,6 +14,7 @@ internal static class Synth
 {
     public const int Rate = AudioSystem.SampleRate;
     public const double TwoPi = Math.PI * 2;
+    public const float Sqrt2 = 1.41421356f;
 
     public static int N(double seconds) => (int)Math.Round(seconds * Rate);
 
@@ -134,6 +135,36 @@ internal static class Synth
         return twice.AsSpan(loop.Length).ToArray();
     }
 
+    /// <summary>Stereo reverb on interleaved pairs: the two sides get different reflections, which gives the room its width.</summary>
+    public static void ReverbStereo(float[] interleaved, float decaySeconds, float mix, float damping = 0.5f, float preDelayMs = 12f)
+    {
+        var fx = new FdnReverbEffect { DecaySeconds = decaySeconds, Mix = mix, Damping = damping, PreDelayMs = preDelayMs, Width = 1f };
+        fx.Configure(WaveFormat.CreateIeeeFloatWaveFormat(Rate, 2));
+        fx.Process(interleaved);
+    }
+
+    /// <summary>A seamless stereo loop from its two sides: interleaved, then twice through the room, keeping the second pass.</summary>
+    public static float[] ReverbLoopStereo(float[] left, float[] right, float decaySeconds, float mix, float damping = 0.5f)
+    {
+        int n = left.Length;
+        var twice = new float[4 * n];
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < n; i++)
+            {
+                twice[2 * (pass * n + i)] = left[i];
+                twice[2 * (pass * n + i) + 1] = right[i];
+            }
+        ReverbStereo(twice, decaySeconds, mix, damping);
+        return twice.AsSpan(2 * n).ToArray();
+    }
+
+    /// <summary>Constant-power pan gains for a position from -1 (left) to 1 (right).</summary>
+    public static (float Left, float Right) Pan(double pan)
+    {
+        double a = (Math.Clamp(pan, -1, 1) + 1) * Math.PI / 4;
+        return ((float)Math.Cos(a), (float)Math.Sin(a));
+    }
+
     /// <summary>Folds whatever rings past the loop's end back onto its start, so notes carry over the loop point.</summary>
     public static float[] Fold(float[] buffer, int loopLength)
     {
@@ -191,6 +222,26 @@ internal static class Synth
         int a = Math.Min(x.Length, N(inSeconds)), b = Math.Min(x.Length, N(outSeconds));
         for (int i = 0; i < a; i++) x[i] *= (float)(i / (double)a);
         for (int i = 0; i < b; i++) x[x.Length - 1 - i] *= (float)(i / (double)b);
+    }
+
+    /// <summary>Evens out the two sides of interleaved stereo so neither is louder overall (the placement within stays).</summary>
+    public static float[] Balance(float[] interleaved)
+    {
+        double l = 0, r = 0;
+        for (int i = 0; i + 1 < interleaved.Length; i += 2)
+        {
+            l += interleaved[i] * (double)interleaved[i];
+            r += interleaved[i + 1] * (double)interleaved[i + 1];
+        }
+        if (l <= 0 || r <= 0) return interleaved;
+        double mid = Math.Sqrt(Math.Sqrt(l * r));
+        float kl = (float)(mid / Math.Sqrt(l)), kr = (float)(mid / Math.Sqrt(r));
+        for (int i = 0; i + 1 < interleaved.Length; i += 2)
+        {
+            interleaved[i] *= kl;
+            interleaved[i + 1] *= kr;
+        }
+        return interleaved;
     }
 
     /// <summary>Scales to a peak level (silence stays silence).</summary>

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// A thorn thicket: dark, spiny bushes over a <see cref="size"/> footprint with a solid core the crocodile cannot
+/// walk through, wrapped in a "Hurdle" hazard volume (the child "Thorns") reaching <see cref="reach"/> beyond the
+/// core, so walking into it hurts before the body is stopped.
+/// </summary>
+public sealed class ThornThicket : Component
+{
+    public Vector3 size = new(3f, 1.2f, 1.4f);
+    public float reach = 0.5f;
+    public int seed = 1;
+
+    protected override void Awake()
+    {
+        var mesh = Build(size, seed);
+        (GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>()).mesh = mesh;
+        (GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>()).material =
+            new Material("Thorns", Color.White, MaterialKind.Lit, Shading.Flat);
+
+        GameObject.Layer = Layers.Obstacle;
+        var core = GetComponent<BoxCollider>() ?? GameObject.AddComponent<BoxCollider>();
+        core.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+        core.Size = size;
+
+        var thorns = new GameObject("Thorns", GameObject.Scene) { Tag = "Hurdle", Layer = Layers.Trigger };
+        thorns.Transform.SetParent(Transform, false);
+        var zone = thorns.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Center = core.Center;
+        zone.Size = size + new Vector3(2f * reach, 0.4f, 2f * reach);
+    }
+
+    /// <summary>Spiny blobs of dark leaf and bare red-brown twigs over the footprint.</summary>
+    internal static MeshData Build(Vector3 size, int seed)
+    {
+        var rng = new Random(900 + seed);
+        var b = new MeshBuilder();
+        var leaf = new Color(0.16f, 0.22f, 0.09f);
+        var leafLight = new Color(0.3f, 0.34f, 0.13f);
+        var twig = new Color(0.36f, 0.16f, 0.1f);
+        int clumps = Math.Max(3, (int)(size.X * size.Z * 1.6f));
+        for (int i = 0; i < clumps; i++)
+        {
+            var c = new Vector3(((float)rng.NextDouble() - 0.5f) * size.X, size.Y * (0.35f + 0.25f * (float)rng.NextDouble()),
+                ((float)rng.NextDouble() - 0.5f) * size.Z);
+            float r = 0.35f + 0.3f * (float)rng.NextDouble();
+            b.Blob(c, new Vector3(r, r * size.Y * 0.7f, r), rng, 0.45f, n => Color.Lerp(leaf, leafLight, Math.Clamp(n.Y * 0.5f + 0.5f, 0, 1)), 0);
+        }
+        int twigs = clumps * 4;
+        for (int i = 0; i < twigs; i++)
+        {
+            var from = new Vector3(((float)rng.NextDouble() - 0.5f) * size.X, 0f, ((float)rng.NextDouble() - 0.5f) * size.Z);
+            var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, 0.8f + 0.6f * (float)rng.NextDouble(), (float)rng.NextDouble() - 0.5f));
+            b.Tube(from, from + dir * size.Y * (0.8f + 0.5f * (float)rng.NextDouble()), 0.03f, 0.004f, 4, twig, twig);
+        }
+        return b.Build($"thicket{seed}");
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>How a foot's sound is placed; the number is the sound source's spatial blend (0 flat, 1 positional).</summary>
+public enum SoundType
+{
+    TwoDimensionSound = 0,
+    ThreeDimensionSound = 1,
+}
+
+/// <summary>
+/// A small trigger volume at one foot: whatever it touches is a step, handed to the nearest
+/// <see cref="StepsManager"/> above it. A foot that is already touching something does not step again until it
+/// has left (<see cref="HasTrack"/>). The creature's own colliders are no ground for its feet.
+/// </summary>
+public sealed class StepTrigger : Component
+{
+    public SoundType m_SoundType = SoundType.TwoDimensionSound;
+    [NonSerializedField] public StepsManager? _StepsManager;
+    public float Wait = 0.2f;
+    [NonSerializedField] public bool hastrack;
+
+    public bool HasTrack { get => hastrack; set => hastrack = value; }
+
+    private Rigidbody? _ownBody;
+
+    protected override void Awake()
+    {
+        _StepsManager = GetComponentInParent<StepsManager>(true);
+        _ownBody = GetComponentInParent<Rigidbody>(true);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsOwn(other) || _StepsManager == null || _StepsManager.IsDestroyed) return;
+        _StepsManager.EnterStep(this, Wait);
+        hastrack = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (IsOwn(other)) return;
+        hastrack = false;
+    }
+
+    private bool IsOwn(Collider other) =>
+        other == null || (_ownBody != null && !other.IsDestroyed && other.AttachedRigidbody == _ownBody);
+}
+
+/// <summary>
+/// The footstep effects of one creature: a print that fades on the ground under a foot, a dust puff, or over
+/// water a splash, at most one step per <see cref="StepTrigger.Wait"/> seconds for all feet together.
+/// Effect systems given as templates (not live in the scene) are copied under this object on the first step.
+/// </summary>
+public sealed class StepsManager : Component
+{
+    public ParticleSystem? Tracks;
+    public ParticleSystem? Dust;
+    public ParticleSystem? WaterSplash;
+    public float StepsVolume = 0.2f;
+    [NonSerializedField] public float waitforNextStep = 0.2f;
+    public int DustParticles = 30;
+    public LayerMask GroundLayer;
+    public LayerMask WaterMask;
+    public Vector3 Scale = Vector3.One;
+    public float trackOffset = 0.0085f;
+    [NonSerializedField] public bool waitrack;
+    public bool active = true;
+
+    public const float RayLength = 1f;
+
+    private double _waitUntil = -1;
+
+    /// <summary>Steps that produced a print or a puff, and splashes: counters for tests and the frame statistics.</summary>
+    [NonSerializedField] public int GroundSteps;
+    [NonSerializedField] public int WaterSteps;
+
+    public void EnableSteps(bool value) => active = value;
+
+    public void EnterStep(StepTrigger foot, float wait)
+    {
+        if (waitrack) return;
+        waitforNextStep = wait;
+        // The cool-down of WaitForStep, kept as a time stamp so that a step allocates nothing.
+        waitrack = true;
+        _waitUntil = Engine.Time.TimeSinceStart + wait;
+
+        Tracks = LiveCopy(Tracks, true);
+        Dust = LiveCopy(Dust, true);
+        WaterSplash = LiveCopy(WaterSplash, false);
+
+        if (!active || foot == null || foot.hastrack) return;
+
+        var f = foot.Transform.Position;
+        var down = -Transform.Up;
+        if (Physics.Raycast(f, down, out var h, RayLength, GroundLayer, QueryTriggerInteraction.Ignore))
+        {
+            GroundSteps++;
+            var r = Transform.FromToRotation(-foot.Transform.Forward, h.Normal) * foot.Transform.Rotation;
+            var at = new Vector3(f.X, h.Point.Y + trackOffset, f.Z);
+            Tracks?.EmitAt(at, r);
+            if (Dust != null)
+            {
+                Dust.Transform.Position = at;
+                Dust.Transform.Rotation = r * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+                Dust.Emit(DustParticles);
+            }
+            return;
+        }
+        if (!Physics.Raycast(f, down, out var w, RayLength, WaterMask, QueryTriggerInteraction.Ignore)) return;
+        WaterSteps++;
+        if (WaterSplash != null)
+        {
+            WaterSplash.Transform.Position = new Vector3(f.X, w.Point.Y + trackOffset, f.Z);
+            WaterSplash.Emit(DustParticles);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (waitrack && _waitUntil >= 0 && Engine.Time.TimeSinceStart >= _waitUntil - 1e-9)
+        {
+            waitrack = false;
+            _waitUntil = -1;
+        }
+    }
+
+    /// <summary>The step cool-down as a timed sequence, for level events: no steps for <paramref name="seconds"/> of game time.</summary>
+    public IEnumerator WaitForStep(float seconds)
+    {
+        _waitUntil = -1;
+        waitrack = true;
+        yield return new WaitForSeconds(seconds);
+        waitrack = false;
+    }
+
+    /// <summary>A live copy under this object of a system that is not active in the running scene (a template); live systems as they are.</summary>
+    private ParticleSystem? LiveCopy(ParticleSystem? system, bool scaled)
+    {
+        if (system == null || system.IsDestroyed) return null;
+        if (system.GameObject.ActiveInHierarchy && system.GameObject.Scene.Engine == Engine) return system;
+        var copy = new GameObject(system.GameObject.Name, GameObject.Scene);
+        copy.Transform.SetParent(Transform, false);
+        var ps = copy.AddComponent<ParticleSystem>();
+        ps.CopySettingsFrom(system);
+        ps.Stop(clear: true);
+        copy.Transform.LocalScale = scaled ? Scale : system.Transform.LocalScale;
+        return ps;
+    }
+}

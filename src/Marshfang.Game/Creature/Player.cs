@@ -1,0 +1,190 @@
+using System.Collections;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// The player creature's health: a whole number shown on the HUD's bar. Hazard volumes hurt it by their tag
+/// ("Hurdle" 10, "Crocodile" 15, "BigCrocodile" 20), every hit shakes the camera, the blood overlay shows at 40 or
+/// less, and at 0 or less the crocodile dies: the death clip, the death camera and picture, and 3 seconds later the
+/// current activity fails. <see cref="Health"/> (from level events) adds 20; reaching 100 completes the activity.
+/// </summary>
+public sealed class Player : Component
+{
+    public int maxHealth = 100;
+    [NonSerializedField] public int currentHealth;
+    public int minHealth;
+    public HealthBar? healthBar;
+    public static Player? _Instance;
+    public GameObject? healbar;
+    public GameObject? BloodSprite;
+    [NonSerializedField] public Animator? anim;
+    public GameObject? CineCam;
+    public GameObject? DeadImage;
+
+    public const int BloodThreshold = 40;
+
+    /// <summary>True from the first death of this level on; later hits still count down but start no second death.</summary>
+    public bool IsDead { get; private set; }
+
+    // Hazards overlapping the body, with how many of its colliders touch each: a thorn bush met by the body and a
+    // foot at once is one hit.
+    private readonly Dictionary<Collider, int> _touching = new(4);
+
+    public static Player? Instance => SceneSingleton.Resolve(ref _Instance);
+
+    protected override void Awake()
+    {
+        if (!SceneSingleton.IsLive(_Instance)) _Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_Instance, this)) _Instance = null;
+    }
+
+    protected override void Start()
+    {
+        currentHealth = maxHealth;
+        healthBar?.SetMaxHealth(maxHealth);
+        anim = GetComponent<Animator>();
+    }
+
+    /// <summary>Damage a tag does, or 0 for tags that are no hazard.</summary>
+    public static int DamageOf(string tag) => tag switch
+    {
+        "Hurdle" => 10,
+        "Crocodile" => 15,
+        "BigCrocodile" => 20,
+        _ => 0,
+    };
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other == null || other.IsDestroyed) return;
+        int damage = DamageOf(other.GameObject.Tag);
+        if (damage == 0) return;
+        _touching.TryGetValue(other, out int n);
+        _touching[other] = n + 1;
+        if (n == 0) TakeDamage(damage);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other == null || !_touching.TryGetValue(other, out int n)) return;
+        if (n <= 1) _touching.Remove(other);
+        else _touching[other] = n - 1;
+    }
+
+    public void TakeDamage(int damage)
+    {
+        currentHealth -= damage;
+        healthBar?.SetHealth(currentHealth);
+        CameraManager.Instance?.Shake();
+        if (BloodSprite != null) BloodSprite.SetActive(currentHealth <= BloodThreshold);
+        if (currentHealth > 0 || IsDead) return;
+        // One death per level: hits on the body afterwards neither replay the death nor report another failure.
+        IsDead = true;
+        anim?.Play("Death", -1, 0f);
+        CineCam?.SetActive(true);
+        DeadImage?.SetActive(true);
+        StartSequence(Death(3f));
+    }
+
+    private IEnumerator Death(float wait)
+    {
+        yield return new WaitForSeconds(wait);
+        FlowLinks.CurrentActivityFailed();
+        DeadImage?.SetActive(false);
+        CineCam?.SetActive(false);
+    }
+
+    /// <summary>Adds 20 health (a level event's reward); at 100 or more the current activity completes.</summary>
+    public void Health()
+    {
+        healthBar?.SetHealth(minHealth);
+        currentHealth += 20;
+        if (currentHealth >= 100) FlowLinks.CurrentActivityComplete();
+    }
+}
+
+/// <summary>The on-screen health bar: a slider whose fill colour follows a gradient over its fill.</summary>
+public sealed class HealthBar : Component
+{
+    public Slider? slider;
+    public Gradient gradient = new(new Color(0.85f, 0.16f, 0.12f), new Color(0.36f, 0.8f, 0.3f));
+    public Image? fill;
+
+    public void SetMaxHealth(int health)
+    {
+        if (slider == null) return;
+        slider.maxValue = health;
+        slider.value = health;
+        Tint(gradient.Evaluate(1f));
+    }
+
+    public void SetHealth(int health)
+    {
+        if (slider == null) return;
+        slider.value = health;
+        Tint(gradient.Evaluate(slider.normalizedValue));
+    }
+
+    private void Tint(Color c)
+    {
+        if (slider != null) slider.fillColor = c;
+        if (fill != null) fill.color = c;
+    }
+}
+
+/// <summary>
+/// The bite: <see cref="eatButton"/> plays the "Bite" state at once. The "Bite" button (E, the left mouse button
+/// off the HUD, the pad's B, the on-screen BITE) presses the HUD's action button while it is shown, else bites.
+/// </summary>
+public sealed class Eat : Component
+{
+    public Animator? anim;
+    public string BiteInput = "Bite";
+
+    private ControllerInputManager? _input;
+
+    protected override void Start()
+    {
+        anim = GetComponent<Animator>();
+        _input = GetComponent<ControllerInputManager>();
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetButtonDown(BiteInput)) return;
+        if (_input != null && !_input.CanControl) return;
+        var action = FlowLinks.ActionButton();
+        if (action != null && action.IsInteractable) { action.Press(); return; }
+        eatButton();
+    }
+
+    public void eatButton()
+    {
+        // A dead crocodile does not bite: the bite would lift it out of its death pose.
+        var player = GetComponent<Player>();
+        if (player != null && player.IsDead) return;
+        anim?.Play("Bite", -1, 0f);
+    }
+}
+
+/// <summary>A trap that springs (plays its own clip from a quarter in) when the player steps into its volume.</summary>
+public sealed class Trap : Component
+{
+    public Animator? trap;
+    public string take01 = "Take 001";
+
+    /// <summary>Tags that spring the trap: the player's own "Player", and "player" as older levels tag it.</summary>
+    public static bool Springs(string tag) => tag is "Player" or "player";
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other == null || other.IsDestroyed || !Springs(other.GameObject.Tag)) return;
+        trap?.Play(take01, 0, 0.25f);
+    }
+}

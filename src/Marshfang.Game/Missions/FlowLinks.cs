@@ -1,0 +1,56 @@
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// The calls the hunt makes into the level flow (the current activity and the HUD), in one place. Without a
+/// level flow in the scene (a test field without missions) each call logs one fixed line and does nothing.
+/// </summary>
+internal static class FlowLinks
+{
+    public static void CurrentActivityFailed()
+    {
+        var missions = ActivityManager.Instance;
+        if (missions != null) missions.CurrentActivityFailed();
+        else Debug.Log("No activity to fail.");
+    }
+
+    public static void CurrentActivityComplete()
+    {
+        var missions = ActivityManager.Instance;
+        if (missions != null) missions.CurrentActivityComplete();
+        else Debug.Log("No activity to complete.");
+    }
+
+    /// <summary>The HUD's health slider gains a catch: 0.2 (<paramref name="levelTwo"/>: 0.25).</summary>
+    public static void HudHealth(bool levelTwo)
+    {
+        var hud = UIManager.Instance;
+        if (hud == null) { Debug.Log("No HUD health slider."); return; }
+        if (levelTwo) hud.LeveltwoHealth();
+        else hud.Health();
+    }
+
+    public static Text? HudTimeText() => UIManager.Instance?.timetext;
+
+    /// <summary>
+    /// The countdown ran out: the level-failed panel, control taken away and game time stopped, as a failed
+    /// mission does, so that nothing plays on behind the panel.
+    /// </summary>
+    public static void ShowLevelFailPanel()
+    {
+        var hud = UIManager.Instance;
+        var panel = hud?.levelfailpanel;
+        if (hud == null || panel == null || panel.IsDestroyed) { Debug.Log("No level-failed panel."); return; }
+        panel.SetActive(true);
+        hud.Focus(true);
+        Time.TimeScale = 0f;
+    }
+
+    public static Button? ActionButton()
+    {
+        var b = UIManager.Instance?.ActionButton;
+        return b != null && !b.IsDestroyed ? b : HudActionButton.Find();
+    }
+}

@@ -1,0 +1,227 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>Marks an object as a goal the guide path can lead to.</summary>
+public sealed class PathTarget : Component { }
+
+/// <summary>A marker component with no behaviour.</summary>
+public sealed class PathFollow : Component { }
+
+/// <summary>A list of points kept for designers; no code reads it.</summary>
+public sealed class Curve : Component
+{
+    public List<Vector3> points = new();
+}
+
+/// <summary>
+/// The guide path: a flat ribbon over the ground along the shortest route on the navigation mesh from the
+/// crocodile to a marked target, fading out after a while, with an optional particle trail running along it.
+/// </summary>
+public sealed class PathManager : Component
+{
+    public const string LineName = "PathLine";
+
+    /// <summary>Ribbon points are laid at most this far apart, so the ribbon follows the ground between corners.</summary>
+    public const float GroundStep = 0.5f;
+
+    /// <summary>How far above and below the route the ground is looked for, metres.</summary>
+    public const float GroundSearch = 20f;
+
+    public static PathManager? _instance;
+
+    public Transform? m_PlayerNode;
+    public Transform? m_TargetNode;
+    public float pathOffset;
+    public float pathWidth;
+    public float pathTime = 2f;
+    public float pathAlpha = 0.5f;
+    public float followSpeed = 5f;
+    public Gradient GradientColor = new();
+    public Material? pathMaterial;
+    public LineTextureMode textreMode = LineTextureMode.Stretch;
+    public bool hasFollowTrail;
+    public GameObject? followObject;
+
+    /// <summary>Layers the ribbon is laid on.</summary>
+    public LayerMask GroundMask = LayerMask.Of("Ground");
+
+    [NonSerializedField] public List<Vector3> corners = new();
+    [NonSerializedField] public NavMeshPath? path;
+    [NonSerializedField] public LineRenderer? pathLine;
+    [NonSerializedField] public bool canFindPath = true;
+    [NonSerializedField] public ParticleSystem? pathTrail;
+    [NonSerializedField] public PathTarget[] pathtargets = Array.Empty<PathTarget>();
+
+    private readonly List<Vector3> _drawn = new();
+
+    public static PathManager? Instance => SceneSingleton.Resolve(ref _instance);
+
+    protected override void Awake()
+    {
+        if (!SceneSingleton.IsLive(_instance)) _instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    protected override void Start() => InitPath();
+
+    public void InitPath()
+    {
+        var line = new GameObject(LineName, GameObject.Scene);
+        pathLine = line.AddComponent<LineRenderer>();
+        if (pathMaterial != null) pathLine.material = pathMaterial;
+        pathLine.textureMode = textreMode;
+        pathLine.alignment = LineAlignment.TransformZ;
+        pathLine.startWidth = pathLine.endWidth = pathWidth;
+        pathLine.positionCount = 0;
+        line.Transform.Rotation = EulerAngles.ToQuaternion(new Vector3(90f, 0f, 0f));
+        pathTrail = followObject != null ? followObject.GetComponentInChildren<ParticleSystem>(includeInactive: true) : null;
+    }
+
+    public void DeletePath()
+    {
+        if (pathLine != null && !pathLine.IsDestroyed) GameObject.DestroyImmediate(pathLine.GameObject);
+        pathLine = null;
+    }
+
+    /// <summary>Replaces the line with the route from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    private void RefreshRoute(Vector3 start, Vector3 end)
+    {
+        DeletePath();
+        InitPath();
+        path = new NavMeshPath();
+        if (NavMesh.CalculatePath(start, end, NavMesh.AllAreas, path) && path.CornerCount > 0)
+        {
+            corners.Clear();
+            for (int i = 0; i < path.CornerCount; i++) corners.Add(path.GetCorner(i));
+            // Raised once, when the route is new: a kept route is not lifted again after a failed query.
+            for (int i = 0; i < corners.Count; i++) corners[i] += new Vector3(0f, pathOffset, 0f);
+        }
+        var line = pathLine!;
+        line.startWidth = pathWidth;
+        line.endWidth = pathWidth;
+        LayOnGround(corners, _drawn);
+        line.positionCount = _drawn.Count;
+        line.SetPositions(_drawn);
+    }
+
+    /// <summary>
+    /// The drawn points: the corners, with points in between at most <see cref="GroundStep"/> apart, each set
+    /// <see cref="pathOffset"/> above the ground under it (the corner's own height where no ground is found).
+    /// </summary>
+    internal void LayOnGround(List<Vector3> route, List<Vector3> into)
+    {
+        into.Clear();
+        for (int i = 0; i < route.Count; i++)
+        {
+            var a = route[i];
+            into.Add(OnGround(a));
+            if (i + 1 >= route.Count) break;
+            var b = route[i + 1];
+            var flat = new Vector2(b.X - a.X, b.Z - a.Z).Length();
+            int steps = (int)MathF.Ceiling(flat / GroundStep);
+            for (int s = 1; s < steps; s++) into.Add(OnGround(Vector3.Lerp(a, b, (float)s / steps)));
+        }
+    }
+
+    private Vector3 OnGround(Vector3 p)
+    {
+        var ray = Engine.Raycaster;
+        if (ray == null) return p;
+        // Between sparse corners the straight line may pass under a rise or over a dip: look down from well above.
+        var from = new Vector3(p.X + 1e-4f, p.Y - pathOffset + GroundSearch, p.Z + 1e-4f);
+        if (ray.Raycast(from, -Vector3.UnitY, 2f * GroundSearch, GroundMask, false, out var hit))
+            return new Vector3(p.X, hit.Point.Y + pathOffset, p.Z);
+        return p;
+    }
+
+    public void AssignPath(Transform source, Transform destination)
+    {
+        if (source == null || destination == null) return;
+        RefreshRoute(source.Position, destination.Position);
+        StartSequence(ChangePathAlpha());
+    }
+
+    public void AssignPath()
+    {
+        if (m_PlayerNode == null || m_TargetNode == null) return;
+        RefreshRoute(m_PlayerNode.Position, m_TargetNode.Position);
+        StartSequence(ChangePathAlpha());
+        canFindPath = false;
+        if (pathTrail != null) pathTrail.Play();
+    }
+
+    public void FindPath()
+    {
+        if (!canFindPath) return;
+        var player = GameObject.FindWithTag("Player");
+        if (player == null) { Debug.LogError("No Player TAG Found"); return; }
+        pathtargets = GameObject.FindObjectsOfType<PathTarget>();
+        if (pathtargets.Length == 0) { Debug.LogError("No Path Found"); return; }
+        m_PlayerNode = player.Transform;
+        AssignPath(player.Transform, pathtargets[0].Transform);
+        if (hasFollowTrail && followObject != null) StartSequence(FollowObject());
+        canFindPath = false;
+        if (pathTrail != null) pathTrail.Play();
+    }
+
+    public IEnumerator ChangePathAlpha()
+    {
+        float v = pathAlpha;
+        pathMaterial?.SetFloat("_Alpha", v);
+        yield return new WaitForSeconds(pathTime);
+        while ((double)v > -0.05)
+        {
+            yield return new WaitForSeconds(0.05f);
+            pathMaterial?.SetFloat("_Alpha", v);
+            v -= 0.05f;
+        }
+        canFindPath = true;
+    }
+
+    public IEnumerator FollowObject()
+    {
+        var follower = followObject!;
+        if (corners.Count < 2)
+        {
+            // Nothing to run along: the route is a single point.
+            pathTrail?.Stop();
+            yield break;
+        }
+        int c = 1;
+        follower.Transform.Position = corners[0];
+        follower.SetActive(true);
+        while (true)
+        {
+            c = Math.Min(c, corners.Count - 1);
+            var pos = follower.Transform.Position;
+            follower.Transform.Position = MoveTowards(pos, corners[c], followSpeed * Time.DeltaTime);
+            if (Vector3.Distance(follower.Transform.Position, corners[c]) < 1f) c = (c + 1) % corners.Count;
+            if (m_PlayerNode != null && pathtargets.Length > 0 && SceneSingleton.IsLive(pathtargets[0]))
+            {
+                RefreshRoute(m_PlayerNode.Position, pathtargets[0].Transform.Position);
+                if (pathLine != null) pathLine.colorGradient = GradientColor;
+            }
+            yield return null;
+            if (c == 0)
+            {
+                pathTrail?.Stop();
+                yield break;
+            }
+        }
+    }
+
+    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len <= maxStep || len < 1e-9f) return to;
+        return from + d / len * maxStep;
+    }
+}

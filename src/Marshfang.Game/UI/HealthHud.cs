@@ -1,0 +1,133 @@
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// The crocodile's own screen layer as a code prefab ("HealthHUD", root "HealthCanvas"): the health bar
+/// ("healbar", top left), the blood overlay shown at low health ("BloodSprite"), the blood splashed on the view
+/// during a catch ("BloodCamera") and the death picture ("DeadImage"). It draws under the mission HUD. None of it
+/// takes the pointer.
+/// </summary>
+public static class HealthHud
+{
+    public const string Prefab = "HealthHUD";
+
+    private static readonly Color Blood = new(0.55f, 0.02f, 0.02f);
+
+    public static void RegisterPrefabs(Engine engine) => engine.Content.RegisterPrefab(Prefab, Build);
+
+    public static void Build(GameObject root)
+    {
+        root.Name = "HealthCanvas";
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = 5;
+
+        // Health bar: a heart-red label and a slider coloured by the health left.
+        var bar = Node(root, "healbar");
+        var back = Widget<Panel>(bar, new Vector2(0, 0), new Vector2(0, 0), new Vector2(190, 40), new Vector2(332, 44));
+        back.color = new Color(0.05f, 0.07f, 0.06f, 0.55f);
+        back.cornerRadius = 12;
+        back.raycastTarget = false;
+        var sliderObject = Node(bar, "Slider");
+        var slider = Widget<Slider>(sliderObject, new Vector2(0, 0), new Vector2(0, 0), new Vector2(214, 40), new Vector2(260, 20));
+        slider.interactable = false;
+        slider.raycastTarget = false;
+        slider.minValue = 0;
+        slider.maxValue = 100;
+        slider.value = 100;
+        var label = Node(bar, "Label");
+        var t = Widget<Text>(label, new Vector2(0, 0), new Vector2(0, 0), new Vector2(54, 40), new Vector2(60, 30));
+        t.text = "HP";
+        t.fontSize = 22;
+        t.color = new Color(0.97f, 0.9f, 0.86f);
+        var health = bar.AddComponent<HealthBar>();
+        health.slider = slider;
+
+        // Low health: the edges of the view run red.
+        var low = Node(root, "BloodSprite");
+        Vignette(low, new Color(Blood.R, Blood.G, Blood.B, 0.5f), 0.16f);
+        Wash(low, new Color(Blood.R, Blood.G, Blood.B, 0.12f));
+        low.SetActive(false);
+
+        // A catch: splashes of blood across the view.
+        var splash = Node(root, "BloodCamera");
+        var rng = new Random(7);
+        for (int i = 0; i < 14; i++)
+        {
+            float size = 40 + (float)rng.NextDouble() * 150;
+            var at = new Vector2((float)rng.NextDouble(), (float)rng.NextDouble());
+            // Most drops gather towards the edges, where the jaws are.
+            at = Vector2.Lerp(at, new Vector2(at.X < 0.5f ? 0.05f : 0.95f, at.Y), 0.45f);
+            var drop = Node(splash, "Drop" + i);
+            var img = Widget<Image>(drop, at, at, Vector2.Zero, new Vector2(size, size * (0.7f + 0.5f * (float)rng.NextDouble())));
+            img.shape = ImageShape.Circle;
+            img.color = new Color(0.5f + 0.15f * (float)rng.NextDouble(), 0.02f, 0.02f, 0.72f);
+            img.raycastTarget = false;
+        }
+        splash.SetActive(false);
+
+        // Death: the view darkens to blood and says so.
+        var dead = Node(root, "DeadImage");
+        Wash(dead, new Color(0.18f, 0.0f, 0.0f, 0.62f));
+        Vignette(dead, new Color(0.05f, 0, 0, 0.85f), 0.2f);
+        var title = Node(dead, "Title");
+        var tt = Widget<Text>(title, new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 90));
+        tt.text = "THE CROCODILE IS DEAD";
+        tt.fontSize = 56;
+        tt.color = new Color(0.95f, 0.82f, 0.75f);
+        dead.SetActive(false);
+    }
+
+    private static void Wash(GameObject parent, Color c)
+    {
+        var o = Node(parent, "Wash");
+        var img = o.AddComponent<Image>();
+        img.Stretch();
+        img.color = c;
+        img.raycastTarget = false;
+    }
+
+    /// <summary>Four bands along the edges of the view, <paramref name="share"/> of its size deep, each in two steps of colour.</summary>
+    private static void Vignette(GameObject parent, Color c, float share)
+    {
+        for (int step = 0; step < 2; step++)
+        {
+            float d = share * (step == 0 ? 1f : 0.5f);
+            var col = c.WithAlpha(c.A * (step == 0 ? 0.55f : 1f));
+            Band(parent, "Top" + step, new Vector2(0, 0), new Vector2(1, d), col);
+            Band(parent, "Bottom" + step, new Vector2(0, 1 - d), new Vector2(1, 1), col);
+            Band(parent, "Left" + step, new Vector2(0, 0), new Vector2(d * 0.6f, 1), col);
+            Band(parent, "Right" + step, new Vector2(1 - d * 0.6f, 0), new Vector2(1, 1), col);
+        }
+    }
+
+    private static void Band(GameObject parent, string name, Vector2 min, Vector2 max, Color c)
+    {
+        var o = Node(parent, name);
+        var img = o.AddComponent<Image>();
+        img.anchorMin = min;
+        img.anchorMax = max;
+        img.sizeDelta = Vector2.Zero;
+        img.color = c;
+        img.raycastTarget = false;
+    }
+
+    private static GameObject Node(GameObject parent, string name)
+    {
+        var o = new GameObject(name, parent.Scene);
+        o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+
+    private static T Widget<T>(GameObject o, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size) where T : UIElement, new()
+    {
+        var w = o.AddComponent<T>();
+        w.anchorMin = anchorMin;
+        w.anchorMax = anchorMax;
+        w.anchoredPosition = position;
+        w.sizeDelta = size;
+        return w;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Marshfang.Platform.UI;
+
+/// <summary>What a tween changes.</summary>
+public enum TweenKind
+{
+    /// <summary>A UI element's anchored position (x, y), else the object's local position.</summary>
+    Move,
+
+    /// <summary>The object's local scale (a UI element is drawn scaled about its pivot).</summary>
+    Scale,
+
+    /// <summary>The alpha of the object's canvas group (one is added when missing), from <c>From.X</c> to <c>To.X</c>.</summary>
+    Fade,
+}
+
+/// <summary>Easing of a tween's progress.</summary>
+public enum TweenEase { Linear, InQuad, OutQuad, InOutQuad, OutBack }
+
+/// <summary>One tween: an id it is started and completed by, what it changes, from where to where, how long.</summary>
+public sealed class TweenStep
+{
+    public string Id = "";
+    public TweenKind Kind = TweenKind.Move;
+    public Vector3 From;
+    public Vector3 To;
+    public float Duration = 0.3f;
+    public float Delay;
+    public TweenEase Ease = TweenEase.OutQuad;
+
+    public static float Apply(TweenEase ease, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        switch (ease)
+        {
+            case TweenEase.InQuad: return t * t;
+            case TweenEase.OutQuad: return t * (2 - t);
+            case TweenEase.InOutQuad: return t < 0.5f ? 2 * t * t : 1 - 2 * (1 - t) * (1 - t);
+            case TweenEase.OutBack:
+                const float c1 = 1.70158f, c3 = c1 + 1;
+                float u = t - 1;
+                return 1 + c3 * u * u * u + c1 * u * u;
+            default: return t;
+        }
+    }
+}
+
+/// <summary>
+/// A set of small animations on one object (a panel sliding in, growing, fading), started and completed by id.
+/// Tweens count unscaled time unless <see cref="UseScaledTime"/> is set, so a paused game's panels still move.
+/// Nothing is applied until a tween is restarted.
+/// </summary>
+public sealed class TweenAnimation : Component
+{
+    public List<TweenStep> Tweens = new();
+    public bool UseScaledTime;
+
+    // Per tween: -1 idle, else seconds since its restart.
+    private float[] _elapsed = Array.Empty<float>();
+
+    /// <summary>True while any tween with this id (any tween, for null) is still running.</summary>
+    public bool IsRunning(string? id = null)
+    {
+        Sync();
+        for (int i = 0; i < Tweens.Count; i++)
+            if (_elapsed[i] >= 0 && (id == null || Tweens[i].Id == id)) return true;
+        return false;
+    }
+
+    /// <summary>Starts every tween with this id again from its start value (applied at once).</summary>
+    public void Restart(string id)
+    {
+        Sync();
+        for (int i = 0; i < Tweens.Count; i++)
+        {
+            if (Tweens[i].Id != id) continue;
+            _elapsed[i] = 0f;
+            Write(Tweens[i], 0f);
+        }
+    }
+
+    /// <summary>Moves every running tween with this id (every running tween, for null) to its end value at once.</summary>
+    public void Complete(string? id = null)
+    {
+        Sync();
+        for (int i = 0; i < Tweens.Count; i++)
+        {
+            if (_elapsed[i] < 0 || (id != null && Tweens[i].Id != id)) continue;
+            _elapsed[i] = -1f;
+            Write(Tweens[i], 1f);
+        }
+    }
+
+    protected internal override void Update()
+    {
+        Sync();
+        float dt = UseScaledTime ? Engine.Time.DeltaTime : Engine.Time.UnscaledDeltaTime;
+        for (int i = 0; i < Tweens.Count; i++)
+        {
+            if (_elapsed[i] < 0) continue;
+            var s = Tweens[i];
+            _elapsed[i] += dt;
+            float run = _elapsed[i] - s.Delay;
+            if (run < 0) continue;
+            if (s.Duration <= 0 || run >= s.Duration)
+            {
+                _elapsed[i] = -1f;
+                Write(s, 1f);
+            }
+            else Write(s, run / s.Duration);
+        }
+    }
+
+    private void Sync()
+    {
+        if (_elapsed.Length == Tweens.Count) return;
+        var old = _elapsed;
+        _elapsed = new float[Tweens.Count];
+        for (int i = 0; i < _elapsed.Length; i++) _elapsed[i] = i < old.Length ? old[i] : -1f;
+    }
+
+    private void Write(TweenStep s, float progress)
+    {
+        float k = TweenStep.Apply(s.Ease, progress);
+        var v = s.From + (s.To - s.From) * k;
+        switch (s.Kind)
+        {
+            case TweenKind.Move:
+                var el = GetComponent<UIElement>();
+                if (el != null) el.anchoredPosition = new Vector2(v.X, v.Y);
+                else Transform.LocalPosition = v;
+                break;
+            case TweenKind.Scale:
+                Transform.LocalScale = v;
+                break;
+            case TweenKind.Fade:
+                var group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+                group.alpha = Math.Clamp(v.X, 0f, 1f);
+                break;
+        }
+    }
+}

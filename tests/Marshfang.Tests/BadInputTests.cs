@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Marshfang.Tests;
+
+/// <summary>
+/// Bad numbers and unusable paths from the command line, content folders and scripts: each stops the run before its
+/// first frame with one line on stderr and exit code 2, never a hang, a stack trace or a file left behind.
+/// </summary>
+public sealed class BadInputTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-bad-" + Guid.NewGuid().ToString("N"));
+
+    public BadInputTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private string P(string name) => Path.Combine(_dir, name);
+
+    /// <summary>Runs the game in this process, failing the test if it has not ended within <paramref name="limit"/>.</summary>
+    private static (int Code, string Err, TimeSpan Elapsed) Run(string[] args, TimeSpan limit)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            var run = Task.Run(() => Program.Main(args));
+            // A hang stays a hang: the test fails instead of waiting for it.
+            Assert.True(run.Wait(TimeSpan.FromSeconds(20)), $"still running after 20 s: {string.Join(' ', args)}");
+            var elapsed = clock.Elapsed;
+            Assert.True(elapsed < limit, $"took {elapsed.TotalMilliseconds:0} ms: {string.Join(' ', args)}");
+            return (run.Result, err.ToString(), elapsed);
+        }
+        finally { Console.SetError(old); }
+    }
+
+    /// <summary>A content folder holding one scene "Bad" with a spinning post and a looping smoke plume.</summary>
+    private string ContentWith(string spinnerFields = "{}", string particleFields = "{}", string postPose = "")
+    {
+        var root = P("content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "build.json"), """{"scenes": ["Bad"]}""");
+        File.WriteAllText(Path.Combine(root, "scenes", "Bad.json"), $$"""
+            {"objects": [
+              {"name": "Player", "tag": "Player"},
+              {"name": "Post"{{postPose}}, "components": [{"type": "Spinner", "fields": {{spinnerFields}}}]},
+              {"name": "Smoke", "components": [{"type": "ParticleSystem", "fields": {{particleFields}}}]}
+            ]}
+            """);
+        return root;
+    }
+
+    private string Script(string steps)
+    {
+        var path = P("script-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, $$"""{"steps": [{{steps}}]}""");
+        return path;
+    }
+
+    public static TheoryData<string, string, string> BadNumbers => new()
+    {
+        // what, where the bad number is, what the one line says
+        { "spin of 1e30", "scene:{\"degreesPerSecond\": 1e30}|{}|", "$.objects[1].components[0].fields.degreesPerSecond: 1E+30 is out of range" },
+        { "spin of 1e999", "scene:{\"degreesPerSecond\": 1e999}|{}|", "1e999 is not a finite number" },
+        { "loop of 1e-20 s", "scene:{}|{\"duration\": 1e-20, \"looping\": true}|", "fields.duration: 1E-20 is out of range" },
+        { "negative particle count", "scene:{}|{\"maxParticles\": -5}|", "fields.maxParticles: -5 is out of range" },
+        { "position past infinity", "scene:{}|{}|, \"position\": [0, 1e999, 0]", "$.objects[1].position[1]: 1e999 is not a finite number" },
+        { "scale past the float range", "scene:{}|{}|, \"scale\": 1e39", "$.objects[1].scale: 1e39 is out of range for a float" },
+        { "script call of 1e30", "script:{\"at\": 0.5, \"call\": {\"target\": \"Post\", \"component\": \"Spinner\", \"method\": \"SetSpeed\", \"arg\": 1e30}}", "$.steps[0].call.arg: 1E+30 is out of range" },
+        { "script call of 1e999", "script:{\"at\": 0.5, \"call\": {\"target\": \"Post\", \"component\": \"Spinner\", \"method\": \"SetSpeed\", \"arg\": 1e999}}", "$.steps[0].call.arg: 1e999 is not a finite number" },
+        { "script axis of 1e999", "script:{\"at\": 0, \"axes\": {\"Vertical\": 1e999}}", "$.steps[0].axes.Vertical" },
+        { "script time of 1e999", "script:{\"at\": 1e999, \"press\": [\"Jump\"]}", "$.steps[0].at" },
+        { "preference of 1e999", "args:--pref|Volume=1e999", "--pref Volume: '1e999' is not a whole number" },
+        { "preference past 32 bits", "args:--pref|Volume=99999999999", "--pref Volume: '99999999999' is not a whole number" },
+        { "frame time of 1e-20", "args:--fixed-dt|1e-20", "--fixed-dt: '1e-20' is not a frame time" },
+        { "frame time of NaN", "args:--fixed-dt|NaN", "--fixed-dt: 'NaN' is not a frame time" },
+        { "frame count of 1e999", "args:--frames|1e999", "--frames: '1e999' is not a whole number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadNumbers))]
+    public void A_bad_number_ends_the_run_at_once_with_one_line_and_exit_2(string what, string where, string expected)
+    {
+        var args = new List<string> { "--headless", "--frames", "600", "--data-dir", P("data"), "--report", P("r.json") };
+        var kind = where[..where.IndexOf(':')];
+        var body = where[(kind.Length + 1)..];
+        switch (kind)
+        {
+            case "scene":
+                var parts = body.Split('|');
+                args.AddRange(new[] { "--content", ContentWith(parts[0], parts[1], parts[2]) });
+                break;
+            case "script":
+                args.AddRange(new[] { "--content", ContentWith(), "--script", Script(body) });
+                break;
+            default:
+                args.AddRange(new[] { "--content", ContentWith() });
+                args.AddRange(body.Split('|'));
+                break;
+        }
+        var (code, err, _) = Run(args.ToArray(), TimeSpan.FromSeconds(1));
+        Assert.True(code == 2, $"{what}: exit {code}: {err}");
+        var lines = ChildRun.Lines(err);
+        Assert.True(lines.Length == 1, $"{what}: {err}");
+        Assert.Contains(expected, lines[0]);
+        Assert.False(File.Exists(P("r.json")), what); // not a frame ran
+    }
+
+    [Fact]
+    public void The_same_content_with_sound_numbers_runs()
+    {
+        var content = ContentWith("""{"degreesPerSecond": 36000}""", """{"duration": 0.01, "looping": true, "rateOverTime": 100000}""");
+        var script = Script("""{"at": 0.5, "call": {"target": "Post", "component": "Spinner", "method": "SetSpeed", "arg": -36000}}""");
+        var (code, err, _) = Run(new[] { "--headless", "--frames", "120", "--content", content, "--script", script, "--data-dir", P("data"),
+            "--report", P("r.json"), "--probe", "Post:Spinner.degreesPerSecond" }, TimeSpan.FromSeconds(10));
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(P("r.json")));
+        Assert.Equal(-36000, doc.RootElement.GetProperty("probes").GetProperty("Post:Spinner.degreesPerSecond").GetProperty("final").GetDouble());
+    }
+
+    [Fact]
+    public void Unusable_paths_are_refused_before_the_first_frame()
+    {
+        File.WriteAllText(P("a-file"), "x");
+        Directory.CreateDirectory(P("a-folder"));
+        var cases = new (string[] Args, string Expected)[]
+        {
+            (new[] { "--data-dir", P("a-file") }, "--data-dir: '" + P("a-file") + "' is a file"),
+            (new[] { "--report", P("a-folder") }, "--report: '" + P("a-folder") + "' is a folder"),
+            (new[] { "--report", Path.Combine(P("a-file"), "r.json") }, "is a file, not a folder"),
+            (new[] { "--content", P("nowhere") }, "--content: '" + P("nowhere") + "' is not a folder"),
+            (new[] { "--content", P("a-folder") }, "has no scenes folder"),
+        };
+        foreach (var (extra, expected) in cases)
+        {
+            var args = new List<string> { "--headless", "--frames", "30", "--scene", "Tiny", "--data-dir", P("data") };
+            args.AddRange(extra);
+            var (code, err, _) = Run(args.ToArray(), TimeSpan.FromSeconds(5));
+            Assert.True(code == 2, $"{string.Join(' ', extra)}: exit {code}: {err}");
+            Assert.Single(ChildRun.Lines(err));
+            Assert.Contains(expected, err);
+        }
+        // Nothing half-written is left anywhere: no temporary report, no log in the refused places.
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFileSystemEntries(P("a-folder")));
+    }
+
+    [Fact]
+    public void A_screenshot_in_a_format_that_cannot_be_written_is_refused_before_the_window_opens()
+    {
+        // Refused whatever the display: the check comes before the window host starts.
+        var (code, err, _) = Run(new[] { "--frames", "5", "--scene", "Tiny", "--data-dir", P("data"), "--screenshot", P("shot.jpg") }, TimeSpan.FromSeconds(5));
+        Assert.Equal(2, code);
+        Assert.Single(ChildRun.Lines(err));
+        Assert.Contains("--screenshot: cannot write", err);
+    }
+
+    [Fact]
+    public void Content_from_another_folder_is_played_without_a_rebuild()
+    {
+        var content = ContentWith("""{"degreesPerSecond": 180}""");
+        var (code, err, _) = Run(new[] { "--headless", "--frames", "60", "--content", content, "--data-dir", P("data"), "--report", P("r.json"),
+            "--probe", "Post:Spinner.turns" }, TimeSpan.FromSeconds(10));
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(P("r.json")));
+        // The folder's own build order starts its own scene; half a turn in one second.
+        Assert.Equal(0, doc.RootElement.GetProperty("probes").GetProperty("Post:Spinner.turns").GetProperty("final").GetInt32());
+        Assert.Contains(doc.RootElement.GetProperty("probes").EnumerateObject(), p => p.Name == "Post:Spinner.turns" && !p.Value.TryGetProperty("error", out _));
+    }
+
+    [Fact]
+    public void The_previous_runs_log_is_kept_even_when_the_next_run_is_a_mistake()
+    {
+        var data = P("data");
+        var (code, err, _) = Run(new[] { "--headless", "--frames", "2", "--scene", "Tiny", "--data-dir", data }, TimeSpan.FromSeconds(10));
+        Assert.True(code == 0, err);
+        var firstLog = File.ReadAllText(Path.Combine(data, "marshfang.log"));
+        Assert.NotEmpty(firstLog);
+
+        (code, _, _) = Run(new[] { "--headless", "--frames", "2", "--scene", "Tinny", "--data-dir", data }, TimeSpan.FromSeconds(10));
+        Assert.Equal(2, code);
+        Assert.Equal(firstLog, File.ReadAllText(Path.Combine(data, "marshfang.previous.log")));
+    }
+}
