@@ -120,9 +120,10 @@ public sealed class Menuscript : Component
         Debug.Log("Application Quit");
     }
 
+    /// <summary>Opens the store page of the developer's games (a setting).</summary>
     public void moreGames()
     {
-        AddsCalling.More_Games();
+        Engine.OpenUrl(AddIds.DeveloperPage);
         btnclick();
     }
 

@@ -247,7 +247,7 @@ public class MenuTests
         s.Click("Canvas/privacypolicy");
         s.Click("Canvas/moreGames");
         s.Click("Canvas/rateUs");
-        Assert.Equal(new[] { AddIds.PrivacyPolicy, AddIds.MoreGames, AddIds.StoreLink + AddIds.PackageName }, s.Urls.Opened);
+        Assert.Equal(new[] { AddIds.PrivacyPolicy, AddIds.DeveloperPage, AddIds.StoreLink + AddIds.PackageName }, s.Urls.Opened);
         Assert.StartsWith("https://", AddIds.PrivacyPolicy);
 
         // The alternative-store build has no privacy link.
