@@ -175,4 +175,25 @@ public sealed class GamePlayRunTests : IDisposable
         Assert.Equal(1.0, r.GetProperty("time_scale").GetDouble());
         Assert.Equal(1, Pref(r, "Activity"));
     }
+
+    [Fact]
+    public void TheSwampOnItsOwnBringsItsOwnCrocodileHubAndCameras()
+    {
+        var report = Path.Combine(_dir, "swamp.json");
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try
+        {
+            code = Program.Main(new[] { "--headless", "--scene", "Swamp", "--frames", "30", "--report", report, "--data-dir", Path.Combine(_dir, "data"),
+                "--probe", "Player", "--probe", "GameManager", "--probe", "CameraManager", "--probe", "Markers/Shore" });
+        }
+        finally { Console.SetError(old); }
+        Assert.True(code == 0, err.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        foreach (var p in new[] { "Player", "GameManager", "CameraManager", "Markers/Shore" })
+            Assert.True(Active(doc.RootElement, p), p);
+        Assert.Equal(new[] { "Swamp" }, doc.RootElement.GetProperty("scenes").EnumerateArray().Select(x => x.GetString()));
+    }
 }
