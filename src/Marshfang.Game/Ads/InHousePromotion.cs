@@ -125,7 +125,7 @@ public sealed class InHousePromotion : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetButtonDown(UINavigation.Cancel)) Close();
+        if (FrontEndInput.TakeCancel(Engine)) Close();
     }
 
     public void Close() => GameObject.SetActive(false);

@@ -120,8 +120,8 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
             _controls.coverAlpha = 1f - (1f - Math.Clamp(fade, 0f, 1f)) * (1f - overlay);
             _controls.blockInput = covered || overlay > 0;
         }
-        // So does the loading overlay.
-        if (!covered && !_leaving) HandleKeys();
+        // So does the loading overlay; the settings screen over the pause panel takes the keys while it is open.
+        if (!covered && !_leaving && !SettingsPanel.IsOpen(Engine)) HandleKeys();
     }
 
     private void HandleKeys()

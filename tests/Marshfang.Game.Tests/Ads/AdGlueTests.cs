@@ -251,6 +251,8 @@ public class InHousePromotionTests
         s.World.Step();
         s.Press(UINavigation.Cancel);
         Assert.False(card.ActiveSelf);
+        s.World.Step(3);
+        Assert.Equal("LevelSelection", s.Scene);    // the press closed the card only, not the screen below
 
         // With the card up, every level still takes its click.
         card.SetActive(true);
