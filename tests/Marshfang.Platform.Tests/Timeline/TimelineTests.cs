@@ -208,3 +208,39 @@ public class TimelineTests
         Assert.Equal(0, s.Director.time);
     }
 }
+
+public class AudioTrackTests
+{
+    [Fact]
+    public void Audio_clips_sound_inside_their_time_start_part_way_after_a_jump_and_stop_with_the_timeline()
+    {
+        using var world = new HeadlessWorld(1f / 60f);
+        var engine = world.Engine;
+        engine.Content.RegisterAsset("Beep", () => new AudioClip("Beep", new float[44100 * 3]));
+        var director = world.Create("Director").AddComponent<PlayableDirector>();
+        var source = world.Create("Speaker").AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        director.Timeline = new TimelineAsset
+        {
+            Duration = 6,
+            Tracks = { new TimelineTrack { Type = "Audio", Name = "Sound", Clips = {
+                new TimelineClip { Start = 1, Duration = 2, Sound = "Beep" },
+                new TimelineClip { Start = 4, Duration = 1, Sound = "Missing" } } } },
+        };
+        director.SetGenericBinding("Sound", source);
+        director.Play();
+        Assert.Contains(engine.Log.Entries, e => e.Text.Contains("no sound 'Missing'"));
+        world.Step(30);
+        Assert.Equal(0, engine.Audio.Mixer.ActiveVoiceCount);
+        world.Step(40); // 1.17 s
+        Assert.Equal(1, engine.Audio.Mixer.ActiveVoiceCount);
+        world.Step(120); // 3.17 s: past the clip
+        Assert.Equal(0, engine.Audio.Mixer.ActiveVoiceCount);
+
+        director.time = 2.5; // back into the clip
+        Assert.Equal(1, engine.Audio.Mixer.ActiveVoiceCount);
+        director.Stop();
+        world.Step();
+        Assert.Equal(0, engine.Audio.Mixer.ActiveVoiceCount);
+    }
+}
