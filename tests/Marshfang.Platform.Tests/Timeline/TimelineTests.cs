@@ -17,6 +17,13 @@ public sealed class RecordingTrack : TimelineTrackPlayer
     public override void Evaluate(double time, bool jumped) { Evaluations++; LastTime = time; LastJumped = jumped; }
 }
 
+/// <summary>Switches another object off when its own object goes off (a cutscene's end switching its director off).</summary>
+public sealed class SwitchOffOnDisable : Component
+{
+    public GameObject? Target;
+    protected internal override void OnDisable() => Target?.SetActive(false);
+}
+
 public class TimelineTests
 {
     private const float Dt = 1f / 60f;
@@ -159,6 +166,31 @@ public class TimelineTests
         s.World.Step(40);
         Assert.Equal(orbit, brain.ActiveVirtualCamera);
         Assert.Equal(0f, brain.OutputState.Position.Z, 3);
+    }
+
+    [Fact]
+    public void A_director_switched_off_by_what_its_own_tracks_do_lets_go_and_nothing_takes_hold_again()
+    {
+        using var s = new Stage();
+        var brain = s.World.Create("Brain").AddComponent<CameraBrain>();
+        var orbit = s.World.Create("Orbit").AddComponent<VirtualCamera>();
+        var fly = s.World.Create("Fly").AddComponent<VirtualCamera>();
+        fly.Priority = 1;
+        s.Director.References.Add(new TimelineReference { Name = "Fly", Object = fly.GameObject });
+        var events = s.World.Create("Events");
+        events.SetActive(false);
+        events.AddComponent<SwitchOffOnDisable>().Target = s.Director.GameObject;
+        s.Track("Activation", "Events").Clips.Add(new TimelineClip { Start = 0, Duration = 1 });
+        s.Track("Camera", "Camera").Clips.Add(new TimelineClip { Start = 0, Duration = 2, Camera = "Fly" });
+        s.Director.SetGenericBinding("Events", events);
+        s.Director.SetGenericBinding("Camera", brain);
+        s.Director.Play();
+        s.World.Step(30);
+        Assert.Equal(fly, brain.ActiveVirtualCamera);
+        s.World.Step(40);
+        Assert.False(s.Director.GameObject.ActiveSelf);
+        Assert.Equal(PlayState.Stopped, s.Director.state);
+        Assert.Equal(orbit, brain.ActiveVirtualCamera);
     }
 
     [Fact]
