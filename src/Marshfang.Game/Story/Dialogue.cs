@@ -55,7 +55,9 @@ public sealed class DialogueManager : Manager<DialogueManager>
     public override void Init()
     {
         AllDialogues = new Queue<Dialogue>();
+        // The box starts closed: its closing runs to its end at once, so no empty box slides away as the level opens.
         DialogueBox?.Restart("IsClose");
+        DialogueBox?.Complete("IsClose");
     }
 
     public void StartDialogue(Dialogues dialogues)
