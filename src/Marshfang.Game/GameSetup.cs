@@ -19,12 +19,15 @@ public static class GameSetup
         engine.AddSystem(new GameStart());
         CreatureFactory.RegisterPrefabs(engine);
         PlayerRig.RegisterPrefabs(engine);
+        AdPrefabs.Register(engine);
+        SettingsPanel.RegisterPrefab(engine);
         AISteeringTrack.Register();
         HudCanvas.RegisterPrefabs(engine);
         HealthHud.RegisterPrefabs(engine);
         SoundBank.Register(engine);
         engine.Audio.ButtonClick = SoundBank.Get(SoundBank.Click);
         Sound.Apply(engine);
+        GameSettings.ApplyVolumes(engine);
     }
 
     /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>
@@ -32,11 +35,15 @@ public static class GameSetup
     {
         private bool _done;
 
+        public int Order => FrameOrder.GameStart;
+
         public void SceneLoaded(Scene scene)
         {
             if (_done) return;
             _done = true;
             DataManager.Ensure(scene.Engine);
+            AddIds.Load(scene.Engine);
+            GameSettings.ApplyVolumes(scene.Engine);
         }
     }
 }

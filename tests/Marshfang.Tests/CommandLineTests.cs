@@ -37,10 +37,11 @@ public sealed class CommandLineTests : IDisposable
         var r = doc.RootElement;
         Assert.Equal(600, r.GetProperty("frames").GetInt32());
         Assert.Equal(10.0, r.GetProperty("time").GetDouble(), 3);
-        foreach (var key in new[] { "unscaled_time", "ms_per_frame", "alloc_bytes_per_frame", "draw_calls", "log", "prefs", "probes" })
+        foreach (var key in new[] { "unscaled_time", "ms_per_frame", "alloc_bytes_per_frame", "draw_calls", "triangles", "log", "prefs", "probes" })
             Assert.True(r.TryGetProperty(key, out _), key);
         Assert.Equal(1, r.GetProperty("prefs").GetProperty("Level2").GetInt32());
         Assert.Equal(0, r.GetProperty("draw_calls").GetInt32());
+        Assert.Equal(0, r.GetProperty("triangles").GetInt64());
 
         var probes = r.GetProperty("probes");
         var player = probes.GetProperty("Player");

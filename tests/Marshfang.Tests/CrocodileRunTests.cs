@@ -52,8 +52,8 @@ public sealed class CrocodileRunTests : IDisposable
     [Fact]
     public void StandingStillStaysGroundedInPlace()
     {
-        // Four seconds: after that the chasing rival of this scene reaches the crocodile and shoves it.
-        var s = Run("croc-idle", 240);
+        // Three seconds: soon after that the chasing rival of this scene reaches the crocodile and shoves it.
+        var s = Run("croc-idle", 180);
         Assert.All(s, x => Assert.True(x.Grounded, $"airborne at frame {x.Frame}"));
         Assert.True(Flat(s[0], s[^1]) < 0.05f);
         Assert.InRange(s.Max(x => x.Y) - s.Min(x => x.Y), 0f, 0.02f);
@@ -62,7 +62,7 @@ public sealed class CrocodileRunTests : IDisposable
     [Fact]
     public void WalkingMovesAtTheWalkClipsSpeedAndRunningCoversMore()
     {
-        const float walkClipSpeed = 0.9f; // the crocodile's "Walk" clip
+        const float walkClipSpeed = 1.5f; // the crocodile's "Walk" clip
         var walk = Run("croc-walk", 400);
         float walked = Flat(At(walk, 1f), At(walk, 6f));
         Assert.InRange(walked, 5 * walkClipSpeed * 0.85f, 5 * walkClipSpeed * 1.15f);
@@ -76,7 +76,7 @@ public sealed class CrocodileRunTests : IDisposable
     [Fact]
     public void JumpLiftsAndLandsGrounded()
     {
-        var s = Run("croc-jump", 240);
+        var s = Run("croc-jump", 180); // landed well before the chasing rival arrives
         float start = At(s, 0.9f).Y;
         var air = s.Where(x => x.Frame > 60).ToList();
         Assert.True(air.Max(x => x.Y) - start > 2f, $"apex only {air.Max(x => x.Y) - start} m up");

@@ -38,8 +38,18 @@ public class RenderingWindowTests
             Assert.True(p.ExitCode == 0, err);
             Assert.True(new FileInfo(shot).Length > 50_000, "the screenshot is nearly empty");
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            int drawCalls = doc.RootElement.GetProperty("draw_calls").GetInt32();
+            var r = doc.RootElement;
+            int drawCalls = r.GetProperty("draw_calls").GetInt32();
             Assert.InRange(drawCalls, 10, 299);
+            long triangles = r.GetProperty("triangles").GetInt64();
+            Assert.True(triangles > 10_000, $"{triangles} triangles");
+            // The end-of-run log line and the report give the same figures.
+            var figures = r.GetProperty("log").EnumerateArray().Select(e => e.GetProperty("text").GetString()!).Single(t => t.StartsWith("Run figures", StringComparison.Ordinal));
+            Assert.Contains($", {drawCalls} draw calls, {triangles} triangles", figures);
+            // What the player sees is a real view, not a cleared frame.
+            var shotSummary = r.GetProperty("screenshot");
+            Assert.True(shotSummary.GetProperty("colors").GetInt32() >= 1000, shotSummary.ToString());
+            Assert.True(shotSummary.GetProperty("luma_spread").GetDouble() >= 8, shotSummary.ToString());
         }
         finally { Directory.Delete(dir, true); }
     }

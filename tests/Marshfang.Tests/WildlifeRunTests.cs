@@ -45,9 +45,9 @@ public sealed class WildlifeRunTests : IDisposable
             if (onset < 0) continue;
             fled++;
             Assert.True(distance[onset] < 9f, $"{s} fled at {distance[onset]} m");
-            // A second after it took fright (12 traces of 5 frames) it is farther from the crocodile.
-            Assert.True(distance[Math.Min(onset + 12, distance.Length - 1)] > distance[onset] + 0.1f,
-                $"{s}: {string.Join(" ", distance.Skip(onset).Take(13))}");
+            // From then on it keeps its distance from the crocodile walking after it (faster than a calm sheep).
+            float closest = distance.Skip(onset).Min();
+            Assert.True(closest > 8f, $"{s} let the crocodile come to {closest} m: {string.Join(" ", distance.Skip(onset).Take(13))}");
         }
         Assert.Equal(Sheep.Length, fled);
 

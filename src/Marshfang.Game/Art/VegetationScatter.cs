@@ -23,6 +23,9 @@ public sealed class VegetationKind
     public bool CastShadows { get; }
     public float DrawDistance { get; }
 
+    /// <summary>The solid shape each instance gets, or null for plants one walks through.</summary>
+    public PropKind? Solid { get; init; }
+
     /// <summary>World matrices, per variant.</summary>
     public List<Matrix4x4>[] Instances { get; }
 
@@ -74,7 +77,21 @@ public sealed class VegetationScatter : Component
                 r.drawDistance = kind.DrawDistance;
                 r.Instances.AddRange(kind.Instances[v]);
                 r.MarkChanged();
+                if (kind.Solid is PropKind solid) AddObstacles(go.Transform, kind.Instances[v], solid);
             }
+    }
+
+    /// <summary>Trunks and boulders are solid: one static collider on the Obstacle layer for each.</summary>
+    private void AddObstacles(Transform parent, List<Matrix4x4> instances, PropKind kind)
+    {
+        foreach (var m in instances)
+        {
+            var o = new GameObject(kind.ToString(), GameObject.Scene) { Layer = Layers.Obstacle };
+            o.Transform.SetParent(parent, false);
+            o.Transform.Position = m.Translation;
+            o.Transform.LocalScale = new Vector3(new Vector3(m.M11, m.M12, m.M13).Length());
+            VegetationObstacles.AddTo(o, kind);
+        }
     }
 
     /// <summary>The kinds of vegetation and every placement, the same for the same field, layout and seed.</summary>
@@ -91,10 +108,10 @@ public sealed class VegetationScatter : Component
         var grass = new VegetationKind("Grass", new[] { VegetationMeshes.Grass(0), VegetationMeshes.Grass(1) }, grassMat, castShadows: false, drawDistance: 90);
         var dry = new VegetationKind("DryGrass", new[] { VegetationMeshes.Grass(0, true), VegetationMeshes.Grass(1, true) }, grassMat, castShadows: false, drawDistance: 90);
         var lily = new VegetationKind("LilyPads", new[] { VegetationMeshes.LilyPad(0, false), VegetationMeshes.LilyPad(1, false), VegetationMeshes.LilyPad(2, true) }, pads, castShadows: false);
-        var trees = new VegetationKind("Trees", new[] { VegetationMeshes.Tree(0), VegetationMeshes.Tree(1), VegetationMeshes.Tree(2), VegetationMeshes.Tree(3) }, leaves);
-        var acacias = new VegetationKind("Acacias", new[] { VegetationMeshes.Acacia(0), VegetationMeshes.Acacia(1) }, leaves);
+        var trees = new VegetationKind("Trees", new[] { VegetationMeshes.Tree(0), VegetationMeshes.Tree(1), VegetationMeshes.Tree(2), VegetationMeshes.Tree(3) }, leaves) { Solid = PropKind.Tree };
+        var acacias = new VegetationKind("Acacias", new[] { VegetationMeshes.Acacia(0), VegetationMeshes.Acacia(1) }, leaves) { Solid = PropKind.Acacia };
         var bushes = new VegetationKind("Bushes", new[] { VegetationMeshes.Bush(0), VegetationMeshes.Bush(1) }, leaves);
-        var rocks = new VegetationKind("Rocks", new[] { VegetationMeshes.Rock(0), VegetationMeshes.Rock(1), VegetationMeshes.Rock(2) }, solid);
+        var rocks = new VegetationKind("Rocks", new[] { VegetationMeshes.Rock(0), VegetationMeshes.Rock(1), VegetationMeshes.Rock(2) }, solid) { Solid = PropKind.Rock };
         var logs = new VegetationKind("Logs", new[] { VegetationMeshes.Log(0), VegetationMeshes.Log(1) }, solid);
 
         float x0 = field.Origin.X, z0 = field.Origin.Z, sx = field.SizeX, sz = field.SizeZ;

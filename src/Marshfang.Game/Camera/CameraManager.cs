@@ -17,8 +17,17 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
     public Vector3 FollowTargetOffset;
     public List<OrbitCamera> MainCamera = new();
     public ImpulseSource? DefaultCameraShaker;
-    public float m_TurnSpeed = 1.5f;
+    [Range(0, 10)] public float m_TurnSpeed = 1.5f;
     public float m_TurnSmoothing;
+
+    /// <summary>Seconds without look input, while the crocodile moves, before the view swings back behind it.</summary>
+    public float m_AutoFollowDelay = 2f;
+
+    /// <summary>Fastest swing back behind the crocodile, degrees per second.</summary>
+    public float m_AutoFollowSpeed = 75f;
+
+    /// <summary>The preference that turns the swing back on (1, also when absent) or off (0).</summary>
+    public const string AutoFollowPreference = "CameraAutoFollow";
     [NonSerializedField] public float m_LookAngle;
     [NonSerializedField] public float m_TiltAngle;
     [NonSerializedField] public Quaternion m_PivotTargetRot = Quaternion.Identity;
@@ -28,6 +37,7 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
     [NonSerializedField] public float y;
 
     private Transform? _brainCamera;
+    private float _sinceLook;
     private bool _initialised;
 
     protected override void OnEnable() => AddUpdate();
@@ -83,6 +93,7 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
         x = Input.GetAxisRaw("Mouse X");
         y = Input.GetAxisRaw("Mouse Y");
         SetCamerasValue(x, y);
+        AutoFollow(Time.FixedDeltaTime);
 
         var player = gameManager?.Player?.Transform;
         if (FollowTarget == null) return;
@@ -99,6 +110,34 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
 
         var e = FollowTarget.LocalEulerAngles;
         FollowTarget.LocalEulerAngles = new Vector3(ClampPitch(e.X), e.Y, 0f);
+    }
+
+    /// <summary>
+    /// After <see cref="m_AutoFollowDelay"/> seconds of moving with no look input, the orbit cameras' heading
+    /// eases round to behind the crocodile (off when the preference <see cref="AutoFollowPreference"/> is 0). A
+    /// crocodile coming towards the camera is left alone.
+    /// </summary>
+    private void AutoFollow(float dt)
+    {
+        var player = gameManager?.Player;
+        var body = player?.GameObject.GetComponent<Rigidbody>();
+        var v = body?.Velocity ?? Vector3.Zero;
+        bool moving = v.X * v.X + v.Z * v.Z >= 0.04f;
+        if (!moving || MathF.Abs(x) > 1e-3f || MathF.Abs(y) > 1e-3f) { _sinceLook = 0f; return; }
+        _sinceLook += dt;
+        if (_sinceLook < m_AutoFollowDelay || player == null || Engine.Prefs.GetInt(AutoFollowPreference, 1) == 0) return;
+        var f = player.Transform.Forward;
+        float yaw = MathF.Atan2(f.X, f.Z) * (180f / MathF.PI);
+        foreach (var cam in MainCamera)
+        {
+            if (cam == null) continue;
+            float delta = CharacterController.DeltaAngle(cam.XAxis.Value, yaw);
+            // Coming towards the camera is left alone: swinging round would turn "towards" into a circle.
+            if (MathF.Abs(delta) > 135f) continue;
+            float turn = delta * (1f - MathF.Exp(-1.2f * dt));
+            float cap = m_AutoFollowSpeed * dt;
+            cam.XAxis.Value = EulerAngles.WrapSigned(cam.XAxis.Value + Math.Clamp(turn, -cap, cap));
+        }
     }
 
     /// <summary>Keeps the pivot's pitch within -20 to +40 degrees (angles read in [0, 360)).</summary>

@@ -33,8 +33,8 @@ public static class PlayerRig
             agent.Radius = 0.5f;
             agent.AngularSpeed = 360f;
             root.AddComponent<AIController>();
-            AddJaws(root);
             root.AddComponent<RivalGrowl>();
+            AddJaws(root);
         });
     }
 

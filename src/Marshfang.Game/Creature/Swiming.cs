@@ -28,6 +28,9 @@ public sealed class Swiming : CharacterAbility
     public float idleTime = 1f;
     public bool Debuging;
 
+    /// <summary>How far the visible body sinks below its resting place while afloat (only the back, eyes and nostrils stay out).</summary>
+    public Vector3 FloatSink;
+
     public override void Init(CharacterController c)
     {
         c.CanSwim = true;
@@ -79,16 +82,28 @@ public sealed class Swiming : CharacterAbility
 
         var body = c.m_Character;
         if (body == null) return;
+        // The sink eases in and out over a fraction of a second, so entering and leaving the water does not pop.
+        var rest = c.BodyDefaultLocalPosition + (c.buoyant ? FloatSink : Vector3.Zero);
+        var settled = body.LocalPosition;
         if (c.buoyant && c.m_Rigidbody.Velocity.Length() > 0.1f && IdleCurve != null && idleTime > 0f)
         {
             float timer = c.IdleTimer + dt * 0.5f;
             c.IdleTimer = timer;
             if (timer > idleTime) c.IdleTimer = 0f;
-            body.LocalPosition = c.BodyDefaultLocalPosition + IdlePose * IdleCurve.Evaluate(timer / idleTime);
+            body.LocalPosition = Ease(settled, rest + IdlePose * IdleCurve.Evaluate(timer / idleTime), dt);
         }
         else
         {
-            body.LocalPosition = c.BodyDefaultLocalPosition;
+            body.LocalPosition = Ease(settled, rest, dt);
         }
+    }
+
+    /// <summary>Moves the body's height towards <paramref name="target"/> quickly (about 0.15 s); across more than the sink's depth it jumps.</summary>
+    private Vector3 Ease(Vector3 from, Vector3 target, float dt)
+    {
+        if (FloatSink == Vector3.Zero) return target;
+        var gap = target - from;
+        if (gap.LengthSquared() > (FloatSink.LengthSquared() + 0.01f) * 4f) return target;
+        return from + gap * Math.Min(1f, dt * 7f);
     }
 }

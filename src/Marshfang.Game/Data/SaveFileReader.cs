@@ -22,7 +22,7 @@ internal ref struct SaveFileReader
     private readonly int _maxElements;
     private int _pos;
     private int _elements;
-    private readonly Dictionary<int, Node> _objects;
+    private readonly ObjectTable _objects;
     private readonly Dictionary<int, Layout> _layouts;
     private readonly HashSet<int> _libraries;
 
@@ -32,7 +32,7 @@ internal ref struct SaveFileReader
         _maxElements = maxElements;
         _pos = 0;
         _elements = 0;
-        _objects = new Dictionary<int, Node>();
+        _objects = new ObjectTable(data.Length);
         _layouts = new Dictionary<int, Layout>();
         _libraries = new HashSet<int>();
     }
@@ -85,7 +85,7 @@ internal ref struct SaveFileReader
     {
         int at = _pos;
         int id = Int("a library record");
-        LengthPrefixed("a library name");
+        if (!System.Text.Unicode.Utf8.IsValid(NameBytes("a library name", out int nameAt))) throw Fail(nameAt, "a library name is not valid UTF-8");
         if (id == 0 || !_libraries.Add(id)) throw Fail(at, $"library id {id} is zero or given twice");
     }
 
@@ -125,20 +125,21 @@ internal ref struct SaveFileReader
     /// <summary>A class name, its member names and (with types) the member types, checked against the record's shape.</summary>
     private Layout ReadLayout(bool typed, int at)
     {
-        var name = LengthPrefixed("a class name");
-        var schema = SaveSchema.ByName(name) ?? throw Fail(at, $"unknown class '{name}' (a save holds only its own record classes)");
+        var nameBytes = NameBytes("a class name", out int nameAt);
+        var schema = SaveSchema.ByName(nameBytes) ?? throw Fail(at, $"unknown class '{Decode(nameBytes, nameAt, "a class name")}' (a save holds only its own record classes)");
+        var name = schema.Name;
         var fields = schema.Fields;
         int count = Int("a class record");
         if (count != fields.Length)
             throw Fail(at, $"class {name} has {count} members; it has {fields.Length} ({string.Join(", ", fields.Select(f => f.Name))})");
         var wire = new int[count];
-        var seen = new bool[count];
+        Span<bool> seen = stackalloc bool[count];
         for (int i = 0; i < count; i++)
         {
-            var member = LengthPrefixed("a member name");
-            int f = schema.FieldIndex(member);
-            if (f < 0) throw Fail(at, $"class {name} has no member '{member}'");
-            if (seen[f]) throw Fail(at, $"class {name} names member {member} twice");
+            var memberBytes = NameBytes("a member name", out int memberAt);
+            int f = schema.FieldIndex(memberBytes);
+            if (f < 0) throw Fail(at, $"class {name} has no member '{Decode(memberBytes, memberAt, "a member name")}'");
+            if (seen[f]) throw Fail(at, $"class {name} names member {fields[f].Name} twice");
             seen[f] = true;
             wire[i] = f;
         }
@@ -172,10 +173,11 @@ internal ref struct SaveFileReader
                     case FieldKind.Record:
                     case FieldKind.Array:
                         int c = _pos;
-                        var typeName = LengthPrefixed("a member type name");
+                        var typeName = NameBytes("a member type name", out int typeAt);
                         var target = SaveSchema.Of(field.Class);
-                        var wantName = field.Kind == FieldKind.Record ? target.Name : target.ArrayTypeName;
-                        if (typeName != wantName) throw Fail(c, $"member {field.Name} of {name} is declared as '{typeName}', expected {wantName}");
+                        bool record = field.Kind == FieldKind.Record;
+                        if (!typeName.SequenceEqual(record ? target.NameUtf8 : target.ArrayTypeNameUtf8))
+                            throw Fail(c, $"member {field.Name} of {name} is declared as '{Decode(typeName, typeAt, "a member type name")}', expected {(record ? target.Name : target.ArrayTypeName)}");
                         RequireLibrary(Int("the member types of " + name), c);
                         break;
                 }
@@ -208,11 +210,11 @@ internal ref struct SaveFileReader
         var elementType = (BinaryType)Byte("an array record");
         if (elementType != BinaryType.Class)
             throw Fail(at, $"array {id} holds elements of kind {elementType}, not one of the record classes");
-        var elementName = LengthPrefixed("an array element class name");
+        var elementName = NameBytes("an array element class name", out int elementAt);
         int library = Int("an array record");
         var element = SaveSchema.ByName(elementName);
         if (element == null || !SaveSchema.IsArrayElement(element.Id))
-            throw Fail(at, $"array {id} holds unknown class '{elementName}'");
+            throw Fail(at, $"array {id} holds unknown class '{Decode(elementName, elementAt, "an array element class name")}'");
         RequireLibrary(library, at);
         if (length > _maxElements - _elements)
             throw Fail(at, $"array {id} has {length} elements; a save holds at most {_maxElements} array elements in all");
@@ -427,7 +429,14 @@ internal ref struct SaveFileReader
     /// <summary>A string given as its UTF-8 byte count in 7-bit groups (at most five) and the bytes.</summary>
     private string LengthPrefixed(string what)
     {
-        int at = _pos;
+        var bytes = NameBytes(what, out int at);
+        return Decode(bytes, at, what);
+    }
+
+    /// <summary>The bytes of a length-prefixed string, not yet decoded (names are compared as bytes).</summary>
+    private ReadOnlySpan<byte> NameBytes(string what, out int at)
+    {
+        at = _pos;
         uint length = 0;
         for (int shift = 0; ; shift += 7)
         {
@@ -439,6 +448,11 @@ internal ref struct SaveFileReader
         if (length > (uint)(_data.Length - _pos)) throw Fail(at, $"{what} of {length} bytes runs past the end of the file (truncated)");
         var bytes = _data.Slice(_pos, (int)length);
         _pos += (int)length;
+        return bytes;
+    }
+
+    private string Decode(ReadOnlySpan<byte> bytes, int at, string what)
+    {
         try
         {
             return StrictUtf8.GetString(bytes);
@@ -490,6 +504,43 @@ internal ref struct SaveFileReader
     private enum ValueKind { Null, Int32, Boolean, Reference }
 
     private readonly record struct Value(ValueKind Kind, int Number, int At);
+
+    /// <summary>
+    /// Objects by id. Writers number objects from 1 upwards and every id costs the file at least a few bytes, so
+    /// ids up to a bound from the file's length sit in an array; any others (negative, or far out) in a dictionary.
+    /// </summary>
+    private sealed class ObjectTable(int fileLength)
+    {
+        private readonly int _limit = fileLength / 2 + 64;
+        private Node?[] _dense = new Node?[Math.Min(fileLength / 2 + 64, 256)];
+        private Dictionary<int, Node>? _sparse;
+
+        public int Count { get; private set; }
+
+        public bool TryAdd(int id, Node node)
+        {
+            if (id > 0 && id < _limit)
+            {
+                if (id >= _dense.Length) Array.Resize(ref _dense, Math.Min(_limit, Math.Max(id + 1, _dense.Length * 2)));
+                if (_dense[id] != null) return false;
+                _dense[id] = node;
+            }
+            else if (!(_sparse ??= new Dictionary<int, Node>()).TryAdd(id, node)) return false;
+            Count++;
+            return true;
+        }
+
+        public bool TryGetValue(int id, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Node? node)
+        {
+            if (id > 0 && id < _limit)
+            {
+                node = id < _dense.Length ? _dense[id] : null;
+                return node != null;
+            }
+            node = null;
+            return _sparse != null && _sparse.TryGetValue(id, out node);
+        }
+    }
 
     private sealed class Node(NodeKind kind, SaveClass cls, int at)
     {

@@ -87,6 +87,20 @@ internal sealed class ClassSchema
         Create = create;
         NewArray = newArray;
         Fields = fields;
+        NameUtf8 = System.Text.Encoding.UTF8.GetBytes(Name);
+        ArrayTypeNameUtf8 = System.Text.Encoding.UTF8.GetBytes(ArrayTypeName);
+        FieldNamesUtf8 = fields.Select(f => System.Text.Encoding.UTF8.GetBytes(f.Name)).ToArray();
+    }
+
+    /// <summary>The names as the file spells them, for comparing without decoding.</summary>
+    public byte[] NameUtf8 { get; }
+    public byte[] ArrayTypeNameUtf8 { get; }
+    public byte[][] FieldNamesUtf8 { get; }
+
+    public int FieldIndex(ReadOnlySpan<byte> utf8)
+    {
+        for (int i = 0; i < FieldNamesUtf8.Length; i++) if (utf8.SequenceEqual(FieldNamesUtf8[i])) return i;
+        return -1;
     }
 
     public SaveClass Id { get; }
@@ -173,6 +187,12 @@ internal static class SaveSchema
     public static ClassSchema? ByName(string name)
     {
         foreach (var c in Classes) if (c.Name == name) return c;
+        return null;
+    }
+
+    public static ClassSchema? ByName(ReadOnlySpan<byte> utf8)
+    {
+        foreach (var c in Classes) if (utf8.SequenceEqual(c.NameUtf8)) return c;
         return null;
     }
 

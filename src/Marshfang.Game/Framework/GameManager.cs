@@ -22,7 +22,7 @@ public interface IUpdateOptimizer
     void TickUpdate();
 }
 
-/// <summary>Where ad requests go. The desktop build has no ad network, so nothing is set and requests do nothing.</summary>
+/// <summary>An ad request handler that stands in for the ad glue (<see cref="AddsCalling"/>) when set.</summary>
 public interface IAdPlacement
 {
     void ShowInterstitial();
@@ -48,7 +48,7 @@ public sealed class GameManager : Component
     /// <summary>The player's input manager, filled at level start from the object that carries <see cref="Player"/>.</summary>
     [NonSerializedField] public ControllerInputManager? Controller;
 
-    /// <summary>The ad service, when the build has one.</summary>
+    /// <summary>Takes the hub's ad requests in place of <see cref="AddsCalling.Show_Ads"/> when set.</summary>
     public static IAdPlacement? Ads { get; set; }
 
     public static GameManager? Instance => SceneSingleton.Resolve(ref _Instance);
@@ -108,7 +108,11 @@ public sealed class GameManager : Component
 
     public void showAds()
     {
-        try { Ads?.ShowInterstitial(); }
+        try
+        {
+            if (Ads != null) Ads.ShowInterstitial();
+            else AddsCalling.Show_Ads();
+        }
         catch (Exception) { Debug.Log("No Ads"); }
     }
 }

@@ -3,6 +3,10 @@ namespace Marshfang.Platform;
 /// <summary>
 /// Evaluates every enabled animator after the frame's updates, sends root motion to their objects, then runs the
 /// IK passes in their order. Created by the first animator or IK component.
+/// Bodies far from the main camera animate more cheaply: beyond <see cref="FullRateDistance"/> an animator whose
+/// root motion nobody uses evaluates every second frame, beyond <see cref="QuarterRateDistance"/> every fourth
+/// (with the time it skipped, so clips keep their pace), and their IK passes do not run. Near the camera, and
+/// for bodies moved by root motion, nothing changes.
 /// </summary>
 public sealed class AnimationSystem : IEngineSystem
 {
@@ -13,7 +17,7 @@ public sealed class AnimationSystem : IEngineSystem
 
     public AnimationSystem(Engine engine) => _engine = engine;
 
-    public int Order => 100;
+    public int Order => FrameOrder.Animation;
 
     public IReadOnlyList<Animator> Animators => _animators;
 
@@ -31,14 +35,30 @@ public sealed class AnimationSystem : IEngineSystem
 
     internal void Remove(IKComponent c) => _ik.Remove(c);
 
+    /// <summary>Distance from the main camera within which every animator evaluates every frame with its IK, metres.</summary>
+    public float FullRateDistance { get; set; } = 35f;
+
+    /// <summary>Distance beyond which reduced animators evaluate every fourth frame instead of every second, metres.</summary>
+    public float QuarterRateDistance { get; set; } = 70f;
+
     public void AfterUpdate(float deltaTime)
     {
         int frame = _engine.Time.FrameCount;
+        var camera = Camera.main;
+        bool reduce = camera != null && FullRateDistance < float.PositiveInfinity;
+        var eye = reduce ? camera!.Transform.Position : default;
+        float full2 = FullRateDistance * FullRateDistance, quarter2 = QuarterRateDistance * QuarterRateDistance;
         // Index loops: a hook or event may enable or disable animators; removals are tolerated.
         for (int i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
-            a.Evaluate(deltaTime, frame);
+            int every = 1;
+            if (reduce && a.MayReduceRate)
+            {
+                float d2 = System.Numerics.Vector3.DistanceSquared(a.Transform.Position, eye);
+                every = d2 <= full2 ? 1 : d2 <= quarter2 ? 2 : 4;
+            }
+            a.EvaluateEvery(deltaTime, frame, every, i);
         }
         if (!_ikSorted)
         {

@@ -570,6 +570,52 @@ public sealed class Animator : Component
     /// <summary>Advances and applies the animation by <paramref name="deltaTime"/> seconds (the system calls this each frame).</summary>
     public void Evaluate(float deltaTime) => Evaluate(deltaTime, Engine.Time.FrameCount);
 
+    private float _skipped;
+
+    /// <summary>Whether the body animates at full rate with its IK (false while far from the camera).</summary>
+    public bool FullRate { get; private set; } = true;
+
+    /// <summary>
+    /// True when nothing takes this animator's root motion (it does not move its object), so evaluating it less
+    /// often changes only how smoothly it moves, never where the body goes.
+    /// </summary>
+    internal bool MayReduceRate
+    {
+        get
+        {
+            if (ApplyRootMotion) return false;
+            RefreshReceivers();
+            return _moveTakers.Count == 0;
+        }
+    }
+
+    /// <summary>
+    /// Evaluates in one frame out of <paramref name="every"/> (spread by <paramref name="slot"/>), with the time of
+    /// the frames skipped; IK passes of the body do not run while the rate is reduced.
+    /// </summary>
+    internal void EvaluateEvery(float deltaTime, int frame, int every, int slot)
+    {
+        FullRate = every <= 1;
+        if (FullRate)
+        {
+            float dt = deltaTime + _skipped;
+            _skipped = 0;
+            Evaluate(dt, frame);
+            return;
+        }
+        if ((frame + slot) % every != 0)
+        {
+            _skipped += deltaTime;
+            DeltaPosition = Vector3.Zero;
+            DeltaRotation = Quaternion.Identity;
+            Velocity = Vector3.Zero;
+            return;
+        }
+        float total = deltaTime + _skipped;
+        _skipped = 0;
+        Evaluate(total, frame);
+    }
+
     internal void Evaluate(float deltaTime, int frame)
     {
         DeltaPosition = Vector3.Zero;

@@ -32,7 +32,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         Mixer = new AudioMixer(SampleRate);
     }
 
-    public int Order => 1000;
+    public int Order => FrameOrder.Audio;
 
     public AudioMixer Mixer { get; }
 

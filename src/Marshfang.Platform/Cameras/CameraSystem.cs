@@ -20,7 +20,7 @@ public sealed class CameraSystem : IEngineSystem
     }
 
     /// <summary>After physics (bodies have moved) and animation.</summary>
-    public int Order => 1000;
+    public int Order => FrameOrder.Camera;
 
     public Engine Engine { get; }
     public ImpulseField Impulses { get; }

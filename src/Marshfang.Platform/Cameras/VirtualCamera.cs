@@ -14,6 +14,9 @@ public class VirtualCamera : Component
     /// <summary>Layers the camera keeps out of by default: the default layer, ground and obstacles.</summary>
     public const int DefaultGroundMask = (1 << Layers.Default) | (1 << Layers.Ground) | (1 << Layers.Obstacle);
 
+    /// <summary>What blocks the view by default besides the ground: creatures and props.</summary>
+    public const int DefaultObstacleMask = (1 << Layers.Animal) | (1 << Layers.Enemy) | (1 << Layers.Prop);
+
     public Transform? Follow;
     public Transform? LookAt;
     public int Priority = 10;
@@ -42,9 +45,20 @@ public class VirtualCamera : Component
     /// <summary>Height kept above the ground under the camera, metres.</summary>
     public float MinimumClearance = 0.3f;
 
+    /// <summary>Besides <see cref="GroundLayers"/>, what may stand between the target and the camera (creatures, props): the camera moves in front of it.</summary>
+    public LayerMask ObstacleLayers = DefaultObstacleMask;
+
+    /// <summary>Seconds to ease about 63% of the way back out once the view is clear again; 0 jumps back.</summary>
+    public float ObstacleEaseOut = 0.4f;
+
+    /// <summary>Trigger volumes whose top is a water surface: the camera stays above it unless its target is below it.</summary>
+    public LayerMask WaterLayers = 1 << Layers.Water;
+
     private CameraSystem? _system;
     private Vector3 _dampedFollow;
     private bool _haveDampedFollow;
+    private float _pull;
+    private bool _havePull;
     private Transform? _seenFollow, _seenLookAt;
     private int _seenFollowVersion, _seenLookAtVersion;
     internal int LastPhase = -1;
@@ -91,6 +105,7 @@ public class VirtualCamera : Component
         _system ??= CameraSystem.For(Engine);
         HasState = false;
         _haveDampedFollow = false;
+        _havePull = false;
         PhysicsDriven = false;
         LastPhase = -1;
         _system.Register(this);
@@ -110,7 +125,7 @@ public class VirtualCamera : Component
 
         var pos = raw.Position;
         var rot = raw.Rotation;
-        var corrected = ApplyClearance(pos);
+        var corrected = ApplyClearance(pos, deltaTime);
         ClearanceCorrection = corrected - pos;
         if (ClearanceCorrection != Vector3.Zero && LookAt != null) rot = Aim(corrected, LookAtPoint, rot);
         pos = corrected;
@@ -185,13 +200,15 @@ public class VirtualCamera : Component
         return Transform.LookRotation(d, Vector3.UnitY);
     }
 
-    private Vector3 ApplyClearance(Vector3 pos)
+    private Vector3 ApplyClearance(Vector3 pos, float deltaTime)
     {
         var rc = Engine.Raycaster;
         if (!AvoidGround || rc == null) return pos;
         float radius = MathF.Max(0f, CameraRadius);
         float clearance = MathF.Max(0f, MinimumClearance);
 
+        // Line of sight: anything in the way pulls the camera in front of it at once; once the way is clear the
+        // camera eases back out to where it wants to be.
         Vector3? anchor = LookAt != null ? LookAtPoint : Follow?.Position;
         if (anchor is Vector3 from)
         {
@@ -200,8 +217,13 @@ public class VirtualCamera : Component
             if (dist > 1e-4f)
             {
                 var dir = d / dist;
-                if (CastPastTargets(rc, from, dir, dist, out var hitDistance))
-                    pos = from + dir * MathF.Max(0f, hitDistance - radius);
+                float allowed = dist;
+                if (CastPastTargets(rc, from, dir, dist, GroundLayers | ObstacleLayers, false, out var hitDistance))
+                    allowed = MathF.Max(0f, hitDistance - radius);
+                if (!_havePull || allowed <= _pull || !(ObstacleEaseOut > 0f)) _pull = allowed;
+                else _pull += (allowed - _pull) * (1f - MathF.Exp(-deltaTime / ObstacleEaseOut));
+                _havePull = true;
+                if (_pull < dist) pos = from + dir * _pull;
             }
         }
 
@@ -210,21 +232,28 @@ public class VirtualCamera : Component
         float top = MathF.Max(pos.Y, anchor?.Y ?? pos.Y) + clearance + 0.01f;
         var origin = new Vector3(pos.X, top, pos.Z);
         float length = top - pos.Y + clearance;
-        if (CastPastTargets(rc, origin, -Vector3.UnitY, length, out var down))
+        if (CastPastTargets(rc, origin, -Vector3.UnitY, length, GroundLayers, false, out var down))
         {
             float groundY = top - down;
             if (pos.Y < groundY + clearance) pos.Y = groundY + clearance;
+        }
+
+        // And above the water, unless the target itself is under it (a dive).
+        if (WaterLayers != 0 && CastPastTargets(rc, origin, -Vector3.UnitY, length + 0.5f, WaterLayers, true, out var wet))
+        {
+            float waterY = top - wet;
+            if ((anchor?.Y ?? pos.Y) > waterY && pos.Y < waterY + clearance) pos.Y = waterY + clearance;
         }
         return pos;
     }
 
     /// <summary>A ray cast that passes through the camera's own targets (their colliders, parents and children).</summary>
-    private bool CastPastTargets(IRaycaster rc, Vector3 origin, Vector3 dir, float maxDistance, out float distance)
+    private bool CastPastTargets(IRaycaster rc, Vector3 origin, Vector3 dir, float maxDistance, int layers, bool triggers, out float distance)
     {
         float travelled = 0f;
         for (int attempt = 0; attempt < 4 && travelled < maxDistance; attempt++)
         {
-            if (!rc.Raycast(origin + dir * travelled, dir, maxDistance - travelled, GroundLayers, false, out var hit)) break;
+            if (!rc.Raycast(origin + dir * travelled, dir, maxDistance - travelled, layers, triggers, out var hit)) break;
             float at = travelled + MathF.Max(0f, hit.Distance);
             if (!IsTargetObject(hit.GameObject))
             {

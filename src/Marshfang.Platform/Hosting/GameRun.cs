@@ -14,6 +14,7 @@ public sealed class GameRun : IDisposable
     private readonly List<double> _msPerFrame = new();
     private readonly List<long> _allocPerFrame = new();
     private readonly List<int> _drawCalls = new();
+    private readonly List<long> _triangles = new();
     private readonly ProbeSet _probes;
     private readonly InputScript? _script;
     private WavFileWriter? _audioOut;
@@ -134,8 +135,32 @@ public sealed class GameRun : IDisposable
         }
     }
 
-    /// <summary>The renderer's draw calls for the frame just shown.</summary>
-    public void RecordDrawCalls(int drawCalls) => _drawCalls.Add(drawCalls);
+    private ScreenshotSummary? _screenshot;
+
+    /// <summary>The screenshot the run was asked for, once saved.</summary>
+    public void RecordScreenshot(ScreenshotSummary summary) => _screenshot = summary;
+
+    /// <summary>What the render systems issued for the frame just shown (see <see cref="Engine.DrawCallsLastFrame"/>).</summary>
+    public void RecordShownFrame(int drawCalls, long triangles)
+    {
+        _drawCalls.Add(drawCalls);
+        _triangles.Add(triangles);
+    }
+
+    /// <summary>
+    /// The run's figures, one definition for the report and the log: simulation time per frame (the engine's
+    /// step only, every frame), draw calls and triangles per shown frame (every frame, the first included), each
+    /// as the median over the run; 0 where nothing was drawn.
+    /// </summary>
+    public (double MsMedian, double MsP99, double MsMax, int DrawCalls, long Triangles) Figures()
+    {
+        var sortedMs = _msPerFrame.OrderBy(x => x).ToList();
+        return (Percentile(sortedMs, 0.5), Percentile(sortedMs, 0.99), sortedMs.Count > 0 ? sortedMs[^1] : 0,
+            Median(_drawCalls), Median(_triangles));
+    }
+
+    private static T Median<T>(List<T> values) where T : struct =>
+        values.Count > 0 ? values.OrderBy(x => x).ElementAt(values.Count / 2) : default;
 
     public JsonObject BuildReport()
     {
@@ -146,9 +171,9 @@ public sealed class GameRun : IDisposable
         foreach (var kv in Engine.Prefs.All.OrderBy(k => k.Key, StringComparer.Ordinal)) prefs[kv.Key] = kv.Value;
         var scenes = new JsonArray();
         foreach (var sc in Engine.Scenes.LoadedScenes) scenes.Add(sc.Name);
-        var sortedMs = _msPerFrame.OrderBy(x => x).ToList();
+        var figures = Figures();
         var sortedAlloc = _allocPerFrame.OrderBy(x => x).ToList();
-        return new JsonObject
+        var report = new JsonObject
         {
             ["frames"] = FramesRun,
             ["time"] = Math.Round(Engine.Time.TimeSinceStart, 6),
@@ -158,20 +183,33 @@ public sealed class GameRun : IDisposable
             ["scenes"] = scenes,
             ["ms_per_frame"] = new JsonObject
             {
-                ["median"] = Math.Round(Percentile(sortedMs, 0.5), 4),
-                ["p99"] = Math.Round(Percentile(sortedMs, 0.99), 4),
-                ["max"] = Math.Round(sortedMs.Count > 0 ? sortedMs[^1] : 0, 4),
+                ["median"] = Math.Round(figures.MsMedian, 4),
+                ["p99"] = Math.Round(figures.MsP99, 4),
+                ["max"] = Math.Round(figures.MsMax, 4),
             },
             ["alloc_bytes_per_frame"] = new JsonObject
             {
                 ["median"] = sortedAlloc.Count > 0 ? sortedAlloc[sortedAlloc.Count / 2] : 0,
                 ["max"] = sortedAlloc.Count > 0 ? sortedAlloc[^1] : 0,
             },
-            ["draw_calls"] = _drawCalls.Count > 0 ? _drawCalls.OrderBy(x => x).ElementAt(_drawCalls.Count / 2) : 0,
+            ["draw_calls"] = figures.DrawCalls,
+            ["triangles"] = figures.Triangles,
             ["log"] = log,
             ["prefs"] = prefs,
             ["probes"] = _probes.ToJson(),
         };
+        if (_screenshot != null)
+        {
+            report["screenshot"] = new JsonObject
+            {
+                ["file"] = _screenshot.File,
+                ["width"] = _screenshot.Width,
+                ["height"] = _screenshot.Height,
+                ["colors"] = _screenshot.Colors,
+                ["luma_spread"] = Math.Round(_screenshot.LumaSpread, 2),
+            };
+        }
+        return report;
     }
 
     private static double Percentile(List<double> sorted, double p)
@@ -186,6 +224,12 @@ public sealed class GameRun : IDisposable
     {
         Engine.Prefs.FlushIfDirty();
         CloseAudioOut();
+        if (_drawCalls.Count > 0)
+        {
+            var f = Figures();
+            Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Run figures over {FramesRun} frames (medians per frame): simulation {f.MsMedian:0.00} ms (p99 {f.MsP99:0.00}), {f.DrawCalls} draw calls, {f.Triangles} triangles"));
+        }
         if (_options.ReportPath == null) return;
         var json = BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         var full = Path.GetFullPath(_options.ReportPath);

@@ -85,7 +85,7 @@ public static class WindowHost
         var pointers = new RaylibPointers(new WindowPointers(controls));
         var keyboard = new KeyboardMouseSource(engine.Prefs, () => pointers.Pointers.MouseTaken,
             () => engine.GetSystem<UI.UISystem>()?.PointerOverUI == true);
-        var gamepad = new GamepadSource();
+        var gamepad = new GamepadSource(engine.Prefs);
         engine.OnScreenControls = controls;
         engine.Input.AddSource(controls);
         engine.Input.AddSource(keyboard);
@@ -95,16 +95,27 @@ public static class WindowHost
         engine.GetOrAddSystem(e => new Renderer(e));
         try
         {
+            engine.UrlOpener = new SystemUrlOpener(engine.Log);
             run.Start();
             foreach (var r in RenderSystems(engine)) r.WindowOpened();
             bool first = true;
+            bool fullscreen = false;
             while (!Raylib.WindowShouldClose() && !run.Finished)
             {
                 // The first frame time includes start-up; later ones are capped so a stall does not explode the step.
                 float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
                 first = false;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                // Fullscreen is a preference: F11 flips it, the settings screen sets it, and the window follows.
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                    engine.Prefs.SetInt(DisplaySettings.FullscreenKey, fullscreen ? 0 : 1);
+                bool wantFullscreen = engine.Prefs.GetInt(DisplaySettings.FullscreenKey) == 1;
+                if (wantFullscreen != fullscreen)
+                {
+                    ToggleFullscreen();
+                    fullscreen = wantFullscreen;
+                }
 
+                controls.Visible = engine.OnScreenControlsBlockers == 0;
                 pointers.Read();
                 var ui = engine.GetSystem<UI.UISystem>();
                 if (ui != null)
@@ -120,9 +131,10 @@ public static class WindowHost
                 Raylib.ClearBackground(new Raylib_cs.Color(24, 30, 28, 255));
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 engine.DrawCallsLastFrame = 0;
+                engine.TrianglesLastFrame = 0;
                 foreach (var r in RenderSystems(engine)) r.Render(w, h);
                 Raylib.EndDrawing();
-                run.RecordDrawCalls(engine.DrawCallsLastFrame);
+                run.RecordShownFrame(engine.DrawCallsLastFrame, engine.TrianglesLastFrame);
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F12) && engine.DataDirectory != null)
                 {
@@ -131,7 +143,7 @@ public static class WindowHost
                     engine.Log.Info($"Screenshot saved to {shot}");
                 }
             }
-            if (options.ScreenshotPath != null) SaveScreen(Path.GetFullPath(options.ScreenshotPath));
+            if (options.ScreenshotPath != null) run.RecordScreenshot(SaveScreen(Path.GetFullPath(options.ScreenshotPath)));
             run.Finish();
         }
         finally
@@ -172,8 +184,8 @@ public static class WindowHost
         Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>Saves what is on screen now (after the frame was shown) as a PNG.</summary>
-    public static void SaveScreen(string fullPath)
+    /// <summary>Saves what is on screen now (after the frame was shown) as a PNG, and says what the picture holds.</summary>
+    public static ScreenshotSummary SaveScreen(string fullPath)
     {
         var dir = Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -181,7 +193,38 @@ public static class WindowHost
         try
         {
             if (!Raylib.ExportImage(image, fullPath)) throw new IOException($"could not write the screenshot {fullPath}");
+            return Summarise(image, fullPath);
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    private static unsafe ScreenshotSummary Summarise(Image image, string path)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return new ScreenshotSummary(path, image.Width, image.Height, 0, 0);
+        var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
+        return ScreenshotSummary.Of(path, image.Width, image.Height, pixels);
+    }
+}
+
+/// <summary>What a saved screenshot shows, in two numbers: a flat (one-colour) frame has 1 colour and a spread of 0.</summary>
+/// <param name="Colors">Distinct colours in the picture.</param>
+/// <param name="LumaSpread">Standard deviation of the pixels' brightness, 0 to 255.</param>
+public sealed record ScreenshotSummary(string File, int Width, int Height, int Colors, double LumaSpread)
+{
+    /// <summary>Summarises RGBA pixels (one 32-bit value each, red in the low byte).</summary>
+    public static ScreenshotSummary Of(string file, int width, int height, ReadOnlySpan<uint> pixels)
+    {
+        var colors = new HashSet<uint>();
+        double sum = 0, sumSq = 0;
+        foreach (var p in pixels)
+        {
+            colors.Add(p | 0xFF000000u);
+            double luma = 0.2126 * (p & 0xFF) + 0.7152 * ((p >> 8) & 0xFF) + 0.0722 * ((p >> 16) & 0xFF);
+            sum += luma;
+            sumSq += luma * luma;
+        }
+        int n = Math.Max(1, pixels.Length);
+        double mean = sum / n;
+        return new ScreenshotSummary(file, width, height, colors.Count, Math.Sqrt(Math.Max(0, sumSq / n - mean * mean)));
     }
 }

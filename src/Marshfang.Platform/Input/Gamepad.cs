@@ -4,15 +4,17 @@ namespace Marshfang.Platform;
 
 /// <summary>
 /// One reading of a gamepad as the device reports it: sticks in -1..1 with y growing downwards (pushing a stick
-/// up reads negative), the two face buttons the game uses and the Start button.
+/// up reads negative), the face buttons and Start the game uses, and the d-pad as -1, 0 or 1 per axis (y down).
 /// </summary>
-public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick, bool SouthButton, bool WestButton, bool StartButton = false, bool EastButton = false);
+public readonly record struct GamepadState(Vector2 LeftStick, Vector2 RightStick, bool SouthButton, bool WestButton, bool StartButton = false,
+    bool EastButton = false, int DPadX = 0, int DPadY = 0);
 
 /// <summary>
 /// Turns a gamepad reading into the named input: the left stick moves ("Horizontal", "Vertical"; up is +1), the
 /// right stick looks ("Mouse X", "Mouse Y"; up is positive, like moving the mouse up), the bottom face button (A)
 /// jumps and confirms ("Submit"), the left face button (X) runs, the right face button (B) bites and Start pauses
-/// ("Pause"). Both sticks pass a radial dead zone first.
+/// ("Pause"). Both sticks pass a radial dead zone first. For menus, B cancels, and the d-pad or a firm push of the
+/// left stick steps between widgets.
 /// </summary>
 public sealed class GamepadMapping
 {
@@ -25,6 +27,9 @@ public sealed class GamepadMapping
     /// sweep of some six pixels a frame.
     /// </summary>
     public float LookScale = 0.6f;
+
+    /// <summary>When set, pushing the right stick up looks down.</summary>
+    public bool InvertLookY;
 
     public string HorizontalAxis = "Horizontal";
     public string VerticalAxis = "Vertical";
@@ -57,11 +62,17 @@ public sealed class GamepadMapping
         input.FeedAxis(VerticalAxis, -move.Y);
         var look = Shape(pad.RightStick) * LookScale;
         input.FeedAxis(LookXAxis, look.X);
-        input.FeedAxis(LookYAxis, -look.Y);
+        input.FeedAxis(LookYAxis, InvertLookY ? look.Y : -look.Y);
         input.FeedButton(JumpButton, pad.SouthButton);
         input.FeedButton(RunButton, pad.WestButton);
         input.FeedButton(BiteButton, pad.EastButton);
         input.FeedButton(SubmitButton, pad.SouthButton);
         input.FeedButton(PauseButton, pad.StartButton);
+        input.FeedButton(UINavigation.Cancel, pad.EastButton);
+        const float firm = 0.6f;
+        input.FeedButton(UINavigation.Left, pad.DPadX < 0 || move.X < -firm);
+        input.FeedButton(UINavigation.Right, pad.DPadX > 0 || move.X > firm);
+        input.FeedButton(UINavigation.Up, pad.DPadY < 0 || move.Y < -firm);
+        input.FeedButton(UINavigation.Down, pad.DPadY > 0 || move.Y > firm);
     }
 }

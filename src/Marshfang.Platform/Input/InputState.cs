@@ -23,6 +23,15 @@ public sealed class InputState
         public bool Held, WasHeld, PressedThisFrame;
     }
 
+    /// <summary>The key code (see <see cref="Keys"/>) that went down this frame, or 0: what a key-binding screen listens for.</summary>
+    public int KeyPressed { get; private set; }
+
+    /// <summary>Reports a key that went down this frame (the first one reported wins).</summary>
+    public void FeedKeyPressed(int key)
+    {
+        if (KeyPressed == Keys.None) KeyPressed = key;
+    }
+
     public void AddSource(IInputSource source) { if (!_sources.Contains(source)) _sources.Add(source); }
     public void RemoveSource(IInputSource source) => _sources.Remove(source);
     public IReadOnlyList<IInputSource> Sources => _sources;
@@ -63,6 +72,7 @@ public sealed class InputState
     /// <summary>Starts a frame: axes reset to 0, button edges shift, then every source is polled.</summary>
     internal void BeginFrame()
     {
+        KeyPressed = Keys.None;
         _keys.Clear();
         foreach (var k in _axes.Keys) _keys.Add(k);
         foreach (var k in _keys) _axes[k] = 0f;

@@ -23,6 +23,12 @@ public sealed class MouseLook
     /// <summary>Look value per pixel of mouse motion in one frame.</summary>
     public float Sensitivity = 0.1f;
 
+    /// <summary>The player's speed setting, multiplied onto <see cref="Sensitivity"/> (1: as built).</summary>
+    public float SensitivityScale = 1f;
+
+    /// <summary>When set, moving the mouse up looks down.</summary>
+    public bool InvertY;
+
     public string LookXAxis = "Mouse X";
     public string LookYAxis = "Mouse Y";
 
@@ -42,7 +48,8 @@ public sealed class MouseLook
         if (_first) { _first = false; return; }
         if (pointerTaken) return;
         if (mode != MouseLookMode.Always && !rightButtonHeld) return;
-        input.FeedAxis(LookXAxis, delta.X * Sensitivity);
-        input.FeedAxis(LookYAxis, -delta.Y * Sensitivity);
+        float k = Sensitivity * SensitivityScale;
+        input.FeedAxis(LookXAxis, delta.X * k);
+        input.FeedAxis(LookYAxis, (InvertY ? delta.Y : -delta.Y) * k);
     }
 }

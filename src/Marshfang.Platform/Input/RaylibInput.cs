@@ -7,10 +7,12 @@ namespace Marshfang.Platform;
 // it means. Nothing here runs headless.
 
 /// <summary>
-/// Keyboard and mouse in the window: WASD or arrows move, Space jumps, Left Shift runs, E or the left button bites,
-/// Esc or P pauses ("Pause"), Enter confirms ("Submit"), the mouse looks while the right button is held or always
-/// (preference "MouseLook" = 1). While the on-screen controls hold the mouse, it
-/// neither looks nor clicks.
+/// Keyboard and mouse in the window: the bound keys (<see cref="KeyBindings"/>, WASD, Space, Left Shift, E and P by
+/// default) and the arrows move, jump, run, bite and pause; the left button bites too while the cursor is not on the
+/// HUD; Esc pauses as well ("Pause") and cancels in menus ("Cancel"); Enter confirms ("Submit"); the mouse looks
+/// while the right button is held or always (preference "MouseLook" = 1), at the player's sensitivity and invert
+/// setting. While the on-screen controls hold the mouse, it neither looks nor clicks. Settings are read every
+/// frame, so a change on the settings screen applies at once.
 /// </summary>
 internal sealed class KeyboardMouseSource : IInputSource
 {
@@ -18,6 +20,8 @@ internal sealed class KeyboardMouseSource : IInputSource
     private readonly Func<bool> _mouseTaken;
     private readonly Func<bool> _overUI;
     private readonly MouseLook _look = new();
+    private readonly KeyBindings _bindings = new();
+    private readonly Func<int, bool> _isDown = k => k != Keys.None && Raylib.IsKeyDown((KeyboardKey)k);
 
     public KeyboardMouseSource(Preferences prefs, Func<bool> mouseTaken, Func<bool> overUI)
     {
@@ -26,36 +30,34 @@ internal sealed class KeyboardMouseSource : IInputSource
         _overUI = overUI;
     }
 
-    /// <summary>The key that bites (E).</summary>
-    public KeyboardKey BiteKey = KeyboardKey.E;
-
     public void Poll(InputState input)
     {
-        float h = 0, v = 0;
-        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) h -= 1;
-        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) h += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1;
-        input.FeedAxis("Horizontal", h);
-        input.FeedAxis("Vertical", v);
-        input.FeedButton("Jump", Raylib.IsKeyDown(KeyboardKey.Space));
-        input.FeedButton("Run", Raylib.IsKeyDown(KeyboardKey.LeftShift));
-        input.FeedButton("Cancel", Raylib.IsKeyDown(KeyboardKey.Escape));
-        input.FeedButton("Pause", Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsKeyDown(KeyboardKey.P));
-        input.FeedButton("Submit", Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
+        _bindings.Load(_prefs);
+        _bindings.Feed(input, _isDown);
+        input.FeedButton(UINavigation.Cancel, Raylib.IsKeyDown(KeyboardKey.Escape));
+        input.FeedButton(UINavigation.Submit, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
+        input.FeedButton(UINavigation.Up, Raylib.IsKeyDown(KeyboardKey.Up));
+        input.FeedButton(UINavigation.Down, Raylib.IsKeyDown(KeyboardKey.Down));
+        input.FeedButton(UINavigation.Left, Raylib.IsKeyDown(KeyboardKey.Left));
+        input.FeedButton(UINavigation.Right, Raylib.IsKeyDown(KeyboardKey.Right));
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) input.FeedKeyPressed(k);
         bool taken = _mouseTaken();
         bool left = !taken && Raylib.IsMouseButtonDown(MouseButton.Left);
         input.FeedButton("Fire1", left);
-        // The left button bites too, unless the cursor is on the HUD (then it works the widget under it).
-        input.FeedButton("Bite", Raylib.IsKeyDown(BiteKey) || (left && !_overUI()));
+        // The left button bites too (beside the bound key), unless the cursor is on the HUD: then it works the widget under it.
+        input.FeedButton("Bite", left && !_overUI());
+        InputSettings.ApplyTo(_look, _prefs);
         _look.Feed(input, Raylib.GetMouseDelta(), Raylib.IsMouseButtonDown(MouseButton.Right), MouseLook.ModeFrom(_prefs), taken);
     }
 }
 
-/// <summary>The first connected gamepad, read through <see cref="GamepadMapping"/>.</summary>
+/// <summary>The first connected gamepad, read through <see cref="GamepadMapping"/> with the player's dead zone and invert setting.</summary>
 internal sealed class GamepadSource : IInputSource
 {
     private const int MaxPads = 4;
+    private readonly Preferences _prefs;
+
+    public GamepadSource(Preferences prefs) { _prefs = prefs; }
 
     public GamepadMapping Mapping { get; } = new();
 
@@ -64,13 +66,17 @@ internal sealed class GamepadSource : IInputSource
         for (int pad = 0; pad < MaxPads; pad++)
         {
             if (!Raylib.IsGamepadAvailable(pad)) continue;
+            InputSettings.ApplyTo(Mapping, _prefs);
+            int dx = (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) ? 1 : 0) - (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) ? 1 : 0);
+            int dy = (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) ? 1 : 0) - (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) ? 1 : 0);
             var state = new GamepadState(
                 new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
                 new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)),
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
-                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight),
+                dx, dy);
             Mapping.Feed(input, state);
             return;
         }

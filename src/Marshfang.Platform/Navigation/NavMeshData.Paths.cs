@@ -40,59 +40,72 @@ public sealed partial class NavMeshData
         return island;
     }
 
+    /// <summary>One polygon's search state; valid while <see cref="Stamp"/> equals the search's generation.</summary>
+    private struct SearchNode
+    {
+        public Vector2 Entry;
+        public float G;
+        public int Stamp;
+        public int Parent;
+        public int ParentLink;
+        public bool Closed;
+    }
+
     /// <summary>Per-mesh search arrays reused by every query (queries run on the main thread only).</summary>
     private sealed class SearchScratch
     {
-        public readonly float[] G;
-        public readonly int[] Parent;
-        public readonly int[] ParentLink;
-        public readonly Vector2[] Entry;
-        public readonly int[] Stamp;
-        public readonly bool[] Closed;
+        public readonly SearchNode[] Nodes;
+        public int[] ClosedOrder;
+        public int ClosedCount;
         public int Generation;
         public (float F, int Poly)[] Heap = new (float, int)[256];
         public int HeapCount;
 
         public SearchScratch(int n)
         {
-            G = new float[n];
-            Parent = new int[n];
-            ParentLink = new int[n];
-            Entry = new Vector2[n];
-            Stamp = new int[n];
-            Closed = new bool[n];
+            Nodes = new SearchNode[n];
+            ClosedOrder = new int[Math.Min(n, 256)];
+        }
+
+        public void Close(int poly)
+        {
+            if (ClosedCount == ClosedOrder.Length) Array.Resize(ref ClosedOrder, ClosedOrder.Length * 2);
+            ClosedOrder[ClosedCount++] = poly;
         }
 
         public void Push(float f, int poly)
         {
             if (HeapCount == Heap.Length) Array.Resize(ref Heap, Heap.Length * 2);
+            var heap = Heap;
             int i = HeapCount++;
             while (i > 0)
             {
                 int p = (i - 1) >> 1;
-                if (Heap[p].F <= f) break;
-                Heap[i] = Heap[p];
+                if (heap[p].F <= f) break;
+                heap[i] = heap[p];
                 i = p;
             }
-            Heap[i] = (f, poly);
+            heap[i] = (f, poly);
         }
 
-        public (float F, int Poly) Pop()
+        public int Pop()
         {
-            var top = Heap[0];
-            var last = Heap[--HeapCount];
+            var heap = Heap;
+            int top = heap[0].Poly;
+            var last = heap[--HeapCount];
+            int count = HeapCount;
             int i = 0;
             while (true)
             {
                 int l = 2 * i + 1;
-                if (l >= HeapCount) break;
+                if (l >= count) break;
                 int r = l + 1;
-                int m = r < HeapCount && Heap[r].F < Heap[l].F ? r : l;
-                if (Heap[m].F >= last.F) break;
-                Heap[i] = Heap[m];
+                int m = r < count && heap[r].F < heap[l].F ? r : l;
+                if (heap[m].F >= last.F) break;
+                heap[i] = heap[m];
                 i = m;
             }
-            if (HeapCount > 0) Heap[i] = last;
+            if (count > 0) heap[i] = last;
             return top;
         }
     }
@@ -153,68 +166,91 @@ public sealed partial class NavMeshData
         if (!(minCost > 0) || minCost == float.MaxValue) minCost = 1;
 
         var s = _scratch;
+        var nodes = s.Nodes;
         if (++s.Generation == int.MaxValue)
         {
-            Array.Clear(s.Stamp);
+            for (int k = 0; k < nodes.Length; k++) nodes[k].Stamp = 0;
             s.Generation = 1;
         }
         int gen = s.Generation;
         s.HeapCount = 0;
+        s.ClosedCount = 0;
         var startXZ = new Vector2(sh.Position.X, sh.Position.Z);
-        s.Stamp[startPoly] = gen;
-        s.G[startPoly] = 0;
-        s.Parent[startPoly] = -1;
-        s.ParentLink[startPoly] = -1;
-        s.Entry[startPoly] = startXZ;
-        s.Closed[startPoly] = false;
+        ref var first = ref nodes[startPoly];
+        first.Stamp = gen;
+        first.G = 0;
+        first.Parent = -1;
+        first.ParentLink = -1;
+        first.Entry = startXZ;
+        first.Closed = false;
         s.Push(Vector2.Distance(startXZ, endXZ) * minCost, startPoly);
 
-        int bestPoly = startPoly;
-        float bestDist = DistanceToPolygon(startPoly, endXZ);
+        var polygons = Polygons;
+        var links = Links;
         int reached = -1, opened = 0;
         while (s.HeapCount > 0)
         {
-            var (_, cur) = s.Pop();
-            if (s.Closed[cur]) continue;
-            s.Closed[cur] = true;
+            int cur = s.Pop();
+            ref var node = ref nodes[cur];
+            if (node.Closed) continue;
+            node.Closed = true;
             if (cur == endPoly)
             {
                 reached = cur;
                 break;
             }
-            float d = DistanceToPolygon(cur, endXZ);
-            if (d < bestDist)
-            {
-                bestDist = d;
-                bestPoly = cur;
-            }
+            s.Close(cur);
             if (++opened > MaxSearchNodes) break;
-            var poly = Polygons[cur];
+            ref readonly var poly = ref polygons[cur];
             float cost = areaCosts[poly.Area];
-            var from = s.Entry[cur];
-            for (int li = poly.FirstLink; li < poly.FirstLink + poly.LinkCount; li++)
+            var from = node.Entry;
+            float gCur = node.G;
+            int linkEnd = poly.FirstLink + poly.LinkCount;
+            for (int li = poly.FirstLink; li < linkEnd; li++)
             {
-                var link = Links[li];
+                ref readonly var link = ref links[li];
                 int nb = link.Neighbour;
-                if ((areaMask & (1 << Polygons[nb].Area)) == 0) continue;
+                ref var next = ref nodes[nb];
+                bool seen = next.Stamp == gen;
+                // A closed polygon is never reopened, whatever the cost through this link.
+                if (seen && next.Closed) continue;
+                byte area = polygons[nb].Area;
+                if ((areaMask & (1 << area)) == 0) continue;
                 var entry = EntryPoint(from, endXZ, link.Left, link.Right);
-                float g = s.G[cur] + Vector2.Distance(from, entry) * cost;
-                if (nb == endPoly) g += Vector2.Distance(entry, endXZ) * areaCosts[Polygons[nb].Area];
-                if (s.Stamp[nb] == gen)
+                float g = gCur + Vector2.Distance(from, entry) * cost;
+                if (nb == endPoly) g += Vector2.Distance(entry, endXZ) * areaCosts[area];
+                if (seen)
                 {
-                    if (s.Closed[nb] || g >= s.G[nb]) continue;
+                    if (g >= next.G) continue;
                 }
                 else
                 {
-                    s.Stamp[nb] = gen;
-                    s.Closed[nb] = false;
+                    next.Stamp = gen;
+                    next.Closed = false;
                 }
-                s.G[nb] = g;
-                s.Parent[nb] = cur;
-                s.ParentLink[nb] = li;
-                s.Entry[nb] = entry;
+                next.G = g;
+                next.Parent = cur;
+                next.ParentLink = li;
+                next.Entry = entry;
                 float h = nb == endPoly ? 0 : Vector2.Distance(entry, endXZ) * minCost;
                 s.Push(g + h, nb);
+            }
+        }
+
+        // Not reached: the path leads to the searched polygon nearest the end (the first found, in search order).
+        int bestPoly = startPoly;
+        if (reached < 0)
+        {
+            float bestDist = DistanceToPolygon(startPoly, endXZ);
+            for (int k = 0; k < s.ClosedCount; k++)
+            {
+                int p = s.ClosedOrder[k];
+                float d = DistanceToPolygon(p, endXZ);
+                if (d < bestDist)
+                {
+                    bestDist = d;
+                    bestPoly = p;
+                }
             }
         }
 
@@ -226,10 +262,10 @@ public sealed partial class NavMeshData
             last = bestPoly;
             endXZ = ClosestInPolygon(bestPoly, endXZ);
         }
-        for (int p = last; p >= 0; p = s.Parent[p])
+        for (int p = last; p >= 0; p = nodes[p].Parent)
         {
             corridor.Add(p);
-            if (s.ParentLink[p] >= 0) corridorLinks.Add(s.ParentLink[p]);
+            if (nodes[p].ParentLink >= 0) corridorLinks.Add(nodes[p].ParentLink);
         }
         corridor.Reverse();
         corridorLinks.Reverse();

@@ -25,7 +25,7 @@ public sealed class NavMeshSystem : IEngineSystem
 
     internal static float DefaultCost(int area) => area == NavMesh.WaterArea ? 2f : 1f;
 
-    public int Order => 100;
+    public int Order => FrameOrder.Navigation;
 
     public IReadOnlyList<NavMeshData> Meshes => _meshes;
     public IReadOnlyList<NavMeshAgent> Agents => _agents;

@@ -47,7 +47,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
     /// <summary>The engine's physics system, created on first use.</summary>
     public static PhysicsSystem Of(Engine engine) => engine.GetOrAddSystem(e => new PhysicsSystem(e));
 
-    public int Order => -100;
+    public int Order => FrameOrder.Physics;
 
     /// <summary>World gravity in metres per second squared (default (0, -9.81, 0)).</summary>
     public Vector3 Gravity

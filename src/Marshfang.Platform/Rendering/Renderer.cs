@@ -42,20 +42,6 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     private bool _shadowsOn;
     private float _shadowTexel = 1f / ShadowSize;
     private bool _warnedNoCamera;
-    private long _lastFrame;
-    private int _frames;
-    private readonly List<double> _frameMs = new();
-
-    /// <summary>Median wall time between shown frames so far (after the first ten), in milliseconds.</summary>
-    public double MedianFrameMs
-    {
-        get
-        {
-            if (_frameMs.Count == 0) return 0;
-            var sorted = _frameMs.OrderBy(x => x).ToList();
-            return sorted[sorted.Count / 2];
-        }
-    }
 
     public Renderer(Engine engine)
     {
@@ -63,7 +49,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         _painter = new RaylibPainter();
     }
 
-    public int Order => 1000;
+    public int Order => FrameOrder.Rendering;
 
     public bool ShowStats { get; set; }
     public int DrawCalls { get; private set; }
@@ -119,7 +105,6 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     {
         if (!_ready) return;
         _ready = false;
-        if (_frameMs.Count > 0) _engine.Log.Info($"Frame time: median {MedianFrameMs:0.0} ms over {_frameMs.Count} frames; {DrawCalls} draw calls, {Triangles:N0} triangles in the last frame");
         foreach (var g in _gpu.Values) g.Unload();
         _gpu.Clear();
         foreach (var s in _skinned.Values) s.Mesh.Unload();
@@ -151,9 +136,6 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     public void Render(int width, int height)
     {
         if (!_ready) WindowOpened();
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_lastFrame != 0 && _frames++ >= 10) _frameMs.Add((now - _lastFrame) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
-        _lastFrame = now;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowStats = !ShowStats;
         DrawCalls = 0;
         Triangles = 0;
@@ -193,6 +175,7 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         }
         if (ShowStats) DrawStats();
         _engine.DrawCallsLastFrame += DrawCalls;
+        _engine.TrianglesLastFrame += Triangles;
     }
 
     private void DrawStats()
@@ -387,7 +370,12 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         SetInt(s, "flatShading", mat.shading == Shading.Flat ? 1 : 0);
         SetInt(s, "unlit", mat.kind == MaterialKind.Unlit ? 1 : 0);
         SetFloat(s, "windSway", mat.windSway);
+        // Swaying plants (reeds, grass) fade near the lens.
+        SetFloat(s, "nearFade", mat.windSway > 0 ? NearPlantFade : 0f);
     }
+
+    /// <summary>Plants nearer the camera than this (metres) start to thin out; under a third of it they are gone.</summary>
+    public const float NearPlantFade = 4f;
 
     // ----- meshes -----
 

@@ -108,10 +108,18 @@ in vec4 fragColor;
 uniform vec4 colDiffuse;
 uniform int flatShading;
 uniform int unlit;
+uniform float nearFade;
 out vec4 finalColor;
 void main()
 {
     vec3 toCam = cameraPos - fragPos;
+    // Plants close to the lens thin out in a fine dither instead of hiding what the camera looks at.
+    if (nearFade > 0.0)
+    {
+        float keep = smoothstep(nearFade * 0.35, nearFade, length(toCam));
+        float h = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+        if (h >= keep) discard;
+    }
     vec3 n;
     if (flatShading == 1) n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
     else n = normalize(fragNormal);

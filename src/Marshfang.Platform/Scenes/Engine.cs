@@ -5,11 +5,12 @@ namespace Marshfang.Platform;
 
 /// <summary>
 /// A subsystem stepped by the engine at fixed points of the frame (physics, animation, camera brain, ...).
-/// Systems run in ascending <see cref="Order"/>.
+/// Systems run in ascending <see cref="Order"/>, a value from the <see cref="FrameOrder"/> table.
 /// </summary>
 public interface IEngineSystem
 {
-    int Order => 0;
+    /// <summary>This system's own place in the frame (<see cref="FrameOrder"/>); no two systems of an engine share one.</summary>
+    int Order => FrameOrder.Undeclared;
 
     /// <summary>Once per physics step, after the components' physics-step callbacks.</summary>
     void PhysicsStep(float step) { }
@@ -114,8 +115,14 @@ public sealed partial class Engine : IDisposable
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Per-frame statistics the renderer fills in (0 when nothing draws).</summary>
+    /// <summary>
+    /// Draw calls of the frame being shown: every render system adds what it issued (3D passes, shadows, sky,
+    /// particles, ribbons, UI, on-screen controls). The window host zeroes it before drawing; 0 when nothing draws.
+    /// </summary>
     public int DrawCallsLastFrame { get; set; }
+
+    /// <summary>Triangles of the frame being shown (meshes, vegetation, particles, ribbons; UI quads are not counted).</summary>
+    public long TrianglesLastFrame { get; set; }
 
     /// <summary>A seed for a named scene: the same engine seed and name always give the same sequence.</summary>
     public int SeedFor(string sceneName)
@@ -146,10 +153,19 @@ public sealed partial class Engine : IDisposable
         return s;
     }
 
+    /// <summary>Adds a system at its place in the frame; a place another system already holds is refused.</summary>
     public void AddSystem(IEngineSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        ArgumentNullException.ThrowIfNull(system);
+        foreach (var s in _systems)
+        {
+            if (s.Order == system.Order)
+                throw new InvalidOperationException(
+                    $"{system.GetType().Name} and {s.GetType().Name} both take frame order {system.Order}; give each its own value in FrameOrder");
+        }
+        int at = 0;
+        while (at < _systems.Count && _systems[at].Order < system.Order) at++;
+        _systems.Insert(at, system);
     }
 
     public IReadOnlyList<IEngineSystem> Systems => _systems;

@@ -23,8 +23,22 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
-    /// <summary>Counts every change to this transform's world pose (own or inherited). Physics uses it to spot teleports.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Counts every change to this transform's world pose (own or inherited). Physics uses it to spot teleports.
+    /// Kept as the sum of the own counters up the parent chain, so a move does not have to touch every
+    /// descendant to count; re-parenting adjusts the own counter so the sum still only grows.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            int v = _ownVersion;
+            for (var p = _parent; p != null; p = p._parent) v += p._ownVersion;
+            return v;
+        }
+    }
+
+    private int _ownVersion;
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
@@ -206,6 +220,7 @@ public sealed class Transform
             worldScale = LossyScale;
         }
 
+        int oldVersion = Version;
         var oldScene = GameObject.Scene;
         _parent?._children.Remove(this);
         if (_parent == null) oldScene?.RemoveRoot(GameObject);
@@ -236,8 +251,21 @@ public sealed class Transform
                 _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             }
         }
+        _ownVersion = unchecked(oldVersion - (parent?.Version ?? 0));
         MarkDirty();
         GameObject.OnParentChanged();
+    }
+
+    /// <summary>Position among the parent's children (0 for a root).</summary>
+    public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);
+
+    /// <summary>Moves this transform to a position among its parent's children (clamped to the list).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
     /// <summary>Detaches from the parent, keeping the world pose.</summary>
@@ -294,17 +322,26 @@ public sealed class Transform
 
     // ----- caching -----
 
+    // A dirty transform's descendants are all dirty too (a world pose is only refreshed after its parent's), so
+    // marking stops at the first transform that is dirty already: setting every bone of a pose costs one visit
+    // per bone instead of one per bone and descendant.
     private void MarkDirty()
     {
-        Version++;
-        if (_worldDirty) { MarkChildrenDirty(); return; }
+        unchecked { _ownVersion++; }
+        if (_worldDirty) return;
         _worldDirty = true;
         MarkChildrenDirty();
     }
 
     private void MarkChildrenDirty()
     {
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (c._worldDirty) continue;
+            c._worldDirty = true;
+            c.MarkChildrenDirty();
+        }
     }
 
     private void Refresh()

@@ -77,7 +77,7 @@ internal sealed class OnScreenControlsLayer : IRenderSystem
 
     public OnScreenControlsView View { get; } = new();
 
-    public int Order => 1100;
+    public int Order => FrameOrder.OnScreenControls;
 
     public void WindowOpened()
     {

@@ -31,7 +31,7 @@ public sealed class UISystem : IEngineSystem
 
     public UISystem(Engine engine) { _engine = engine; }
 
-    public int Order => 900;
+    public int Order => FrameOrder.UI;
 
     public float ScreenWidth { get; set; } = 1280;
     public float ScreenHeight { get; set; } = 720;
@@ -40,6 +40,15 @@ public sealed class UISystem : IEngineSystem
     public bool PointerOverUI { get; private set; }
 
     public Selectable? Hovered => _hovered;
+
+    /// <summary>The widget the pointer went down on and still holds (a dragged scrollbar or slider), or null.</summary>
+    public Selectable? Dragging => _pressed;
+
+    /// <summary>True while the primary pointer (mouse button or touch) is down, over the UI or not.</summary>
+    public bool PointerHeld => _down;
+
+    /// <summary>True in the frame the primary pointer went down.</summary>
+    public bool PointerPressedThisFrame { get; private set; }
 
     /// <summary>Feeds the mouse for the next frame: position in window pixels, left button held, wheel steps.</summary>
     public void SetPointer(Vector2 position, bool down, float wheel = 0)
@@ -59,6 +68,7 @@ public sealed class UISystem : IEngineSystem
     {
         Layout();
         HandlePointer();
+        HandleNavigation();
     }
 
     /// <summary>Places every element of every enabled canvas for the current screen size.</summary>
@@ -93,6 +103,10 @@ public sealed class UISystem : IEngineSystem
             }
             var childRect = rect;
             var childClip = clip;
+            // The object's width and height scale shrink or grow its box about the pivot, and everything inside.
+            var ls = child.LocalScale;
+            float sx = MathF.Abs(ls.X), sy = MathF.Abs(ls.Y);
+            float childScale = sx == 1f && sy == 1f ? scale : scale * MathF.Min(sx, sy);
             _scratch.Clear();
             go.GetComponents(_scratch);
             foreach (var el in _scratch)
@@ -101,21 +115,10 @@ public sealed class UISystem : IEngineSystem
                 if (el.GetType() != typeof(UIElement) || _scratch.Count == 1 || el == _scratch[0])
                 {
                     // The first element of an object sets its box; the others share it.
-                    if (el == _scratch[0])
-                    {
-                        childRect = el.Place(rect, scale);
-                        // An object's own scale (a tween growing a panel) scales its box about the pivot.
-                        var ls = go.Transform.LocalScale;
-                        if (ls.X != 1f || ls.Y != 1f)
-                        {
-                            float w = childRect.Width * MathF.Abs(ls.X), h = childRect.Height * MathF.Abs(ls.Y);
-                            float px = childRect.X + childRect.Width * el.pivot.X, py = childRect.Y + childRect.Height * el.pivot.Y;
-                            childRect = new ScreenRect(px - w * el.pivot.X, py - h * el.pivot.Y, w, h);
-                        }
-                    }
+                    if (el == _scratch[0]) childRect = ScaleAbout(el.Place(rect, scale), el.pivot, sx, sy);
                     el.Rect = childRect;
                     el.Clip = clip;
-                    el.Scale = scale;
+                    el.Scale = childScale;
                     el.EffectiveAlpha = a;
                     el.EffectiveInteractable = inter;
                     el.EffectiveBlocksRaycasts = block;
@@ -128,16 +131,24 @@ public sealed class UISystem : IEngineSystem
             if (scroll != null)
             {
                 childClip = clip.Intersect(childRect);
-                var inner = childRect with { Y = childRect.Y - scroll.scrollOffset * scale };
+                var inner = childRect with { Y = childRect.Y - scroll.scrollOffset * childScale };
                 int first = canvas.DrawList.Count;
-                LayoutChildren(canvas, child, inner, childClip, scale, a, inter, block);
+                LayoutChildren(canvas, child, inner, childClip, childScale, a, inter, block);
                 float bottom = inner.Y;
                 for (int i = first; i < canvas.DrawList.Count; i++) bottom = MathF.Max(bottom, canvas.DrawList[i].Rect.Bottom);
                 scroll.ContentHeight = bottom - inner.Y;
                 scroll.scrollOffset = Math.Clamp(scroll.scrollOffset, 0, scroll.MaxScroll);
             }
-            else LayoutChildren(canvas, child, childRect, childClip, scale, a, inter, block);
+            else LayoutChildren(canvas, child, childRect, childClip, childScale, a, inter, block);
         }
+    }
+
+    private static ScreenRect ScaleAbout(ScreenRect r, Vector2 pivot, float sx, float sy)
+    {
+        if (sx == 1f && sy == 1f) return r;
+        float px = r.X + r.Width * pivot.X, py = r.Y + r.Height * pivot.Y;
+        float w = r.Width * sx, h = r.Height * sy;
+        return new ScreenRect(px - w * pivot.X, py - h * pivot.Y, w, h);
     }
 
     /// <summary>The topmost element under a point that takes the pointer, searching canvases from the front.</summary>
@@ -174,6 +185,7 @@ public sealed class UISystem : IEngineSystem
         PointerOverUI = hit != null;
         var sel = SelectableOf(hit);
         bool pressedNow = _down && !_wasDown, released = !_down && _wasDown;
+        PointerPressedThisFrame = pressedNow;
 
         if (_hovered != null && _hovered != sel && _hovered != _pressed) _hovered.State = SelectionState.Normal;
         _hovered = sel != null && sel.IsInteractable ? sel : null;
@@ -205,6 +217,99 @@ public sealed class UISystem : IEngineSystem
         }
         _wheel = 0;
         _wasDown = _down;
+    }
+
+
+    // ----- keyboard and gamepad -----
+
+    private Selectable? _focused;
+    private readonly List<Selectable> _candidates = new();
+
+    /// <summary>The widget the keyboard or gamepad works (drawn highlighted), or null until a menu key is pressed.</summary>
+    public Selectable? Focused => _focused;
+
+    /// <summary>While set, menu keys leave the focus alone (a key-binding screen listening for a key).</summary>
+    public bool NavigationSuspended { get; set; }
+
+    /// <summary>Moves the focus to a widget (null clears it).</summary>
+    public void Focus(Selectable? target)
+    {
+        if (_focused == target) return;
+        if (_focused != null && _focused != _hovered && _focused != _pressed) _focused.State = SelectionState.Normal;
+        _focused = target;
+    }
+
+    /// <summary>
+    /// Arrow keys or the d-pad step the focus between the buttons and sliders of the frontmost canvas that allows
+    /// it (<see cref="Canvas.navigable"/>); left and right move a focused slider by a twentieth of its range;
+    /// Submit presses a focused button. The first menu key only shows where the focus is.
+    /// </summary>
+    private void HandleNavigation()
+    {
+        var input = _engine.Input;
+        if (NavigationSuspended) return;
+        int dx = (input.GetButtonDown(UINavigation.Right) ? 1 : 0) - (input.GetButtonDown(UINavigation.Left) ? 1 : 0);
+        int dy = (input.GetButtonDown(UINavigation.Down) ? 1 : 0) - (input.GetButtonDown(UINavigation.Up) ? 1 : 0);
+        bool submit = input.GetButtonDown(UINavigation.Submit);
+        CollectCandidates();
+        if (_focused != null && !_candidates.Contains(_focused)) Focus(null);
+        if (dx != 0 || dy != 0 || submit)
+        {
+            if (_focused == null) Focus(FirstCandidate());
+            else if (submit) (_focused as Button)?.Press();
+            else if (dx != 0 && dy == 0 && _focused is Slider slider && slider.IsInteractable)
+                slider.value += dx * (slider.wholeNumbers ? MathF.Max(1, MathF.Round((slider.maxValue - slider.minValue) / 20f)) : (slider.maxValue - slider.minValue) / 20f);
+            else Focus(Nearest(_focused, dx, dy) ?? _focused);
+        }
+        if (_focused != null && _focused.State == SelectionState.Normal) _focused.State = SelectionState.Highlighted;
+    }
+
+    private void CollectCandidates()
+    {
+        _candidates.Clear();
+        int best = int.MinValue;
+        foreach (var canvas in _engine.RenderWorld.Canvases)
+        {
+            if (!canvas.navigable || canvas.sortingOrder < best) continue;
+            int before = _candidates.Count;
+            foreach (var el in canvas.DrawList)
+                if (el is Selectable s && s.IsInteractable && s.EffectiveBlocksRaycasts && s.EffectiveAlpha > 0.01f && s.Rect.Width > 0 && s.Rect.Height > 0)
+                    _candidates.Add(s);
+            if (_candidates.Count > before && canvas.sortingOrder > best)
+            {
+                // A canvas in front takes the keys alone (a dialog over a menu).
+                _candidates.RemoveRange(0, before);
+                best = canvas.sortingOrder;
+            }
+        }
+    }
+
+    private Selectable? FirstCandidate()
+    {
+        Selectable? first = null;
+        foreach (var c in _candidates)
+            if (first == null || c.Rect.Y < first.Rect.Y - 1 || (MathF.Abs(c.Rect.Y - first.Rect.Y) <= 1 && c.Rect.X < first.Rect.X)) first = c;
+        return first;
+    }
+
+    /// <summary>The candidate nearest in a direction from a widget, favouring ones straight ahead.</summary>
+    private Selectable? Nearest(Selectable from, int dx, int dy)
+    {
+        var o = from.Rect.Center;
+        var dir = Vector2.Normalize(new Vector2(dx, dy));
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            if (c == from) continue;
+            var d = c.Rect.Center - o;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best;
     }
 
     /// <summary>Draws every enabled canvas, back to front.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.Art;
 
@@ -20,6 +21,43 @@ public class CreatureTests
         var w = new HeadlessWorld(options);
         CreatureFactory.RegisterPrefabs(w.Engine);
         return w;
+    }
+
+    [Theory]
+    [InlineData("Crocodile")]
+    [InlineData("RivalCrocodile")]
+    [InlineData("Elephant")]
+    [InlineData("Zebra")]
+    public void The_skin_is_shared_across_joints_and_the_jaw_stays_rigid(string kind)
+    {
+        var k = CreatureFactory.Kind(kind);
+        var mesh = k.Mesh;
+        int jaw = k.Skeleton.IndexOf("Jaw");
+        int shared = 0;
+        for (int v = 0; v < mesh.VertexCount; v++)
+        {
+            int bones = 0;
+            bool onJaw = false;
+            for (int j = 0; j < 4; j++)
+            {
+                if (mesh.BoneWeights![v * 4 + j] <= 0f) continue;
+                bones++;
+                onJaw |= mesh.BoneIndices![v * 4 + j] == jaw;
+            }
+            if (bones > 1) shared++;
+            // The jaw opens on its own: nothing else moves with it, and it follows nothing else.
+            if (onJaw) Assert.Equal(1, bones);
+        }
+        Assert.True(shared > mesh.VertexCount / 5, $"only {shared} of {mesh.VertexCount} skin points bend with a neighbour");
+
+        // Right at a joint the skin is shared evenly, so both sides meet there whatever the bend.
+        var joints = new CreatureMesh.JointMap(k.Plan, k.Skeleton);
+        Span<(int Bone, float Weight)> w = stackalloc (int, float)[8];
+        int body = k.Skeleton.IndexOf("Body"), next = k.Plan.Bones.ToList().FindIndex(b => b.Parent == "Body" && !b.Name.Contains("Leg") && !b.Name.Contains("Tail"));
+        int n = joints.Weights(next, k.Skeleton.RestModelMatrix(next).Translation, w);
+        Assert.Equal(2, n);
+        Assert.Equal(0.5f, w[0].Weight, 3);
+        Assert.Contains(body, new[] { w[0].Bone, w[1].Bone });
     }
 
     [Theory]
@@ -97,9 +135,9 @@ public class CreatureTests
     }
 
     [Theory]
-    [InlineData("Crocodile", 0.5f, 3f, 0.7f, 1.2f)]
-    [InlineData("Crocodile", 1f, 100f, 3f, 4.5f)]
-    [InlineData("RivalCrocodile", 0.5f, 3f, 1f, 1.8f)]
+    [InlineData("Crocodile", 0.5f, 3f, 1.3f, 1.7f)]
+    [InlineData("Crocodile", 1f, 100f, 4.5f, 5.5f)]
+    [InlineData("RivalCrocodile", 0.5f, 3f, 1.6f, 2.6f)]
     [InlineData("Fisherman", 0.5f, 3f, 1.1f, 1.7f)]
     [InlineData("Fisherman", 1f, 100f, 3f, 4.2f)]
     public void Walk_and_run_move_the_body_forward_at_believable_speeds(string kind, float walk, float run, float min, float max)
@@ -212,30 +250,48 @@ public class CreatureTests
     }
 
     [Fact]
-    public void Gallery_scene_shows_every_creature_and_keys_switch_the_clip()
+    public void Gallery_scene_holds_every_creature_and_shows_one_at_a_time_on_its_stand()
     {
-        using var w = World();
+        using var w = GameWorld.Create();
         w.Engine.Scenes.LoadScene("Gallery");
         w.Step();
-        var shows = GameObject.FindObjectsOfType<CreatureShowcase>();
-        Assert.Equal(CreatureFactory.Kinds.Length, shows.Length);
-        var croc = shows.Single(s => s.Name == "Crocodile");
-        var first = croc.current;
-        var placed = croc.Transform.Position;
-        var stick = new Stick();
-        w.Engine.Input.AddSource(stick);
-        stick.Horizontal = 1f;
+        var gallery = GameObject.FindObjectOfType<CreatureGallery>()!;
+        Assert.Equal(CreatureFactory.Kinds.Length, gallery.Creatures.Count);
+        var shown = Assert.Single(GameObject.FindObjectsOfType<CreatureShowcase>());
+        Assert.Equal("Crocodile", shown.Name);
+        var first = shown.current;
+
+        var keys = new Keys();
+        w.Engine.Input.AddSource(keys);
+        keys.Press = UINavigation.Right;
         w.Step();
-        stick.Horizontal = 0f;
-        Assert.NotEqual(first, croc.current);
+        Assert.Equal("RivalCrocodile", gallery.CurrentName);
+        Assert.Equal("Rival Crocodile", GameObject.Find("Canvas/Name")!.GetComponent<Text>()!.text);
+        keys.Press = UINavigation.Left;
+        w.Step();
+        keys.Press = UINavigation.Left;            // wraps round to the last creature
+        w.Step();
+        Assert.Equal(gallery.Creatures[^1].Name, gallery.CurrentName);
+        keys.Press = UINavigation.Right;
+        w.Step();
+
+        // The creature turns on the stand and plays its clips in turn, staying where it is.
+        var rot = shown.Transform.Rotation;
         w.StepSeconds(10f);
-        Assert.Equal(placed, croc.Transform.Position); // playing in place
+        Assert.NotEqual(first, shown.current);
+        Assert.NotEqual(rot, shown.Transform.Rotation);
+        Assert.True(Vector3.Distance(gallery.stand, shown.Transform.Position) < 0.5f);
         Assert.Empty(w.Engine.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text));
+
+        keys.Press = UINavigation.Cancel;          // back to the menu
+        w.Step();
+        Assert.True(w.StepUntil(() => w.Engine.Scenes.ActiveScene.Name == "Menu", 30));
     }
 
-    private sealed class Stick : IInputSource
+    private sealed class Keys : IInputSource
     {
-        public float Horizontal;
-        public void Poll(InputState input) => input.FeedAxis("Horizontal", Horizontal);
+        public string? Press;
+        public void Poll(InputState input) { if (Press != null) input.FeedPress(Press); Press = null; }
     }
+
 }

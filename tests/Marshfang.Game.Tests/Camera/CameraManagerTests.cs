@@ -108,6 +108,61 @@ public class CameraManagerTests
         Assert.Equal(4f * 1.5f * 0.2f, EulerAngles.WrapSigned(r.Pivot.LocalEulerAngles.Y - yaw0), 2);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(200f)]
+    public void LookingUpTiltsThePivotUpAboutItsOwnAxesOnATurnedPlayer(float playerYaw)
+    {
+        using var r = new Rig(playerYaw);
+        // Mouse Y up gives a negative pitch increment (nose up) about the pivot's own right axis: on a turned
+        // pivot an increment about the world's x axis would come out as roll, be cleared and leave no tilt.
+        foreach (var (look, pitch) in new[] { (1f, -1.5f), (-1f, 1.5f) })
+        {
+            r.Pivot.Rotation = EulerAngles.ToQuaternion(new Vector3(0, playerYaw, 0));
+            r.F.Input.Axes["Mouse Y"] = look;
+            r.F.World.Step(); // poll input
+            r.Pivot.Rotation = EulerAngles.ToQuaternion(new Vector3(0, playerYaw, 0));
+            r.Manager.TickUpdate();
+            var e = r.Pivot.LocalEulerAngles;
+            Assert.Equal(pitch, EulerAngles.WrapSigned(e.X), 2);
+            Assert.Equal(0f, EulerAngles.WrapSigned(e.Y - playerYaw), 2);
+            Assert.Equal(0f, EulerAngles.WrapSigned(e.Z), 2);
+            Assert.Equal(-look * r.Manager.m_TurnSpeed, r.Manager.m_TiltAngle);
+        }
+    }
+
+    [Fact]
+    public void TurningAPitchedPivotYawsAboutItsOwnUpAxis()
+    {
+        using var r = new Rig(90f);
+        r.F.Input.Axes["Mouse X"] = 2f;
+        r.F.World.Step(); // poll input
+        r.Pivot.Rotation = EulerAngles.ToQuaternion(new Vector3(20, 90, 0));
+        r.Manager.TickUpdate();
+        // About the pivot's own (tilted) up axis 3 degrees of look turn the heading by about 2.8 degrees and bring in
+        // a little roll, which is cleared; about the world's up axis they would give exactly (20, 93, 0).
+        var expected = EulerAngles.ToQuaternion(new Vector3(20, 90, 0)) * EulerAngles.ToQuaternion(new Vector3(0, 3, 0));
+        var e = EulerAngles.FromQuaternion(expected);
+        var got = r.Pivot.LocalEulerAngles;
+        Assert.Equal(EulerAngles.WrapSigned(e.X), EulerAngles.WrapSigned(got.X), 2);
+        Assert.Equal(EulerAngles.WrapSigned(e.Y), EulerAngles.WrapSigned(got.Y), 2);
+    }
+
+    [Fact]
+    public void ThePivotOffsetStaysInWorldAxesWhenThePlayerTurns()
+    {
+        using var r = new Rig(90f);
+        var offset = r.Manager.FollowTargetOffset;
+        r.Manager.TickUpdate();
+        Assert.True(Vector3.Distance(r.F.Player.Transform.Position + offset, r.Pivot.Position) < 1e-4f, $"{r.Pivot.Position}");
+
+        r.F.Player.Transform.Rotation = EulerAngles.ToQuaternion(new Vector3(0, 200, 0));
+        r.F.Player.Transform.Position += new Vector3(2, 0, -1);
+        r.Manager.TickUpdate();
+        Assert.True(Vector3.Distance(r.F.Player.Transform.Position + offset, r.Pivot.Position) < 1e-4f, $"{r.Pivot.Position}");
+    }
+
     [Fact]
     public void WithoutControlTheCamerasGetZeroAndThePivotStays()
     {

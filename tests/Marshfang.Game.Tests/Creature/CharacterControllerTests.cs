@@ -69,6 +69,105 @@ public class CharacterControllerTests
         Assert.Equal(expected * 100f, f.Controller.m_RunAmount, 2);
     }
 
+    /// <summary>Calls Move by hand once per frame, as the input manager would, for <paramref name="frames"/> frames.</summary>
+    private static void Drive(CreatureFixture f, Vector3 move, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            f.Controller.Move(move, false);
+            f.World.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData(0.5f, 3f)]    // a walk holds the run blend at 3, not at the walk's run amount of 50
+    [InlineData(0.75f, 3f)]   // 0.75 is still a walk
+    [InlineData(1f, 100f)]    // running: the run amount
+    public void TheRunParameterSettlesOnThreeWhileWalkingAndOnTheRunAmountWhileRunning(float forward, float run)
+    {
+        using var f = new CreatureFixture();
+        f.InputManager.Enabled = false;
+        Drive(f, new Vector3(0, 0, forward), 180); // three seconds: the 0.5 s damping has settled
+        Assert.Equal(run, f.Animator.GetFloat("Run"), 0);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f)]   // walking: forward amount x the walk speed of 2
+    [InlineData(0.8f, 4f)]   // running: the run range's maximum of 5 from a forward amount of 0.75 on
+    [InlineData(1f, 5f)]
+    public void WithoutRootMotionTheGroundSpeedComesFromTheWalkSpeedAndTheRunRange(float forward, float speed)
+    {
+        using var f = new CreatureFixture(yaw: 90f);
+        f.InputManager.Enabled = false;
+        f.Controller.UseRootMotion = false;
+        Drive(f, Vector3.Transform(new Vector3(0, 0, forward), f.Player.Transform.Rotation), 20);
+        var v = f.Controller.m_Rigidbody.Velocity;
+        // Along the creature's forward (+x at yaw 90), whatever the clip's own motion.
+        Assert.Equal(speed, v.X, 1);
+        Assert.Equal(0f, v.Z, 1);
+    }
+
+    [Fact]
+    public void TheTurnAtAStandstillIsHalfTheTurnAtFullSpeed()
+    {
+        using var f = new CreatureFixture();
+        f.InputManager.Enabled = false;
+        float dt = f.World.Engine.Time.DeltaTime;
+        // Straight to the right: a turn amount of a quarter circle (in radians) at the stationary factor of 180.
+        float yaw0 = f.Yaw;
+        f.Controller.Move(new Vector3(1, 0, 0), false);
+        Assert.Equal(MathF.PI / 2 * 180f * dt, EulerAngles.WrapSigned(f.Yaw - yaw0), 2);
+
+        // Ahead and to the right: the factor runs from 180 to 360 with the forward amount (0.8: 324).
+        yaw0 = f.Yaw;
+        var local = new Vector3(0.6f, 0, 0.8f);
+        f.Controller.Move(Vector3.Transform(local, f.Player.Transform.Rotation), false);
+        Assert.Equal(MathF.Atan2(0.6f, 0.8f) * 324f * dt, EulerAngles.WrapSigned(f.Yaw - yaw0), 2);
+    }
+
+    [Fact]
+    public void FootPlacementWeighsInWhenGroundedAndEasesToHalfInTheAir()
+    {
+        using var f = new CreatureFixture();
+        f.InputManager.Enabled = false;
+        var ik = f.Controller.m_GrounderIK!;
+        float dt = f.World.Engine.Time.DeltaTime;
+        ik.weight = 0f;
+        f.Controller.Move(Vector3.Zero, false);
+        Assert.Equal(2f * dt, ik.weight, 4); // towards 1 by at most twice the frame time
+
+        using var air = new CreatureFixture(at: new Vector3(0, 30, 0), ground: false);
+        air.InputManager.Enabled = false;
+        var airIk = air.Controller.m_GrounderIK!;
+        airIk.weight = 1f;
+        Drive(air, Vector3.Zero, 60);
+        Assert.False(air.Controller.m_IsGrounded);
+        Assert.Equal(0.5f, airIk.weight, 4); // down to half and no further
+    }
+
+    [Fact]
+    public void TheSpineReturnsSlowlyOnTheGroundAndFastInTheAir()
+    {
+        using var f = new CreatureFixture();
+        f.InputManager.Enabled = false;
+        var spine = f.Controller.m_SpineAnimator!;
+        float dt = f.World.Engine.Time.DeltaTime;
+        spine.goBackSpeed = 1f;
+        f.Controller.Move(Vector3.Zero, false);
+        Assert.Equal(1f - dt, spine.goBackSpeed, 4); // towards 0.1 by at most the frame time
+        Drive(f, Vector3.Zero, 120);
+        Assert.Equal(0.1f, spine.goBackSpeed, 4);
+
+        using var air = new CreatureFixture(at: new Vector3(0, 30, 0), ground: false);
+        air.InputManager.Enabled = false;
+        var airSpine = air.Controller.m_SpineAnimator!;
+        airSpine.goBackSpeed = 0.1f;
+        air.Controller.Move(Vector3.Zero, false);
+        Assert.Equal(0.1f + dt, airSpine.goBackSpeed, 4);
+        Drive(air, Vector3.Zero, 90);
+        Assert.Equal(1f, airSpine.goBackSpeed, 4);
+    }
+
     [Fact]
     public void InteractingZeroesTheMoveButTheProbeAndAbilitiesStillRun()
     {

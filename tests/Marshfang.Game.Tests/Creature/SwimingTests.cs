@@ -40,7 +40,9 @@ public class SwimingTests
         c.IdleTimer = 0.3f;
         f.World.StepSeconds(1f);
         Assert.Equal(0.3f, c.IdleTimer);
-        Assert.Equal(c.BodyDefaultLocalPosition, c.m_Character!.LocalPosition);
+        var swim = (Swiming)c.m_Abilities.First(a => a is Swiming);
+        // Afloat and still, the body rests sunk to the back, eyes and nostrils.
+        Assert.True(Vector3.Distance(c.BodyDefaultLocalPosition + swim.FloatSink, c.m_Character!.LocalPosition) < 1e-3f);
     }
 
     [Fact]

@@ -161,6 +161,23 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_save_file_that_is_busy_is_left_as_it_is_and_never_written_over()
+    {
+        var (first, manager) = Start();
+        manager.SetCoins(40);
+        first.Dispose();
+        var saved = File.ReadAllBytes(SavePath);
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) // another program holds it
+        {
+            var (world, busy) = Start();
+            Assert.Contains(world.Engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("could not be read"));
+            busy.SetCoins(1);
+        }
+        Assert.Empty(Directory.GetFiles(_dir, SaveLoadData.fileName + ".corrupt-*"));
+        Assert.Equal(saved, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
     public void Load_without_a_file_logs_and_keeps_the_record_in_memory()
     {
         var (world, manager) = Start();

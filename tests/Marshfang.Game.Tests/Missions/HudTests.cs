@@ -122,6 +122,7 @@ public sealed class HudTests
     public void AMenuThatCannotLoadLeavesThePlayerInTheLevel()
     {
         using var level = LevelWorld.Create(0).Started();
+        level.Engine.Scenes.Register("Menu", _ => throw new ContentException("scenes/Menu.json", "$", "broken on purpose"));
         level.UI.gotomenu();
         level.World.Step(3);
         Assert.False(level.Find("Canvas/Loading").ActiveSelf);

@@ -83,5 +83,30 @@ public class ChaseTests
         Assert.True(Vector3.Distance(o.Transform.Position, f.Hub.Transform.Position) < 0.5f);
     }
 
+    [Theory]
+    [InlineData(0.5f, false)]  // exactly half a unit: the agent is set onto the body and keeps its velocity
+    [InlineData(0.5625f, true)] // any further: warped, which drops its velocity, so the body gets no move this step
+    public void AnAgentDriftedHalfAUnitIsSetBackAndFurtherIsWarped(float drift, bool warped)
+    {
+        using var w = GameWorld.Load("Playground", frameTime: 0.02f, frames: 1);
+        var rival = GameObject.Find("Wildlife/Crocodiles/Rival")!.GetComponent<AIController>()!;
+        var player = GameObject.Find("Player")!;
+        player.Transform.Position = rival.Transform.Position + new Vector3(10, 0, 0);
+        w.StepSeconds(1f);
+        var velocity = rival.agent!.Velocity;
+        Assert.True(velocity.Length() > 0.5f, $"the rival is not running: {velocity}");
+
+        // Whole and half numbers, so the drift is exactly what it says in float arithmetic.
+        var body = new Vector3(MathF.Round(rival.Transform.Position.X), MathF.Round(rival.Transform.Position.Y * 2) / 2, MathF.Round(rival.Transform.Position.Z));
+        rival.Transform.Position = body;
+        rival.Transform.Rotation = Quaternion.Identity;
+        // The agent hangs under the rival: with the rival unturned, its local offset is its world drift, bit for bit.
+        rival.agent.Transform.LocalPosition = new Vector3(drift, 0, 0);
+        Assert.Equal(drift, Vector3.Distance(rival.Transform.Position, rival.agent.Transform.Position));
+        w.Step();
+        if (warped) Assert.Equal(rival.Transform.Forward, rival.character!.m_MoveDirection, new Vec3Near(1e-3f));
+        else Assert.Equal(velocity, rival.character!.m_MoveDirection, new Vec3Near(1e-4f));
+    }
+
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }

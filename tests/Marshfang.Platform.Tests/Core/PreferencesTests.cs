@@ -32,6 +32,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"a\": \"text\"}")]
     [InlineData("[1, 2]")]
     [InlineData("{\"a\": 1.5}")]
+    [InlineData("{\"a\": 1e999}")]
     public void CorruptFileGivesDefaultsAWarningAndIsKeptAside(string content)
     {
         Directory.CreateDirectory(_dir);

@@ -65,4 +65,45 @@ public class TransformTests
         // Yaw 90 turns forward (+Z) to the right (+X) in the left-handed world.
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, EulerAngles.ToQuaternion(new Vector3(0, 90, 0))));
     }
+
+    [Fact]
+    public void Poses_and_versions_follow_every_change_of_an_ancestor_through_partly_refreshed_chains()
+    {
+        using var w = new HeadlessWorld();
+        var root = w.Create("Root").Transform;
+        var mid = w.Create("Mid", root).Transform;
+        var leaf = w.Create("Leaf", mid).Transform;
+        var other = w.Create("Other").Transform;
+        mid.LocalPosition = new Vector3(0, 1, 0);
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+        other.Position = new Vector3(0, 0, 50);
+
+        var seen = new HashSet<int> { leaf.Version };
+        void Changed()
+        {
+            Assert.True(seen.Add(leaf.Version), $"version {leaf.Version} seen before");
+        }
+
+        // Only the middle is refreshed before the root moves again: the leaf below must still follow.
+        root.Position = new Vector3(5, 0, 0);
+        Changed();
+        Near(new Vector3(5, 1, 0), mid.Position);
+        root.Rotation = EulerAngles.ToQuaternion(new Vector3(0, 90, 0));
+        Changed();
+        Near(new Vector3(6, 1, 0), leaf.Position);
+        mid.LocalPosition = new Vector3(0, 2, 0);
+        Changed();
+        Near(new Vector3(6, 2, 0), leaf.Position);
+
+        // Re-parenting under a transform with a smaller count still gives a version not seen before.
+        mid.SetParent(other, worldPositionStays: false);
+        Changed();
+        Near(new Vector3(0, 2, 51), leaf.Position);
+        mid.SetParent(root, worldPositionStays: true);
+        Changed();
+        Near(new Vector3(0, 2, 51), leaf.Position);
+        root.Position = Vector3.Zero;
+        Changed();
+        Near(new Vector3(-5, 2, 51), leaf.Position);
+    }
 }

@@ -135,25 +135,25 @@ public static class CreatureClips
             Tail(k, p, 6, 1);
             Legs(k, 0, 0, 0, diag);
         });
-        c["Walk"] = m.Make("Walk", 1.3f, true, (p, k) =>
+        c["Walk"] = m.Make("Walk", 1.0f, true, (p, k) =>
         {
-            Legs(k, p, 32, 22, diag);
+            Legs(k, p, 38, 24, diag);
             k.Rot("Body", 0, 8 * Wave(p, 1, 0.25f), 0);
             k.Rot("Spine", 0, -6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Chest", 0, -6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Neck", 0, 5 * Wave(p, 1, 0.25f), 0);
             k.Move("Body", new Vector3(0, 0.012f * size * MathF.Cos(MathF.Tau * p * 2), 0));
             Tail(k, p, 12, 1);
-        }, velocity: new Vector3(0, 0, 0.9f * size));
-        c["Run"] = m.Make("Run", 0.6f, true, (p, k) =>
+        }, velocity: new Vector3(0, 0, 1.5f * size));
+        c["Run"] = m.Make("Run", 0.45f, true, (p, k) =>
         {
-            Legs(k, p, 45, 30, new[] { 0f, 0.5f, 0.6f, 0.1f });
+            Legs(k, p, 52, 32, new[] { 0f, 0.5f, 0.6f, 0.1f });
             k.Move("Body", new Vector3(0, (0.07f + 0.02f * MathF.Cos(MathF.Tau * p * 2)) * size, 0));
             k.Rot("Body", 3 * Wave(p, 2), 6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Chest", -4 * Wave(p, 2, 0.1f), -6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Neck", -6, 3 * Wave(p, 1, 0.25f), 0);
             Tail(k, p, 16, 1, -3);
-        }, velocity: new Vector3(0, 0, 3.6f * size));
+        }, velocity: new Vector3(0, 0, 5f * size));
         foreach (var (name, dir) in new[] { ("TurnLeft", -1f), ("TurnRight", 1f) })
             c[name] = m.Make(name, 1.2f, true, (p, k) =>
             {
@@ -170,7 +170,8 @@ public static class CreatureClips
             k.Rot("Chest", 10 * crouch - 12 * air, 0, 0);
             k.Rot("Neck", -10 * air, 0, 0);
             k.Rot("Head", -8 * air, 0, 0);
-            Legs(k, 0, 0, 0, diag, 40 * air);
+            // Legs fold back along the body in the air.
+            Legs(k, 0, 0, 0, diag, 70 * air);
             for (int i = 0; i < tail.Length; i++) k.Rot(tail[i], -6 * air, 0, 0);
         });
         c["Land"] = m.Make("Land", 0.5f, false, (p, k) =>

@@ -57,6 +57,9 @@ public static class CreatureFactory
         "Fisherman", "Hunter",
     };
 
+    /// <summary>Prefabs that look like one of <see cref="Kinds"/> but animate with another state machine.</summary>
+    public static readonly string[] Variants = { "LurkingCrocodile" };
+
     private static readonly Dictionary<string, CreatureKind> Cache = new(StringComparer.Ordinal);
 
     /// <summary>Creatures are flat-shaded and take their colours from the mesh.</summary>
@@ -76,6 +79,15 @@ public static class CreatureFactory
 
     private static CreatureKind Make(string name)
     {
+        if (name == "LurkingCrocodile")
+        {
+            // The rival's body, clips and mesh; only its state machine's layer differs. The lurker's behaviour
+            // plays "Base.ramAttack" and "Base.run", the basking rival's "BaseLayer.BiteForward".
+            var rival = Kind("RivalCrocodile");
+            var clipsCopy = new Dictionary<string, AnimationClip>(rival.Clips);
+            return new CreatureKind(name, rival.Plan, rival.Skeleton, rival.Mesh, rival.BindPoses, clipsCopy,
+                CreatureControllers.Crocodile(clipsCopy, "Base", "LurkingCrocodile"), rival.Scale);
+        }
         BodyPlan plan;
         Dictionary<string, AnimationClip> clips;
         AnimatorController controller;
@@ -202,14 +214,14 @@ public static class CreatureFactory
     /// </summary>
     public static void RegisterPrefabs(Engine engine)
     {
-        foreach (var kind in Kinds)
+        foreach (var kind in Kinds.Concat(Variants))
         {
             string k = kind;
             engine.Content.RegisterPrefab(k, root =>
             {
                 root.Name = k;
                 if (k is "Crocodile") { root.Tag = "Player"; root.Layer = Layers.Player; }
-                else if (k is "RivalCrocodile") { root.Tag = "BigCrocodile"; root.Layer = Layers.Enemy; }
+                else if (k is "RivalCrocodile" or "LurkingCrocodile") { root.Tag = "BigCrocodile"; root.Layer = Layers.Enemy; }
                 else if (k is "Fisherman" or "Hunter") root.Layer = Layers.Enemy;
                 else root.Layer = Layers.Animal;
                 Build(k, root);

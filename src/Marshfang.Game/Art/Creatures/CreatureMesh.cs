@@ -5,7 +5,9 @@ namespace Marshfang.Game;
 
 /// <summary>
 /// Builds a flat-shaded, vertex-coloured, skinned low-poly mesh from a body plan: every part becomes a small closed
-/// shape carried by its bone (weight 1), coloured by its base colour, belly tint and pattern.
+/// shape carried by its bone, coloured by its base colour, belly tint and pattern. Near a joint the skin is shared
+/// with the bone on the other side of it, so the body bends there instead of parting into blocks; the jaw alone
+/// stays rigid.
 /// </summary>
 public static class CreatureMesh
 {
@@ -57,19 +59,113 @@ public static class CreatureMesh
             normals[t] = normals[t + 1] = normals[t + 2] = n;
         }
         mesh.Normals = normals;
+        var joints = new JointMap(plan, skeleton);
+        Span<(int Bone, float Weight)> w = stackalloc (int, float)[8];
         for (int v = 0; v < vc; v++)
         {
-            mesh.BoneIndices[v * 4] = bones[v];
-            mesh.BoneWeights[v * 4] = 1f;
+            int n = joints.Weights(bones[v], mesh.Positions[v], w);
+            for (int k = 0; k < n; k++)
+            {
+                mesh.BoneIndices[v * 4 + k] = (byte)w[k].Bone;
+                mesh.BoneWeights[v * 4 + k] = w[k].Weight;
+            }
         }
         mesh.MarkChanged();
         return mesh;
     }
 
+    /// <summary>Where the bones meet in the rest pose, and how skin near each meeting is shared.</summary>
+    internal sealed class JointMap
+    {
+        private readonly Vector3[] _rest;
+        private readonly int[] _parent;
+        private readonly List<int>[] _children;
+        private readonly bool[] _rigid;
+
+        public JointMap(BodyPlan plan, Skeleton skeleton)
+        {
+            int n = plan.Bones.Count;
+            _rest = new Vector3[n];
+            _parent = new int[n];
+            _children = new List<int>[n];
+            _rigid = new bool[n];
+            for (int i = 0; i < n; i++)
+            {
+                _rest[i] = skeleton.RestModelMatrix(i).Translation;
+                _children[i] = new List<int>();
+                _rigid[i] = plan.Bones[i].Human == HumanBone.Jaw;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var parent = plan.Bones[i].Parent;
+                _parent[i] = -1;
+                if (parent == null) continue;
+                for (int j = 0; j < n; j++)
+                    if (plan.Bones[j].Name == parent) { _parent[i] = j; _children[j].Add(i); break; }
+            }
+        }
+
+        /// <summary>Share of a joint's neighbour for a point <paramref name="d"/> from the joint: half at the joint, none past the reach.</summary>
+        private static float Share(float d, float reach)
+        {
+            float s = Math.Clamp(1f - d / reach, 0f, 1f);
+            return 0.5f * s * s * (3f - 2f * s);
+        }
+
+        /// <summary>Reach of the blend around a joint: about half the shorter of the two bones it joins.</summary>
+        private float Reach(int a, int b)
+        {
+            float len = Vector3.Distance(_rest[a], _rest[b]);
+            return Math.Clamp(len * 0.55f, 0.02f, 0.6f);
+        }
+
+        /// <summary>Bones and weights (summing to 1, at most four, largest first) for a skin point of bone <paramref name="own"/>.</summary>
+        public int Weights(int own, Vector3 p, Span<(int Bone, float Weight)> into)
+        {
+            int n = 0;
+            float others = 0f;
+            if (!_rigid[own])
+            {
+                int parent = _parent[own];
+                if (parent >= 0 && !_rigid[parent])
+                {
+                    float share = Share(Vector3.Distance(p, _rest[own]), Reach(own, parent));
+                    if (share > 0.01f) { into[n++] = (parent, share); others += share; }
+                }
+                foreach (int c in _children[own])
+                {
+                    if (_rigid[c] || n >= into.Length - 1) continue;
+                    float share = Share(Vector3.Distance(p, _rest[c]), Reach(own, c));
+                    if (share > 0.01f) { into[n++] = (c, share); others += share; }
+                }
+            }
+            // The own bone keeps at least half, so a point never follows a neighbour more than its own bone.
+            if (others > 0.5f)
+            {
+                for (int k = 0; k < n; k++) into[k].Weight *= 0.5f / others;
+                others = 0.5f;
+            }
+            into[n++] = (own, 1f - others);
+            // Largest first, then at most four, renormalised.
+            for (int i = 1; i < n; i++)
+                for (int j = i; j > 0 && into[j].Weight > into[j - 1].Weight; j--) (into[j], into[j - 1]) = (into[j - 1], into[j]);
+            if (n > 4) n = 4;
+            float sum = 0f;
+            for (int k = 0; k < n; k++) sum += into[k].Weight;
+            for (int k = 0; k < n; k++) into[k].Weight /= sum;
+            return n;
+        }
+    }
+
     private static Color FaceColor(PartPlan part, Vector3 p, Vector3 normal, int faceIndex)
     {
         var c = part.Color;
-        if (part.Belly is { } belly && normal.Y < -0.35f) c = belly;
+        // A pale underside, and the flanks shading into it: the body reads against the ground it stands on.
+        if (part.Belly is { } belly)
+        {
+            if (normal.Y < -0.35f) c = belly;
+            else if (normal.Y < 0.15f) c = Color.Lerp(c, belly, 0.3f);
+        }
         switch (part.Pattern)
         {
             case SkinPattern.Stripes:

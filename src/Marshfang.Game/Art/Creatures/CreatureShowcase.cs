@@ -12,6 +12,9 @@ public sealed class CreatureShowcase : Component
     public float cycleSeconds = 4f;
     public bool autoCycle = true;
 
+    /// <summary>When false, left/right and jump leave the clip alone (the gallery browses creatures with them).</summary>
+    public bool stepWithInput = true;
+
     /// <summary>Index of the entry to start with.</summary>
     public int startAt;
 
@@ -50,11 +53,11 @@ public sealed class CreatureShowcase : Component
     protected override void Update()
     {
         if (_animator == null || _entries.Count == 0) return;
-        float axis = Engine.Input.GetAxis("Horizontal");
+        float axis = stepWithInput ? Engine.Input.GetAxis("Horizontal") : 0f;
         int step = 0;
         if (axis > 0.5f && _lastAxis <= 0.5f) step = 1;
         else if (axis < -0.5f && _lastAxis >= -0.5f) step = -1;
-        else if (Engine.Input.GetButtonDown("Jump")) step = 1;
+        else if (stepWithInput && Engine.Input.GetButtonDown("Jump")) step = 1;
         _lastAxis = axis;
         _timer += Time.DeltaTime;
         if (step == 0 && autoCycle && _timer >= cycleSeconds) step = 1;

@@ -350,9 +350,10 @@ public static class Species
     public static BodyPlan Crocodile(string name = "Crocodile", float scale = 1f, bool rival = false)
     {
         var p = new BodyPlan(name);
-        var back = rival ? C("#3E4A2C") : C("#56703A");
-        var scutes = rival ? C("#2A3320") : C("#3D5229");
-        var belly = rival ? C("#B8AE86") : C("#D8CE9E");
+        // A dark back with darker scutes over a pale belly: clearly apart from the olive grass and the mud.
+        var back = rival ? C("#3A3F2E") : C("#34502C");
+        var scutes = rival ? C("#1E2118") : C("#1F2C16");
+        var belly = rival ? C("#C4B88E") : C("#E8DEB2");
         var eye = C("#D8B53A");
         float k = scale;
         Vector3 V(float x, float y, float z) => new Vector3(x, y, z) * k;

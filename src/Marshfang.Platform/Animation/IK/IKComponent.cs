@@ -5,7 +5,7 @@ namespace Marshfang.Platform;
 /// <summary>
 /// A pass that adjusts the animated pose after the animators have evaluated. It runs only in frames in which the
 /// animator of its body evaluated (a disabled animator leaves the pose to physics), or every frame when the body has
-/// no animator. Passes run in <see cref="SolveOrder"/>: spine bending, feet, limbs, look-at, hand posing.
+/// no animator, and not while the animator runs at a reduced rate far from the camera. Passes run in <see cref="SolveOrder"/>: spine bending, feet, limbs, look-at, hand posing.
 /// </summary>
 public abstract class IKComponent : Component
 {
@@ -40,7 +40,7 @@ public abstract class IKComponent : Component
     {
         if (!IsActiveAndEnabled) return;
         var a = Animator;
-        if (a != null && a.EvaluatedFrame != frame) return;
+        if (a != null && (a.EvaluatedFrame != frame || !a.FullRate)) return;
         try { Solve(deltaTime); }
         catch (Exception ex) { Engine.Log.Error($"{this}: IK pass failed: {ex.GetType().Name}: {ex.Message}", GameObject); }
     }

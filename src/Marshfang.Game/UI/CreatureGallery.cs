@@ -1,0 +1,188 @@
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// The creature gallery: one creature at a time on a slowly turning stand, framed large by the camera, with its
+/// name. Browse with the carousel of names (drag its bar), the arrow buttons, the arrow keys or the gamepad;
+/// back (or Esc, or B) returns to the menu.
+/// </summary>
+public sealed class CreatureGallery : Component
+{
+    /// <summary>The object whose children are the creatures.</summary>
+    public GameObject? creatures;
+
+    /// <summary>Where the shown creature stands.</summary>
+    public Vector3 stand = Vector3.Zero;
+
+    /// <summary>The camera that frames it.</summary>
+    public Transform? cameraTransform;
+
+    public float turnDegreesPerSecond = 18f;
+
+    /// <summary>Camera elevation above the stand in degrees.</summary>
+    public float elevation = 12f;
+
+    [NonSerializedField] public int Index;
+
+    private readonly List<GameObject> _shown = new();
+    private readonly List<float> _sizes = new();
+    private readonly List<Vector3> _centres = new();
+    private PopUP? _pages;
+    private Text? _name;
+    private float _yaw;
+    private int _built = -1;
+
+    public IReadOnlyList<GameObject> Creatures => _shown;
+
+    /// <summary>The name of the creature on the stand.</summary>
+    public string CurrentName => Index >= 0 && Index < _shown.Count ? _shown[Index].Name : "";
+
+    protected override void Awake()
+    {
+        if (creatures != null)
+            for (int i = 0; i < creatures.Transform.ChildCount; i++) _shown.Add(creatures.Transform.GetChild(i).GameObject);
+        foreach (var c in _shown)
+        {
+            var (centre, size) = Measure(c);
+            _centres.Add(centre);
+            _sizes.Add(size);
+        }
+        BuildUI();
+    }
+
+    protected override void Start() => Show(0);
+
+    /// <summary>The creature's centre (relative to its root, unrotated) and its largest extent, from its meshes.</summary>
+    private static (Vector3 Centre, float Size) Measure(GameObject creature)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var inverse = Matrix4x4.Invert(creature.Transform.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+        foreach (var r in creature.GetComponentsInChildren<SkinnedMeshRenderer>(true))
+        {
+            if (r.sharedMesh == null || r.sharedMesh.VertexCount == 0) continue;
+            var (lo, hi) = r.sharedMesh.Bounds();
+            var toRoot = r.Transform.LocalToWorldMatrix * inverse;
+            foreach (var corner in Corners(lo, hi))
+            {
+                var p = Vector3.Transform(corner, toRoot);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        if (min.X > max.X) return (new Vector3(0, 0.8f, 0), 2f);
+        var size = max - min;
+        return ((min + max) / 2, MathF.Max(0.3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+    }
+
+    private static IEnumerable<Vector3> Corners(Vector3 lo, Vector3 hi)
+    {
+        for (int i = 0; i < 8; i++)
+            yield return new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+    }
+
+    private void BuildUI()
+    {
+        var canvasObject = new GameObject("Canvas", GameObject.Scene);
+        UIKit.Canvas(canvasObject, 10, navigable: true);
+        var t = canvasObject.Transform;
+        UIKit.Text(t, "Title", "Creature gallery", 34f, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(700, 52), color: UIKit.Title);
+        _name = UIKit.Text(t, "Name", "", 52f, new Vector2(0.5f, 0f), new Vector2(0, 108), new Vector2(800, 70));
+        UIKit.Button(t, "Previous", "<", new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(96, 96), Previous, 48f);
+        UIKit.Button(t, "Next", ">", new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(96, 96), Next, 48f);
+        UIKit.Button(t, "back", "Back", new Vector2(0f, 0f), new Vector2(120, 56), new Vector2(190, 60), Back, 26f);
+
+        var pagesObject = UIKit.Child(t, "Pages");
+        var pagesBox = UIKit.Box<UIElement>(pagesObject, new Vector2(0.5f, 1f), new Vector2(0, -118), new Vector2(320, 70));
+        pagesBox.raycastTarget = false;
+        foreach (var c in _shown)
+        {
+            var page = UIKit.Box<Panel>(UIKit.Child(pagesObject.Transform, c.Name), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 66));
+            page.raycastTarget = false;
+            UIKit.Fill(page.Transform, "Label", Pretty(c.Name), 28f);
+        }
+        var barObject = UIKit.Child(t, "PagesBar");
+        var bar = UIKit.Box<Scrollbar>(barObject, new Vector2(0.5f, 1f), new Vector2(0, -52), new Vector2(560, 22));
+        bar.size = _shown.Count > 0 ? MathF.Max(0.08f, 1f / _shown.Count) : 1f;
+        _pages = pagesObject.AddComponent<PopUP>();
+        _pages.Scrollbar = barObject;
+        _pages.spacing = 330f;
+    }
+
+    /// <summary>"RivalCrocodile" reads "Rival Crocodile".</summary>
+    public static string Pretty(string name)
+    {
+        var sb = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]) && char.IsLower(name[i - 1])) sb.Append(' ');
+            sb.Append(name[i]);
+        }
+        return sb.ToString();
+    }
+
+    public void Next() => Browse(1);
+    public void Previous() => Browse(-1);
+
+    private void Browse(int step)
+    {
+        if (_shown.Count == 0) return;
+        int target = (Index + step + _shown.Count) % _shown.Count;
+        if (_pages != null) _pages.GoTo(target);
+        Show(target);
+    }
+
+    public void Back()
+    {
+        var loader = LoadingScript.Instance;
+        if (loader != null) loader.LoadScene("Menu");
+        else Engine.Scenes.LoadSceneAsync("Menu");
+    }
+
+    /// <summary>Puts creature i on the stand and frames it; the others leave the stage.</summary>
+    public void Show(int i)
+    {
+        if (_shown.Count == 0) return;
+        Index = Math.Clamp(i, 0, _shown.Count - 1);
+        for (int k = 0; k < _shown.Count; k++) _shown[k].SetActive(k == Index);
+        var c = _shown[Index];
+        if (_built != Index) _yaw = 180f;
+        _built = Index;
+        c.Transform.Position = stand;
+        if (_name != null) _name.text = Pretty(c.Name);
+        Frame();
+    }
+
+    private void Frame()
+    {
+        if (cameraTransform == null || _shown.Count == 0) return;
+        var cam = cameraTransform.GameObject.GetComponent<Camera>();
+        float fov = cam != null ? cam.fieldOfView : 50f;
+        float size = _sizes[Index];
+        float distance = size * 0.46f / MathF.Tan(fov * 0.5f * MathF.PI / 180f) + 0.6f;
+        var target = stand + new Vector3(0, _centres[Index].Y, 0);
+        float e = elevation * MathF.PI / 180f;
+        cameraTransform.Position = target + new Vector3(0, MathF.Sin(e), -MathF.Cos(e)) * distance;
+        cameraTransform.LookAt(target);
+    }
+
+    protected override void Update()
+    {
+        if (_shown.Count == 0) return;
+        var input = Engine.Input;
+        if (input.GetButtonDown(UINavigation.Cancel)) { Back(); return; }
+        if (input.GetButtonDown(UINavigation.Right)) Next();
+        else if (input.GetButtonDown(UINavigation.Left)) Previous();
+        else if (_pages != null && _pages.SelectedIndex != Index && Engine.GetSystem<UISystem>()?.PointerHeld == true) Show(_pages.SelectedIndex);
+
+        _yaw = (_yaw + turnDegreesPerSecond * Engine.Time.UnscaledDeltaTime) % 360f;
+        var creature = _shown[Index].Transform;
+        creature.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathF.PI / 180f);
+        // Turn about the creature's middle, not its root, so it spins in place on the stand.
+        var offset = new Vector3(_centres[Index].X, 0, _centres[Index].Z);
+        creature.Position = stand - Vector3.Transform(offset, creature.Rotation);
+    }
+}

@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>The game's settings as integer preferences (the input settings live with the input layer).</summary>
+public static class GameSettings
+{
+    /// <summary>Volumes in percent, 0..100; absent means 100.</summary>
+    public const string MasterVolumeKey = "MasterVolume", MusicVolumeKey = "MusicVolume", EffectsVolumeKey = "EffectsVolume";
+
+    public static int Volume(Preferences prefs, string key) => Math.Clamp(prefs.GetInt(key, 100), 0, 100);
+
+    /// <summary>Sets the mixer's master, music and effects levels from the stored volumes.</summary>
+    public static void ApplyVolumes(Engine engine)
+    {
+        var p = engine.Prefs;
+        engine.Audio.MasterVolume = Volume(p, MasterVolumeKey) / 100f;
+        engine.Audio.MusicVolume = Volume(p, MusicVolumeKey) / 100f;
+        engine.Audio.EffectsVolume = Volume(p, EffectsVolumeKey) / 100f;
+    }
+}
+
+/// <summary>
+/// The settings screen: fullscreen, the sound switch, the three volumes, mouse sensitivity, invert Y for the mouse and for the
+/// stick, the stick's dead zone, and a key for every action (pick the action, press the new key; Esc cancels; a
+/// key another action used changes places with the old one, and the screen says so). Every change is stored as
+/// a preference and applies at once. Esc or the gamepad's B closes the screen.
+/// </summary>
+public sealed class SettingsPanel : Component
+{
+    public const string PrefabName = "SettingsPanel";
+
+    private readonly KeyBindings _bindings = new();
+    private readonly List<Button> _keyButtons = new();
+    private readonly List<Text> _keyLabels = new();
+    private Text? _fullscreenLabel, _soundLabel, _invertMouseLabel, _invertStickLabel, _message;
+    private readonly List<(Slider Slider, Text Value, string Key, string Unit)> _sliders = new();
+    private int _capturing = -1;
+    private bool _built;
+
+    /// <summary>The action waiting for its new key, or -1.</summary>
+    public int Capturing => _capturing;
+
+    /// <summary>The line under the key list (what happened to the last binding).</summary>
+    public string Message => _message?.text ?? "";
+
+    public static void RegisterPrefab(Engine engine) => engine.Content.RegisterPrefab(PrefabName, root =>
+    {
+        UIKit.Canvas(root, 60, navigable: true);
+        root.AddComponent<SettingsPanel>();
+    });
+
+    /// <summary>Shows the settings screen of the loaded scenes, building one when there is none.</summary>
+    public static SettingsPanel? Open(Engine engine)
+    {
+        var found = engine.Scenes.FindPath(PrefabName)?.GetComponent<SettingsPanel>();
+        if (found == null)
+        {
+            var o = AdPrefabs.Create(engine, PrefabName);
+            found = o?.GetComponent<SettingsPanel>();
+        }
+        if (found == null) return null;
+        found.GameObject.SetActive(true);
+        return found;
+    }
+
+    protected override void Awake() => Build();
+
+    protected override void OnEnable()
+    {
+        _bindings.Load(Engine.Prefs);
+        Refresh();
+    }
+
+    protected override void OnDisable() => StopCapture();
+
+    public void Close()
+    {
+        StopCapture();
+        GameObject.SetActive(false);
+    }
+
+    private void Build()
+    {
+        if (_built) return;
+        _built = true;
+        var shade = UIKit.Child(Transform, "Shade").AddComponent<Image>();
+        shade.Stretch();
+        shade.color = new Color(0, 0, 0, 0.55f);
+        var panel = UIKit.Box<Panel>(UIKit.Child(Transform, "Panel"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1160, 660));
+        panel.color = new Color(0.07f, 0.11f, 0.09f, 0.96f);
+        panel.cornerRadius = 20f;
+        var t = panel.Transform;
+        UIKit.Text(t, "Title", "Settings", 40f, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(600, 56), color: UIKit.Title);
+
+        float y = 110, step = 58;
+        _fullscreenLabel = Toggle(t, "Fullscreen", "Fullscreen", y, ToggleFullscreen); y += step;
+        _soundLabel = Toggle(t, "SoundSwitch", "Sound", y, ToggleSound); y += step;
+        SliderRow(t, "MasterVolume", "Master volume", y, GameSettings.MasterVolumeKey, 0, 100, 100, "%"); y += step;
+        SliderRow(t, "MusicVolume", "Music volume", y, GameSettings.MusicVolumeKey, 0, 100, 100, "%"); y += step;
+        SliderRow(t, "EffectsVolume", "Effects volume", y, GameSettings.EffectsVolumeKey, 0, 100, 100, "%"); y += step;
+        SliderRow(t, "MouseSensitivity", "Mouse sensitivity", y, InputSettings.MouseSensitivityKey,
+            InputSettings.MinSensitivity, InputSettings.MaxSensitivity, InputSettings.DefaultSensitivity, "%"); y += step;
+        _invertMouseLabel = Toggle(t, "InvertMouseY", "Invert mouse Y", y, () => Flip(InputSettings.InvertMouseYKey)); y += step;
+        _invertStickLabel = Toggle(t, "InvertStickY", "Invert stick Y", y, () => Flip(InputSettings.InvertStickYKey)); y += step;
+        SliderRow(t, "DeadZone", "Stick dead zone", y, InputSettings.DeadZoneKey,
+            InputSettings.MinDeadZone, InputSettings.MaxDeadZone, InputSettings.DefaultDeadZone, "%");
+
+        UIKit.Text(t, "KeysTitle", "Keys", 28f, new Vector2(0f, 0f), new Vector2(885, 100), new Vector2(480, 40), color: UIKit.Title);
+        float ky = 146;
+        for (int i = 0; i < KeyBindings.Actions.Count; i++)
+        {
+            int action = i;
+            var a = KeyBindings.Actions[i];
+            UIKit.Text(t, "Action" + a.Id, a.Label, 22f, new Vector2(0f, 0f), new Vector2(785, ky), new Vector2(250, 48), TextAnchor.MiddleLeft);
+            var b = UIKit.Button(t, "Key" + a.Id, "", new Vector2(0f, 0f), new Vector2(1020, ky), new Vector2(200, 48), () => BeginCapture(action), 22f);
+            _keyButtons.Add(b);
+            _keyLabels.Add(b.Transform.Find("Label")!.GameObject.GetComponent<Text>()!);
+            ky += 54;
+        }
+        _message = UIKit.Text(t, "Message", "", 18f, new Vector2(0f, 0f), new Vector2(885, ky + 12), new Vector2(500, 52), TextAnchor.MiddleCenter, UIKit.Dim);
+        UIKit.Button(t, "ResetKeys", "Default keys", new Vector2(0f, 0f), new Vector2(760, 610), new Vector2(220, 52), ResetKeys, 22f);
+        UIKit.Button(t, "Close", "Back", new Vector2(0f, 0f), new Vector2(1000, 610), new Vector2(220, 52), Close, 24f);
+    }
+
+    private Text Toggle(Transform t, string name, string label, float y, Action flip)
+    {
+        UIKit.Text(t, name + "Label", label, 22f, new Vector2(0f, 0f), new Vector2(170, y), new Vector2(280, 48), TextAnchor.MiddleLeft);
+        var b = UIKit.Button(t, name, "", new Vector2(0f, 0f), new Vector2(420, y), new Vector2(150, 48), () => { flip(); Refresh(); }, 22f);
+        return b.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+    }
+
+    private void SliderRow(Transform t, string name, string label, float y, string key, int min, int max, int def, string unit)
+    {
+        UIKit.Text(t, name + "Label", label, 22f, new Vector2(0f, 0f), new Vector2(170, y), new Vector2(280, 48), TextAnchor.MiddleLeft);
+        var s = UIKit.Box<Slider>(UIKit.Child(t, name), new Vector2(0f, 0f), new Vector2(420, y), new Vector2(220, 26));
+        s.minValue = min;
+        s.maxValue = max;
+        s.wholeNumbers = true;
+        var value = UIKit.Text(t, name + "Value", "", 22f, new Vector2(0f, 0f), new Vector2(578, y), new Vector2(76, 48), TextAnchor.MiddleRight);
+        _sliders.Add((s, value, key, unit));
+        s.onValueChanged.AddListener(() =>
+        {
+            int v = (int)MathF.Round(s.value);
+            if (Engine.Prefs.GetInt(key, def) == v) { value.text = v.ToString(CultureInfo.InvariantCulture) + unit; return; }
+            Engine.Prefs.SetInt(key, v);
+            value.text = v.ToString(CultureInfo.InvariantCulture) + unit;
+            if (key is GameSettings.MasterVolumeKey or GameSettings.MusicVolumeKey or GameSettings.EffectsVolumeKey)
+                GameSettings.ApplyVolumes(Engine);
+        });
+        s.value = Math.Clamp(Engine.Prefs.GetInt(key, def), min, max);
+    }
+
+    private void Flip(string key) => Engine.Prefs.SetInt(key, Engine.Prefs.GetInt(key) == 1 ? 0 : 1);
+
+    private void ToggleFullscreen() => Flip(DisplaySettings.FullscreenKey);
+
+    /// <summary>The sound switch ("Volume"): off silences everything, whatever the volumes.</summary>
+    private void ToggleSound()
+    {
+        Engine.Prefs.SetInt(Sound.VolumeKey, Sound.IsOn(Engine.Prefs) ? 0 : 1);
+        Sound.Apply(Engine);
+    }
+
+    /// <summary>Shows the stored values.</summary>
+    private void Refresh()
+    {
+        var p = Engine.Prefs;
+        if (_fullscreenLabel != null) _fullscreenLabel.text = p.GetInt(DisplaySettings.FullscreenKey) == 1 ? "On" : "Off";
+        if (_soundLabel != null) _soundLabel.text = Sound.IsOn(p) ? "On" : "Off";
+        if (_invertMouseLabel != null) _invertMouseLabel.text = InputSettings.InvertMouseY(p) ? "On" : "Off";
+        if (_invertStickLabel != null) _invertStickLabel.text = InputSettings.InvertStickY(p) ? "On" : "Off";
+        foreach (var (slider, value, key, unit) in _sliders)
+        {
+            int v = (int)Math.Clamp(p.GetInt(key, (int)slider.value), slider.minValue, slider.maxValue);
+            slider.value = v;
+            value.text = v.ToString(CultureInfo.InvariantCulture) + unit;
+        }
+        for (int i = 0; i < _keyLabels.Count; i++)
+            _keyLabels[i].text = i == _capturing ? "Press a key" : Keys.NameOf(_bindings.KeyOf(i)) ?? "?";
+    }
+
+    public void BeginCapture(int action)
+    {
+        if (action < 0 || action >= KeyBindings.Actions.Count) return;
+        _capturing = action;
+        if (_message != null) _message.text = $"Press the key for {KeyBindings.Actions[action].Label} (Esc cancels)";
+        var ui = Engine.GetSystem<UISystem>();
+        if (ui != null) ui.NavigationSuspended = true;
+        Refresh();
+    }
+
+    private void StopCapture()
+    {
+        if (_capturing < 0) return;
+        _capturing = -1;
+        var ui = Engine.GetSystem<UISystem>();
+        if (ui != null) ui.NavigationSuspended = false;
+        Refresh();
+    }
+
+    private void ResetKeys()
+    {
+        StopCapture();
+        _bindings.ResetToDefaults(Engine.Prefs);
+        if (_message != null) _message.text = "Every action is back on its default key";
+        Refresh();
+    }
+
+    /// <summary>Takes a key for the action waiting for one: Esc cancels, a reserved key is refused and the wait goes on.</summary>
+    public void OfferKey(int key)
+    {
+        if (_capturing < 0 || key == Keys.None) return;
+        var action = KeyBindings.Actions[_capturing];
+        if (key == Keys.Escape)
+        {
+            if (_message != null) _message.text = "Cancelled";
+            StopCapture();
+            return;
+        }
+        var name = Keys.NameOf(key) ?? "That key";
+        if (KeyBindings.Reserved(key) is string why)
+        {
+            if (_message != null) _message.text = $"{name} cannot be used: {why}";
+            return;
+        }
+        int other = _bindings.Bind(_capturing, key, Engine.Prefs);
+        if (_message != null)
+            _message.text = other >= 0
+                ? $"{name} was in use by {KeyBindings.Actions[other].Label}, which now uses {Keys.NameOf(_bindings.KeyOf(other))}"
+                : $"{action.Label}: {name}";
+        StopCapture();
+    }
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        if (_capturing >= 0)
+        {
+            if (input.KeyPressed != Keys.None) OfferKey(input.KeyPressed);
+            else if (input.GetButtonDown(UINavigation.Cancel)) OfferKey(Keys.Escape);
+            return;
+        }
+        if (input.GetButtonDown(UINavigation.Cancel)) Close();
+    }
+}
+
+/// <summary>A button's way to the settings screen (the pause panel's "Settings").</summary>
+public sealed class SettingsOpener : Component
+{
+    public void Open() => SettingsPanel.Open(Engine);
+}

@@ -1,0 +1,54 @@
+using System.Text.Json;
+
+namespace Marshfang.Tests;
+
+/// <summary>Headless Playground runs of the camera swinging back behind a crocodile that moves without look input.</summary>
+[Collection("Scripted runs")]
+public sealed class CameraRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-camrun-" + Guid.NewGuid().ToString("N"));
+
+    public CameraRunTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    /// <summary>(time, camera yaw, crocodile yaw) for every frame.</summary>
+    private List<(float T, float Cam, float Croc)> Run(params string[] extra)
+    {
+        string report = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".json");
+        var args = new List<string> { "--headless", "--scene", "Playground", "--frames", "400",
+            "--script", Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts", "camera-sideways.json"),
+            "--probe", "Main Camera", "--probe", "Player", "--trace-every", "1", "--report", report, "--data-dir", Path.Combine(_dir, "data") };
+        args.AddRange(extra);
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = Program.Main(args.ToArray()); }
+        finally { Console.SetError(old); }
+        Assert.True(code == 0, err.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var probes = doc.RootElement.GetProperty("probes");
+        var cam = probes.GetProperty("Main Camera").GetProperty("trace").EnumerateArray().ToArray();
+        var croc = probes.GetProperty("Player").GetProperty("trace").EnumerateArray().ToArray();
+        return cam.Zip(croc, (c, p) => (c.GetProperty("time").GetSingle(),
+            c.GetProperty("value").GetProperty("rotation")[1].GetSingle(),
+            p.GetProperty("value").GetProperty("rotation")[1].GetSingle())).ToList();
+    }
+
+    private static float Gap(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f);
+
+    [Fact]
+    public void Moving_without_look_input_swings_the_camera_behind_after_two_seconds_unless_turned_off()
+    {
+        // The stick pushed right: the crocodile turns to the camera's right and walks; nobody touches the camera.
+        var on = Run();
+        float start = on.First(x => x.T >= 0.4f).Cam;
+        Assert.All(on.Where(x => x.T < 2.4f), x => Assert.True(Gap(x.Cam, start) < 3f, $"swung early, at {x.T:0.00} s"));
+        float swung = on.Where(x => x.T <= 6f).Max(x => Gap(x.Cam, start));
+        Assert.True(swung > 45f, $"the camera stayed put ({swung:0} degrees)");
+
+        var off = Run("--pref", "CameraAutoFollow=0");
+        Assert.All(off.Where(x => x.T < 6f), x => Assert.True(Gap(x.Cam, start) < 3f, $"swung with the setting off, at {x.T:0.00} s"));
+    }
+}
