@@ -66,7 +66,8 @@ public sealed class GamePlayRunTests : IDisposable
     [Fact]
     public void TheChosenMissionAloneRunsWithThePlayerAtItsStartOnTheScenery()
     {
-        var r = Run("""{"steps":[]}""", 90, 2, "Player", "Missions/Mission2/Start", "Canvas/instpanel", "Canvas/instpanel/insttext:Text.text");
+        var r = Run("""{"steps":[]}""", 90, 2, "Player", "Missions/Mission2/Start", "Canvas/instpanel", "Canvas/instpanel/insttext:Text.text",
+            "Fading/Fader:CanvasGroup.alpha");
         OnlyMissionActive(r, 2);
         StandsAt(r, "Missions/Mission2/Start");
         Assert.Equal("GamePlay", r.GetProperty("scene").GetString());
@@ -74,6 +75,11 @@ public sealed class GamePlayRunTests : IDisposable
         // The mission's start event shows its instruction.
         Assert.True(Active(r, "Canvas/instpanel"));
         Assert.Contains("Slow River", Final(r, "Canvas/instpanel/insttext:Text.text").GetString());
+        // The picture stays covered while the scenery arrives and for a second after, then uncovers.
+        var cover = r.GetProperty("probes").GetProperty("Fading/Fader:CanvasGroup.alpha").GetProperty("trace").EnumerateArray()
+            .Select(t => (Frame: t.GetProperty("frame").GetInt32(), Alpha: t.GetProperty("value").GetSingle())).ToArray();
+        Assert.All(cover.Where(c => c.Frame <= 60), c => Assert.Equal(1f, c.Alpha));
+        Assert.InRange(cover[^1].Alpha, 0.5f, 0.9f);
     }
 
     [Fact]
@@ -155,5 +161,39 @@ public sealed class GamePlayRunTests : IDisposable
             """, 300, 6);
         Assert.Equal(6, Pref(r, "Activity"));
         OnlyMissionActive(r, 6);
+    }
+
+    [Fact]
+    public void MenuFromThePausePanelLeavesTheLevelForTheMenuAtNormalSpeed()
+    {
+        var r = Run("""
+            {"steps":[{"at":2.5,"click":"Canvas/HUD/pause"},
+                      {"real":3.5,"click":"Canvas/pausePanel/gotomenu"}]}
+            """, 300, 1);
+        Assert.Equal("Menu", r.GetProperty("scene").GetString());
+        Assert.Equal(new[] { "Menu" }, r.GetProperty("scenes").EnumerateArray().Select(x => x.GetString()));
+        Assert.Equal(1.0, r.GetProperty("time_scale").GetDouble());
+        Assert.Equal(1, Pref(r, "Activity"));
+    }
+
+    [Fact]
+    public void TheSwampOnItsOwnBringsItsOwnCrocodileHubAndCameras()
+    {
+        var report = Path.Combine(_dir, "swamp.json");
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try
+        {
+            code = Program.Main(new[] { "--headless", "--scene", "Swamp", "--frames", "30", "--report", report, "--data-dir", Path.Combine(_dir, "data"),
+                "--probe", "Player", "--probe", "GameManager", "--probe", "CameraManager", "--probe", "Markers/Shore" });
+        }
+        finally { Console.SetError(old); }
+        Assert.True(code == 0, err.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        foreach (var p in new[] { "Player", "GameManager", "CameraManager", "Markers/Shore" })
+            Assert.True(Active(doc.RootElement, p), p);
+        Assert.Equal(new[] { "Swamp" }, doc.RootElement.GetProperty("scenes").EnumerateArray().Select(x => x.GetString()));
     }
 }

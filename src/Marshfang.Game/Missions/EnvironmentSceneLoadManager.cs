@@ -20,6 +20,9 @@ public sealed class EnvironmentSceneLoadManager : Component
     /// <summary>Raised after the scenery has been added and the mission started.</summary>
     public LevelEvent OnLoad = new();
 
+    /// <summary>Raised when the scenery cannot be added (it does not exist or does not load): no mission starts.</summary>
+    public LevelEvent OnLoadFailed = new();
+
     /// <summary>The running load.</summary>
     [NonSerializedField] public SceneLoadOperation? operation;
 
@@ -53,6 +56,7 @@ public sealed class EnvironmentSceneLoadManager : Component
         if (string.IsNullOrEmpty(str) || str == GameObject.Scene.Name)
         {
             Debug.LogError($"The scenery scene '{str}' cannot be added to {GameObject.Scene.Name}");
+            OnLoadFailed.Invoke();
             return;
         }
         if (_loading.Contains(str) || Engine.Scenes.GetSceneByName(str) != null)
@@ -63,6 +67,7 @@ public sealed class EnvironmentSceneLoadManager : Component
         if (!Engine.Scenes.Exists(str))
         {
             Debug.LogError($"The scenery scene '{str}' does not exist");
+            OnLoadFailed.Invoke();
             return;
         }
         StartSequence(LoadingScene(str));
@@ -91,6 +96,7 @@ public sealed class EnvironmentSceneLoadManager : Component
         if (op.Error != null)
         {
             Debug.LogError($"The scenery scene '{scene}' could not be loaded");
+            OnLoadFailed.Invoke();
             yield break;
         }
         var missions = ActivityManager.Instance;

@@ -6,7 +6,8 @@ namespace Marshfang.Game;
 
 /// <summary>
 /// Builds the gameplay HUD ("GamePlayHUD": a canvas with <see cref="UIManager"/> and <see cref="Instruction"/>) and
-/// the screen fade ("ScreenFade": a canvas above it with <see cref="Fading"/>) as code prefabs. Children are named
+/// the screen fade ("ScreenFade": a canvas above it with <see cref="Fading"/>, covering the screen until a fade
+/// uncovers it) as code prefabs. Children are named
 /// after the UIManager fields they fill, buttons after the operation they call. The canvas is laid out for 1280 x
 /// 720 and scales with the window.
 /// </summary>
@@ -90,6 +91,7 @@ public static class HudCanvas
         ui.levelfailpanel = levelFail;
 
         var paused = ModalPanel(root, "pausePanel", "PAUSED", Cream, out card);
+        Label(card, "hint", "Esc, P or Start to resume", 22, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(460, 40));
         PanelButtons(card, ("resume", "RESUME", ui.resume), ("Restart", "RESTART", ui.Restart), ("gotomenu", "MENU", ui.gotomenu));
         ui.pausePanel = paused;
 
@@ -120,9 +122,10 @@ public static class HudCanvas
         var image = fader.AddComponent<Image>();
         image.Stretch();
         image.color = new Color(0.01f, 0.015f, 0.01f, 1f);
+        // Opaque and taking the pointer from the first frame: the level uncovers it when it is ready.
         var group = fader.AddComponent<CanvasGroup>();
         group.alpha = 1f;
-        group.blocksRaycasts = false;
+        group.blocksRaycasts = true;
         fading.Fader = group;
     }
 

@@ -106,18 +106,21 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         HudFader();
         var fading = Fading._Instance;
-        bool covered = fading != null && !fading.IsDestroyed && fading.IsFading;
+        if (!SceneSingleton.IsLive(fading)) fading = null;
+        var fader = fading?.Fader;
+        // The screen fade swallows input while it runs, and while its overlay covers the screen waiting to lift.
+        bool covered = fading != null && (fading.IsFading || (fader != null && fader.GameObject.ActiveInHierarchy && fader.blocksRaycasts));
         if (_controls == null && ControlsGroup != null) _controls = ControlsGroup.GetComponent<OnScreenControlsBinding>();
         if (_controls != null)
         {
             // The on-screen controls are drawn over the UI, so they are dimmed as if they lay beneath whatever
             // covers the screen: the fade, the loading overlay, a panel's backdrop. Covered, they take nothing.
-            float fade = fading?.Fader != null && fading.Fader.GameObject.ActiveInHierarchy ? fading.Fader.alpha : 0;
+            float fade = fader != null && fader.GameObject.ActiveInHierarchy ? fader.alpha : 0;
             float overlay = IsShown(Loading) ? 1f : TopPanel() != null ? PanelCover : 0f;
             _controls.coverAlpha = 1f - (1f - Math.Clamp(fade, 0f, 1f)) * (1f - overlay);
             _controls.blockInput = covered || overlay > 0;
         }
-        // The screen fade swallows input while it runs; so does the loading overlay.
+        // So does the loading overlay.
         if (!covered && !_leaving) HandleKeys();
     }
 

@@ -37,6 +37,16 @@ public sealed class OnScreenControlsBinding : UIElement
         controls.Interactable = AppliedInteractable;
     }
 
+    protected internal override void OnEnable()
+    {
+        // Until the first layout says otherwise the controls stay out of sight: a scene that has just replaced
+        // another must not show them at full strength for a frame.
+        var controls = Engine.OnScreenControls;
+        if (controls == null) return;
+        controls.Alpha = 0f;
+        controls.Interactable = false;
+    }
+
     protected internal override void OnDisable()
     {
         var controls = Engine.OnScreenControls;

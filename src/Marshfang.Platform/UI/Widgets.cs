@@ -224,7 +224,7 @@ public sealed class Button : Selectable
         if (inside && IsInteractable) Press();
     }
 
-    /// <summary>Ring drawn around the button while it is hovered, pressed or has the keyboard focus (transparent: none).</summary>
+    /// <summary>Ring drawn around the button while it is hovered, pressed, selected or has the keyboard focus (transparent: none).</summary>
     public Color outlineColor = new(0.95f, 0.92f, 0.6f, 0.9f);
 
     /// <summary>Width of that ring in reference pixels.</summary>
@@ -234,7 +234,7 @@ public sealed class Button : Selectable
     {
         var c = StateColor;
         float r = cornerRadius * Scale;
-        if (IsInteractable && State != SelectionState.Normal && outlineColor.A > 0 && outlineWidth > 0)
+        if (IsInteractable && (State != SelectionState.Normal || selected) && outlineColor.A > 0 && outlineWidth > 0)
         {
             float w = outlineWidth * Scale;
             var ring = new ScreenRect(Rect.X - w, Rect.Y - w, Rect.Width + 2 * w, Rect.Height + 2 * w);

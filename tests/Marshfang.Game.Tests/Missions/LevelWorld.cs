@@ -68,7 +68,10 @@ public sealed class LevelWorld : IDisposable
         HudCanvas.BuildHud(new GameObject("Canvas", s));
         var fade = new GameObject("Fading", s);
         HudCanvas.BuildFade(fade);
-        fade.GetComponent<Fading>()!.FadeOutOnLoad = fadeOnLoad;
+        var fading = fade.GetComponent<Fading>()!;
+        fading.FadeOutOnLoad = fadeOnLoad;
+        // A level without an opening fade starts uncovered.
+        if (!fadeOnLoad) (fading.Fader!.alpha, fading.Fader.blocksRaycasts) = (0f, false);
         new GameObject("EnvironmentSceneLoadManager", s).AddComponent<EnvironmentSceneLoadManager>().MainSceneName = scenery;
         configure?.Invoke(s);
     }

@@ -38,8 +38,11 @@ public sealed class SceneryLoadTests
     [InlineData("NoSuchScenery", "does not exist")]
     public void ASceneryThatCannotBeAddedStartsNothing(string scenery, string expected)
     {
-        using var level = LevelWorld.Create(0, scenery: scenery);
+        int failed = 0;
+        using var level = LevelWorld.Create(0, scenery: scenery, configure: s =>
+            s.FindPath("EnvironmentSceneLoadManager")!.GetComponent<EnvironmentSceneLoadManager>()!.OnLoadFailed.AddListener(() => failed++));
         level.World.Step(20);
+        Assert.Equal(1, failed);
         Assert.Null(level.Manager.currentActivity);
         Assert.Single(level.Engine.Scenes.LoadedScenes);
         Assert.Contains(level.Engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains(expected));

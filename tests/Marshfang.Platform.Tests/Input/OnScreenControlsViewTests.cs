@@ -68,4 +68,47 @@ public class OnScreenControlsViewTests
         Assert.Empty(rec.Fills);
         Assert.Empty(rec.Texts);
     }
+
+    [Fact]
+    public void A_binding_in_the_UI_fades_and_locks_the_controls_and_lets_go_when_it_goes()
+    {
+        using var w = new Marshfang.Platform.Hosting.HeadlessWorld();
+        var controls = new OnScreenControls();
+        w.Engine.OnScreenControls = controls;
+        w.Engine.Input.AddSource(controls);
+        var canvas = w.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var holder = w.Create("Controls", canvas.Transform);
+        var group = holder.AddComponent<CanvasGroup>();
+        var binding = holder.AddComponent<OnScreenControlsBinding>();
+        Assert.Equal((0f, false), (controls.Alpha, controls.Interactable)); // nothing shows before the first layout
+
+        group.alpha = 0.5f;
+        w.Step();
+        Assert.Equal((0.5f, true), (controls.Alpha, controls.Interactable));
+        var faded = new Recorder();
+        new OnScreenControlsView().Draw(faded, controls);
+        Assert.All(faded.Fills, f => Assert.True(f.Color.A <= 0.5f * 0.86f));
+
+        // Locked: a press on the stick takes nothing and moves nothing.
+        group.interactable = false;
+        w.Step();
+        var stick = controls.Stick.Center * Screen + new Vector2(controls.Stick.Radius * Screen.Y, 0);
+        controls.SetPointers(new[] { new Pointer(0, stick, true) }, Screen);
+        w.Step();
+        Assert.False(controls.OwnsPointer(0));
+        Assert.Equal(0f, w.Engine.Input.GetAxis("Horizontal"));
+
+        binding.coverAlpha = 1f;
+        group.interactable = true;
+        w.Step();
+        Assert.Equal(0f, controls.Alpha);
+        var covered = new Recorder();
+        new OnScreenControlsView().Draw(covered, controls);
+        Assert.Empty(covered.Fills);
+
+        GameObject.Destroy(holder);
+        w.Step();
+        Assert.Equal((1f, true), (controls.Alpha, controls.Interactable));
+    }
 }
