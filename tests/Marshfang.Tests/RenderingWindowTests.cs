@@ -17,6 +17,21 @@ public sealed class WindowFactAttribute : FactAttribute
 public class RenderingWindowTests
 {
     [WindowFact]
+    public void A_bad_scene_in_the_window_host_ends_with_one_line_and_exit_2()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "marshfang-render-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = ChildRun.Run(new[] { "--scene", "Nowhere", "--frames", "5", "--data-dir", dir });
+            Assert.Equal(2, r.Code);
+            // What was logged while the window opened (no sound device, say) stays in the log file.
+            Assert.Single(ChildRun.Lines(r.Err));
+            Assert.Contains("scene 'Nowhere' does not exist", r.Err);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [WindowFact]
     public void Swamp_renders_a_screenshot_within_the_draw_call_budget()
     {
         var dir = Path.Combine(Path.GetTempPath(), "marshfang-render-" + Guid.NewGuid().ToString("N"));

@@ -93,7 +93,7 @@ public sealed class AudioMixer
         double start = Math.Clamp(startSeconds * (double)clip.Frequency, 0, clip.SampleCount - 1);
         v = new Voice
         {
-            Clip = clip, Owner = owner, Bus = bus, Loop = loop, VolumeScale = MathF.Max(0, volumeScale), Main = main,
+            Clip = clip, Owner = owner, Bus = bus, Loop = loop, VolumeScale = float.IsFinite(volumeScale) ? MathF.Max(0, volumeScale) : 0f, Main = main,
             PitchScale = float.IsFinite(pitchScale) ? Math.Clamp(pitchScale, 0f, 4f) : 1f,
             Position = start, Generation = generation, StartFrame = CurrentFrame, Serial = ++_serial,
         };
@@ -225,7 +225,8 @@ public sealed class AudioMixer
 
     private float StepOf(ref Voice v)
     {
-        float pitch = v.Owner != null ? Math.Clamp(v.Owner.pitch, 0f, 4f) : 1f;
+        float pitch = v.Owner != null ? v.Owner.pitch : 1f;
+        pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0f, 4f) : 1f;
         return v.Clip!.Frequency / (float)SampleRate * pitch * v.PitchScale;
     }
 
@@ -249,6 +250,7 @@ public sealed class AudioMixer
         }
         var d = o.Transform.Position - ListenerPosition;
         float dist = d.Length();
+        if (!float.IsFinite(dist)) dist = float.MaxValue;
         float att = Attenuation(o.rolloffMode, dist, o.minDistance, o.maxDistance);
         // A balance law: the far ear drops, the near one stays, so a source in front sounds as loud as a 2D one.
         float pan = dist > 1e-4f ? Math.Clamp(Vector3.Dot(d, ListenerRight) / dist, -1f, 1f) * 0.6f : 0f;
@@ -260,7 +262,9 @@ public sealed class AudioMixer
     /// <summary>The distance gain of a 3D source, 0..1.</summary>
     public static float Attenuation(AudioRolloff mode, float distance, float minDistance, float maxDistance)
     {
-        float min = MathF.Max(0.01f, minDistance), max = MathF.Max(min, maxDistance);
+        float min = float.IsFinite(minDistance) ? MathF.Max(0.01f, minDistance) : 1f;
+        float max = float.IsNaN(maxDistance) ? min : MathF.Max(min, maxDistance);
+        if (float.IsNaN(distance)) return 0f;
         if (!(distance > min)) return 1f;
         if (distance >= max) return 0f;
         return mode == AudioRolloff.Linear ? 1f - (distance - min) / (max - min) : min / distance;

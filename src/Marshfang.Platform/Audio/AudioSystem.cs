@@ -25,6 +25,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     private readonly List<IAudioSink> _sinks = new();
     private readonly List<AudioListener> _listeners = new();
     private double _due;
+    private bool _mixFailed;
 
     public AudioSystem(Engine engine)
     {
@@ -112,7 +113,15 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         _due += _engine.Time.UnscaledDeltaTime * (double)SampleRate;
         int frames = (int)_due;
         _due -= frames;
-        Render(frames);
+        try { Render(frames); }
+        catch (Exception ex) when (ex is IndexOutOfRangeException or ArgumentException or InvalidOperationException or NullReferenceException)
+        {
+            // A fault in the mix must not stop the game: the voices go quiet and the game plays on.
+            if (!_mixFailed) _engine.Log.Error($"Audio mixing failed; the sounds playing were stopped: {ex.GetType().Name}: {ex.Message}");
+            _mixFailed = true;
+            Mixer.StopAll();
+            Mixer.Advance(0);
+        }
     }
 
     /// <summary>Produces the next <paramref name="frames"/> frames of sound and hands them to every output.</summary>
@@ -134,12 +143,14 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
             for (int i = _sinks.Count - 1; i >= 0; i--)
             {
                 try { _sinks[i].Write(block); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                catch (Exception ex)
                 {
-                    _engine.Log.Error($"Audio output failed and was closed: {ex.Message}");
+                    // Whatever went wrong in an output stays there: it is closed and the others go on.
+                    _engine.Log.Error($"Audio output failed and was closed: {ex.GetType().Name}: {ex.Message}");
                     var s = _sinks[i];
                     _sinks.RemoveAt(i);
-                    try { s.Dispose(); } catch (Exception ex2) when (ex2 is IOException or UnauthorizedAccessException) { }
+                    try { s.Dispose(); }
+                    catch (Exception ex2) { _engine.Log.Error($"Audio output could not be closed: {ex2.Message}"); }
                 }
             }
         }

@@ -18,6 +18,7 @@ public sealed class GameRun : IDisposable
     private readonly ProbeSet _probes;
     private readonly InputScript? _script;
     private WavFileWriter? _audioOut;
+    private readonly DataDirectoryLock _dataLock;
 
     /// <param name="configure">Adds the game's assemblies and content root to the engine options.</param>
     /// <param name="setup">Registers the game's systems and code scenes once the engine exists.</param>
@@ -38,8 +39,17 @@ public sealed class GameRun : IDisposable
             Seed = options.Seed,
         };
         configure?.Invoke(engineOptions);
-        try { Engine = new Engine(engineOptions); }
+        // Taken before the engine opens the log, so a refused second game touches none of the first one's files.
+        try { _dataLock = DataDirectoryLock.Take(dataDirectory); }
         catch (DataDirectoryInUseException ex) { throw new UsageException(ex.Message); }
+        try { Engine = new Engine(engineOptions); }
+        catch
+        {
+            _dataLock.Dispose();
+            throw;
+        }
+        // Until the start scene has loaded, log lines reach the console only once the start has worked (see Start).
+        Engine.Log.HoldConsole();
         foreach (var c in options.LogCategories) Engine.Log.EnableCategory(c);
         foreach (var (k, v) in options.Prefs) Engine.Prefs.SetInt(k, v);
         Engine.Prefs.FlushIfDirty();
@@ -57,7 +67,6 @@ public sealed class GameRun : IDisposable
     /// </summary>
     public void Start()
     {
-        Engine.Log.HoldConsole();
         bool started = false;
         try
         {
@@ -119,6 +128,7 @@ public sealed class GameRun : IDisposable
     /// <summary>Runs one simulated frame of <paramref name="deltaSeconds"/> and records what it cost.</summary>
     public void Frame(float deltaSeconds)
     {
+        Engine.Log.ReleaseConsole(echo: true); // a run stepped without Start shows its lines from the first frame
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Engine.Step(deltaSeconds);
@@ -260,5 +270,6 @@ public sealed class GameRun : IDisposable
     {
         CloseAudioOut();
         Engine.Dispose();
+        _dataLock.Dispose();
     }
 }

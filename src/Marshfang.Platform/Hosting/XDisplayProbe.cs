@@ -19,8 +19,21 @@ internal static class XDisplayProbe
     [DllImport(X11)]
     private static extern int XCloseDisplay(IntPtr display);
 
-    /// <summary>Null when <paramref name="display"/> answers and offers GLX; else the one-line reason.</summary>
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, string?> Known = new(StringComparer.Ordinal);
+
+    /// <summary>Null when <paramref name="display"/> answers and offers GLX; else the one-line reason. Asked once per display.</summary>
     public static string? Problem(string display)
+    {
+        // Xlib is not safe to call from several threads at once unless set up for it; the answer does not change.
+        lock (Gate)
+        {
+            if (!Known.TryGetValue(display, out var problem)) Known[display] = problem = Ask(display);
+            return problem;
+        }
+    }
+
+    private static string? Ask(string display)
     {
         IntPtr d;
         try { d = XOpenDisplay(display); }

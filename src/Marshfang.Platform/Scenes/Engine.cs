@@ -63,18 +63,13 @@ public sealed partial class Engine : IDisposable
     private readonly List<Component> _startQueue = new();
     private readonly List<(object Target, double At)> _destroyQueue = new();
     private bool _disposed;
-    private DataDirectoryLock? _dataLock;
 
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
         Seed = Options.Seed;
         DataDirectory = Options.DataDirectory;
-        if (DataDirectory != null)
-        {
-            Directory.CreateDirectory(DataDirectory);
-            _dataLock = DataDirectoryLock.Take(DataDirectory);
-        }
+        if (DataDirectory != null) Directory.CreateDirectory(DataDirectory);
         Log = new DebugLog(DataDirectory == null ? null : System.IO.Path.Combine(DataDirectory, "marshfang.log"), Options.LogToConsole);
         Time = new EngineTime();
         Sequences = new SequenceRunner(this);
@@ -363,7 +358,6 @@ public sealed partial class Engine : IDisposable
         foreach (var s in _systems) (s as IDisposable)?.Dispose();
         Prefs.FlushIfDirty();
         Log.Dispose();
-        _dataLock?.Dispose();
         if (_current == this) _current = null;
         if (_threadCurrent == this) _threadCurrent = null;
     }

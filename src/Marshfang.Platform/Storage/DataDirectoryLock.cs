@@ -1,7 +1,7 @@
 namespace Marshfang.Platform;
 
 /// <summary>
-/// Held by the engine for its whole life: one running game per data directory. The lock is the operating
+/// Held by a run of the game (<see cref="Hosting.GameRun"/>) for its whole life: one running game per data directory. The lock is the operating
 /// system's on "marshfang.lock" (opened for exclusive use), so it goes away with the process, even one that was
 /// killed; the file itself stays.
 /// </summary>

@@ -217,6 +217,21 @@ public class MixerTests
     }
 
     [Fact]
+    public void Broken_numbers_on_a_source_never_reach_the_output()
+    {
+        using var w = new AudioWorld();
+        var clip = AudioWorld.Constant(0.3f, 100000);
+        w.Source(clip, setup: s => { s.loop = true; s.pitch = float.NaN; });
+        w.Source(clip, setup: s => { s.loop = true; s.volume = float.NaN; });
+        w.Source(clip, new Vector3(float.NaN, 0, 0), s => { s.loop = true; s.spatialBlend = 1; s.minDistance = float.NaN; });
+        w.Source(clip, setup: s => s.loop = true).PlayOneShot(clip, float.PositiveInfinity);
+        w.Render(2000);
+        Assert.All(w.Out.Samples, x => Assert.True(float.IsFinite(x)));
+        // The NaN-pitched source plays at its normal rate and the last source's own clip plays; the rest are silent.
+        Assert.Equal(0.6f, w.Out.Left(1500), 3);
+    }
+
+    [Fact]
     public void A_loud_pile_up_is_rounded_off_below_full_scale()
     {
         using var w = new AudioWorld();

@@ -53,6 +53,35 @@ public class WavFileTests
     }
 }
 
+public class AudioFaultTests
+{
+    private sealed class Failing : IAudioSink
+    {
+        public Exception Fault = new IOException("broken");
+        public void Write(ReadOnlySpan<float> s) => throw Fault;
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData(typeof(IOException))]
+    [InlineData(typeof(InvalidOperationException))]
+    public void A_failing_output_is_closed_logged_once_and_the_sound_goes_on(Type fault)
+    {
+        using var w = new Hosting.HeadlessWorld();
+        var good = new CaptureSink();
+        w.Engine.Audio.AddSink(new Failing { Fault = (Exception)Activator.CreateInstance(fault, "broken")! });
+        w.Engine.Audio.AddSink(good);
+        var s = w.Create("S").AddComponent<AudioSource>();
+        s.clip = AudioWorld.Constant(0.1f, 100000);
+        s.loop = true;
+        s.Play();
+        w.Step(3);
+        Assert.True(s.isPlaying);
+        Assert.Equal(3 * 735, good.Frames);
+        Assert.Single(w.Engine.Log.Entries, e => e.Text.StartsWith("Audio output failed", StringComparison.Ordinal));
+    }
+}
+
 public class ButtonClickTests
 {
     [Fact]

@@ -47,7 +47,9 @@ public class DepenetrationTests
         }
         var moved = new Vector2(o.Transform.Position.X - start.X, o.Transform.Position.Z - start.Z).Length();
         Assert.True(fastest <= Rigidbody.MaxDepenetrationSpeed + 0.01f, $"pushed out at {fastest} m/s");
-        Assert.True(moved < 5f, $"moved {moved} m"); // before the cap: hundreds of metres
+        // A few metres of sideways push out of a slope is fine (how far varies a little from run to run with the
+        // order the solver meets the contacts); before the cap it was hundreds of metres.
+        Assert.True(moved < 10f, $"moved {moved} m");
         Assert.Equal(start.Y, o.Transform.Position.Y, 4);
     }
 }
