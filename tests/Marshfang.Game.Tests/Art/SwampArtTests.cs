@@ -84,7 +84,8 @@ public class SwampArtTests
         Assert.NotNull(Camera.main);
         Assert.NotNull(rw.Sun);
         Assert.False(rw.Settings.Fog);
-        Assert.Contains(rw.Meshes, r => r.Mesh == terrain.mesh);
+        Assert.True(terrain.chunks.Count > 1);
+        Assert.All(terrain.chunks, c => Assert.Contains(c, rw.Meshes));
         Assert.Contains(rw.Meshes, r => r.material?.kind == MaterialKind.Water);
         Assert.True(rw.Instanced.Count > 5);
         Assert.Null(world.Engine.GetSystem<Renderer>());
