@@ -159,6 +159,13 @@ public sealed class SwampWater : Component
         box.Size = new Vector3(x1 - x0, thickness, z1 - z0);
     }
 
+    /// <summary>
+    /// How the water grid stores the depth in its vertex alpha: 0 is half a metre above the water (dry land), 1 is
+    /// four metres deep. The shader reads it back to fade the water out towards the shore, so the line where it
+    /// meets the ground is soft instead of following the ground's triangles.
+    /// </summary>
+    public static float EncodeDepth(float depth) => Math.Clamp((depth + 0.5f) / 4.5f, 0f, 1f);
+
     /// <summary>The water grid: cells where any corner of the ground is below the level, clipped to the area and the field.</summary>
     public static MeshData Build(HeightField field, float level, Vector2 areaMin, Vector2 areaMax, float grid, Color shallow, Color deep, float deepAt)
     {
@@ -176,7 +183,7 @@ public sealed class SwampWater : Component
             float t = Math.Clamp(depth / deepAt, 0, 1);
             var c = Color.Lerp(shallow, deep, MathF.Sqrt(t));
             pos.Add(new Vector3(x, level, z));
-            col.Add(c.WithAlpha(t));
+            col.Add(c.WithAlpha(EncodeDepth(depth)));
             vertexOf[(i, j)] = pos.Count - 1;
             return pos.Count - 1;
         }

@@ -153,6 +153,8 @@ public sealed class VegetationScatter : Component
                 }
         }
         bool Chance(float p) => rng.NextDouble() < p * d;
+        float MinAround(float x, float z, float r) => MathF.Min(MathF.Min(field.SampleHeight(x, z), field.SampleHeight(x + r, z)),
+            MathF.Min(field.SampleHeight(x - r, z), MathF.Min(field.SampleHeight(x, z + r), field.SampleHeight(x, z - r))));
         // Reeds need open water within a few metres, not just low ground.
         bool NearWater(float x, float z)
         {
@@ -169,6 +171,8 @@ public sealed class VegetationScatter : Component
         });
         Grid(2.0f, (x, z, h, n, k) =>
         {
+            // Grass grows on dry ground only: a tuft is half a metre across, so its whole footing must be above the water.
+            if (MinAround(x, z, 0.5f) < shape.WaterSurfaceAt(x, z) + 0.05f) return;
             var at = new Vector3(x, h, z);
             if (k == GroundKind.Grass && Chance(0.55f)) grass.Add(rng, at, 0.8f + (float)rng.NextDouble() * 0.6f);
             else if (k == GroundKind.DryGrass && Chance(0.7f)) dry.Add(rng, at, 0.9f + (float)rng.NextDouble() * 0.7f);

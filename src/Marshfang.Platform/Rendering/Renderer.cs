@@ -66,6 +66,28 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     public int Order => 1000;
 
     public bool ShowStats { get; set; }
+
+    /// <summary>Smooth the edges of the 3D view (a post pass); the preference "AntiAliasing" = 0 turns it off.</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    public const string AntiAliasingPreference = "AntiAliasing";
+
+    private RenderTexture2D _scene;
+    private bool _haveScene;
+    private Shader _fxaa;
+
+    /// <summary>The off-screen target the 3D view is drawn into, at the window's size; false when it cannot be made.</summary>
+    private bool SceneTarget(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return false;
+        if (_haveScene && _scene.Texture.Width == width && _scene.Texture.Height == height) return true;
+        if (_haveScene) Raylib.UnloadRenderTexture(_scene);
+        _scene = Raylib.LoadRenderTexture(width, height);
+        _haveScene = _scene.Id != 0;
+        if (_haveScene) Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        else if (AntiAliasing) { _engine.Log.Warning("Off-screen target could not be created; drawing without edge smoothing."); AntiAliasing = false; }
+        return _haveScene;
+    }
     public int DrawCalls { get; private set; }
     public long Triangles { get; private set; }
 
@@ -78,6 +100,8 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         _depth = LoadShader(Shaders.DepthVertex(false), Shaders.DepthFragment, false);
         _depthInst = LoadShader(Shaders.DepthVertex(true), Shaders.DepthFragment, true);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _fxaa = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
+        AntiAliasing = _engine.Prefs.GetInt(AntiAliasingPreference, 1) != 0;
         _litMat = MakeMaterial(_lit); _litInstMat = MakeMaterial(_litInst); _waterMat = MakeMaterial(_water);
         _depthMat = MakeMaterial(_depth); _depthInstMat = MakeMaterial(_depthInst);
 
@@ -127,7 +151,9 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         foreach (var t in _patterns.Values) Raylib.UnloadTexture(t);
         _patterns.Clear();
         _painter.Close();
-        foreach (var s in new[] { _lit, _litInst, _water, _depth, _depthInst, _sky }) Raylib.UnloadShader(s);
+        foreach (var s in new[] { _lit, _litInst, _water, _depth, _depthInst, _sky, _fxaa }) Raylib.UnloadShader(s);
+        if (_haveScene) Raylib.UnloadRenderTexture(_scene);
+        _haveScene = false;
         Rlgl.UnloadFramebuffer(_shadowFbo);
         Rlgl.UnloadTexture(_shadowTex);
     }
@@ -174,7 +200,23 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             bool shadows = _shadowsOn && sun != null && sun.shadows && sun.IsActiveAndEnabled;
             if (shadows) ShadowPass(sun!, cam, time);
             _width = width; _height = height;
+            bool smooth = AntiAliasing && SceneTarget(width, height);
+            if (smooth)
+            {
+                Raylib.BeginTextureMode(_scene);
+                Raylib.ClearBackground(ToRl(settings.SkyHorizon));
+            }
             MainPass(world, settings, sun, shadows, time);
+            if (smooth)
+            {
+                Raylib.EndTextureMode();
+                // Edges smoothed on the way to the screen (the window's own multisampling is not there everywhere).
+                SetVec2(_fxaa, "texel", new Vector2(1f / width, 1f / height));
+                Raylib.BeginShaderMode(_fxaa);
+                Raylib.DrawTextureRec(_scene.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RColor.White);
+                Raylib.EndShaderMode();
+                DrawCalls++;
+            }
         }
         else
         {
