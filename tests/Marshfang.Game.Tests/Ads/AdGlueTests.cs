@@ -262,6 +262,23 @@ public class InHousePromotionTests
     }
 
     [Fact]
+    public void Esc_closes_the_settings_above_the_card_first_then_the_card()
+    {
+        using var s = new Screens();
+        s.Load("Menu");
+        var card = AddsCalling.InHousePanel()!;
+        card.SetActive(true);
+        s.World.Step();
+        var settings = SettingsPanel.Open(s.Engine)!;
+        s.World.Step();
+        s.Press(UINavigation.Cancel);
+        Assert.False(settings.GameObject.ActiveSelf);
+        Assert.True(card.ActiveSelf);
+        s.Press(UINavigation.Cancel);
+        Assert.False(card.ActiveSelf);
+    }
+
+    [Fact]
     public void With_no_free_spot_the_card_steps_aside_and_lets_clicks_through()
     {
         using var s = new Screens();
