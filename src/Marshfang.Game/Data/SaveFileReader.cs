@@ -536,7 +536,7 @@ internal ref struct SaveFileReader
     /// </summary>
     private sealed class ObjectTable(int fileLength)
     {
-        private readonly int _limit = fileLength / 2 + 64;
+        private readonly int _limit = Math.Min(fileLength / 2 + 64, 2 * SaveFileCodec.MaxObjects); // at most 8 MB of table
         private Node?[] _dense = new Node?[Math.Min(fileLength / 2 + 64, 128)];
         private Dictionary<int, Node>? _sparse;
 
