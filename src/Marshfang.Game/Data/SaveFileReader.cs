@@ -532,12 +532,14 @@ internal ref struct SaveFileReader
 
     /// <summary>
     /// Objects by id. Writers number objects from 1 upwards and every id costs the file at least a few bytes, so
-    /// ids up to a bound from the file's length sit in an array; any others (negative, or far out) in a dictionary.
+    /// ids up to a bound from the file's length sit in pages of an array (pages small enough to stay out of the
+    /// large object heap); any others (negative, or far out) in a dictionary.
     /// </summary>
     private sealed class ObjectTable(int fileLength)
     {
-        private readonly int _limit = Math.Min(fileLength / 2 + 64, 2 * SaveFileCodec.MaxObjects); // at most 8 MB of table
-        private Node?[] _dense = new Node?[Math.Min(fileLength / 2 + 64, 128)];
+        private const int PageBits = 12, PageSize = 1 << PageBits;
+        private readonly int _limit = Math.Min(fileLength / 2 + 64, 2 * SaveFileCodec.MaxObjects); // at most 8 MB of pages
+        private Node?[]?[] _pages = new Node?[]?[Math.Min(fileLength / 2 / PageSize + 1, 8)];
         private Dictionary<int, Node>? _sparse;
 
         public int Count { get; private set; }
@@ -546,9 +548,18 @@ internal ref struct SaveFileReader
         {
             if (id > 0 && id < _limit)
             {
-                if (id >= _dense.Length) Array.Resize(ref _dense, Math.Min(_limit, Math.Max(id + 1, _dense.Length * 2)));
-                if (_dense[id] != null) return false;
-                _dense[id] = node;
+                int p = id >> PageBits, i = id & (PageSize - 1);
+                if (p >= _pages.Length) Array.Resize(ref _pages, Math.Max(p + 1, _pages.Length * 2));
+                // The first page grows as ids come, so a small file pays only for the ids it uses.
+                var page = _pages[p] ??= new Node?[p == 0 ? 64 : PageSize];
+                if (i >= page.Length)
+                {
+                    Array.Resize(ref page, Math.Min(PageSize, Math.Max(i + 1, page.Length * 2)));
+                    _pages[p] = page;
+                }
+                ref var slot = ref page[i];
+                if (slot != null) return false;
+                slot = node;
             }
             else if (!(_sparse ??= new Dictionary<int, Node>()).TryAdd(id, node)) return false;
             Count++;
@@ -559,7 +570,10 @@ internal ref struct SaveFileReader
         {
             if (id > 0 && id < _limit)
             {
-                node = id < _dense.Length ? _dense[id] : null;
+                int p = id >> PageBits;
+                int i = id & (PageSize - 1);
+                var page = p < _pages.Length ? _pages[p] : null;
+                node = page != null && i < page.Length ? page[i] : null;
                 return node != null;
             }
             node = null;
