@@ -5,7 +5,8 @@ namespace Marshfang.Tests;
 /// <summary>
 /// Scripted headless runs of the level: a mission chosen by "Activity", completed, failed, paused, and left through
 /// the HUD's buttons, clicked the way the mouse clicks them. The level's opening fade swallows the pointer for its
-/// first two seconds, so the scripts act after that.
+/// first two seconds, and a mission's opening camera shot holds the HUD until about 6.5 s, so clicks on the HUD's
+/// own buttons come after that.
 /// </summary>
 [Collection("Scripted runs")]
 public sealed class GamePlayRunTests : IDisposable
@@ -115,21 +116,21 @@ public sealed class GamePlayRunTests : IDisposable
     {
         // Before the pause the resume button is hidden, and while paused the skip button is covered: both do nothing.
         var r = Run("""
-            {"steps":[{"at":2.2,"click":"Canvas/pausePanel/resume"},
-                      {"at":2.5,"click":"Canvas/HUD/pause"},
-                      {"real":4.0,"click":"Canvas/HUD/skipButton"},
-                      {"real":5.0,"click":"Canvas/pausePanel/resume"}]}
-            """, 420, 2, "Canvas/pausePanel");
+            {"steps":[{"at":7.2,"click":"Canvas/pausePanel/resume"},
+                      {"at":7.5,"click":"Canvas/HUD/pause"},
+                      {"real":9.0,"click":"Canvas/HUD/skipButton"},
+                      {"real":10.0,"click":"Canvas/pausePanel/resume"}]}
+            """, 720, 2, "Canvas/pausePanel");
         Assert.Contains(r.GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString()!.Contains("'Canvas/pausePanel/resume' is not shown"));
         Assert.Equal(2, Pref(r, "Activity"));
         double time = r.GetProperty("time").GetDouble(), real = r.GetProperty("unscaled_time").GetDouble();
-        // Paused from the frame after 2.5 s (the release) until the frame after 5 s real: about 2.5 s lost.
+        // Paused from the frame after 7.5 s (the release) until the frame after 10 s real: about 2.5 s lost.
         Assert.InRange(real - time, 2.4, 2.6);
         Assert.Equal(1.0, r.GetProperty("time_scale").GetDouble());
         var pause = r.GetProperty("probes").GetProperty("Canvas/pausePanel").GetProperty("trace").EnumerateArray()
             .Where(t => t.GetProperty("value").GetProperty("active").GetBoolean()).Select(t => t.GetProperty("frame").GetInt32()).ToArray();
-        Assert.Contains(210, pause);
-        Assert.DoesNotContain(330, pause);
+        Assert.Contains(510, pause);
+        Assert.DoesNotContain(630, pause);
     }
 
     [Fact]
@@ -167,9 +168,9 @@ public sealed class GamePlayRunTests : IDisposable
     public void MenuFromThePausePanelLeavesTheLevelForTheMenuAtNormalSpeed()
     {
         var r = Run("""
-            {"steps":[{"at":2.5,"click":"Canvas/HUD/pause"},
-                      {"real":3.5,"click":"Canvas/pausePanel/gotomenu"}]}
-            """, 300, 1);
+            {"steps":[{"at":7.5,"click":"Canvas/HUD/pause"},
+                      {"real":8.5,"click":"Canvas/pausePanel/gotomenu"}]}
+            """, 600, 1);
         Assert.Equal("Menu", r.GetProperty("scene").GetString());
         Assert.Equal(new[] { "Menu" }, r.GetProperty("scenes").EnumerateArray().Select(x => x.GetString()));
         Assert.Equal(1.0, r.GetProperty("time_scale").GetDouble());

@@ -14,13 +14,13 @@ public class GamePlayWindowTests
         try
         {
             var script = Path.Combine(dir, "pause.json");
-            File.WriteAllText(script, """{"steps":[{"real":5.0,"click":"Canvas/HUD/pause"}]}""");
+            File.WriteAllText(script, """{"steps":[{"real":10.0,"click":"Canvas/HUD/pause"}]}""");
             var shot = Path.Combine(dir, "paused.png");
             var report = Path.Combine(dir, "report.json");
             var psi = new ProcessStartInfo("dotnet")
             {
                 ArgumentList = { Path.Combine(AppContext.BaseDirectory, "marshfang.dll"), "--scene", "GamePlay", "--pref", "Activity=1",
-                    "--frames", "450", "--script", script, "--probe", "Canvas/pausePanel", "--screenshot", shot, "--report", report, "--data-dir", dir },
+                    "--frames", "900", "--script", script, "--probe", "Canvas/pausePanel", "--screenshot", shot, "--report", report, "--data-dir", dir },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
@@ -30,7 +30,8 @@ public class GamePlayWindowTests
             Assert.True(p.ExitCode == 0, err);
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             var r = doc.RootElement;
-            // 450 frames at 60 frames a second or slower take over 5 real seconds; by then the opening fade is over.
+            // 900 frames at 60 frames a second or slower take over 10 real seconds; by then the opening fade and the
+            // mission's opening camera shot (which holds the HUD) are over.
             Assert.Equal(0.0, r.GetProperty("time_scale").GetDouble());
             Assert.True(r.GetProperty("probes").GetProperty("Canvas/pausePanel").GetProperty("final").GetProperty("active").GetBoolean());
             Assert.True(new FileInfo(shot).Length > 50_000, "the screenshot is nearly empty");

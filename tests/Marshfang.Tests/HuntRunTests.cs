@@ -155,7 +155,8 @@ public sealed class HuntRunTests : IDisposable
         const string script = """{"steps":[{"at":1.0,"call":{"target":"Mymanager","component":"Mymanager","method":"starttimer","arg":5}}]}""";
         const string text = "Canvas/HUD/timetext:Text.text";
         var r = Run("GamePlay", script, 420, text, "Canvas/levelfailpanel");
-        var shown = Trace(r, text).Select(t => t.Value.GetString()).Where(s => s != "").Distinct().ToList();
+        // From the call on (the level's first mission runs its own, longer countdown before it).
+        var shown = Trace(r, text).Where(t => t.Frame > 60).Select(t => t.Value.GetString()).Where(s => s != "").Distinct().ToList();
         Assert.Equal(new[] { "00:04", "00:03", "00:02", "00:01", "00:00" }, shown);
         int open = FirstFrame(r, "Canvas/levelfailpanel", Active);
         Assert.InRange(open, 355, 375); // 1 s + 5 s

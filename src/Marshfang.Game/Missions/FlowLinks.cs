@@ -43,6 +43,8 @@ internal static class FlowLinks
         var hud = UIManager.Instance;
         var panel = hud?.levelfailpanel;
         if (hud == null || panel == null || panel.IsDestroyed) { Debug.Log("No level-failed panel."); return; }
+        // A countdown that runs out after the mission is over (completed or failed) changes nothing.
+        if (ActivityManager.Instance?.currentActivity is { IsOver: true }) { Debug.Log("The countdown ran out after the mission ended."); return; }
         panel.SetActive(true);
         hud.Focus(true);
         Time.TimeScale = 0f;

@@ -130,6 +130,13 @@ public sealed class Mymanager : Component
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, secs);
     }
 
+    /// <summary>Ends the countdown without failing (a mission completed in time) and clears its text.</summary>
+    public void canceltimer()
+    {
+        TimeTaskCheck = false;
+        if (Timetext != null) Timetext.text = "";
+    }
+
     public void stoptimer()
     {
         TimeTaskCheck = false;

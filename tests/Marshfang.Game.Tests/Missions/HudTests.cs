@@ -34,25 +34,50 @@ public sealed class HudTests
     }
 
     [Theory]
-    [InlineData(false, 5)]
-    [InlineData(true, 4)]
-    public void TheHealthSliderCompletesTheMissionOnceWhenFull(bool levelTwo, int steps)
+    [InlineData(false, 5, 1, 2)] // mission 1 is the furthest reached: completing it opens level 2
+    [InlineData(true, 4, 1, 2)]
+    [InlineData(false, 5, 0, 0)] // fresh progress is 0 and only opens by playing mission 0
+    [InlineData(false, 5, 4, 4)] // replaying an earlier mission opens nothing new
+    public void TheHealthSliderCompletesTheMissionOnceWhenFull(bool levelTwo, int steps, int unlockBefore, int unlockAfter)
     {
         int completed = 0;
         using var level = LevelWorld.Create(1, configure: s =>
             s.FindPath("Missions/Mission1")!.GetComponent<Activity>()!.OnComplete.AddListener(() => completed++)).Started();
-        level.Engine.Prefs.SetInt("UnlockLevel", 2);
+        level.Engine.Prefs.SetInt("UnlockLevel", unlockBefore);
         void Step() { if (levelTwo) level.UI.LeveltwoHealth(); else level.UI.Health(); }
         for (int i = 1; i < steps; i++) Step();
         Assert.Equal(0, completed);
         Step();
         Assert.Equal(1, completed);
         Assert.Equal(1f, level.UI.healthSlider!.value);
-        Assert.Equal((2, 3), (level.Engine.Prefs.GetInt("Activity"), level.Engine.Prefs.GetInt("UnlockLevel")));
+        Assert.Equal((2, unlockAfter), (level.Engine.Prefs.GetInt("Activity"), level.Engine.Prefs.GetInt("UnlockLevel")));
         // Further catches leave the full bar as it is: no second reward, no second advance or unlock.
         Step(); Step();
         Assert.Equal(1, completed);
-        Assert.Equal((2, 3), (level.Engine.Prefs.GetInt("Activity"), level.Engine.Prefs.GetInt("UnlockLevel")));
+        Assert.Equal((2, unlockAfter), (level.Engine.Prefs.GetInt("Activity"), level.Engine.Prefs.GetInt("UnlockLevel")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACountdownOutlivingTheMissionOpensNoLevelFailedPanel(bool cancelled)
+    {
+        using var level = LevelWorld.Create(1).Started();
+        var helper = new GameObject("Mymanager", level.Engine.Scenes.ActiveScene!).AddComponent<Mymanager>();
+        level.World.Step();
+        helper.starttimer(0.5f);
+        level.World.Step(3);
+        Assert.NotEqual("", level.UI.timetext!.text);
+        level.Manager.CurrentActivityComplete();
+        if (cancelled)
+        {
+            helper.canceltimer();
+            Assert.Equal("", level.UI.timetext.text);
+        }
+        level.World.Step(60);
+        Assert.False(level.UI.levelfailpanel!.ActiveSelf);
+        Assert.True(level.UI.MissionCompletePanel!.ActiveSelf);
+        Assert.False(helper.TimeTaskCheck);
     }
 
     [Fact]

@@ -1,0 +1,89 @@
+using System.Text.Json;
+
+namespace Marshfang.Tests;
+
+/// <summary>
+/// Each mission of the level played headless from its scripted input (fixtures/missions): one run that completes
+/// it through the game's own controls (axes, presses and clicks on the HUD's action button) and one that fails it.
+/// A countdown that has to run out is played at a coarser frame time, so the run stays a few thousand frames.
+/// </summary>
+[Collection("Scripted runs")]
+public sealed class MissionRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-missions-" + Guid.NewGuid().ToString("N"));
+
+    public MissionRunTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    public enum Outcome { Complete, TimeUp, Failed }
+
+    private const string CompletePanel = "Canvas/MissionCompletePanel";
+    private const string Reward = "Canvas/MissionCompletePanel/Card/MissionRewardTxt:Text.text";
+    private const string Music = "MusicManager:AudioSource.clip";
+    private const string Instruction = "Canvas/instpanel/insttext:Text.text";
+
+    // mission, script, frames, frame time, outcome, reward
+    public static TheoryData<int, string, int, double, Outcome, int> Runs => new()
+    {
+        { 0, "mission0-complete", 1500, 1 / 60.0, Outcome.Complete, 100 },
+        { 0, "mission0-fail", 2450, 0.1, Outcome.TimeUp, 100 },
+        { 1, "mission1-complete", 2100, 1 / 60.0, Outcome.Complete, 150 },
+        { 1, "mission1-fail", 2850, 0.05, Outcome.TimeUp, 150 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void TheMissionEndsAsItsScriptPlaysIt(int mission, string script, int frames, double dt, Outcome outcome, int cash)
+    {
+        var r = Run(mission, script, frames, dt, CompletePanel, "Canvas/MissionFailedPanel", "Canvas/levelfailpanel", Reward, Music, Instruction);
+        // Every mission opens with an instruction.
+        Assert.Contains(Trace(r, Instruction), v => v.GetString() is { Length: > 0 });
+        bool complete = Active(Final(r, CompletePanel));
+        Assert.Equal(outcome == Outcome.Complete, complete);
+        Assert.Equal(outcome == Outcome.TimeUp, Active(Final(r, "Canvas/levelfailpanel")));
+        Assert.Equal(outcome == Outcome.Failed, Active(Final(r, "Canvas/MissionFailedPanel")));
+        if (complete)
+        {
+            Assert.Equal("$" + cash, Final(r, Reward).GetString());
+            // The music turns tense during the hunt; the mission advances and opens the next level.
+            Assert.Contains(Trace(r, Music), v => v.GetString()!.StartsWith("ChaseLoop"));
+            Assert.Equal((mission + 1, mission + 1), (Pref(r, "Activity"), Pref(r, "UnlockLevel")));
+        }
+        else
+        {
+            Assert.Equal((mission, mission), (Pref(r, "Activity"), Pref(r, "UnlockLevel")));
+            Assert.Equal(0f, r.GetProperty("time_scale").GetSingle());
+        }
+    }
+
+    private JsonElement Run(int mission, string script, int frames, double dt, params string[] probes)
+    {
+        string report = Path.Combine(_dir, "r.json");
+        var args = new List<string> { "--headless", "--scene", "GamePlay", "--frames", frames.ToString(),
+            "--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--pref", $"Activity={mission}", "--pref", $"UnlockLevel={mission}",
+            "--script", Path.Combine(AppContext.BaseDirectory, "Fixtures", "missions", script + ".json"),
+            "--report", report, "--data-dir", Path.Combine(_dir, "data"), "--trace-every", "30" };
+        foreach (var p in probes) { args.Add("--probe"); args.Add(p); }
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = Program.Main(args.ToArray()); }
+        finally { Console.SetError(old); }
+        Assert.True(code == 0, err.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        return doc.RootElement.Clone();
+    }
+
+    private static JsonElement Final(JsonElement report, string probe) => report.GetProperty("probes").GetProperty(probe).GetProperty("final");
+
+    private static IEnumerable<JsonElement> Trace(JsonElement report, string probe) =>
+        report.GetProperty("probes").GetProperty(probe).GetProperty("trace").EnumerateArray().Select(t => t.GetProperty("value"));
+
+    private static bool Active(JsonElement v) => v.GetProperty("active").GetBoolean();
+
+    private static int Pref(JsonElement report, string key) =>
+        report.GetProperty("prefs").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+}
