@@ -82,12 +82,13 @@ public sealed class FrontEndRunTests : IDisposable
     public void Settings_from_the_pause_panel_close_with_Esc_and_leave_the_level_paused()
     {
         var script = """
-            {"steps":[{"at": 3, "click": "Canvas/HUD/pause"},
-                      {"real": 4, "click": "Canvas/pausePanel/Settings"},
-                      {"real": 5, "click": "SettingsPanel/Panel/InvertMouseY"},
-                      {"real": 6, "press": ["Cancel", "Pause"]}]}
+            {"steps":[{"at": 7.5, "click": "Canvas/HUD/pause"},
+                      {"real": 8.5, "click": "Canvas/pausePanel/Settings"},
+                      {"real": 9.5, "click": "SettingsPanel/Panel/InvertMouseY"},
+                      {"real": 10.5, "press": ["Cancel", "Pause"]}]}
             """;
-        var r = Run(script, 450, new[] { "--scene", "GamePlay" }, "SettingsPanel", "Canvas/pausePanel");
+        // The pause button waits for the mission's opening camera shot (about 6.5 s) to give the HUD back.
+        var r = Run(script, 720, new[] { "--scene", "GamePlay" }, "SettingsPanel", "Canvas/pausePanel");
         Assert.Equal(1, Pref(r, "InvertMouseY"));
         Assert.False(Active(r, "SettingsPanel"));
         Assert.True(Active(r, "Canvas/pausePanel"));
