@@ -65,9 +65,6 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     /// <summary>Filled step by step by catch sequences; completes the mission when full.</summary>
     public Slider? healthSlider;
 
-    /// <summary>Where "rate us" points (a setting).</summary>
-    public string StoreAddress = "https://example.invalid/marshfang";
-
     /// <summary>How much a panel's dimmed backdrop covers what lies beneath it.</summary>
     public const float PanelCover = 0.62f;
 
@@ -340,9 +337,10 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         btnclick();
     }
 
+    /// <summary>Opens the game's store page (the store address and package are settings of the ad glue).</summary>
     public void rateUs()
     {
-        Debug.Log("Rate us: " + StoreAddress);
+        Engine.OpenUrl(string.IsNullOrEmpty(AddIds.StoreLink) ? "" : AddIds.StoreLink + AddIds.PackageName);
         btnclick();
     }
 
