@@ -4,6 +4,7 @@ using System.Text.Json;
 namespace Marshfang.Tests;
 
 /// <summary>The story's screen pieces in a real window: the dialogue box on screen with its line, the skip button usable.</summary>
+[Collection("Scripted runs")]
 public class StoryWindowTests
 {
     private static JsonElement[] Trace(JsonElement probes, string path)
