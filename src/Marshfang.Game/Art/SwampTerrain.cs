@@ -53,6 +53,14 @@ public sealed class SwampTerrain : Component
                 chunks.Add(r);
             }
 
+        // Beyond the edge the land runs on, in coarse hills, into the fog.
+        var horizon = new GameObject("Horizon", GameObject.Scene);
+        horizon.Transform.SetParent(Transform, false);
+        horizon.AddComponent<MeshFilter>().mesh = HorizonLand.Build(field, shape, seed);
+        var beyond = horizon.AddComponent<MeshRenderer>();
+        beyond.material = material;
+        beyond.castShadows = false;
+
         // The same heights are what creatures stand on and what the navigation mesh is built over.
         if (GameObject.Layer == Layers.Default) GameObject.Layer = Layers.Ground;
         var collider = GetComponent<TerrainCollider>() ?? GameObject.AddComponent<TerrainCollider>();
