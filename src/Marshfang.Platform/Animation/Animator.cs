@@ -54,6 +54,7 @@ public sealed class Animator : Component
     private readonly List<(string State, IAnimatorStateHook Hook)> _hookRegistrations = new();
     private Dictionary<AnimatorState, List<IAnimatorStateHook>>? _instanceHooks;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly HashSet<(string State, int Layer)> _missingStates = new();
 
     private readonly Dictionary<string, Receiver[]> _receivers = new(StringComparer.Ordinal);
     private readonly List<Component> _moveTakers = new();
@@ -458,7 +459,9 @@ public sealed class Animator : Component
     {
         if (!EnsureController()) { NoControllerWarning(); return null; }
         var s = _controller!.FindState(stateName, layer);
-        if (s == null) WarnOnce("s:" + stateName + "@" + layer, $"Animator '{Name}': {what}: state '{stateName}' could not be found{(layer >= 0 ? $" on layer {layer}" : "")}");
+        // Scripts may ask for a missing state every frame: the warning's texts are built only the first time.
+        if (s == null && _missingStates.Add((stateName, layer)))
+            WarnOnce("s:" + stateName + "@" + layer, $"Animator '{Name}': {what}: state '{stateName}' could not be found{(layer >= 0 ? $" on layer {layer}" : "")}");
         return s;
     }
 
