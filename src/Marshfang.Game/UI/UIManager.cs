@@ -245,9 +245,6 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         // A full slider completes the mission once: later steps leave it full and change nothing.
         if (healthSlider.value < 1.0f || !running || missions == null) return;
         Show(MissionCompletePanel);
-        // The unlock compares the mission just played with "UnlockLevel", before completing advances "Activity":
-        // compared after the advance, a first play from fresh progress would never open the next level.
-        missions.NexActivityUnlock();
         missions.CurrentActivityComplete();
     }
 
