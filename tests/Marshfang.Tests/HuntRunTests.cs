@@ -17,13 +17,15 @@ public sealed class HuntRunTests : IDisposable
 
     private const string Health = "Player:Player.currentHealth";
 
-    private JsonElement Run(string scene, string script, int frames, params string[] probes)
+    private JsonElement Run(string scene, string script, int frames, params string[] probes) => Run(scene, script, frames, 10, probes);
+
+    private JsonElement Run(string scene, string script, int frames, int traceEvery, params string[] probes)
     {
         var path = Path.Combine(_dir, "s.json");
         File.WriteAllText(path, script);
         string report = Path.Combine(_dir, "r.json");
         var args = new List<string> { "--headless", "--scene", scene, "--frames", frames.ToString(), "--script", path,
-            "--report", report, "--data-dir", Path.Combine(_dir, "data"), "--trace-every", "10" };
+            "--report", report, "--data-dir", Path.Combine(_dir, "data"), "--trace-every", traceEvery.ToString() };
         foreach (var p in probes) { args.Add("--probe"); args.Add(p); }
         var err = new StringWriter();
         var old = Console.Error;
@@ -56,13 +58,19 @@ public sealed class HuntRunTests : IDisposable
     [Fact]
     public void WalkingIntoTheThornsCostsTenAndShakesTheCamera()
     {
-        // Four seconds: the chasing rival is still on its way.
-        var r = Run("Playground", FacingThorns, 240, Health, "CameraManager:CameraManager.ShakeCount", "HealthCanvas/BloodSprite");
+        // Three seconds: the chasing rival is still on its way.
+        var r = Run("Playground", FacingThorns, 180, 1, Health, "CameraManager:CameraManager.ShakeCount", "HealthCanvas/BloodSprite", "Main Camera");
         var health = Trace(r, Health).Select(t => t.Value.GetInt32()).ToList();
         Assert.Equal(100, health[0]);
         Assert.Equal(90, health[^1]);
         Assert.Equal(new[] { 100, 90 }, health.Distinct());
         Assert.Equal(1, Trace(r, "CameraManager:CameraManager.ShakeCount")[^1].Value.GetInt32());
+        // The view itself shakes: the camera, steady at its height before the hit, jumps by a hand's breadth after it.
+        int hit = FirstFrame(r, Health, v => v.GetInt32() < 100);
+        var height = Trace(r, "Main Camera").ToDictionary(t => t.Frame, t => t.Value.GetProperty("position")[1].GetSingle());
+        float before = height[hit - 1];
+        Assert.True(Enumerable.Range(hit - 20, 20).All(f => MathF.Abs(height[f] - before) < 0.02f), "the camera moved before the hit");
+        Assert.True(Enumerable.Range(hit, 15).Max(f => MathF.Abs(height[f] - before)) > 0.1f, "no shake");
         Assert.All(Trace(r, "HealthCanvas/BloodSprite"), t => Assert.False(Active(t.Value)));
     }
 

@@ -64,7 +64,8 @@ public static class AdPrefabs
     private static void BuildBig(GameObject root)
     {
         root.Name = Big + "(Clone)";
-        UIKit.Canvas(root, 40, navigable: true);
+        // Not navigable: the arrow keys stay with the screen below; Esc closes the card.
+        UIKit.Canvas(root, 40, navigable: false);
         root.AddComponent<KeepOne>();
         var frame = UIKit.Child(root.Transform, "Frame");
         var frameBox = frame.AddComponent<UIElement>();

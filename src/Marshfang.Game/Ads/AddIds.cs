@@ -24,6 +24,7 @@ public static class AddIds
 
     // Store addresses.
     public static string MoreGames = "";
+    public static string DeveloperPage = "";
     public static string PrivacyPolicy = "";
     public static string StoreLink = "";
     public static string AlternativeStoreLink = "";
@@ -69,7 +70,7 @@ public static class AddIds
         AppKey = s.AppKey; AdNetworkAppId = s.AdNetworkAppId; AnalyticsId = s.AnalyticsId;
         SecondNetworkAppId = s.SecondNetworkAppId; SecondNetworkZoneId = s.SecondNetworkZoneId;
         ThirdNetworkAppId = s.ThirdNetworkAppId; ThirdNetworkSignature = s.ThirdNetworkSignature;
-        MoreGames = s.MoreGames; PrivacyPolicy = s.PrivacyPolicy; StoreLink = s.StoreLink; AlternativeStoreLink = s.AlternativeStoreLink;
+        MoreGames = s.MoreGames; DeveloperPage = s.DeveloperPage; PrivacyPolicy = s.PrivacyPolicy; StoreLink = s.StoreLink; AlternativeStoreLink = s.AlternativeStoreLink;
         AppName = s.AppName; PackageName = s.PackageName; Version = s.Version; BundleVersion = s.BundleVersion;
         AmazonBannerId = s.AmazonBannerId; AmazonInterstitialId = s.AmazonInterstitialId; AmazonAnalyticsId = s.AmazonAnalyticsId;
         AmazonAppName = s.AmazonAppName; AmazonPackageName = s.AmazonPackageName; AmazonVersion = s.AmazonVersion;
@@ -96,6 +97,7 @@ public sealed class AdSettings : Asset
     public string ThirdNetworkAppId = "";
     public string ThirdNetworkSignature = "";
     public string MoreGames = "";
+    public string DeveloperPage = "";
     public string PrivacyPolicy = "";
     public string StoreLink = "";
     public string AlternativeStoreLink = "";

@@ -125,7 +125,8 @@ public sealed class InHousePromotion : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetButtonDown(UINavigation.Cancel)) Close();
+        // The settings screen sits above the card: while it is open, Esc is its.
+        if (!SettingsPanel.IsOpen(Engine) && FrontEndInput.TakeCancel(Engine)) Close();
     }
 
     public void Close() => GameObject.SetActive(false);

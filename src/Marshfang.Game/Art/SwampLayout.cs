@@ -157,10 +157,14 @@ public sealed class SwampLayout
     }
 
     /// <summary>What grows and how the ground looks at a point of height <paramref name="h"/> with surface normal <paramref name="normal"/>.</summary>
+    /// <summary>The height of the water surface over (x, z): the delta's water, or the water hole's up on the rise.</summary>
+    public float WaterSurfaceAt(float x, float z) =>
+        Layout == TerrainLayout.Delta && Vector2.Distance(new(x, z), WaterHole) < 12f ? WaterHoleLevel : WaterLevel;
+
     public GroundKind KindAt(float x, float z, float h, Vector3 normal)
     {
         float slope = 1 - normal.Y;
-        if (h < -0.35f) return GroundKind.Underwater;
+        if (h < WaterSurfaceAt(x, z) - 0.35f) return GroundKind.Underwater;
         if (slope > 0.28f) return GroundKind.Rock;
         if (Layout == TerrainLayout.Delta)
         {

@@ -21,15 +21,45 @@ public sealed class SwampTerrain : Component
 
     public HeightField HeightField => _field ??= Shape.BuildHeightField(cellSize);
 
-    [NonSerializedField] public MeshData? mesh;
+    /// <summary>Cells along a side of one drawn square of ground; each square is culled on its own.</summary>
+    public int chunkCells = 24;
+
+    /// <summary>Metres from the camera past which a square draws with every second sample, and past twice this with every fourth.</summary>
+    public float lodDistance = 70f;
+
+    /// <summary>The drawn squares of ground, near detail, in rows.</summary>
+    [NonSerializedField] public List<MeshRenderer> chunks = new();
 
     protected override void Awake()
     {
-        mesh = BuildMesh(HeightField, Shape);
-        var filter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
-        filter.mesh = mesh;
-        var renderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
-        renderer.material = new Material("Terrain", Color.White, MaterialKind.Lit, Shading.Flat);
+        // Drawn in squares, so what is behind the camera or off to the side is skipped, and far squares are coarser.
+        var material = new Material("Terrain", Color.White, MaterialKind.Lit, Shading.Flat);
+        var field = HeightField;
+        var shape = Shape;
+        Func<Vector3, Vector3, Color> colour = (p, n) => shape.ColorAt(p.X, p.Z, p.Y, n);
+        int size = Math.Max(4, chunkCells);
+        for (int j = 0; j < field.SamplesZ - 1; j += size)
+            for (int i = 0; i < field.SamplesX - 1; i += size)
+            {
+                var chunk = new GameObject($"Ground {i / size},{j / size}", GameObject.Scene);
+                chunk.Transform.SetParent(Transform, false);
+                chunk.AddComponent<MeshFilter>().mesh = TerrainMesh.BuildChunk(field, i, j, size, 1, 0f, colour, "terrain");
+                var r = chunk.AddComponent<MeshRenderer>();
+                r.material = material;
+                // Two steps of coarseness: the middle distance (every second sample) and the far (every fourth).
+                var middle = TerrainMesh.BuildChunk(field, i, j, size, 2, 0.6f, colour, "terrain-mid");
+                var far = TerrainMesh.BuildChunk(field, i, j, size, 4, 1.2f, colour, "terrain-far");
+                chunk.AddComponent<TerrainChunkDetail>().Set(r, middle, far, lodDistance);
+                chunks.Add(r);
+            }
+
+        // Beyond the edge the land runs on, in coarse hills, into the fog.
+        var horizon = new GameObject("Horizon", GameObject.Scene);
+        horizon.Transform.SetParent(Transform, false);
+        horizon.AddComponent<MeshFilter>().mesh = HorizonLand.Build(field, shape, seed);
+        var beyond = horizon.AddComponent<MeshRenderer>();
+        beyond.material = material;
+        beyond.castShadows = false;
 
         // The same heights are what creatures stand on and what the navigation mesh is built over.
         if (GameObject.Layer == Layers.Default) GameObject.Layer = Layers.Ground;
@@ -39,11 +69,43 @@ public sealed class SwampTerrain : Component
         walkable.HeightField = HeightField;
     }
 
+    /// <summary>The whole ground as one mesh (tools and tests; the scene draws it in squares).</summary>
     public static MeshData BuildMesh(HeightField field, SwampLayout shape) =>
         TerrainMesh.Build(field, (p, n) => shape.ColorAt(p.X, p.Z, p.Y, n), "terrain");
 
     /// <summary>Ground height at a world XZ.</summary>
     public float HeightAt(Vector3 world) => HeightField.SampleHeight(world.X, world.Z);
+}
+
+/// <summary>Two coarse meshes for a square of ground: the renderer switches at one distance, so this moves the switch.</summary>
+public sealed class TerrainChunkDetail : Component
+{
+    private MeshRenderer? _renderer;
+    private MeshData? _middle, _far;
+    private float _distance;
+    private Vector3 _centre;
+
+    public void Set(MeshRenderer renderer, MeshData middle, MeshData far, float distance)
+    {
+        _renderer = renderer;
+        var (min, max) = middle.Bounds();
+        _centre = (min + max) / 2;
+        _middle = middle;
+        _far = far;
+        _distance = distance;
+        renderer.lodMesh = middle;
+        renderer.lodDistance = distance;
+    }
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (_renderer == null || cam == null || !(_distance > 0)) return;
+        // Past twice the switch distance the far mesh stands in for the middle one.
+        var centre = Vector3.Transform(_centre, Transform.LocalToWorldMatrix);
+        bool veryFar = Vector3.DistanceSquared(centre, cam.Transform.Position) > 4 * _distance * _distance;
+        _renderer.lodMesh = veryFar ? _far : _middle;
+    }
 }
 
 /// <summary>
@@ -105,6 +167,13 @@ public sealed class SwampWater : Component
         box.Size = new Vector3(x1 - x0, thickness, z1 - z0);
     }
 
+    /// <summary>
+    /// How the water grid stores the depth in its vertex alpha: 0 is half a metre above the water (dry land), 1 is
+    /// four metres deep. The shader reads it back to fade the water out towards the shore, so the line where it
+    /// meets the ground is soft instead of following the ground's triangles.
+    /// </summary>
+    public static float EncodeDepth(float depth) => Math.Clamp((depth + 0.5f) / 4.5f, 0f, 1f);
+
     /// <summary>The water grid: cells where any corner of the ground is below the level, clipped to the area and the field.</summary>
     public static MeshData Build(HeightField field, float level, Vector2 areaMin, Vector2 areaMax, float grid, Color shallow, Color deep, float deepAt)
     {
@@ -122,7 +191,7 @@ public sealed class SwampWater : Component
             float t = Math.Clamp(depth / deepAt, 0, 1);
             var c = Color.Lerp(shallow, deep, MathF.Sqrt(t));
             pos.Add(new Vector3(x, level, z));
-            col.Add(c.WithAlpha(t));
+            col.Add(c.WithAlpha(EncodeDepth(depth)));
             vertexOf[(i, j)] = pos.Count - 1;
             return pos.Count - 1;
         }

@@ -39,23 +39,33 @@ public sealed class ThornThicket : Component
     {
         var rng = new Random(900 + seed);
         var b = new MeshBuilder();
-        var leaf = new Color(0.16f, 0.22f, 0.09f);
-        var leafLight = new Color(0.3f, 0.34f, 0.13f);
-        var twig = new Color(0.36f, 0.16f, 0.1f);
-        int clumps = Math.Max(3, (int)(size.X * size.Z * 1.6f));
+        var leaf = new Color(0.18f, 0.26f, 0.1f);
+        var leafLight = new Color(0.33f, 0.4f, 0.15f);
+        var twig = new Color(0.42f, 0.17f, 0.1f);
+        var thorn = new Color(0.85f, 0.78f, 0.62f);
+        int clumps = Math.Max(4, (int)(size.X * size.Z * 3f));
         for (int i = 0; i < clumps; i++)
         {
-            var c = new Vector3(((float)rng.NextDouble() - 0.5f) * size.X, size.Y * (0.35f + 0.25f * (float)rng.NextDouble()),
+            var c = new Vector3(((float)rng.NextDouble() - 0.5f) * size.X, size.Y * (0.3f + 0.35f * (float)rng.NextDouble()),
                 ((float)rng.NextDouble() - 0.5f) * size.Z);
-            float r = 0.35f + 0.3f * (float)rng.NextDouble();
-            b.Blob(c, new Vector3(r, r * size.Y * 0.7f, r), rng, 0.45f, n => Color.Lerp(leaf, leafLight, Math.Clamp(n.Y * 0.5f + 0.5f, 0, 1)), 0);
+            float r = 0.22f + 0.2f * (float)rng.NextDouble();
+            b.Blob(c, new Vector3(r, r * 0.8f, r), rng, 0.3f, n => Color.Lerp(leaf, leafLight, Math.Clamp(n.Y * 0.5f + 0.5f, 0, 1)), 1);
         }
-        int twigs = clumps * 4;
-        for (int i = 0; i < twigs; i++)
+        // Bare, red-brown canes sticking out, each with pale thorns along it.
+        int canes = clumps * 3;
+        for (int i = 0; i < canes; i++)
         {
             var from = new Vector3(((float)rng.NextDouble() - 0.5f) * size.X, 0f, ((float)rng.NextDouble() - 0.5f) * size.Z);
-            var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, 0.8f + 0.6f * (float)rng.NextDouble(), (float)rng.NextDouble() - 0.5f));
-            b.Tube(from, from + dir * size.Y * (0.8f + 0.5f * (float)rng.NextDouble()), 0.03f, 0.004f, 4, twig, twig);
+            var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, 0.7f + 0.6f * (float)rng.NextDouble(), (float)rng.NextDouble() - 0.5f));
+            float len = size.Y * (0.8f + 0.6f * (float)rng.NextDouble());
+            b.Tube(from, from + dir * len, 0.022f, 0.004f, 4, twig, twig);
+            var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY) + new Vector3(0, 0.3f, 0));
+            for (int k = 1; k <= 3; k++)
+            {
+                var at = from + dir * len * (k / 4f);
+                var spike = (k % 2 == 0 ? side : -side) * 0.07f + dir * 0.03f;
+                b.Tube(at, at + spike, 0.008f, 0.001f, 3, thorn, thorn);
+            }
         }
         return b.Build($"thicket{seed}");
     }

@@ -98,8 +98,10 @@ public static class VegetationMeshes
     }
 
     /// <summary>A broad-leaved swamp tree: a leaning trunk with a branch or two and a crown of lumpy blobs; variants differ in shape and leaf colour.</summary>
-    public static MeshData Tree(int variant)
+    public static MeshData Tree(int variant, bool far = false)
     {
+        // The far version has the same shape in fewer faces: plain crowns, four-sided trunk, no branches.
+        int sides = far ? 4 : 6, detail = far ? 0 : 1;
         var rng = new Random(400 + variant);
         var b = new MeshBuilder();
         bool wide = variant % 2 == 1;
@@ -107,14 +109,14 @@ public static class VegetationMeshes
         var top = new Vector3((float)rng.NextDouble() * 1.2f - 0.6f, h, (float)rng.NextDouble() * 1.2f - 0.6f);
         var bark = C(0.3f, 0.23f, 0.16f);
         var barkLight = C(0.4f, 0.32f, 0.22f);
-        b.Tube(new Vector3(0, -0.3f, 0), top * 0.5f, wide ? 0.38f : 0.3f, 0.22f, 6, bark, barkLight);
-        b.Tube(top * 0.5f, top, 0.22f, 0.12f, 6, barkLight, bark);
+        b.Tube(new Vector3(0, -0.3f, 0), top * 0.5f, wide ? 0.38f : 0.3f, 0.22f, sides, bark, barkLight);
+        b.Tube(top * 0.5f, top, 0.22f, 0.12f, sides, barkLight, bark);
         for (int k = 0; k < 2; k++)
         {
             float a = (float)rng.NextDouble() * MathF.Tau;
             var from = top * (0.5f + 0.15f * k);
             var to = from + new Vector3(MathF.Cos(a) * 1.6f, 1.1f, MathF.Sin(a) * 1.6f);
-            b.Tube(from, to, 0.1f, 0.05f, 4, bark, bark);
+            if (!far) b.Tube(from, to, 0.1f, 0.05f, 4, bark, bark);
         }
         Color leaf, leafLight;
         switch (variant % 4)
@@ -130,13 +132,15 @@ public static class VegetationMeshes
         {
             var off = new Vector3((float)rng.NextDouble() * spread - spread / 2, (float)rng.NextDouble() * 1.4f - 0.3f, (float)rng.NextDouble() * spread - spread / 2);
             float r = (wide ? 1.7f : 1.5f) + (float)rng.NextDouble() * 1.0f;
-            b.Blob(top + off, new Vector3(r, r * (wide ? 0.62f : 0.8f), r), rng, 0.24f, n => Color.Lerp(leaf, leafLight, Math.Clamp(n.Y * 0.6f + 0.45f, 0, 1)));
+            // Each crown's lumps come from their own seed, so near and far trees share every other number.
+            b.Blob(top + off, new Vector3(r, r * (wide ? 0.62f : 0.8f), r) * (far ? 1.08f : 1f), new Random(4000 + variant * 16 + i), 0.24f,
+                n => Color.Lerp(leaf, leafLight, Math.Clamp(n.Y * 0.6f + 0.45f, 0, 1)), detail);
         }
-        return b.Build($"tree{variant}");
+        return b.Build(far ? $"tree{variant}-far" : $"tree{variant}");
     }
 
     /// <summary>A flat-topped savannah acacia.</summary>
-    public static MeshData Acacia(int variant)
+    public static MeshData Acacia(int variant, bool far = false)
     {
         var rng = new Random(500 + variant);
         var b = new MeshBuilder();
@@ -153,12 +157,12 @@ public static class VegetationMeshes
         }
         var leaf = C(0.36f, 0.42f, 0.16f);
         var light = C(0.5f, 0.54f, 0.22f);
-        b.Blob(crown + new Vector3(0, 0.4f, 0), new Vector3(4.2f, 0.7f, 3.8f), rng, 0.18f, n => Color.Lerp(leaf, light, Math.Clamp(n.Y, 0, 1)));
-        return b.Build($"acacia{variant}");
+        b.Blob(crown + new Vector3(0, 0.4f, 0), new Vector3(4.2f, 0.7f, 3.8f), rng, 0.18f, n => Color.Lerp(leaf, light, Math.Clamp(n.Y, 0, 1)), far ? 0 : 1);
+        return b.Build(far ? $"acacia{variant}-far" : $"acacia{variant}");
     }
 
     /// <summary>A low bush of two or three blobs.</summary>
-    public static MeshData Bush(int variant)
+    public static MeshData Bush(int variant, bool far = false)
     {
         var rng = new Random(600 + variant);
         var b = new MeshBuilder();
@@ -168,9 +172,9 @@ public static class VegetationMeshes
         {
             var c = new Vector3((float)rng.NextDouble() * 1.2f - 0.6f, 0.5f + (float)rng.NextDouble() * 0.3f, (float)rng.NextDouble() * 1.2f - 0.6f);
             float r = 0.6f + (float)rng.NextDouble() * 0.4f;
-            b.Blob(c, new Vector3(r, r * 0.75f, r), rng, 0.25f, n => Color.Lerp(dark, light, Math.Clamp(n.Y * 0.5f + 0.5f, 0, 1)), 0);
+            b.Blob(c, new Vector3(r, r * 0.75f, r), new Random(6000 + variant * 8 + i), 0.25f, n => Color.Lerp(dark, light, Math.Clamp(n.Y * 0.5f + 0.5f, 0, 1)), 0);
         }
-        return b.Build($"bush{variant}");
+        return b.Build(far ? $"bush{variant}-far" : $"bush{variant}");
     }
 
     /// <summary>A weathered boulder, partly sunk into the ground.</summary>

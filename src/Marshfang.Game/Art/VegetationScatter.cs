@@ -23,6 +23,14 @@ public sealed class VegetationKind
     public bool CastShadows { get; }
     public float DrawDistance { get; }
 
+    /// <summary>Coarser meshes, one per variant, for copies farther than <see cref="FarFrom"/> metres from the camera.</summary>
+    public MeshData[]? FarVariants { get; init; }
+
+    public float FarFrom { get; init; } = 55f;
+
+    /// <summary>Metres from the camera within which copies cast shadows; 0: wherever the sun's shadows reach.</summary>
+    public float ShadowDistance { get; init; }
+
     /// <summary>The solid shape each instance gets, or null for plants one walks through.</summary>
     public PropKind? Solid { get; init; }
 
@@ -75,6 +83,12 @@ public sealed class VegetationScatter : Component
                 r.material = kind.Material;
                 r.castShadows = kind.CastShadows;
                 r.drawDistance = kind.DrawDistance;
+                if (kind.FarVariants != null)
+                {
+                    r.lodMesh = kind.FarVariants[v];
+                    r.lodDistance = kind.FarFrom;
+                }
+                r.shadowDistance = kind.ShadowDistance;
                 r.Instances.AddRange(kind.Instances[v]);
                 r.MarkChanged();
                 if (kind.Solid is PropKind solid) AddObstacles(go.Transform, kind.Instances[v], solid);
@@ -104,13 +118,21 @@ public sealed class VegetationScatter : Component
         var leaves = new Material("Leaves", Color.White) { windSway = 0.0015f };
         var pads = new Material("LilyPads", Color.White) { doubleSided = true };
 
-        var reeds = new VegetationKind("Reeds", new[] { VegetationMeshes.Reeds(0), VegetationMeshes.Reeds(1), VegetationMeshes.Reeds(2) }, sway, drawDistance: 140);
-        var grass = new VegetationKind("Grass", new[] { VegetationMeshes.Grass(0), VegetationMeshes.Grass(1) }, grassMat, castShadows: false, drawDistance: 90);
-        var dry = new VegetationKind("DryGrass", new[] { VegetationMeshes.Grass(0, true), VegetationMeshes.Grass(1, true) }, grassMat, castShadows: false, drawDistance: 90);
+        var reeds = new VegetationKind("Reeds", new[] { VegetationMeshes.Reeds(0), VegetationMeshes.Reeds(1), VegetationMeshes.Reeds(2) }, sway, drawDistance: 110) { ShadowDistance = 30 };
+        var grass = new VegetationKind("Grass", new[] { VegetationMeshes.Grass(0), VegetationMeshes.Grass(1) }, grassMat, castShadows: false, drawDistance: 70);
+        var dry = new VegetationKind("DryGrass", new[] { VegetationMeshes.Grass(0, true), VegetationMeshes.Grass(1, true) }, grassMat, castShadows: false, drawDistance: 70);
         var lily = new VegetationKind("LilyPads", new[] { VegetationMeshes.LilyPad(0, false), VegetationMeshes.LilyPad(1, false), VegetationMeshes.LilyPad(2, true) }, pads, castShadows: false);
-        var trees = new VegetationKind("Trees", new[] { VegetationMeshes.Tree(0), VegetationMeshes.Tree(1), VegetationMeshes.Tree(2), VegetationMeshes.Tree(3) }, leaves) { Solid = PropKind.Tree };
-        var acacias = new VegetationKind("Acacias", new[] { VegetationMeshes.Acacia(0), VegetationMeshes.Acacia(1) }, leaves) { Solid = PropKind.Acacia };
-        var bushes = new VegetationKind("Bushes", new[] { VegetationMeshes.Bush(0), VegetationMeshes.Bush(1) }, leaves);
+        var trees = new VegetationKind("Trees", new[] { VegetationMeshes.Tree(0), VegetationMeshes.Tree(1), VegetationMeshes.Tree(2), VegetationMeshes.Tree(3) }, leaves, drawDistance: 320)
+        {
+            Solid = PropKind.Tree,
+            FarVariants = new[] { VegetationMeshes.Tree(0, true), VegetationMeshes.Tree(1, true), VegetationMeshes.Tree(2, true), VegetationMeshes.Tree(3, true) },
+        };
+        var acacias = new VegetationKind("Acacias", new[] { VegetationMeshes.Acacia(0), VegetationMeshes.Acacia(1) }, leaves, drawDistance: 320)
+        {
+            Solid = PropKind.Acacia,
+            FarVariants = new[] { VegetationMeshes.Acacia(0, true), VegetationMeshes.Acacia(1, true) },
+        };
+        var bushes = new VegetationKind("Bushes", new[] { VegetationMeshes.Bush(0), VegetationMeshes.Bush(1) }, leaves, drawDistance: 160) { ShadowDistance = 50 };
         var rocks = new VegetationKind("Rocks", new[] { VegetationMeshes.Rock(0), VegetationMeshes.Rock(1), VegetationMeshes.Rock(2) }, solid) { Solid = PropKind.Rock };
         var logs = new VegetationKind("Logs", new[] { VegetationMeshes.Log(0), VegetationMeshes.Log(1) }, solid);
 
@@ -131,6 +153,8 @@ public sealed class VegetationScatter : Component
                 }
         }
         bool Chance(float p) => rng.NextDouble() < p * d;
+        float MinAround(float x, float z, float r) => MathF.Min(MathF.Min(field.SampleHeight(x, z), field.SampleHeight(x + r, z)),
+            MathF.Min(field.SampleHeight(x - r, z), MathF.Min(field.SampleHeight(x, z + r), field.SampleHeight(x, z - r))));
         // Reeds need open water within a few metres, not just low ground.
         bool NearWater(float x, float z)
         {
@@ -147,6 +171,8 @@ public sealed class VegetationScatter : Component
         });
         Grid(2.0f, (x, z, h, n, k) =>
         {
+            // Grass grows on dry ground only: a tuft is half a metre across, so its whole footing must be above the water.
+            if (MinAround(x, z, 0.5f) < shape.WaterSurfaceAt(x, z) + 0.05f) return;
             var at = new Vector3(x, h, z);
             if (k == GroundKind.Grass && Chance(0.55f)) grass.Add(rng, at, 0.8f + (float)rng.NextDouble() * 0.6f);
             else if (k == GroundKind.DryGrass && Chance(0.7f)) dry.Add(rng, at, 0.9f + (float)rng.NextDouble() * 0.7f);

@@ -20,6 +20,7 @@ public sealed class StepTrigger : Component
 {
     public SoundType m_SoundType = SoundType.TwoDimensionSound;
     [NonSerializedField] public StepsManager? _StepsManager;
+    [NonSerializedField] public AudioSource? StepAudio;
     public float Wait = 0.2f;
     [NonSerializedField] public bool hastrack;
 
@@ -31,6 +32,10 @@ public sealed class StepTrigger : Component
     {
         _StepsManager = GetComponentInParent<StepsManager>(true);
         _ownBody = GetComponentInParent<Rigidbody>(true);
+        StepAudio = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        StepAudio.playOnAwake = false;
+        StepAudio.spatialBlend = (int)m_SoundType;
+        if (_StepsManager != null) StepAudio.volume = _StepsManager.StepsVolume;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -66,6 +71,8 @@ public sealed class StepsManager : Component
     public LayerMask GroundLayer;
     public LayerMask WaterMask;
     public Vector3 Scale = Vector3.One;
+    public AudioClip[] clips = Array.Empty<AudioClip>();
+    public AudioClip[] WaterClips = Array.Empty<AudioClip>();
     public float trackOffset = 0.0085f;
     [NonSerializedField] public bool waitrack;
     public bool active = true;
@@ -77,6 +84,7 @@ public sealed class StepsManager : Component
     /// <summary>Steps that produced a print or a puff, and splashes: counters for tests and the frame statistics.</summary>
     [NonSerializedField] public int GroundSteps;
     [NonSerializedField] public int WaterSteps;
+    [NonSerializedField] public int StepSounds;
 
     public void EnableSteps(bool value) => active = value;
 
@@ -108,16 +116,38 @@ public sealed class StepsManager : Component
                 Dust.Transform.Rotation = r * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
                 Dust.Emit(DustParticles);
             }
+            PlayStep(foot, clips);
             return;
         }
-        if (!Physics.Raycast(f, down, out var w, RayLength, WaterMask, QueryTriggerInteraction.Ignore)) return;
+        // Water surfaces are trigger volumes: the ray must see them. A foot already inside one (its ray starts in
+        // the water) has the surface found from above, so the splash sits on the water, not under it.
+        if (!Physics.Raycast(f, down, out var w, RayLength, WaterMask, QueryTriggerInteraction.Collide)) return;
+        if (w.Distance <= 1e-4f && Physics.Raycast(f - down * RayLength, down, out var top, RayLength, WaterMask, QueryTriggerInteraction.Collide))
+            w = top;
         WaterSteps++;
         if (WaterSplash != null)
         {
             WaterSplash.Transform.Position = new Vector3(f.X, w.Point.Y + trackOffset, f.Z);
             WaterSplash.Emit(DustParticles);
         }
+        PlayStep(foot, WaterClips);
     }
+
+    /// <summary>One clip of <paramref name="from"/>, chosen at random, on the foot's own source.</summary>
+    private void PlayStep(StepTrigger foot, AudioClip[] from)
+    {
+        var source = foot.StepAudio;
+        if (source == null || source.IsDestroyed || from == null || from.Length == 0) return;
+        var clip = from[Rng.Next(from.Length)];
+        if (clip == null) return;
+        source.clip = clip;
+        source.Play();
+        StepSounds++;
+    }
+
+    // The steps' own seeded source (like a particle system's), so that footfalls leave the scene's draws alone.
+    private Random Rng => _random ??= new Random(Engine.SeedFor(Transform.Path + "/Steps"));
+    private Random? _random;
 
     protected override void Update()
     {

@@ -147,6 +147,9 @@ public sealed class Eat : Component
     public Animator? anim;
     public string BiteInput = "Bite";
 
+    /// <summary>The snap of the jaws, played from the creature when it bites (none: silent).</summary>
+    public AudioClip? BiteSound;
+
     private ControllerInputManager? _input;
 
     protected override void Start()
@@ -170,6 +173,7 @@ public sealed class Eat : Component
         var player = GetComponent<Player>();
         if (player != null && player.IsDead) return;
         anim?.Play("Bite", -1, 0f);
+        if (BiteSound != null) CreatureVoice.For(GameObject).Play(BiteSound);
     }
 }
 

@@ -18,12 +18,20 @@ public static class PlayerRig
     /// <summary>A rival crocodile on the same locomotion, steered by a navigation agent on its child "Agent".</summary>
     public const string RivalPrefabName = "ChasingRival";
 
+    /// <summary>How much bigger than the player the rival is (its model and its body).</summary>
+    public const float RivalScale = 1.45f;
+
     public static void RegisterPrefabs(Engine engine)
     {
         engine.Content.RegisterPrefab(PrefabName, root => Build(engine, root, "Crocodile", player: true));
         engine.Content.RegisterPrefab(RivalPrefabName, root =>
         {
             Build(engine, root, "RivalCrocodile", player: false);
+            // Its body is the crocodile's scaled up like its model, so it stands off the player by its own length.
+            var body = root.GetComponent<CapsuleCollider>()!;
+            body.Radius *= RivalScale;
+            body.Height *= RivalScale;
+            body.Center *= RivalScale;
             root.Layer = Layers.Enemy;
             root.Tag = "BigCrocodile";
             var agentObject = new GameObject("Agent", root.Scene);
@@ -89,7 +97,7 @@ public static class PlayerRig
         {
             root.AddComponent<ControllerInputManager>();
             var health = root.AddComponent<Player>();
-            root.AddComponent<Eat>();
+            root.AddComponent<Eat>().BiteSound = SoundBank.Get(SoundBank.Bite);
             AddFootsteps(root);
             AddCatchProps(root);
             health.CineCam = AddDeathCamera(root);
@@ -115,9 +123,14 @@ public static class PlayerRig
         var fx = new GameObject("Steps", root.Scene);
         fx.Transform.SetParent(root.Transform, false);
         steps.Tracks = Effect(fx, "Tracks", ParticleStyle.Track, p => { p.startColor = new Color(0.16f, 0.12f, 0.07f, 0.75f); });
-        steps.Dust = Effect(fx, "Dust", ParticleStyle.Dust, p => { p.startSize = 0.16f; p.startSpeed = 0.5f; p.startLifetime = 0.8f; p.maxParticles = 120; });
-        steps.WaterSplash = Effect(fx, "Splash", ParticleStyle.Splash, p => { p.startSize = 0.09f; p.startSpeed = 1.6f; p.startLifetime = 0.55f; p.maxParticles = 160; });
-        steps.DustParticles = 8;
+        steps.Dust = Effect(fx, "Dust", ParticleStyle.Dust, p => { p.startSize = 0.12f; p.startSpeed = 0.45f; p.startLifetime = 0.8f; p.maxParticles = 160; });
+        steps.WaterSplash = Effect(fx, "Splash", ParticleStyle.Splash, p =>
+        {
+            p.startSize = 0.13f; p.startSpeed = 2.4f; p.startLifetime = 0.7f; p.coneAngle = 35f; p.radius = 0.12f; p.maxParticles = 200;
+        });
+        steps.DustParticles = 14;
+        steps.clips = Clips(SoundBank.StepMud);
+        steps.WaterClips = Clips(SoundBank.StepWater);
         foreach (var bone in FootBones)
         {
             var foot = root.Transform.FindDeep(bone);
@@ -126,12 +139,16 @@ public static class PlayerRig
             o.Transform.SetParent(foot, false);
             var sphere = o.AddComponent<SphereCollider>();
             sphere.IsTrigger = true;
-            sphere.Radius = 0.05f;
-            sphere.Center = new Vector3(0f, -0.015f, 0.05f);
+            // The feet swing 4 to 20 cm above the ground as the crocodile walks (10 to 24 cm running): the sphere
+            // reaches 11 cm below the foot, so each footfall touches and each swing lifts clear.
+            sphere.Radius = 0.065f;
+            sphere.Center = new Vector3(0f, -0.045f, 0.05f);
             o.AddComponent<StepTrigger>();
         }
         return steps;
     }
+
+    private static AudioClip[] Clips(string name) => SoundBank.Get(name) is { } c ? new[] { c } : Array.Empty<AudioClip>();
 
     private static ParticleSystem Effect(GameObject parent, string name, ParticleStyle style, Action<ParticleSystem> tune)
     {
@@ -211,15 +228,21 @@ public static class PlayerRig
     private static void AddJaws(GameObject root)
     {
         var o = new GameObject("Jaws", root.Scene) { Tag = "Crocodile" };
+        // At the tip of the snout as the body stands at rest (not on the swinging head, so that the reach it
+        // measures stays steady while the head turns), at the height of the body.
         o.Transform.SetParent(root.Transform, false);
         var capsule = root.GetComponent<CapsuleCollider>()!;
-        o.Transform.LocalPosition = capsule.Center + new Vector3(0f, 0f, capsule.Height * 0.5f);
+        float front = capsule.Center.Z + capsule.Height * 0.5f;
+        var mouth = root.Transform.Find("Mouth");
+        if (mouth != null) front = MathF.Max(front, mouth.LocalPosition.Z - 0.1f);
+        o.Transform.LocalPosition = new Vector3(0f, capsule.Center.Y, front);
         o.SetActive(false);
         var sphere = o.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = 0.45f;
         var jaws = root.AddComponent<RivalJaws>();
         jaws.Jaws = sphere;
+        jaws.BiteSound = SoundBank.Get(SoundBank.Bite);
         // The jaws decide where the chase ends: the path runs on to the player's pivot, the bite holds it short.
         var ai = root.GetComponent<AIController>();
         if (ai != null) ai.StoppingDistance = 0.5f;

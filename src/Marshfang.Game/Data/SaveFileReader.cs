@@ -17,14 +17,15 @@ internal ref struct SaveFileReader
     private const int MaxInlineDepth = 32;
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+    private static readonly Layout?[] InOrder = new Layout?[SaveSchema.Classes.Length];
 
     private readonly ReadOnlySpan<byte> _data;
     private readonly int _maxElements;
     private int _pos;
     private int _elements;
     private readonly ObjectTable _objects;
-    private readonly Dictionary<int, Layout> _layouts;
-    private readonly HashSet<int> _libraries;
+    private int _library;               // the first library declared (a save has one); 0 before any
+    private HashSet<int>? _moreLibraries; // any others
 
     public SaveFileReader(ReadOnlySpan<byte> data, int maxElements)
     {
@@ -33,8 +34,8 @@ internal ref struct SaveFileReader
         _pos = 0;
         _elements = 0;
         _objects = new ObjectTable(data.Length);
-        _layouts = new Dictionary<int, Layout>();
-        _libraries = new HashSet<int>();
+        _library = 0;
+        _moreLibraries = null;
     }
 
     public GameData Read()
@@ -86,7 +87,7 @@ internal ref struct SaveFileReader
         int at = _pos;
         int id = Int("a library record");
         if (!System.Text.Unicode.Utf8.IsValid(NameBytes("a library name", out int nameAt))) throw Fail(nameAt, "a library name is not valid UTF-8");
-        if (id == 0 || !_libraries.Add(id)) throw Fail(at, $"library id {id} is zero or given twice");
+        if (id == 0 || !AddLibrary(id)) throw Fail(at, $"library id {id} is zero or given twice");
     }
 
     private int ReadClass(RecordType type, int at, int depth)
@@ -97,15 +98,16 @@ internal ref struct SaveFileReader
         if (type == RecordType.ClassWithId)
         {
             int metadata = Int("a class record");
-            if (!_layouts.TryGetValue(metadata, out layout!))
+            if (!_objects.TryGetValue(metadata, out var described) || described.Layout == null)
                 throw Fail(at, $"object {id} takes its class layout from object {metadata}, which has no earlier class record");
+            layout = described.Layout;
         }
         else
         {
             layout = ReadLayout(type == RecordType.ClassWithMembersAndTypes, at);
         }
         var node = Register(id, at, NodeKind.Record, layout.Schema.Id);
-        if (type != RecordType.ClassWithId) _layouts[id] = layout;
+        if (type != RecordType.ClassWithId) node.Layout = layout;
 
         var fields = layout.Schema.Fields;
         var values = new Value[fields.Length];
@@ -132,7 +134,7 @@ internal ref struct SaveFileReader
         int count = Int("a class record");
         if (count != fields.Length)
             throw Fail(at, $"class {name} has {count} members; it has {fields.Length} ({string.Join(", ", fields.Select(f => f.Name))})");
-        var wire = new int[count];
+        Span<int> wire = stackalloc int[count];
         Span<bool> seen = stackalloc bool[count];
         for (int i = 0; i < count; i++)
         {
@@ -146,7 +148,8 @@ internal ref struct SaveFileReader
         if (typed)
         {
             int kindsAt = _pos;
-            Need(count, "the member types of " + name);
+            var typesOf = Where.MemberTypes(name);
+            Need(count, typesOf);
             var kinds = _data.Slice(kindsAt, count);
             _pos += count;
             for (int i = 0; i < count; i++)
@@ -166,7 +169,7 @@ internal ref struct SaveFileReader
                     case FieldKind.Int32:
                     case FieldKind.Boolean:
                         int p = _pos;
-                        var primitive = (PrimitiveType)Byte("the member types of " + name);
+                        var primitive = (PrimitiveType)Byte(typesOf);
                         var want = field.Kind == FieldKind.Int32 ? PrimitiveType.Int32 : PrimitiveType.Boolean;
                         if (primitive != want) throw Fail(p, $"member {field.Name} of {name} is declared as primitive type {(byte)primitive}, expected {want}");
                         break;
@@ -178,13 +181,17 @@ internal ref struct SaveFileReader
                         bool record = field.Kind == FieldKind.Record;
                         if (!typeName.SequenceEqual(record ? target.NameUtf8 : target.ArrayTypeNameUtf8))
                             throw Fail(c, $"member {field.Name} of {name} is declared as '{Decode(typeName, typeAt, "a member type name")}', expected {(record ? target.Name : target.ArrayTypeName)}");
-                        RequireLibrary(Int("the member types of " + name), c);
+                        RequireLibrary(Int(typesOf), c);
                         break;
                 }
             }
         }
         RequireLibrary(Int("a class record"), at);
-        return new Layout(schema, wire);
+        bool inOrder = true;
+        for (int i = 0; i < wire.Length; i++) inOrder &= wire[i] == i;
+        if (!inOrder) return new Layout(schema, wire.ToArray());
+        // Members in declaration order, as writers put them: one shared layout per class.
+        return InOrder[(int)schema.Id] ??= new Layout(schema, wire.ToArray());
     }
 
     private static string Kind(BinaryType t) => System.Enum.IsDefined(t) ? t.ToString() : "unknown type kind " + (byte)t;
@@ -247,7 +254,7 @@ internal ref struct SaveFileReader
     }
 
     /// <summary>A member or element that is a string, record or array: a reference, a null, or the object itself inline.</summary>
-    private Value ReferenceValue(int depth, Where what)
+    private Value ReferenceValue(int depth, in Where what)
     {
         while (true)
         {
@@ -295,9 +302,20 @@ internal ref struct SaveFileReader
         return node;
     }
 
+    private bool AddLibrary(int id)
+    {
+        if (_library == 0)
+        {
+            _library = id;
+            return true;
+        }
+        if (id == _library) return false;
+        return (_moreLibraries ??= new HashSet<int>()).Add(id);
+    }
+
     private void RequireLibrary(int library, int at)
     {
-        if (!_libraries.Contains(library)) throw Fail(at, $"library {library} is not declared before its first use");
+        if (!(library != 0 && (library == _library || (_moreLibraries?.Contains(library) ?? false)))) throw Fail(at, $"library {library} is not declared before its first use");
     }
 
     // ----- from records to the record tree -----
@@ -329,7 +347,7 @@ internal ref struct SaveFileReader
         return record;
     }
 
-    private object? Record(Value v, SaveClass cls, Where what)
+    private object? Record(Value v, SaveClass cls, in Where what)
     {
         if (v.Kind == ValueKind.Null) return null;
         return BindRecord(Resolve(v.Number, v.At, NodeKind.Record, cls, what));
@@ -346,7 +364,7 @@ internal ref struct SaveFileReader
         return items;
     }
 
-    private string? Text(Value v, Where what)
+    private string? Text(Value v, in Where what)
     {
         if (v.Kind == ValueKind.Null) return null;
         return Resolve(v.Number, v.At, NodeKind.String, SaveClass.None, what).Text;
@@ -356,7 +374,7 @@ internal ref struct SaveFileReader
     /// The object a reference names, checked to be of the expected kind and class. Records and arrays may be
     /// reached only once: the record is a tree, so a second path to an object (or a cycle) is refused.
     /// </summary>
-    private Node Resolve(int id, int at, NodeKind kind, SaveClass cls, Where what)
+    private Node Resolve(int id, int at, NodeKind kind, SaveClass cls, in Where what)
     {
         if (!_objects.TryGetValue(id, out var n)) throw Fail(at, $"{what} refers to object {id}, which the file does not hold");
         if (n.Kind != kind || n.Class != cls)
@@ -401,27 +419,32 @@ internal ref struct SaveFileReader
         return Fail(at, $"record {name} cannot stand {where}{why}");
     }
 
-    private void Need(int count, Where what)
+    // The checks stay small enough to inline; the messages are built out of line, only when something is wrong.
+    private void Need(int count, in Where what)
     {
-        if (_data.Length - _pos < count) throw Fail(_pos, $"the file ends in the middle of {what} (truncated)");
+        if (_data.Length - _pos < count) throw Truncated(what);
     }
 
-    private byte Byte(Where what)
+    private SaveFileException Truncated(in Where what) => Fail(_pos, $"the file ends in the middle of {what} (truncated)");
+
+    private SaveFileException Unended(in Where what) => Fail(_pos, $"the file ends before {what} (truncated; no end-of-stream record)");
+
+    private byte Byte(in Where what)
     {
-        Need(1, what);
+        if (_pos >= _data.Length) throw Truncated(what);
         return _data[_pos++];
     }
 
-    private RecordType RecordByte(Where what)
+    private RecordType RecordByte(in Where what)
     {
-        if (_pos >= _data.Length) throw Fail(_pos, $"the file ends before {what} (truncated; no end-of-stream record)");
+        if (_pos >= _data.Length) throw Unended(what);
         return (RecordType)_data[_pos++];
     }
 
-    private int Int(Where what)
+    private int Int(in Where what)
     {
-        Need(4, what);
-        int v = BinaryPrimitives.ReadInt32LittleEndian(_data.Slice(_pos, 4));
+        if (_data.Length - _pos < 4) throw Truncated(what);
+        int v = BinaryPrimitives.ReadInt32LittleEndian(_data.Slice(_pos));
         _pos += 4;
         return v;
     }
@@ -486,6 +509,7 @@ internal ref struct SaveFileReader
         public static Where ArrayElement(int array, int index) => new(2, null, null, array, index);
         public static Where Element(string of, int index) => new(3, of, null, 0, index);
         public static Where Dotted(string cls, string member) => new(4, member, cls, 0, 0);
+        public static Where MemberTypes(string cls) => new(6, null, cls, 0, 0);
         public static Where DottedElement(string cls, string member, int index) => new(5, member, cls, 0, index);
 
         public override string ToString() => _kind switch
@@ -495,6 +519,7 @@ internal ref struct SaveFileReader
             3 => $"element {_index} of {_text}",
             4 => $"{_owner}.{_text}",
             5 => $"element {_index} of {_owner}.{_text}",
+            6 => $"the member types of {_owner}",
             _ => _text ?? "",
         };
     }
@@ -507,12 +532,14 @@ internal ref struct SaveFileReader
 
     /// <summary>
     /// Objects by id. Writers number objects from 1 upwards and every id costs the file at least a few bytes, so
-    /// ids up to a bound from the file's length sit in an array; any others (negative, or far out) in a dictionary.
+    /// ids up to a bound from the file's length sit in pages of an array (pages small enough to stay out of the
+    /// large object heap); any others (negative, or far out) in a dictionary.
     /// </summary>
     private sealed class ObjectTable(int fileLength)
     {
-        private readonly int _limit = fileLength / 2 + 64;
-        private Node?[] _dense = new Node?[Math.Min(fileLength / 2 + 64, 256)];
+        private const int PageBits = 12, PageSize = 1 << PageBits;
+        private readonly int _limit = Math.Min(fileLength / 2 + 64, 2 * SaveFileCodec.MaxObjects); // at most 8 MB of pages
+        private Node?[]?[] _pages = new Node?[]?[Math.Min(fileLength / 2 / PageSize + 1, 8)];
         private Dictionary<int, Node>? _sparse;
 
         public int Count { get; private set; }
@@ -521,9 +548,18 @@ internal ref struct SaveFileReader
         {
             if (id > 0 && id < _limit)
             {
-                if (id >= _dense.Length) Array.Resize(ref _dense, Math.Min(_limit, Math.Max(id + 1, _dense.Length * 2)));
-                if (_dense[id] != null) return false;
-                _dense[id] = node;
+                int p = id >> PageBits, i = id & (PageSize - 1);
+                if (p >= _pages.Length) Array.Resize(ref _pages, Math.Max(p + 1, _pages.Length * 2));
+                // The first page grows as ids come, so a small file pays only for the ids it uses.
+                var page = _pages[p] ??= new Node?[p == 0 ? 64 : PageSize];
+                if (i >= page.Length)
+                {
+                    Array.Resize(ref page, Math.Min(PageSize, Math.Max(i + 1, page.Length * 2)));
+                    _pages[p] = page;
+                }
+                ref var slot = ref page[i];
+                if (slot != null) return false;
+                slot = node;
             }
             else if (!(_sparse ??= new Dictionary<int, Node>()).TryAdd(id, node)) return false;
             Count++;
@@ -534,7 +570,10 @@ internal ref struct SaveFileReader
         {
             if (id > 0 && id < _limit)
             {
-                node = id < _dense.Length ? _dense[id] : null;
+                int p = id >> PageBits;
+                int i = id & (PageSize - 1);
+                var page = p < _pages.Length ? _pages[p] : null;
+                node = page != null && i < page.Length ? page[i] : null;
                 return node != null;
             }
             node = null;
@@ -548,6 +587,7 @@ internal ref struct SaveFileReader
         public SaveClass Class { get; } = cls;
         public int At { get; } = at;
         public Value[]? Values;
+        public Layout? Layout;
         public string? Text;
         public bool Used;
     }

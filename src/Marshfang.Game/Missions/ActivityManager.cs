@@ -73,7 +73,10 @@ public sealed class ActivityManager : Component
         Debug.LogWarning($"No mission for Activity {wanted}");
     }
 
-    /// <summary>Completes the running mission and advances "Activity" by one (nothing when it is already over).</summary>
+    /// <summary>
+    /// Completes the running mission, opens the next level when this was the furthest reached, and advances
+    /// "Activity" by one (nothing when it is already over).
+    /// </summary>
     public void CurrentActivityComplete()
     {
         var mission = currentActivity;
@@ -88,6 +91,10 @@ public sealed class ActivityManager : Component
             return;
         }
         mission.ActivityComplete();
+        // The unlock compares the mission just played with "UnlockLevel" before "Activity" advances: compared after
+        // the advance, a first play from fresh progress would never open the next level. Every way of completing
+        // through here (the slider, the skip button, full health) opens it.
+        NexActivityUnlock();
         Prefs.SetInt(ActivityKey, Prefs.GetInt(ActivityKey) + 1);
         Marshfang.Game.Activity.Analytic(mission.Name + " Skip");
     }

@@ -59,7 +59,18 @@ public sealed class TimelineManager : Manager<TimelineManager>
 
     public void SkipButtonHandler(bool skiable)
     {
-        if (SkipButton != null) SkipButton.GameObject.SetActive(skiable);
+        if (SkipButton == null || SkipButton.IsDestroyed) return;
+        if (skiable)
+        {
+            // The HUD fades its indicators (and makes them unclickable) while control is away, which is the whole
+            // cutscene: the skip button stands apart from that group so it shows and takes clicks.
+            var own = SkipButton.GetComponent<CanvasGroup>() ?? SkipButton.GameObject.AddComponent<CanvasGroup>();
+            own.ignoreParentGroups = true;
+            own.alpha = 1f;
+            own.interactable = true;
+            own.blocksRaycasts = true;
+        }
+        SkipButton.GameObject.SetActive(skiable);
     }
 
     public void SkipCutscene()

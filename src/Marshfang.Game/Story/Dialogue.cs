@@ -43,6 +43,7 @@ public sealed class DialogueManager : Manager<DialogueManager>
     [NonSerializedField] public Queue<Dialogue> AllDialogues = new();
     [NonSerializedField] public bool isDialoging;
     [NonSerializedField] public VirtualCamera? Focus;
+    [NonSerializedField] public UIManager? UI;
     [NonSerializedField] public float filedOfView;
     [NonSerializedField] public bool defaultState;
     [NonSerializedField] public HumanoidBehavior? m_Character;
@@ -55,7 +56,10 @@ public sealed class DialogueManager : Manager<DialogueManager>
     public override void Init()
     {
         AllDialogues = new Queue<Dialogue>();
+        UI = UIManager.Instance;
+        // The box starts closed: its closing runs to its end at once, so no empty box slides away as the level opens.
         DialogueBox?.Restart("IsClose");
+        DialogueBox?.Complete("IsClose");
     }
 
     public void StartDialogue(Dialogues dialogues)
@@ -118,7 +122,8 @@ public sealed class DialogueManager : Manager<DialogueManager>
             Focus.GameObject.SetActive(IsDialoging);
             Focus.Priority = IsDialoging ? 20 : 0;
         }
-        StoryControl.Focus(IsDialoging);
+        if (SceneSingleton.IsLive(UI)) UI.Focus(IsDialoging);
+        else StoryControl.Focus(IsDialoging);
         if (DialogueBox != null)
         {
             DialogueBox.Complete();

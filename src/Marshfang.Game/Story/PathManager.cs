@@ -45,6 +45,9 @@ public sealed class PathManager : Component
     public bool hasFollowTrail;
     public GameObject? followObject;
 
+    /// <summary>Draws the route's corners as debug lines (green segments, a 0.5 m sphere at each corner); no effect on play.</summary>
+    public bool DrawCorners;
+
     /// <summary>Layers the ribbon is laid on.</summary>
     public LayerMask GroundMask = LayerMask.Of("Ground");
 
@@ -82,6 +85,27 @@ public sealed class PathManager : Component
         pathLine.positionCount = 0;
         line.Transform.Rotation = EulerAngles.ToQuaternion(new Vector3(90f, 0f, 0f));
         pathTrail = followObject != null ? followObject.GetComponentInChildren<ParticleSystem>(includeInactive: true) : null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!DrawCorners) return;
+        var green = Color.Green;
+        for (int i = 0; i < corners.Count; i++)
+        {
+            var c = corners[i];
+            if (i + 1 < corners.Count) DebugDraw.LineTo(c, corners[i + 1], green);
+            // A wire sphere: three rings of twelve segments.
+            const int n = 12;
+            for (int k = 0; k < n; k++)
+            {
+                float a0 = MathF.Tau * k / n, a1 = MathF.Tau * (k + 1) / n;
+                float c0 = 0.5f * MathF.Cos(a0), s0 = 0.5f * MathF.Sin(a0), c1 = 0.5f * MathF.Cos(a1), s1 = 0.5f * MathF.Sin(a1);
+                DebugDraw.LineTo(c + new Vector3(c0, s0, 0), c + new Vector3(c1, s1, 0), green);
+                DebugDraw.LineTo(c + new Vector3(c0, 0, s0), c + new Vector3(c1, 0, s1), green);
+                DebugDraw.LineTo(c + new Vector3(0, c0, s0), c + new Vector3(0, c1, s1), green);
+            }
+        }
     }
 
     public void DeletePath()

@@ -27,8 +27,14 @@ public sealed class CreatureGallery : Component
 
     [NonSerializedField] public int Index;
 
+    /// <summary>Height of the stand's top above <see cref="stand"/>; the creature stands on it.</summary>
+    public const float StandHeight = 0.12f;
+
+    private Transform? _standTop;
+
     private readonly List<GameObject> _shown = new();
     private readonly List<float> _sizes = new();
+    private readonly List<float> _radii = new();
     private readonly List<Vector3> _centres = new();
     private PopUP? _pages;
     private Text? _name;
@@ -46,17 +52,44 @@ public sealed class CreatureGallery : Component
             for (int i = 0; i < creatures.Transform.ChildCount; i++) _shown.Add(creatures.Transform.GetChild(i).GameObject);
         foreach (var c in _shown)
         {
-            var (centre, size) = Measure(c);
+            var (centre, size, radius) = Measure(c);
             _centres.Add(centre);
             _sizes.Add(size);
+            _radii.Add(radius);
         }
         BuildUI();
+        BuildStand();
+    }
+
+    /// <summary>A low faceted disc of unit radius under the creature, scaled to each creature and turning with it.</summary>
+    private void BuildStand()
+    {
+        var o = new GameObject("Stand", GameObject.Scene);
+        o.Transform.Position = stand;
+        var b = new MeshBuilder();
+        var rim = new Color(0.36f, 0.3f, 0.22f);
+        var top = new Color(0.55f, 0.48f, 0.36f);
+        var stripe = new Color(0.45f, 0.39f, 0.28f);
+        b.Tube(Vector3.Zero, new Vector3(0, StandHeight, 0), 1.04f, 1f, 16, rim, rim, 0, top);
+        // Darker spokes on the top, so the turning shows.
+        for (int k = 0; k < 4; k++)
+        {
+            float a = k * MathF.PI / 2;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var n = new Vector3(-d.Z, 0, d.X) * 0.06f;
+            float y = StandHeight + 0.002f;
+            b.OutwardQuad(new Vector3(0, y, 0) + n, d * 0.95f + new Vector3(0, y, 0) + n, d * 0.95f + new Vector3(0, y, 0) - n, new Vector3(0, y, 0) - n,
+                stripe, stripe, stripe, stripe, Vector3.UnitY);
+        }
+        o.AddComponent<MeshFilter>().mesh = b.Build("stand");
+        o.AddComponent<MeshRenderer>().material = new Material("Stand", Color.White, MaterialKind.Lit, Shading.Flat);
+        _standTop = o.Transform;
     }
 
     protected override void Start() => Show(0);
 
-    /// <summary>The creature's centre (relative to its root, unrotated) and its largest extent, from its meshes.</summary>
-    private static (Vector3 Centre, float Size) Measure(GameObject creature)
+    /// <summary>The creature's centre (relative to its root, unrotated), its largest extent and the radius of a ball holding it, from its meshes.</summary>
+    private static (Vector3 Centre, float Size, float Radius) Measure(GameObject creature)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -73,9 +106,9 @@ public sealed class CreatureGallery : Component
                 max = Vector3.Max(max, p);
             }
         }
-        if (min.X > max.X) return (new Vector3(0, 0.8f, 0), 2f);
+        if (min.X > max.X) return (new Vector3(0, 0.8f, 0), 2f, 1.2f);
         var size = max - min;
-        return ((min + max) / 2, MathF.Max(0.3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+        return ((min + max) / 2, MathF.Max(0.3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))), MathF.Max(0.2f, size.Length() / 2));
     }
 
     private static IEnumerable<Vector3> Corners(Vector3 lo, Vector3 hi)
@@ -151,7 +184,12 @@ public sealed class CreatureGallery : Component
         var c = _shown[Index];
         if (_built != Index) _yaw = 180f;
         _built = Index;
-        c.Transform.Position = stand;
+        c.Transform.Position = stand + new Vector3(0, StandHeight, 0);
+        if (_standTop != null)
+        {
+            float r = MathF.Max(0.3f, _sizes[Index] * 0.42f);
+            _standTop.LocalScale = new Vector3(r, 1f, r);
+        }
         if (_name != null) _name.text = Pretty(c.Name);
         Frame();
     }
@@ -161,9 +199,9 @@ public sealed class CreatureGallery : Component
         if (cameraTransform == null || _shown.Count == 0) return;
         var cam = cameraTransform.GameObject.GetComponent<Camera>();
         float fov = cam != null ? cam.fieldOfView : 50f;
-        float size = _sizes[Index];
-        float distance = size * 0.46f / MathF.Tan(fov * 0.5f * MathF.PI / 180f) + 0.6f;
-        var target = stand + new Vector3(0, _centres[Index].Y, 0);
+        // Near enough that the ball holding the creature fills most of the picture's height, whichever way it faces.
+        float distance = _radii[Index] * 0.95f / MathF.Sin(fov * 0.5f * MathF.PI / 180f);
+        var target = stand + new Vector3(0, StandHeight + _centres[Index].Y, 0);
         float e = elevation * MathF.PI / 180f;
         cameraTransform.Position = target + new Vector3(0, MathF.Sin(e), -MathF.Cos(e)) * distance;
         cameraTransform.LookAt(target);
@@ -173,7 +211,7 @@ public sealed class CreatureGallery : Component
     {
         if (_shown.Count == 0) return;
         var input = Engine.Input;
-        if (input.GetButtonDown(UINavigation.Cancel)) { Back(); return; }
+        if (FrontEndInput.TakeCancel(Engine)) { Back(); return; }
         if (input.GetButtonDown(UINavigation.Right)) Next();
         else if (input.GetButtonDown(UINavigation.Left)) Previous();
         else if (_pages != null && _pages.SelectedIndex != Index && Engine.GetSystem<UISystem>()?.PointerHeld == true) Show(_pages.SelectedIndex);
@@ -183,6 +221,7 @@ public sealed class CreatureGallery : Component
         creature.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathF.PI / 180f);
         // Turn about the creature's middle, not its root, so it spins in place on the stand.
         var offset = new Vector3(_centres[Index].X, 0, _centres[Index].Z);
-        creature.Position = stand - Vector3.Transform(offset, creature.Rotation);
+        creature.Position = stand + new Vector3(0, StandHeight, 0) - Vector3.Transform(offset, creature.Rotation);
+        if (_standTop != null) _standTop.Rotation = creature.Rotation;
     }
 }

@@ -42,6 +42,23 @@ public sealed class Splash : Component
 /// <summary>What the front-end screens read of the player's input.</summary>
 public static class FrontEndInput
 {
+    private static int _cancelTakenFrame = -1;
+    private static Engine? _cancelTakenBy;
+
+    /// <summary>
+    /// True for the first screen that asks in a frame in which "Cancel" (Esc, B) went down; later askers in the same
+    /// frame get false, so one press closes the topmost thing only (the promotion card before the screen below it).
+    /// </summary>
+    public static bool TakeCancel(Engine engine)
+    {
+        if (!engine.Input.GetButtonDown(UINavigation.Cancel)) return false;
+        int frame = engine.Time.FrameCount;
+        if (_cancelTakenFrame == frame && ReferenceEquals(_cancelTakenBy, engine)) return false;
+        _cancelTakenFrame = frame;
+        _cancelTakenBy = engine;
+        return true;
+    }
+
     /// <summary>True in a frame in which a key, the primary pointer or a gamepad button went down.</summary>
     public static bool AnyPress(Engine engine)
     {
@@ -103,9 +120,10 @@ public sealed class Menuscript : Component
         Debug.Log("Application Quit");
     }
 
+    /// <summary>Opens the store page of the developer's games (a setting).</summary>
     public void moreGames()
     {
-        AddsCalling.More_Games();
+        Engine.OpenUrl(AddIds.DeveloperPage);
         btnclick();
     }
 
@@ -161,6 +179,12 @@ public sealed class LevelSelection : Component
             var lockMark = b.Transform.Find("Lock");
             lockMark?.GameObject.SetActive(!b.interactable);
         }
+    }
+
+    protected override void Update()
+    {
+        // Esc or B goes back, like the back button (unless a card or screen above took the press).
+        if (FrontEndInput.TakeCancel(Engine)) back();
     }
 
     public void select(int levelname)

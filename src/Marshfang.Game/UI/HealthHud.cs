@@ -24,7 +24,41 @@ public static class HealthHud
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = 5;
 
-        // Health bar: a heart-red label and a slider coloured by the health left.
+        // Low health: the edges of the view run red.
+        var low = Node(root, "BloodSprite");
+        Vignette(low, new Color(Blood.R, Blood.G, Blood.B, 0.5f), 0.16f);
+        Wash(low, new Color(Blood.R, Blood.G, Blood.B, 0.12f));
+        low.SetActive(false);
+
+        // A catch: splashes of blood across the view.
+        var splash = Node(root, "BloodCamera");
+        var rng = new Random(7);
+        for (int i = 0; i < 26; i++)
+        {
+            float size = 18 + (float)rng.NextDouble() * (i < 6 ? 110 : 50);
+            var at = new Vector2((float)rng.NextDouble(), (float)rng.NextDouble());
+            // Most drops gather towards the edges, where the jaws are.
+            at = Vector2.Lerp(at, new Vector2(at.X < 0.5f ? 0.03f : 0.97f, at.Y), 0.6f);
+            var drop = Node(splash, "Drop" + i);
+            var img = Widget<Image>(drop, at, at, Vector2.Zero, new Vector2(size, size * (0.7f + 0.5f * (float)rng.NextDouble())));
+            img.shape = ImageShape.Circle;
+            img.color = new Color(0.45f + 0.2f * (float)rng.NextDouble(), 0.01f, 0.02f, 0.45f + 0.3f * (float)rng.NextDouble());
+            img.raycastTarget = false;
+        }
+        splash.SetActive(false);
+
+        // Death: the view darkens to blood and says so.
+        var dead = Node(root, "DeadImage");
+        Wash(dead, new Color(0.18f, 0.0f, 0.0f, 0.62f));
+        Vignette(dead, new Color(0.05f, 0, 0, 0.85f), 0.2f);
+        var title = Node(dead, "Title");
+        var tt = Widget<Text>(title, new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 90));
+        tt.text = "THE CROCODILE IS DEAD";
+        tt.fontSize = 56;
+        tt.color = new Color(0.95f, 0.82f, 0.75f);
+        dead.SetActive(false);
+
+        // Health bar, drawn over the overlays: a label and a slider coloured by the health left.
         var bar = Node(root, "healbar");
         var back = Widget<Panel>(bar, new Vector2(0, 0), new Vector2(0, 0), new Vector2(190, 40), new Vector2(332, 44));
         back.color = new Color(0.05f, 0.07f, 0.06f, 0.55f);
@@ -44,40 +78,6 @@ public static class HealthHud
         t.color = new Color(0.97f, 0.9f, 0.86f);
         var health = bar.AddComponent<HealthBar>();
         health.slider = slider;
-
-        // Low health: the edges of the view run red.
-        var low = Node(root, "BloodSprite");
-        Vignette(low, new Color(Blood.R, Blood.G, Blood.B, 0.5f), 0.16f);
-        Wash(low, new Color(Blood.R, Blood.G, Blood.B, 0.12f));
-        low.SetActive(false);
-
-        // A catch: splashes of blood across the view.
-        var splash = Node(root, "BloodCamera");
-        var rng = new Random(7);
-        for (int i = 0; i < 14; i++)
-        {
-            float size = 40 + (float)rng.NextDouble() * 150;
-            var at = new Vector2((float)rng.NextDouble(), (float)rng.NextDouble());
-            // Most drops gather towards the edges, where the jaws are.
-            at = Vector2.Lerp(at, new Vector2(at.X < 0.5f ? 0.05f : 0.95f, at.Y), 0.45f);
-            var drop = Node(splash, "Drop" + i);
-            var img = Widget<Image>(drop, at, at, Vector2.Zero, new Vector2(size, size * (0.7f + 0.5f * (float)rng.NextDouble())));
-            img.shape = ImageShape.Circle;
-            img.color = new Color(0.5f + 0.15f * (float)rng.NextDouble(), 0.02f, 0.02f, 0.72f);
-            img.raycastTarget = false;
-        }
-        splash.SetActive(false);
-
-        // Death: the view darkens to blood and says so.
-        var dead = Node(root, "DeadImage");
-        Wash(dead, new Color(0.18f, 0.0f, 0.0f, 0.62f));
-        Vignette(dead, new Color(0.05f, 0, 0, 0.85f), 0.2f);
-        var title = Node(dead, "Title");
-        var tt = Widget<Text>(title, new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 90));
-        tt.text = "THE CROCODILE IS DEAD";
-        tt.fontSize = 56;
-        tt.color = new Color(0.95f, 0.82f, 0.75f);
-        dead.SetActive(false);
     }
 
     private static void Wash(GameObject parent, Color c)
@@ -89,13 +89,15 @@ public static class HealthHud
         img.raycastTarget = false;
     }
 
-    /// <summary>Four bands along the edges of the view, <paramref name="share"/> of its size deep, each in two steps of colour.</summary>
+    /// <summary>Bands along the edges of the view, <paramref name="share"/> of its size deep, darkening in steps towards the rim.</summary>
     private static void Vignette(GameObject parent, Color c, float share)
     {
-        for (int step = 0; step < 2; step++)
+        const int steps = 6;
+        for (int step = 0; step < steps; step++)
         {
-            float d = share * (step == 0 ? 1f : 0.5f);
-            var col = c.WithAlpha(c.A * (step == 0 ? 0.55f : 1f));
+            float d = share * (1f - step / (float)steps);
+            // Each band adds to the ones outside it, so the colour deepens evenly towards the edge.
+            var col = c.WithAlpha(1f - MathF.Pow(1f - c.A, 1f / steps));
             Band(parent, "Top" + step, new Vector2(0, 0), new Vector2(1, d), col);
             Band(parent, "Bottom" + step, new Vector2(0, 1 - d), new Vector2(1, 1), col);
             Band(parent, "Left" + step, new Vector2(0, 0), new Vector2(d * 0.6f, 1), col);

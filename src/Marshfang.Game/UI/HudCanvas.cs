@@ -93,6 +93,7 @@ public static class HudCanvas
         var paused = ModalPanel(root, "pausePanel", "PAUSED", Cream, out card);
         Label(card, "hint", "Esc, P or Start to resume", 22, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(460, 40));
         PanelButtons(card, ("resume", "RESUME", ui.resume), ("Restart", "RESTART", ui.Restart), ("gotomenu", "MENU", ui.gotomenu));
+        MakeButton(paused, "Settings", "SETTINGS", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(240, 56), () => SettingsPanel.Open(ui.Engine));
         ui.pausePanel = paused;
 
         // The loading overlay: opaque, on top of everything in the HUD.

@@ -69,13 +69,23 @@ public sealed class SettingsPanel : Component
 
     protected override void Awake() => Build();
 
+    private static SettingsPanel? _open;
+
+    /// <summary>True while a settings screen of this engine is shown (the HUD leaves its keys alone then).</summary>
+    public static bool IsOpen(Engine engine) => _open != null && !_open.IsDestroyed && _open.IsActiveAndEnabled && ReferenceEquals(_open.Engine, engine);
+
     protected override void OnEnable()
     {
+        _open = this;
         _bindings.Load(Engine.Prefs);
         Refresh();
     }
 
-    protected override void OnDisable() => StopCapture();
+    protected override void OnDisable()
+    {
+        StopCapture();
+        if (ReferenceEquals(_open, this)) _open = null;
+    }
 
     public void Close()
     {
@@ -110,18 +120,18 @@ public sealed class SettingsPanel : Component
             InputSettings.MinDeadZone, InputSettings.MaxDeadZone, InputSettings.DefaultDeadZone, "%");
 
         UIKit.Text(t, "KeysTitle", "Keys", 28f, new Vector2(0f, 0f), new Vector2(885, 100), new Vector2(480, 40), color: UIKit.Title);
-        float ky = 146;
+        float ky = 144;
         for (int i = 0; i < KeyBindings.Actions.Count; i++)
         {
             int action = i;
             var a = KeyBindings.Actions[i];
-            UIKit.Text(t, "Action" + a.Id, a.Label, 22f, new Vector2(0f, 0f), new Vector2(785, ky), new Vector2(250, 48), TextAnchor.MiddleLeft);
-            var b = UIKit.Button(t, "Key" + a.Id, "", new Vector2(0f, 0f), new Vector2(1020, ky), new Vector2(200, 48), () => BeginCapture(action), 22f);
+            UIKit.Text(t, "Action" + a.Id, a.Label, 22f, new Vector2(0f, 0f), new Vector2(785, ky), new Vector2(250, 44), TextAnchor.MiddleLeft);
+            var b = UIKit.Button(t, "Key" + a.Id, "", new Vector2(0f, 0f), new Vector2(1020, ky), new Vector2(200, 44), () => BeginCapture(action), 22f);
             _keyButtons.Add(b);
             _keyLabels.Add(b.Transform.Find("Label")!.GameObject.GetComponent<Text>()!);
-            ky += 54;
+            ky += 50;
         }
-        _message = UIKit.Text(t, "Message", "", 18f, new Vector2(0f, 0f), new Vector2(885, ky + 12), new Vector2(500, 52), TextAnchor.MiddleCenter, UIKit.Dim);
+        _message = UIKit.Text(t, "Message", "", 18f, new Vector2(0f, 0f), new Vector2(885, ky + 8), new Vector2(500, 52), TextAnchor.MiddleCenter, UIKit.Dim);
         UIKit.Button(t, "ResetKeys", "Default keys", new Vector2(0f, 0f), new Vector2(760, 610), new Vector2(220, 52), ResetKeys, 22f);
         UIKit.Button(t, "Close", "Back", new Vector2(0f, 0f), new Vector2(1000, 610), new Vector2(220, 52), Close, 24f);
     }
@@ -240,11 +250,12 @@ public sealed class SettingsPanel : Component
         var input = Engine.Input;
         if (_capturing >= 0)
         {
+            bool cancel = FrontEndInput.TakeCancel(Engine);
             if (input.KeyPressed != Keys.None) OfferKey(input.KeyPressed);
-            else if (input.GetButtonDown(UINavigation.Cancel)) OfferKey(Keys.Escape);
+            else if (cancel) OfferKey(Keys.Escape);
             return;
         }
-        if (input.GetButtonDown(UINavigation.Cancel)) Close();
+        if (FrontEndInput.TakeCancel(Engine)) Close();
     }
 }
 

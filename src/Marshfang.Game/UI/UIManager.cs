@@ -65,9 +65,6 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     /// <summary>Filled step by step by catch sequences; completes the mission when full.</summary>
     public Slider? healthSlider;
 
-    /// <summary>Where "rate us" points (a setting).</summary>
-    public string StoreAddress = "https://example.invalid/marshfang";
-
     /// <summary>How much a panel's dimmed backdrop covers what lies beneath it.</summary>
     public const float PanelCover = 0.62f;
 
@@ -120,8 +117,8 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
             _controls.coverAlpha = 1f - (1f - Math.Clamp(fade, 0f, 1f)) * (1f - overlay);
             _controls.blockInput = covered || overlay > 0;
         }
-        // So does the loading overlay.
-        if (!covered && !_leaving) HandleKeys();
+        // So does the loading overlay; the settings screen over the pause panel takes the keys while it is open.
+        if (!covered && !_leaving && !SettingsPanel.IsOpen(Engine)) HandleKeys();
     }
 
     private void HandleKeys()
@@ -248,9 +245,6 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         // A full slider completes the mission once: later steps leave it full and change nothing.
         if (healthSlider.value < 1.0f || !running || missions == null) return;
         Show(MissionCompletePanel);
-        // The unlock compares the mission just played with "UnlockLevel", before completing advances "Activity":
-        // compared after the advance, a first play from fresh progress would never open the next level.
-        missions.NexActivityUnlock();
         missions.CurrentActivityComplete();
     }
 
@@ -340,9 +334,10 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         btnclick();
     }
 
+    /// <summary>Opens the game's store page (the store address and package are settings of the ad glue).</summary>
     public void rateUs()
     {
-        Debug.Log("Rate us: " + StoreAddress);
+        Engine.OpenUrl(string.IsNullOrEmpty(AddIds.StoreLink) ? "" : AddIds.StoreLink + AddIds.PackageName);
         btnclick();
     }
 

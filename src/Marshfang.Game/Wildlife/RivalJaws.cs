@@ -13,11 +13,14 @@ public sealed class RivalJaws : Component
 {
     /// <summary>The jaws' hazard volume (a trigger on a child, tagged "Crocodile"), inactive between bites.</summary>
     public Collider? Jaws;
-    public float BiteReach = 0.35f;
+    public float BiteReach = 0.4f;
     public float BiteInterval = 2f;
     public float FirstBiteDelay = 0.6f;
     public float BiteWindow = 0.25f;
     public string BiteState = "BiteForward";
+
+    /// <summary>Played from the rival as its jaws close (none: silent); a little lower than the player's.</summary>
+    public AudioClip? BiteSound;
 
     [NonSerializedField] public bool InReach;
     [NonSerializedField] public int Bites;
@@ -45,17 +48,18 @@ public sealed class RivalJaws : Component
 
         var target = _ai?.target;
         bool reach = target != null && !target.GameObject.IsDestroyed && target.GameObject.ActiveInHierarchy && Snout(out var snout)
-                     && SurfaceDistance(snout, target) <= BiteReach && !IsDeadPlayer(target);
+                     && SurfaceDistance(snout, target) <= BiteReach;
         if (reach && !InReach) _untilBite = FirstBiteDelay;
         InReach = reach;
         if (_ai != null) _ai.HoldPosition = reach;
-        if (!reach) return;
+        if (!reach || IsDeadPlayer(target!)) return; // it stands by a dead crocodile but bites no more
 
         _untilBite -= dt;
         if (_untilBite > 0f) return;
         _untilBite = BiteInterval;
         Bites++;
         _animator?.Play(BiteState, -1, 0f);
+        if (BiteSound != null) CreatureVoice.For(GameObject).Play(BiteSound, 1f, 0.8f);
         if (Jaws != null)
         {
             Jaws.GameObject.SetActive(true);

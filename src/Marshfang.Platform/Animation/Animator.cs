@@ -54,6 +54,7 @@ public sealed class Animator : Component
     private readonly List<(string State, IAnimatorStateHook Hook)> _hookRegistrations = new();
     private Dictionary<AnimatorState, List<IAnimatorStateHook>>? _instanceHooks;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly HashSet<(string State, int Layer)> _missingStates = new();
 
     private readonly Dictionary<string, Receiver[]> _receivers = new(StringComparer.Ordinal);
     private readonly List<Component> _moveTakers = new();
@@ -104,6 +105,12 @@ public sealed class Animator : Component
     }
 
     public int LayerCount => _controller?.Layers.Count ?? 0;
+
+    // An animator whose state machine was taken away on purpose (a timeline drives it) ignores parameters quietly.
+    private void NoControllerWarning()
+    {
+        if (LastController == null) WarnOnce("nocontroller", $"Animator '{Name}' has no controller");
+    }
 
     /// <summary>The state machine set last that was not null: where a timeline finds clips while the animator has none.</summary>
     public AnimatorController? LastController { get; private set; }
@@ -313,7 +320,7 @@ public sealed class Animator : Component
 
     private int Param(string name)
     {
-        if (!EnsureController()) { WarnOnce("nocontroller", $"Animator '{Name}' has no controller"); return -1; }
+        if (!EnsureController()) { NoControllerWarning(); return -1; }
         var p = _controller!.FindParameter(name);
         if (p == null) { WarnOnce("p:" + name, $"Animator '{Name}': parameter '{name}' does not exist"); return -1; }
         return p.Index;
@@ -450,9 +457,11 @@ public sealed class Animator : Component
 
     private AnimatorState? Resolve(string stateName, int layer, string what)
     {
-        if (!EnsureController()) { WarnOnce("nocontroller", $"Animator '{Name}' has no controller"); return null; }
+        if (!EnsureController()) { NoControllerWarning(); return null; }
         var s = _controller!.FindState(stateName, layer);
-        if (s == null) WarnOnce("s:" + stateName + "@" + layer, $"Animator '{Name}': {what}: state '{stateName}' could not be found{(layer >= 0 ? $" on layer {layer}" : "")}");
+        // Scripts may ask for a missing state every frame: the warning's texts are built only the first time.
+        if (s == null && _missingStates.Add((stateName, layer)))
+            WarnOnce("s:" + stateName + "@" + layer, $"Animator '{Name}': {what}: state '{stateName}' could not be found{(layer >= 0 ? $" on layer {layer}" : "")}");
         return s;
     }
 

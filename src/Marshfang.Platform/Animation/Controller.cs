@@ -180,9 +180,11 @@ public sealed class AnimatorLayer
         return s;
     }
 
-    public AnimatorState? FindState(string name)
+    public AnimatorState? FindState(string name) => FindState(name.AsSpan());
+
+    public AnimatorState? FindState(ReadOnlySpan<char> name)
     {
-        foreach (var s in _states) if (s.Name == name) return s;
+        foreach (var s in _states) if (name.SequenceEqual(s.Name)) return s;
         return null;
     }
 
@@ -259,7 +261,7 @@ public sealed class AnimatorController
         if (dot >= 0)
         {
             var layerName = name.AsSpan(0, dot);
-            var stateName = name[(dot + 1)..];
+            var stateName = name.AsSpan(dot + 1); // no substring: flee cues play "Layer.State" names every frame
             for (int i = 0; i < _layers.Count; i++)
             {
                 if (layer >= 0 && i != layer) continue;

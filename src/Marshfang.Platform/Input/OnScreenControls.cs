@@ -99,7 +99,7 @@ public sealed class OnScreenControls : IInputSource
     {
         new VirtualButton { Name = "Jump", Center = new Vector2(0.91f, 0.80f), Label = "JUMP" },
         new VirtualButton { Name = "Run", Center = new Vector2(0.80f, 0.86f), Label = "RUN" },
-        new VirtualButton { Name = "Bite", Center = new Vector2(0.83f, 0.68f), Label = "BITE" },
+        new VirtualButton { Name = "Bite", Center = new Vector2(0.69f, 0.88f), Label = "BITE" },
     };
 
     /// <summary>When false the controls are neither read nor drawn.</summary>

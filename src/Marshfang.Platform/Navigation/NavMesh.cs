@@ -53,8 +53,12 @@ public static class NavMesh
         var sys = System;
         if (sys == null) return false;
         bool found = false;
-        foreach (var d in sys.Meshes)
+        // By index: enumerating the read-only list would box its enumerator at every call (wander picks call
+        // this for every animal that arrives).
+        var meshes = sys.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
         {
+            var d = meshes[i];
             if (d.SamplePosition(sourcePosition, maxDistance, areaMask, out var h) && (!found || h.Distance < hit.Distance))
             {
                 hit = h;
@@ -69,8 +73,9 @@ public static class NavMesh
     {
         var sys = System;
         if (sys == null) return false;
-        foreach (var d in sys.Meshes)
-            if (d.IsOnMesh(point, areaMask, verticalTolerance)) return true;
+        var meshes = sys.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+            if (meshes[i].IsOnMesh(point, areaMask, verticalTolerance)) return true;
         return false;
     }
 

@@ -15,6 +15,12 @@ public sealed class MeshRenderer : Component
     public bool castShadows = true;
     public bool receiveShadows = true;
 
+    /// <summary>A coarser mesh drawn instead when the camera is farther than <see cref="lodDistance"/> from the mesh's centre.</summary>
+    [NonSerializedField] public MeshData? lodMesh;
+
+    /// <summary>Metres from the camera past which <see cref="lodMesh"/> is drawn; 0 never switches.</summary>
+    public float lodDistance;
+
     private MeshFilter? _filter;
     public MeshData? Mesh => (_filter ??= GetComponent<MeshFilter>())?.mesh;
 
@@ -34,6 +40,15 @@ public sealed class InstancedMeshRenderer : Component
 
     /// <summary>Drawn copies beyond this distance from the camera are skipped (0: always drawn).</summary>
     public float drawDistance;
+
+    /// <summary>A coarser mesh for the copies farther than <see cref="lodDistance"/> (ground-plane metres) from the camera.</summary>
+    [NonSerializedField] public MeshData? lodMesh;
+
+    /// <summary>0: every copy draws <see cref="mesh"/>.</summary>
+    public float lodDistance;
+
+    /// <summary>Ground-plane metres from the camera within which copies cast shadows; 0: as far as the sun's shadows reach.</summary>
+    public float shadowDistance;
 
     public List<Matrix4x4> Instances { get; } = new();
     public int Version { get; private set; }

@@ -29,18 +29,19 @@ public static class InstanceCulling
     /// <summary>
     /// Copies into <paramref name="output"/> (grown when needed) the matrices of the instances whose centre lies within
     /// <paramref name="maxDistance"/> of <paramref name="around"/> on the ground plane and, when planes are given,
-    /// whose bounding sphere touches the frustum. Returns how many were kept.
+    /// whose bounding sphere touches the frustum, and no nearer than <paramref name="minDistance"/>. Returns how many were kept.
     /// </summary>
     public static int Select(ReadOnlySpan<Vector3> centers, ReadOnlySpan<Matrix4x4> matrices, Vector3 meshCenter, float radius,
-        ReadOnlySpan<Plane> planes, Vector2 around, float maxDistance, ref Matrix4x4[] output)
+        ReadOnlySpan<Plane> planes, Vector2 around, float maxDistance, ref Matrix4x4[] output, float minDistance = 0f)
     {
         int n = 0;
-        float maxSq = maxDistance * maxDistance;
+        float maxSq = maxDistance * maxDistance, minSq = minDistance * minDistance;
         for (int i = 0; i < centers.Length; i++)
         {
             var c = centers[i];
             float dx = c.X - around.X, dz = c.Z - around.Y;
-            if (dx * dx + dz * dz > maxSq) continue;
+            float d2 = dx * dx + dz * dz;
+            if (d2 > maxSq || d2 < minSq) continue;
             if (planes.Length > 0 && !SphereVisible(planes, c + meshCenter, radius)) continue;
             if (n == output.Length) Array.Resize(ref output, Math.Max(16, n * 2));
             output[n++] = matrices[i];

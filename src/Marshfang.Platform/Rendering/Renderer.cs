@@ -52,6 +52,28 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
     public int Order => FrameOrder.Rendering;
 
     public bool ShowStats { get; set; }
+
+    /// <summary>Smooth the edges of the 3D view (a post pass); the preference "AntiAliasing" = 0 turns it off.</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    public const string AntiAliasingPreference = "AntiAliasing";
+
+    private RenderTexture2D _scene;
+    private bool _haveScene;
+    private Shader _fxaa;
+
+    /// <summary>The off-screen target the 3D view is drawn into, at the window's size; false when it cannot be made.</summary>
+    private bool SceneTarget(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return false;
+        if (_haveScene && _scene.Texture.Width == width && _scene.Texture.Height == height) return true;
+        if (_haveScene) Raylib.UnloadRenderTexture(_scene);
+        _scene = Raylib.LoadRenderTexture(width, height);
+        _haveScene = _scene.Id != 0;
+        if (_haveScene) Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        else if (AntiAliasing) { _engine.Log.Warning("Off-screen target could not be created; drawing without edge smoothing."); AntiAliasing = false; }
+        return _haveScene;
+    }
     public int DrawCalls { get; private set; }
     public long Triangles { get; private set; }
 
@@ -64,6 +86,8 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         _depth = LoadShader(Shaders.DepthVertex(false), Shaders.DepthFragment, false);
         _depthInst = LoadShader(Shaders.DepthVertex(true), Shaders.DepthFragment, true);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _fxaa = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
+        AntiAliasing = _engine.Prefs.GetInt(AntiAliasingPreference, 1) != 0;
         _litMat = MakeMaterial(_lit); _litInstMat = MakeMaterial(_litInst); _waterMat = MakeMaterial(_water);
         _depthMat = MakeMaterial(_depth); _depthInstMat = MakeMaterial(_depthInst);
 
@@ -112,7 +136,9 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         foreach (var t in _patterns.Values) Raylib.UnloadTexture(t);
         _patterns.Clear();
         _painter.Close();
-        foreach (var s in new[] { _lit, _litInst, _water, _depth, _depthInst, _sky }) Raylib.UnloadShader(s);
+        foreach (var s in new[] { _lit, _litInst, _water, _depth, _depthInst, _sky, _fxaa }) Raylib.UnloadShader(s);
+        if (_haveScene) Raylib.UnloadRenderTexture(_scene);
+        _haveScene = false;
         Rlgl.UnloadFramebuffer(_shadowFbo);
         Rlgl.UnloadTexture(_shadowTex);
     }
@@ -155,8 +181,24 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             var sun = world.Sun;
             bool shadows = _shadowsOn && sun != null && sun.shadows && sun.IsActiveAndEnabled;
             if (shadows) ShadowPass(sun!, cam, time);
-            DrawSky(width, height, settings, sun);
+            _width = width; _height = height;
+            bool smooth = AntiAliasing && SceneTarget(width, height);
+            if (smooth)
+            {
+                Raylib.BeginTextureMode(_scene);
+                Raylib.ClearBackground(ToRl(settings.SkyHorizon));
+            }
             MainPass(world, settings, sun, shadows, time);
+            if (smooth)
+            {
+                Raylib.EndTextureMode();
+                // Edges smoothed on the way to the screen (the window's own multisampling is not there everywhere).
+                SetVec2(_fxaa, "texel", new Vector2(1f / width, 1f / height));
+                Raylib.BeginShaderMode(_fxaa);
+                Raylib.DrawTextureRec(_scene.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RColor.White);
+                Raylib.EndShaderMode();
+                DrawCalls++;
+            }
         }
         else
         {
@@ -219,12 +261,14 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         var c2 = new Vector2(center.X, center.Z);
         foreach (var r in world.Meshes)
         {
-            var mesh = r.Mesh;
-            if (mesh == null || !r.castShadows || !r.IsActiveAndEnabled) continue;
+            if (r.Mesh == null || !r.castShadows || !r.IsActiveAndEnabled) continue;
             var mat = r.material ?? _fallback;
             if (mat.kind == MaterialKind.Water || mat.transparent) continue;
+            var model = RenderPose.WorldMatrix(r.Transform);
+            var mesh = MeshFor(r, model)!;
+            if (!ShadowVisible(mesh, model, c2, radius * 1.45f)) continue;
             SetFloat(_depth, "windSway", mat.windSway);
-            DrawGpu(mesh, _depthMat, RenderPose.WorldMatrix(r.Transform), Color.White);
+            DrawGpu(mesh, _depthMat, model, Color.White);
         }
         foreach (var s in world.Skinned)
         {
@@ -236,7 +280,10 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         {
             if (!inst.castShadows || !inst.IsActiveAndEnabled || inst.mesh == null) continue;
             SetFloat(_depthInst, "windSway", (inst.material ?? _fallback).windSway);
-            DrawInstances(inst, _depthInstMat, Color.White, c2, radius * 1.45f);
+            if (inst.shadowDistance > 0)
+                DrawInstances(inst, _depthInstMat, Color.White, new Vector2(_camPos.X, _camPos.Z), MathF.Min(inst.shadowDistance, radius * 1.45f));
+            else
+                DrawInstances(inst, _depthInstMat, Color.White, c2, radius * 1.45f);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -244,7 +291,11 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         Raylib.EndTextureMode();
     }
 
-    private void DrawSky(int width, int height, RenderSettings settings, Light? sun)
+    /// <summary>
+    /// The sky, drawn after the solid geometry as a quad just inside the far plane: only the pixels nothing covers
+    /// run its shader.
+    /// </summary>
+    private void DrawSky(int width, int height, RenderSettings settings, Light? sun, float time)
     {
         var cam = Camera.main!;
         float tanY = MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
@@ -260,11 +311,27 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         SetVec3(_sky, "groundColor", Color.Lerp(settings.SkyHorizon, settings.AmbientGround, 0.5f));
         SetVec3(_sky, "fogColor", settings.FogColor);
         SetFloat(_sky, "fogOn", settings.Fog ? 1f : 0f);
+        SetFloat(_sky, "time", time);
+        var f = cam.Transform.Forward; var r = cam.Transform.Right; var u = cam.Transform.Up;
+        float d = cam.farClipPlane * 0.97f;
+        float tx = tanY * cam.aspect * d * 1.05f, ty = tanY * d * 1.05f;
+        var c = _camPos + f * d;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky);
-        Raylib.DrawRectangle(0, 0, width, height, RColor.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        var a = c - r * tx - u * ty; var b = c + r * tx - u * ty; var e = c + r * tx + u * ty; var g = c - r * tx + u * ty;
+        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b.X, b.Y, b.Z); Rlgl.Vertex3f(e.X, e.Y, e.Z); Rlgl.Vertex3f(g.X, g.Y, g.Z);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
+
+    private int _width = 1280, _height = 720;
 
     private void MainPass(RenderWorld world, RenderSettings settings, Light? sun, bool shadows, float time)
     {
@@ -302,11 +369,11 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         // Opaque meshes.
         foreach (var r in world.Meshes)
         {
-            var mesh = r.Mesh;
-            if (mesh == null || !r.IsActiveAndEnabled) continue;
+            if (r.Mesh == null || !r.IsActiveAndEnabled) continue;
             var mat = r.material ?? _fallback;
             if (mat.kind == MaterialKind.Water || mat.transparent) continue;
             var model = RenderPose.WorldMatrix(r.Transform);
+            var mesh = MeshFor(r, model)!;
             if (!Visible(mesh, model)) continue;
             ApplyLit(_lit, mat);
             if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
@@ -332,6 +399,8 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             DrawInstances(inst, _litInstMat, mat.color, camXZ, inst.drawDistance > 0 ? inst.drawDistance : float.PositiveInfinity, frustum: true);
             if (mat.doubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
         }
+
+        DrawSky(_width, _height, settings, sun, time);
 
         // Water and other see-through surfaces.
         foreach (var r in world.Meshes)
@@ -370,8 +439,8 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         SetInt(s, "flatShading", mat.shading == Shading.Flat ? 1 : 0);
         SetInt(s, "unlit", mat.kind == MaterialKind.Unlit ? 1 : 0);
         SetFloat(s, "windSway", mat.windSway);
-        // Swaying plants (reeds, grass) fade near the lens.
-        SetFloat(s, "nearFade", mat.windSway > 0 ? NearPlantFade : 0f);
+        // Swaying plants (reeds, grass; not the barely stirring tree crowns) fade near the lens.
+        SetFloat(s, "nearFade", mat.windSway >= 0.01f ? NearPlantFade : 0f);
     }
 
     /// <summary>Plants nearer the camera than this (metres) start to thin out; under a third of it they are gone.</summary>
@@ -443,11 +512,23 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
             g = new GpuMesh(mesh, dynamic: false);
             _gpu[mesh] = g;
         }
-        int n = InstanceCulling.Select(cache.Centers, cache.Gl, b.Center, b.Radius * 2.5f,
-            frustum ? _frustum : ReadOnlySpan<Plane>.Empty, around, maxDistance, ref _visible);
-        if (n == 0) return;
+        var far = inst.lodMesh;
+        float split = far != null && inst.lodDistance > 0 ? MathF.Min(inst.lodDistance, maxDistance) : maxDistance;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
-        g.DrawInstanced(material, _visible, n, this);
+        int n = InstanceCulling.Select(cache.Centers, cache.Gl, b.Center, b.Radius * 2.5f,
+            frustum ? _frustum : ReadOnlySpan<Plane>.Empty, around, split, ref _visible);
+        if (n > 0) g.DrawInstanced(material, _visible, n, this);
+        if (far == null || split >= maxDistance || far.VertexCount == 0) return;
+        // The copies beyond the split draw the coarse mesh.
+        if (!_gpu.TryGetValue(far, out var gf) || gf.Version != far.Version)
+        {
+            gf?.Unload();
+            gf = new GpuMesh(far, dynamic: false);
+            _gpu[far] = gf;
+        }
+        n = InstanceCulling.Select(cache.Centers, cache.Gl, b.Center, b.Radius * 2.5f,
+            frustum ? _frustum : ReadOnlySpan<Plane>.Empty, around, maxDistance, ref _visible, split);
+        if (n > 0) gf.DrawInstanced(material, _visible, n, this);
     }
 
     internal void CountDraw(int triangles) { DrawCalls++; Triangles += triangles; }
@@ -462,12 +543,31 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         return (b.Center, b.Radius);
     }
 
+    /// <summary>The mesh to draw for a renderer this frame: its coarse one when the camera is far enough away.</summary>
+    private MeshData? MeshFor(MeshRenderer r, Matrix4x4 model)
+    {
+        var mesh = r.Mesh;
+        if (mesh == null || r.lodMesh == null || !(r.lodDistance > 0)) return mesh;
+        var c = Vector3.Transform(BoundsOf(mesh).Center, model);
+        return Vector3.DistanceSquared(c, _camPos) > r.lodDistance * r.lodDistance ? r.lodMesh : mesh;
+    }
+
     private bool Visible(MeshData mesh, Matrix4x4 model)
     {
         var (c, r) = BoundsOf(mesh);
         var wc = Vector3.Transform(c, model);
         float s = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
         return SphereVisible(wc, r * s);
+    }
+
+    /// <summary>Whether a mesh reaches into the square of ground the shadow map covers.</summary>
+    private bool ShadowVisible(MeshData mesh, Matrix4x4 model, Vector2 around, float reach)
+    {
+        var (c, r) = BoundsOf(mesh);
+        var wc = Vector3.Transform(c, model);
+        float s = new Vector3(model.M11, model.M12, model.M13).Length();
+        float d = reach + r * s;
+        return MathF.Abs(wc.X - around.X) <= d && MathF.Abs(wc.Z - around.Y) <= d;
     }
 
     private void BuildFrustum(Matrix4x4 vp) => InstanceCulling.FrustumPlanes(vp, _frustum);

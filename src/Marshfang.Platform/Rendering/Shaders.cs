@@ -31,9 +31,13 @@ float sunShadow(vec3 wp, float ndl)
     vec2 taps[8] = vec2[](vec2(-0.94, -0.40), vec2(0.95, -0.77), vec2(-0.09, -0.93), vec2(0.34, 0.29),
                           vec2(-0.92, 0.46), vec2(0.54, 0.93), vec2(-0.32, 0.80), vec2(0.80, 0.14));
     float r = 1.8 * shadowTexel;
-    for (int i = 0; i < 8; i++) s += (p.z - bias > texture(shadowMap, p.xy + taps[i] * r).r) ? 0.0 : 1.0;
+    // Near the camera eight taps and the centre; farther off, where a texel is smaller than a pixel, fewer.
+    float d = length(wp - cameraPos);
+    int count = d < 25.0 ? 8 : (d < 60.0 ? 4 : 0);
+    int stride = count == 4 ? 2 : 1;
+    for (int i = 0; i < count; i++) s += (p.z - bias > texture(shadowMap, p.xy + taps[i * stride] * r).r) ? 0.0 : 1.0;
     s += (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 1.0;
-    s /= 9.0;
+    s /= float(count + 1);
     // Fade the shadow out towards the edge of the shadowed area.
     vec2 e = abs(p.xy - 0.5) * 2.0;
     float edge = smoothstep(0.82, 1.0, max(e.x, e.y));
@@ -154,7 +158,8 @@ out vec4 fragColor;
 void main()
 {
     vec4 wp = matModel * vec4(vertexPosition, 1.0);
-    float depth = vertexColor.a;
+    // Vertex alpha holds the depth: 0 at half a metre above the water, 1 at four metres below.
+    float depth = clamp((vertexColor.a * 4.5 - 0.5) / 4.0, 0.0, 1.0);
     float amp = 0.03 + 0.06 * depth;
     vec2 d1 = normalize(vec2(0.8, 0.6)), d2 = normalize(vec2(-0.5, 0.9));
     wp.y += amp * (sin(dot(wp.xz, d1) * 0.28 + time * 0.9) + 0.6 * sin(dot(wp.xz, d2) * 0.37 + time * 1.2));
@@ -188,7 +193,8 @@ void main()
     vec3 n = normalize(vec3(-g.x, 1.0, -g.y));
     vec3 V = normalize(cameraPos - fragPos);
     vec3 L = -sunDir;
-    float depth = fragColor.a;
+    float metres = fragColor.a * 4.5 - 0.5;
+    float depth = clamp(metres / 4.0, 0.0, 1.0);
     vec3 water = fragColor.rgb * colDiffuse.rgb;
     float ndl = max(dot(n, L), 0.0);
     float sh = sunShadow(fragPos, ndl);
@@ -198,7 +204,9 @@ void main()
     col = mix(col, sky, 0.15 + 0.6 * fres);
     vec3 H = normalize(L + V);
     col += sunColor * pow(max(dot(n, H), 0.0), 160.0) * 1.4 * sh;
-    float alpha = clamp(mix(0.5, 0.93, depth) + fres * 0.3, 0.0, 1.0);
+    // Towards the shore the water thins to nothing over its last 30 cm of depth.
+    float shore = smoothstep(0.0, 0.3, metres);
+    float alpha = clamp(mix(0.5, 0.93, depth) + fres * 0.3, 0.0, 1.0) * shore;
     finalColor = vec4(applyFog(col, fragPos), alpha * colDiffuse.a);
 }";
 
@@ -232,18 +240,78 @@ uniform vec3 sunDir;
 uniform vec3 groundColor;
 uniform vec3 fogColor;
 uniform float fogOn;
+uniform float time;
 out vec4 finalColor;
+float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+float noise(vec2 p)
+{
+    vec2 i = floor(p), f = fract(p);
+    f = f * f * (3.0 - 2.0 * f);
+    return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+}
+float fbm(vec2 p)
+{
+    float v = 0.0, a = 0.5;
+    for (int i = 0; i < 4; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+    return v;
+}
 void main()
 {
     vec2 ndc = vec2(gl_FragCoord.x / screenSize.x, gl_FragCoord.y / screenSize.y) * 2.0 - 1.0;
     vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
     float y = dir.y;
-    vec3 col = y > 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55)) : mix(skyHorizon, groundColor, clamp(-y * 4.0, 0.0, 1.0));
+    vec3 col;
+    if (y > 0.0)
+    {
+        // The zenith colour arrives early, so the warm horizon band stays low and no grey mix fills the sky.
+        float t = 1.0 - pow(1.0 - clamp(y, 0.0, 1.0), 5.0);
+        col = mix(skyHorizon, skyTop, t);
+        // Clouds: drifting noise on a plane high above, thinning towards the horizon.
+        vec2 uv = dir.xz / max(y, 0.05) * 0.4 + vec2(time * 0.006, time * 0.0025);
+        float n = fbm(uv);
+        float cover = smoothstep(0.5, 0.75, n) * smoothstep(0.03, 0.2, y);
+        float lit = 0.82 + 0.18 * smoothstep(0.5, 0.9, n);
+        vec3 cloud = mix(vec3(1.0, 0.97, 0.92), skyHorizon, 0.3) * lit;
+        col = mix(col, cloud, cover * 0.85);
+    }
+    else col = mix(skyHorizon, groundColor, clamp(-y * 4.0, 0.0, 1.0));
     float s = max(dot(dir, -sunDir), 0.0);
     col += sunGlow * (pow(s, 8.0) * 0.35 + pow(s, 64.0) * 0.5);
     col = mix(col, vec3(1.0, 0.97, 0.88), smoothstep(0.9994, 0.9997, s));
     // With fog on, the sky thickens to the fog colour towards the horizon, as the fogged ground does.
-    col = mix(col, fogColor, fogOn * (1.0 - 0.55 * smoothstep(0.0, 0.6, y)));
+    col = mix(col, fogColor, fogOn * (1.0 - smoothstep(-0.02, 0.1, y)));
     finalColor = vec4(col, 1.0);
+}";
+
+    /// <summary>
+    /// Edge smoothing of the finished 3D view: where the luminance of the four diagonal neighbours says an edge
+    /// runs, blend along it (the well-known fast approximate method, in its small form).
+    /// </summary>
+    public const string EdgeSmoothFragment = @"#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform vec2 texel;
+out vec4 finalColor;
+float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+void main()
+{
+    vec2 uv = fragTexCoord;
+    vec3 m = texture(texture0, uv).rgb;
+    vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+    vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
+    vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
+    vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+    float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
+    float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
+    float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+    if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+    vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+    float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+    float k = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+    dir = clamp(dir * k, vec2(-8.0), vec2(8.0)) * texel;
+    vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+    vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+    float lb = luma(b);
+    finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
 }";
 }

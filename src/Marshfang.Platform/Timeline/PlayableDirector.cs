@@ -258,6 +258,9 @@ public sealed class PlayableDirector : Component
             if (p == null || p.Track.Muted) continue;
             try { p.Evaluate(t, jumped); }
             catch (Exception ex) { Engine.Log.Error($"{this}: track '{p.Track.Name}' failed: {ex.GetType().Name}: {ex.Message}", GameObject); }
+            // What a track did may have stopped this director (an object it showed switched the director off):
+            // the tracks have let go, and none may take hold again.
+            if (!_graphRunning) return;
         }
         RaiseMarkers(_lastEvaluated, t, jumped);
         _lastEvaluated = t;

@@ -251,12 +251,31 @@ public class InHousePromotionTests
         s.World.Step();
         s.Press(UINavigation.Cancel);
         Assert.False(card.ActiveSelf);
+        s.World.Step(3);
+        Assert.Equal("LevelSelection", s.Scene);    // the press closed the card only, not the screen below
 
         // With the card up, every level still takes its click.
         card.SetActive(true);
         s.World.Step(2);
         s.Click("Canvas/Levels/Level7");
         Assert.Equal(7, s.Engine.Prefs.GetInt("Activity"));
+    }
+
+    [Fact]
+    public void Esc_closes_the_settings_above_the_card_first_then_the_card()
+    {
+        using var s = new Screens();
+        s.Load("Menu");
+        var card = AddsCalling.InHousePanel()!;
+        card.SetActive(true);
+        s.World.Step();
+        var settings = SettingsPanel.Open(s.Engine)!;
+        s.World.Step();
+        s.Press(UINavigation.Cancel);
+        Assert.False(settings.GameObject.ActiveSelf);
+        Assert.True(card.ActiveSelf);
+        s.Press(UINavigation.Cancel);
+        Assert.False(card.ActiveSelf);
     }
 
     [Fact]

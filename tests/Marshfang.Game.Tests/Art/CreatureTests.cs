@@ -220,8 +220,9 @@ public class CreatureTests
     public void Feet_settle_on_a_side_slope_and_the_body_sinks_for_the_low_side(string kind)
     {
         using var w = World();
-        w.Engine.Raycaster = new Slope();
         var o = w.Engine.Instantiate(kind);
+        // After the creature: its body collider brings up the physics layer, which offers its own ray queries.
+        w.Engine.Raycaster = new Slope();
         var a = o.GetComponent<Animator>()!;
         var feet = new[] { HumanBone.LeftFoot, HumanBone.RightFoot }.Select(b => a.GetBoneTransform(b)!).ToArray();
         w.Step(60);

@@ -83,8 +83,9 @@ public class SwampArtTests
         var rw = world.Engine.RenderWorld;
         Assert.NotNull(Camera.main);
         Assert.NotNull(rw.Sun);
-        Assert.False(rw.Settings.Fog);
-        Assert.Contains(rw.Meshes, r => r.Mesh == terrain.mesh);
+        Assert.True(rw.Settings.Fog);
+        Assert.True(terrain.chunks.Count > 1);
+        Assert.All(terrain.chunks, c => Assert.Contains(c, rw.Meshes));
         Assert.Contains(rw.Meshes, r => r.material?.kind == MaterialKind.Water);
         Assert.True(rw.Instanced.Count > 5);
         Assert.Null(world.Engine.GetSystem<Renderer>());
@@ -105,7 +106,7 @@ public class SwampArtTests
     }
 
     [Fact]
-    public void Water_covers_only_ground_below_its_level_with_depth_in_alpha()
+    public void Water_covers_only_ground_below_its_level_with_depth_in_alpha_down_to_nothing_on_dry_land()
     {
         var hf = new HeightField(21, 21, 1f, new Vector3(-10, 0, -10));
         for (int j = 0; j < 21; j++) for (int i = 0; i < 21; i++) hf[i, j] = i < 10 ? -2f : 1f; // water in the west half
@@ -117,7 +118,10 @@ public class SwampArtTests
             Assert.True(p.X <= 2f, $"water vertex over dry land at x={p.X}");
         }
         Assert.All(mesh.Colors, c => Assert.InRange(c.A, 0f, 1f));
-        Assert.Contains(mesh.Colors, c => MathF.Abs(c.A - 0.5f) < 1e-3f); // 2 m of 4 m
+        Assert.Contains(mesh.Colors, c => MathF.Abs(c.A - SwampWater.EncodeDepth(2f)) < 1e-3f);
+        // The edge vertices on the dry side read as land, so the shader fades the water out before the shore.
+        Assert.Contains(mesh.Colors, c => c.A == 0f);
+        Assert.True(SwampWater.EncodeDepth(0f) > 0f && SwampWater.EncodeDepth(0f) < SwampWater.EncodeDepth(0.3f));
 
         var none = SwampWater.Build(hf, -5f, new Vector2(-100, -100), new Vector2(100, 100), 2f, Color.White, Color.Black, 4f);
         Assert.Empty(none.Indices);
@@ -136,6 +140,9 @@ public class SwampArtTests
         foreach (var k in a) Assert.True(k.Count > 0, $"no {k.Name}");
         foreach (var m in Kind("Trees").Instances.SelectMany(l => l))
             Assert.True(hf.SampleHeight(m.Translation.X, m.Translation.Z) > 0.5f, "a tree stands in the water");
+        foreach (var m in Kind("Grass").Instances.Concat(Kind("DryGrass").Instances).SelectMany(l => l))
+            Assert.True(hf.SampleHeight(m.Translation.X, m.Translation.Z) > shape.WaterSurfaceAt(m.Translation.X, m.Translation.Z), $"grass grows under water at {m.Translation}");
+        Assert.Equal(SwampLayout.WaterHoleLevel, shape.WaterSurfaceAt(SwampLayout.WaterHole.X, SwampLayout.WaterHole.Y));
         foreach (var m in Kind("LilyPads").Instances.SelectMany(l => l))
         {
             Assert.Equal(0.01f, m.Translation.Y, 3);

@@ -6,6 +6,24 @@ namespace Marshfang.Game.Tests.Creature;
 [Collection("Game")]
 public class CharacterControllerTests
 {
+    [Theory]
+    [InlineData("Cow")]
+    [InlineData("Sheep")]
+    [InlineData("RivalCrocodile")]
+    public void TheCrocodileBumpsIntoACreatureInsteadOfWalkingThroughIt(string kind)
+    {
+        using var f = new CreatureFixture();
+        var other = f.World.Engine.Instantiate(kind, new Vector3(0, 0, 3f), EulerAngles.ToQuaternion(new Vector3(0, 90, 0)));
+        var body = other.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        f.Stick(1f);
+        f.Input.Presses.Add("Run");
+        f.World.StepSeconds(4f);
+        // Running at it for four seconds leaves the crocodile's snout at the creature's flank, not beyond it.
+        Assert.True(f.Position.Z < 3f, $"{kind}: the crocodile walked through to z = {f.Position.Z}");
+        Assert.True(f.Position.Z > 0.8f, $"{kind}: stopped far short, at z = {f.Position.Z}");
+    }
+
     [Fact]
     public void AWalkingCrocodileIsDrawnFurtherOnInEveryDisplayFrame()
     {

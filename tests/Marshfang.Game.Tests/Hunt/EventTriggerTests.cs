@@ -199,6 +199,78 @@ public class EventTriggerTests
         // Facing from the post towards the body: +Z.
         Assert.Equal(Vector3.UnitZ, watcher.Transform.Forward, new Vec3Near(1e-3f));
     }
+
+    [Fact]
+    public void LifecycleEventsAndTheEnableDelayFireEachTime()
+    {
+        using var f = new HuntFixture(frameTime: 0.1f);
+        var o = f.World.Create("Gate");
+        o.SetActive(false);
+        var log = o.AddComponent<CallLog>();
+        var life = o.AddComponent<EventTriggers>();
+        life.OnAwakeEvent = log.Event("A");
+        life.OnEnableEvent = log.Event("B");
+        life.OnStartEvent = log.Event("C");
+        life.OnDisableEvents.AddListener(() => log.Calls.Add("off"));
+        var delayed = o.AddComponent<EventTriggersDelay>();
+        delayed.EnableDelay = 0.5f;
+        delayed.OnEnableEvent.AddListener(() => log.Calls.Add("late"));
+        o.SetActive(true);
+        f.World.Step(7);
+        o.SetActive(false);
+        o.SetActive(true);
+        f.World.Step(2);
+        o.SetActive(false); // the second delay is cut short with its object
+        f.World.Step(10);
+        Assert.Equal(new[] { "A", "B", "C", "late", "off", "B", "off" }, log.Calls);
+    }
+
+    [Fact]
+    public void TheInvokerClicksAButtonEvenWhenItIsHidden()
+    {
+        using var f = new HuntFixture();
+        var o = f.World.Create("Hidden");
+        var button = o.AddComponent<Button>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        o.SetActive(false);
+        var invoker = f.World.Create("Invoker").AddComponent<ButtonInvoker>();
+        invoker.Button = button;
+        invoker.OnClickInvokeButtton();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void StateHooksSetTheirAnimatorBoolOnEnterUpdateAndExit()
+    {
+        using var f = new HuntFixture();
+        var o = f.World.Create("Croc");
+        var animator = o.AddComponent<Animator>();
+        var controller = new AnimatorController("Hooks").Bool("StickToGround").Bool("Busy");
+        var layer = controller.AddLayer("Base");
+        layer.AddState("Idle", new AnimationClip("Idle", 1f, true));
+        layer.AddState("Grab", new AnimationClip("Grab", 1f, true));
+        animator.Controller = controller;
+        var set = o.AddComponent<m_AnimatorSetBool>();
+        set.state = "Grab";
+        set.BoolEnterValue = true;
+        set.BoolUpdate = true;
+        var exit = o.AddComponent<m_AnimatorExitBool>();
+        exit.state = "Grab";
+        exit.BoolString = "Busy";
+        // Hooks attach when enabled, as a loaded scene enables them with their fields already set.
+        foreach (var hook in new Component[] { set, exit }) { hook.Enabled = false; hook.Enabled = true; }
+        f.World.Step();
+        animator.SetBool("Busy", true);
+        animator.Play("Grab");
+        f.World.Step(2);
+        Assert.True(animator.GetBool("StickToGround"));
+        Assert.True(animator.GetBool("Busy"));
+        animator.Play("Idle");
+        f.World.Step(2);
+        Assert.False(animator.GetBool("StickToGround"));
+        Assert.False(animator.GetBool("Busy"));
+    }
 }
 
 [Collection("Game")]

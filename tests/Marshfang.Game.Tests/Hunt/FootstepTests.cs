@@ -79,6 +79,7 @@ public class FootstepTests
         w.Put(w.Left, new Vector3(0, 0.02f, 0));
         Assert.Equal(1, w.Tracks.particleCount);
         Assert.Equal(w.Steps.DustParticles, w.Dust.particleCount);
+        Assert.Equal(0, w.Steps.StepSounds); // no clips: effects without sound
         var print = w.Tracks.Particles[0];
         Assert.Equal(0.0085f, print.Position.Y, 3);
         // The print lies on the ground: the foot's back turned onto the ground's normal, its length along the foot.
@@ -129,9 +130,15 @@ public class FootstepTests
     public void WaterSplashesGroundComesFirstAndNothingOutOfReach()
     {
         using var w = new Walker();
+        var mud = new AudioClip("mud", new float[44100]);
+        var water = new AudioClip("water", new float[44100]);
+        w.Steps.clips = new[] { mud };
+        w.Steps.WaterClips = new[] { water };
         w.Put(w.Left, new Vector3(10, -0.03f, 0));
         Assert.Equal((0, 1), (w.Steps.GroundSteps, w.Steps.WaterSteps));
         Assert.Equal(w.Steps.DustParticles, w.Splash.particleCount);
+        Assert.Same(water, w.Left.StepAudio!.clip);
+        Assert.True(w.Left.StepAudio.isPlaying);
 
         // A twig 1.5 m above the ground: a touch, but no ground or water within a metre.
         var twig = w.F.World.Create("Twig");
@@ -150,6 +157,9 @@ public class FootstepTests
         w.Put(w.Left, new Vector3(12, 0.5f, 0), 15);
         w.Put(w.Left, new Vector3(12, -0.23f, 0));
         Assert.Equal((1, 1), (w.Steps.GroundSteps, w.Steps.WaterSteps));
+        Assert.Same(mud, w.Left.StepAudio!.clip);
+        // The twig's touch played nothing: two steps, two sounds.
+        Assert.Equal(2, w.Steps.StepSounds);
     }
 
     [Fact]

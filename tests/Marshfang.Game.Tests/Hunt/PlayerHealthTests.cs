@@ -139,4 +139,62 @@ public class PlayerHealthTests
         f.MoveTo(body, Vector3.Zero, 2);
         Assert.Equal(springs, animator.GetCurrentAnimatorStateInfo(0).IsName("Take 001"));
     }
+
+    [Fact]
+    public void TheBiteInputBitesOrPressesTheShownActionButtonAndNotWhileDeadOrWithoutControl()
+    {
+        using var f = new Creature.CreatureFixture();
+        var anim = f.Player.GetComponent<Animator>()!;
+        var eat = f.Player.GetComponent<Eat>()!;
+        bool Biting() => anim.GetCurrentAnimatorStateInfo(0).IsName("Bite");
+
+        f.Input.Presses.Add("Bite");
+        f.World.Step();
+        Assert.True(Biting());
+        f.World.StepSeconds(1.5f);
+        Assert.False(Biting());
+
+        // While the HUD's action button is shown, the bite presses it (and the press decides what happens).
+        var canvas = f.World.Create("Canvas");
+        var hud = f.World.Create("HUD", canvas.Transform);
+        var button = f.World.Create("ActionButton", hud.Transform).AddComponent<Button>();
+        int presses = 0;
+        button.onClick.AddListener(() => presses++);
+        f.Input.Presses.Add("Bite");
+        f.World.Step();
+        Assert.Equal(1, presses);
+        Assert.False(Biting());
+
+        button.GameObject.SetActive(false);
+        f.InputManager.CanControl = false;
+        f.Input.Presses.Add("Bite");
+        f.World.Step();
+        Assert.False(Biting());
+
+        f.InputManager.CanControl = true;
+        f.Player.GetComponent<Player>()!.TakeDamage(200);
+        f.World.Step();
+        eat.eatButton();
+        f.World.Step();
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Death"));
+    }
+
+    [Fact]
+    public void TheSnareInThePlaygroundSnapsShutOnTheCrocodileAndHurtsIt()
+    {
+        using var w = GameWorld.Load("Playground", frameTime: 0.02f, frames: 2);
+        var snare = GameObject.Find("Hazards/Snare")!;
+        var jaws = snare.GetComponent<Animator>()!;
+        var player = GameObject.Find("Player")!;
+        var health = player.GetComponent<Player>()!;
+        Assert.True(jaws.GetCurrentAnimatorStateInfo(0).IsName(HuntersSnare.OpenState));
+        player.Transform.Position = snare.Transform.Position;
+        w.Step(5);
+        Assert.True(jaws.GetCurrentAnimatorStateInfo(0).IsName(HuntersSnare.SnapState));
+        Assert.Equal(90, health.currentHealth);
+        // Shut jaws stand up from the ground.
+        w.StepSeconds(1f);
+        Assert.True(snare.Transform.Find("Model/Base/JawLeft")!.Up.Y < 0.2f);
+    }
 }
+

@@ -58,6 +58,19 @@ public sealed class HudTests
     }
 
     [Theory]
+    [InlineData(0, 0, 1)] // the skip button on a first play opens level 1
+    [InlineData(2, 2, 3)]
+    [InlineData(1, 4, 4)] // replaying an earlier mission opens nothing new
+    public void SkippingAMissionOpensTheNextLevelLikeFillingTheSlider(int activity, int unlockBefore, int unlockAfter)
+    {
+        using var level = LevelWorld.Create(activity).Started();
+        level.Engine.Prefs.SetInt("UnlockLevel", unlockBefore);
+        level.UI.skipButton();
+        level.UI.skipButton();
+        Assert.Equal((activity + 1, unlockAfter), (level.Engine.Prefs.GetInt("Activity"), level.Engine.Prefs.GetInt("UnlockLevel")));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void ACountdownOutlivingTheMissionOpensNoLevelFailedPanel(bool cancelled)

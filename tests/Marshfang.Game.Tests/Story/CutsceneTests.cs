@@ -90,6 +90,8 @@ public class CutsceneTests
         Assert.Equal(CameraUpdateMethod.LateUpdate, st.S.Brain.UpdateMethod);
         Assert.False(st.Skip.GameObject.ActiveSelf);
         Assert.False(director.GameObject.ActiveSelf);
+        // The locomotion kept setting parameters on the animator without its state machine: that is no fault.
+        Assert.DoesNotContain(st.S.World.Engine.Log.Entries, e => e.Text.Contains("has no controller"));
     }
 
     [Fact]

@@ -59,7 +59,10 @@ public class DialogueTests
     {
         using var s = new StoryFixture();
         var t = new Talk(s, "Hello there", "Second");
+        Assert.Equal(0f, t.Box.GetComponent<CanvasGroup>()!.alpha); // closed from the start, not closing
+        Assert.False(t.Box.IsRunning());
         t.Manager.StartDialogue(t.Dialogue);
+        Assert.True(t.Box.IsRunning("IsOpen"));
         Assert.Equal("Old Tobin", t.Name.text);
         Assert.Equal("H", t.Line.text);
         Assert.False(s.CanControl);

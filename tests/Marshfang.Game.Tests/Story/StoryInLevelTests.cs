@@ -31,7 +31,7 @@ public class StoryInLevelTests
     }
 
     [Fact]
-    public void Esc_skips_a_skippable_cutscene_without_pausing_while_P_still_pauses()
+    public void The_HUDs_skip_button_shows_and_works_during_a_skippable_cutscene_and_Esc_skips_without_pausing_while_P_still_pauses()
     {
         StoryFixture.ResetSingletons();
         var keys = new HeldInput();
@@ -39,7 +39,7 @@ public class StoryInLevelTests
         PlayableDirector? director = null;
         using var level = LevelWorld.Create(configure: s =>
         {
-            var skip = new GameObject("CutsceneSkip", s).AddComponent<Button>();
+            var skip = s.FindPath("Canvas/HUD/skipButton")!.GetComponent<Button>()!;
             var manager = new GameObject("TimelineManager", s).AddComponent<TimelineManager>();
             manager.SkipButton = skip;
             var dirObject = new GameObject("Director", s);
@@ -58,9 +58,15 @@ public class StoryInLevelTests
             controller.playableDirector = director;
         }).Started();
         level.Engine.Input.AddSource(keys);
+        var button = level.Find("Canvas/HUD/skipButton").GetComponent<Button>()!;
+        Assert.False(button.GameObject.ActiveSelf); // hidden until a skippable cutscene plays
         controller!.Play();
         Assert.False(level.Input.CanControl);
         level.World.Step(10);
+        // The HUD's indicators fade and lock while control is away; the skip button stays visible and usable.
+        Assert.True(button.IsInteractable);
+        Assert.Equal(1f, button.EffectiveAlpha);
+        Assert.True(level.UI.HUDIndicatorGroup!.alpha < 1f);
         keys.Presses.AddRange(new[] { "Cancel", "Pause" }); // what Esc feeds
         level.World.Step();
         Assert.True(director!.time > 9.8);

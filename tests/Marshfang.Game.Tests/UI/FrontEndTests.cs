@@ -97,12 +97,16 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void Back_returns_to_the_menu_through_the_loading_overlay()
+    public void Back_or_Esc_returns_to_the_menu_through_the_loading_overlay()
     {
         using var s = new Screens().Load("LevelSelection");
         s.Click("Canvas/back");
         Assert.True(s.Find("Loading/Overlay").ActiveSelf);
         Assert.True(s.WaitForScene("Menu", 20));
+
+        using var esc = new Screens().Load("LevelSelection");
+        esc.Press(UINavigation.Cancel);
+        Assert.True(esc.WaitForScene("Menu", 60));
     }
 }
 
@@ -243,7 +247,7 @@ public class MenuTests
         s.Click("Canvas/privacypolicy");
         s.Click("Canvas/moreGames");
         s.Click("Canvas/rateUs");
-        Assert.Equal(new[] { AddIds.PrivacyPolicy, AddIds.MoreGames, AddIds.StoreLink + AddIds.PackageName }, s.Urls.Opened);
+        Assert.Equal(new[] { AddIds.PrivacyPolicy, AddIds.DeveloperPage, AddIds.StoreLink + AddIds.PackageName }, s.Urls.Opened);
         Assert.StartsWith("https://", AddIds.PrivacyPolicy);
 
         // The alternative-store build has no privacy link.

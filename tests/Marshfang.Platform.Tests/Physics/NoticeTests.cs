@@ -204,3 +204,38 @@ public sealed class ContactNoticeTests
         protected internal override void OnCollisionEnter(Collision collision) => Seen?.Invoke(collision);
     }
 }
+
+public sealed class MovingChildTriggerTests : IDisposable
+{
+    private readonly HeadlessWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void A_trigger_sphere_moved_against_its_body_shifts_in_place_and_still_enters_and_exits()
+    {
+        PhysicsSystem.Of(_w.Engine).Gravity = Vector3.Zero;
+        var zone = Build.Box(_w, "Zone", new Vector3(0, 0, 0), new Vector3(1, 1, 1));
+        var body = _w.Create("Body");
+        body.Transform.Position = new Vector3(3, 0, 0);
+        var rb = body.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var foot = _w.Create("Foot", body.Transform);
+        var sphere = foot.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 0.2f;
+        var log = foot.AddComponent<NoticeRecorder>();
+        _w.Step(2);
+        var shape = sphere.Shapes.Single();
+
+        // The body stays; only the child swings into the box and out again, as a foot on a bone does.
+        foot.Transform.LocalPosition = new Vector3(-3, 0, 0);
+        _w.Step(3);
+        Assert.Equal(new[] { "trigger-enter:Zone" }, log.Notices);
+        foot.Transform.LocalPosition = Vector3.Zero;
+        _w.Step(3);
+        Assert.Equal(new[] { "trigger-enter:Zone", "trigger-exit:Zone" }, log.Notices);
+        Assert.Same(shape, sphere.Shapes.Single());
+    }
+}
+

@@ -65,6 +65,49 @@ public class CameraAndMeshTests
         Assert.Equal(new Vector3(4, 1 + hf.Heights.Max(), 3), max);
     }
 
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 0.5f)]
+    [InlineData(4, 1f)]
+    public void Terrain_squares_tile_the_field_at_any_detail_and_hang_skirts_below_their_edges(int step, float skirt)
+    {
+        // 13 x 9 samples (12 x 8 cells) in squares of 5 cells: the last row and column of squares are short.
+        var hf = new HeightField(13, 9, 2f, new Vector3(-12, 0, -8));
+        for (int j = 0; j < 9; j++) for (int i = 0; i < 13; i++) hf[i, j] = MathF.Sin(i * 0.7f) + MathF.Cos(j * 0.9f);
+        float area = 0;
+        for (int j = 0; j < 8; j += 5)
+            for (int i = 0; i < 12; i += 5)
+            {
+                var chunk = TerrainMesh.BuildChunk(hf, i, j, 5, step, skirt);
+                for (int t = 0; t < chunk.Indices.Length; t += 3)
+                {
+                    var a = chunk.Positions[chunk.Indices[t]]; var b = chunk.Positions[chunk.Indices[t + 1]]; var c = chunk.Positions[chunk.Indices[t + 2]];
+                    var n = Vector3.Cross(b - a, c - a);
+                    if (MathF.Abs(n.Y) < 1e-6f) continue; // skirt
+                    Assert.True(n.Y > 0, "a ground triangle faces down");
+                    area += n.Y / 2;
+                    // Every corner of the ground lies on the field.
+                    foreach (var p in new[] { a, b, c }) Assert.Equal(hf.SampleHeight(p.X, p.Z), p.Y, 3);
+                }
+                if (skirt > 0) Assert.Contains(chunk.Positions, p => p.Y < hf.SampleHeight(p.X, p.Z) - skirt * 0.99f);
+            }
+        // Together the squares cover the field once, whatever their detail.
+        Assert.Equal(24f * 16f, area, 2);
+    }
+
+    [Fact]
+    public void Instances_split_at_a_distance_between_the_near_and_the_far_mesh()
+    {
+        var centres = new[] { new Vector3(1, 0, 0), new Vector3(10, 0, 0), new Vector3(30, 0, 0), new Vector3(80, 0, 0) };
+        var mats = centres.Select(c => Matrix4x4.CreateTranslation(c)).ToArray();
+        var output = new Matrix4x4[1];
+        int near = InstanceCulling.Select(centres, mats, Vector3.Zero, 1f, ReadOnlySpan<Plane>.Empty, Vector2.Zero, 20f, ref output);
+        Assert.Equal(2, near);
+        int far = InstanceCulling.Select(centres, mats, Vector3.Zero, 1f, ReadOnlySpan<Plane>.Empty, Vector2.Zero, 50f, ref output, minDistance: 20f);
+        Assert.Equal(1, far);
+        Assert.Equal(30f, output[0].Translation.X);
+    }
+
     [Fact]
     public void Big_meshes_split_into_chunks_that_fit_16_bit_indices()
     {

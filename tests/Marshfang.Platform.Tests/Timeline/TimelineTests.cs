@@ -17,6 +17,13 @@ public sealed class RecordingTrack : TimelineTrackPlayer
     public override void Evaluate(double time, bool jumped) { Evaluations++; LastTime = time; LastJumped = jumped; }
 }
 
+/// <summary>Switches another object off when its own object goes off (a cutscene's end switching its director off).</summary>
+public sealed class SwitchOffOnDisable : Component
+{
+    public GameObject? Target;
+    protected internal override void OnDisable() => Target?.SetActive(false);
+}
+
 public class TimelineTests
 {
     private const float Dt = 1f / 60f;
@@ -162,6 +169,31 @@ public class TimelineTests
     }
 
     [Fact]
+    public void A_director_switched_off_by_what_its_own_tracks_do_lets_go_and_nothing_takes_hold_again()
+    {
+        using var s = new Stage();
+        var brain = s.World.Create("Brain").AddComponent<CameraBrain>();
+        var orbit = s.World.Create("Orbit").AddComponent<VirtualCamera>();
+        var fly = s.World.Create("Fly").AddComponent<VirtualCamera>();
+        fly.Priority = 1;
+        s.Director.References.Add(new TimelineReference { Name = "Fly", Object = fly.GameObject });
+        var events = s.World.Create("Events");
+        events.SetActive(false);
+        events.AddComponent<SwitchOffOnDisable>().Target = s.Director.GameObject;
+        s.Track("Activation", "Events").Clips.Add(new TimelineClip { Start = 0, Duration = 1 });
+        s.Track("Camera", "Camera").Clips.Add(new TimelineClip { Start = 0, Duration = 2, Camera = "Fly" });
+        s.Director.SetGenericBinding("Events", events);
+        s.Director.SetGenericBinding("Camera", brain);
+        s.Director.Play();
+        s.World.Step(30);
+        Assert.Equal(fly, brain.ActiveVirtualCamera);
+        s.World.Step(40);
+        Assert.False(s.Director.GameObject.ActiveSelf);
+        Assert.Equal(PlayState.Stopped, s.Director.state);
+        Assert.Equal(orbit, brain.ActiveVirtualCamera);
+    }
+
+    [Fact]
     public void Animation_track_plays_the_bound_animators_clips_while_its_state_machine_is_off()
     {
         using var s = new Stage();
@@ -206,5 +238,41 @@ public class TimelineTests
         s.Director.Stop();
         Assert.Equal(1, rec.Stops);
         Assert.Equal(0, s.Director.time);
+    }
+}
+
+public class AudioTrackTests
+{
+    [Fact]
+    public void Audio_clips_sound_inside_their_time_start_part_way_after_a_jump_and_stop_with_the_timeline()
+    {
+        using var world = new HeadlessWorld(1f / 60f);
+        var engine = world.Engine;
+        engine.Content.RegisterAsset("Beep", () => new AudioClip("Beep", new float[44100 * 3]));
+        var director = world.Create("Director").AddComponent<PlayableDirector>();
+        var source = world.Create("Speaker").AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        director.Timeline = new TimelineAsset
+        {
+            Duration = 6,
+            Tracks = { new TimelineTrack { Type = "Audio", Name = "Sound", Clips = {
+                new TimelineClip { Start = 1, Duration = 2, Sound = "Beep" },
+                new TimelineClip { Start = 4, Duration = 1, Sound = "Missing" } } } },
+        };
+        director.SetGenericBinding("Sound", source);
+        director.Play();
+        Assert.Contains(engine.Log.Entries, e => e.Text.Contains("no sound 'Missing'"));
+        world.Step(30);
+        Assert.Equal(0, engine.Audio.Mixer.ActiveVoiceCount);
+        world.Step(40); // 1.17 s
+        Assert.Equal(1, engine.Audio.Mixer.ActiveVoiceCount);
+        world.Step(120); // 3.17 s: past the clip
+        Assert.Equal(0, engine.Audio.Mixer.ActiveVoiceCount);
+
+        director.time = 2.5; // back into the clip
+        Assert.Equal(1, engine.Audio.Mixer.ActiveVoiceCount);
+        director.Stop();
+        world.Step();
+        Assert.Equal(0, engine.Audio.Mixer.ActiveVoiceCount);
     }
 }

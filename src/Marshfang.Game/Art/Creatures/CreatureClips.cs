@@ -248,7 +248,7 @@ public static class CreatureClips
     }
 
     /// <summary>
-    /// The humanoid's clips: "Idle", "Walk", "Run", "Talk", "Wave", "PickUp", "Fishing", "Point" and "Death".
+    /// The humanoid's clips: "Idle", "Walk", "Run", "Talk", "Wave", "PickUp", "Fishing", "Point", "Aim", "CastNet", "Row" and "Death".
     /// Actions call the character's "ActionEvents" operation at their key moments.
     /// </summary>
     public static Dictionary<string, AnimationClip> Humanoid(Skeleton sk)
@@ -343,6 +343,33 @@ public static class CreatureClips
             k.Rot("RightIndex1", 0, 0, 0);
             k.Rot("LeftIndex1", -40, 0, 0);
             k.Rot("Head", 0, 5, 0);
+        });
+        // Shouldering a rifle: both arms forward, the left under the barrel, the head down to the sights.
+        c["Aim"] = m.Make("Aim", 3f, true, (p, k) =>
+        {
+            float breath = Wave(p, 1);
+            Arms(k, -12, 4, -78 + 1.5f * breath, -70 + 1.5f * breath, -28, -62);
+            k.Rot("Chest", 3 * breath, -12, 0);
+            k.Rot("Head", 10, -8, 0);
+            Fingers(k, 60);
+        });
+        // Casting a net: both arms swing back, then throw it out wide; an event marks the throw.
+        c["CastNet"] = m.Make("CastNet", 2.4f, true, (p, k) =>
+        {
+            float back = Bump(p, 0.1f, 0.5f), throwOut = Bump(p, 0.45f, 0.8f);
+            Arms(k, 10 + 50 * throwOut, 10 + 50 * throwOut, 40 * back - 90 * throwOut, 40 * back - 90 * throwOut, -20, -20);
+            k.Rot("Spine", -10 * back + 20 * throwOut, 25 * back - 15 * throwOut, 0);
+            Fingers(k, 80 * (1 - Ramp(p, 0.55f, 0.6f)));
+        });
+        c["CastNet"].AddEvent(1.35f, "ActionEvents", "Throw");
+        // Rowing: reach forward, pull the oar handles in to the chest, lean with it.
+        c["Row"] = m.Make("Row", 2f, true, (p, k) =>
+        {
+            float pull = 0.5f + 0.5f * Wave(p, 1);
+            Arms(k, 14, 14, -75 + 30 * pull, -75 + 30 * pull, -10 - 70 * pull, -10 - 70 * pull);
+            k.Rot("Spine", 18 - 26 * pull, 0, 0);
+            k.Rot("Head", -6 + 8 * pull, 0, 0);
+            Fingers(k, 85);
         });
         c["Death"] = m.Make("Death", 1.5f, false, (p, k) =>
         {

@@ -113,7 +113,7 @@ public static class CreatureControllers
     /// The humanoid's state machine. Parameters: the crocodile's locomotion vocabulary ("Walk", "Turn", "Run",
     /// "Jumping", "Interacting", "Diving", "OnGround", "CanMove", "Swim", "JumpHeight", "JumpForward",
     /// "AngleDeltaRad"), "Action" and "Talk" (bools). States on "Base": "None" (idle, walk and run by "Walk"/"Run"),
-    /// "Idle", "Walk", "Talk", "Wave", "PickUp", "Fishing", "Point", "Death".
+    /// "Idle", "Walk", "Talk", "Wave", "PickUp", "Fishing", "Point", "Aim", "CastNet", "Row", "Death".
     /// </summary>
     public static AnimatorController Humanoid(Dictionary<string, AnimationClip> clips, string name = "Humanoid")
     {
@@ -130,7 +130,7 @@ public static class CreatureControllers
         var talk = layer.AddState("Talk", clips["Talk"]);
         none.AddTransition(talk).When("Talk").Over(0.3f);
         talk.AddTransition(none).WhenNot("Talk").WhenNot("Action").Over(0.3f);
-        foreach (var action in new[] { "Wave", "PickUp", "Fishing", "Point" })
+        foreach (var action in new[] { "Wave", "PickUp", "Fishing", "Point", "Aim", "CastNet", "Row" })
         {
             var s = layer.AddState(action, clips[action]).AddHook(new BoolWhileInState("Interacting"));
             s.AddTransition(none).WhenNot("Action").Over(0.2f);

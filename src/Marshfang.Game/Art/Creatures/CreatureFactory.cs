@@ -225,7 +225,35 @@ public static class CreatureFactory
                 else if (k is "Fisherman" or "Hunter") root.Layer = Layers.Enemy;
                 else root.Layer = Layers.Animal;
                 Build(k, root);
+                AddBodyCollider(k, root);
             });
         }
+    }
+
+    /// <summary>
+    /// A solid shape around the body of every creature bigger than a rabbit, so the player and the others bump
+    /// into it instead of walking through, and the camera keeps it out of the view: a block for four legs, an
+    /// upright capsule for people; a little slimmer than the body, so a bite still reaches.
+    /// </summary>
+    internal static void AddBodyCollider(string kind, GameObject root)
+    {
+        if (kind is "Mouse" or "Chicken" or "Rabbit" || root.GetComponent<Collider>() != null) return;
+        var (min, max) = Kind(kind).Mesh.Bounds();
+        var size = max - min;
+        var centre = (min + max) / 2;
+        if (kind is "Fisherman" or "Hunter")
+        {
+            var c = root.AddComponent<CapsuleCollider>();
+            c.Direction = CapsuleDirection.Y;
+            c.Radius = 0.25f;
+            c.Height = size.Y;
+            c.Center = new Vector3(0, size.Y / 2 + min.Y, 0);
+            return;
+        }
+        // Four legs: a block from just above the ground to the back, so nothing slips under a tall body either.
+        var box = root.AddComponent<BoxCollider>();
+        float bottom = MathF.Max(min.Y, 0f) + 0.08f;
+        box.Size = new Vector3(size.X * 0.7f, MathF.Max(0.1f, max.Y * 0.9f - bottom), size.Z * 0.8f);
+        box.Center = new Vector3(centre.X, bottom + box.Size.Y / 2, centre.Z);
     }
 }

@@ -80,7 +80,7 @@ public sealed class CreatureShowcase : Component
         var e = _entries[_index];
         current = e.Label;
         SetIfPresent("Swim", e.State == "Swim");
-        SetIfPresent("Action", e.State is "Wave" or "PickUp" or "Fishing" or "Point");
+        SetIfPresent("Action", e.State is "Wave" or "PickUp" or "Fishing" or "Point" or "Aim" or "CastNet" or "Row");
         SetIfPresent("Talk", e.State == "Talk");
         if (e.State == "Dive") { _animator!.SetBool("Swim", true); _animator.Play("Swim"); _animator.SetTrigger("Dive"); }
         else _animator!.CrossFadeInFixedTime(e.State, 0.2f, 0, 0f);

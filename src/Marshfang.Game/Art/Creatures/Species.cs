@@ -180,11 +180,11 @@ public static class Species
             HipHeight = 1.2f, BodyLength = 1.7f, BodyWidth = 0.27f, BodyDepth = 0.33f, LegThickness = 0.06f,
             NeckLength = 0.65f, NeckRise = 55, NeckThickness = 0.12f, HeadHalf = new Vector3(0.09f, 0.11f, 0.2f), SnoutLength = 0.2f,
             TailLength = 0.6f, TailThickness = 0.025f, TailDroop = 70, Coat = C("#F4F2EC"), LegColor = C("#F4F2EC"), Hoof = C("#111111"),
-            Pattern = SkinPattern.Stripes, PatternColor = C("#161616"), PatternScale = 22f,
+            Pattern = SkinPattern.Stripes, PatternColor = C("#161616"), PatternScale = 16f,
         };
         var p = Quadruped("Zebra", s);
         foreach (var b in new[] { "Head", "FrontLeftUpper", "FrontRightUpper", "HindLeftUpper", "HindRightUpper", "FrontLeftLower", "FrontRightLower", "HindLeftLower", "HindRightLower" })
-            foreach (var part in p[b].Parts) if (part.Shape == PartShape.Blob) { part.Pattern = SkinPattern.Stripes; part.PatternColor = C("#161616"); part.PatternScale = b == "Head" ? 30 : 26; }
+            foreach (var part in p[b].Parts) if (part.Shape == PartShape.Blob) { part.Pattern = SkinPattern.Stripes; part.PatternColor = C("#161616"); part.PatternScale = b == "Head" ? 24 : 20; }
         p["Neck"].Part(Box(new Vector3(0, 0.37f, 0.18f), new Vector3(0.02f, 0.06f, 0.32f), C("#161616"), new Vector3(-55, 0, 0)));
         Ears(p, new Vector3(0.02f, 0.03f, 0.08f), C("#F4F2EC"), 0.06f, 0.1f, 70);
         return p;
@@ -366,10 +366,10 @@ public static class Species
             part.Sides = 8;
             return part;
         }
-        p.Bone("Body", null, V(0, 0.32f, -0.1f), HumanBone.Hips).Part(Skin(V(0, 0, 0), V(0.24f, 0.15f, 0.32f)));
-        p.Bone("Spine", "Body", V(0, 0.01f, 0.35f), HumanBone.Spine).Part(Skin(V(0, 0, 0.05f), V(0.26f, 0.16f, 0.3f)));
-        p.Bone("Chest", "Spine", V(0, 0, 0.38f), HumanBone.Chest).Part(Skin(V(0, 0, 0.05f), V(0.22f, 0.14f, 0.26f), 0.85f));
-        p.Bone("Neck", "Chest", V(0, 0.02f, 0.3f), HumanBone.Neck).Part(Skin(V(0, 0, 0.08f), V(0.16f, 0.11f, 0.2f), 0.9f));
+        p.Bone("Body", null, V(0, 0.32f, -0.1f), HumanBone.Hips).Part(Skin(V(0, 0, 0), V(0.24f, 0.15f, 0.44f)));
+        p.Bone("Spine", "Body", V(0, 0.01f, 0.35f), HumanBone.Spine).Part(Skin(V(0, 0, 0.05f), V(0.26f, 0.16f, 0.42f)));
+        p.Bone("Chest", "Spine", V(0, 0, 0.38f), HumanBone.Chest).Part(Skin(V(0, 0, 0.05f), V(0.22f, 0.14f, 0.36f), 0.85f));
+        p.Bone("Neck", "Chest", V(0, 0.02f, 0.3f), HumanBone.Neck).Part(Skin(V(0, 0, 0.08f), V(0.16f, 0.11f, 0.27f), 0.9f));
         var head = p.Bone("Head", "Neck", V(0, 0.02f, 0.25f), HumanBone.Head);
         head.Part(Skin(V(0, 0.01f, 0.1f), V(0.15f, 0.08f, 0.16f), 0.8f));
         head.Part(Skin(V(0, 0.0f, 0.42f), V(0.09f, 0.045f, 0.28f), 0.7f));
@@ -393,10 +393,11 @@ public static class Species
             var part = Skin(V(0, -0.01f * i, -tailLen[i] * 0.5f), V(r, r * 0.75f, tailLen[i] * 0.6f), 1.3f - i * 0.05f);
             part.Euler = new Vector3(0, 0, 0);
             part.Taper = 1.25f; // the -Z end (tip side) is narrower: the taper scales the +Z end
-            part.Half = V(r * 0.8f, r * 0.62f, tailLen[i] * 0.6f);
+            // Long enough that neighbouring pieces overlap by half: one tapering tail, not a string of pieces.
+            part.Half = V(r * 0.8f, r * 0.62f, tailLen[i] * 0.85f);
             tb.Part(part);
-            // Ridge scutes along the top.
-            tb.Part(Box(V(0, r * 0.62f, -tailLen[i] * 0.5f), V(0.02f, 0.03f, tailLen[i] * 0.45f), scutes));
+            // Ridge scutes along the top, sunk into the back.
+            tb.Part(Box(V(0, r * 0.5f, -tailLen[i] * 0.5f), V(0.015f, 0.03f, tailLen[i] * 0.5f), scutes));
             parent = tb.Name;
             tz = -tailLen[i];
         }
