@@ -43,6 +43,8 @@ public sealed class MissionRunTests : IDisposable
         { 5, "mission5-fail", 600, 0.1, Outcome.Failed, 350 },
         { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },
         { 6, "mission6-fail", 600, 0.05, Outcome.Failed, 400 },
+        { 7, "mission7-complete", 1200, 1 / 60.0, Outcome.Complete, 500 },
+        { 7, "mission7-fail", 700, 0.05, Outcome.Failed, 500 },
     };
 
     [Theory]
