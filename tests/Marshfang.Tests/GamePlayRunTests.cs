@@ -75,7 +75,7 @@ public sealed class GamePlayRunTests : IDisposable
         Assert.Equal(new[] { "GamePlay", "Swamp" }, r.GetProperty("scenes").EnumerateArray().Select(x => x.GetString()));
         // The mission's start event shows its instruction.
         Assert.True(Active(r, "Canvas/instpanel"));
-        Assert.Contains("Slow River", Final(r, "Canvas/instpanel/insttext:Text.text").GetString());
+        Assert.Contains("Fisher's Landing", Final(r, "Canvas/instpanel/insttext:Text.text").GetString());
         // The picture stays covered while the scenery arrives and for a second after, then uncovers.
         var cover = r.GetProperty("probes").GetProperty("Fading/Fader:CanvasGroup.alpha").GetProperty("trace").EnumerateArray()
             .Select(t => (Frame: t.GetProperty("frame").GetInt32(), Alpha: t.GetProperty("value").GetSingle())).ToArray();
@@ -90,7 +90,7 @@ public sealed class GamePlayRunTests : IDisposable
             {"steps":[{"at":3.0,"call":{"target":"ActivityManager","component":"ActivityManager","method":"CurrentActivityComplete"}},
                       {"at":3.5,"call":{"target":"ActivityManager","component":"ActivityManager","method":"CurrentActivityComplete"}},
                       {"at":4.0,"click":"Canvas/MissionCompletePanel/next"}]}
-            """, 330, 2, "Player", "Missions/Mission3/Start", "Canvas/MissionCompletePanel", RewardText, "Player:ControllerInputManager.CanControl");
+            """, 900, 2, "Player", "Missions/Mission3/Start", "Canvas/MissionCompletePanel", RewardText, "Player:ControllerInputManager.CanControl");
         var panel = r.GetProperty("probes").GetProperty("Canvas/MissionCompletePanel").GetProperty("trace").EnumerateArray().ToArray();
         var reward = r.GetProperty("probes").GetProperty(RewardText).GetProperty("trace").EnumerateArray().ToArray();
         var control = r.GetProperty("probes").GetProperty("Player:ControllerInputManager.CanControl").GetProperty("trace").EnumerateArray().ToArray();
@@ -107,6 +107,7 @@ public sealed class GamePlayRunTests : IDisposable
         OnlyMissionActive(r, 3);
         StandsAt(r, "Missions/Mission3/Start");
         Assert.False(Active(r, "Canvas/MissionCompletePanel"));
+        // Control is back once the new mission's opening camera shot is over.
         Assert.True(Final(r, "Player:ControllerInputManager.CanControl").GetBoolean());
         Assert.Equal(1.0, r.GetProperty("time_scale").GetDouble());
     }

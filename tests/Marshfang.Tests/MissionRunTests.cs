@@ -23,6 +23,9 @@ public sealed class MissionRunTests : IDisposable
     private const string Music = "MusicManager:AudioSource.clip";
     private const string Instruction = "Canvas/instpanel/insttext:Text.text";
 
+    /// <summary>Fox Wood: the last catch plays in slow motion.</summary>
+    private const int SlowMotionMission = 4;
+
     // mission, script, frames, frame time, outcome, reward
     public static TheoryData<int, string, int, double, Outcome, int> Runs => new()
     {
@@ -30,6 +33,14 @@ public sealed class MissionRunTests : IDisposable
         { 0, "mission0-fail", 2450, 0.1, Outcome.TimeUp, 100 },
         { 1, "mission1-complete", 2100, 1 / 60.0, Outcome.Complete, 150 },
         { 1, "mission1-fail", 2850, 0.05, Outcome.TimeUp, 150 },
+        { 2, "mission2-complete", 1300, 1 / 60.0, Outcome.Complete, 200 },
+        { 2, "mission2-fail", 1300, 1 / 60.0, Outcome.Failed, 200 },
+        { 3, "mission3-complete", 2500, 1 / 60.0, Outcome.Complete, 250 },
+        { 3, "mission3-fail", 2150, 0.1, Outcome.TimeUp, 250 },
+        { 4, "mission4-complete", 2400, 1 / 60.0, Outcome.Complete, 300 },
+        { 4, "mission4-fail", 2450, 0.1, Outcome.TimeUp, 300 },
+        { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },
+        { 6, "mission6-fail", 600, 0.05, Outcome.Failed, 400 },
     };
 
     [Theory]
@@ -49,6 +60,12 @@ public sealed class MissionRunTests : IDisposable
             // The music turns tense during the hunt; the mission advances and opens the next level.
             Assert.Contains(Trace(r, Music), v => v.GetString()!.StartsWith("ChaseLoop"));
             Assert.Equal((mission + 1, mission + 1), (Pref(r, "Activity"), Pref(r, "UnlockLevel")));
+            // Nothing pauses these runs: only a slow-motion catch lets game time fall behind real time, and the
+            // reward brings normal speed back.
+            double behind = r.GetProperty("unscaled_time").GetDouble() - r.GetProperty("time").GetDouble();
+            if (mission == SlowMotionMission) Assert.True(behind > 4, $"{behind} s of slow motion");
+            else Assert.True(behind < 0.1, $"{behind} s behind");
+            Assert.Equal(1f, r.GetProperty("time_scale").GetSingle());
         }
         else
         {

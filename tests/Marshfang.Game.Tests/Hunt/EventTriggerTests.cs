@@ -272,3 +272,28 @@ public class EventTriggerTests
         Assert.False(animator.GetBool("Busy"));
     }
 }
+
+[Collection("Game")]
+public class EventCounterTests
+{
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(5, 4, 0)]
+    [InlineData(5, 5, 1)]
+    [InlineData(5, 9, 1)] // counts past the target raise nothing more
+    public void RaisesOnceWhenTheCountReachesItsTarget(int target, int adds, int raised)
+    {
+        using var f = new HuntFixture();
+        var o = f.World.Create("Counter");
+        var log = o.AddComponent<CallLog>();
+        var counter = o.AddComponent<EventCounter>();
+        counter.Target = target;
+        counter.OnReached = log.Event("A");
+        f.World.Step();
+        for (int i = 0; i < adds; i++) counter.Add();
+        Assert.Equal(raised, log.Calls.Count);
+        counter.ResetCount();
+        for (int i = 0; i < target; i++) counter.Add();
+        Assert.Equal(raised + 1, log.Calls.Count);
+    }
+}
