@@ -39,6 +39,8 @@ public sealed class MissionRunTests : IDisposable
         { 3, "mission3-fail", 2150, 0.1, Outcome.TimeUp, 250 },
         { 4, "mission4-complete", 2400, 1 / 60.0, Outcome.Complete, 300 },
         { 4, "mission4-fail", 2450, 0.1, Outcome.TimeUp, 300 },
+        { 5, "mission5-complete", 1400, 1 / 60.0, Outcome.Complete, 350 },
+        { 5, "mission5-fail", 600, 0.1, Outcome.Failed, 350 },
         { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },
         { 6, "mission6-fail", 600, 0.05, Outcome.Failed, 400 },
     };

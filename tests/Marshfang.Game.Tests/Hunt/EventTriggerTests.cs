@@ -297,3 +297,27 @@ public class EventCounterTests
         Assert.Equal(raised + 1, log.Calls.Count);
     }
 }
+
+[Collection("Game")]
+public class PathSwitchTests
+{
+    [Fact]
+    public void SwitchesEveryNamedObjectAndSkipsPathsThatNameNothing()
+    {
+        using var f = new HuntFixture();
+        var herd = f.World.Create("Wildlife");
+        var ford = f.World.Create("Ford");
+        ford.Transform.SetParent(herd.Transform, false);
+        var lone = f.World.Create("Lone");
+        var sw = f.World.Create("Switch").AddComponent<PathSwitch>();
+        sw.Paths = new() { "Wildlife/Ford", "Nowhere/At/All", "Lone" };
+        f.World.Step();
+        sw.Hide();
+        Assert.False(ford.ActiveSelf);
+        Assert.False(lone.ActiveSelf);
+        Assert.True(herd.ActiveSelf);
+        sw.Show();
+        Assert.True(ford.ActiveSelf && lone.ActiveSelf);
+        Assert.Contains(f.World.Engine.Log.Entries, e => e.Text.Contains("No object at 'Nowhere/At/All'"));
+    }
+}
