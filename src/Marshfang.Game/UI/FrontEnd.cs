@@ -219,10 +219,13 @@ public sealed class LevelSelection : Component
 /// <summary>
 /// The loading overlay of the front end: loads a scene in place of the current ones and shows the progress on
 /// its bar (progress x 0.9, so it tops out at 81 % before the new scene replaces this one). A load that fails
-/// (the error is logged by the loader) takes the overlay down again.
+/// (the error is logged by the loader) takes the overlay down again. Its per-frame "Loading is working..." line
+/// goes to the log category "Loading", off unless asked for with --log-category Loading.
 /// </summary>
 public sealed class LoadingScript : Component
 {
+    public const string LogCategory = "Loading";
+
     public static LoadingScript? _Instance;
 
     public GameObject? loadScene;
@@ -259,7 +262,7 @@ public sealed class LoadingScript : Component
         bool first = true;
         while (true)
         {
-            if (!first) Debug.Log("Loading is working...");
+            if (!first) Engine.Log.Category(LogCategory, "Loading is working...");
             first = false;
             if (op.IsDone)
             {

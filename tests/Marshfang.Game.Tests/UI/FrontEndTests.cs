@@ -116,7 +116,9 @@ public class LoadingTests
     [Fact]
     public void Play_loads_the_level_selection_with_the_bar_topping_out_at_81_percent_and_one_load_only()
     {
-        using var s = new Screens().Load("Menu");
+        using var s = new Screens();
+        s.Engine.Log.EnableCategory(LoadingScript.LogCategory);
+        s.Load("Menu");
         s.Click("Canvas/play");
         var bar = s.Find("Loading/Overlay/Bar").GetComponent<Slider>()!;
         var label = s.Find("Loading/Overlay/Percent").GetComponent<Text>()!;
@@ -133,7 +135,7 @@ public class LoadingTests
         Assert.Equal("LevelSelection", s.Scene);
         Assert.Equal(0.81f, highest, 3);
         Assert.Contains("81%", shown);
-        Assert.True(s.Engine.Log.Contains("Loading is working..."));
+        Assert.Contains(s.Engine.Log.Entries, e => e.Category == LoadingScript.LogCategory && e.Text == "Loading is working...");
         s.World.Step(5);
         Assert.Equal("LevelSelection", s.Scene);
     }
