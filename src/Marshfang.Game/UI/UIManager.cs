@@ -78,6 +78,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     private readonly List<Button> _panelButtons = new();
     private int _selected;
     private float _lastHorizontal;
+    private bool _bannerSuspended;
 
     public void AddUpdate() => TickHub.Add(TickUpdate);
     public void RemoveUpdate() => TickHub.Remove(TickUpdate);
@@ -102,6 +103,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     public void TickUpdate()
     {
         HudFader();
+        SettleBanner();
         var fading = Fading._Instance;
         if (!SceneSingleton.IsLive(fading)) fading = null;
         var fader = fading?.Fader;
@@ -164,7 +166,11 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     private void SetSelected(bool on)
     {
-        if (_selected >= 0 && _selected < _panelButtons.Count && !_panelButtons[_selected].IsDestroyed) _panelButtons[_selected].selected = on;
+        if (_selected < 0 || _selected >= _panelButtons.Count || _panelButtons[_selected].IsDestroyed) return;
+        var b = _panelButtons[_selected];
+        b.selected = on;
+        // The chosen button alone wears the gold, so moving the selection moves the colour with it.
+        HudCanvas.PaintPanelButton(b, on);
     }
 
     private void MoveSelection(int step)
@@ -201,10 +207,14 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         if (HUDIndicatorGroup != null) HUDIndicatorGroup.interactable = !focus;
     }
 
-    /// <summary>Moves the controls' and indicators' opacity towards their goal by the frame's game time.</summary>
+    /// <summary>
+    /// Moves the controls' and indicators' opacity towards their goal by the frame's game time, a full fade in one
+    /// second. While game time stands still (paused, failed) the fade goes on in real time, so the HUD behind a
+    /// panel settles instead of staying half faded.
+    /// </summary>
     public void HudFader()
     {
-        float step = Time.DeltaTime;
+        float step = Time.TimeScale > 0 ? Time.DeltaTime : Time.UnscaledDeltaTime;
         float target = isFocus ? 0f : 1f;
         if (ControlsGroup != null) ControlsGroup.alpha = MoveTowards(ControlsGroup.alpha, target, step);
         if (HUDIndicatorGroup != null) HUDIndicatorGroup.alpha = MoveTowards(HUDIndicatorGroup.alpha, target, step);
@@ -218,6 +228,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     public void MissionComplete(int Coins)
     {
         Show(MissionCompletePanel);
+        SettleBanner();
         if (MissionRewardTxt != null) MissionRewardTxt.text = "$" + Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Focus(true);
         GameManager.Instance?.showAds();
@@ -226,6 +237,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     public void MissionFailed()
     {
         Show(MissionFailedPanel);
+        SettleBanner();
         Focus(true);
         GameManager.Instance?.showAds();
     }
@@ -270,8 +282,28 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         hideinstruction();
     }
 
+    /// <summary>
+    /// A panel (pause, mission complete or failed, level failed) takes the banner away; when the panel closes before
+    /// the banner's time is up (resume), the banner comes back for the rest of it.
+    /// </summary>
+    private void SettleBanner()
+    {
+        if (TopPanel() != null)
+        {
+            if (!IsShown(instpanel)) return;
+            instpanel!.SetActive(false);
+            _bannerSuspended = true;
+        }
+        else if (_bannerSuspended)
+        {
+            _bannerSuspended = false;
+            Show(instpanel);
+        }
+    }
+
     public void hideinstruction()
     {
+        _bannerSuspended = false;
         if (instpanel != null) instpanel.SetActive(false);
         if (instbutton != null) instbutton.interactable = true;
     }
@@ -282,6 +314,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         Time.TimeScale = 0;
         Show(pausePanel);
+        SettleBanner();
         GameManager.Instance?.showAds();
         btnclick();
     }
