@@ -84,7 +84,13 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     public void RemoveUpdate() => TickHub.Remove(TickUpdate);
 
     protected override void OnEnable() => AddUpdate();
-    protected override void OnDisable() => RemoveUpdate();
+
+    protected override void OnDisable()
+    {
+        RemoveUpdate();
+        // The next scene starts with the RUN button unlit.
+        if (FindOnScreenButton("Run") is { } run) run.Lit = false;
+    }
 
     protected override void Start()
     {
@@ -110,6 +116,8 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         // The screen fade swallows input while it runs, and while its overlay covers the screen waiting to lift.
         bool covered = fading != null && (fading.IsFading || (fader != null && fader.GameObject.ActiveInHierarchy && fader.blocksRaycasts));
         if (_controls == null && ControlsGroup != null) _controls = ControlsGroup.GetComponent<OnScreenControlsBinding>();
+        // The RUN button stays lit while running is switched on.
+        if (FindOnScreenButton("Run") is { } runButton) runButton.Lit = gameManager?.Controller is { m_Run: true };
         if (_controls != null)
         {
             // The on-screen controls are drawn over the UI, so they are dimmed as if they lay beneath whatever
@@ -121,6 +129,15 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         }
         // So does the loading overlay; the settings screen over the pause panel takes the keys while it is open.
         if (!covered && !_leaving && !SettingsPanel.IsOpen(Engine)) HandleKeys();
+    }
+
+    private VirtualButton? FindOnScreenButton(string name)
+    {
+        var controls = Engine.OnScreenControls;
+        if (controls == null) return null;
+        var buttons = controls.Buttons;
+        for (int i = 0; i < buttons.Count; i++) if (buttons[i].Name == name) return buttons[i];
+        return null;
     }
 
     private void HandleKeys()
@@ -190,6 +207,15 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         if (!b.IsInteractable) return false;
         b.Press();
         return true;
+    }
+
+    /// <summary>True while the screen fade's overlay hides the picture.</summary>
+    private static bool ScreenCovered()
+    {
+        var fading = Fading._Instance;
+        if (!SceneSingleton.IsLive(fading)) return false;
+        var fader = fading!.Fader;
+        return fader != null && !fader.IsDestroyed && fader.GameObject.ActiveInHierarchy && fader.alpha > 0.02f;
     }
 
     private static bool IsShown(GameObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
@@ -278,6 +304,8 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     private IEnumerator HideLater(float seconds)
     {
+        // The banner's time counts from when the screen fade has uncovered it: under the opening fade nobody reads it.
+        while (ScreenCovered()) yield return null;
         yield return new WaitForSeconds(seconds);
         hideinstruction();
     }

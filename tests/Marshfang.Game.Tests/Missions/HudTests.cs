@@ -215,6 +215,38 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void TheBannersTimeStartsOnceTheOpeningFadeHasUncoveredTheScreen()
+    {
+        using var level = LevelWorld.Create(0, fadeOnLoad: true).Started();
+        level.UI.textinstruction("Welcome");
+        // The fade waits a second and takes another to clear; the banner then has its full five seconds.
+        level.World.StepSeconds(6.8f);
+        Assert.True(level.UI.instpanel!.ActiveSelf);
+        level.World.StepSeconds(0.4f);
+        Assert.False(level.UI.instpanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheRunButtonIsLitWhileRunningIsSwitchedOn()
+    {
+        using var level = LevelWorld.Create(0).Started();
+        var controls = level.Engine.OnScreenControls = new OnScreenControls();
+        var run = controls.Buttons.Single(b => b.Name == "Run");
+        level.Input.m_Run = true;
+        level.World.Step();
+        Assert.True(run.Lit);
+        Assert.False(controls.Buttons.Single(b => b.Name == "Jump").Lit);
+        level.Input.m_Run = false;
+        level.World.Step();
+        Assert.False(run.Lit);
+        level.Input.m_Run = true;
+        level.World.Step();
+        level.Engine.Scenes.LoadScene(LevelWorld.SceneryScene); // the level goes away: the next scene starts unlit
+        level.World.Step();
+        Assert.False(run.Lit);
+    }
+
+    [Fact]
     public void ASecondInstructionReplacesTheTextButTheFirstHideStillComesOnTime()
     {
         using var level = LevelWorld.Create(0).Started();
