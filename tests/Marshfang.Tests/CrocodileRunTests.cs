@@ -79,7 +79,7 @@ public sealed class CrocodileRunTests : IDisposable
         var s = Run("croc-jump", 180); // landed well before the chasing rival arrives
         float start = At(s, 0.9f).Y;
         var air = s.Where(x => x.Frame > 60).ToList();
-        Assert.True(air.Max(x => x.Y) - start > 2f, $"apex only {air.Max(x => x.Y) - start} m up");
+        Assert.InRange(air.Max(x => x.Y) - start, 1.1f, 1.45f); // a hop of about a metre and a quarter
         Assert.Contains(air, x => !x.Grounded);
         Assert.True(s[^1].Grounded);
         Assert.InRange(s[^1].Y - start, -0.05f, 0.05f);

@@ -62,7 +62,7 @@ public static class AddsCalling
         var e = Current;
         if (e == null) return;
         var link = Pref(e, "AmazonAds") == 1 ? AddIds.AlternativeStoreLink : AddIds.StoreLink;
-        e.OpenUrl(string.IsNullOrEmpty(link) ? "" : link + AddIds.PackageName);
+        WebPages.Open(e, string.IsNullOrEmpty(link) ? "" : link + AddIds.PackageName);
         AdServices.For(e).Analytics.LogScreen("RU");
     }
 
@@ -95,10 +95,13 @@ public static class AddsCalling
         var e = Current;
         if (e == null) return;
         if (Pref(e, "AmazonAds") == 1 || Pref(e, "IsFamily") == 1) Show_Rating();
-        else e.OpenUrl(AddIds.MoreGames);
+        else WebPages.Open(e, AddIds.MoreGames);
     }
 
-    public static void Open_PrivacyPolicy() => Current?.OpenUrl(AddIds.PrivacyPolicy);
+    public static void Open_PrivacyPolicy()
+    {
+        if (Current is Engine e) WebPages.Open(e, AddIds.PrivacyPolicy);
+    }
 
     /// <summary>Switches a child of the promotion banner on or off; nothing happens when there is no banner.</summary>
     public static void SetBannerChild(int index, bool active)

@@ -176,8 +176,10 @@ public sealed class CharacterController : Component
     {
         if (buoyant || m_IsGrounded) return;
         var g = Physics.Gravity;
-        // A force, so scaled by the mass: the extra pull is (multiplier - 1) x gravity whatever the body weighs.
-        m_Rigidbody.AddForce((g * m_GravityMultiplier - g) * m_Rigidbody.Mass, ForceMode.Force);
+        // The extra pull, (multiplier - 1) x gravity, over this call's frame time. As a force it would act for one
+        // physics step per call, and the player's calls come once a frame: at 25 frames a second (two steps a
+        // frame) half the steps went without it and the jump rose a third higher than at 60.
+        m_Rigidbody.AddForce((g * m_GravityMultiplier - g) * Time.DeltaTime, ForceMode.VelocityChange);
         bool falling = m_Rigidbody.Velocity.Y < 0f;
         m_GroundCheckDistance = falling ? m_OrigGroundCheckDistance : 0.01f;
         m_GroundCheckDistanceOffset = falling ? m_OrigGroundCheckOffsetDistance : 0.01f;

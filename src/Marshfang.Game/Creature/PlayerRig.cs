@@ -18,6 +18,12 @@ public static class PlayerRig
     /// <summary>A rival crocodile on the same locomotion, steered by a navigation agent on its child "Agent".</summary>
     public const string RivalPrefabName = "ChasingRival";
 
+    /// <summary>
+    /// Take-off speed of the crocodile's jump, in metres per second: under the doubled airborne gravity it peaks
+    /// about 1.25 m up (v² / 4g) and is back down in 0.7 s, a hop over a log rather than a leap over a tree.
+    /// </summary>
+    public const float JumpPower = 7f;
+
     /// <summary>How much bigger than the player the rival is (its model and its body).</summary>
     public const float RivalScale = 1.45f;
 
@@ -75,6 +81,7 @@ public static class PlayerRig
         controller.ForwarCastHeight = 0.3f;
         controller.ForwarCastDistance = 1.6f;
         controller.m_Character = root.Transform.Find("Model");
+        controller.m_JumpPower = JumpPower;
 
         var fx = new GameObject("Fx", root.Scene);
         fx.Transform.SetParent(root.Transform, false);

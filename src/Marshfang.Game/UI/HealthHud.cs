@@ -58,21 +58,22 @@ public static class HealthHud
         tt.color = new Color(0.95f, 0.82f, 0.75f);
         dead.SetActive(false);
 
-        // Health bar, drawn over the overlays: a label and a slider coloured by the health left.
+        // Health bar, drawn over the overlays: a dark box holding a label and a slider coloured by the health left.
+        // The box is the bar object's own rectangle, so the label and the slider are placed inside it.
         var bar = Node(root, "healbar");
-        var back = Widget<Panel>(bar, new Vector2(0, 0), new Vector2(0, 0), new Vector2(190, 40), new Vector2(332, 44));
+        var back = Widget<Panel>(bar, new Vector2(0, 0), new Vector2(0, 0), new Vector2(190, 36), new Vector2(332, 44));
         back.color = new Color(0.05f, 0.07f, 0.06f, 0.55f);
         back.cornerRadius = 12;
         back.raycastTarget = false;
         var sliderObject = Node(bar, "Slider");
-        var slider = Widget<Slider>(sliderObject, new Vector2(0, 0), new Vector2(0, 0), new Vector2(214, 40), new Vector2(260, 20));
+        var slider = Widget<Slider>(sliderObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(260, 18));
         slider.interactable = false;
         slider.raycastTarget = false;
         slider.minValue = 0;
         slider.maxValue = 100;
         slider.value = 100;
         var label = Node(bar, "Label");
-        var t = Widget<Text>(label, new Vector2(0, 0), new Vector2(0, 0), new Vector2(54, 40), new Vector2(60, 30));
+        var t = Widget<Text>(label, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(44, 30));
         t.text = "HP";
         t.fontSize = 22;
         t.color = new Color(0.97f, 0.9f, 0.86f);

@@ -91,9 +91,9 @@ public static class HudCanvas
         ui.levelfailpanel = levelFail;
 
         var paused = ModalPanel(root, "pausePanel", "PAUSED", Cream, out card);
-        Label(card, "hint", "Esc, P or Start to resume", 22, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(460, 40));
+        Label(card, "hint", "Esc, P or Start to resume", 22, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, -62), new Vector2(460, 40));
         PanelButtons(card, ("resume", "RESUME", ui.resume), ("Restart", "RESTART", ui.Restart), ("gotomenu", "MENU", ui.gotomenu));
-        MakeButton(paused, "Settings", "SETTINGS", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(240, 56), () => SettingsPanel.Open(ui.Engine));
+        MakeButton(paused, "Settings", "SETTINGS", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(240, 56), () => SettingsPanel.Open(ui.Engine));
         ui.pausePanel = paused;
 
         // The loading overlay: opaque, on top of everything in the HUD.
@@ -205,12 +205,25 @@ public static class HudCanvas
         {
             float x = -total / 2 + width / 2 + i * (width + gap);
             var b = MakeButton(panel, buttons[i].Name, buttons[i].Label, 26, new Vector2(0.5f, 0.5f), new Vector2(x, 130), new Vector2(width, 68), buttons[i].OnClick);
-            if (i == 0)
-            {
-                b.normalColor = new Color(0.78f, 0.56f, 0.16f, 0.96f);
-                b.highlightedColor = new Color(0.95f, 0.72f, 0.25f, 1f);
-                b.pressedColor = new Color(0.6f, 0.42f, 0.1f, 1f);
-            }
+            // The first starts chosen; the HUD moves the gold along with the selection.
+            PaintPanelButton(b, i == 0);
+        }
+    }
+
+    /// <summary>Gives a panel button the chosen look (gold) or the plain one (dark green, lighter under the pointer).</summary>
+    public static void PaintPanelButton(Button b, bool chosen)
+    {
+        if (chosen)
+        {
+            b.normalColor = new Color(0.78f, 0.56f, 0.16f, 0.96f);
+            b.highlightedColor = new Color(0.95f, 0.72f, 0.25f, 1f);
+            b.pressedColor = new Color(0.6f, 0.42f, 0.1f, 1f);
+        }
+        else
+        {
+            b.normalColor = new Color(0.16f, 0.22f, 0.17f, 0.9f);
+            b.highlightedColor = new Color(0.32f, 0.44f, 0.3f, 0.96f);
+            b.pressedColor = new Color(0.1f, 0.14f, 0.11f, 1f);
         }
     }
 }

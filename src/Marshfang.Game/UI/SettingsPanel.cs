@@ -37,7 +37,7 @@ public sealed class SettingsPanel : Component
     private readonly List<Button> _keyButtons = new();
     private readonly List<Text> _keyLabels = new();
     private Text? _fullscreenLabel, _soundLabel, _invertMouseLabel, _invertStickLabel, _message;
-    private readonly List<(Slider Slider, Text Value, string Key, string Unit)> _sliders = new();
+    private readonly List<(Slider Slider, Text Value, string Key, string Unit, SliderScale Scale, int Min, int Max, int Default)> _sliders = new();
     private int _capturing = -1;
     private bool _built;
 
@@ -113,7 +113,7 @@ public sealed class SettingsPanel : Component
         SliderRow(t, "MusicVolume", "Music volume", y, GameSettings.MusicVolumeKey, 0, 100, 100, "%"); y += step;
         SliderRow(t, "EffectsVolume", "Effects volume", y, GameSettings.EffectsVolumeKey, 0, 100, 100, "%"); y += step;
         SliderRow(t, "MouseSensitivity", "Mouse sensitivity", y, InputSettings.MouseSensitivityKey,
-            InputSettings.MinSensitivity, InputSettings.MaxSensitivity, InputSettings.DefaultSensitivity, "%"); y += step;
+            InputSettings.MinSensitivity, InputSettings.MaxSensitivity, InputSettings.DefaultSensitivity, "%", SensitivityScale.Instance); y += step;
         _invertMouseLabel = Toggle(t, "InvertMouseY", "Invert mouse Y", y, () => Flip(InputSettings.InvertMouseYKey)); y += step;
         _invertStickLabel = Toggle(t, "InvertStickY", "Invert stick Y", y, () => Flip(InputSettings.InvertStickYKey)); y += step;
         SliderRow(t, "DeadZone", "Stick dead zone", y, InputSettings.DeadZoneKey,
@@ -131,7 +131,9 @@ public sealed class SettingsPanel : Component
             _keyLabels.Add(b.Transform.Find("Label")!.GameObject.GetComponent<Text>()!);
             ky += 50;
         }
-        _message = UIKit.Text(t, "Message", "", 18f, new Vector2(0f, 0f), new Vector2(885, ky + 8), new Vector2(500, 52), TextAnchor.MiddleCenter, UIKit.Dim);
+        // Between the last key and the buttons, bright enough to read over the panel: it is the one line the player
+        // waits on while a key is being picked.
+        _message = UIKit.Text(t, "Message", "", 20f, new Vector2(0f, 0f), new Vector2(885, ky + 8), new Vector2(500, 40), TextAnchor.MiddleCenter, UIKit.Title);
         UIKit.Button(t, "ResetKeys", "Default keys", new Vector2(0f, 0f), new Vector2(760, 610), new Vector2(220, 52), ResetKeys, 22f);
         UIKit.Button(t, "Close", "Back", new Vector2(0f, 0f), new Vector2(1000, 610), new Vector2(220, 52), Close, 24f);
     }
@@ -143,25 +145,33 @@ public sealed class SettingsPanel : Component
         return b.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
     }
 
-    private void SliderRow(Transform t, string name, string label, float y, string key, int min, int max, int def, string unit)
+    /// <summary>
+    /// A labelled slider for an integer setting. With a <paramref name="scale"/>, the bar's position is not the
+    /// value itself but maps to it (so a default in the middle of the bar can read as its middle).
+    /// </summary>
+    private void SliderRow(Transform t, string name, string label, float y, string key, int min, int max, int def, string unit, SliderScale? scale = null)
     {
+        scale ??= new LinearScale(min, max);
         UIKit.Text(t, name + "Label", label, 22f, new Vector2(0f, 0f), new Vector2(170, y), new Vector2(280, 48), TextAnchor.MiddleLeft);
         var s = UIKit.Box<Slider>(UIKit.Child(t, name), new Vector2(0f, 0f), new Vector2(420, y), new Vector2(220, 26));
-        s.minValue = min;
-        s.maxValue = max;
+        s.minValue = scale.MinPosition;
+        s.maxValue = scale.MaxPosition;
         s.wholeNumbers = true;
         var value = UIKit.Text(t, name + "Value", "", 22f, new Vector2(0f, 0f), new Vector2(578, y), new Vector2(76, 48), TextAnchor.MiddleRight);
-        _sliders.Add((s, value, key, unit));
+        _sliders.Add((s, value, key, unit, scale, min, max, def));
         s.onValueChanged.AddListener(() =>
         {
-            int v = (int)MathF.Round(s.value);
-            if (Engine.Prefs.GetInt(key, def) == v) { value.text = v.ToString(CultureInfo.InvariantCulture) + unit; return; }
+            int stored = Math.Clamp(Engine.Prefs.GetInt(key, def), min, max);
+            int pos = (int)MathF.Round(s.value);
+            // A stored value between two bar positions stays as it is until the bar really moves.
+            if (scale.PositionOf(stored) == pos) { value.text = stored.ToString(CultureInfo.InvariantCulture) + unit; return; }
+            int v = Math.Clamp(scale.ValueAt(pos), min, max);
             Engine.Prefs.SetInt(key, v);
             value.text = v.ToString(CultureInfo.InvariantCulture) + unit;
             if (key is GameSettings.MasterVolumeKey or GameSettings.MusicVolumeKey or GameSettings.EffectsVolumeKey)
                 GameSettings.ApplyVolumes(Engine);
         });
-        s.value = Math.Clamp(Engine.Prefs.GetInt(key, def), min, max);
+        s.value = scale.PositionOf(Math.Clamp(Engine.Prefs.GetInt(key, def), min, max));
     }
 
     private void Flip(string key) => Engine.Prefs.SetInt(key, Engine.Prefs.GetInt(key) == 1 ? 0 : 1);
@@ -183,10 +193,10 @@ public sealed class SettingsPanel : Component
         if (_soundLabel != null) _soundLabel.text = Sound.IsOn(p) ? "On" : "Off";
         if (_invertMouseLabel != null) _invertMouseLabel.text = InputSettings.InvertMouseY(p) ? "On" : "Off";
         if (_invertStickLabel != null) _invertStickLabel.text = InputSettings.InvertStickY(p) ? "On" : "Off";
-        foreach (var (slider, value, key, unit) in _sliders)
+        foreach (var (slider, value, key, unit, scale, min, max, def) in _sliders)
         {
-            int v = (int)Math.Clamp(p.GetInt(key, (int)slider.value), slider.minValue, slider.maxValue);
-            slider.value = v;
+            int v = Math.Clamp(p.GetInt(key, def), min, max);
+            slider.value = scale.PositionOf(v);
             value.text = v.ToString(CultureInfo.InvariantCulture) + unit;
         }
         for (int i = 0; i < _keyLabels.Count; i++)
@@ -256,6 +266,56 @@ public sealed class SettingsPanel : Component
             return;
         }
         if (FrontEndInput.TakeCancel(Engine)) Close();
+    }
+}
+
+/// <summary>How a settings slider's bar positions map to the setting's values.</summary>
+public abstract class SliderScale
+{
+    public abstract int MinPosition { get; }
+    public abstract int MaxPosition { get; }
+    public abstract int ValueAt(int position);
+    public abstract int PositionOf(int value);
+}
+
+/// <summary>The bar position is the value.</summary>
+public sealed class LinearScale : SliderScale
+{
+    private readonly int _min, _max;
+    public LinearScale(int min, int max) { _min = min; _max = max; }
+    public override int MinPosition => _min;
+    public override int MaxPosition => _max;
+    public override int ValueAt(int position) => Math.Clamp(position, _min, _max);
+    public override int PositionOf(int value) => Math.Clamp(value, _min, _max);
+}
+
+/// <summary>
+/// Mouse sensitivity on a bar of 0..100 with the default (100 %) in the middle: the left half runs from the slowest
+/// setting up to it in fine steps, the right half on to the fastest in coarser ones.
+/// </summary>
+public sealed class SensitivityScale : SliderScale
+{
+    public static readonly SensitivityScale Instance = new();
+    private const int Mid = 50, Top = 100;
+    private static int Lo => InputSettings.MinSensitivity;
+    private static int Def => InputSettings.DefaultSensitivity;
+    private static int Hi => InputSettings.MaxSensitivity;
+
+    public override int MinPosition => 0;
+    public override int MaxPosition => Top;
+
+    public override int ValueAt(int position)
+    {
+        int p = Math.Clamp(position, 0, Top);
+        float v = p <= Mid ? Lo + (Def - Lo) * p / (float)Mid : Def + (Hi - Def) * (p - Mid) / (float)(Top - Mid);
+        return (int)MathF.Round(v);
+    }
+
+    public override int PositionOf(int value)
+    {
+        int v = Math.Clamp(value, Lo, Hi);
+        float p = v <= Def ? Mid * (v - Lo) / (float)(Def - Lo) : Mid + (Top - Mid) * (v - Def) / (float)(Hi - Def);
+        return (int)MathF.Round(p);
     }
 }
 

@@ -78,12 +78,19 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     private readonly List<Button> _panelButtons = new();
     private int _selected;
     private float _lastHorizontal;
+    private bool _bannerSuspended;
 
     public void AddUpdate() => TickHub.Add(TickUpdate);
     public void RemoveUpdate() => TickHub.Remove(TickUpdate);
 
     protected override void OnEnable() => AddUpdate();
-    protected override void OnDisable() => RemoveUpdate();
+
+    protected override void OnDisable()
+    {
+        RemoveUpdate();
+        // The next scene starts with the RUN button unlit.
+        if (FindOnScreenButton("Run") is { } run) run.Lit = false;
+    }
 
     protected override void Start()
     {
@@ -102,12 +109,15 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     public void TickUpdate()
     {
         HudFader();
+        SettleBanner();
         var fading = Fading._Instance;
         if (!SceneSingleton.IsLive(fading)) fading = null;
         var fader = fading?.Fader;
         // The screen fade swallows input while it runs, and while its overlay covers the screen waiting to lift.
         bool covered = fading != null && (fading.IsFading || (fader != null && fader.GameObject.ActiveInHierarchy && fader.blocksRaycasts));
         if (_controls == null && ControlsGroup != null) _controls = ControlsGroup.GetComponent<OnScreenControlsBinding>();
+        // The RUN button stays lit while running is switched on.
+        if (FindOnScreenButton("Run") is { } runButton) runButton.Lit = gameManager?.Controller is { m_Run: true };
         if (_controls != null)
         {
             // The on-screen controls are drawn over the UI, so they are dimmed as if they lay beneath whatever
@@ -119,6 +129,15 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         }
         // So does the loading overlay; the settings screen over the pause panel takes the keys while it is open.
         if (!covered && !_leaving && !SettingsPanel.IsOpen(Engine)) HandleKeys();
+    }
+
+    private VirtualButton? FindOnScreenButton(string name)
+    {
+        var controls = Engine.OnScreenControls;
+        if (controls == null) return null;
+        var buttons = controls.Buttons;
+        for (int i = 0; i < buttons.Count; i++) if (buttons[i].Name == name) return buttons[i];
+        return null;
     }
 
     private void HandleKeys()
@@ -164,7 +183,11 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     private void SetSelected(bool on)
     {
-        if (_selected >= 0 && _selected < _panelButtons.Count && !_panelButtons[_selected].IsDestroyed) _panelButtons[_selected].selected = on;
+        if (_selected < 0 || _selected >= _panelButtons.Count || _panelButtons[_selected].IsDestroyed) return;
+        var b = _panelButtons[_selected];
+        b.selected = on;
+        // The chosen button alone wears the gold, so moving the selection moves the colour with it.
+        HudCanvas.PaintPanelButton(b, on);
     }
 
     private void MoveSelection(int step)
@@ -186,6 +209,15 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         return true;
     }
 
+    /// <summary>True while the screen fade's overlay hides the picture.</summary>
+    private static bool ScreenCovered()
+    {
+        var fading = Fading._Instance;
+        if (!SceneSingleton.IsLive(fading)) return false;
+        var fader = fading!.Fader;
+        return fader != null && !fader.IsDestroyed && fader.GameObject.ActiveInHierarchy && fader.alpha > 0.02f;
+    }
+
     private static bool IsShown(GameObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
 
     // ----- focus -----
@@ -201,10 +233,14 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         if (HUDIndicatorGroup != null) HUDIndicatorGroup.interactable = !focus;
     }
 
-    /// <summary>Moves the controls' and indicators' opacity towards their goal by the frame's game time.</summary>
+    /// <summary>
+    /// Moves the controls' and indicators' opacity towards their goal by the frame's game time, a full fade in one
+    /// second. While game time stands still (paused, failed) the fade goes on in real time, so the HUD behind a
+    /// panel settles instead of staying half faded.
+    /// </summary>
     public void HudFader()
     {
-        float step = Time.DeltaTime;
+        float step = Time.TimeScale > 0 ? Time.DeltaTime : Time.UnscaledDeltaTime;
         float target = isFocus ? 0f : 1f;
         if (ControlsGroup != null) ControlsGroup.alpha = MoveTowards(ControlsGroup.alpha, target, step);
         if (HUDIndicatorGroup != null) HUDIndicatorGroup.alpha = MoveTowards(HUDIndicatorGroup.alpha, target, step);
@@ -218,6 +254,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     public void MissionComplete(int Coins)
     {
         Show(MissionCompletePanel);
+        SettleBanner();
         if (MissionRewardTxt != null) MissionRewardTxt.text = "$" + Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Focus(true);
         GameManager.Instance?.showAds();
@@ -226,6 +263,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     public void MissionFailed()
     {
         Show(MissionFailedPanel);
+        SettleBanner();
         Focus(true);
         GameManager.Instance?.showAds();
     }
@@ -266,12 +304,34 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     private IEnumerator HideLater(float seconds)
     {
+        // The banner's time counts from when the screen fade has uncovered it: under the opening fade nobody reads it.
+        while (ScreenCovered()) yield return null;
         yield return new WaitForSeconds(seconds);
         hideinstruction();
     }
 
+    /// <summary>
+    /// A panel (pause, mission complete or failed, level failed) takes the banner away; when the panel closes before
+    /// the banner's time is up (resume), the banner comes back for the rest of it.
+    /// </summary>
+    private void SettleBanner()
+    {
+        if (TopPanel() != null)
+        {
+            if (!IsShown(instpanel)) return;
+            instpanel!.SetActive(false);
+            _bannerSuspended = true;
+        }
+        else if (_bannerSuspended)
+        {
+            _bannerSuspended = false;
+            Show(instpanel);
+        }
+    }
+
     public void hideinstruction()
     {
+        _bannerSuspended = false;
         if (instpanel != null) instpanel.SetActive(false);
         if (instbutton != null) instbutton.interactable = true;
     }
@@ -282,6 +342,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         Time.TimeScale = 0;
         Show(pausePanel);
+        SettleBanner();
         GameManager.Instance?.showAds();
         btnclick();
     }

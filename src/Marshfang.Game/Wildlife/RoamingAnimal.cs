@@ -61,7 +61,10 @@ public abstract class RoamingAnimal : Component
         agent = GetComponent<NavMeshAgent>();
         rb = GetComponent<Rigidbody>();
         anim = GetComponent<Animator>();
-        if (logAnimator) Debug.Log("ANimator" + (anim != null ? anim.Name : ""));
+        // The set-up line of a level-event animal, with the behaviour lines: every level start set up five of
+        // them, so it filled the log of each run.
+        if (logAnimator && Engine.Log.IsCategoryEnabled(LogCategory))
+            Engine.Log.Category(LogCategory, "ANimator" + (anim != null ? anim.Name : ""), GameObject);
         gameManager = GameManager.Instance;
         player = gameManager?.Player?.Transform;
         if (agent == null) return;

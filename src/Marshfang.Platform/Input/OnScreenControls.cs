@@ -65,6 +65,9 @@ public sealed class VirtualButton
 
     public bool Held { get; private set; }
 
+    /// <summary>Set by the game while the button's action is switched on (a toggle such as running): drawn as if held.</summary>
+    public bool Lit { get; set; }
+
     /// <summary>The pointer holding the button, or null.</summary>
     public int? PointerId => _pointer;
 

@@ -468,10 +468,22 @@ public sealed unsafe class Renderer : IRenderSystem, IDisposable
         foreach (var s in world.Skinned)
         {
             if (s.sharedMesh == null || !s.IsActiveAndEnabled) continue;
+            // Creatures out of view (a generous sphere round the rest pose) or lost in the distance are neither
+            // skinned nor drawn; their shadows reach only so far ahead anyway.
+            var (c, r) = BoundsOf(s.sharedMesh);
+            var correction = RenderPose.Correction(s.Transform);
+            var world4 = s.Transform.LocalToWorldMatrix * correction;
+            var centre = Vector3.Transform(c, world4);
+            float radius = r * 1.6f * new Vector3(world4.M11, world4.M12, world4.M13).Length() + 0.5f;
+            if (Vector3.DistanceSquared(centre, _camPos) > SkinnedDrawDistance * SkinnedDrawDistance) continue;
+            if (!SphereVisible(centre, radius) && Vector3.DistanceSquared(centre, _camPos) > radius * radius + 400f) continue;
             SkinnedGpu(s);
-            _skinPose[s] = RenderPose.Correction(s.Transform);
+            _skinPose[s] = correction;
         }
     }
+
+    /// <summary>Creatures farther than this from the camera (metres) are not drawn: the fog has them by then.</summary>
+    public const float SkinnedDrawDistance = 160f;
 
     private GpuMesh SkinnedGpu(SkinnedMeshRenderer s)
     {

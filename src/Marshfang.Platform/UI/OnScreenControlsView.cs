@@ -44,9 +44,10 @@ public sealed class OnScreenControlsView
             var c = b.Center * screen;
             float br = b.Radius * screen.Y;
             if (br <= 0) continue;
-            Disc(painter, c, br, Fade(b.Held ? ButtonHeld : Button, a));
+            bool on = b.Held || b.Lit;
+            Disc(painter, c, br, Fade(on ? ButtonHeld : Button, a));
             if (!string.IsNullOrEmpty(b.Label))
-                painter.Text(Square(c, br), b.Label, MathF.Max(8f, br * 0.5f), Fade(b.Held ? LabelHeld : Label, a), TextAnchor.MiddleCenter, false);
+                painter.Text(Square(c, br), b.Label, MathF.Max(8f, br * 0.5f), Fade(on ? LabelHeld : Label, a), TextAnchor.MiddleCenter, false);
         }
     }
 

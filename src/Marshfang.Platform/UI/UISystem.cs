@@ -47,6 +47,9 @@ public sealed class UISystem : IEngineSystem
     /// <summary>True while the primary pointer (mouse button or touch) is down, over the UI or not.</summary>
     public bool PointerHeld => _down;
 
+    /// <summary>Where the primary pointer is, in window pixels ((-1, -1) before it was ever fed).</summary>
+    public Vector2 Pointer => _pointer;
+
     /// <summary>True in the frame the primary pointer went down.</summary>
     public bool PointerPressedThisFrame { get; private set; }
 

@@ -26,12 +26,16 @@ public class LivingDeltaTests
             (SwampLayout.FishersLanding, new[] { "Sheep", "Goat" }),
             (SwampLayout.SavannahRise, new[] { "Zebra", "Elephant", "Rhino", "Stag" }),
             (SwampLayout.FoxWood, new[] { "Fox", "Stag", "Mouse" }),
-            (SwampLayout.RivalsLagoon, new[] { "RivalCrocodile" }),
         };
         foreach (var (at, wanted) in regions)
             foreach (var kind in wanted)
                 Assert.Contains(animals, a => a.GetComponent<Animator>()!.Skeleton!.Name == kind
                     && Vector2.Distance(new Vector2(a.Transform.Position.X, a.Transform.Position.Z), at) < 45f);
+
+        // The rivals bask by their lagoon.
+        var rivals = GameObject.FindObjectsOfType<Animator>().Where(a => a.Skeleton?.Name == "RivalCrocodile"
+            && Vector2.Distance(new Vector2(a.Transform.Position.X, a.Transform.Position.Z), SwampLayout.RivalsLagoon) < 45f).ToList();
+        Assert.True(rivals.Count >= 3, $"{rivals.Count} rival crocodiles by the lagoon");
     }
 
     [Fact]

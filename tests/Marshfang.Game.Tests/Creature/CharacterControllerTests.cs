@@ -219,10 +219,13 @@ public class CharacterControllerTests
         Assert.True(f.Controller.CanMoveForward);
     }
 
-    [Fact]
-    public void JumpTakesOffRisesWithAShortProbeAndLandsWithTheConfiguredOne()
+    // 60 frames a second (some frames without a physics step) and 25 (two steps a frame): the same hop.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 25f)]
+    public void JumpTakesOffRisesWithAShortProbeAndLandsWithTheConfiguredOne(float frameTime)
     {
-        using var f = new CreatureFixture();
+        using var f = new CreatureFixture(frameTime: frameTime);
         var c = f.Controller;
         f.World.StepSeconds(0.5f);
         float startY = f.Position.Y;
@@ -255,8 +258,8 @@ public class CharacterControllerTests
             }
             return sawFalling && c.m_IsGrounded;
         }, 300));
-        // About v^2 / (2 x 2g): the extra pull doubles gravity.
-        Assert.InRange(apex - startY, 2.5f, 4.5f);
+        // About v^2 / (2 x 2g), 1.25 m: the extra pull doubles gravity at any frame rate.
+        Assert.InRange(apex - startY, 1.1f, 1.45f);
         f.World.Step(2);
         Assert.Contains(f.Animator.GetCurrentAnimatorStateInfo(0).Name, new[] { "Land", "Locomotion" });
         f.World.StepSeconds(1f);

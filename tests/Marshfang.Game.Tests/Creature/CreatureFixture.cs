@@ -32,10 +32,10 @@ public sealed class CreatureFixture : IDisposable
     public readonly CharacterController Controller;
     public readonly ControllerInputManager InputManager;
 
-    public CreatureFixture(Vector3? at = null, float yaw = 0f, bool ground = true, Action<CreatureFixture>? beforePlayer = null)
+    public CreatureFixture(Vector3? at = null, float yaw = 0f, bool ground = true, Action<CreatureFixture>? beforePlayer = null, float frameTime = 1f / 60f)
     {
         ResetSingletons();
-        World = GameWorld.Create();
+        World = GameWorld.Create(frameTime);
         World.Engine.Input.AddSource(Input);
         if (ground) Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), Layers.Ground);
         beforePlayer?.Invoke(this);

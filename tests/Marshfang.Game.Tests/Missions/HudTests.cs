@@ -169,7 +169,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void PauseFreezesTheControlFadeAndTheInstructionHideResumeContinuesThem()
+    public void PauseSettlesTheControlFadeAndPutsTheBannerAwayUntilResumeWhichGivesItTheRestOfItsTime()
     {
         using var level = LevelWorld.Create(0).Started();
         var ui = level.UI;
@@ -177,17 +177,73 @@ public sealed class HudTests
         ui.textinstruction("Find the ford");
         Assert.False(ui.instbutton!.interactable);
         level.World.StepSeconds(0.5f);
-        float alpha = ui.ControlsGroup.alpha;
-        Assert.InRange(alpha, 0.45f, 0.55f);
+        Assert.InRange(ui.ControlsGroup.alpha, 0.45f, 0.55f);
         ui.pause();
+        Assert.False(ui.instpanel!.ActiveSelf);
+        level.World.StepSeconds(0.6f);
+        // Game time stands still, the fade does not: it ends behind the panel.
+        Assert.Equal(1f, ui.ControlsGroup.alpha);
         level.World.StepSeconds(10f);
-        Assert.Equal(alpha, ui.ControlsGroup.alpha);
-        Assert.True(ui.instpanel!.ActiveSelf);
+        Assert.False(ui.instpanel.ActiveSelf);
         ui.resume();
-        level.World.StepSeconds(4.6f);
+        level.World.Step();
+        Assert.True(ui.instpanel.ActiveSelf);
+        Assert.Equal("Find the ford", ui.insttext!.text);
+        level.World.StepSeconds(4.4f);
+        Assert.True(ui.instpanel.ActiveSelf);
+        level.World.StepSeconds(0.2f);
         Assert.False(ui.instpanel.ActiveSelf);
         Assert.True(ui.instbutton.interactable);
-        Assert.Equal(1f, ui.ControlsGroup.alpha);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFinishedMissionLeavesTheHudBehindItsPanelFadedOutAndTheBannerGone(bool failed)
+    {
+        using var level = LevelWorld.Create(0).Started();
+        var ui = level.UI;
+        level.World.StepSeconds(0.4f); // the controls are fading in
+        ui.textinstruction("Catch a rabbit");
+        if (failed) level.Manager.CurrentActivityFailed();
+        else level.Manager.CurrentActivityComplete();
+        Assert.False(ui.instpanel!.ActiveSelf);
+        level.World.StepSeconds(1.1f);
+        Assert.Equal((0f, 0f), (ui.ControlsGroup!.alpha, ui.HUDIndicatorGroup!.alpha));
+        level.World.StepSeconds(6f);
+        Assert.False(ui.instpanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheBannersTimeStartsOnceTheOpeningFadeHasUncoveredTheScreen()
+    {
+        using var level = LevelWorld.Create(0, fadeOnLoad: true).Started();
+        level.UI.textinstruction("Welcome");
+        // The fade waits a second and takes another to clear; the banner then has its full five seconds.
+        level.World.StepSeconds(6.8f);
+        Assert.True(level.UI.instpanel!.ActiveSelf);
+        level.World.StepSeconds(0.4f);
+        Assert.False(level.UI.instpanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheRunButtonIsLitWhileRunningIsSwitchedOn()
+    {
+        using var level = LevelWorld.Create(0).Started();
+        var controls = level.Engine.OnScreenControls = new OnScreenControls();
+        var run = controls.Buttons.Single(b => b.Name == "Run");
+        level.Input.m_Run = true;
+        level.World.Step();
+        Assert.True(run.Lit);
+        Assert.False(controls.Buttons.Single(b => b.Name == "Jump").Lit);
+        level.Input.m_Run = false;
+        level.World.Step();
+        Assert.False(run.Lit);
+        level.Input.m_Run = true;
+        level.World.Step();
+        level.Engine.Scenes.LoadScene(LevelWorld.SceneryScene); // the level goes away: the next scene starts unlit
+        level.World.Step();
+        Assert.False(run.Lit);
     }
 
     [Fact]
@@ -235,7 +291,21 @@ public sealed class HudTests
         level.World.Step();
         Assert.True(level.UI.pausePanel!.ActiveSelf);
         Assert.Equal(0f, level.Engine.Time.TimeScale);
-        keys.Next.Add("Submit"); // the pause panel's first button: resume
+        // Only the chosen button is gold: moving right takes the colour from RESUME to RESTART.
+        var resume = level.Find("Canvas/pausePanel/resume").GetComponent<Button>()!;
+        var restart = level.Find("Canvas/pausePanel/Restart").GetComponent<Button>()!;
+        var gold = resume.normalColor;
+        keys.Horizontal = 1;
+        level.World.Step();
+        keys.Horizontal = 0;
+        level.World.Step();
+        Assert.Equal((false, true), (resume.selected, restart.selected));
+        Assert.Equal(gold, restart.normalColor);
+        Assert.NotEqual(gold, resume.normalColor);
+        keys.Horizontal = -1;
+        level.World.Step();
+        keys.Horizontal = 0;
+        keys.Next.Add("Submit"); // back on the pause panel's first button: resume
         level.World.Step();
         Assert.False(level.UI.pausePanel.ActiveSelf);
         Assert.Equal(1f, level.Engine.Time.TimeScale);

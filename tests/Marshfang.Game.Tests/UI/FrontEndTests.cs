@@ -97,6 +97,35 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void Cards_carry_the_missions_names_and_a_locked_card_shakes_and_names_the_mission_to_finish()
+    {
+        using var s = new Screens(("UnlockLevel", 1)).Load("LevelSelection");
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.Equal(MissionNames.All[i].Name, s.Find($"Canvas/Levels/Level{i}/Name").GetComponent<Text>()!.text);
+            Assert.Equal((i + 1).ToString(), s.Find($"Canvas/Levels/Level{i}/Number").GetComponent<Text>()!.text);
+        }
+        Assert.Equal("Fisher's Landing", MissionNames.NameOf(2));
+
+        var card = s.Find("Canvas/Levels/Level2").GetComponent<Button>()!;
+        var home = card.anchoredPosition;
+        s.Click("Canvas/Levels/Level2");
+        var notice = s.Find(ScreenNotice.ObjectName).GetComponent<ScreenNotice>()!;
+        Assert.True(notice.Showing);
+        Assert.Equal("Finish The Ford to unlock Fisher's Landing.", notice.Message);
+        Assert.Equal(2, s.Find("LevelSelection").GetComponent<LevelSelection>()!.Shaking);
+        Assert.NotEqual(home, card.anchoredPosition);
+        Assert.False(s.Engine.Prefs.HasKey("Activity"));
+
+        s.Click("Canvas/Levels/Level6");
+        Assert.Contains("before The Hunter's Snares", notice.Message);
+        Assert.Equal(home, card.anchoredPosition);             // the first card went home when the second began
+        s.World.StepUntil(() => !notice.Showing, 600);
+        Assert.False(notice.Showing);
+        Assert.Equal(-1, s.Find("LevelSelection").GetComponent<LevelSelection>()!.Shaking);
+    }
+
+    [Fact]
     public void Back_or_Esc_returns_to_the_menu_through_the_loading_overlay()
     {
         using var s = new Screens().Load("LevelSelection");
@@ -116,7 +145,9 @@ public class LoadingTests
     [Fact]
     public void Play_loads_the_level_selection_with_the_bar_topping_out_at_81_percent_and_one_load_only()
     {
-        using var s = new Screens().Load("Menu");
+        using var s = new Screens();
+        s.Engine.Log.EnableCategory(LoadingScript.LogCategory);
+        s.Load("Menu");
         s.Click("Canvas/play");
         var bar = s.Find("Loading/Overlay/Bar").GetComponent<Slider>()!;
         var label = s.Find("Loading/Overlay/Percent").GetComponent<Text>()!;
@@ -133,7 +164,7 @@ public class LoadingTests
         Assert.Equal("LevelSelection", s.Scene);
         Assert.Equal(0.81f, highest, 3);
         Assert.Contains("81%", shown);
-        Assert.True(s.Engine.Log.Contains("Loading is working..."));
+        Assert.Contains(s.Engine.Log.Entries, e => e.Category == LoadingScript.LogCategory && e.Text == "Loading is working...");
         s.World.Step(5);
         Assert.Equal("LevelSelection", s.Scene);
     }
@@ -270,6 +301,33 @@ public class MenuTests
         Assert.True(s.Engine.Log.Contains("No Message"));
         s.Click("Canvas/play");
         Assert.True(s.WaitForScene("LevelSelection", 20));
+    }
+
+    [Fact]
+    public void An_address_that_cannot_be_opened_is_said_on_screen()
+    {
+        using var s = new Screens();
+        s.Engine.UrlOpener = new NoBrowser();
+        s.Load("Menu");
+        s.Click("Canvas/moreGames");
+        var notice = s.Find(ScreenNotice.ObjectName).GetComponent<ScreenNotice>()!;
+        Assert.True(notice.Showing);
+        Assert.Equal(string.Format(WebPages.NoBrowser, AddIds.DeveloperPage), notice.Message);
+        s.Click("Canvas/rateUs");
+        Assert.Contains(AddIds.StoreLink + AddIds.PackageName, notice.Message);
+
+        // The alternative-store build has no privacy page at all.
+        s.Engine.Prefs.SetInt("AmazonAds", 1);
+        s.Click("Canvas/privacypolicy");
+        Assert.Equal(WebPages.NoPage, notice.Message);
+        // The line takes no clicks: the button under it still works.
+        var hit = s.Ui.HitTest(notice.Transform.GetChild(0).GameObject.GetComponent<UIElement>()!.Rect.Center);
+        Assert.True(hit == null || hit.GetComponentInParent<ScreenNotice>() == null);
+    }
+
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public bool Open(Uri address) => false;
     }
 
     private sealed class ThrowingAnalytics : IAnalytics

@@ -30,7 +30,9 @@ public class SettingsTests
         Assert.Equal("On", s.Find("SettingsPanel/Panel/Fullscreen/Label").GetComponent<Text>()!.text);
 
         s.Find("SettingsPanel/Panel/MusicVolume").GetComponent<Slider>()!.value = 40;
-        s.Find("SettingsPanel/Panel/MouseSensitivity").GetComponent<Slider>()!.value = 250;
+        var sensitivity = s.Find("SettingsPanel/Panel/MouseSensitivity").GetComponent<Slider>()!;
+        Assert.Equal(0.5f, sensitivity.normalizedValue, 3);  // the default 100 % sits in the middle of its bar
+        sensitivity.value = 75;                               // three quarters of the bar: half way from 100 % to 400 %
         s.Find("SettingsPanel/Panel/DeadZone").GetComponent<Slider>()!.value = 35;
         Assert.Equal((40, 250, 35), (p.GetInt(GameSettings.MusicVolumeKey), p.GetInt(InputSettings.MouseSensitivityKey), p.GetInt(InputSettings.DeadZoneKey)));
         Assert.Equal(0.4f, s.Engine.Audio.MusicVolume, 3);
@@ -53,6 +55,11 @@ public class SettingsTests
         Assert.Equal("400%", s.Find("SettingsPanel/Panel/MouseSensitivityValue").GetComponent<Text>()!.text);
         Assert.Equal("On", s.Find("SettingsPanel/Panel/InvertStickY/Label").GetComponent<Text>()!.text);
         Assert.Equal(0.3f, s.Engine.Audio.EffectsVolume, 3);
+
+        // A sensitivity between two bar positions shows as stored and is not rounded by opening the screen.
+        using var between = Open(out _, (InputSettings.MouseSensitivityKey, 137));
+        Assert.Equal("137%", between.Find("SettingsPanel/Panel/MouseSensitivityValue").GetComponent<Text>()!.text);
+        Assert.Equal(137, between.Engine.Prefs.GetInt(InputSettings.MouseSensitivityKey));
     }
 
     [Fact]
@@ -102,5 +109,28 @@ public class SettingsTests
         s.Press(UINavigation.Down);                        // focus the first widget: Fullscreen
         s.Press(UINavigation.Submit);
         Assert.Equal(1, s.Engine.Prefs.GetInt(DisplaySettings.FullscreenKey));
+    }
+}
+
+public class SensitivityScaleTests
+{
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(50, 100)]
+    [InlineData(100, 400)]
+    [InlineData(25, 55)]
+    [InlineData(-5, 10)]
+    [InlineData(140, 400)]
+    public void Bar_positions_map_to_sensitivities_with_the_default_in_the_middle(int position, int value)
+    {
+        Assert.Equal(value, SensitivityScale.Instance.ValueAt(position));
+        Assert.Equal(Math.Clamp(position, 0, 100), SensitivityScale.Instance.PositionOf(value));
+    }
+
+    [Fact]
+    public void Every_position_round_trips_so_opening_the_screen_never_rewrites_a_value()
+    {
+        for (int p = 0; p <= 100; p++)
+            Assert.Equal(p, SensitivityScale.Instance.PositionOf(SensitivityScale.Instance.ValueAt(p)));
     }
 }

@@ -102,6 +102,7 @@ public class RoamingAnimalTests
     public void ASecondSingletonDoesNotReplaceALiveFirstAndInitSetsUpOnlyTheRegisteredOne()
     {
         using var f = new WildFixture(new Vector3(20, 0, 20));
+        f.World.Engine.Log.EnableCategory(RoamingAnimal.LogCategory);
         var first = f.Animal<StagAI>(new Vector3(0, 0, 0), name: "Stag1");
         var second = f.Animal<StagAI>(new Vector3(5, 0, 0), name: "Stag2");
         Assert.Same(first, StagAI.Instance);
@@ -153,7 +154,7 @@ public class RoamingAnimalTests
         Assert.Equal(on ? 10 : 0, f.Count("Run From Player bool: True"));
         Assert.Equal(on ? 10 : 0, f.Count("Attack Activated"));
         Assert.All(f.World.Engine.Log.Entries.Where(e => e.Text.StartsWith("Run From")), e => Assert.Equal("Wildlife", e.Category));
-        Assert.Equal(1, f.Count("ANimatorAnimal"));
+        Assert.Equal(on ? 1 : 0, f.Count("ANimatorAnimal")); // the set-up line is one of them
     }
 
     [Theory]

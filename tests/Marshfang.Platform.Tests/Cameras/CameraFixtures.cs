@@ -36,6 +36,9 @@ public sealed class FakeRaycaster : IRaycaster
 {
     public float? GroundHeight;
     public GameObject? GroundObject;
+
+    /// <summary>A water surface, found only by queries for the Water layer's triggers.</summary>
+    public float? WaterHeight;
     public readonly List<(Vector3 Min, Vector3 Max, GameObject? Owner)> Boxes = new();
     public int Casts;
 
@@ -46,6 +49,14 @@ public sealed class FakeRaycaster : IRaycaster
         var dir = Vector3.Normalize(direction);
         float best = float.PositiveInfinity;
         GameObject? owner = null;
+        if (layerMask == 1 << Layers.Water)
+        {
+            if (!hitTriggers || WaterHeight is not float wl || origin.Y < wl || dir.Y > -1e-6f) return false;
+            float tw = (origin.Y - wl) / -dir.Y;
+            if (!(tw < maxDistance)) return false;
+            hit = new RayHit { Distance = tw, Point = origin + dir * tw, Normal = Vector3.UnitY };
+            return true;
+        }
         if (GroundHeight is float g && origin.Y >= g && dir.Y < -1e-6f)
         {
             float t = (origin.Y - g) / -dir.Y;

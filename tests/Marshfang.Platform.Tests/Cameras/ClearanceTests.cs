@@ -71,5 +71,38 @@ public class ClearanceTests
         Assert.Equal(new Vector3(0, -0.5f, -4), cam.State.Position);
     }
 
+    [Theory]
+    [InlineData(0.5f, true)]   // afloat: the camera stays above the surface
+    [InlineData(-1.6f, false)] // diving: it may follow under the water
+    public void TheCameraStaysAboveTheWaterUnlessItsTargetIsUnderIt(float targetY, bool above)
+    {
+        var (w, cam, target, rays) = Rig(new Vector3(0, -1.2f, -4));
+        using var __ = w;
+        rays.GroundHeight = -3f;
+        rays.WaterHeight = 0f;
+        target.Transform.Position = new Vector3(0, targetY, 0);
+        w.Step();
+        var y = cam.State.Position.Y;
+        if (above) Assert.Equal(cam.MinimumClearance, y, 3);
+        else Assert.True(y < 0f, $"lifted out of the water to {y} while the target dives");
+    }
+
+    [Fact]
+    public void AfterAnObstacleGoesTheCameraEasesBackOutInsteadOfJumping()
+    {
+        var (w, cam, target, rays) = Rig(new Vector3(0, 0, -5));
+        using var __ = w;
+        target.Transform.Position = new Vector3(0, 1.5f, 0);
+        rays.Boxes.Add((new Vector3(-1, 0, -3), new Vector3(1, 3, -2.5f), w.Create("Wall")));
+        w.Step();
+        Assert.Equal(-2.3f, cam.State.Position.Z, 3);
+        rays.Boxes.Clear();
+        w.Step();
+        float first = cam.State.Position.Z;
+        Assert.InRange(first, -2.5f, -2.31f);
+        w.StepSeconds(3f);
+        Assert.Equal(-5f, cam.State.Position.Z, 2);
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
 }

@@ -250,9 +250,10 @@ public static class CreatureFactory
             c.Center = new Vector3(0, size.Y / 2 + min.Y, 0);
             return;
         }
-        // Four legs: a block from just above the ground to the back, so nothing slips under a tall body either.
+        // Four legs: a block from a little above the ground to the back, so nothing slips under a tall body either;
+        // its underside stays clear of the ground on slopes, where it would only touch and let go at every step.
         var box = root.AddComponent<BoxCollider>();
-        float bottom = MathF.Max(min.Y, 0f) + 0.08f;
+        float bottom = MathF.Max(min.Y, 0f) + 0.08f + 0.25f * max.Y;
         box.Size = new Vector3(size.X * 0.7f, MathF.Max(0.1f, max.Y * 0.9f - bottom), size.Z * 0.8f);
         box.Center = new Vector3(centre.X, bottom + box.Size.Y / 2, centre.Z);
     }

@@ -238,7 +238,7 @@ public static class CreatureMesh
                 // Stripes need faces finer than a stripe, or the flat faces turn them into patches.
                 bool striped = part.Pattern == SkinPattern.Stripes;
                 int s = Math.Max(4, part.Sides) * (striped ? 2 : 1);
-                int rings = striped ? 12 : 4;
+                int rings = striped ? 8 : 4;
                 Vector3 At(int ring, int side)
                 {
                     float lat = MathF.PI * ring / rings - MathF.PI / 2; // -90..90 along z

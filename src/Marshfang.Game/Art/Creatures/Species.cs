@@ -381,7 +381,9 @@ public static class Species
                 head.Part(Cone(V(side * (0.075f - t * 0.008f), -0.045f, 0.25f + t * 0.08f), V(0.01f, 0.01f, 0.02f), C("#F4F0E2"), new Vector3(90, 0, 0)));
         }
         var jaw = p.Bone("Jaw", "Head", V(0, -0.04f, 0.02f), HumanBone.Jaw);
-        jaw.Part(Blob(V(0, -0.015f, 0.32f), V(0.1f, 0.035f, 0.36f), belly, default, 0.55f));
+        // The lower jaw wears the back's colour on its sides and the belly's underneath: closed, it reads as one
+        // snout, not as an open pale mouth.
+        jaw.Part(Blob(V(0, -0.015f, 0.32f), V(0.1f, 0.035f, 0.36f), back, default, 0.55f, belly));
         p.MouthOffset = V(0, -0.03f, 0.45f);
         string parent = "Body";
         float tz = -0.3f;
@@ -406,9 +408,10 @@ public static class Species
         void Leg(string n, string par, float side, float z, HumanBone up, HumanBone mid, HumanBone end)
         {
             var u = p.Bone(n + "Upper", par, V(side * 0.2f, -0.06f, z), up);
-            u.Part(Skin(V(side * 0.09f, -0.02f, 0), V(0.1f, 0.065f, 0.07f), 0.8f, new Vector3(0, 90, 0)));
+            // The upper leg reaches from inside the body to the elbow, the lower from the elbow to the foot.
+            u.Part(Skin(V(side * 0.08f, -0.02f, 0), V(0.1f, 0.065f, 0.13f), 0.8f, new Vector3(0, 90, 0)));
             var m = p.Bone(n + "Lower", n + "Upper", V(side * 0.18f, -0.03f, 0), mid);
-            m.Part(Skin(V(0, -0.08f, 0), V(0.05f, 0.05f, 0.1f), 0.8f, new Vector3(90, 0, 0)));
+            m.Part(Skin(V(0, -0.085f, 0), V(0.055f, 0.055f, 0.125f), 0.8f, new Vector3(90, 0, 0)));
             var f = p.Bone(n + "Foot", n + "Lower", V(0, -0.18f, 0.02f), end);
             f.Part(Box(V(0, 0.0f, 0.05f), V(0.06f, 0.02f, 0.08f), back, taper: 1.3f));
             p.Legs.Add((u.Name, m.Name, f.Name));

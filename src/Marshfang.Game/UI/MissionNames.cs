@@ -1,0 +1,24 @@
+namespace Marshfang.Game;
+
+/// <summary>
+/// The missions' names and the part of the delta each is played in, by mission number ("Activity"): the level
+/// selection's cards read them from here.
+/// </summary>
+public static class MissionNames
+{
+    public static readonly IReadOnlyList<(string Name, string Region)> All = new[]
+    {
+        ("First Bite", "Mud Flats"),
+        ("The Ford", "Slow River"),
+        ("Fisher's Landing", "Slow River"),
+        ("Island Hunt", "Lotus Lake"),
+        ("Fox Wood at Dusk", "Fox Wood"),
+        ("Big Game", "Savannah Rise"),
+        ("The Hunter's Snares", "Fox Wood edge"),
+        ("Rival's Lagoon", "Rival's Lagoon"),
+    };
+
+    /// <summary>The name of mission <paramref name="index"/>, or "Mission n" past the list.</summary>
+    public static string NameOf(int index) =>
+        index >= 0 && index < All.Count ? All[index].Name : "Mission " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
