@@ -79,6 +79,29 @@ public sealed class MissionRunTests : IDisposable
         }
     }
 
+    [Fact]
+    public void FromTheFirstSceneWithFreshDataMissionsZeroAndOneThroughTheMenuOpenLevelTwo()
+    {
+        // Splash, the menu's play, level 0 in the level selection, its script, next, then mission 1's script: the
+        // same scripts as above, shifted to when each mission starts in this run.
+        string report = Path.Combine(_dir, "menu.json");
+        var args = new[] { "--headless", "--frames", "4100", "--script", Path.Combine(AppContext.BaseDirectory, "Fixtures", "missions", "menu-missions0-1.json"),
+            "--report", report, "--data-dir", Path.Combine(_dir, "fresh"), "--trace-every", "60", "--probe", Reward };
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = Program.Main(args); }
+        finally { Console.SetError(old); }
+        Assert.True(code == 0, err.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        var log = r.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
+        Assert.Equal(new[] { "Mission0 Activity Completed", "Mission1 Activity Completed" }, log.Where(l => l!.EndsWith("Activity Completed")));
+        Assert.Equal("$150", Final(r, Reward).GetString());
+        Assert.Equal((2, 2), (Pref(r, "Activity"), Pref(r, "UnlockLevel")));
+    }
+
     private JsonElement Run(int mission, string script, int frames, double dt, params string[] probes)
     {
         string report = Path.Combine(_dir, "r.json");
