@@ -98,6 +98,7 @@ public sealed class Mymanager : Component
         if (hud != null) Timetext = hud;
         timer = index;
         TimeTaskCheck = true;
+        _shownSeconds = -1;
     }
 
     protected override void Update()
@@ -118,8 +119,16 @@ public sealed class Mymanager : Component
     public void Displaytime(float displayformat)
     {
         if (Timetext == null) return;
+        // The text changes once a second: it is only made anew then, so the countdown allocates nothing per frame.
+        int whole = displayformat > 0f ? (int)MathF.Floor(displayformat) : 0;
+        if (whole == _shownSeconds && ReferenceEquals(Timetext, _shownOn)) return;
+        _shownSeconds = whole;
+        _shownOn = Timetext;
         Timetext.text = Format(displayformat);
     }
+
+    private int _shownSeconds = -1;
+    private Text? _shownOn;
 
     /// <summary>"mm:ss" of a countdown; the last frame's overshoot below zero shows as 00:00.</summary>
     public static string Format(float seconds)
@@ -134,6 +143,7 @@ public sealed class Mymanager : Component
     public void canceltimer()
     {
         TimeTaskCheck = false;
+        _shownSeconds = -1;
         if (Timetext != null) Timetext.text = "";
     }
 
