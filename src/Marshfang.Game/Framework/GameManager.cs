@@ -96,6 +96,10 @@ public sealed class GameManager : Component
     {
         if (Player == null || t == null) return;
         QVMethods.Align(Player.Transform, t);
+        // A creature put somewhere arrives at rest: the speed of a fall before the ground was there (the level's
+        // scenery still loading, at a low frame rate) would carry it on through the ground.
+        var body = Player.GetComponent<Rigidbody>();
+        if (body != null && !body.IsDestroyed) { body.Velocity = System.Numerics.Vector3.Zero; body.AngularVelocity = System.Numerics.Vector3.Zero; }
     }
 
     public void TimeScale([Range(0, EngineTime.MaxTimeScale)] float time) => Engine.Time.TimeScale = time;
