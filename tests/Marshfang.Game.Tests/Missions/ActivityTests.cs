@@ -13,6 +13,22 @@ public sealed class ActivityTests
         { 7, new[] { 0, 1, 2 }, null },   // no match: nothing runs
     };
 
+    [Fact]
+    public void PlacingThePlayerAtTheMissionsStartLeavesItAtRest()
+    {
+        // Before the scenery arrives there is no ground: the crocodile falls, and at a low frame rate the speed it
+        // carried to its start took it through the ground there.
+        using var level = LevelWorld.Create(0, configure: s =>
+        {
+            var body = s.FindPath("Player")!.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.Velocity = new Vector3(0, -25, 0);
+        });
+        level.Started();
+        Assert.Equal(new Vector3(10, 0, 5), level.Player.Transform.Position);
+        Assert.Equal(Vector3.Zero, level.Player.GetComponent<Rigidbody>()!.Velocity);
+    }
+
     [Theory]
     [MemberData(nameof(Choices))]
     public void TheMissionIsChosenByActivityAndStartsOnlyOnce(int? activity, int[] indices, int? expected)
