@@ -118,8 +118,16 @@ public sealed class Mymanager : Component
     public void Displaytime(float displayformat)
     {
         if (Timetext == null) return;
+        // The text changes once a second: formatting it only then keeps the countdown's frames free of garbage.
+        int whole = displayformat > 0f ? (int)MathF.Min(MathF.Floor(displayformat), int.MaxValue - 1) : 0;
+        if (whole == _shownSeconds && ReferenceEquals(Timetext, _shownOn) && Timetext.text.Length > 0) return;
+        _shownSeconds = whole;
+        _shownOn = Timetext;
         Timetext.text = Format(displayformat);
     }
+
+    private int _shownSeconds = -1;
+    private Text? _shownOn;
 
     /// <summary>"mm:ss" of a countdown; the last frame's overshoot below zero shows as 00:00.</summary>
     public static string Format(float seconds)
