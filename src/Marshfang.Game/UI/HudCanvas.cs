@@ -74,9 +74,10 @@ public static class HudCanvas
 
         // Panels: a dimmed screen that takes the pointer, a card, a title, and large buttons.
         var complete = ModalPanel(root, "MissionCompletePanel", "MISSION COMPLETE", Gold, out var card);
-        Label(card, "rewardLabel", "REWARD", 22, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -34), new Vector2(400, 30));
-        ui.MissionRewardTxt = Label(card, "MissionRewardTxt", "$0", 64, Gold, new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(420, 72));
+        Label(card, "rewardLabel", "REWARD", 22, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -52), new Vector2(400, 30));
+        ui.MissionRewardTxt = Label(card, "MissionRewardTxt", "$0", 64, Gold, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(420, 72));
         ui.RewardCoinsTxt = ui.MissionRewardTxt;
+        ui.TotalCoinsTxt = Label(card, "TotalCoinsTxt", "", 24, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(420, 32));
         PanelButtons(card, ("next", "NEXT", ui.next), ("gotomenu", "MENU", ui.gotomenu));
         ui.MissionCompletePanel = complete;
 
