@@ -112,6 +112,27 @@ public sealed class ActivityTests
         Assert.Equal("$200", level.Find("Canvas/MissionCompletePanel/Card/MissionRewardTxt").GetComponent<Marshfang.Platform.UI.Text>()!.text);
     }
 
+    [Theory]
+    [InlineData("skip twice", 1200)]
+    [InlineData("slider", 1200)]
+    [InlineData("fail then complete", 1100)]
+    public void ACompletionBanksTheRewardOnceAndThePanelShowsTheNewTotal(string how, int coins)
+    {
+        using var level = LevelWorld.Create(0).Started(); // Mission0 pays 100
+        var data = DataManager.Instance!;
+        data.SetCoins(1100 - data.GetCoins());
+        switch (how)
+        {
+            case "skip twice": level.UI.skipButton(); level.UI.skipButton(); break;
+            case "slider": for (int i = 0; i < 7; i++) level.UI.Health(); break;
+            default: level.Manager.CurrentActivityFailed(); level.Manager.CurrentActivityComplete(); break;
+        }
+        Assert.Equal(coins, data.GetCoins());
+        var total = level.Find("Canvas/MissionCompletePanel/Card/TotalCoinsTxt").GetComponent<Marshfang.Platform.UI.Text>()!.text;
+        if (how == "fail then complete") Assert.Equal("", total);
+        else Assert.Equal("Total $1,200", total);
+    }
+
     [Fact]
     public void AfterAFailurePendingSequencesWaitUntilTimeRunsAgain()
     {
