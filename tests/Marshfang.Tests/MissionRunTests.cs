@@ -5,7 +5,8 @@ namespace Marshfang.Tests;
 /// <summary>
 /// Each mission of the level played headless from its scripted input (fixtures/missions): one run that completes
 /// it through the game's own controls (axes, presses and clicks on the HUD's action button) and one that fails it.
-/// A countdown that has to run out is played at a coarser frame time, so the run stays a few thousand frames.
+/// A failure that takes long to come (a countdown running out, a slow death) is played at a coarser frame time of
+/// 1/25 s, so the run stays a few thousand frames; coarser still, the crocodile's body sinks into the ground.
 /// </summary>
 [Collection("Scripted runs")]
 public sealed class MissionRunTests : IDisposable
@@ -30,19 +31,21 @@ public sealed class MissionRunTests : IDisposable
     public static TheoryData<int, string, int, double, Outcome, int> Runs => new()
     {
         { 0, "mission0-complete", 1500, 1 / 60.0, Outcome.Complete, 100 },
-        { 0, "mission0-fail", 2450, 0.1, Outcome.TimeUp, 100 },
+        { 0, "mission0-fail", 4550, 0.04, Outcome.TimeUp, 100 },
         { 1, "mission1-complete", 2100, 1 / 60.0, Outcome.Complete, 150 },
-        { 1, "mission1-fail", 2850, 0.05, Outcome.TimeUp, 150 },
+        { 1, "mission1-fail", 3550, 0.04, Outcome.TimeUp, 150 },
         { 2, "mission2-complete", 1300, 1 / 60.0, Outcome.Complete, 200 },
         { 2, "mission2-fail", 1300, 1 / 60.0, Outcome.Failed, 200 },
         { 3, "mission3-complete", 2500, 1 / 60.0, Outcome.Complete, 250 },
-        { 3, "mission3-fail", 2150, 0.1, Outcome.TimeUp, 250 },
+        { 3, "mission3-fail", 5300, 0.04, Outcome.TimeUp, 250 },
         { 4, "mission4-complete", 2400, 1 / 60.0, Outcome.Complete, 300 },
-        { 4, "mission4-fail", 2450, 0.1, Outcome.TimeUp, 300 },
+        { 4, "mission4-fail", 5300, 0.04, Outcome.TimeUp, 300 },
         { 5, "mission5-complete", 1400, 1 / 60.0, Outcome.Complete, 350 },
-        { 5, "mission5-fail", 600, 0.1, Outcome.Failed, 350 },
+        { 5, "mission5-fail", 1300, 0.04, Outcome.Failed, 350 },
         { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },
-        { 6, "mission6-fail", 600, 0.05, Outcome.Failed, 400 },
+        { 6, "mission6-fail", 800, 0.04, Outcome.Failed, 400 },
+        { 7, "mission7-complete", 1200, 1 / 60.0, Outcome.Complete, 500 },
+        { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
     };
 
     [Theory]
@@ -74,6 +77,29 @@ public sealed class MissionRunTests : IDisposable
             Assert.Equal((mission, mission), (Pref(r, "Activity"), Pref(r, "UnlockLevel")));
             Assert.Equal(0f, r.GetProperty("time_scale").GetSingle());
         }
+    }
+
+    [Fact]
+    public void FromTheFirstSceneWithFreshDataMissionsZeroAndOneThroughTheMenuOpenLevelTwo()
+    {
+        // Splash, the menu's play, level 0 in the level selection, its script, next, then mission 1's script: the
+        // same scripts as above, shifted to when each mission starts in this run.
+        string report = Path.Combine(_dir, "menu.json");
+        var args = new[] { "--headless", "--frames", "4100", "--script", Path.Combine(AppContext.BaseDirectory, "Fixtures", "missions", "menu-missions0-1.json"),
+            "--report", report, "--data-dir", Path.Combine(_dir, "fresh"), "--trace-every", "60", "--probe", Reward };
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = Program.Main(args); }
+        finally { Console.SetError(old); }
+        Assert.True(code == 0, err.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        var log = r.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
+        Assert.Equal(new[] { "Mission0 Activity Completed", "Mission1 Activity Completed" }, log.Where(l => l!.EndsWith("Activity Completed")));
+        Assert.Equal("$150", Final(r, Reward).GetString());
+        Assert.Equal((2, 2), (Pref(r, "Activity"), Pref(r, "UnlockLevel")));
     }
 
     private JsonElement Run(int mission, string script, int frames, double dt, params string[] probes)

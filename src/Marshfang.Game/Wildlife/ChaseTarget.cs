@@ -7,7 +7,8 @@ namespace Marshfang.Game;
 /// Runs its object straight at a target over the ground once <see cref="StartChase"/> is called (the player
 /// unless a target is set): a fisherman after a thief, a hunter on his round, a charging rhino. Within
 /// <see cref="CatchDistance"/> it stops and raises <see cref="OnCaught"/> once. With <see cref="StopAtWater"/> it
-/// will not follow into water: it waits at the edge while its target is out of reach there. Between chases it can
+/// will not follow into water: it waits at the edge while its target is out of reach there; without it, it swims
+/// just under the surface over deep water. Between chases it can
 /// walk a <see cref="Round"/> of waypoints in a loop (<see cref="WalkRound"/>), as a hunter or a guard does.
 /// </summary>
 public sealed class ChaseTarget : Component
@@ -17,6 +18,9 @@ public sealed class ChaseTarget : Component
     [Range(0, 20)] public float CatchDistance = 1.5f;
     public bool StopAtWater = true;
     public float WaterLevel = SwampLayout.WaterLevel;
+
+    /// <summary>A swimmer (<see cref="StopAtWater"/> off) keeps this far below the surface over deep water.</summary>
+    [Range(0, 10)] public float SwimDepth = 0.3f;
 
     /// <summary>Animator state played while chasing, and when the chase stops (empty: left as it is).</summary>
     public string ChaseState = "Walk";
@@ -113,7 +117,7 @@ public sealed class ChaseTarget : Component
         {
             float ground = terrain.HeightAt(next);
             if (StopAtWater && ground < WaterLevel) return; // the edge of the water: it waits here
-            next.Y = ground;
+            next.Y = MathF.Max(ground, WaterLevel - SwimDepth);
         }
         Transform.Position = next;
     }

@@ -3,13 +3,27 @@ using Marshfang.Platform.UI;
 
 namespace Marshfang.Game;
 
-/// <summary>A creature's health mirrored on a health bar shown once it is hurt; the creature goes when it runs out.</summary>
+/// <summary>
+/// A creature's health mirrored on a health bar shown once it is hurt; the creature goes when it runs out.
+/// <see cref="TakeDamage"/> is how level events hurt it (a bite); <see cref="OnDeath"/> fires once, just before
+/// it goes, so a level can leave its body behind.
+/// </summary>
 public sealed class EnemyHealth : Component
 {
     public float Health;
     public float MaxHealth;
     public GameObject? HealthBarUI;
     public Slider? Slider;
+    public LevelEvent OnDeath = new();
+
+    private bool _dead;
+
+    /// <summary>Takes <paramref name="amount"/> off the health (nothing once it has run out).</summary>
+    public void TakeDamage([Range(0, 100000)] float amount)
+    {
+        if (_dead || Health <= 0f) return;
+        Health -= amount;
+    }
 
     protected override void Start()
     {
@@ -23,7 +37,11 @@ public sealed class EnemyHealth : Component
     {
         if (Slider != null) Slider.value = CalculateHealth();
         if (Health < MaxHealth && HealthBarUI != null) HealthBarUI.SetActive(true);
-        if (Health <= 0f) GameObject.Destroy(GameObject);
+        if (Health <= 0f)
+        {
+            if (!_dead) { _dead = true; OnDeath.Invoke(); }
+            GameObject.Destroy(GameObject);
+        }
         if (Health > MaxHealth) Health = MaxHealth;
     }
 

@@ -49,6 +49,24 @@ public class HealthAndEndTests
         Assert.False(health.IsDestroyed);
     }
 
+    [Fact]
+    public void BitesTakeHealthUntilItRunsOutThenTheDeathEventFiresOnceAsItGoes()
+    {
+        var (w, health, slider, _) = Creature();
+        using var _w = w;
+        int deaths = 0;
+        health.OnDeath.AddListener(() => deaths++);
+        for (int i = 0; i < 3; i++) { health.TakeDamage(25f); w.Step(); }
+        Assert.Equal(25f, health.Health);
+        Assert.Equal(0.25f, slider.value, 5);
+        Assert.Equal(0, deaths);
+        health.TakeDamage(25f);
+        health.TakeDamage(25f); // a bite in the same frame changes nothing more
+        w.Step();
+        Assert.Equal(1, deaths);
+        Assert.True(health.IsDestroyed);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-5f)]
