@@ -98,6 +98,7 @@ public sealed class Mymanager : Component
         if (hud != null) Timetext = hud;
         timer = index;
         TimeTaskCheck = true;
+        _shownSeconds = -1;
     }
 
     protected override void Update()
@@ -142,6 +143,7 @@ public sealed class Mymanager : Component
     public void canceltimer()
     {
         TimeTaskCheck = false;
+        _shownSeconds = -1;
         if (Timetext != null) Timetext.text = "";
     }
 

@@ -10,7 +10,7 @@ public static class MissionNames
     {
         ("First Bite", "Mud Flats"),
         ("The Ford", "Slow River"),
-        ("Fisher's Landing", "Slow River"),
+        ("Fisher's Landing", "Fisher's Landing"),
         ("Island Hunt", "Lotus Lake"),
         ("Fox Wood at Dusk", "Fox Wood"),
         ("Big Game", "Savannah Rise"),
