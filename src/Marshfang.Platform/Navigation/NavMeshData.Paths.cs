@@ -80,8 +80,8 @@ public sealed partial class NavMeshData
         public int ClosedCount;
         public int Generation;
         // The open polygons, a four-way heap on their lowest total estimate. A polygon reached again more
-        // cheaply keeps the lower of its two estimates, so it comes out exactly when a queue holding every
-        // estimate ever pushed would first have given it; each polygon is in the heap at most once. Every slot
+        // cheaply keeps the lower of its two estimates, so it comes out when a queue holding every estimate ever
+        // pushed would first have given it (equal estimates aside); each polygon is in the heap at most once. Every slot
         // from HeapCount on holds infinity, so a node's four children can always be compared without a check.
         public readonly (float F, int Poly)[] Heap;
         public readonly int[] HeapIndex;
