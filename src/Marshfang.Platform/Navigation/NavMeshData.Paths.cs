@@ -79,9 +79,10 @@ public sealed partial class NavMeshData
         public int[] ClosedOrder;
         public int ClosedCount;
         public int Generation;
-        // The open polygons, a binary heap on their lowest total estimate. A polygon reached again more cheaply
-        // keeps the lower of its two estimates, so it comes out exactly when a queue holding every estimate ever
-        // pushed would first have given it; each polygon is in the heap at most once.
+        // The open polygons, a four-way heap on their lowest total estimate. A polygon reached again more
+        // cheaply keeps the lower of its two estimates, so it comes out when a queue holding every estimate ever
+        // pushed would first have given it (equal estimates aside); each polygon is in the heap at most once. Every slot
+        // from HeapCount on holds infinity, so a node's four children can always be compared without a check.
         public readonly (float F, int Poly)[] Heap;
         public readonly int[] HeapIndex;
         public int HeapCount;
@@ -90,9 +91,17 @@ public sealed partial class NavMeshData
         {
             Nodes = new SearchNode[n];
             Visits = new SearchVisit[n];
-            Heap = new (float, int)[n + 1];
+            Heap = new (float, int)[n + 4];
+            Array.Fill(Heap, (float.PositiveInfinity, -1));
             HeapIndex = new int[n];
             ClosedOrder = new int[Math.Min(n, 256)];
+        }
+
+        /// <summary>Empties the heap, putting infinity back into the slots still in use.</summary>
+        public void ClearHeap()
+        {
+            Array.Fill(Heap, (float.PositiveInfinity, -1), 0, HeapCount);
+            HeapCount = 0;
         }
 
         public void Close(int poly)
@@ -101,12 +110,7 @@ public sealed partial class NavMeshData
             ClosedOrder[ClosedCount++] = poly;
         }
 
-        public void Push(float f, int poly)
-        {
-            int i = HeapCount++;
-            Heap[i + 1] = (float.PositiveInfinity, -1);
-            SiftUp(i, f, poly);
-        }
+        public void Push(float f, int poly) => SiftUp(HeapCount++, f, poly);
 
         /// <summary>Lowers an open polygon's estimate to <paramref name="f"/> unless it is lower already.</summary>
         public void Lower(float f, int poly)
@@ -121,7 +125,7 @@ public sealed partial class NavMeshData
             var index = HeapIndex;
             while (i > 0)
             {
-                int p = (i - 1) >> 1;
+                int p = (i - 1) >> 2;
                 var parent = heap[p];
                 if (parent.F <= f) break;
                 heap[i] = parent;
@@ -133,9 +137,9 @@ public sealed partial class NavMeshData
         }
 
         /// <summary>
-        /// Takes the lowest estimate off. The hole left at the top sinks along the smaller children to the
-        /// bottom (chosen without a branch: the slot after the last entry always holds infinity), then the last
-        /// entry rises into it from there: no comparison on the way down depends on where it will end.
+        /// Takes the lowest estimate off. The hole left at the top sinks along the smallest children to the
+        /// bottom (picked without branches), then the last entry rises into it from there: no comparison on the
+        /// way down waits for a guess about where the last entry will end.
         /// </summary>
         public int Pop()
         {
@@ -149,9 +153,11 @@ public sealed partial class NavMeshData
             int i = 0;
             while (true)
             {
-                int l = 2 * i + 1;
-                if (l >= count) break;
-                int m = l + (heap[l + 1].F < heap[l].F ? 1 : 0);
+                int c = 4 * i + 1;
+                if (c >= count) break;
+                float f0 = heap[c].F, f1 = heap[c + 1].F, f2 = heap[c + 2].F, f3 = heap[c + 3].F;
+                int a = c + (f1 < f0 ? 1 : 0), b = c + 2 + (f3 < f2 ? 1 : 0);
+                int m = heap[b].F < heap[a].F ? b : a;
                 var child = heap[m];
                 heap[i] = child;
                 index[child.Poly] = i;
@@ -285,7 +291,7 @@ public sealed partial class NavMeshData
             s.Generation = 1;
         }
         int open = s.Generation * 2, closed = open + 1;
-        s.HeapCount = 0;
+        s.ClearHeap();
         s.ClosedCount = 0;
         nodes[startPoly] = new SearchNode { Stamp = open, G = 0 };
         visits[startPoly] = new SearchVisit { Entry = startXZ, Parent = -1, ParentLink = -1 };
@@ -345,7 +351,8 @@ public sealed partial class NavMeshData
         float t;
         if (MathF.Abs(denom) > 1e-9f) t = Cross(a - from, d) / denom;
         else t = 0.5f;
-        t = Math.Clamp(t, 0.01f, 0.99f);
+        // The same as clamping, without a branch: t is never NaN (a finite quotient or one half).
+        t = float.MinNative(float.MaxNative(t, 0.01f), 0.99f);
         return a + e * t;
     }
 
