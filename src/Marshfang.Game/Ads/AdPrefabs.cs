@@ -56,7 +56,7 @@ public static class AdPrefabs
             panel.pivot = new Vector2(0.5f, 0.5f);
             UIKit.Fill(panel.Transform, "Label", "Meet every creature of the delta in the gallery", 16f);
             panel.onClick.AddListener(() => InHousePromotion.OpenGallery(root.Engine));
-            strip.AddComponent<PromotionPlacement>().keepClearOf = PromotionPlacement.Buttons;
+            strip.AddComponent<PromotionPlacement>();
             strip.SetActive(false);
         }
     }

@@ -118,6 +118,7 @@ public sealed class CharacterController : Component
         move = m_Transform.InverseTransformDirection(move);
 
         m_IsGrounded = m_Grounder.Grounded(m_Transform, m_GroundCheckDistance, m_GroundCheckDistanceOffset, GroundMask, this);
+        _extraGravity = false;
         if (m_IsGrounded) HandleGroundedMovement(jump);
         else HandleAirborneMovement();
 
@@ -175,14 +176,25 @@ public sealed class CharacterController : Component
     private void HandleAirborneMovement()
     {
         if (buoyant || m_IsGrounded) return;
-        var g = Physics.Gravity;
-        // The extra pull, (multiplier - 1) x gravity, over this call's frame time. As a force it would act for one
-        // physics step per call, and the player's calls come once a frame: at 25 frames a second (two steps a
-        // frame) half the steps went without it and the jump rose a third higher than at 60.
-        m_Rigidbody.AddForce((g * m_GravityMultiplier - g) * Time.DeltaTime, ForceMode.VelocityChange);
+        _extraGravity = true;
         bool falling = m_Rigidbody.Velocity.Y < 0f;
         m_GroundCheckDistance = falling ? m_OrigGroundCheckDistance : 0.01f;
         m_GroundCheckDistanceOffset = falling ? m_OrigGroundCheckOffsetDistance : 0.01f;
+    }
+
+    /// <summary>Set by an airborne move: the extra pull is applied in every physics step until the next move.</summary>
+    private bool _extraGravity;
+
+    /// <summary>
+    /// The extra airborne pull, (multiplier - 1) x gravity, as a force (scaled by the mass, so it is that whatever
+    /// the body weighs) in every physics step while airborne. Moves come once a frame, steps come zero, one or
+    /// several times a frame: pushing once per move left half the steps without it at 25 frames a second.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        if (!_extraGravity || m_IsGrounded || buoyant || m_Rigidbody == null) return;
+        var g = Physics.Gravity;
+        m_Rigidbody.AddForce((g * m_GravityMultiplier - g) * m_Rigidbody.Mass, ForceMode.Force);
     }
 
     /// <summary>True when nothing on <see cref="ForwardMask"/> blocks the way ahead.</summary>

@@ -62,7 +62,9 @@ public sealed class Player : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other == null || other.IsDestroyed) return;
+        // A dead crocodile feels nothing more: its death pose laid its feet against the rival that killed it, and
+        // every touch counted another hit and shook the death camera.
+        if (other == null || other.IsDestroyed || IsDead) return;
         int damage = DamageOf(other.GameObject.Tag);
         if (damage == 0) return;
         _touching.TryGetValue(other, out int n);

@@ -249,6 +249,9 @@ public static class PlayerRig
         sphere.Radius = 0.45f;
         var jaws = root.AddComponent<RivalJaws>();
         jaws.Jaws = sphere;
+        // The model's snout runs on past the jaws' centre to the front of its mesh.
+        var (_, max) = CreatureFactory.Kind("RivalCrocodile").Mesh.Bounds();
+        jaws.SnoutLength = MathF.Max(0f, max.Z - front);
         jaws.BiteSound = SoundBank.Get(SoundBank.Bite);
         // The jaws decide where the chase ends: the path runs on to the player's pivot, the bite holds it short.
         var ai = root.GetComponent<AIController>();

@@ -96,10 +96,10 @@ public sealed class GameManager : Component
     {
         if (Player == null || t == null) return;
         QVMethods.Align(Player.Transform, t);
-        // A creature put somewhere arrives at rest: the speed of a fall before the ground was there (the level's
-        // scenery still loading, at a low frame rate) would carry it on through the ground.
+        // A placement is a fresh start: the body keeps no speed from before it (in a level that is the fall while
+        // the scenery was still arriving, fast enough to pass through the ground at a low frame rate).
         var body = Player.GetComponent<Rigidbody>();
-        if (body != null && !body.IsDestroyed) { body.Velocity = System.Numerics.Vector3.Zero; body.AngularVelocity = System.Numerics.Vector3.Zero; }
+        if (body != null) body.Velocity = System.Numerics.Vector3.Zero;
     }
 
     public void TimeScale([Range(0, EngineTime.MaxTimeScale)] float time) => Engine.Time.TimeScale = time;

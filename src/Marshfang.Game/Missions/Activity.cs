@@ -18,7 +18,7 @@ public sealed class Activity : Component
     /// <summary>Where the player creature is put when the mission starts; empty leaves it where it is.</summary>
     public Transform? PlayerInitPosition;
 
-    /// <summary>Reward shown on the mission-complete panel.</summary>
+    /// <summary>Reward shown on the mission-complete panel and added to the player's coins when the mission completes.</summary>
     public int Cash = 100;
 
     /// <summary>Seconds of game time from the mission's start to <see cref="OnInit"/>.</summary>
@@ -86,7 +86,10 @@ public sealed class Activity : Component
         ActivityComplete();
     }
 
-    /// <summary>Shows the reward, takes control away, logs and raises <see cref="OnComplete"/>; only the first ending counts.</summary>
+    /// <summary>
+    /// Banks the reward in the progress record, shows it with the new balance, takes control away, logs and raises
+    /// <see cref="OnComplete"/>; only the first ending counts, so a mission pays once.
+    /// </summary>
     public void ActivityComplete()
     {
         if (IsOver)
@@ -95,6 +98,7 @@ public sealed class Activity : Component
             return;
         }
         State = ActivityState.Completed;
+        BankReward();
         if (UI != null) UI.MissionComplete(Cash);
         else Debug.LogWarning("No UIManager for " + Name);
         Analytic(Name + " Activity Completed");
@@ -114,6 +118,15 @@ public sealed class Activity : Component
         else Debug.LogWarning("No UIManager for " + Name);
         Time.TimeScale = 0;
         OnFailed.Invoke();
+    }
+
+    /// <summary>Adds <see cref="Cash"/> to the saved coin balance (a reward of 0 or less adds nothing).</summary>
+    private void BankReward()
+    {
+        if (Cash <= 0) return;
+        var data = DataManager.Instance;
+        if (data != null) data.SetCoins(Cash);
+        else Debug.LogWarning($"No DataManager: the reward of {Name} is not kept");
     }
 
     internal static void Analytic(string text)

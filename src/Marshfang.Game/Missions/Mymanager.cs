@@ -119,9 +119,9 @@ public sealed class Mymanager : Component
     public void Displaytime(float displayformat)
     {
         if (Timetext == null) return;
-        // The text changes once a second: it is only made anew then, so the countdown allocates nothing per frame.
-        int whole = displayformat > 0f ? (int)MathF.Floor(displayformat) : 0;
-        if (whole == _shownSeconds && ReferenceEquals(Timetext, _shownOn)) return;
+        // The text changes once a second: formatting it only then keeps the countdown's frames free of garbage.
+        int whole = displayformat > 0f ? (int)MathF.Min(MathF.Floor(displayformat), int.MaxValue - 1) : 0;
+        if (whole == _shownSeconds && ReferenceEquals(Timetext, _shownOn) && Timetext.text.Length > 0) return;
         _shownSeconds = whole;
         _shownOn = Timetext;
         Timetext.text = Format(displayformat);

@@ -34,8 +34,8 @@ public sealed class CreatureGallery : Component
 
     private readonly List<GameObject> _shown = new();
     private readonly List<float> _sizes = new();
-    private readonly List<float> _radii = new();
     private readonly List<Vector3> _centres = new();
+    private readonly List<Vector3> _extents = new();
     private PopUP? _pages;
     private Text? _name;
     private float _yaw;
@@ -52,10 +52,10 @@ public sealed class CreatureGallery : Component
             for (int i = 0; i < creatures.Transform.ChildCount; i++) _shown.Add(creatures.Transform.GetChild(i).GameObject);
         foreach (var c in _shown)
         {
-            var (centre, size, radius) = Measure(c);
+            var (centre, size, _, extent) = Measure(c);
             _centres.Add(centre);
+            _extents.Add(extent);
             _sizes.Add(size);
-            _radii.Add(radius);
         }
         BuildUI();
         BuildStand();
@@ -88,8 +88,8 @@ public sealed class CreatureGallery : Component
 
     protected override void Start() => Show(0);
 
-    /// <summary>The creature's centre (relative to its root, unrotated), its largest extent and the radius of a ball holding it, from its meshes.</summary>
-    private static (Vector3 Centre, float Size, float Radius) Measure(GameObject creature)
+    /// <summary>The creature's centre (relative to its root, unrotated), its largest extent, the radius of a ball holding it and its box's size, from its meshes.</summary>
+    private static (Vector3 Centre, float Size, float Radius, Vector3 Extent) Measure(GameObject creature)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -106,9 +106,9 @@ public sealed class CreatureGallery : Component
                 max = Vector3.Max(max, p);
             }
         }
-        if (min.X > max.X) return (new Vector3(0, 0.8f, 0), 2f, 1.2f);
+        if (min.X > max.X) return (new Vector3(0, 0.8f, 0), 2f, 1.2f, new Vector3(1.6f));
         var size = max - min;
-        return ((min + max) / 2, MathF.Max(0.3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))), MathF.Max(0.2f, size.Length() / 2));
+        return ((min + max) / 2, MathF.Max(0.3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z))), MathF.Max(0.2f, size.Length() / 2), Vector3.Max(size, new Vector3(0.2f)));
     }
 
     private static IEnumerable<Vector3> Corners(Vector3 lo, Vector3 hi)
@@ -187,7 +187,9 @@ public sealed class CreatureGallery : Component
         c.Transform.Position = stand + new Vector3(0, StandHeight, 0);
         if (_standTop != null)
         {
-            float r = MathF.Max(0.3f, _sizes[Index] * 0.42f);
+            // As wide as the creature sweeps while it turns, not as tall as it is: a standing hunter gets a small stand.
+            var x = _extents[Index];
+            float r = MathF.Max(0.3f, MathF.Min(_sizes[Index] * 0.42f, MathF.Sqrt(x.X * x.X + x.Z * x.Z) * 0.5f * 1.1f));
             _standTop.LocalScale = new Vector3(r, 1f, r);
         }
         if (_name != null) _name.text = Pretty(c.Name);
@@ -199,12 +201,36 @@ public sealed class CreatureGallery : Component
         if (cameraTransform == null || _shown.Count == 0) return;
         var cam = cameraTransform.GameObject.GetComponent<Camera>();
         float fov = cam != null ? cam.fieldOfView : 50f;
-        // Near enough that the ball holding the creature fills most of the picture's height, whichever way it faces.
-        float distance = _radii[Index] * 0.95f / MathF.Sin(fov * 0.5f * MathF.PI / 180f);
-        var target = stand + new Vector3(0, StandHeight + _centres[Index].Y, 0);
+        var ui = Engine.GetSystem<UISystem>();
+        float aspect = ui != null ? ui.ScreenWidth / ui.ScreenHeight : 16f / 9f;
         float e = elevation * MathF.PI / 180f;
+        float distance = FramingDistance(_extents[Index], fov, aspect, e);
+        var target = stand + new Vector3(0, StandHeight + _centres[Index].Y, 0);
         cameraTransform.Position = target + new Vector3(0, MathF.Sin(e), -MathF.Cos(e)) * distance;
         cameraTransform.LookAt(target);
+    }
+
+    /// <summary>Share of the picture's half-height free between the title and name above and the name carousel below.</summary>
+    public const float FreeHeight = 0.5f;
+
+    /// <summary>Share of the picture's half-width free between the two arrow buttons.</summary>
+    public const float FreeWidth = 0.68f;
+
+    /// <summary>
+    /// How far the camera stands from a creature of this box size so that, turning on its stand and seen from the
+    /// elevation, it stays between the titles above, the carousel below and the arrows at the sides: a tall one
+    /// (the hunter) is held by its height, a long one (a crocodile) by its length.
+    /// </summary>
+    public static float FramingDistance(Vector3 extent, float fovDegrees, float aspect, float elevationRadians)
+    {
+        float tanV = MathF.Tan(fovDegrees * 0.5f * MathF.PI / 180f);
+        float halfHeight = extent.Y / 2;
+        float spin = MathF.Sqrt(extent.X * extent.X + extent.Z * extent.Z) / 2;   // radius swept while it turns
+        float seenHalfHeight = halfHeight * MathF.Cos(elevationRadians) + spin * MathF.Sin(elevationRadians);
+        // The near side of the creature is closer than its middle and looks bigger: half its sweep is allowed for.
+        float byHeight = seenHalfHeight / (FreeHeight * tanV) + spin * 0.5f;
+        float byWidth = spin / (FreeWidth * tanV * MathF.Max(0.5f, aspect)) + spin * 0.5f;
+        return MathF.Max(byHeight, byWidth);
     }
 
     protected override void Update()

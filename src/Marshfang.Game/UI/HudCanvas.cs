@@ -16,6 +16,9 @@ public static class HudCanvas
     public const string HudPrefab = "GamePlayHUD";
     public const string FadePrefab = "ScreenFade";
 
+    /// <summary>Sorting orders: the HUD, the screen fade over it, the loading overlay over both.</summary>
+    public const int HudOrder = 10, FadeOrder = 20, LoadingOrder = 30;
+
     public static readonly Color Gold = new(0.98f, 0.8f, 0.3f);
     public static readonly Color Cream = new(0.97f, 0.95f, 0.88f);
     private static readonly Color Backdrop = new(0.02f, 0.04f, 0.03f, UIManager.PanelCover);
@@ -31,7 +34,7 @@ public static class HudCanvas
     {
         root.Name = "Canvas";
         var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = 10;
+        canvas.sortingOrder = HudOrder;
         var ui = root.AddComponent<UIManager>();
         root.AddComponent<Instruction>();
         // The click's source; its clip comes from the game's sound bank when the level sets one.
@@ -74,9 +77,10 @@ public static class HudCanvas
 
         // Panels: a dimmed screen that takes the pointer, a card, a title, and large buttons.
         var complete = ModalPanel(root, "MissionCompletePanel", "MISSION COMPLETE", Gold, out var card);
-        Label(card, "rewardLabel", "REWARD", 22, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -34), new Vector2(400, 30));
-        ui.MissionRewardTxt = Label(card, "MissionRewardTxt", "$0", 64, Gold, new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(420, 72));
+        Label(card, "rewardLabel", "REWARD", 22, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -52), new Vector2(400, 30));
+        ui.MissionRewardTxt = Label(card, "MissionRewardTxt", "$0", 64, Gold, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(420, 72));
         ui.RewardCoinsTxt = ui.MissionRewardTxt;
+        ui.TotalCoinsTxt = Label(card, "TotalCoinsTxt", "", 24, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(420, 32));
         PanelButtons(card, ("next", "NEXT", ui.next), ("gotomenu", "MENU", ui.gotomenu));
         ui.MissionCompletePanel = complete;
 
@@ -96,9 +100,11 @@ public static class HudCanvas
         MakeButton(paused, "Settings", "SETTINGS", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(240, 56), () => SettingsPanel.Open(ui.Engine));
         ui.pausePanel = paused;
 
-        // The loading overlay: opaque, on top of everything in the HUD.
+        // The loading overlay: opaque, a canvas of its own above the screen fade, so the bar shows while the
+        // scenery arrives on a screen the fade still covers.
         var loading = Node(root, "Loading");
-        var cover = loading.AddComponent<Image>();
+        loading.AddComponent<Canvas>().sortingOrder = LoadingOrder;
+        var cover = Node(loading, "Cover").AddComponent<Image>();
         cover.Stretch();
         cover.color = new Color(0.06f, 0.09f, 0.07f, 1f);
         Label(loading, "title", "LOADING", 44, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 60));
@@ -117,7 +123,7 @@ public static class HudCanvas
     {
         root.Name = "Fading";
         var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = 20;
+        canvas.sortingOrder = FadeOrder;
         var fading = root.AddComponent<Fading>();
         var fader = Node(root, "Fader");
         var image = fader.AddComponent<Image>();

@@ -35,9 +35,18 @@ public sealed class SwampFlyover : Component
 
     private void Apply()
     {
-        float a = _angle * MathF.PI / 180f;
-        float r = radius + sway * MathF.Sin((float)(_t * Math.PI * 2 / 60.0));
-        Transform.Position = center + new Vector3(MathF.Sin(a) * r, height, MathF.Cos(a) * r);
-        Transform.LookAt(center + new Vector3(0, lookHeight, 0));
+        Transform.Position = PositionAt(_angle, _t);
+        Transform.LookAt(LookPoint);
     }
+
+    /// <summary>Where the camera is at an angle of its circle, after some seconds of breathing.</summary>
+    public Vector3 PositionAt(float degrees, double seconds)
+    {
+        float a = degrees * MathF.PI / 180f;
+        float r = radius + sway * MathF.Sin((float)(seconds * Math.PI * 2 / 60.0));
+        return center + new Vector3(MathF.Sin(a) * r, height, MathF.Cos(a) * r);
+    }
+
+    /// <summary>What the camera looks at.</summary>
+    public Vector3 LookPoint => center + new Vector3(0, lookHeight, 0);
 }

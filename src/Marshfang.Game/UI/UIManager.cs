@@ -28,6 +28,9 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     public Text? RewardCoinsTxt;
     public Text? MissionRewardTxt;
+
+    /// <summary>The player's coin balance on the mission-complete panel (optional).</summary>
+    public Text? TotalCoinsTxt;
     public GameObject? MissionCompletePanel;
     public GameObject? MissionFailedPanel;
     public GameObject? Loading;
@@ -256,9 +259,14 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         Show(MissionCompletePanel);
         SettleBanner();
         if (MissionRewardTxt != null) MissionRewardTxt.text = "$" + Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (TotalCoinsTxt != null) TotalCoinsTxt.text = TotalText(DataManager.Instance);
         Focus(true);
         GameManager.Instance?.showAds();
     }
+
+    /// <summary>"Total $1,200": the saved balance with thousands separated; empty without a progress record.</summary>
+    public static string TotalText(DataManager? data) =>
+        data == null ? "" : "Total $" + data.GetCoins().ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
 
     public void MissionFailed()
     {

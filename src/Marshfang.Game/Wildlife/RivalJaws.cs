@@ -9,11 +9,27 @@ namespace Marshfang.Game;
 /// and its jaws, a "Crocodile" hazard volume at the snout, close on whatever is there for <see cref="BiteWindow"/>
 /// seconds. Out of reach the chase goes on and the jaws stay open (inactive).
 /// </summary>
+/// <summary>
+/// A hostile crocodile's bite. While the tip of its snout is within <see cref="BiteReach"/> of the player's body
+/// (the body capsule and the head out to the mouth) it stands (its <see cref="AIController"/> holds) and bites
+/// every <see cref="BiteInterval"/> seconds: the bite clip plays and its jaws, a "Crocodile" hazard volume, snap
+/// onto the nearest part of the body's capsule for <see cref="BiteWindow"/> seconds. Out of reach the chase goes
+/// on and the jaws stay open (inactive). A dead crocodile is left alone.
+/// </summary>
 public sealed class RivalJaws : Component
 {
     /// <summary>The jaws' hazard volume (a trigger on a child, tagged "Crocodile"), inactive between bites.</summary>
     public Collider? Jaws;
-    public float BiteReach = 0.4f;
+    /// <summary>The gap, in metres, between the snout's tip and the player's body at which the rival stops and bites.</summary>
+    public float BiteReach = 0.15f;
+    /// <summary>How much further the gap must open before a rival in reach moves on (so it does not inch after a sway).</summary>
+    public float ReachRelease = 0.35f;
+    /// <summary>Seconds of its own speed the rival looks ahead, so that it comes to rest at its reach, not past it.</summary>
+    public float StopLead = 0.25f;
+    /// <summary>How far past the jaws' centre the snout's tip runs, in metres, along the rival's facing.</summary>
+    public float SnoutLength;
+    /// <summary>How far the jaws snap forward from the snout onto the body as they close.</summary>
+    public float LungeReach = 1f;
     public float BiteInterval = 2f;
     public float FirstBiteDelay = 0.6f;
     public float BiteWindow = 0.25f;
@@ -27,14 +43,23 @@ public sealed class RivalJaws : Component
 
     private AIController? _ai;
     private Animator? _animator;
+    private Rigidbody? _body;
     private float _untilBite;
     private float _closeFor;
+    private Vector3 _jawsRest;
+    private bool _started;
 
     protected override void Start()
     {
         _ai = GetComponent<AIController>();
         _animator = GetComponent<Animator>();
-        if (Jaws != null) Jaws.GameObject.SetActive(false);
+        _body = GetComponent<Rigidbody>();
+        if (Jaws != null)
+        {
+            _jawsRest = Jaws.Transform.LocalPosition;
+            Jaws.GameObject.SetActive(false);
+        }
+        _started = true;
     }
 
     protected override void FixedUpdate()
@@ -43,12 +68,19 @@ public sealed class RivalJaws : Component
         if (_closeFor > 0f)
         {
             _closeFor -= dt;
-            if (_closeFor <= 0f && Jaws != null) Jaws.GameObject.SetActive(false);
+            if (_closeFor <= 0f) OpenJaws();
         }
 
         var target = _ai?.target;
-        bool reach = target != null && !target.GameObject.IsDestroyed && target.GameObject.ActiveInHierarchy && Snout(out var snout)
-                     && SurfaceDistance(snout, target) <= BiteReach;
+        bool live = target != null && !target.GameObject.IsDestroyed && target.GameObject.ActiveInHierarchy;
+        bool reach = false;
+        if (live)
+        {
+            float gap = SurfaceDistance(SnoutTip(), target!);
+            var v = _body != null ? _body.Velocity : Vector3.Zero;
+            float lead = MathF.Sqrt(v.X * v.X + v.Z * v.Z) * StopLead;
+            reach = gap <= BiteReach + lead || (InReach && gap <= BiteReach + ReachRelease);
+        }
         if (reach && !InReach) _untilBite = FirstBiteDelay;
         InReach = reach;
         if (_ai != null) _ai.HoldPosition = reach;
@@ -62,33 +94,81 @@ public sealed class RivalJaws : Component
         if (BiteSound != null) CreatureVoice.For(GameObject).Play(BiteSound, 1f, 0.8f);
         if (Jaws != null)
         {
-            Jaws.GameObject.SetActive(true);
+            CloseJawsOn(target!);
             _closeFor = BiteWindow;
         }
     }
 
     private static bool IsDeadPlayer(Transform target) => target.GameObject.GetComponent<Player>() is { IsDead: true };
 
-    /// <summary>The tip of the snout: the jaws' centre, else the front of the body's capsule.</summary>
-    private bool Snout(out Vector3 at)
+    /// <summary>
+    /// The jaws close where the body is: on the point of its capsule nearest the snout (the rival may stand by the
+    /// player's head, which its capsule does not cover), at most <see cref="LungeReach"/> away, else at the snout.
+    /// </summary>
+    private void CloseJawsOn(Transform target)
     {
-        if (Jaws != null) { at = Jaws.Transform.Position; return true; }
-        var capsule = GetComponent<CapsuleCollider>();
-        if (capsule == null) { at = Transform.Position; return true; }
-        var (a, b, _) = Segment(capsule);
-        at = Vector3.Dot(b - a, Transform.Forward) >= 0 ? b : a;
-        return true;
+        var jaws = Jaws!;
+        jaws.Transform.LocalPosition = _jawsRest;
+        var capsule = target.GameObject.GetComponent<CapsuleCollider>();
+        if (capsule != null)
+        {
+            var tip = SnoutTip();
+            var (a, b, r) = Segment(capsule);
+            var core = Nearest(a, b, tip);
+            var away = tip - core;
+            float d = away.Length();
+            var onBody = d > 1e-4f ? core + away * (MathF.Min(r, d) / d) : core;
+            if (Vector3.Distance(tip, onBody) <= LungeReach) jaws.Transform.Position = onBody;
+        }
+        jaws.GameObject.SetActive(true);
     }
 
-    /// <summary>Distance from a point to the surface of the target's body capsule (to its pivot when it has none).</summary>
+    private void OpenJaws()
+    {
+        if (Jaws == null) return;
+        Jaws.GameObject.SetActive(false);
+        Jaws.Transform.LocalPosition = _jawsRest;
+    }
+
+    /// <summary>
+    /// The tip of the snout: <see cref="SnoutLength"/> ahead of the jaws' rest place (a child of the rival's root, not
+    /// of its swinging head, so the reach it measures stays steady as the head turns), else the front of its capsule.
+    /// </summary>
+    public Vector3 SnoutTip()
+    {
+        var forward = Transform.Forward;
+        if (Jaws != null) return Transform.TransformPoint(_started ? _jawsRest : Jaws.Transform.LocalPosition) + forward * SnoutLength;
+        var capsule = GetComponent<CapsuleCollider>();
+        if (capsule == null) return Transform.Position;
+        var (a, b, _) = Segment(capsule);
+        return Vector3.Dot(b - a, forward) >= 0 ? b : a;
+    }
+
+    /// <summary>
+    /// Distance from a point to the surface of the target's body: its capsule, and for a creature with a "Mouth" the
+    /// head and snout from the capsule's front out to the mouth, as thick as the capsule (to its pivot when it has none).
+    /// </summary>
     public static float SurfaceDistance(Vector3 point, Transform target)
     {
         var capsule = target.GameObject.GetComponent<CapsuleCollider>();
         if (capsule == null) return Vector3.Distance(point, target.Position);
         var (a, b, r) = Segment(capsule);
+        float d = Vector3.Distance(point, Nearest(a, b, point));
+        var mouth = target.Find("Mouth");
+        if (mouth != null)
+        {
+            var forward = target.Forward;
+            var front = Vector3.Dot(b - a, forward) >= 0 ? b : a;
+            d = MathF.Min(d, Vector3.Distance(point, Nearest(front, mouth.Position, point)));
+        }
+        return MathF.Max(0f, d - r);
+    }
+
+    private static Vector3 Nearest(Vector3 a, Vector3 b, Vector3 p)
+    {
         var ab = b - a;
-        float t = ab.LengthSquared() > 1e-9f ? Math.Clamp(Vector3.Dot(point - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
-        return MathF.Max(0f, Vector3.Distance(point, a + ab * t) - r);
+        float t = ab.LengthSquared() > 1e-9f ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return a + ab * t;
     }
 
     /// <summary>The world-space core segment of a capsule and its radius.</summary>

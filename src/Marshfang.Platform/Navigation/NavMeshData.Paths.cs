@@ -40,31 +40,68 @@ public sealed partial class NavMeshData
         return island;
     }
 
-    /// <summary>One polygon's search state; valid while <see cref="Stamp"/> equals the search's generation.</summary>
+    /// <summary>
+    /// A portal as the search reads it: the neighbour, the neighbour's area, and the portal as its left end plus
+    /// the vector to its right end. One flat array in link order, so expanding a polygon reads one run of memory.
+    /// </summary>
+    private struct SearchLink
+    {
+        public int Neighbour;
+        public int Area;
+        public Vector2 Left;
+        public Vector2 Span;
+    }
+
+    /// <summary>
+    /// The part of a polygon's search state read for every neighbour: <see cref="Stamp"/> is twice the search's
+    /// generation while the polygon is open, one more once it is closed; any other value means not seen yet.
+    /// </summary>
     private struct SearchNode
     {
-        public Vector2 Entry;
-        public float G;
         public int Stamp;
+        public float G;
+    }
+
+    /// <summary>The part written when a polygon is reached more cheaply and read once when it is expanded.</summary>
+    private struct SearchVisit
+    {
+        public Vector2 Entry;
         public int Parent;
         public int ParentLink;
-        public bool Closed;
     }
 
     /// <summary>Per-mesh search arrays reused by every query (queries run on the main thread only).</summary>
     private sealed class SearchScratch
     {
         public readonly SearchNode[] Nodes;
+        public readonly SearchVisit[] Visits;
+        public SearchLink[]? Links;
         public int[] ClosedOrder;
         public int ClosedCount;
         public int Generation;
-        public (float F, int Poly)[] Heap = new (float, int)[256];
+        // The open polygons, a four-way heap on their lowest total estimate. A polygon reached again more
+        // cheaply keeps the lower of its two estimates, so it comes out when a queue holding every estimate ever
+        // pushed would first have given it (equal estimates aside); each polygon is in the heap at most once. Every slot
+        // from HeapCount on holds infinity, so a node's four children can always be compared without a check.
+        public readonly (float F, int Poly)[] Heap;
+        public readonly int[] HeapIndex;
         public int HeapCount;
 
         public SearchScratch(int n)
         {
             Nodes = new SearchNode[n];
+            Visits = new SearchVisit[n];
+            Heap = new (float, int)[n + 4];
+            Array.Fill(Heap, (float.PositiveInfinity, -1));
+            HeapIndex = new int[n];
             ClosedOrder = new int[Math.Min(n, 256)];
+        }
+
+        /// <summary>Empties the heap, putting infinity back into the slots still in use.</summary>
+        public void ClearHeap()
+        {
+            Array.Fill(Heap, (float.PositiveInfinity, -1), 0, HeapCount);
+            HeapCount = 0;
         }
 
         public void Close(int poly)
@@ -73,41 +110,73 @@ public sealed partial class NavMeshData
             ClosedOrder[ClosedCount++] = poly;
         }
 
-        public void Push(float f, int poly)
+        public void Push(float f, int poly) => SiftUp(HeapCount++, f, poly);
+
+        /// <summary>Lowers an open polygon's estimate to <paramref name="f"/> unless it is lower already.</summary>
+        public void Lower(float f, int poly)
         {
-            if (HeapCount == Heap.Length) Array.Resize(ref Heap, Heap.Length * 2);
+            int i = HeapIndex[poly];
+            if (Heap[i].F > f) SiftUp(i, f, poly);
+        }
+
+        private void SiftUp(int i, float f, int poly)
+        {
             var heap = Heap;
-            int i = HeapCount++;
+            var index = HeapIndex;
             while (i > 0)
             {
-                int p = (i - 1) >> 1;
-                if (heap[p].F <= f) break;
-                heap[i] = heap[p];
+                int p = (i - 1) >> 2;
+                var parent = heap[p];
+                if (parent.F <= f) break;
+                heap[i] = parent;
+                index[parent.Poly] = i;
                 i = p;
             }
             heap[i] = (f, poly);
+            index[poly] = i;
         }
 
+        /// <summary>
+        /// Takes the lowest estimate off. The hole left at the top sinks along the smallest children to the
+        /// bottom (picked without branches), then the last entry rises into it from there: no comparison on the
+        /// way down waits for a guess about where the last entry will end.
+        /// </summary>
         public int Pop()
         {
             var heap = Heap;
+            var index = HeapIndex;
             int top = heap[0].Poly;
-            var last = heap[--HeapCount];
-            int count = HeapCount;
+            int count = --HeapCount;
+            var last = heap[count];
+            heap[count] = (float.PositiveInfinity, -1);
+            if (count == 0) return top;
             int i = 0;
             while (true)
             {
-                int l = 2 * i + 1;
-                if (l >= count) break;
-                int r = l + 1;
-                int m = r < count && heap[r].F < heap[l].F ? r : l;
-                if (heap[m].F >= last.F) break;
-                heap[i] = heap[m];
+                int c = 4 * i + 1;
+                if (c >= count) break;
+                float f0 = heap[c].F, f1 = heap[c + 1].F, f2 = heap[c + 2].F, f3 = heap[c + 3].F;
+                int a = c + (f1 < f0 ? 1 : 0), b = c + 2 + (f3 < f2 ? 1 : 0);
+                int m = heap[b].F < heap[a].F ? b : a;
+                var child = heap[m];
+                heap[i] = child;
+                index[child.Poly] = i;
                 i = m;
             }
-            if (count > 0) heap[i] = last;
+            SiftUp(i, last.F, last.Poly);
             return top;
         }
+    }
+
+    private SearchLink[] BuildSearchLinks()
+    {
+        var result = new SearchLink[Links.Length];
+        for (int i = 0; i < Links.Length; i++)
+        {
+            var l = Links[i];
+            result[i] = new SearchLink { Neighbour = l.Neighbour, Area = Polygons[l.Neighbour].Area, Left = l.Left, Span = l.Right - l.Left };
+        }
+        return result;
     }
 
     /// <summary>
@@ -166,76 +235,8 @@ public sealed partial class NavMeshData
         if (!(minCost > 0) || minCost == float.MaxValue) minCost = 1;
 
         var s = _scratch;
-        var nodes = s.Nodes;
-        if (++s.Generation == int.MaxValue)
-        {
-            for (int k = 0; k < nodes.Length; k++) nodes[k].Stamp = 0;
-            s.Generation = 1;
-        }
-        int gen = s.Generation;
-        s.HeapCount = 0;
-        s.ClosedCount = 0;
-        var startXZ = new Vector2(sh.Position.X, sh.Position.Z);
-        ref var first = ref nodes[startPoly];
-        first.Stamp = gen;
-        first.G = 0;
-        first.Parent = -1;
-        first.ParentLink = -1;
-        first.Entry = startXZ;
-        first.Closed = false;
-        s.Push(Vector2.Distance(startXZ, endXZ) * minCost, startPoly);
-
-        var polygons = Polygons;
-        var links = Links;
-        int reached = -1, opened = 0;
-        while (s.HeapCount > 0)
-        {
-            int cur = s.Pop();
-            ref var node = ref nodes[cur];
-            if (node.Closed) continue;
-            node.Closed = true;
-            if (cur == endPoly)
-            {
-                reached = cur;
-                break;
-            }
-            s.Close(cur);
-            if (++opened > MaxSearchNodes) break;
-            ref readonly var poly = ref polygons[cur];
-            float cost = areaCosts[poly.Area];
-            var from = node.Entry;
-            float gCur = node.G;
-            int linkEnd = poly.FirstLink + poly.LinkCount;
-            for (int li = poly.FirstLink; li < linkEnd; li++)
-            {
-                ref readonly var link = ref links[li];
-                int nb = link.Neighbour;
-                ref var next = ref nodes[nb];
-                bool seen = next.Stamp == gen;
-                // A closed polygon is never reopened, whatever the cost through this link.
-                if (seen && next.Closed) continue;
-                byte area = polygons[nb].Area;
-                if ((areaMask & (1 << area)) == 0) continue;
-                var entry = EntryPoint(from, endXZ, link.Left, link.Right);
-                float g = gCur + Vector2.Distance(from, entry) * cost;
-                if (nb == endPoly) g += Vector2.Distance(entry, endXZ) * areaCosts[area];
-                if (seen)
-                {
-                    if (g >= next.G) continue;
-                }
-                else
-                {
-                    next.Stamp = gen;
-                    next.Closed = false;
-                }
-                next.G = g;
-                next.Parent = cur;
-                next.ParentLink = li;
-                next.Entry = entry;
-                float h = nb == endPoly ? 0 : Vector2.Distance(entry, endXZ) * minCost;
-                s.Push(g + h, nb);
-            }
-        }
+        var visits = s.Visits;
+        int reached = Search(s, startPoly, new Vector2(sh.Position.X, sh.Position.Z), endPoly, endXZ, areaMask, areaCosts, minCost);
 
         // Not reached: the path leads to the searched polygon nearest the end (the first found, in search order).
         int bestPoly = startPoly;
@@ -262,10 +263,10 @@ public sealed partial class NavMeshData
             last = bestPoly;
             endXZ = ClosestInPolygon(bestPoly, endXZ);
         }
-        for (int p = last; p >= 0; p = nodes[p].Parent)
+        for (int p = last; p >= 0; p = visits[p].Parent)
         {
             corridor.Add(p);
-            if (nodes[p].ParentLink >= 0) corridorLinks.Add(nodes[p].ParentLink);
+            if (visits[p].ParentLink >= 0) corridorLinks.Add(visits[p].ParentLink);
         }
         corridor.Reverse();
         corridorLinks.Reverse();
@@ -274,18 +275,84 @@ public sealed partial class NavMeshData
     }
 
     /// <summary>
+    /// The A* proper: returns <paramref name="endPoly"/> once it is taken off the open list, or -1 when the open
+    /// list runs dry or more than <see cref="MaxSearchNodes"/> polygons were expanded. Leaves the parents in the
+    /// scratch's visits and the expanded polygons, in order, in its closed list.
+    /// </summary>
+    private int Search(SearchScratch s, int startPoly, Vector2 startXZ, int endPoly, Vector2 endXZ, int areaMask,
+        float[] areaCosts, float minCost)
+    {
+        var nodes = s.Nodes;
+        var visits = s.Visits;
+        var links = s.Links ??= BuildSearchLinks();
+        if (++s.Generation >= int.MaxValue / 2)
+        {
+            for (int k = 0; k < nodes.Length; k++) nodes[k].Stamp = 0;
+            s.Generation = 1;
+        }
+        int open = s.Generation * 2, closed = open + 1;
+        s.ClearHeap();
+        s.ClosedCount = 0;
+        nodes[startPoly] = new SearchNode { Stamp = open, G = 0 };
+        visits[startPoly] = new SearchVisit { Entry = startXZ, Parent = -1, ParentLink = -1 };
+        s.Push(Vector2.Distance(startXZ, endXZ) * minCost, startPoly);
+
+        var polygons = Polygons;
+        int opened = 0, maxNodes = MaxSearchNodes;
+        while (s.HeapCount > 0)
+        {
+            int cur = s.Pop();
+            ref var node = ref nodes[cur];
+            node.Stamp = closed;
+            if (cur == endPoly) return cur;
+            s.Close(cur);
+            if (++opened > maxNodes) break;
+            ref readonly var poly = ref polygons[cur];
+            float cost = areaCosts[poly.Area];
+            var from = visits[cur].Entry;
+            var toGoal = endXZ - from;
+            float gCur = node.G;
+            int linkEnd = poly.FirstLink + poly.LinkCount;
+            for (int li = poly.FirstLink; li < linkEnd; li++)
+            {
+                ref readonly var link = ref links[li];
+                int nb = link.Neighbour;
+                ref var next = ref nodes[nb];
+                int stamp = next.Stamp;
+                // A closed polygon is never reopened, whatever the cost through this link.
+                if (stamp == closed) continue;
+                if ((areaMask & (1 << link.Area)) == 0) continue;
+                var entry = EntryPoint(from, toGoal, link.Left, link.Span);
+                float g = gCur + Vector2.Distance(from, entry) * cost;
+                float toEnd = Vector2.Distance(entry, endXZ);
+                if (nb == endPoly) g += toEnd * areaCosts[link.Area];
+                if (stamp == open && g >= next.G) continue;
+                next.G = g;
+                visits[nb] = new SearchVisit { Entry = entry, Parent = cur, ParentLink = li };
+                float f = g + (nb == endPoly ? 0 : toEnd * minCost);
+                if (stamp == open) s.Lower(f, nb);
+                else
+                {
+                    next.Stamp = open;
+                    s.Push(f, nb);
+                }
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>
     /// Where the search enters a portal: where the straight line from the previous entry to the goal crosses it,
     /// or the portal end nearest that line. Gives path costs close to the pulled path's length.
     /// </summary>
-    private static Vector2 EntryPoint(Vector2 from, Vector2 goal, Vector2 a, Vector2 b)
+    private static Vector2 EntryPoint(Vector2 from, Vector2 d, Vector2 a, Vector2 e)
     {
-        var d = goal - from;
-        var e = b - a;
         float denom = Cross(d, e);
         float t;
         if (MathF.Abs(denom) > 1e-9f) t = Cross(a - from, d) / denom;
         else t = 0.5f;
-        t = Math.Clamp(t, 0.01f, 0.99f);
+        // The same as clamping, without a branch: t is never NaN (a finite quotient or one half).
+        t = float.MinNative(float.MaxNative(t, 0.01f), 0.99f);
         return a + e * t;
     }
 

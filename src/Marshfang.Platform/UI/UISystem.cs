@@ -95,6 +95,10 @@ public sealed class UISystem : IEngineSystem
             var child = children[ci];
             var go = child.GameObject;
             if (!go.ActiveInHierarchy) continue;
+            // A canvas inside a canvas is a root of its own (its own sorting order, the whole screen, no groups
+            // from above): it is laid out and drawn once, as itself.
+            var nested = go.GetComponent<Canvas>();
+            if (nested != null && nested.Enabled) continue;
             float a = alpha; bool inter = interactable, block = blocks;
             var group = go.GetComponent<CanvasGroup>();
             if (group != null && group.Enabled)

@@ -76,7 +76,8 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// <summary>
 /// The root of a piece of UI: covers the window and scales its children with the window size from a reference
 /// resolution (blend between matching width and height by <see cref="matchWidthOrHeight"/>). Drawn after the 3D
-/// pass, in ascending <see cref="sortingOrder"/>.
+/// pass, in ascending <see cref="sortingOrder"/>. A canvas on an object inside another canvas stands on its own:
+/// it covers the window, sorts by its own order and takes no canvas groups from the canvas around it.
 /// </summary>
 public sealed class Canvas : Component
 {

@@ -239,11 +239,14 @@ public class InHousePromotionTests
         var card = AddsCalling.InHousePanel()!;
         Assert.True(card.ActiveInHierarchy);
         var box = card.GetComponent<UIElement>()!;
-        foreach (var b in GameObject.FindObjectsOfType<Button>())
+        Assert.True(card.GetComponent<PromotionPlacement>()!.Placed);
+        // Neither a button nor a title or label of the screen below: "Choose a mission" used to sit under it.
+        foreach (var el in GameObject.FindObjectsOfType<UIElement>())
         {
-            if (b.GetComponentInParent<InHousePromotion>() != null) continue;
-            var o = box.Rect.Intersect(b.Rect);
-            Assert.True(o.Width <= 0 || o.Height <= 0, $"the card covers {b.Name}");
+            if (el is not (Button or Text) || el.GetComponentInParent<InHousePromotion>() != null || !el.IsActiveAndEnabled) continue;
+            if (el is Text t && string.IsNullOrWhiteSpace(t.text)) continue;
+            var o = box.Rect.Intersect(el.Rect);
+            Assert.True(o.Width <= 0 || o.Height <= 0, $"the card covers {el.Name}");
         }
         s.Click(PathOf(card) + "/close");
         Assert.False(card.ActiveSelf);
@@ -259,6 +262,28 @@ public class InHousePromotionTests
         s.World.Step(2);
         s.Click("Canvas/Levels/Level7");
         Assert.Equal(7, s.Engine.Prefs.GetInt("Activity"));
+    }
+
+    [Fact]
+    public void The_gallery_it_advertises_never_shows_the_card_or_the_banner()
+    {
+        using var s = new Screens(("banner", 1));
+        s.Load("Menu");
+        var card = AddsCalling.InHousePanel()!;
+        card.SetActive(true);
+        var strip = GameObject.Find(AddsCalling.PromotionBanner)!.Transform.GetChild(0).GameObject;
+        strip.SetActive(true);
+        s.World.Step(2);
+        s.Click(PathOf(card) + "/open");
+        Assert.True(s.WaitForScene("Gallery", 60));
+        s.World.Step(2);
+        Assert.False(card.ActiveInHierarchy);
+        card.SetActive(true);                       // a late fallback ad on the gallery closes at once
+        s.World.Step(2);
+        Assert.False(card.ActiveSelf);
+        Assert.True(strip.ActiveInHierarchy);       // the banner lives on, but steps aside and takes no clicks here
+        Assert.False(strip.GetComponent<PromotionPlacement>()!.Placed);
+        Assert.NotSame(strip, s.Ui.HitTest(strip.GetComponent<UIElement>()!.Rect.Center)?.GameObject);
     }
 
     [Fact]

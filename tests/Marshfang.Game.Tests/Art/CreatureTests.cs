@@ -289,6 +289,43 @@ public class CreatureTests
         Assert.True(w.StepUntil(() => w.Engine.Scenes.ActiveScene.Name == "Menu", 30));
     }
 
+    [Fact]
+    public void Every_creature_turning_on_its_stand_stays_between_the_titles_the_carousel_and_the_arrows()
+    {
+        using var w = GameWorld.Create();
+        w.Engine.Scenes.LoadScene("Gallery");
+        w.Step(2);
+        var ui = w.Engine.GetSystem<UISystem>()!;
+        var gallery = GameObject.FindObjectOfType<CreatureGallery>()!;
+        var cam = gallery.cameraTransform!.GameObject.GetComponent<Camera>()!;
+        cam.aspect = ui.ScreenWidth / ui.ScreenHeight;
+        ScreenRect Box(string path) => GameObject.Find(path)!.GetComponent<UIElement>()!.Rect;
+        float top = Box("Canvas/Name").Bottom, bottom = Box("Canvas/Pages").Y;
+        float left = Box("Canvas/Previous").Right, right = Box("Canvas/Next").X;
+        gallery.turnDegreesPerSecond = 45f / w.Engine.Time.DeltaTime;   // an eighth of a turn a frame
+        for (int i = 0; i < gallery.Creatures.Count; i++)
+        {
+            gallery.Show(i);
+            var c = gallery.Creatures[i];
+            for (int turn = 0; turn < 8; turn++)
+            {
+                w.Step();
+                foreach (var r in c.GetComponentsInChildren<SkinnedMeshRenderer>(true))
+                {
+                    if (r.sharedMesh == null || r.sharedMesh.VertexCount == 0) continue;
+                    var (lo, hi) = r.sharedMesh.Bounds();
+                    for (int k = 0; k < 8; k++)
+                    {
+                        var corner = new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
+                        var p = cam.WorldToScreenPoint(Vector3.Transform(corner, r.Transform.LocalToWorldMatrix), ui.ScreenWidth, ui.ScreenHeight, out _);
+                        Assert.True(p.Y >= top && p.Y <= bottom && p.X >= left && p.X <= right,
+                            $"{c.Name} reaches {p} outside {left}..{right} x {top}..{bottom}");
+                    }
+                }
+            }
+        }
+    }
+
     private sealed class Keys : IInputSource
     {
         public string? Press;

@@ -194,3 +194,66 @@ public class SwampArtTests
         }
     }
 }
+
+public class BackdropTests
+{
+    private static readonly float ViewCone = MathF.Cos(45f * MathF.PI / 180f);
+
+    /// <summary>
+    /// Nearest any plant or prop in the picture comes to the title screens' camera over a whole circle, and where
+    /// (what stands behind or well below the lens is not seen; the cone is a little wider than the widest picture).
+    /// </summary>
+    internal static (float Distance, string What, Vector3 Camera, float Ground) Closest(HeadlessWorld w)
+    {
+        var fly = GameObject.FindObjectOfType<SwampFlyover>()!;
+        var veg = GameObject.FindObjectOfType<VegetationScatter>()!;
+        var terrain = GameObject.FindObjectOfType<SwampTerrain>()!;
+        var boxes = new List<(Vector3 Lo, Vector3 Hi, string Name)>();
+        foreach (var kind in veg.kinds!)
+            for (int v = 0; v < kind.Variants.Length; v++)
+            {
+                var (lo, hi) = kind.Variants[v].Bounds();
+                foreach (var m in kind.Instances[v])
+                {
+                    var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        var p = Vector3.Transform(new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z), m);
+                        min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+                    }
+                    boxes.Add((min, max, kind.Name));
+                }
+            }
+        var best = (float.MaxValue, "", Vector3.Zero, 0f);
+        float lowest = float.MaxValue;
+        // A full circle at both ends of the breathing (it swings in and out over a minute).
+        foreach (double t in new[] { 15.0, 45.0, 0.0 })
+            for (float a = 0; a < 360; a += 1f)
+            {
+                var cam = fly.PositionAt(a, t);
+                var forward = Vector3.Normalize(fly.LookPoint - cam);
+                lowest = MathF.Min(lowest, cam.Y - terrain.HeightField.SampleHeight(cam.X, cam.Z));
+                foreach (var (lo, hi, name) in boxes)
+                {
+                    var near = Vector3.Clamp(cam, lo, hi);
+                    float d = Vector3.Distance(cam, near);
+                    if (d >= best.Item1) continue;
+                    bool seen = false;
+                    foreach (var p in new[] { near, (lo + hi) / 2, new Vector3(near.X, hi.Y, near.Z) })
+                        seen |= Vector3.Dot(Vector3.Normalize(p - cam), forward) > ViewCone;
+                    if (seen) best = (d, name, cam, 0f);
+                }
+            }
+        best.Item4 = lowest;
+        return best;
+    }
+
+    [Fact]
+    public void No_plant_comes_near_the_title_screens_camera_on_its_whole_circle()
+    {
+        using var w = GameWorld.Load("Backdrop");
+        var (d, what, cam, ground) = Closest(w);
+        Assert.True(d > 18f, $"{what} comes within {d:F1} m of the camera at {cam}");
+        Assert.True(ground > 8f, $"the camera flies {ground:F1} m above the ground");
+    }
+}

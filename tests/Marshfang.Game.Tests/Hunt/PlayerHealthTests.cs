@@ -118,6 +118,20 @@ public class PlayerHealthTests
         Assert.Equal(80, r.Player.currentHealth);
     }
 
+    [Fact]
+    public void ADeadCrocodileTakesNoMoreHitsFromWhatItLiesAgainst()
+    {
+        using var f = new HuntFixture();
+        var r = Build(f);
+        f.Zone("Rival", new Vector3(10, 0, 0), "BigCrocodile");
+        r.Player.currentHealth = 15;
+        f.MoveTo(r.Player.GameObject, new Vector3(10, 0, 0), 10);
+        Assert.Equal((-5, true), (r.Player.currentHealth, r.Player.IsDead));
+        f.MoveTo(r.Player.GameObject, Vector3.Zero);
+        f.MoveTo(r.Player.GameObject, new Vector3(10, 0, 0));
+        Assert.Equal(-5, r.Player.currentHealth);
+    }
+
     [Theory]
     [InlineData("Player", true)]
     [InlineData("player", true)]

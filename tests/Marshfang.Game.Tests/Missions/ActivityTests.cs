@@ -13,6 +13,22 @@ public sealed class ActivityTests
         { 7, new[] { 0, 1, 2 }, null },   // no match: nothing runs
     };
 
+    [Fact]
+    public void PlacingThePlayerAtTheMissionsStartLeavesItAtRest()
+    {
+        // Before the scenery arrives there is no ground: the crocodile falls, and at a low frame rate the speed it
+        // carried to its start took it through the ground there.
+        using var level = LevelWorld.Create(0, configure: s =>
+        {
+            var body = s.FindPath("Player")!.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.Velocity = new Vector3(0, -25, 0);
+        });
+        level.Started();
+        Assert.Equal(new Vector3(10, 0, 5), level.Player.Transform.Position);
+        Assert.Equal(Vector3.Zero, level.Player.GetComponent<Rigidbody>()!.Velocity);
+    }
+
     [Theory]
     [MemberData(nameof(Choices))]
     public void TheMissionIsChosenByActivityAndStartsOnlyOnce(int? activity, int[] indices, int? expected)
@@ -94,6 +110,27 @@ public sealed class ActivityTests
         Assert.True(level.Find("Canvas/MissionCompletePanel").ActiveSelf);
         Assert.False(level.Find("Canvas/MissionFailedPanel").ActiveSelf);
         Assert.Equal("$200", level.Find("Canvas/MissionCompletePanel/Card/MissionRewardTxt").GetComponent<Marshfang.Platform.UI.Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData("skip twice", 1200)]
+    [InlineData("slider", 1200)]
+    [InlineData("fail then complete", 1100)]
+    public void ACompletionBanksTheRewardOnceAndThePanelShowsTheNewTotal(string how, int coins)
+    {
+        using var level = LevelWorld.Create(0).Started(); // Mission0 pays 100
+        var data = DataManager.Instance!;
+        data.SetCoins(1100 - data.GetCoins());
+        switch (how)
+        {
+            case "skip twice": level.UI.skipButton(); level.UI.skipButton(); break;
+            case "slider": for (int i = 0; i < 7; i++) level.UI.Health(); break;
+            default: level.Manager.CurrentActivityFailed(); level.Manager.CurrentActivityComplete(); break;
+        }
+        Assert.Equal(coins, data.GetCoins());
+        var total = level.Find("Canvas/MissionCompletePanel/Card/TotalCoinsTxt").GetComponent<Marshfang.Platform.UI.Text>()!.text;
+        if (how == "fail then complete") Assert.Equal("", total);
+        else Assert.Equal("Total $1,200", total);
     }
 
     [Fact]

@@ -375,6 +375,20 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void TheLoadingOverlayIsDrawnOverTheScreenFadeWhileTheSceneryArrives()
+    {
+        // Wired as the level's content wires it: the loader shows the HUD's overlay while the scenery loads.
+        using var level = LevelWorld.Create(0, fadeOnLoad: true, configure: s =>
+            s.FindPath("EnvironmentSceneLoadManager")!.GetComponent<EnvironmentSceneLoadManager>()!.Loading = s.FindPath("Canvas/Loading"));
+        level.World.Step();
+        Assert.True(level.Find("Canvas/Loading").ActiveInHierarchy);
+        Assert.Equal(1f, level.Fade.Fader!.alpha);
+        var ui = level.Engine.GetSystem<UISystem>()!;
+        ui.Layout();
+        Assert.Same(level.Find("Canvas/Loading/Cover").GetComponent<Image>(), ui.HitTest(new System.Numerics.Vector2(ui.ScreenWidth / 2, ui.ScreenHeight / 2)));
+    }
+
+    [Fact]
     public void TheOnScreenControlsLieBeneathTheFadePanelsAndTheLoadingOverlay()
     {
         using var level = LevelWorld.Create(0, fadeOnLoad: true).Started();

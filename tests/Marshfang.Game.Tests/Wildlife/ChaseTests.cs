@@ -6,24 +6,29 @@ namespace Marshfang.Game.Tests.Wildlife;
 [Collection("Game")]
 public class ChaseTests
 {
-    [Fact]
-    public void TheRivalFindsThePlayerAtOnceAndStopsAtItsJawsReach()
+    // From the side, and head-on to the player's snout, which its body capsule does not cover.
+    [Theory]
+    [InlineData(1.2f, 0.8f, 90f)]
+    [InlineData(4.5f, 0f, 270f)]
+    public void TheRivalFindsThePlayerAtOnceAndStopsAtItsJawsReach(float dx, float dz, float yaw)
     {
         using var w = GameWorld.Load("Playground", frameTime: 0.02f, frames: 1);
         var rival = GameObject.Find("Wildlife/Crocodiles/Rival")!.GetComponent<AIController>()!;
         var jaws = rival.GetComponent<RivalJaws>()!;
         var player = GameObject.Find("Player")!;
         Assert.Same(player.Transform, rival.target);
-        player.Transform.Position = rival.Transform.Position + new Vector3(1.2f, 0, 0.8f);
-        w.StepSeconds(2f);
+        player.Transform.SetPositionAndRotation(rival.Transform.Position + new Vector3(dx, 0, dz), EulerAngles.ToQuaternion(new Vector3(0, yaw, 0)));
+        w.StepSeconds(3f);
         Assert.True(jaws.InReach);
         Assert.True(rival.HoldPosition);
         Assert.Equal(NavMeshPathStatus.PathComplete, rival.agent!.PathStatus);
         Assert.Equal(rival.StoppingDistance, rival.agent.StoppingDistance);
-        // Held at the reach of its snout: the rival's body does not overlap the player's.
+        // Held with the tip of its snout just short of the player's body, head included: the model does not sink into it.
+        float tip = RivalJaws.SurfaceDistance(jaws.SnoutTip(), player.Transform);
+        Assert.InRange(tip, 0.01f, jaws.BiteReach + jaws.ReachRelease);
         var (a, b, r) = RivalJaws.Segment(rival.GetComponent<CapsuleCollider>()!);
         float gap = MathF.Min(RivalJaws.SurfaceDistance(a, player.Transform), RivalJaws.SurfaceDistance(b, player.Transform)) - r;
-        Assert.InRange(gap, 0f, jaws.BiteReach + 0.1f);
+        Assert.True(gap > -0.02f, $"the bodies overlap by {-gap} m"); // they may touch
     }
 
     [Fact]

@@ -179,6 +179,30 @@ public class UITests
     }
 
     [Fact]
+    public void A_canvas_inside_a_canvas_is_its_own_root_laid_out_once_and_sorted_by_its_own_order()
+    {
+        using var f = new Fixture();
+        f.Canvas.sortingOrder = 10;
+        var group = f.Canvas.GameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0.5f;
+        // A cover above everything, kept inside the HUD's tree: a box anchored in a small parent.
+        var box = f.Add<Panel>("Box", setup: p => p.sizeDelta = new Vector2(100, 100));
+        var overlay = f.World.Create("Overlay", box.Transform);
+        overlay.AddComponent<Canvas>().sortingOrder = 30;
+        var cover = f.World.Create("Cover", overlay.Transform).AddComponent<Image>();
+        cover.Stretch();
+        var fade = f.World.Create("Fade").AddComponent<Canvas>();
+        fade.sortingOrder = 20;
+        var shade = f.World.Create("Shade", fade.Transform).AddComponent<Image>();
+        shade.Stretch();
+        f.Ui.Layout();
+        Assert.Equal(new ScreenRect(0, 0, 1280, 720), cover.Rect);
+        Assert.Equal(1f, cover.EffectiveAlpha);
+        Assert.DoesNotContain(cover, f.Canvas.DrawList);
+        Assert.Same(cover, f.Ui.HitTest(new Vector2(640, 360)));
+    }
+
+    [Fact]
     public void Slider_clamps_and_drags_to_the_pointer()
     {
         using var f = new Fixture();
