@@ -154,9 +154,13 @@ public class TickHubTests
         spot.Transform.Rotation = EulerAngles.ToQuaternion(new Vector3(0, 45, 0));
         w.Step();
 
+        var body = player.AddComponent<Rigidbody>();
+        w.Step();
+        body.Velocity = new Vector3(0, -9, 1); // falling, as before the level's ground has arrived
         hub.SetPlayerPosition(spot.Transform);
         Assert.Equal(spot.Transform.Position, player.Transform.Position);
         Assert.Equal(45f, player.Transform.EulerAnglesWorld.Y, 3);
+        Assert.Equal(Vector3.Zero, body.Velocity); // put down at rest
         hub.SetControlls(false);
         Assert.False(input.CanControl);
         hub.TimeScale(0);
