@@ -99,7 +99,7 @@ public sealed class GameManager : Component
         // A placement is a fresh start: the body keeps no speed from before it (in a level that is the fall while
         // the scenery was still arriving, fast enough to pass through the ground at a low frame rate).
         var body = Player.GetComponent<Rigidbody>();
-        if (body != null) body.Velocity = System.Numerics.Vector3.Zero;
+        if (body != null && !body.IsDestroyed) { body.Velocity = System.Numerics.Vector3.Zero; body.AngularVelocity = System.Numerics.Vector3.Zero; }
     }
 
     public void TimeScale([Range(0, EngineTime.MaxTimeScale)] float time) => Engine.Time.TimeScale = time;

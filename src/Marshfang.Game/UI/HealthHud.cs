@@ -26,7 +26,7 @@ public static class HealthHud
 
         // Low health: the edges of the view run red.
         var low = Node(root, "BloodSprite");
-        Vignette(low, new Color(Blood.R, Blood.G, Blood.B, 0.5f), 0.16f);
+        Vignette(low, new Color(Blood.R, Blood.G, Blood.B, 0.6f), 0.3f);
         Wash(low, new Color(Blood.R, Blood.G, Blood.B, 0.12f));
         low.SetActive(false);
 
@@ -50,7 +50,7 @@ public static class HealthHud
         // Death: the view darkens to blood and says so.
         var dead = Node(root, "DeadImage");
         Wash(dead, new Color(0.18f, 0.0f, 0.0f, 0.62f));
-        Vignette(dead, new Color(0.05f, 0, 0, 0.85f), 0.2f);
+        Vignette(dead, new Color(0.05f, 0, 0, 0.85f), 0.35f);
         var title = Node(dead, "Title");
         var tt = Widget<Text>(title, new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 90));
         tt.text = "THE CROCODILE IS DEAD";
@@ -90,20 +90,41 @@ public static class HealthHud
         img.raycastTarget = false;
     }
 
-    /// <summary>Bands along the edges of the view, <paramref name="share"/> of its size deep, darkening in steps towards the rim.</summary>
+    /// <summary>
+    /// A soft darkening of the view's edges in <paramref name="c"/>, fading out <paramref name="share"/> of the view's
+    /// height in from the rim (the sides as deep in pixels at 16:9). Drawn as many thin nested bands, each adding a
+    /// little colour, placed so the colour eases off along a smoothstep: no step and no edge shows.
+    /// </summary>
     private static void Vignette(GameObject parent, Color c, float share)
     {
-        const int steps = 6;
+        // Enough bands that none adds more than about 0.035 of alpha (a step that does not show), at most 48.
+        int steps = Math.Clamp((int)MathF.Ceiling(MathF.Log(1f - c.A) / MathF.Log(1f - 0.035f)), 8, 48);
+        // Every band adds the same little alpha, so at each point the colour follows how many bands cover it.
+        var col = c.WithAlpha(1f - MathF.Pow(1f - c.A, 1f / steps));
         for (int step = 0; step < steps; step++)
         {
-            float d = share * (1f - step / (float)steps);
-            // Each band adds to the ones outside it, so the colour deepens evenly towards the edge.
-            var col = c.WithAlpha(1f - MathF.Pow(1f - c.A, 1f / steps));
+            // The depth at which the covering count falls to (steps - step) / steps of the rim's along a smoothstep.
+            float d = share * InverseSmoothstep(1f - step / (float)steps);
+            float side = d * 0.5625f;
             Band(parent, "Top" + step, new Vector2(0, 0), new Vector2(1, d), col);
             Band(parent, "Bottom" + step, new Vector2(0, 1 - d), new Vector2(1, 1), col);
-            Band(parent, "Left" + step, new Vector2(0, 0), new Vector2(d * 0.6f, 1), col);
-            Band(parent, "Right" + step, new Vector2(1 - d * 0.6f, 0), new Vector2(1, 1), col);
+            // The side bands run the full height: where they cross the top and bottom ones the corners go deeper.
+            Band(parent, "Left" + step, new Vector2(0, 0), new Vector2(side, 1), col);
+            Band(parent, "Right" + step, new Vector2(1 - side, 0), new Vector2(1, 1), col);
         }
+    }
+
+    /// <summary>The x in [0, 1] where 1 - smoothstep(x) equals <paramref name="cover"/> (bisection; set-up only).</summary>
+    internal static float InverseSmoothstep(float cover)
+    {
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 30; i++)
+        {
+            float mid = (lo + hi) / 2f;
+            float left = 1f - mid * mid * (3f - 2f * mid);
+            if (left > cover) lo = mid; else hi = mid;
+        }
+        return (lo + hi) / 2f;
     }
 
     private static void Band(GameObject parent, string name, Vector2 min, Vector2 max, Color c)

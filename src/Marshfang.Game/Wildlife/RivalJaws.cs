@@ -48,6 +48,7 @@ public sealed class RivalJaws : Component
     private float _closeFor;
     private Vector3 _jawsRest;
     private bool _started;
+    private Transform? _mouthOf, _mouth; // the target's mouth, looked up once per target
 
     protected override void Start()
     {
@@ -76,7 +77,8 @@ public sealed class RivalJaws : Component
         bool reach = false;
         if (live)
         {
-            float gap = SurfaceDistance(SnoutTip(), target!);
+            if (!ReferenceEquals(target, _mouthOf)) { _mouthOf = target; _mouth = target!.Find("Mouth"); }
+            float gap = SurfaceDistance(SnoutTip(), target!, _mouth);
             var v = _body != null ? _body.Velocity : Vector3.Zero;
             float lead = MathF.Sqrt(v.X * v.X + v.Z * v.Z) * StopLead;
             reach = gap <= BiteReach + lead || (InReach && gap <= BiteReach + ReachRelease);
@@ -148,14 +150,15 @@ public sealed class RivalJaws : Component
     /// Distance from a point to the surface of the target's body: its capsule, and for a creature with a "Mouth" the
     /// head and snout from the capsule's front out to the mouth, as thick as the capsule (to its pivot when it has none).
     /// </summary>
-    public static float SurfaceDistance(Vector3 point, Transform target)
+    public static float SurfaceDistance(Vector3 point, Transform target) => SurfaceDistance(point, target, target.Find("Mouth"));
+
+    private static float SurfaceDistance(Vector3 point, Transform target, Transform? mouth)
     {
         var capsule = target.GameObject.GetComponent<CapsuleCollider>();
         if (capsule == null) return Vector3.Distance(point, target.Position);
         var (a, b, r) = Segment(capsule);
         float d = Vector3.Distance(point, Nearest(a, b, point));
-        var mouth = target.Find("Mouth");
-        if (mouth != null)
+        if (mouth != null && !mouth.GameObject.IsDestroyed)
         {
             var forward = target.Forward;
             var front = Vector3.Dot(b - a, forward) >= 0 ? b : a;
