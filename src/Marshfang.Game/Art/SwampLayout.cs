@@ -3,18 +3,6 @@ using Marshfang.Platform;
 
 namespace Marshfang.Game;
 
-/// <summary>Which ground a <see cref="SwampTerrain"/> grows.</summary>
-public enum TerrainLayout
-{
-    /// <summary>The 400 x 400 m river delta: mud flats, river and ford, lotus lake, landing, savannah, wood, lagoon.</summary>
-    Delta,
-    /// <summary>An 80 x 80 m test field: flat land, a slope and a pond.</summary>
-    Playground,
-}
-
-/// <summary>What kind of ground a point is, for colouring and for what grows there.</summary>
-public enum GroundKind { Underwater, Mud, Sand, Grass, DryGrass, Forest, Rock }
-
 /// <summary>
 /// The shape of the ground, in code. North is +Z, water level is 0. The places of the delta are fixed here, so
 /// markers and later missions can rely on them; only the small bumps depend on the seed.

@@ -195,30 +195,3 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
         }
     }
 }
-
-/// <summary>Points the virtual camera on its object at the player's body once the level's tick hub exists.</summary>
-public sealed class CameraTargetSetPlayer : Component
-{
-    public bool SetFollow = true;
-    public bool SetLookAt = true;
-
-    protected override void OnEnable() => StartSequence(WaitForHub());
-
-    private IEnumerator WaitForHub()
-    {
-        while (GameManager.Instance == null) yield return null;
-        var cam = GetComponent<VirtualCamera>();
-        var body = GameManager.Instance.Player?.GameObject.GetComponent<CharacterController>()?.m_Character;
-        if (cam == null) yield break;
-        if (SetFollow) cam.Follow = body;
-        if (SetLookAt) cam.LookAt = body;
-    }
-}
-
-/// <summary>Switches the camera brain's update timing from a level event.</summary>
-public sealed class CameraUpdateChanger : Component
-{
-    public CameraUpdateMethod m_UpdateMethod;
-
-    public void ChangeCameraUpdateMode() => CameraManager.Instance?.ChangeCameraUpdateMode(m_UpdateMethod);
-}

@@ -3,30 +3,6 @@ using Marshfang.Platform;
 
 namespace Marshfang.Game;
 
-/// <summary>A float pair.</summary>
-public struct MinMax
-{
-    public float min;
-    public float max;
-    public MinMax(float min, float max) { this.min = min; this.max = max; }
-}
-
-/// <summary>Effects of a creature: the ripple shown while it swims.</summary>
-public sealed class CharacterFx : Component
-{
-    public ParticleSystem? SwimParticle;
-}
-
-/// <summary>
-/// A pluggable ability of <see cref="CharacterController"/>: a shared asset that keeps no per-creature state
-/// and works only through the controller it is given.
-/// </summary>
-public abstract class CharacterAbility : Asset
-{
-    public virtual void Init(CharacterController m_CharacterController) { }
-    public virtual void Move(CharacterController m_CharacterController) { }
-}
-
 /// <summary>
 /// Moves one creature: ground probe, ground or air handling, turning, the animator's parameters, the
 /// abilities (swimming), and the animator's root motion turned into the rigid body's velocity.

@@ -4,9 +4,6 @@ using Marshfang.Platform.Cameras;
 
 namespace Marshfang.Game;
 
-/// <summary>Marks a collider's object as water: swimming only floats over objects that carry it.</summary>
-public sealed class QVWater : Component { }
-
 /// <summary>
 /// The swimming ability: each frame decides whether the creature floats at a water surface, lifts it there,
 /// shows the ripple effect and bobs the floating body.

@@ -3,12 +3,6 @@ using Marshfang.Platform;
 
 namespace Marshfang.Game;
 
-/// <summary>A text shown on screen that game code can set (the coin counter of a shop screen, for one).</summary>
-public interface ITextLabel
-{
-    string Text { get; set; }
-}
-
 /// <summary>
 /// Owns the progress record for the whole run: the first one created survives every scene change, loads the
 /// record from the save file (or writes the default record when there is none) and changes coins and unlocks.

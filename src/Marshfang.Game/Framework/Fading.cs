@@ -4,16 +4,6 @@ using Marshfang.Platform.UI;
 
 namespace Marshfang.Game;
 
-/// <summary>Which way a fade goes; the number is also the overlay's target opacity.</summary>
-public enum FadingMode
-{
-    /// <summary>The overlay goes from opaque to clear: the picture appears.</summary>
-    FadeOut = 0,
-
-    /// <summary>The overlay goes from clear to opaque: the picture is covered.</summary>
-    FadeIn = 1,
-}
-
 /// <summary>
 /// Covers or uncovers the screen with a full-screen overlay (a canvas group whose alpha is animated). The level
 /// start can uncover the picture; level events fade either way with a speed and a delay. While a fade runs the
@@ -94,23 +84,4 @@ public sealed class Fading : Manager<Fading>
 
     private static float MoveTowards(float from, float to, float maxStep) =>
         MathF.Abs(to - from) <= maxStep ? to : from + MathF.Sign(to - from) * maxStep;
-}
-
-/// <summary>Starts a fade with stored settings, for level events.</summary>
-public sealed class FadeCall : Component
-{
-    public FadingMode Mode = FadingMode.FadeOut;
-    public float Speed = 1f;
-    public float wait = 1f;
-
-    public void Fade()
-    {
-        var fading = Fading.Instance;
-        if (fading == null)
-        {
-            Debug.LogWarning("No Fading in the scene");
-            return;
-        }
-        fading.DoFading(Mode, Speed, wait);
-    }
 }

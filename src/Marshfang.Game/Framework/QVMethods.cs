@@ -69,9 +69,3 @@ public static class QVMethods
 
     public static T BoolCondition<T>(bool Condition, T p, T n) => Condition ? p : n;
 }
-
-/// <summary>Lets level events snap this object onto another.</summary>
-public sealed class Align : Component
-{
-    public void AlignTransform(Transform t) => QVMethods.Align(Transform, t);
-}

@@ -3,9 +3,6 @@ using Marshfang.Platform;
 
 namespace Marshfang.Game;
 
-/// <summary>Where a mission stands: hidden and waiting, running, or over one way or the other.</summary>
-public enum ActivityState { Waiting, Running, Completed, Failed }
-
 /// <summary>
 /// One mission of the level, on its own scene object. The object hides itself when it is created; the
 /// <see cref="ActivityManager"/> switches on the one the preference "Activity" names, which places the player, then

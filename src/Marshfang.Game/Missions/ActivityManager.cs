@@ -2,13 +2,6 @@ using Marshfang.Platform;
 
 namespace Marshfang.Game;
 
-/// <summary>One entry of the level's mission list: the value of "Activity" that selects a mission.</summary>
-public sealed class ActivityData
-{
-    public int LevelIndex;
-    public Activity? m_Activity;
-}
-
 /// <summary>
 /// The level's missions against their level indices. <see cref="Init"/> (called once the scenery has arrived)
 /// switches on the mission whose index is the preference "Activity"; completing it advances "Activity" by one, and

@@ -4,18 +4,6 @@ using Marshfang.Platform;
 
 namespace Marshfang.Game;
 
-/// <summary>Marks an object as a goal the guide path can lead to.</summary>
-public sealed class PathTarget : Component { }
-
-/// <summary>A marker component with no behaviour.</summary>
-public sealed class PathFollow : Component { }
-
-/// <summary>A list of points kept for designers; no code reads it.</summary>
-public sealed class Curve : Component
-{
-    public List<Vector3> points = new();
-}
-
 /// <summary>
 /// The guide path: a flat ribbon over the ground along the shortest route on the navigation mesh from the
 /// crocodile to a marked target, fading out after a while, with an optional particle trail running along it.

@@ -5,24 +5,6 @@ using Marshfang.Platform.UI;
 
 namespace Marshfang.Game;
 
-/// <summary>The game's settings as integer preferences (the input settings live with the input layer).</summary>
-public static class GameSettings
-{
-    /// <summary>Volumes in percent, 0..100; absent means 100.</summary>
-    public const string MasterVolumeKey = "MasterVolume", MusicVolumeKey = "MusicVolume", EffectsVolumeKey = "EffectsVolume";
-
-    public static int Volume(Preferences prefs, string key) => Math.Clamp(prefs.GetInt(key, 100), 0, 100);
-
-    /// <summary>Sets the mixer's master, music and effects levels from the stored volumes.</summary>
-    public static void ApplyVolumes(Engine engine)
-    {
-        var p = engine.Prefs;
-        engine.Audio.MasterVolume = Volume(p, MasterVolumeKey) / 100f;
-        engine.Audio.MusicVolume = Volume(p, MusicVolumeKey) / 100f;
-        engine.Audio.EffectsVolume = Volume(p, EffectsVolumeKey) / 100f;
-    }
-}
-
 /// <summary>
 /// The settings screen: fullscreen, the sound switch, the three volumes, mouse sensitivity, invert Y for the mouse and for the
 /// stick, the stick's dead zone, and a key for every action (pick the action, press the new key; Esc cancels; a
@@ -267,60 +249,4 @@ public sealed class SettingsPanel : Component
         }
         if (FrontEndInput.TakeCancel(Engine)) Close();
     }
-}
-
-/// <summary>How a settings slider's bar positions map to the setting's values.</summary>
-public abstract class SliderScale
-{
-    public abstract int MinPosition { get; }
-    public abstract int MaxPosition { get; }
-    public abstract int ValueAt(int position);
-    public abstract int PositionOf(int value);
-}
-
-/// <summary>The bar position is the value.</summary>
-public sealed class LinearScale : SliderScale
-{
-    private readonly int _min, _max;
-    public LinearScale(int min, int max) { _min = min; _max = max; }
-    public override int MinPosition => _min;
-    public override int MaxPosition => _max;
-    public override int ValueAt(int position) => Math.Clamp(position, _min, _max);
-    public override int PositionOf(int value) => Math.Clamp(value, _min, _max);
-}
-
-/// <summary>
-/// Mouse sensitivity on a bar of 0..100 with the default (100 %) in the middle: the left half runs from the slowest
-/// setting up to it in fine steps, the right half on to the fastest in coarser ones.
-/// </summary>
-public sealed class SensitivityScale : SliderScale
-{
-    public static readonly SensitivityScale Instance = new();
-    private const int Mid = 50, Top = 100;
-    private static int Lo => InputSettings.MinSensitivity;
-    private static int Def => InputSettings.DefaultSensitivity;
-    private static int Hi => InputSettings.MaxSensitivity;
-
-    public override int MinPosition => 0;
-    public override int MaxPosition => Top;
-
-    public override int ValueAt(int position)
-    {
-        int p = Math.Clamp(position, 0, Top);
-        float v = p <= Mid ? Lo + (Def - Lo) * p / (float)Mid : Def + (Hi - Def) * (p - Mid) / (float)(Top - Mid);
-        return (int)MathF.Round(v);
-    }
-
-    public override int PositionOf(int value)
-    {
-        int v = Math.Clamp(value, Lo, Hi);
-        float p = v <= Def ? Mid * (v - Lo) / (float)(Def - Lo) : Mid + (Top - Mid) * (v - Def) / (float)(Hi - Def);
-        return (int)MathF.Round(p);
-    }
-}
-
-/// <summary>A button's way to the settings screen (the pause panel's "Settings").</summary>
-public sealed class SettingsOpener : Component
-{
-    public void Open() => SettingsPanel.Open(Engine);
 }

@@ -92,14 +92,3 @@ public sealed class AIController : Component
         return new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
     }
 }
-
-/// <summary>Sends the navigation agent on its object towards the object that carries the tick hub, every frame.</summary>
-public sealed class EnemyChase : Component
-{
-    protected override void Update()
-    {
-        var agent = GetComponent<NavMeshAgent>();
-        var hub = GameManager.Instance;
-        if (agent != null && hub != null) agent.SetDestination(hub.Transform.Position);
-    }
-}

@@ -2,21 +2,6 @@ using System.Numerics;
 
 namespace Marshfang.Platform;
 
-/// <summary>The standard bones a body may map, so code can ask for "the head" of any creature.</summary>
-public enum HumanBone
-{
-    Hips, Spine, Chest, Neck, Head, Jaw,
-    LeftShoulder, LeftUpperArm, LeftLowerArm, LeftHand,
-    RightShoulder, RightUpperArm, RightLowerArm, RightHand,
-    LeftUpperLeg, LeftLowerLeg, LeftFoot,
-    RightUpperLeg, RightLowerLeg, RightFoot,
-    LeftIndex, LeftThumb, RightIndex, RightThumb,
-    Tail,
-}
-
-/// <summary>One bone: its name, parent (index, -1 for the top bone) and rest pose relative to the parent.</summary>
-public readonly record struct BoneDefinition(string Name, int Parent, Vector3 RestPosition, Quaternion RestRotation, HumanBone? Human = null);
-
 /// <summary>A bone layout with rest poses and the standard-bone map. Parents come before their children.</summary>
 public sealed class Skeleton
 {
@@ -69,28 +54,5 @@ public sealed class Skeleton
             result[i] = go.Transform;
         }
         return result;
-    }
-}
-
-/// <summary>
-/// The data a skinned renderer draws: a mesh in the model object's space with bone indices and weights, the bone
-/// transforms in skeleton order, and their inverse bind matrices (model space).
-/// </summary>
-public sealed class SkinBinding : Component
-{
-    public MeshData? Mesh;
-    public Transform[] Bones = Array.Empty<Transform>();
-
-    /// <summary>Inverse of each bone's rest matrix in the model object's space.</summary>
-    public Matrix4x4[] BindPoses = Array.Empty<Matrix4x4>();
-
-    /// <summary>
-    /// Writes, per bone, the matrix that takes a mesh vertex (model space, row vector) to world space:
-    /// bind pose × bone world matrix. The span must hold one per bone.
-    /// </summary>
-    public void GetSkinMatrices(Span<Matrix4x4> into)
-    {
-        if (into.Length < Bones.Length) throw new ArgumentException("span too small for the bones", nameof(into));
-        for (int i = 0; i < Bones.Length; i++) into[i] = BindPoses[i] * Bones[i].LocalToWorldMatrix;
     }
 }

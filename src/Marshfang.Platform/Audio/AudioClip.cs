@@ -33,16 +33,3 @@ public sealed class AudioClip : Asset
     /// <summary>Length in seconds.</summary>
     public float Length => SampleCount / (float)Frequency;
 }
-
-/// <summary>The two volume buses a settings screen controls; every voice plays on one of them.</summary>
-public enum AudioBus { Effects = 0, Music = 1 }
-
-/// <summary>How a 3D source fades with distance from the listener.</summary>
-public enum AudioRolloff
-{
-    /// <summary>Full volume up to the minimum distance, then minDistance / distance, silent past the maximum distance.</summary>
-    Logarithmic,
-
-    /// <summary>Full volume up to the minimum distance, falling in a straight line to silence at the maximum distance.</summary>
-    Linear,
-}

@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Marshfang.Platform;
 
-/// <summary>Names one playing voice of the mixer; stale once the voice ends (its slot then carries a new generation).</summary>
-public readonly record struct VoiceHandle(int Index, int Generation)
-{
-    public static VoiceHandle None => new(-1, 0);
-    public bool IsNone => Index < 0;
-}
-
 /// <summary>
 /// Mixes a fixed pool of voices into interleaved stereo floats, in managed code and without allocating.
 /// A voice plays a mono or stereo clip from a position at a rate (pitch and the clip's own sample rate), looping or once,

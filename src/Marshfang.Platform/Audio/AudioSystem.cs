@@ -1,11 +1,5 @@
 namespace Marshfang.Platform;
 
-/// <summary>Where the mixed sound goes: the sound device, a WAV file. Receives interleaved stereo floats at 44.1 kHz.</summary>
-public interface IAudioSink : IDisposable
-{
-    void Write(ReadOnlySpan<float> interleavedStereo);
-}
-
 /// <summary>
 /// The engine's sound: one mixer, the listener's volume, the master, music and effects volumes, the listener,
 /// and the outputs.
@@ -178,10 +172,4 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         }
         _sinks.Clear();
     }
-}
-
-public sealed partial class Engine
-{
-    /// <summary>The engine's sound: mixer, volumes, listener, outputs (made on first use).</summary>
-    public AudioSystem Audio => GetOrAddSystem(static e => new AudioSystem(e));
 }

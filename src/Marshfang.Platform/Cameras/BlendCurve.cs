@@ -3,18 +3,6 @@ using System.Text.Json;
 
 namespace Marshfang.Platform.Cameras;
 
-/// <summary>One key of a <see cref="BlendCurve"/>. A NaN tangent is worked out from the neighbouring keys.</summary>
-public readonly record struct CurveKey(float Time, float Value, float InTangent = float.NaN, float OutTangent = float.NaN);
-
-/// <summary>How a <see cref="BlendCurve"/> runs between its keys.</summary>
-public enum CurveInterpolation
-{
-    /// <summary>Cubic Hermite segments; automatic tangents are the slope between the neighbours, flat at the two ends.</summary>
-    Smooth = 0,
-    /// <summary>Straight lines between keys; tangents are ignored.</summary>
-    Linear = 1,
-}
-
 /// <summary>
 /// A small keyframed curve (time to value), used for custom camera blends. Before the first key and after the
 /// last one it holds the end values. In content files: <c>[[t, v], [t, v, inTangent, outTangent], ...]</c>

@@ -1,24 +1,5 @@
 namespace Marshfang.Platform.Cameras;
 
-/// <summary>When a brain updates its cameras and its output. Stored as these integers in content files.</summary>
-public enum CameraUpdateMethod
-{
-    /// <summary>In every physics step, after the physics-step callbacks and the physics engine.</summary>
-    FixedUpdate = 0,
-    /// <summary>Once per frame, after all after-all-updates callbacks.</summary>
-    LateUpdate = 1,
-    /// <summary>
-    /// Each camera is updated in step with its target: in the physics steps when its follow or look-at target
-    /// moves there, otherwise once per frame. The brain chooses, blends and writes its output once per frame.
-    /// </summary>
-    SmartUpdate = 2,
-    /// <summary>Only when <see cref="CameraBrain.ManualUpdate()"/> is called.</summary>
-    ManualUpdate = 3,
-}
-
-/// <summary>A blend in progress: what it comes from, where it goes, how far it is.</summary>
-public readonly record struct CameraBlendInfo(VirtualCamera? From, VirtualCamera To, CameraBlendDefinition Definition, float Elapsed, float Weight);
-
 /// <summary>
 /// Sits on the main camera's object. Each update it picks the live virtual camera (highest priority, the most
 /// recently activated among equals), blends to it when it changes, writes the result to its own transform

@@ -123,5 +123,3 @@ public sealed class CameraSystem : IEngineSystem
         }
     }
 }
-
-internal enum CameraPass { All, SmartPhysics, SmartLate }

@@ -3,19 +3,6 @@ using Raylib_cs;
 
 namespace Marshfang.Platform.Hosting;
 
-/// <summary>A system that draws each frame in the window host (never called headless).</summary>
-public interface IRenderSystem : IEngineSystem
-{
-    /// <summary>Draws the frame between the host's begin and end of drawing; the screen is already cleared.</summary>
-    void Render(int width, int height);
-
-    /// <summary>Called once when the window exists, before the first frame (load shaders, fonts, GPU meshes).</summary>
-    void WindowOpened() { }
-
-    /// <summary>Called before the window closes: free GPU resources.</summary>
-    void WindowClosing() { }
-}
-
 /// <summary>Runs the game in a native window through raylib: resizable, vsync, F11 fullscreen, F12 screenshot.</summary>
 public static class WindowHost
 {
@@ -203,28 +190,5 @@ public static class WindowHost
         if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return new ScreenshotSummary(path, image.Width, image.Height, 0, 0);
         var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
         return ScreenshotSummary.Of(path, image.Width, image.Height, pixels);
-    }
-}
-
-/// <summary>What a saved screenshot shows, in two numbers: a flat (one-colour) frame has 1 colour and a spread of 0.</summary>
-/// <param name="Colors">Distinct colours in the picture.</param>
-/// <param name="LumaSpread">Standard deviation of the pixels' brightness, 0 to 255.</param>
-public sealed record ScreenshotSummary(string File, int Width, int Height, int Colors, double LumaSpread)
-{
-    /// <summary>Summarises RGBA pixels (one 32-bit value each, red in the low byte).</summary>
-    public static ScreenshotSummary Of(string file, int width, int height, ReadOnlySpan<uint> pixels)
-    {
-        var colors = new HashSet<uint>();
-        double sum = 0, sumSq = 0;
-        foreach (var p in pixels)
-        {
-            colors.Add(p | 0xFF000000u);
-            double luma = 0.2126 * (p & 0xFF) + 0.7152 * ((p >> 8) & 0xFF) + 0.0722 * ((p >> 16) & 0xFF);
-            sum += luma;
-            sumSq += luma * luma;
-        }
-        int n = Math.Max(1, pixels.Length);
-        double mean = sum / n;
-        return new ScreenshotSummary(file, width, height, colors.Count, Math.Sqrt(Math.Max(0, sumSq / n - mean * mean)));
     }
 }

@@ -1,12 +1,5 @@
 namespace Marshfang.Platform;
 
-/// <summary>A source of named axes and buttons polled once per frame (keyboard, gamepad, on-screen controls, a script).</summary>
-public interface IInputSource
-{
-    /// <summary>Reads the source; called at the start of each frame.</summary>
-    void Poll(InputState input);
-}
-
 /// <summary>
 /// Named axes ("Horizontal", "Vertical", "Mouse X", "Mouse Y") and buttons ("Jump", "Run") as the game reads them.
 /// Each frame the sources write into it; the strongest axis value wins, a button is held if any source holds it.
@@ -84,17 +77,4 @@ public sealed class InputState
         }
         for (int i = 0; i < _sources.Count; i++) _sources[i].Poll(this);
     }
-}
-
-/// <summary>Shortcuts to the input of the current engine.</summary>
-public static class Input
-{
-    private static InputState S => Engine.RequireCurrent().Input;
-    public static float GetAxis(string name) => S.GetAxis(name);
-
-    /// <summary>The axis value as the sources gave it (axes are never smoothed here).</summary>
-    public static float GetAxisRaw(string name) => S.GetAxis(name);
-    public static bool GetButton(string name) => S.GetButton(name);
-    public static bool GetButtonDown(string name) => S.GetButtonDown(name);
-    public static bool GetButtonUp(string name) => S.GetButtonUp(name);
 }

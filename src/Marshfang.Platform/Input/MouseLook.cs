@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Marshfang.Platform;
 
-/// <summary>When the mouse turns the camera.</summary>
-public enum MouseLookMode
-{
-    /// <summary>Only while the right button is held, so the cursor stays free for the on-screen controls and menus.</summary>
-    WhileRightButtonHeld = 0,
-    /// <summary>All the time.</summary>
-    Always = 1,
-}
-
 /// <summary>
 /// Turns mouse motion into the look axes "Mouse X" and "Mouse Y" (moving the mouse up gives a positive
 /// "Mouse Y"). The first reading is dropped: a window's first mouse delta is the whole cursor position.

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Marshfang.Platform;
 
-/// <summary>A convex polygon of the mesh: an axis-aligned rectangle of walkable cells sharing one area.</summary>
-public readonly record struct NavPolygon(int X0, int Z0, int X1, int Z1, byte Area, int FirstLink, int LinkCount);
-
-/// <summary>A portal from one polygon into a neighbour, with its ends as seen when walking through it.</summary>
-public readonly record struct NavLink(int Neighbour, Vector2 Left, Vector2 Right);
-
 /// <summary>
 /// A built navigation mesh: a ground grid of walkable cells (surface height, area) covered by convex polygons
 /// joined by portals. Build one with <see cref="NavMeshBuilder"/>, or load a baked one with

@@ -123,38 +123,3 @@ public sealed class NavMeshSurface : Component
         return null;
     }
 }
-
-/// <summary>
-/// Static geometry for the navigation mesh: a mesh set in code, or a box of <see cref="BoxSize"/> when none is set,
-/// placed by this object's transform. Obstacles (not <see cref="Walkable"/>) block; walkable ones can be walked on.
-/// </summary>
-public sealed class NavMeshGeometry : Component, INavMeshSourceProvider
-{
-    public Vector3 BoxSize = Vector3.One;
-    public bool Walkable;
-    public int Area;
-
-    public MeshData? Mesh { get; set; }
-
-    public void CollectNavMeshSources(List<NavMeshBuildSource> sources)
-    {
-        var world = Transform.LocalToWorldMatrix;
-        byte area = (byte)Math.Clamp(Area, 0, NavMesh.AreaCount - 1);
-        sources.Add(Mesh != null
-            ? NavMeshBuildSource.FromMesh(Mesh, world, Walkable, area)
-            : NavMeshBuildSource.Box(BoxSize, world, Walkable, area));
-    }
-}
-
-/// <summary>A height field offered to navigation builds (the terrain component or a test can add one).</summary>
-public sealed class NavMeshTerrain : Component, INavMeshSourceProvider
-{
-    public int Area;
-
-    public HeightField? HeightField { get; set; }
-
-    public void CollectNavMeshSources(List<NavMeshBuildSource> sources)
-    {
-        if (HeightField != null) sources.Add(NavMeshBuildSource.Terrain(HeightField, (byte)Math.Clamp(Area, 0, NavMesh.AreaCount - 1)));
-    }
-}

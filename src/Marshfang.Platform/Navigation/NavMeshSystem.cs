@@ -209,23 +209,3 @@ public sealed class NavMeshSystem : IEngineSystem
     private static int Bucket(int x, int z, int mask) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (uint)mask);
 
 }
-
-/// <summary>An agent's current corridor on one mesh.</summary>
-internal sealed class AgentRoute
-{
-    public readonly List<int> Corridor = new();
-    public readonly List<int> Links = new();
-    public NavMeshData? Mesh;
-    public Vector3 End;
-
-    /// <summary>Index in <see cref="Corridor"/> of the polygon the agent stands in.</summary>
-    public int Index;
-
-    public void Clear()
-    {
-        Corridor.Clear();
-        Links.Clear();
-        Mesh = null;
-        Index = 0;
-    }
-}

@@ -2,56 +2,6 @@ using System.Numerics;
 
 namespace Marshfang.Platform;
 
-/// <summary>How a ribbon's texture coordinate u runs along it.</summary>
-public enum LineTextureMode
-{
-    /// <summary>u goes 0..1 once over the whole length, by distance.</summary>
-    Stretch,
-    /// <summary>u counts world units along the line (times <see cref="LineRenderer.textureScale"/>): the texture repeats.</summary>
-    Tile,
-    /// <summary>u goes 0..1 over the whole line, the same step per point, whatever the segment lengths.</summary>
-    DistributePerSegment,
-    /// <summary>u counts points: the texture repeats once per segment.</summary>
-    RepeatPerSegment,
-}
-
-/// <summary>Which way the ribbon faces: towards the camera, or along the object's local Z axis.</summary>
-public enum LineAlignment { View, TransformZ }
-
-public struct GradientKey
-{
-    public float time;
-    public Color color;
-    public GradientKey(float time, Color color) { this.time = time; this.color = color; }
-}
-
-/// <summary>A colour ramp over 0..1 from keys (linear between keys, held beyond the ends).</summary>
-public sealed class Gradient
-{
-    public List<GradientKey> keys = new() { new(0, Color.White), new(1, Color.White) };
-
-    public Gradient() { }
-    public Gradient(Color start, Color end) { keys = new() { new(0, start), new(1, end) }; }
-
-    public Color Evaluate(float t)
-    {
-        if (keys.Count == 0) return Color.White;
-        GradientKey prev = keys[0];
-        if (t <= prev.time) return prev.color;
-        for (int i = 1; i < keys.Count; i++)
-        {
-            var k = keys[i];
-            if (t <= k.time)
-            {
-                float span = k.time - prev.time;
-                return Color.Lerp(prev.color, k.color, span > 1e-6f ? (t - prev.time) / span : 1f);
-            }
-            prev = k;
-        }
-        return prev.color;
-    }
-}
-
 /// <summary>
 /// A line of points drawn as a flat ribbon: width from start to end, a colour gradient, a material (its float
 /// "_Alpha" fades the whole line), a texture mode and an alignment. Never casts shadows.

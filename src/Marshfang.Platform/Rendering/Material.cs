@@ -1,24 +1,5 @@
 namespace Marshfang.Platform;
 
-/// <summary>How a material is lit and drawn.</summary>
-public enum MaterialKind
-{
-    /// <summary>Sun, ambient, shadows and fog.</summary>
-    Lit,
-    /// <summary>Vertex colour times tint; fog still applies.</summary>
-    Unlit,
-    /// <summary>Animated water surface with waves and a depth tint (vertex alpha carries the depth).</summary>
-    Water,
-    /// <summary>Alpha-blended, unlit, textured by <see cref="Material.pattern"/>; multiplied by the float "_Alpha".</summary>
-    Ribbon,
-}
-
-/// <summary>Per-face normals (low-poly facets) or the mesh's own interpolated normals.</summary>
-public enum Shading { Flat, Smooth }
-
-/// <summary>A procedural texture a ribbon or particle material can use (no image files exist).</summary>
-public enum TexturePattern { None, Stripes, Chevrons, Dots, SoftDisc, Footprint }
-
 /// <summary>
 /// How a surface looks: tint, lighting kind, shading, sidedness, and named float properties such as "_Alpha".
 /// Plain data: the renderer maps it onto its shaders; headless runs only keep the values.

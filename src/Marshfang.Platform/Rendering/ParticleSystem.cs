@@ -3,38 +3,6 @@ using System.Numerics;
 namespace Marshfang.Platform;
 
 /// <summary>
-/// Built-in looks for particles: all are camera-facing billboards except ripples, which lie flat, and tracks,
-/// footprints laid along each particle's own <see cref="Particle.Orientation"/> (its local X and Y span the print, its -Z is the ground's normal).
-/// </summary>
-public enum ParticleStyle { Dust, Splash, Blood, Ripple, Trail, Track }
-
-public enum ParticleSpace { World, Local }
-
-/// <summary>A number of particles emitted at a time after the system starts playing.</summary>
-public sealed class ParticleBurst
-{
-    [Range(0, 3600)] public float time;
-    [Range(0, ParticleSystem.MaxParticlesLimit)] public int count = 10;
-}
-
-/// <summary>One live particle (positions in world space when the system simulates in world space).</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float StartSize;
-    public float Rotation;
-
-    /// <summary>Full 3D orientation of a particle emitted with one (tracks); identity otherwise.</summary>
-    public Quaternion Orientation;
-    public Color Color;
-
-    public readonly float Life01 => Lifetime > 0 ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
-}
-
-/// <summary>
 /// Simple billboard particles simulated on the CPU: a rate over time, bursts, one-shot <see cref="Emit"/>,
 /// looping or a single run of <see cref="duration"/> seconds, gravity and drag. Emission follows the object's
 /// position, rotation (the cone points along its up axis) and scale.

@@ -2,10 +2,6 @@ using System.Text;
 
 namespace Marshfang.Platform;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Text, string? Context, string? Category);
-
 /// <summary>
 /// The debug log: every line goes to the console (unless muted) and to a log file in the data directory,
 /// and is kept in memory so tests and reports can read it. Lines of a named category are dropped unless
@@ -136,24 +132,5 @@ public sealed class DebugLog : IDisposable
     {
         _file?.Dispose();
         _file = null;
-    }
-}
-
-/// <summary>Shortcuts to the log of the current engine (or the console when no engine runs).</summary>
-public static class Debug
-{
-    public static void Log(string text, GameObject? context = null) => Write(LogLevel.Info, text, context);
-    public static void LogWarning(string text, GameObject? context = null) => Write(LogLevel.Warning, text, context);
-    public static void LogError(string text, GameObject? context = null) => Write(LogLevel.Error, text, context);
-
-    /// <summary>A line of a named category, written only when that category is switched on.</summary>
-    public static void LogCategory(string category, string text, GameObject? context = null) =>
-        Engine.Current?.Log.Category(category, text, context);
-
-    private static void Write(LogLevel level, string text, GameObject? context)
-    {
-        var engine = Engine.Current;
-        if (engine != null) engine.Log.Write(level, text, context, null);
-        else System.Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {text}");
     }
 }

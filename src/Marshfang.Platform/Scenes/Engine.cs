@@ -4,50 +4,6 @@ using System.Reflection;
 namespace Marshfang.Platform;
 
 /// <summary>
-/// A subsystem stepped by the engine at fixed points of the frame (physics, animation, camera brain, ...).
-/// Systems run in ascending <see cref="Order"/>, a value from the <see cref="FrameOrder"/> table.
-/// </summary>
-public interface IEngineSystem
-{
-    /// <summary>This system's own place in the frame (<see cref="FrameOrder"/>); no two systems of an engine share one.</summary>
-    int Order => FrameOrder.Undeclared;
-
-    /// <summary>Once per physics step, after the components' physics-step callbacks.</summary>
-    void PhysicsStep(float step) { }
-
-    /// <summary>After the per-frame updates and timed sequences (animation evaluates here).</summary>
-    void AfterUpdate(float deltaTime) { }
-
-    /// <summary>After the after-all-updates callbacks (camera brains).</summary>
-    void AfterLateUpdate(float deltaTime) { }
-
-    /// <summary>At the very end of the frame, after deferred destroys.</summary>
-    void EndOfFrame() { }
-
-    void SceneLoaded(Scene scene) { }
-    void SceneUnloaded(Scene scene) { }
-}
-
-public sealed class EngineOptions
-{
-    /// <summary>Where preferences, the save file and the log live. Null: nothing is written to disk.</summary>
-    public string? DataDirectory { get; set; }
-
-    /// <summary>Folder holding scenes/, prefabs/, assets/, creatures/. Default: "content" beside the program.</summary>
-    public string? ContentRoot { get; set; }
-
-    public int Seed { get; set; }
-
-    /// <summary>Assemblies whose component and asset types content files may name. The platform's own is always included.</summary>
-    public List<Assembly> ComponentAssemblies { get; } = new();
-
-    /// <summary>Assemblies whose components' public operations level events may call.</summary>
-    public List<Assembly> GameAssemblies { get; } = new();
-
-    public bool LogToConsole { get; set; } = true;
-}
-
-/// <summary>
 /// One running game world: its clock, scenes, log, preferences, content, input, timed sequences and the
 /// subsystems stepped each frame. Hosts call <see cref="Step"/> once per frame.
 /// </summary>

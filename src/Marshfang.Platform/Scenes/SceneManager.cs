@@ -1,68 +1,5 @@
 namespace Marshfang.Platform;
 
-public enum LoadSceneMode { Single, Additive }
-
-/// <summary>A scene load in progress: progress from 0 to 1 and a done flag, stepped once per frame.</summary>
-public sealed class SceneLoadOperation : IWait
-{
-    internal SceneLoadOperation(string sceneName, LoadSceneMode mode)
-    {
-        SceneName = sceneName;
-        Mode = mode;
-    }
-
-    public string SceneName { get; }
-    public LoadSceneMode Mode { get; }
-    public float Progress { get; internal set; }
-    public bool IsDone { get; internal set; }
-
-    /// <summary>When false the load stops at 0.9 until it is set true again.</summary>
-    public bool AllowSceneActivation { get; set; } = true;
-
-    /// <summary>The scene once loaded.</summary>
-    public Scene? Scene { get; internal set; }
-
-    /// <summary>Set when the scene could not be built; the load then ends without a scene.</summary>
-    public string? Error { get; internal set; }
-
-    public event Action<SceneLoadOperation>? Completed;
-    internal void RaiseCompleted() => Completed?.Invoke(this);
-
-    internal int Stage;
-    internal SceneDefinition? Definition;
-    internal Scene? Building;
-    internal IEnumerator<float>? Steps;
-
-    bool IWait.KeepWaiting(Engine engine) => !IsDone;
-}
-
-/// <summary>Something that can fill a new scene with objects: a content file, or code for tests and built-in scenes.</summary>
-public abstract class SceneDefinition
-{
-    public abstract string Name { get; }
-
-    /// <summary>Creates the scene's objects. Lifecycle calls run after this returns.</summary>
-    public abstract void Build(Scene scene);
-
-    /// <summary>
-    /// Creates the scene's objects a piece at a time, for loads spread over frames: each step yields the share of
-    /// the work done so far (0..1). The default builds everything in one step.
-    /// </summary>
-    public virtual IEnumerable<float> BuildSteps(Scene scene)
-    {
-        Build(scene);
-        yield return 1f;
-    }
-}
-
-internal sealed class CodeSceneDefinition : SceneDefinition
-{
-    private readonly Action<Scene> _build;
-    public CodeSceneDefinition(string name, Action<Scene> build) { Name = name; _build = build; }
-    public override string Name { get; }
-    public override void Build(Scene scene) => _build(scene);
-}
-
 /// <summary>Scenes by name and build index: loading (replacing or additive, at once or over frames), unloading, finding objects.</summary>
 public sealed class SceneManager
 {
@@ -444,9 +381,4 @@ public sealed class SceneManager
             if (c is T t && c.Enabled && !c.IsDestroyed) list.Add(t);
         foreach (var ch in o.Transform.Children) CollectComp(ch.GameObject, list);
     }
-}
-
-public sealed class SceneNotFoundException : Exception
-{
-    public SceneNotFoundException(string message) : base(message) { }
 }

@@ -3,8 +3,6 @@ using System.Reflection;
 
 namespace Marshfang.Platform;
 
-internal enum UpdateKind { Update, FixedUpdate, LateUpdate }
-
 /// <summary>
 /// The components that override one per-frame callback. Only types that override it are listed, so an engine
 /// with thousands of passive components pays nothing for them. Entries of destroyed components are dropped at

@@ -38,15 +38,3 @@ public sealed class DataDirectoryLock : IDisposable
 
     public void Dispose() => _file.Dispose();
 }
-
-/// <summary>Another running game holds the data directory.</summary>
-public sealed class DataDirectoryInUseException : IOException
-{
-    public DataDirectoryInUseException(string directory, Exception inner)
-        : base($"data directory {directory} is in use by another running Marshfang; close it or choose another --data-dir", inner)
-    {
-        Directory = directory;
-    }
-
-    public string Directory { get; }
-}

@@ -2,50 +2,6 @@ using System.Numerics;
 
 namespace Marshfang.Platform;
 
-/// <summary>What a director does when playback reaches the end.</summary>
-public enum DirectorWrapMode
-{
-    /// <summary>Stays on the last frame, still playing, until stopped.</summary>
-    Hold,
-
-    /// <summary>Starts over from 0.</summary>
-    Loop,
-
-    /// <summary>Evaluates the last frame, then stops (time back to 0).</summary>
-    None,
-}
-
-/// <summary>Which clock advances a director.</summary>
-public enum DirectorUpdateMode { GameTime, UnscaledGameTime, Manual }
-
-public enum PlayState { Stopped, Playing, Paused }
-
-/// <summary>An output binding set in a scene: the stream (track) name and the object it drives.</summary>
-public sealed class TimelineBinding
-{
-    public string Stream = "";
-    public GameObject? Object;
-
-    /// <summary>Set from code (a component); wins over <see cref="Object"/>.</summary>
-    [NonSerializedField] public object? Target;
-
-    public object? Value => Target ?? Object;
-}
-
-/// <summary>A scene object that clips name (a camera, a destination).</summary>
-public sealed class TimelineReference
-{
-    public string Name = "";
-    public GameObject? Object;
-}
-
-/// <summary>A level event raised by markers of one signal name.</summary>
-public sealed class TimelineSignal
-{
-    public string Name = "";
-    public LevelEvent Event = new();
-}
-
 /// <summary>
 /// Plays a <see cref="TimelineAsset"/>: binds its outputs to scene objects, advances time (double precision) in
 /// scaled or unscaled time once per frame, evaluates every track and raises markers' signals. Setting

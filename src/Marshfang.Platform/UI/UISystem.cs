@@ -3,18 +3,6 @@ using System.Text;
 
 namespace Marshfang.Platform.UI;
 
-/// <summary>What draws the UI: the window's renderer, or a recorder in tests.</summary>
-public interface IUIPainter
-{
-    void PushClip(ScreenRect clip);
-    void PopClip();
-    void Fill(ScreenRect rect, Color color, ImageShape shape, float radius);
-    void Text(ScreenRect rect, string text, float size, Color color, TextAnchor alignment, bool wrap);
-
-    /// <summary>Width in pixels of a single line of text at a size.</summary>
-    float MeasureText(string text, float size);
-}
-
 /// <summary>
 /// Lays out every canvas for the window size, tracks the mouse over widgets (hover, press, click, drag, wheel)
 /// and hands the draw lists to the renderer. Pure data: headless tests feed the pointer with <see cref="SetPointer"/>.
@@ -226,7 +214,6 @@ public sealed class UISystem : IEngineSystem
         _wasDown = _down;
     }
 
-
     // ----- keyboard and gamepad -----
 
     private Selectable? _focused;
@@ -348,102 +335,5 @@ public sealed class UISystem : IEngineSystem
             }
             if (clip != null) painter.PopClip();
         }
-    }
-}
-
-/// <summary>Rich-text tags: stripped for drawing; the first colour tag tints the label.</summary>
-public static class RichText
-{
-    public static string Strip(string s)
-    {
-        if (s.IndexOf('<') < 0) return s;
-        var sb = new StringBuilder(s.Length);
-        for (int i = 0; i < s.Length; i++)
-        {
-            if (s[i] == '<')
-            {
-                int end = s.IndexOf('>', i + 1);
-                if (end > i && IsTag(s.AsSpan(i + 1, end - i - 1))) { i = end; continue; }
-            }
-            sb.Append(s[i]);
-        }
-        return sb.ToString();
-    }
-
-    private static bool IsTag(ReadOnlySpan<char> inner)
-    {
-        if (inner.Length > 0 && inner[0] == '/') inner = inner[1..];
-        int eq = inner.IndexOf('=');
-        var name = eq >= 0 ? inner[..eq] : inner;
-        return name is "b" or "i" or "u" or "size" or "color";
-    }
-
-    public static Color? FirstColor(string s)
-    {
-        int i = s.IndexOf("<color=", StringComparison.Ordinal);
-        if (i < 0) return null;
-        int end = s.IndexOf('>', i);
-        if (end < 0) return null;
-        var value = s.Substring(i + 7, end - i - 7).Trim('"');
-        return Color.TryParseHex(value, out var c) ? c : null;
-    }
-}
-
-/// <summary>Breaks text into lines that fit a width, at spaces (a word longer than the width gets a line of its own).</summary>
-public static class TextLayout
-{
-    public static List<string> Wrap(string text, float width, Func<string, float> measure)
-    {
-        var lines = new List<string>();
-        foreach (var para in text.Split('\n'))
-        {
-            var words = para.Split(' ');
-            var line = new StringBuilder();
-            foreach (var w in words)
-            {
-                if (line.Length == 0) { line.Append(w); continue; }
-                var tryLine = line + " " + w;
-                if (measure(tryLine) <= width) line.Append(' ').Append(w);
-                else { lines.Add(line.ToString()); line.Clear().Append(w); }
-            }
-            lines.Add(line.ToString());
-        }
-        return lines;
-    }
-}
-
-/// <summary>Finds a TrueType font on this machine from known places; the renderer falls back to its built-in font.</summary>
-public static class FontLocator
-{
-    public static readonly IReadOnlyList<string> CandidatePaths = new[]
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/google-noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf",
-        "C:/Windows/Fonts/segoeui.ttf",
-        "C:/Windows/Fonts/arial.ttf",
-        "/System/Library/Fonts/Helvetica.ttc",
-        "/Library/Fonts/Arial.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-    };
-
-    /// <summary>The first candidate that exists and is a .ttf or .otf file raylib can read, or null for the built-in font.</summary>
-    public static string? Choose(Func<string, bool>? exists = null, IEnumerable<string>? candidates = null)
-    {
-        exists ??= File.Exists;
-        foreach (var p in candidates ?? CandidatePaths)
-        {
-            var ext = Path.GetExtension(p).ToLowerInvariant();
-            if (ext is not (".ttf" or ".otf")) continue;
-            try { if (exists(p)) return p; }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        }
-        return null;
     }
 }

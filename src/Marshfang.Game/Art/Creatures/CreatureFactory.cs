@@ -3,45 +3,6 @@ using Marshfang.Platform;
 
 namespace Marshfang.Game;
 
-/// <summary>Keeps a marker (the "Mouth") on a point of a bone, for objects that must stay a direct child of the body.</summary>
-public sealed class BoneFollower : Component
-{
-    public Transform? bone;
-    public Vector3 offset;
-
-    protected override void LateUpdate()
-    {
-        if (bone == null || bone.GameObject.IsDestroyed) return;
-        Transform.SetPositionAndRotation(bone.TransformPoint(offset), bone.Rotation);
-    }
-}
-
-/// <summary>What a built creature is made of, shared by every copy of its kind.</summary>
-public sealed class CreatureKind
-{
-    internal CreatureKind(string name, BodyPlan plan, Skeleton skeleton, MeshData mesh, Matrix4x4[] bindPoses,
-        Dictionary<string, AnimationClip> clips, AnimatorController controller, float scale)
-    {
-        Name = name;
-        Plan = plan;
-        Skeleton = skeleton;
-        Mesh = mesh;
-        BindPoses = bindPoses;
-        Clips = clips;
-        Controller = controller;
-        Scale = scale;
-    }
-
-    public string Name { get; }
-    public BodyPlan Plan { get; }
-    public Skeleton Skeleton { get; }
-    public MeshData Mesh { get; }
-    public Matrix4x4[] BindPoses { get; }
-    public IReadOnlyDictionary<string, AnimationClip> Clips { get; }
-    public AnimatorController Controller { get; }
-    public float Scale { get; }
-}
-
 /// <summary>
 /// Builds creatures: their skeleton, skinned mesh, clips and state machine (made once per kind and shared), and the
 /// object hierarchy of each copy. Layout of a creature object: the root carries the <see cref="Animator"/> (root

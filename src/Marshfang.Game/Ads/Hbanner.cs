@@ -1,0 +1,12 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>Marks a screen that hides the promotion banner.</summary>
+public sealed class Hbanner : Component
+{
+    protected override void Awake() => Engine.Prefs.SetInt("Hbanner", 1);
+}

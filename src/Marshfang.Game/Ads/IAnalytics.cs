@@ -1,0 +1,10 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>An analytics service that records named screens.</summary>
+public interface IAnalytics
+{
+    void LogScreen(string screenName);
+}

@@ -1,0 +1,16 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>The notification service's template object: starts the service once.</summary>
+public sealed class NotificationStarter : Component
+{
+    protected override void Start()
+    {
+        try { AdServices.For(Engine).Push.Start(); }
+        catch (Exception) { Debug.Log("No Message"); }
+    }
+}

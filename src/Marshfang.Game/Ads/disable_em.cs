@@ -1,0 +1,12 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>Switches its own object off when it starts.</summary>
+public sealed class disable_em : Component
+{
+    protected override void Start() => GameObject.SetActive(false);
+}

@@ -1,0 +1,7 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>What kind of ground a point is, for colouring and for what grows there.</summary>
+public enum GroundKind { Underwater, Mud, Sand, Grass, DryGrass, Forest, Rock }

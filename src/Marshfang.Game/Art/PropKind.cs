@@ -1,0 +1,7 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>What a <see cref="PropModel"/> shows.</summary>
+public enum PropKind { Tree, Acacia, Bush, Rock, Log }

@@ -1,0 +1,25 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.Cameras;
+
+namespace Marshfang.Game;
+
+/// <summary>Points the virtual camera on its object at the player's body once the level's tick hub exists.</summary>
+public sealed class CameraTargetSetPlayer : Component
+{
+    public bool SetFollow = true;
+    public bool SetLookAt = true;
+
+    protected override void OnEnable() => StartSequence(WaitForHub());
+
+    private IEnumerator WaitForHub()
+    {
+        while (GameManager.Instance == null) yield return null;
+        var cam = GetComponent<VirtualCamera>();
+        var body = GameManager.Instance.Player?.GameObject.GetComponent<CharacterController>()?.m_Character;
+        if (cam == null) yield break;
+        if (SetFollow) cam.Follow = body;
+        if (SetLookAt) cam.LookAt = body;
+    }
+}

@@ -1,0 +1,14 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.Cameras;
+
+namespace Marshfang.Game;
+
+/// <summary>Switches the camera brain's update timing from a level event.</summary>
+public sealed class CameraUpdateChanger : Component
+{
+    public CameraUpdateMethod m_UpdateMethod;
+
+    public void ChangeCameraUpdateMode() => CameraManager.Instance?.ChangeCameraUpdateMode(m_UpdateMethod);
+}

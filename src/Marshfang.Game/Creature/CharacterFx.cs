@@ -1,0 +1,10 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>Effects of a creature: the ripple shown while it swims.</summary>
+public sealed class CharacterFx : Component
+{
+    public ParticleSystem? SwimParticle;
+}

@@ -1,0 +1,44 @@
+using System.Collections;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// The bite: <see cref="eatButton"/> plays the "Bite" state at once. The "Bite" button (E, the left mouse button
+/// off the HUD, the pad's B, the on-screen BITE) presses the HUD's action button while it is shown, else bites.
+/// </summary>
+public sealed class Eat : Component
+{
+    public Animator? anim;
+    public string BiteInput = "Bite";
+
+    /// <summary>The snap of the jaws, played from the creature when it bites (none: silent).</summary>
+    public AudioClip? BiteSound;
+
+    private ControllerInputManager? _input;
+
+    protected override void Start()
+    {
+        anim = GetComponent<Animator>();
+        _input = GetComponent<ControllerInputManager>();
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetButtonDown(BiteInput)) return;
+        if (_input != null && !_input.CanControl) return;
+        var action = FlowLinks.ActionButton();
+        if (action != null && action.IsInteractable) { action.Press(); return; }
+        eatButton();
+    }
+
+    public void eatButton()
+    {
+        // A dead crocodile does not bite: the bite would lift it out of its death pose.
+        var player = GetComponent<Player>();
+        if (player != null && player.IsDead) return;
+        anim?.Play("Bite", -1, 0f);
+        if (BiteSound != null) CreatureVoice.For(GameObject).Play(BiteSound);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Marshfang.Game;
+
+[Serializable]
+public class CharacterData
+{
+    public int CurrentCharacter;
+
+    public CharacterData(int currentcharacter) { CurrentCharacter = currentcharacter; }
+}

@@ -1,0 +1,3 @@
+namespace Marshfang.Game;
+
+internal enum FieldKind { Int32, Boolean, String, Record, Array }

@@ -1,0 +1,16 @@
+namespace Marshfang.Game;
+
+[Serializable]
+public class WeaponSelectionData
+{
+    public string? Name;
+    public bool unlock;
+
+    public WeaponSelectionData(bool isunlock)
+    {
+        Name = "Weapon";
+        unlock = isunlock;
+    }
+
+    internal WeaponSelectionData(RecordShell _) { }
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>Lets level events snap this object onto another.</summary>
+public sealed class Align : Component
+{
+    public void AlignTransform(Transform t) => QVMethods.Align(Transform, t);
+}

@@ -1,0 +1,13 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>One entry of an animation-event table: the callback name an animation event gives, and what it raises.</summary>
+public sealed class AnimationEvents
+{
+    public string EventCallBack = "";
+    public LevelEvent OnEventCallBack = new();
+}

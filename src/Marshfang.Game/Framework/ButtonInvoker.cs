@@ -1,0 +1,14 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>Clicks a button from a level event, as if it had been pressed, shown or not.</summary>
+public sealed class ButtonInvoker : Component
+{
+    public Button? Button;
+
+    public void OnClickInvokeButtton() => Button?.Press();
+}

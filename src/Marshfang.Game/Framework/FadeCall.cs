@@ -1,0 +1,24 @@
+using System.Collections;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>Starts a fade with stored settings, for level events.</summary>
+public sealed class FadeCall : Component
+{
+    public FadingMode Mode = FadingMode.FadeOut;
+    public float Speed = 1f;
+    public float wait = 1f;
+
+    public void Fade()
+    {
+        var fading = Fading.Instance;
+        if (fading == null)
+        {
+            Debug.LogWarning("No Fading in the scene");
+            return;
+        }
+        fading.DoFading(Mode, Speed, wait);
+    }
+}

@@ -1,0 +1,14 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>Where the HUD keeps its one-shot action button.</summary>
+internal static class HudActionButton
+{
+    public const string Path = "Canvas/HUD/ActionButton";
+
+    public static Button? Find() => Platform.Engine.Current?.Scenes.FindPath(Path)?.GetComponent<Button>();
+}

@@ -1,0 +1,9 @@
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>An ad request handler that stands in for the ad glue (<see cref="AddsCalling"/>) when set.</summary>
+public interface IAdPlacement
+{
+    void ShowInterstitial();
+}

@@ -1,0 +1,14 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>Sets an animator bool to false when its state is left.</summary>
+public sealed class m_AnimatorExitBool : AnimatorStateBehaviour
+{
+    public string BoolString = "";
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo state, int layer) => animator.SetBool(BoolString, false);
+}

@@ -1,0 +1,13 @@
+using System.Collections;
+using System.Globalization;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>Switches its own object on or off from a level event (a roaming animal taken by a bite, a prop).</summary>
+public sealed class ObjectSwitch : Component
+{
+    public void Show() => GameObject.SetActive(true);
+    public void Hide() => GameObject.SetActive(false);
+}

@@ -1,0 +1,11 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>A list of points kept for designers; no code reads it.</summary>
+public sealed class Curve : Component
+{
+    public List<Vector3> points = new();
+}

@@ -1,0 +1,25 @@
+using System.Collections;
+using Marshfang.Platform;
+using Marshfang.Platform.Cameras;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>Holds one conversation in the level and starts it when a level event calls <see cref="TriggerDialogue"/>.</summary>
+public sealed class DialogueTrigger : Component
+{
+    public bool isPlayer;
+    public Dialogues dialogues = new();
+
+    protected override void Start()
+    {
+        if (isPlayer && dialogues.Human == null)
+        {
+            var player = GameManager.Instance?.Player;
+            if (SceneSingleton.IsLive(player)) dialogues.Human = player.GameObject.GetComponent<HumanoidBehavior>();
+        }
+        if (dialogues.Focus != null) dialogues.Focus.GameObject.SetActive(false);
+    }
+
+    public void TriggerDialogue() => DialogueManager.Instance?.StartDialogue(dialogues);
+}

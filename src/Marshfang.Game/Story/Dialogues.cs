@@ -1,0 +1,19 @@
+using System.Collections;
+using Marshfang.Platform;
+using Marshfang.Platform.Cameras;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>One conversation: the speaker, the lines, the dialogue camera and its blends, the end event.</summary>
+public sealed class Dialogues
+{
+    public HumanoidBehavior? Human;
+    public bool AtEndDefaultState = true;
+    public Dialogue[] dialogue = Array.Empty<Dialogue>();
+    public LevelEvent DialogueEndEvent = new();
+    public VirtualCamera? Focus;
+    public float FiledOfview = 22f;
+    public CameraBlendDefinition BlendModeStart = new(CameraBlendStyle.EaseInOut, 2f);
+    public CameraBlendDefinition BlendModeEnd = new(CameraBlendStyle.EaseInOut, 2f);
+}

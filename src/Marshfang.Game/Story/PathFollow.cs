@@ -1,0 +1,8 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>A marker component with no behaviour.</summary>
+public sealed class PathFollow : Component { }

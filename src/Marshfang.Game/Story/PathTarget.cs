@@ -1,0 +1,8 @@
+using System.Collections;
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>Marks an object as a goal the guide path can lead to.</summary>
+public sealed class PathTarget : Component { }

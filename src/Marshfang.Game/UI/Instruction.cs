@@ -1,0 +1,16 @@
+using System.Collections;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>Shows an instruction banner from a level event.</summary>
+public sealed class Instruction : Component
+{
+    public void instforward(string showinst)
+    {
+        var ui = UIManager.Instance;
+        if (ui != null) ui.textinstruction(showinst);
+        else Debug.LogWarning("No UIManager for the instruction");
+    }
+}

@@ -1,0 +1,121 @@
+using System.Collections;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>
+/// The level selection: button i plays level i. Buttons up to "UnlockLevel" are enabled; the rest are locked
+/// and show their lock (a child named "Lock"). Each card shows its mission's number and name; a click on a locked
+/// card shakes it and says on screen which mission opens it.
+/// </summary>
+public sealed class LevelSelection : Component
+{
+    public List<Button> levelbuttons = new();
+    public AudioSource? AudioSource;
+    public AudioClip? btnSound;
+
+    public const float ShakeSeconds = 0.45f;
+    private const float ShakePixels = 12f;
+
+    private int _unlocked;
+    private int _shaking = -1;
+    private float _shakeTime;
+    private System.Numerics.Vector2 _shakeHome;
+
+    /// <summary>The card shaking after a click on it while locked, or -1.</summary>
+    public int Shaking => _shaking;
+
+    protected override void Start()
+    {
+        // A stored value below 0 (a hand-edited file) still leaves the first level open.
+        int u = Math.Max(0, Engine.Prefs.GetInt("UnlockLevel"));
+        _unlocked = u;
+        foreach (var b in levelbuttons) if (b != null) b.interactable = false;
+        for (int i = 0; i <= u && i < levelbuttons.Count; i++)
+            if (levelbuttons[i] != null) levelbuttons[i].interactable = true;
+        for (int i = 0; i < levelbuttons.Count; i++)
+        {
+            var b = levelbuttons[i];
+            if (b == null) continue;
+            var lockMark = b.Transform.Find("Lock");
+            lockMark?.GameObject.SetActive(!b.interactable);
+            var number = b.Transform.Find("Number")?.GameObject.GetComponent<Text>();
+            if (number != null) number.text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var name = b.Transform.Find("Name")?.GameObject.GetComponent<Text>();
+            if (name != null) name.text = MissionNames.NameOf(i);
+        }
+    }
+
+    protected override void Update()
+    {
+        // Esc or B goes back, like the back button (unless a card or screen above took the press).
+        if (FrontEndInput.TakeCancel(Engine)) back();
+        var ui = Engine.GetSystem<UISystem>();
+        if (ui != null && ui.PointerPressedThisFrame && UISystem.SelectableOf(ui.HitTest(ui.Pointer)) is Button hit && !hit.interactable)
+        {
+            int i = levelbuttons.IndexOf(hit);
+            if (i >= 0) Locked(i);
+        }
+        Shake(Engine.Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>What a click on a locked card does: the card shakes and the notice names the mission to finish.</summary>
+    public void Locked(int level)
+    {
+        if (level < 0 || level >= levelbuttons.Count || levelbuttons[level] == null) return;
+        ScreenNotice.Show(Engine, level == _unlocked + 1
+            ? $"Finish {MissionNames.NameOf(_unlocked)} to unlock {MissionNames.NameOf(level)}."
+            : $"Locked: finish the missions before {MissionNames.NameOf(level)} to unlock it.");
+        StopShake();
+        _shaking = level;
+        _shakeTime = 0;
+        _shakeHome = levelbuttons[level].anchoredPosition;
+        btnclick();
+    }
+
+    private void Shake(float dt)
+    {
+        if (_shaking < 0) return;
+        var b = levelbuttons[_shaking];
+        if (b == null || b.IsDestroyed) { _shaking = -1; return; }
+        _shakeTime += dt;
+        if (_shakeTime >= ShakeSeconds) { StopShake(); return; }
+        float fade = 1f - _shakeTime / ShakeSeconds;
+        b.anchoredPosition = _shakeHome + new System.Numerics.Vector2(MathF.Sin(_shakeTime * 55f) * ShakePixels * fade, 0);
+    }
+
+    private void StopShake()
+    {
+        if (_shaking >= 0 && levelbuttons[_shaking] is Button b && !b.IsDestroyed) b.anchoredPosition = _shakeHome;
+        _shaking = -1;
+    }
+
+    public void select(int levelname)
+    {
+        showAds();
+        Engine.Prefs.SetInt("Activity", levelname);
+        LoadingScript.Instance?.LoadScene("GamePlay");
+        btnclick();
+    }
+
+    public void back()
+    {
+        LoadingScript.Instance?.LoadScene("Menu");
+        btnclick();
+    }
+
+    public void rateUs()
+    {
+        WebPages.Open(Engine, string.IsNullOrEmpty(AddIds.StoreLink) ? "" : AddIds.StoreLink + AddIds.PackageName);
+        btnclick();
+    }
+
+    public void showAds()
+    {
+        try { AddsCalling.Show_Ads(); }
+        catch (Exception) { Debug.Log("No Ads"); }
+    }
+
+    public void btnclick() => ButtonClick.Play(AudioSource, btnSound);
+}

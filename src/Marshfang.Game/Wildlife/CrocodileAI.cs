@@ -1,0 +1,14 @@
+using System.Globalization;
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+public sealed class CrocodileAI : StartedAnimal
+{
+    protected override bool FacesPlayer => true;
+    protected override string? FleeState => "BiteForward";
+    protected override void FirstFleeCue() => PlayFleeCue("BaseLayer.BiteForward", 0, 0.3f);
+    protected override void SecondFleeCue() => PlayFleeCue("BiteForward");
+    protected override void CalmCue() => anim?.Play("walk");
+}

@@ -1,0 +1,10 @@
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>Removes its object at once when it starts.</summary>
+public sealed class DestroyCam : Component
+{
+    protected override void Start() => GameObject.DestroyImmediate(GameObject);
+}

@@ -1,0 +1,11 @@
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game;
+
+/// <summary>Removes its object at the end of the frame it starts in.</summary>
+public sealed class Destruct : Component
+{
+    protected override void Start() => AutoDestruct();
+    public void AutoDestruct() => GameObject.Destroy(GameObject);
+}

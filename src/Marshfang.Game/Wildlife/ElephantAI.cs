@@ -1,0 +1,13 @@
+using System.Globalization;
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+public sealed class ElephantAI : SingletonAnimal<ElephantAI>
+{
+    public ElephantAI() { agentNormalSpeed = 0f; agentRunSpeed = 0f; }
+    protected override bool FacesPlayer => true;
+    protected override void FirstFleeCue() { anim?.SetTrigger("Attack"); LogAttack(); }
+    protected override void CalmCue() => anim?.SetBool("idle", true);
+}

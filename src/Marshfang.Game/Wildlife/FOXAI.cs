@@ -1,0 +1,11 @@
+using System.Globalization;
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+public sealed class FOXAI : SingletonAnimal<FOXAI>
+{
+    protected override void FirstFleeCue() { anim?.SetTrigger("Attack"); LogAttack(); }
+    protected override void CalmCue() => anim?.SetBool("idle", true);
+}

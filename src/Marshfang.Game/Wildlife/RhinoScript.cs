@@ -1,0 +1,12 @@
+using System.Globalization;
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+public sealed class RhinoScript : SingletonAnimal<RhinoScript>
+{
+    protected override bool FacesPlayer => true;
+    protected override void FirstFleeCue() { anim?.SetTrigger("Attack"); LogAttack(); }
+    protected override void CalmCue() => anim?.SetBool("idle", true);
+}

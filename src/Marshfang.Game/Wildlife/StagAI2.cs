@@ -1,0 +1,11 @@
+using System.Globalization;
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+public sealed class StagAI2 : SingletonAnimal<StagAI2>
+{
+    protected override void FirstFleeCue() { anim?.SetTrigger("AttackStag"); LogAttack(); }
+    protected override void CalmCue() => anim?.SetBool("idleStag", true);
+}

@@ -1,0 +1,11 @@
+using System.Globalization;
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game;
+
+/// <summary>A roaming animal set up when it starts.</summary>
+public abstract class StartedAnimal : RoamingAnimal
+{
+    protected override void Start() => SetUp(logAnimator: false);
+}

@@ -1,0 +1,3 @@
+namespace Marshfang.Platform;
+
+public enum ConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }

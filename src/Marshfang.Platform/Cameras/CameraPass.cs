@@ -1,0 +1,3 @@
+namespace Marshfang.Platform.Cameras;
+
+internal enum CameraPass { All, SmartPhysics, SmartLate }

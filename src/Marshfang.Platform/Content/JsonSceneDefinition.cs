@@ -1,0 +1,79 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Marshfang.Platform;
+
+/// <summary>A scene read from content/scenes/NAME.json: {"include": [...], "objects": [...]}.</summary>
+internal sealed class JsonSceneDefinition : SceneDefinition
+{
+    private readonly ContentLibrary _lib;
+    private readonly string _path;
+    private readonly string _file;
+
+    public JsonSceneDefinition(ContentLibrary lib, string name, string path, string file)
+    {
+        _lib = lib;
+        Name = name;
+        _path = path;
+        _file = file;
+    }
+
+    public override string Name { get; }
+
+    public override void Build(Scene scene)
+    {
+        foreach (var _ in BuildSteps(scene)) { }
+    }
+
+    /// <summary>Reads the file and its includes, then builds one root object per step; fields bind in the last step.</summary>
+    public override IEnumerable<float> BuildSteps(Scene scene)
+    {
+        var builder = new ObjectBuilder(_lib);
+        var roots = new List<(JsonElement Node, string File, string Path)>();
+        CollectFile(builder, _path, _file, new HashSet<string> { Name }, roots);
+        var scope = RefScope.ForScene(scene);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var (node, file, path) = roots[i];
+            if (ObjectBuilder.SkipInScene(node, scene, file, path)) continue;
+            builder.BuildNode(node, file, path, scene, null, scope);
+            yield return (i + 1f) / (roots.Count + 1f);
+        }
+        builder.BindAll();
+        yield return 1f;
+    }
+
+    private void CollectFile(ObjectBuilder builder, string path, string file, HashSet<string> including, List<(JsonElement, string, string)> roots)
+    {
+        var doc = _lib.Parse(path);
+        builder.Keep(doc);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "expected a scene object with \"objects\"");
+        foreach (var p in root.EnumerateObject())
+            if (p.Name is not ("include" or "objects" or "comment"))
+                throw new ContentException(file, "$." + p.Name, "unknown key (expected \"include\" or \"objects\")");
+
+        if (root.TryGetProperty("include", out var inc))
+        {
+            if (inc.ValueKind != JsonValueKind.Array) throw new ContentException(file, "$.include", "expected an array of scene names");
+            int i = 0;
+            foreach (var s in inc.EnumerateArray())
+            {
+                var where = $"$.include[{i++}]";
+                if (s.ValueKind != JsonValueKind.String) throw new ContentException(file, where, "expected a scene name");
+                var name = s.GetString()!;
+                if (!_lib.SceneExists(name)) throw new ContentException(file, where, $"scene '{name}' does not exist");
+                if (!including.Add(name)) throw new ContentException(file, where, $"scene '{name}' includes itself");
+                var incPath = _lib.PathOf("scenes", name);
+                CollectFile(builder, incPath, _lib.Relative(incPath), including, roots);
+                including.Remove(name);
+            }
+        }
+        if (root.TryGetProperty("objects", out var objects))
+        {
+            if (objects.ValueKind != JsonValueKind.Array) throw new ContentException(file, "$.objects", "expected an array of objects");
+            int i = 0;
+            foreach (var o in objects.EnumerateArray()) roots.Add((o, file, $"$.objects[{i++}]"));
+        }
+    }
+}

@@ -1,0 +1,7 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+/// <summary>Marks a public field that content files must not set (run-time state).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NonSerializedFieldAttribute : Attribute { }

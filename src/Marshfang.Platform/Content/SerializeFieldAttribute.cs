@@ -1,0 +1,7 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+/// <summary>Marks a non-public field that content files may set.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializeFieldAttribute : Attribute { }

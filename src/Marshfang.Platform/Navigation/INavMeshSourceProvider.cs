@@ -1,0 +1,12 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+/// <summary>
+/// Implemented by scene components that contribute geometry to a <see cref="NavMeshSurface"/> build (terrain,
+/// static colliders, walkable props).
+/// </summary>
+public interface INavMeshSourceProvider
+{
+    void CollectNavMeshSources(List<NavMeshBuildSource> sources);
+}

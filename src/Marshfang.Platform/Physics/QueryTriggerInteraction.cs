@@ -1,0 +1,12 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+/// <summary>Whether a query sees trigger volumes.</summary>
+public enum QueryTriggerInteraction
+{
+    /// <summary>Follow <see cref="Physics.QueriesHitTriggers"/>.</summary>
+    UseGlobal,
+    Ignore,
+    Collide,
+}

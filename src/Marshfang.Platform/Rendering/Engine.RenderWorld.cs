@@ -1,0 +1,9 @@
+namespace Marshfang.Platform;
+
+public sealed partial class Engine
+{
+    private RenderWorld? _renderWorld;
+
+    /// <summary>The drawable components and render settings of this engine.</summary>
+    public RenderWorld RenderWorld => _renderWorld ??= new RenderWorld();
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+public struct GradientKey
+{
+    public float time;
+    public Color color;
+    public GradientKey(float time, Color color) { this.time = time; this.color = color; }
+}

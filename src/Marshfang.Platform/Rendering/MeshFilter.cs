@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+/// <summary>Holds the mesh an object draws with its <see cref="MeshRenderer"/>.</summary>
+public sealed class MeshFilter : Component
+{
+    [NonSerializedField] public MeshData? mesh;
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Marshfang.Platform.Hosting;
+using Marshfang.Platform.UI;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Marshfang.Platform;
+
+// The frame's passes: the sun's shadow map, the lit main pass with water and blended surfaces, and the sky.
+public sealed unsafe partial class Renderer
+{
+    private void ShadowPass(Light sun, Camera cam, float time)
+    {
+        var dir = Vector3.Normalize(sun.Direction);
+        var fwd = cam.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        float radius = sun.shadowDistance * 0.62f;
+        var center = _camPos + flat * (sun.shadowDistance * 0.42f);
+        center.Y = 0;
+        var rot = Transform.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        // Snap the centre to whole shadow texels so edges do not crawl as the camera moves.
+        float texelWorld = 2 * radius / ShadowSize;
+        var rightAxis = Vector3.Transform(Vector3.UnitX, rot);
+        var upAxis = Vector3.Transform(Vector3.UnitY, rot);
+        float cx = MathF.Round(Vector3.Dot(center, rightAxis) / texelWorld) * texelWorld;
+        float cy = MathF.Round(Vector3.Dot(center, upAxis) / texelWorld) * texelWorld;
+        center += rightAxis * (cx - Vector3.Dot(center, rightAxis)) + upAxis * (cy - Vector3.Dot(center, upAxis));
+        _lightView = Camera.ViewFrom(center - dir * 400f, rot);
+        _lightProj = Ortho(radius, 1f, 800f);
+        _shadowTexel = 1f / ShadowSize;
+
+        Raylib.BeginTextureMode(_shadowTarget);
+        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+        Raylib.ClearBackground(RColor.White);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_lightProj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_lightView));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        SetFloat(_depth, "time", time); SetFloat(_depthInst, "time", time);
+
+        var world = _engine.RenderWorld;
+        var c2 = new Vector2(center.X, center.Z);
+        foreach (var r in world.Meshes)
+        {
+            if (r.Mesh == null || !r.castShadows || !r.IsActiveAndEnabled) continue;
+            var mat = r.material ?? _fallback;
+            if (mat.kind == MaterialKind.Water || mat.transparent) continue;
+            var model = RenderPose.WorldMatrix(r.Transform);
+            var mesh = MeshFor(r, model)!;
+            if (!ShadowVisible(mesh, model, c2, radius * 1.45f)) continue;
+            SetFloat(_depth, "windSway", mat.windSway);
+            DrawGpu(mesh, _depthMat, model, Color.White);
+        }
+        foreach (var s in world.Skinned)
+        {
+            if (!s.castShadows || !s.IsActiveAndEnabled || !_skinned.TryGetValue(s, out var sk) || !_skinPose.TryGetValue(s, out var pose)) continue;
+            SetFloat(_depth, "windSway", 0);
+            sk.Mesh.Draw(_depthMat, pose, this);
+        }
+        foreach (var inst in world.Instanced)
+        {
+            if (!inst.castShadows || !inst.IsActiveAndEnabled || inst.mesh == null) continue;
+            SetFloat(_depthInst, "windSway", (inst.material ?? _fallback).windSway);
+            if (inst.shadowDistance > 0)
+                DrawInstances(inst, _depthInstMat, Color.White, new Vector2(_camPos.X, _camPos.Z), MathF.Min(inst.shadowDistance, radius * 1.45f));
+            else
+                DrawInstances(inst, _depthInstMat, Color.White, c2, radius * 1.45f);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// The sky, drawn after the solid geometry as a quad just inside the far plane: only the pixels nothing covers
+    /// run its shader.
+    /// </summary>
+    private void DrawSky(int width, int height, RenderSettings settings, Light? sun, float time)
+    {
+        var cam = Camera.main!;
+        float tanY = MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        SetVec3(_sky, "camForward", cam.Transform.Forward);
+        SetVec3(_sky, "camRight", cam.Transform.Right);
+        SetVec3(_sky, "camUp", cam.Transform.Up);
+        SetVec2(_sky, "tanHalf", new Vector2(tanY * cam.aspect, tanY));
+        SetVec2(_sky, "screenSize", new Vector2(width, height));
+        SetVec3(_sky, "skyTop", settings.SkyTop);
+        SetVec3(_sky, "skyHorizon", settings.SkyHorizon);
+        SetVec3(_sky, "sunGlow", settings.SunGlow);
+        SetVec3(_sky, "sunDir", sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY);
+        SetVec3(_sky, "groundColor", Color.Lerp(settings.SkyHorizon, settings.AmbientGround, 0.5f));
+        SetVec3(_sky, "fogColor", settings.FogColor);
+        SetFloat(_sky, "fogOn", settings.Fog ? 1f : 0f);
+        SetFloat(_sky, "time", time);
+        var f = cam.Transform.Forward; var r = cam.Transform.Right; var u = cam.Transform.Up;
+        float d = cam.farClipPlane * 0.97f;
+        float tx = tanY * cam.aspect * d * 1.05f, ty = tanY * d * 1.05f;
+        var c = _camPos + f * d;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        var a = c - r * tx - u * ty; var b = c + r * tx - u * ty; var e = c + r * tx + u * ty; var g = c - r * tx + u * ty;
+        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b.X, b.Y, b.Z); Rlgl.Vertex3f(e.X, e.Y, e.Z); Rlgl.Vertex3f(g.X, g.Y, g.Z);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private int _width = 1280, _height = 720;
+
+    private void MainPass(RenderWorld world, RenderSettings settings, Light? sun, bool shadows, float time)
+    {
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.EnableTexture(_shadowTex);
+        Rlgl.ActiveTextureSlot(0);
+
+        var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1, 0.2f));
+        var sunCol = sun != null && sun.IsActiveAndEnabled ? sun.color.ToVector4() * sun.intensity : Vector4.Zero;
+        var lightVP = _lightView * _lightProj;
+        _litShaders[0] = _lit; _litShaders[1] = _litInst; _litShaders[2] = _water;
+        foreach (var s in _litShaders)
+        {
+            SetVec3(s, "sunDir", sunDir);
+            SetVec3(s, "sunColor", new Vector3(sunCol.X, sunCol.Y, sunCol.Z));
+            SetVec3(s, "ambientSky", settings.AmbientSky);
+            SetVec3(s, "ambientGround", settings.AmbientGround);
+            SetVec3(s, "fogColor", settings.FogColor);
+            SetFloat(s, "fogDensity", settings.Fog ? settings.FogDensity : 0f);
+            SetVec3(s, "hazeColor", settings.SkyHorizon);
+            SetFloat(s, "hazeDensity", settings.HazeDensity);
+            SetVec3(s, "cameraPos", _camPos);
+            SetMatrix(s, "lightVP", lightVP);
+            SetInt(s, "shadowMap", ShadowSlot);
+            SetFloat(s, "shadowStrength", sun?.shadowStrength ?? 0f);
+            SetFloat(s, "shadowTexel", _shadowTexel);
+            SetInt(s, "useShadows", shadows ? 1 : 0);
+            SetFloat(s, "time", time);
+        }
+        SetVec3(_water, "skyTop", settings.SkyTop);
+
+        // Opaque meshes.
+        foreach (var r in world.Meshes)
+        {
+            if (r.Mesh == null || !r.IsActiveAndEnabled) continue;
+            var mat = r.material ?? _fallback;
+            if (mat.kind == MaterialKind.Water || mat.transparent) continue;
+            var model = RenderPose.WorldMatrix(r.Transform);
+            var mesh = MeshFor(r, model)!;
+            if (!Visible(mesh, model)) continue;
+            ApplyLit(_lit, mat);
+            if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+            DrawGpu(mesh, _litMat, model, mat.color);
+            if (mat.doubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
+        }
+        foreach (var s in world.Skinned)
+        {
+            if (s.sharedMesh == null || !s.IsActiveAndEnabled) continue;
+            var mat = s.material ?? _fallback;
+            if (!_skinned.TryGetValue(s, out var sk) || !_skinPose.TryGetValue(s, out var pose)) continue;
+            ApplyLit(_lit, mat);
+            SetInt(_lit, "flatShading", mat.shading == Shading.Flat ? 1 : 0);
+            sk.Mesh.Draw(_litMat, pose, this);
+        }
+        var camXZ = new Vector2(_camPos.X, _camPos.Z);
+        foreach (var inst in world.Instanced)
+        {
+            if (inst.mesh == null || !inst.IsActiveAndEnabled) continue;
+            var mat = inst.material ?? _fallback;
+            ApplyLit(_litInst, mat);
+            if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+            DrawInstances(inst, _litInstMat, mat.color, camXZ, inst.drawDistance > 0 ? inst.drawDistance : float.PositiveInfinity, frustum: true);
+            if (mat.doubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
+        }
+
+        DrawSky(_width, _height, settings, sun, time);
+
+        // Water and other see-through surfaces.
+        foreach (var r in world.Meshes)
+        {
+            var mesh = r.Mesh;
+            if (mesh == null || !r.IsActiveAndEnabled) continue;
+            var mat = r.material ?? _fallback;
+            if (mat.kind != MaterialKind.Water && !mat.transparent) continue;
+            var model = RenderPose.WorldMatrix(r.Transform);
+            if (!Visible(mesh, model)) continue;
+            Rlgl.DisableDepthMask();
+            if (mat.kind == MaterialKind.Water) DrawGpu(mesh, _waterMat, model, mat.color);
+            else { ApplyLit(_lit, mat); DrawGpu(mesh, _litMat, model, mat.color); }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+
+        // Ribbons and particles: blended, unlit, in the batch.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var line in world.Lines) if (line.IsActiveAndEnabled) DrawRibbon(line);
+        foreach (var ps in world.Particles) if (ps.IsActiveAndEnabled && ps.particleCount > 0) DrawParticles(ps);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private void ApplyLit(Shader s, Material mat)
+    {
+        SetInt(s, "flatShading", mat.shading == Shading.Flat ? 1 : 0);
+        SetInt(s, "unlit", mat.kind == MaterialKind.Unlit ? 1 : 0);
+        SetFloat(s, "windSway", mat.windSway);
+        // Swaying plants (reeds, grass; not the barely stirring tree crowns) fade near the lens.
+        SetFloat(s, "nearFade", mat.windSway >= 0.01f ? NearPlantFade : 0f);
+    }
+
+    /// <summary>Plants nearer the camera than this (metres) start to thin out; under a third of it they are gone.</summary>
+    public const float NearPlantFade = 4f;
+}

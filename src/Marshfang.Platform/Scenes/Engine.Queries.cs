@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+public sealed partial class Engine
+{
+    /// <summary>Ray queries, when a physics layer is running.</summary>
+    public IRaycaster? Raycaster { get; set; }
+}

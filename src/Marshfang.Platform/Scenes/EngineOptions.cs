@@ -1,0 +1,23 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Marshfang.Platform;
+
+public sealed class EngineOptions
+{
+    /// <summary>Where preferences, the save file and the log live. Null: nothing is written to disk.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Folder holding scenes/, prefabs/, assets/, creatures/. Default: "content" beside the program.</summary>
+    public string? ContentRoot { get; set; }
+
+    public int Seed { get; set; }
+
+    /// <summary>Assemblies whose component and asset types content files may name. The platform's own is always included.</summary>
+    public List<Assembly> ComponentAssemblies { get; } = new();
+
+    /// <summary>Assemblies whose components' public operations level events may call.</summary>
+    public List<Assembly> GameAssemblies { get; } = new();
+
+    public bool LogToConsole { get; set; } = true;
+}

@@ -1,0 +1,3 @@
+namespace Marshfang.Platform;
+
+public enum LoadSceneMode { Single, Additive }

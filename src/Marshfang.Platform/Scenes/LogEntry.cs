@@ -1,0 +1,5 @@
+using System.Text;
+
+namespace Marshfang.Platform;
+
+public readonly record struct LogEntry(LogLevel Level, string Text, string? Context, string? Category);

@@ -1,0 +1,5 @@
+using System.Text;
+
+namespace Marshfang.Platform;
+
+public enum LogLevel { Info, Warning, Error }

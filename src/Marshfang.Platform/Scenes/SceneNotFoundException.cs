@@ -1,0 +1,6 @@
+namespace Marshfang.Platform;
+
+public sealed class SceneNotFoundException : Exception
+{
+    public SceneNotFoundException(string message) : base(message) { }
+}

@@ -1,0 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Marshfang.Platform;
+
+internal enum UpdateKind { Update, FixedUpdate, LateUpdate }

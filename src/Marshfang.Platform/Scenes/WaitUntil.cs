@@ -1,0 +1,11 @@
+using System.Collections;
+
+namespace Marshfang.Platform;
+
+/// <summary>Waits until a condition holds, checked once per frame.</summary>
+public sealed class WaitUntil : IWait
+{
+    private readonly Func<bool> _condition;
+    public WaitUntil(Func<bool> condition) => _condition = condition;
+    public bool KeepWaiting(Engine engine) => !_condition();
+}

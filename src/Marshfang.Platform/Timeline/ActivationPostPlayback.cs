@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+/// <summary>What an activation track leaves its object as when the timeline stops.</summary>
+public enum ActivationPostPlayback { Inactive, Active, Revert, LeaveAsIs }

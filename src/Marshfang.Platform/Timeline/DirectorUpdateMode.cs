@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+/// <summary>Which clock advances a director.</summary>
+public enum DirectorUpdateMode { GameTime, UnscaledGameTime, Manual }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+public enum PlayState { Stopped, Playing, Paused }

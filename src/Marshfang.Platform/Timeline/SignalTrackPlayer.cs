@@ -1,0 +1,10 @@
+using System.Numerics;
+using Marshfang.Platform.Cameras;
+
+namespace Marshfang.Platform;
+
+/// <summary>A track of markers only (markers on any track are raised by the director).</summary>
+internal sealed class SignalTrackPlayer : TimelineTrackPlayer
+{
+    public override void Evaluate(double time, bool jumped) { }
+}

@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+/// <summary>Easing between the keys of a transform path.</summary>
+public enum TimelineEase { Linear, EaseIn, EaseOut, EaseInOut }

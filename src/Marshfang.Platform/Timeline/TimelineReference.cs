@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+/// <summary>A scene object that clips name (a camera, a destination).</summary>
+public sealed class TimelineReference
+{
+    public string Name = "";
+    public GameObject? Object;
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Marshfang.Platform;
+
+/// <summary>A level event raised by markers of one signal name.</summary>
+public sealed class TimelineSignal
+{
+    public string Name = "";
+    public LevelEvent Event = new();
+}

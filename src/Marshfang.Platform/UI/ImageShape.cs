@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Marshfang.Platform.UI;
+
+public enum ImageShape { Rectangle, Rounded, Circle }
