@@ -104,7 +104,7 @@ public sealed class GamePlayRunTests : IDisposable
         // The second completion changed nothing: "Activity" advanced once, the reward was saved once, and next
         // loaded Mission3 afresh.
         Assert.Equal(3, Pref(r, "Activity"));
-        var save = Marshfang.Game.SaveFileCodec.Decode(File.ReadAllBytes(Path.Combine(_dir, "data", "Quillmote.Data")));
+        var save = Marshfang.Game.Data.SaveFileCodec.Decode(File.ReadAllBytes(Path.Combine(_dir, "data", "Quillmote.Data")));
         Assert.Equal(200, save.m_PlayerData!.PlayerCoins);
         Assert.Equal(1, r.GetProperty("log").EnumerateArray().Count(l => l.GetProperty("text").GetString() == "Mission2 Activity Completed"));
         OnlyMissionActive(r, 3);

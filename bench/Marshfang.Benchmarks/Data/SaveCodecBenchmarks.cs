@@ -6,6 +6,9 @@ using Marshfang.Game;
 
 namespace Marshfang.Benchmarks.Data;
 
+// Inside the namespace, so the game's save records win over the test peers of the same names.
+using Marshfang.Game.Data;
+
 /// <summary>
 /// Encoding and decoding of the save file side by side with the runtime's binary formatter writing and reading
 /// the same tree (peer classes with the record's names), on the default record (about 1.5 KB) and a large one
@@ -15,7 +18,7 @@ namespace Marshfang.Benchmarks.Data;
 [MemoryDiagnoser]
 public class SaveCodecBenchmarks
 {
-    private Marshfang.Game.GameData _record = null!;
+    private Marshfang.Game.Data.GameData _record = null!;
     private global::GameData _peer = null!;
     private byte[] _file = null!;
     private byte[] _peerFile = null!;
@@ -32,7 +35,7 @@ public class SaveCodecBenchmarks
         AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
         _formatter = new BinaryFormatter();
         _library = typeof(global::GameData).Assembly.FullName!;
-        _record = Record == "large" ? Large() : new Marshfang.Game.GameData();
+        _record = Record == "large" ? Large() : new Marshfang.Game.Data.GameData();
         _peer = ToPeer(_record);
         _file = SaveFileCodec.Encode(_record, _library);
         _peerFile = FormatterEncode();
@@ -52,7 +55,7 @@ public class SaveCodecBenchmarks
     }
 
     [Benchmark]
-    public Marshfang.Game.GameData Decode() => SaveFileCodec.Decode(_file);
+    public Marshfang.Game.Data.GameData Decode() => SaveFileCodec.Decode(_file);
 
     [Benchmark]
     public object FormatterDecode() => _formatter.Deserialize(new MemoryStream(_peerFile));
@@ -60,16 +63,16 @@ public class SaveCodecBenchmarks
     [Benchmark]
     public SerializationRecord RuntimeReaderParse() => NrbfDecoder.Decode(new MemoryStream(_file));
 
-    private static Marshfang.Game.GameData Large()
+    private static Marshfang.Game.Data.GameData Large()
     {
-        var d = new Marshfang.Game.GameData();
-        var episodes = new Marshfang.Game.EpisodeData?[60];
+        var d = new Marshfang.Game.Data.GameData();
+        var episodes = new Marshfang.Game.Data.EpisodeData?[60];
         for (int e = 0; e < episodes.Length; e++)
         {
             if (e % 7 == 3) continue;
-            var ep = new Marshfang.Game.EpisodeData(1000, e % 2 == 0);
+            var ep = new Marshfang.Game.Data.EpisodeData(1000, e % 2 == 0);
             for (int l = 0; l < 1000; l++)
-                if (e % 5 != 3 || l >= 900) ep.m_LevelData![l] = new Marshfang.Game.LevelData("Level" + (l + 1), (l + e) % 3 == 0);
+                if (e % 5 != 3 || l >= 900) ep.m_LevelData![l] = new Marshfang.Game.Data.LevelData("Level" + (l + 1), (l + e) % 3 == 0);
             episodes[e] = ep;
         }
         d.m_EpisodeData = episodes;
@@ -77,7 +80,7 @@ public class SaveCodecBenchmarks
     }
 
     /// <summary>The same tree as peer objects; equal strings become one instance, as the formatter shares by identity.</summary>
-    private static global::GameData ToPeer(Marshfang.Game.GameData d)
+    private static global::GameData ToPeer(Marshfang.Game.Data.GameData d)
     {
         var pool = new Dictionary<string, string>(StringComparer.Ordinal);
         string S(string? s) => s == null ? null! : pool.TryGetValue(s, out var x) ? x : pool[s] = s;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>
 /// The ad, analytics, push and cross-promotion services of one running game. The desktop build has no ad

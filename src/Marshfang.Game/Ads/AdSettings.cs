@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>
 /// The public part of the ad settings as a content asset. It has no field for a password or a keystore path, so

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>
 /// The build's ad, store and analytics settings. Everything here is per build: the public values come from the

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>Keeps the promotion banner shown outside the first scene while no screen hides it.</summary>
 public sealed class BannerKeeper : Component

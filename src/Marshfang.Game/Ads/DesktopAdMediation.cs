@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>No ad network on the desktop: nothing is ever loaded and banners are not shown.</summary>
 public sealed class DesktopAdMediation : IAdMediation

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>Removes the promotion banner while this object is shown and builds it anew afterwards (only with a banner mode and ads on).</summary>
 public sealed class HideBanner1 : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>An ad-mediation service: interstitials and rewarded ads with a loaded test, and named banners.</summary>
 public interface IAdMediation

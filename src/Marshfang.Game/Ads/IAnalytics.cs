@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>An analytics service that records named screens.</summary>
 public interface IAnalytics

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>A push-notification service, started once with the game.</summary>
 public interface IPushNotifications

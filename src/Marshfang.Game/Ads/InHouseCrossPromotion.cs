@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>The game's own features, offered where other games would show promotion items.</summary>
 public sealed class InHouseCrossPromotion : ICrossPromotion

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>A template object that lives for the whole game, one copy only (the ad services' objects).</summary>
 public sealed class KeepOne : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>Screen names to the off-by-default log category "Analytics".</summary>
 public sealed class LogAnalytics : IAnalytics

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>
 /// The main menu's promotion: outside the family build it brings the in-house promotion ("Inhouse_Ads", "Big")

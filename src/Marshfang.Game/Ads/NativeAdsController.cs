@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>The native-ad screen: raises the banner and shows the promotion while it is open, and an interstitial in "NativeAdScene".</summary>
 public sealed class NativeAdsController : Component

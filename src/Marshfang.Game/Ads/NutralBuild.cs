@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>Turns a build into the family build: 5 s after start, and whenever it is switched off.</summary>
 public sealed class NutralBuild : Component

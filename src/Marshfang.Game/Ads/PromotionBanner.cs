@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>
 /// The promotion banner on the "Ban" template: the first "Ban(Clone)" stays for the whole game, later copies remove

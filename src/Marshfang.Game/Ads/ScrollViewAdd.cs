@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>A promotion slot: loaded (and its item shown) once its first child is a promotion item.</summary>
 public sealed class ScrollViewAdd : Component

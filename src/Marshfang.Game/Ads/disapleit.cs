@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Ads;
 
 /// <summary>A one-time banner adjustment at the first start with a banner mode.</summary>
 #pragma warning disable CS8981 // the glue's component names are lower case

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>What kind of ground a point is, for colouring and for what grows there.</summary>
 public enum GroundKind { Underwater, Mud, Sand, Grass, DryGrass, Forest, Rock }

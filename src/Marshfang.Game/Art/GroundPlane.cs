@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>A flat, solid square of ground centred on its object (showrooms and test stages).</summary>
 public sealed class GroundPlane : Component

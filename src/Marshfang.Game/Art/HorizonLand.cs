@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>
 /// Land beyond the playable ground, out to the fog: a coarse ring of gentle hills around the height field that

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>
 /// A hunters' snare: an iron jaw trap lying open on the ground. Its volume is a "Hurdle" hazard, and its

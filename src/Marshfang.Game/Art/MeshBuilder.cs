@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>Collects faceted triangles (each with its own vertices and face normal) into a <see cref="MeshData"/>.</summary>
 public sealed class MeshBuilder

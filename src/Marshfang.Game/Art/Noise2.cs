@@ -1,4 +1,4 @@
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>Seeded 2D value noise and its fractal sum: the same seed always gives the same ground.</summary>
 public sealed class Noise2

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>What a <see cref="PropModel"/> shows.</summary>
 public enum PropKind { Tree, Acacia, Bush, Rock, Log }

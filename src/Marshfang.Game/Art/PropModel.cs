@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>
 /// One standing piece of scenery built in code (a tree, a boulder, a log) with a solid collider on the Obstacle

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>A thin pole drawn along the object's +Z from its origin (a fishing rod, an oar, a rifle barrel).</summary>
 public sealed class PropRod : Component

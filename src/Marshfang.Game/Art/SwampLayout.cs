@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>
 /// The shape of the ground, in code. North is +Z, water level is 0. The places of the delta are fixed here, so

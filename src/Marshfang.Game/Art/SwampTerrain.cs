@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>
 /// The ground of a swamp scene: builds its <see cref="HeightField"/> from the layout and seed (on first use, so other

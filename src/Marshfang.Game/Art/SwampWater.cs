@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>
 /// A water surface at <see cref="level"/> over the part of the terrain that lies below it, within an area:

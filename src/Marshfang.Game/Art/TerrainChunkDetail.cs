@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>Two coarse meshes for a square of ground: the renderer switches at one distance, so this moves the switch.</summary>
 public sealed class TerrainChunkDetail : Component

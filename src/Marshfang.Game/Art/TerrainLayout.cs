@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>Which ground a <see cref="SwampTerrain"/> grows.</summary>
 public enum TerrainLayout

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>
 /// A thorn thicket: dark, spiny bushes over a <see cref="size"/> footprint with a solid core the crocodile cannot

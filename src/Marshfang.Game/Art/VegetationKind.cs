@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>One kind of plant or prop: its mesh variants, material and where it was placed.</summary>
 public sealed class VegetationKind

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>Low-poly plants, trees, rocks and logs made in code. Each stands on its local origin, +Y up.</summary>
 public static class VegetationMeshes

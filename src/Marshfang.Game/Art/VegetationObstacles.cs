@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>The solid part of a piece of scenery, in its own unscaled units.</summary>
 public static class VegetationObstacles

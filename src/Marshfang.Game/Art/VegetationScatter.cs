@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art;
 
 /// <summary>
 /// Scatters reeds, grass, lily pads, trees, bushes, rocks and logs over a <see cref="SwampTerrain"/> with a seeded

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Core;
 
 /// <summary>Turns its object about the world up axis at a steady rate (props, the tiny test scene).</summary>
 public sealed class Spinner : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Creature;
 
 /// <summary>
 /// A pluggable ability of <see cref="CharacterController"/>: a shared asset that keeps no per-creature state

@@ -2,7 +2,7 @@ using System.Collections;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Creature;
 
 /// <summary>
 /// The bite: <see cref="eatButton"/> plays the "Bite" state at once. The "Bite" button (E, the left mouse button

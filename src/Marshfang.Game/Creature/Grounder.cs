@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Creature;
 
 /// <summary>
 /// The ground probe: a shared settings asset. Casts one ray down per probe point, glues the creature's height

@@ -2,7 +2,7 @@ using System.Collections;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Creature;
 
 /// <summary>The on-screen health bar: a slider whose fill colour follows a gradient over its fill.</summary>
 public sealed class HealthBar : Component

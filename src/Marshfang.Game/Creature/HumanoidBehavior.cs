@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Creature;
 
 /// <summary>The character's side of an action: plays the named state and forwards the action's animation events.</summary>
 public sealed class HumanoidBehavior : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Creature;
 
 /// <summary>Turns the player creature's head towards the camera while it stands still and the camera is well off its facing.</summary>
 public sealed class LookAtIKHandler : Component, IUpdateOptimizer

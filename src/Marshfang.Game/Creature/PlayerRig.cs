@@ -2,7 +2,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Creature;
 
 /// <summary>
 /// The playable crocodile as scenes place it ("prefab": "PlayerCrocodile"): the crocodile's body with a rigid body,

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Creature;
 
 /// <summary>How a foot's sound is placed; the number is the sound source's spatial blend (0 flat, 1 positional).</summary>
 public enum SoundType

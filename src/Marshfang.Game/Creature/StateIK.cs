@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Creature;
 
 /// <summary>Switches a character's hand placement for an action: effector weights, hand posers, a carried object.</summary>
 public sealed class StateIK : Component

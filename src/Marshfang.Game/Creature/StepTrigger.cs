@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Creature;
 
 /// <summary>
 /// A small trigger volume at one foot: whatever it touches is a step, handed to the nearest

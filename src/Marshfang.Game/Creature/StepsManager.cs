@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Creature;
 
 /// <summary>
 /// The footstep effects of one creature: a print that fades on the ground under a foot, a dust puff, or over

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Creature;
 
 /// <summary>Makes this object follow a bone of a character (a net in the fisherman's hand, a rifle on the hunter's).</summary>
 public sealed class TransformPositionLerp : Component, IUpdateOptimizer

@@ -2,7 +2,7 @@ using System.Collections;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Creature;
 
 /// <summary>A trap that springs (plays its own clip from a quarter in) when the player steps into its volume.</summary>
 public sealed class Trap : Component

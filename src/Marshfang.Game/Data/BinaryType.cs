@@ -1,4 +1,4 @@
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 internal enum BinaryType : byte
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>
 /// Owns the progress record for the whole run: the first one created survives every scene change, loads the

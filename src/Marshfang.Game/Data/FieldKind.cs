@@ -1,3 +1,3 @@
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 internal enum FieldKind { Int32, Boolean, String, Record, Array }

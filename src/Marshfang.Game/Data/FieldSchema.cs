@@ -1,4 +1,4 @@
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>
 /// One member of a record class: its name, what it holds and, for records and arrays, which class; and how to

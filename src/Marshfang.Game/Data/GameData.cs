@@ -1,4 +1,4 @@
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 // The progress record kept in the save file (this class and the *Data classes beside it). Field order is the
 // member order in the file: do not reorder. The class names are the names written into the file, so they stay as

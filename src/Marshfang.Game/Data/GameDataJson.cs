@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>
 /// The progress record as JSON: one object per record with its members by name in file order, arrays as arrays,

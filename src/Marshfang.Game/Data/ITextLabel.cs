@@ -1,7 +1,7 @@
 using System.Globalization;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>A text shown on screen that game code can set (the coin counter of a shop screen, for one).</summary>
 public interface ITextLabel

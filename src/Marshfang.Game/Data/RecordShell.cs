@@ -1,4 +1,4 @@
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>Marks the constructors that leave a record empty for a reader to fill in.</summary>
 internal readonly struct RecordShell { }

@@ -1,4 +1,4 @@
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>The record types of the binary stream format the save file uses (one byte before each record).</summary>
 internal enum RecordType : byte

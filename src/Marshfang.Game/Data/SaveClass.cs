@@ -1,4 +1,4 @@
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>The eight record classes, in the order of <see cref="SaveSchema.Classes"/>.</summary>
 internal enum SaveClass

@@ -1,4 +1,4 @@
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>Encodes and decodes the progress record as the save file holds it (one binary serialization stream).</summary>
 public static class SaveFileCodec

@@ -1,4 +1,4 @@
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>A save file that cannot be read as a progress record: what is wrong and at which byte.</summary>
 public sealed class SaveFileException : Exception

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>
 /// Reads a save file back into a <see cref="GameData"/> tree. It accepts every layout the stream format allows

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>
 /// Writes a <see cref="GameData"/> tree as one binary serialization stream: header, one library record, the

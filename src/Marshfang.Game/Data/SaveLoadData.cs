@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>
 /// Writes the progress record to, and reads it from, the save file in the engine's data directory.

@@ -1,4 +1,4 @@
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>
 /// The progress record as the save file holds it: the classes, their members in file order, member types and

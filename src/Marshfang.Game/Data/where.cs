@@ -1,4 +1,4 @@
-namespace Marshfang.Game;
+namespace Marshfang.Game.Data;
 
 /// <summary>Builds the members of record class <typeparamref name="T"/> with their accessors.</summary>
 internal static class Member<T> where T : class

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>Animation events call <see cref="EventTrigger"/> with a name; the first entry of that exact name is raised.</summary>
 public sealed class AnimationEventTriggers : Component

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>One entry of an animation-event table: the callback name an animation event gives, and what it raises.</summary>
 public sealed class AnimationEvents

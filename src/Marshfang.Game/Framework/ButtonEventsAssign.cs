@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>
 /// Binds the HUD's action button (or <see cref="Button"/>) on demand: <see cref="AssignEvents"/> shows it with this

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>Clicks a button from a level event, as if it had been pressed, shown or not.</summary>
 public sealed class ButtonInvoker : Component

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>An event that a trigger or a button can carry along: raised after their own events, or by <see cref="OnEvent"/>.</summary>
 public sealed class ConditionalTriggerEvents : Component

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>
 /// <see cref="TriggerEvent"/> waits a number of seconds and then raises <see cref="Events"/>; with a

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>
 /// Counts level events (catches, alarms, snares sprung) and raises <see cref="OnReached"/> once, the moment the

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 // The small components level designers wire missions from: events raised at points of an object's life,
 // trigger volumes that react to tagged colliders, delays with an optional countdown label, the HUD's one-shot

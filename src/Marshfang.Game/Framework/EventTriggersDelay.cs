@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>Every time it is enabled, waits <see cref="EnableDelay"/> seconds of game time and raises <see cref="OnEnableEvent"/>.</summary>
 public sealed class EventTriggersDelay : Component

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>Per-physics-step callbacks.</summary>
 public delegate void FixedTickUpdate();

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>
 /// The level's tick hub: one per level scene. Holds the init, per-frame and per-physics-step callback lists,

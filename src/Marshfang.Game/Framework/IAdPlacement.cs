@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>An ad request handler that stands in for the ad glue (<see cref="AddsCalling"/>) when set.</summary>
 public interface IAdPlacement

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>
 /// A manager that runs its per-frame body from the level's tick hub: it registers on enable and

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>A trigger volume that turns its lookers towards a listed collider once when it enters.</summary>
 public sealed class LookAtTrigger : Component

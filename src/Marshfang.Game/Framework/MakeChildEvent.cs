@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>A trigger volume that carries the listed colliders' objects along while they are inside it.</summary>
 public sealed class MakeChildEvent : Component

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>
 /// The lifecycle every framework manager follows: a scene singleton (static <c>_Instance</c>, lazy

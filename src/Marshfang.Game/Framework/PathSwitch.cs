@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>
 /// Shows or hides objects named by their paths in any loaded scene, looked up when called: a level's mission can

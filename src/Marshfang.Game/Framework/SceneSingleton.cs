@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>The scene-singleton lookup every manager shares.</summary>
 public static class SceneSingleton
@@ -11,7 +11,7 @@ public static class SceneSingleton
     /// </summary>
     public static T? Resolve<T>(ref T? instance) where T : Component
     {
-        if (!IsLive(instance)) instance = Platform.Engine.Current?.Scenes.FindComponent<T>();
+        if (!IsLive(instance)) instance = Platform.Scenes.Engine.Current?.Scenes.FindComponent<T>();
         return instance;
     }
 
@@ -20,5 +20,5 @@ public static class SceneSingleton
     /// from an engine that has since been replaced (a new run in the same process) is as good as destroyed.
     /// </summary>
     public static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Component? c, Engine? engine = null) =>
-        c != null && !c.IsDestroyed && ReferenceEquals(c.Engine, engine ?? Platform.Engine.Current);
+        c != null && !c.IsDestroyed && ReferenceEquals(c.Engine, engine ?? Platform.Scenes.Engine.Current);
 }

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>
 /// Raises a level event once when the level starts (in this component's start), for set-up calls that a mission

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>Shared tag test of the trigger components: every entry equal to the collider's own object's tag counts once.</summary>
 internal static class TagLoop

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>Registration helpers for <see cref="IUpdateOptimizer"/> subscribers: nothing happens without a hub.</summary>
 public static class TickHub

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>Sets an animator bool to false when its state is left.</summary>
 public sealed class m_AnimatorExitBool : AnimatorStateBehaviour

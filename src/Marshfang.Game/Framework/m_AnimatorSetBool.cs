@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>Sets an animator bool when its state is entered, on every frame in it, and when it is left.</summary>
 public sealed class m_AnimatorSetBool : AnimatorStateBehaviour

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Framework;
 
 /// <summary>Initialisation callbacks run once when the level starts.</summary>
 public delegate void m_InitAll();

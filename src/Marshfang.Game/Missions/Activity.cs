@@ -1,7 +1,7 @@
 using System.Collections;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Missions;
 
 /// <summary>
 /// One mission of the level, on its own scene object. The object hides itself when it is created; the

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Missions;
 
 /// <summary>One entry of the level's mission list: the value of "Activity" that selects a mission.</summary>
 public sealed class ActivityData

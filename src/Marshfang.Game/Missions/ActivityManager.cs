@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Missions;
 
 /// <summary>
 /// The level's missions against their level indices. <see cref="Init"/> (called once the scenery has arrived)
@@ -89,7 +89,7 @@ public sealed class ActivityManager : Component
         // through here (the slider, the skip button, full health) opens it.
         NexActivityUnlock();
         Prefs.SetInt(ActivityKey, Prefs.GetInt(ActivityKey) + 1);
-        Marshfang.Game.Activity.Analytic(mission.Name + " Skip");
+        Marshfang.Game.Missions.Activity.Analytic(mission.Name + " Skip");
     }
 
     /// <summary>Fails the running mission (nothing when it is already over).</summary>
@@ -107,7 +107,7 @@ public sealed class ActivityManager : Component
             return;
         }
         mission.ActivityFailed();
-        Marshfang.Game.Activity.Analytic(mission.Name + " Skip");
+        Marshfang.Game.Missions.Activity.Analytic(mission.Name + " Skip");
     }
 
     /// <summary>Raises "UnlockLevel" by one when "Activity" equals it.</summary>

@@ -3,7 +3,7 @@ using System.Globalization;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Missions;
 
 /// <summary>
 /// The scene's registry of the catch objects that level events switch on and off: the prey held in the jaws

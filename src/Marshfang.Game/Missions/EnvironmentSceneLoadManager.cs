@@ -2,7 +2,7 @@ using System.Collections;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Missions;
 
 /// <summary>
 /// Adds the level's scenery scene to the gameplay scene when it starts and, once it has arrived, starts the level:

@@ -1,7 +1,7 @@
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Missions;
 
 /// <summary>
 /// The calls the hunt makes into the level flow (the current activity and the HUD), in one place. Without a

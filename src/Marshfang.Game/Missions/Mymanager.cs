@@ -3,7 +3,7 @@ using System.Globalization;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Missions;
 
 /// <summary>
 /// The level's toolbox for level events: the mission countdown on the HUD (the level-failed panel when it runs

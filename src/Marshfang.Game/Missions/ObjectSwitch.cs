@@ -3,7 +3,7 @@ using System.Globalization;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Missions;
 
 /// <summary>Switches its own object on or off from a level event (a roaming animal taken by a bite, a prop).</summary>
 public sealed class ObjectSwitch : Component

@@ -3,7 +3,7 @@ using System.Globalization;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Missions;
 
 /// <summary>A caught animal held in the jaws: it hangs limp (its death pose) whenever it is shown.</summary>
 public sealed class PreyInJaws : Component

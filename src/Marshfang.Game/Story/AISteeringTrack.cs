@@ -2,7 +2,7 @@ using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Story;
 
 /// <summary>
 /// A cutscene track that sends a chasing character to a destination: each clip redirects the bound

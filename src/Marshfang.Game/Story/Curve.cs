@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Story;
 
 /// <summary>A list of points kept for designers; no code reads it.</summary>
 public sealed class Curve : Component

@@ -3,7 +3,7 @@ using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Story;
 
 /// <summary>One line of a conversation: its text, an action started and events fired when it is shown.</summary>
 public sealed class Dialogue

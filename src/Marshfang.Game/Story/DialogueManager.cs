@@ -3,7 +3,7 @@ using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Story;
 
 /// <summary>
 /// The dialogue box: shows the speaker's name, types each line one character per frame, switches to the dialogue

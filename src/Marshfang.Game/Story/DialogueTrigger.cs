@@ -3,7 +3,7 @@ using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Story;
 
 /// <summary>Holds one conversation in the level and starts it when a level event calls <see cref="TriggerDialogue"/>.</summary>
 public sealed class DialogueTrigger : Component

@@ -3,7 +3,7 @@ using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Story;
 
 /// <summary>One conversation: the speaker, the lines, the dialogue camera and its blends, the end event.</summary>
 public sealed class Dialogues

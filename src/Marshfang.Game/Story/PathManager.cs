@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Story;
 
 /// <summary>
 /// The guide path: a flat ribbon over the ground along the shortest route on the navigation mesh from the

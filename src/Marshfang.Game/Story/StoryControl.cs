@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Story;
 
 /// <summary>
 /// The hand-off of control used by focus shots, dialogue and cutscenes: takes control away from the player

@@ -2,7 +2,7 @@ using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Story;
 
 /// <summary>Starts one cutscene from a level event, binding the player and the camera first.</summary>
 public sealed class TimelineController : Component

@@ -2,7 +2,7 @@ using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Story;
 
 /// <summary>Marks a cutscene's presence: its enabling starts the cutscene mode, its disabling ends it.</summary>
 public sealed class TimelineEvents : Component

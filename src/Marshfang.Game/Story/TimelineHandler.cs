@@ -2,7 +2,7 @@ using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Story;
 
 /// <summary>Hands a character's animation to the cutscene and back; keeps its root on the model the cutscene moves.</summary>
 public sealed class TimelineHandler : Component

@@ -2,7 +2,7 @@ using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Story;
 
 /// <summary>
 /// Prepares the scene for a cutscene and restores it afterwards: plays a director, switches control, the

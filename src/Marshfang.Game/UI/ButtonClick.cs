@@ -2,7 +2,7 @@ using System.Collections;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>Plays a screen's button click on its source (both optional: every button press clicks anyway, once).</summary>
 public static class ButtonClick

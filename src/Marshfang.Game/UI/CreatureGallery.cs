@@ -2,7 +2,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>
 /// The creature gallery: one creature at a time on a slowly turning stand, framed large by the camera, with its

@@ -2,7 +2,7 @@ using System.Collections;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>What the front-end screens read of the player's input.</summary>
 public static class FrontEndInput

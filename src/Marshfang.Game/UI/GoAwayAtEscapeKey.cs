@@ -2,7 +2,7 @@ using System.Collections;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>Banner helper of the ad glue: shows the banner's second strip while no banner mode is set and no refresh has been done.</summary>
 public sealed class GoAwayAtEscapeKey : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>
 /// Builds the gameplay HUD ("GamePlayHUD": a canvas with <see cref="UIManager"/> and <see cref="Instruction"/>) and

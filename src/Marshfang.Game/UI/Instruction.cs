@@ -2,7 +2,7 @@ using System.Collections;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>Shows an instruction banner from a level event.</summary>
 public sealed class Instruction : Component

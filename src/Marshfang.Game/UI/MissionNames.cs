@@ -1,4 +1,4 @@
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>
 /// The missions' names and the part of the delta each is played in, by mission number ("Activity"): the level

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>
 /// The sound player that outlives scene changes: plays the click, mission-complete and mission-failed sounds

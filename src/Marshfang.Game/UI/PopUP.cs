@@ -2,7 +2,7 @@ using System.Collections;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>
 /// A horizontal page carousel: its children are the pages, laid side by side and scrolled by a scrollbar. When

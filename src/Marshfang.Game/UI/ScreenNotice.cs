@@ -2,7 +2,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>
 /// A short line near the bottom of the screen on a dark backing (a page that cannot be opened, a locked level).

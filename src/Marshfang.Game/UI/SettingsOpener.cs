@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>A button's way to the settings screen (the pause panel's "Settings").</summary>
 public sealed class SettingsOpener : Component

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>Sets its object on the ground of the scene's terrain when it starts (for scenery placed by hand, with no physics).</summary>
 public sealed class SnapToTerrain : Component

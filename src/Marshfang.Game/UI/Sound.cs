@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>
 /// The sound on/off switch of a menu: a pair of buttons, one shown at a time. The choice is kept in the

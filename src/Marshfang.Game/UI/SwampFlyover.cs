@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>A slow camera circling a point of the swamp, for the title screens' backdrop. It runs on real time, so it keeps moving while game time is stopped.</summary>
 public sealed class SwampFlyover : Component

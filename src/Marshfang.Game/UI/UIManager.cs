@@ -2,7 +2,7 @@ using System.Collections;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>
 /// The HUD of the gameplay scene. It fades the on-screen controls and the HUD indicators out while another system

@@ -2,7 +2,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>Opens the game's web pages and says on screen when one cannot be opened.</summary>
 public static class WebPages

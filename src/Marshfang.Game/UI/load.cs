@@ -2,7 +2,7 @@ using System.Collections;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.UI;
 
 /// <summary>Banner helper of the ad glue: one per menu, it renews the promotion banner 5 s after it starts.</summary>
 #pragma warning disable CS8981 // the glue's component names are lower case

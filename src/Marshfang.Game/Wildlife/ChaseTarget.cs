@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Wildlife;
 
 /// <summary>
 /// Runs its object straight at a target over the ground once <see cref="StartChase"/> is called (the player

@@ -1,7 +1,7 @@
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Wildlife;
 
 /// <summary>Removes its object at once when it starts.</summary>
 public sealed class DestroyCam : Component

@@ -1,7 +1,7 @@
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Wildlife;
 
 /// <summary>Removes its object at the end of the frame it starts in.</summary>
 public sealed class Destruct : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Wildlife;
 
 /// <summary>Sends the navigation agent on its object towards the object that carries the tick hub, every frame.</summary>
 public sealed class EnemyChase : Component

@@ -1,7 +1,7 @@
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Wildlife;
 
 /// <summary>
 /// A creature's health mirrored on a health bar shown once it is hurt; the creature goes when it runs out.

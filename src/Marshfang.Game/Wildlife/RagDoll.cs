@@ -1,7 +1,7 @@
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Wildlife;
 
 /// <summary>Hands a creature's body over to physics a random moment (1 to 4 s) after it starts, by switching its animator off.</summary>
 public sealed class RagDoll : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Wildlife;
 
 /// <summary>
 /// A hostile crocodile's bite. While its snout is within <see cref="BiteReach"/> of the player's body it stands

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Wildlife;
 
 /// <summary>
 /// What every roaming animal shares: it wanders between random reachable points near itself while the player

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Wildlife;
 
 /// <summary>A roaming animal that is a scene singleton, set up only when <see cref="Init"/> is called.</summary>
 public abstract class SingletonAnimal<T> : RoamingAnimal where T : SingletonAnimal<T>

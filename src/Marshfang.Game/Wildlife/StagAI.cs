@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Wildlife;
 
 public sealed class StagAI : SingletonAnimal<StagAI>
 {

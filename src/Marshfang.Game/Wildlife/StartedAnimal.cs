@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Wildlife;
 
 /// <summary>A roaming animal set up when it starts.</summary>
 public abstract class StartedAnimal : RoamingAnimal

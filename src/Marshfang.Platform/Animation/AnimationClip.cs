@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>Keyframe tracks per bone, a root-motion track and events. Looping clips wrap; others hold their last pose.</summary>
 public sealed class AnimationClip : Motion

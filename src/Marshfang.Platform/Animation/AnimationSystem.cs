@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>
 /// Evaluates every enabled animator after the frame's updates, sends root motion to their objects, then runs the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 // Finding the bone objects and mapping each clip's curves onto them.
 public sealed partial class Animator

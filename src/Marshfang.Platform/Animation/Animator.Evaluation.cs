@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 // Evaluation: advancing layers, transitions, sampling and blending clips, and writing the pose.
 public sealed partial class Animator

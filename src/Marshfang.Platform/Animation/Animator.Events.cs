@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 // Clip events sent to the object's components, and root motion handed to whoever takes it.
 public sealed partial class Animator

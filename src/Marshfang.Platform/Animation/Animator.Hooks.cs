@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 // State hooks: registered per instance and called on enter, update and exit.
 public sealed partial class Animator

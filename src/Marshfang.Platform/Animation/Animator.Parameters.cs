@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 // Controller parameters: floats, integers, bools and triggers.
 public sealed partial class Animator

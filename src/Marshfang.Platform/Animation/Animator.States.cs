@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 // Layer states: queries, layer weights, Play and cross-fades.
 public sealed partial class Animator

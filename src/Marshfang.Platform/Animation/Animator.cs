@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>
 /// Runs an <see cref="AnimatorController"/> on the bones under its object: parameters, states, transitions and

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>
 /// A state machine description shared by every animator that runs it: parameters, layers, states and transitions.

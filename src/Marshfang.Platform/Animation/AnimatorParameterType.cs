@@ -1,3 +1,3 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 public enum AnimatorParameterType { Float, Int, Bool, Trigger }

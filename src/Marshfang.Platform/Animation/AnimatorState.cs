@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 public sealed class AnimatorState
 {

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>
 /// A component that hooks one state of an animator: it is told when the state is entered, updated each frame it

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>What a layer plays: its state's names, normalised time (1 per loop, growing past 1) and length.</summary>
 public readonly struct AnimatorStateInfo

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>
 /// A way out of a state. It fires when all its conditions hold and, with an exit time, when the state's normalised

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>Blends child motions by one float parameter: neighbouring thresholds share the weight linearly.</summary>
 public sealed class BlendTree1D : Motion

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>
 /// Blends child motions placed on a plane of two float parameters. Weights fall off with the square of the distance

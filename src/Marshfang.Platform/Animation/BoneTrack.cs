@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>Keyframes of one bone: local rotations and, optionally, local positions, sampled linearly.</summary>
 public sealed class BoneTrack

@@ -1,3 +1,3 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 public enum ConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>The standard bones a body may map, so code can ask for "the head" of any creature.</summary>
 public enum HumanBone

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>
 /// Called by the animator as a state is entered, updated each frame it plays (also while fading in or out) and left.

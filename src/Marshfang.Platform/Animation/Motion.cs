@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>Something a state plays: a clip, or a blend tree of motions weighted by parameters.</summary>
 public abstract class Motion

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>
 /// The body's travel over a clip: its position (in the creature's own frame, metres) and heading (degrees about up)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>A bone layout with rest poses and the standard-bone map. Parents come before their children.</summary>
 public sealed class Skeleton

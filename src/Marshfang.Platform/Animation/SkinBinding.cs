@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation;
 
 /// <summary>
 /// The data a skinned renderer draws: a mesh in the model object's space with bone indices and weights, the bone

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Audio;
 
 /// <summary>
 /// A sound held in memory: mono samples, or interleaved stereo pairs (left, right), in -1..1 at a sample rate.

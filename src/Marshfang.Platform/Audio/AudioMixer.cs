@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Audio;
 
 /// <summary>
 /// Mixes a fixed pool of voices into interleaved stereo floats, in managed code and without allocating.

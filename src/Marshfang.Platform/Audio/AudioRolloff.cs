@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Audio;
 
 /// <summary>How a 3D source fades with distance from the listener.</summary>
 public enum AudioRolloff

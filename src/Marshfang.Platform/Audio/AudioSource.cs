@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Audio;
 
 /// <summary>
 /// Plays a clip from its object: once or looping, at a volume and pitch, on the music or effects bus, either

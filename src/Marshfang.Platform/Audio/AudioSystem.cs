@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Audio;
 
 /// <summary>
 /// The engine's sound: one mixer, the listener's volume, the master, music and effects volumes, the listener,

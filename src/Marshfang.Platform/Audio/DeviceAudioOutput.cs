@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Audio;
 
 /// <summary>
 /// Streams the mix to the sound device through raylib's audio stream (window host only). The mixer fills a

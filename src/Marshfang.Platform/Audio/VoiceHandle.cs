@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Audio;
 
 /// <summary>Names one playing voice of the mixer; stale once the voice ends (its slot then carries a new generation).</summary>
 public readonly record struct VoiceHandle(int Index, int Generation)

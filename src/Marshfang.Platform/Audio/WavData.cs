@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Audio;
 
 /// <summary>A 16-bit PCM WAV file read back as floats: for tests and tools that measure what the game played.</summary>
 public sealed class WavData

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Audio;
 
 /// <summary>
 /// Writes the mix to a 16-bit PCM WAV file as it is produced. The sound goes to NAME.tmp first; closing the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>
 /// A data object loaded from content/assets/NAME.json and shared by every component that references it

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>A fault in a content file, naming the file, the JSON path and what was expected.</summary>
 public sealed class ContentException : Exception

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>
 /// The content files of the game: scenes/NAME.json, prefabs/NAME.json, assets/NAME.json and build.json

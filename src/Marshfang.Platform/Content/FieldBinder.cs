@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>
 /// Sets a component's (or asset's) fields from a JSON object, by field name. Bindable fields are public,

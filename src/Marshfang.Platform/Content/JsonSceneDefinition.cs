@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>A scene read from content/scenes/NAME.json: {"include": [...], "objects": [...]}.</summary>
 internal sealed class JsonSceneDefinition : SceneDefinition

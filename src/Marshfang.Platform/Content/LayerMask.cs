@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>A set of the 32 layers. In content files: an integer, or an array of layer names.</summary>
 public readonly record struct LayerMask(int Value)

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>
 /// A designer-wired list of calls: each names a target component, one of its public operations and an optional

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>
 /// Binds level-event calls, from content files and from test scripts alike. Only a public instance operation

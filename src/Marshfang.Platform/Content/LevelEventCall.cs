@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>One bound call of a <see cref="LevelEvent"/>.</summary>
 public sealed class LevelEventCall

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>Marks a public field that content files must not set (run-time state).</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>Builds objects from JSON nodes in two passes: every object and component first, then every field, so references may point anywhere in the file.</summary>
 internal sealed class ObjectBuilder

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>A prefab: one object node in content/prefabs/NAME.json (or built by code), copied on demand.</summary>
 public sealed class PrefabDefinition

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>Resolves object paths written in a content file: scene files from the scene's root objects, prefabs from the prefab's root.</summary>
 internal sealed class RefScope

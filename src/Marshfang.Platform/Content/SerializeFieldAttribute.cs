@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>Marks a non-public field that content files may set.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Content;
 
 /// <summary>The component, asset and data types that content files may name, by short or full name.</summary>
 public sealed class TypeRegistry

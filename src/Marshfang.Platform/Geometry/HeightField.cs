@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Geometry;
 
 /// <summary>
 /// A regular grid of ground heights: the one source of truth for the terrain's look, its collider and any

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Geometry;
 
 /// <summary>
 /// Triangle geometry made in code: positions, normals, vertex colours, optional texture coordinates and, for

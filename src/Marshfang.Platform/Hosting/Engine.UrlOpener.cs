@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 public sealed partial class Engine
 {

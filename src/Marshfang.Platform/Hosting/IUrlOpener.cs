@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Hosting;
 
 /// <summary>Opens a web address for the player (the store page, the privacy policy).</summary>
 public interface IUrlOpener

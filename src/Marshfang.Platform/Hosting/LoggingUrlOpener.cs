@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Hosting;
 
 /// <summary>Writes the address to the log and opens nothing: the headless host and tests use it.</summary>
 public sealed class LoggingUrlOpener : IUrlOpener

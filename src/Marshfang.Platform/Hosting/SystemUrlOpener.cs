@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Hosting;
 
 /// <summary>
 /// Hands an address to the system's browser: the desktop's opener program (xdg-open, open) with the address as

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Hosting;
 
 /// <summary>The checks every address passes before anything opens it: absolute http or https, no spaces or control characters.</summary>
 public static class WebAddress

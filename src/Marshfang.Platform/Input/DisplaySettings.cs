@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>The window's display settings as preferences.</summary>
 public static class DisplaySettings

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 // A window-only reader: it asks raylib for the device state and hands it to the plain classes that decide what
 // it means. Nothing here runs headless.

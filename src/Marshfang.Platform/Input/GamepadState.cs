@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>
 /// One reading of a gamepad as the device reports it: sticks in -1..1 with y growing downwards (pushing a stick

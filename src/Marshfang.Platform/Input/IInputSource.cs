@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>A source of named axes and buttons polled once per frame (keyboard, gamepad, on-screen controls, a script).</summary>
 public interface IInputSource

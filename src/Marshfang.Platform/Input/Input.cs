@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>Shortcuts to the input of the current engine.</summary>
 public static class Input

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>
 /// The player's input settings as integer preferences, read where the input is produced (the mouse and gamepad

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>
 /// Named axes ("Horizontal", "Vertical", "Mouse X", "Mouse Y") and buttons ("Jump", "Run") as the game reads them.

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>What a bound key drives: a named button, or one direction of a named axis.</summary>
 public sealed record KeyAction(string Id, string Label, string Target, float AxisSign, int DefaultKey, int FixedKey = Keys.None)

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>
 /// The keyboard's action keys, one key per action, kept as integer preferences ("KeyMoveForward" = 87 for W;

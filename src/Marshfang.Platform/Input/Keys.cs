@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>Keyboard key codes (the values the window's keyboard reports) and their names for the settings screen.</summary>
 public static class Keys

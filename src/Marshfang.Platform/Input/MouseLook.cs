@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>
 /// Turns mouse motion into the look axes "Mouse X" and "Mouse Y" (moving the mouse up gives a positive

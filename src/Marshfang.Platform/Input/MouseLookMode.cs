@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>When the mouse turns the camera.</summary>
 public enum MouseLookMode

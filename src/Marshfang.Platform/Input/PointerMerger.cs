@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>
 /// Builds the pointer list for the on-screen controls from the mouse and the touches of one frame. The mouse is

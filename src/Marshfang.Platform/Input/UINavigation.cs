@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>Names of the buttons menus read: fed by the keyboard (Enter, Esc, arrows) and the gamepad (A, B, Start, d-pad).</summary>
 public static class UINavigation

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>A round on-screen button held while a pointer that went down on it stays down.</summary>
 public sealed class VirtualButton

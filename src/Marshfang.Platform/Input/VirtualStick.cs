@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>A virtual stick: it grabs a pointer that goes down inside its area and reports where it is dragged.</summary>
 public sealed class VirtualStick

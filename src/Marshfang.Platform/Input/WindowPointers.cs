@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Input;
 
 /// <summary>
 /// The window's pointers each frame: merges mouse and touches, hands them to the on-screen controls and says what

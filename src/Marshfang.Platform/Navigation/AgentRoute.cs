@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Navigation;
 
 /// <summary>An agent's current corridor on one mesh.</summary>
 internal sealed class AgentRoute

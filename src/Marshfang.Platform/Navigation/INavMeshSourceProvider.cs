@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Navigation;
 
 /// <summary>
 /// Implemented by scene components that contribute geometry to a <see cref="NavMeshSurface"/> build (terrain,

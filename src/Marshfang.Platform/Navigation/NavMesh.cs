@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Navigation;
 
 /// <summary>
 /// Queries on the navigation meshes registered with the running engine. Area types: 0 "Walkable",

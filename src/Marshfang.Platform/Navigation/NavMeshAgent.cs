@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Navigation;
 
 /// <summary>
 /// Moves its object over the navigation mesh: plans a path to <see cref="Destination"/>, steers along its

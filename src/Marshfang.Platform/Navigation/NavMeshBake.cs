@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Navigation;
 
 /// <summary>
 /// Baked navigation mesh files: a little-endian binary stream starting with "MFNAV" and a format version, then the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Navigation;
 
 /// <summary>Agent dimensions and rasterisation settings for building a navigation mesh.</summary>
 public sealed class NavMeshBuildSettings

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Navigation;
 
 /// <summary>One piece of geometry fed to the builder: a height field or a triangle mesh placed by a world matrix.</summary>
 public sealed class NavMeshBuildSource

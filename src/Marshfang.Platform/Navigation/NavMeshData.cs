@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Navigation;
 
 /// <summary>
 /// A built navigation mesh: a ground grid of walkable cells (surface height, area) covered by convex polygons

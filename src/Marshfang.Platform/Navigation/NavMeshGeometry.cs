@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Navigation;
 
 /// <summary>
 /// Static geometry for the navigation mesh: a mesh set in code, or a box of <see cref="BoxSize"/> when none is set,

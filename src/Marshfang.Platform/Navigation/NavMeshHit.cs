@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Navigation;
 
 /// <summary>The result of <see cref="NavMesh.SamplePosition"/> and similar point queries.</summary>
 public struct NavMeshHit

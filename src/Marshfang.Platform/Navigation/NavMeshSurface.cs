@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Navigation;
 
 /// <summary>
 /// Builds the scene's navigation mesh when it starts (or loads a baked file) and registers it for queries and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Navigation;
 
 /// <summary>
 /// Holds the engine's navigation meshes and steps every enabled <see cref="NavMeshAgent"/> once per frame, after

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Navigation;
 
 /// <summary>A height field offered to navigation builds (the terrain component or a test can add one).</summary>
 public sealed class NavMeshTerrain : Component, INavMeshSourceProvider

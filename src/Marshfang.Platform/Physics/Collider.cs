@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Physics;
 
 /// <summary>
 /// A collision volume. Without a <see cref="Rigidbody"/> on its object or an ancestor it is static; otherwise it

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Physics;
 
 /// <summary>A contact notice: the other collider, its object and body, and how the two met.</summary>
 public sealed class Collision

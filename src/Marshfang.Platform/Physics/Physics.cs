@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Physics;
 
 /// <summary>Shortcuts to the physics of the current engine: gravity, the layer-collision matrix and queries.</summary>
 public static class Physics

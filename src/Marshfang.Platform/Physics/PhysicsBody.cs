@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Physics;
 
 /// <summary>One simulated body: a rigid body component's, or the static body of one collider without one.</summary>
 internal sealed class PhysicsBody

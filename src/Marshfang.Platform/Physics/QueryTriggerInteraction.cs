@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Physics;
 
 /// <summary>Whether a query sees trigger volumes.</summary>
 public enum QueryTriggerInteraction

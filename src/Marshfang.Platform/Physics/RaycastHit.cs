@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Physics;
 
 /// <summary>What a physics query found.</summary>
 public struct RaycastHit

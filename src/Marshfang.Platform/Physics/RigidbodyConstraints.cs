@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Physics;
 
 /// <summary>Axes a rigid body may not move along or turn about (world axes).</summary>
 [Flags]

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Physics;
 
 /// <summary>
 /// Ground made from a <see cref="Platform.HeightField"/>: the same two triangles per cell that the terrain is drawn

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>A perspective camera. The main camera is the one tagged "MainCamera", else the first enabled one.</summary>
 public sealed class Camera : Component

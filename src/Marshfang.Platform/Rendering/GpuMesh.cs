@@ -5,7 +5,7 @@ using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>A mesh on the GPU, in one or more 16-bit-index chunks, wound for raylib's counter-clockwise front faces.</summary>
 internal sealed unsafe class GpuMesh

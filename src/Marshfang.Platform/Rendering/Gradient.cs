@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>A colour ramp over 0..1 from keys (linear between keys, held beyond the ends).</summary>
 public sealed class Gradient

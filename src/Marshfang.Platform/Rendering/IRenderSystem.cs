@@ -1,4 +1,4 @@
-namespace Marshfang.Platform.Hosting;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>A system that draws each frame in the window host (never called headless).</summary>
 public interface IRenderSystem : IEngineSystem

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>The renderer's per-frame CPU work for instanced drawing: which copies are near enough and in view.</summary>
 public static class InstanceCulling

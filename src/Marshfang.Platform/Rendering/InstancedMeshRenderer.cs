@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>
 /// Many copies of one mesh (reeds, grass, trees, rocks) drawn in one instanced call: a list of local matrices

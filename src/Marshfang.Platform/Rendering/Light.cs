@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>A light. The first directional one is the sun: it shines along the object's forward axis and casts the shadows.</summary>
 public sealed class Light : Component

@@ -1,5 +1,5 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 public enum LightType { Directional, Point }

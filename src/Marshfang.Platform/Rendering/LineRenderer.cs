@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>
 /// A line of points drawn as a flat ribbon: width from start to end, a colour gradient, a material (its float

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>How a ribbon's texture coordinate u runs along it.</summary>
 public enum LineTextureMode

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>
 /// How a surface looks: tint, lighting kind, shading, sidedness, and named float properties such as "_Alpha".

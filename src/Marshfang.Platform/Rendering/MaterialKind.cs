@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>How a material is lit and drawn.</summary>
 public enum MaterialKind

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>Splits meshes whose vertices do not fit 16-bit indices into pieces that do.</summary>
 public static class MeshChunks

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>Holds the mesh an object draws with its <see cref="MeshRenderer"/>.</summary>
 public sealed class MeshFilter : Component

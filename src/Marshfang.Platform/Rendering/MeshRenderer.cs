@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>Draws the object's <see cref="MeshFilter"/> mesh with a material at the object's pose.</summary>
 public sealed class MeshRenderer : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>One live particle (positions in world space when the system simulates in world space).</summary>
 public struct Particle

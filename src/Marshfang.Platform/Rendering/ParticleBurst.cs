@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>A number of particles emitted at a time after the system starts playing.</summary>
 public sealed class ParticleBurst

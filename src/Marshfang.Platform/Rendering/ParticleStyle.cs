@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>
 /// Built-in looks for particles: all are camera-facing billboards except ripples, which lie flat, and tracks,

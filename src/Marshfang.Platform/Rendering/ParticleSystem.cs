@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>
 /// Simple billboard particles simulated on the CPU: a rate over time, bursts, one-shot <see cref="Emit"/>,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>
 /// Where things are drawn. A physics body is drawn at its pose interpolated between steps (so motion does not

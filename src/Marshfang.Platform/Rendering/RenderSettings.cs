@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>
 /// Scene-wide look: global fog (switchable at run time), sky colours, ambient light. The static members reach the

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>
 /// Everything that can be drawn in the running engine, kept up to date by the components themselves as they are

@@ -4,8 +4,10 @@ using Marshfang.Platform.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using Color = Marshfang.Platform.Content.Color;
+using Transform = Marshfang.Platform.Scenes.Transform;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 // The frame's passes: the sun's shadow map, the lit main pass with water and blended surfaces, and the sky.
 public sealed unsafe partial class Renderer

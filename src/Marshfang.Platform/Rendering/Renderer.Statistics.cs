@@ -4,8 +4,10 @@ using Marshfang.Platform.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using Color = Marshfang.Platform.Content.Color;
+using Transform = Marshfang.Platform.Scenes.Transform;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 // The frame's draw-call and triangle counts and the F3 statistics line.
 public sealed unsafe partial class Renderer

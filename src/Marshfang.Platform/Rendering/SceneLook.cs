@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>Sets the scene's render settings when the scene loads (fog, sky, ambient).</summary>
 public sealed class SceneLook : Component

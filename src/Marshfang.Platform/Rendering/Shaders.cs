@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>GLSL 330 sources of the renderer's shaders, all lit in world space (our left-handed world).</summary>
 internal static class Shaders

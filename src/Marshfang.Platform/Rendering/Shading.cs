@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>Per-face normals (low-poly facets) or the mesh's own interpolated normals.</summary>
 public enum Shading { Flat, Smooth }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>
 /// A mesh bent by bones (creatures): each vertex follows up to four bones by its weights. <see cref="bindPoses"/>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Rendering;
 
 /// <summary>Triangle meshes from a height field, split the same way <see cref="HeightField.SampleHeight"/> is.</summary>
 public static class TerrainMesh

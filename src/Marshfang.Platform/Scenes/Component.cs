@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>
 /// A piece of behaviour or data on a <see cref="GameObject"/>. Lifecycle, in order:

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>Shortcuts to the log of the current engine (or the console when no engine runs).</summary>
 public static class Debug

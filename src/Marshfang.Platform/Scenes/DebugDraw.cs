@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>Debug lines for the frame: code adds them, the renderer (when there is one) draws and clears them.</summary>
 public static class DebugDraw

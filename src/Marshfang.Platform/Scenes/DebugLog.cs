@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>
 /// The debug log: every line goes to the console (unless muted) and to a log file in the data directory,

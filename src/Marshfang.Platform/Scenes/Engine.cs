@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>
 /// One running game world: its clock, scenes, log, preferences, content, input, timed sequences and the

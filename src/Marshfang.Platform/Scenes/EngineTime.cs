@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>The clock of one engine: frame time, scaled and unscaled, the physics step and the frame counter.</summary>
 public sealed class EngineTime

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>
 /// Euler angles in degrees, applied as roll about Z, then pitch about X, then yaw about Y (fixed axes).

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>
 /// Where each engine system runs within the frame: the one table of <see cref="IEngineSystem.Order"/> values.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>
 /// A subsystem stepped by the engine at fixed points of the frame (physics, animation, camera brain, ...).

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>
 /// Ray queries against the world, offered by the physics layer so lower-level pieces (foot placement, camera

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>
 /// A pose to draw an object at instead of its transform's (physics bodies offer the pose interpolated between

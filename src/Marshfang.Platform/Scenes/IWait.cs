@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>Something a timed sequence can wait on.</summary>
 public interface IWait

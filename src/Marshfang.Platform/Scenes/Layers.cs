@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>The 32 named layers of the game and layer masks built from their names.</summary>
 public static class Layers

@@ -1,3 +1,3 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 public enum LoadSceneMode { Single, Additive }

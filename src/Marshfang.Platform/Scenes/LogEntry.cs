@@ -1,5 +1,5 @@
 using System.Text;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 public readonly record struct LogEntry(LogLevel Level, string Text, string? Context, string? Category);

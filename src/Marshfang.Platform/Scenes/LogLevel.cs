@@ -1,5 +1,5 @@
 using System.Text;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 public enum LogLevel { Info, Warning, Error }

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>A loaded scene: its root objects and its own seeded random source.</summary>
 public sealed class Scene

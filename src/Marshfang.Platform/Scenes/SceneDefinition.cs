@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>Something that can fill a new scene with objects: a content file, or code for tests and built-in scenes.</summary>
 public abstract class SceneDefinition

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>A scene load in progress: progress from 0 to 1 and a done flag, stepped once per frame.</summary>
 public sealed class SceneLoadOperation : IWait

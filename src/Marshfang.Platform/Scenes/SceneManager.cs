@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>Scenes by name and build index: loading (replacing or additive, at once or over frames), unloading, finding objects.</summary>
 public sealed class SceneManager

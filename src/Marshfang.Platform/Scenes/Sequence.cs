@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>A running timed sequence. Stops by itself when its routine ends or its owner is deactivated or destroyed.</summary>
 public sealed class Sequence : IWait

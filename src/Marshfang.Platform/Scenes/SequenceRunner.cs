@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>All timed sequences of one engine, stepped once per frame.</summary>
 public sealed class SequenceRunner

@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>Shortcuts to the clock of the current engine.</summary>
 public static class Time

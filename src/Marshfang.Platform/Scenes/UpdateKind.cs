@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 internal enum UpdateKind { Update, FixedUpdate, LateUpdate }

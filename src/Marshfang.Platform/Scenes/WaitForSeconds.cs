@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>Waits a number of seconds of scaled time, and at least one frame. Nothing advances while the time scale is 0.</summary>
 public sealed class WaitForSeconds : IWait

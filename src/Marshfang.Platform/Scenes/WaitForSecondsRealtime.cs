@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>Waits a number of seconds of unscaled (real) time, and at least one frame.</summary>
 public sealed class WaitForSecondsRealtime : IWait

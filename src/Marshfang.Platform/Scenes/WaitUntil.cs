@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Scenes;
 
 /// <summary>Waits until a condition holds, checked once per frame.</summary>
 public sealed class WaitUntil : IWait

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Storage;
 
 /// <summary>Whole-file writes that never leave a half-written file behind.</summary>
 public static class AtomicFile

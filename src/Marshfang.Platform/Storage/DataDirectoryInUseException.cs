@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Storage;
 
 /// <summary>Another running game holds the data directory.</summary>
 public sealed class DataDirectoryInUseException : IOException

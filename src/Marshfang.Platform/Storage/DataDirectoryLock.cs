@@ -1,4 +1,4 @@
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Storage;
 
 /// <summary>
 /// Held by a run of the game (<see cref="Hosting.GameRun"/>) for its whole life: one running game per data directory. The lock is the operating

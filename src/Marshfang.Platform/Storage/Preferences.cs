@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Storage;
 
 /// <summary>
 /// The key-value preferences store: integer values by string key; an absent key reads 0.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform.Cameras;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>The bound object is active while the time lies inside a clip; after playback it takes the track's post-playback state.</summary>
 internal sealed class ActivationTrackPlayer : TimelineTrackPlayer

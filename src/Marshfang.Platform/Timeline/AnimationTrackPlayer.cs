@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform.Cameras;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>Plays clips of the bound animator's state machine on its skeleton (the animator's own state machine should be off).</summary>
 internal sealed class AnimationTrackPlayer : TimelineTrackPlayer

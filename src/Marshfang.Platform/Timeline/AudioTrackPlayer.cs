@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform.Cameras;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>
 /// Plays each clip's sound (an <see cref="AudioClip"/> asset named by <see cref="TimelineClip.Sound"/>) while the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform.Cameras;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>
 /// Cuts and blends for the bound camera brain: during a clip its virtual camera is shown; overlapping clips blend

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>Which clock advances a director.</summary>
 public enum DirectorUpdateMode { GameTime, UnscaledGameTime, Manual }

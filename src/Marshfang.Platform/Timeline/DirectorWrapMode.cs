@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>What a director does when playback reaches the end.</summary>
 public enum DirectorWrapMode

@@ -1,5 +1,5 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 public enum PlayState { Stopped, Playing, Paused }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>
 /// Plays a <see cref="TimelineAsset"/>: binds its outputs to scene objects, advances time (double precision) in

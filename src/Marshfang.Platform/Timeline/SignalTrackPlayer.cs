@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform.Cameras;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>A track of markers only (markers on any track are raised by the director).</summary>
 internal sealed class SignalTrackPlayer : TimelineTrackPlayer

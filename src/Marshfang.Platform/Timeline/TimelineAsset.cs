@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>
 /// A timeline: tracks of clips and markers on one time axis, loaded from assets/NAME.json

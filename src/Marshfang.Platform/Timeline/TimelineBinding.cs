@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>An output binding set in a scene: the stream (track) name and the object it drives.</summary>
 public sealed class TimelineBinding

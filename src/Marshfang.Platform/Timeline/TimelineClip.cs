@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>A clip on a track. Which fields count depends on the track's type.</summary>
 public sealed class TimelineClip

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>Easing between the keys of a transform path.</summary>
 public enum TimelineEase { Linear, EaseIn, EaseOut, EaseInOut }

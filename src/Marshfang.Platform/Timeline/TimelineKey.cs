@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>A point of a transform path: where and how the object stands at a time.</summary>
 public sealed class TimelineKey

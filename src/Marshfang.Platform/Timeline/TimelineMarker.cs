@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>A signal at a time: the director raises the signal of this name when playback passes it.</summary>
 public sealed class TimelineMarker

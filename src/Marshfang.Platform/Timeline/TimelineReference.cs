@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>A scene object that clips name (a camera, a destination).</summary>
 public sealed class TimelineReference

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>A level event raised by markers of one signal name.</summary>
 public sealed class TimelineSignal

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>One track: its type, the output name it binds by, its clips and markers.</summary>
 public sealed class TimelineTrack

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform.Cameras;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>
 /// Evaluates one track of a playing timeline. A director makes one player per track when its graph starts,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform.Cameras;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>Track types by name: the built-in ones and those game code registers.</summary>
 public static class TimelineTrackTypes

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform.Cameras;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Timeline;
 
 /// <summary>Moves the bound object along each clip's keyed path (world space); outside the clips it holds.</summary>
 internal sealed class TransformTrackPlayer : TimelineTrackPlayer

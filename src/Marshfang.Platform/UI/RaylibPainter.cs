@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
+using Color = Marshfang.Platform.Content.Color;
 namespace Marshfang.Platform.UI;
 
 /// <summary>Draws UI through raylib: shapes, clipped areas and text in a system font loaded at each size used.</summary>

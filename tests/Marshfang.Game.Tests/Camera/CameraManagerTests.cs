@@ -25,7 +25,7 @@ public class CameraManagerTests
             F = new CreatureFixture(yaw: yaw, beforePlayer: f =>
             {
                 var brainObject = f.World.Create("Main Camera");
-                brainObject.AddComponent<Marshfang.Platform.Camera>();
+                brainObject.AddComponent<Marshfang.Platform.Rendering.Camera>();
                 brainRef = brainObject.AddComponent<CameraBrain>();
                 orbit = f.World.Create("Orbit").AddComponent<OrbitCamera>();
                 orbit.XAxis.InputAxisName = "Mouse X";

@@ -3,6 +3,9 @@ using Marshfang.Platform.Hosting;
 
 namespace Marshfang.Game.Tests.Data;
 
+// Inside the namespace, so the game's save records win over the test peers of the same names.
+using Marshfang.Game.Data;
+
 public sealed class DataManagerTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-save-" + Guid.NewGuid().ToString("N"));

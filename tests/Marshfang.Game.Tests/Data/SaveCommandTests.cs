@@ -2,6 +2,9 @@ using System.Text.Json;
 
 namespace Marshfang.Game.Tests.Data;
 
+// Inside the namespace, so the game's save records win over the test peers of the same names.
+using Marshfang.Game.Data;
+
 public sealed class SaveCommandTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("marshfang-cmd-").FullName;

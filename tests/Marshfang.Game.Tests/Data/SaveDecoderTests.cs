@@ -4,6 +4,9 @@ using System.Runtime.Serialization.Formatters.Binary;
 
 namespace Marshfang.Game.Tests.Data;
 
+// Inside the namespace, so the game's save records win over the test peers of the same names.
+using Marshfang.Game.Data;
+
 /// <summary>Layouts the stream format allows that the formatter does not write, and files the decoder must refuse.</summary>
 public class SaveDecoderTests
 {

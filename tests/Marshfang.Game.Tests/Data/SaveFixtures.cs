@@ -3,6 +3,9 @@ using System.Runtime.Serialization.Formatters.Binary;
 
 namespace Marshfang.Game.Tests.Data;
 
+// Inside the namespace, so the game's save records win over the test peers of the same names.
+using Marshfang.Game.Data;
+
 /// <summary>Records to save, their binary-formatter peers, and the formatter itself (tests only).</summary>
 internal static class SaveFixtures
 {

@@ -1,5 +1,8 @@
 namespace Marshfang.Game.Tests.Data;
 
+// Inside the namespace, so the game's save records win over the test peers of the same names.
+using Marshfang.Game.Data;
+
 /// <summary>Truncated and mutated valid files: each decodes or fails with the save error, never anything else.</summary>
 public class SaveFuzzTests
 {

@@ -3,6 +3,9 @@ using System.Runtime.Serialization.Formatters;
 
 namespace Marshfang.Game.Tests.Data;
 
+// Inside the namespace, so the game's save records win over the test peers of the same names.
+using Marshfang.Game.Data;
+
 /// <summary>The save format checked against the runtime's own binary formatter, both ways.</summary>
 public class SaveInteropTests
 {

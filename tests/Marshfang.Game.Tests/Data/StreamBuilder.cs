@@ -3,6 +3,9 @@ using System.Text;
 
 namespace Marshfang.Game.Tests.Data;
 
+// Inside the namespace, so the game's save records win over the test peers of the same names.
+using Marshfang.Game.Data;
+
 /// <summary>Assembles binary serialization streams record by record, for layouts and faults no formatter writes.</summary>
 internal sealed class StreamBuilder
 {

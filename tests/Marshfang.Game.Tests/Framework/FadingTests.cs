@@ -60,7 +60,7 @@ public sealed class FadingTests
     {
         using var level = LevelWorld.Create(0, configure: s =>
         {
-            var call = new Marshfang.Platform.GameObject("FadeCallHolder", s).AddComponent<FadeCall>();
+            var call = new Marshfang.Platform.Scenes.GameObject("FadeCallHolder", s).AddComponent<FadeCall>();
             (call.Mode, call.Speed, call.wait) = (FadingMode.FadeIn, 1f, 0f);
         }).Started();
         var fading = level.Fade;

@@ -22,7 +22,7 @@ public sealed class StoryFixture : IDisposable
         {
             f.World.FrameTime = frameTime;
             var b = f.World.Create("Main Camera");
-            b.AddComponent<Marshfang.Platform.Camera>();
+            b.AddComponent<Marshfang.Platform.Rendering.Camera>();
             brain = b.AddComponent<CameraBrain>();
             orbit = f.World.Create("Orbit").AddComponent<OrbitCamera>();
         });

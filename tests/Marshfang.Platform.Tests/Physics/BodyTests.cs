@@ -231,7 +231,7 @@ public sealed class BodyTests
         Assert.Equal(3, sys.StaticBodyCount);
     }
 
-    private static bool Physics_Raycast(Vector3 from, out RaycastHit hit) => Marshfang.Platform.Physics.Raycast(from, -Vector3.UnitY, out hit, 10);
+    private static bool Physics_Raycast(Vector3 from, out RaycastHit hit) => Marshfang.Platform.Physics.Physics.Raycast(from, -Vector3.UnitY, out hit, 10);
 
     [Fact]
     public void Ignored_layer_pairs_pass_through_each_other()
@@ -239,7 +239,7 @@ public sealed class BodyTests
         using var w = new HeadlessWorld();
         Build.Ground(w);
         PhysicsSystem.Of(w.Engine).IgnoreLayerCollision(Layers.Ground, Layers.Ragdoll);
-        Assert.True(Marshfang.Platform.Physics.GetIgnoreLayerCollision(Layers.Ragdoll, Layers.Ground));
+        Assert.True(Marshfang.Platform.Physics.Physics.GetIgnoreLayerCollision(Layers.Ragdoll, Layers.Ground));
         var ghost = Build.Ball(w, "Ghost", new Vector3(0, 1, 0), 0.5f, Layers.Ragdoll);
         var solid = Build.Ball(w, "Solid", new Vector3(3, 1, 0));
         w.StepSeconds(1.5f);
@@ -256,7 +256,7 @@ public sealed class BodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Drag = -1);
         Assert.Throws<ArgumentOutOfRangeException>(() => b.GetComponent<SphereCollider>()!.Radius = -1);
-        Assert.Throws<ArgumentOutOfRangeException>(() => Marshfang.Platform.Physics.IgnoreLayerCollision(3, 32));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Marshfang.Platform.Physics.Physics.IgnoreLayerCollision(3, 32));
     }
 }
 

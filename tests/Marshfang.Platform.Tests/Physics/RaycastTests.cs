@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
-using PhysicsApi = Marshfang.Platform.Physics;
+using PhysicsApi = Marshfang.Platform.Physics.Physics;
 
 namespace Marshfang.Platform.Tests.Physics;
 

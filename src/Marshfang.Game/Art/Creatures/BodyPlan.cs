@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>A creature's build: bones with their shaped parts and colours, from which the skeleton and the skinned mesh are made.</summary>
 public sealed class BodyPlan

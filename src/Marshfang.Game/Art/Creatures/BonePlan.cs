@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>One bone of a body plan: its parent, its offset from it in the rest pose, its standard-bone role and its parts.</summary>
 public sealed class BonePlan

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>Sets an animator bool while its state plays: <see cref="Value"/> on enter, the opposite on exit.</summary>
 public sealed class BoolWhileInState : IAnimatorStateHook

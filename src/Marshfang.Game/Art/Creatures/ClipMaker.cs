@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>
 /// Writes a clip by sampling a pose function: for each sample the function is given the phase (0..1 over the clip)

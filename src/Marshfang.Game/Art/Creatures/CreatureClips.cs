@@ -1,8 +1,8 @@
 using System.Numerics;
 using Marshfang.Platform;
-using static Marshfang.Game.ClipMaker;
+using static Marshfang.Game.Art.Creatures.ClipMaker;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>Procedural clips: gaits, idles, attacks, jumps, swims and deaths for the bodies of <see cref="Species"/>.</summary>
 public static class CreatureClips

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>
 /// Builds creatures: their skeleton, skinned mesh, clips and state machine (made once per kind and shared), and the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>What a built creature is made of, shared by every copy of its kind.</summary>
 public sealed class CreatureKind

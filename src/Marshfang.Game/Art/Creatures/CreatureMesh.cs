@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>
 /// Builds a flat-shaded, vertex-coloured, skinned low-poly mesh from a body plan: every part becomes a small closed

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>
 /// Plays a creature's clips one after another in place, for the gallery: every <see cref="cycleSeconds"/> the next

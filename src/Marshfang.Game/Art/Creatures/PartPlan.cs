@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>A shaped piece of a body carried rigidly by one bone: placed relative to the bone, in the rest pose.</summary>
 public sealed class PartPlan

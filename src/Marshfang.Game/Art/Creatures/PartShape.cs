@@ -1,6 +1,6 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Creatures;
 
 public enum PartShape { Blob, Box, Cone }

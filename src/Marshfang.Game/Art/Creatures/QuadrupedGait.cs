@@ -1,8 +1,8 @@
 using System.Numerics;
 using Marshfang.Platform;
-using static Marshfang.Game.ClipMaker;
+using static Marshfang.Game.Art.Creatures.ClipMaker;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>Gait settings of a four-legged animal (or a bird).</summary>
 public sealed class QuadrupedGait

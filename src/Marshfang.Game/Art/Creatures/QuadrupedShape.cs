@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>Proportions and colours of a four-legged animal, from which <see cref="Species.Quadruped"/> lays out its body.</summary>
 public sealed class QuadrupedShape

@@ -1,6 +1,6 @@
-using static Marshfang.Game.Synth;
+using static Marshfang.Game.Art.Sounds.Synth;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Sounds;
 
 /// <summary>
 /// The swamp's background, as one seamless 24 s stereo loop: a slow wind, water lapping and dripping, crickets and a

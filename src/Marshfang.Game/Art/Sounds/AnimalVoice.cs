@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Sounds;
 
 /// <summary>
 /// A roaming animal's calls: now and then (every <see cref="minInterval"/> to <see cref="maxInterval"/>

@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Sounds;
 
 /// <summary>
 /// Where a creature's sounds come from: a placed audio source on a "Voice" child, heard clearly within

@@ -1,7 +1,7 @@
 using System.Globalization;
-using static Marshfang.Game.Synth;
+using static Marshfang.Game.Art.Sounds.Synth;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Sounds;
 
 /// <summary>
 /// The game's music, written as notes and played by small synthesised instruments into seamless stereo loops

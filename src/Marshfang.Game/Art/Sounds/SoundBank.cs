@@ -1,6 +1,6 @@
 using Marshfang.Platform;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Sounds;
 
 /// <summary>
 /// Every sound of the game by name, made in code the first time it is asked for and shared from then on.

@@ -1,6 +1,6 @@
-using static Marshfang.Game.Synth;
+using static Marshfang.Game.Art.Sounds.Synth;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Sounds;
 
 /// <summary>The game's short sounds, made in code: UI, jingles, the crocodile, water and the animals' calls.</summary>
 internal static class SoundEffects

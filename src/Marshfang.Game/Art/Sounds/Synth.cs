@@ -3,7 +3,7 @@ using NAudio.Dsp;
 using NAudio.Effects;
 using NAudio.Wave;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Art.Sounds;
 
 /// <summary>
 /// The toolkit the game's sounds are made with: buffers in seconds, band-limited oscillators, seeded noise, and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation.IK;
 
 /// <summary>
 /// Keeps feet on uneven ground: casts a ray down under each animated foot (through <see cref="Engine.Raycaster"/>),

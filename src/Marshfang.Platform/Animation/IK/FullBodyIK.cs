@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation.IK;
 
 /// <summary>Hand (and optional foot) effectors on a biped's limbs, found through the animator's standard bones.</summary>
 public sealed class FullBodyIK : IKComponent

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation.IK;
 
 /// <summary>
 /// Copies the finger pose of <see cref="poseRoot"/>'s hierarchy onto this hand's child bones (matched by order),

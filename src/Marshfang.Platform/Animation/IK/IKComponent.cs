@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation.IK;
 
 /// <summary>
 /// A pass that adjusts the animated pose after the animators have evaluated. It runs only in frames in which the

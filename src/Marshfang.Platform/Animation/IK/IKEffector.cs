@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation.IK;
 
 /// <summary>A target for an end bone: a transform (or a fixed pose) with position and rotation weights in 0..1.</summary>
 public sealed class IKEffector

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation.IK;
 
 /// <summary>One limb: upper bone, middle bone (elbow or knee) and end bone (hand or foot).</summary>
 public sealed class IKLimb

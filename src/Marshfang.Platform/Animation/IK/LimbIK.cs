@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation.IK;
 
 /// <summary>A single limb reaching for an effector.</summary>
 public sealed class LimbIK : IKComponent

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation.IK;
 
 /// <summary>Turns the head (and a little of the chest) towards a target, blended by <see cref="IKComponent.weight"/>.</summary>
 public sealed class LookAtIK : IKComponent

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation.IK;
 
 /// <summary>
 /// Procedural bending of a bone chain (spine, neck, tail): each segment trails behind its animated direction when

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marshfang.Platform;
+namespace Marshfang.Platform.Animation.IK;
 
 /// <summary>Analytic two-bone solver (upper, middle and end bone of a limb), in world space.</summary>
 public static class TwoBoneIK

@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Cameras;
 
 /// <summary>Points the virtual camera on its object at the player's body once the level's tick hub exists.</summary>
 public sealed class CameraTargetSetPlayer : Component

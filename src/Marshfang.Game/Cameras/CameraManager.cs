@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Cameras;
 
 /// <summary>
 /// The game's side of the third-person camera rig: feeds the look input into every orbit camera, moves and

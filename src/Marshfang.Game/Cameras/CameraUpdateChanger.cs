@@ -3,7 +3,7 @@ using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Cameras;
 
 /// <summary>Switches the camera brain's update timing from a level event.</summary>
 public sealed class CameraUpdateChanger : Component

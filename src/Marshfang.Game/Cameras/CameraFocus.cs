@@ -2,7 +2,7 @@ using System.Collections;
 using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
 
-namespace Marshfang.Game;
+namespace Marshfang.Game.Cameras;
 
 /// <summary>
 /// A focus shot: on <see cref="Focus"/> it waits, blends the brain to its own virtual camera at a high priority,

@@ -1,0 +1,31 @@
+// The engine's and the game's namespaces follow their folders; these make every type visible by its short name.
+
+global using Marshfang.Platform.Animation;
+global using Marshfang.Platform.Animation.IK;
+global using Marshfang.Platform.Audio;
+global using Marshfang.Platform.Cameras;
+global using Marshfang.Platform.Content;
+global using Marshfang.Platform.Geometry;
+global using Marshfang.Platform.Hosting;
+global using Marshfang.Platform.Input;
+global using Marshfang.Platform.Navigation;
+global using Marshfang.Platform.Physics;
+global using Marshfang.Platform.Rendering;
+global using Marshfang.Platform.Scenes;
+global using Marshfang.Platform.Storage;
+global using Marshfang.Platform.Timeline;
+global using Marshfang.Platform.UI;
+global using Marshfang.Game;
+global using Marshfang.Game.Ads;
+global using Marshfang.Game.Art;
+global using Marshfang.Game.Art.Creatures;
+global using Marshfang.Game.Art.Sounds;
+global using Marshfang.Game.Cameras;
+global using Marshfang.Game.Core;
+global using Marshfang.Game.Creature;
+global using Marshfang.Game.Data;
+global using Marshfang.Game.Framework;
+global using Marshfang.Game.Missions;
+global using Marshfang.Game.Story;
+global using Marshfang.Game.UI;
+global using Marshfang.Game.Wildlife;
