@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Marshfang.Platform;
 
 namespace Marshfang.Tests;
@@ -6,23 +5,14 @@ namespace Marshfang.Tests;
 /// <summary>Scripted headless runs that write what the game played to a WAV file, then measure it.</summary>
 public sealed class AudioRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-audio-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedRun _run = new("audio");
 
-    public AudioRunTests() => Directory.CreateDirectory(_dir);
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _run.Dispose();
 
     private string Run(string name, params string[] extra)
     {
-        var wav = Path.Combine(_dir, name + ".wav");
-        var args = new List<string> { "--headless", "--data-dir", Path.Combine(_dir, name), "--audio-out", wav };
-        args.AddRange(extra);
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try { code = Program.Main(args.ToArray()); }
-        finally { Console.SetError(old); }
-        Assert.True(code == 0, err.ToString());
+        var wav = Path.Combine(_run.Dir, name + ".wav");
+        ScriptedRun.RunMain(new[] { "--headless", "--data-dir", Path.Combine(_run.Dir, name), "--audio-out", wav }.Concat(extra));
         return wav;
     }
 
@@ -48,15 +38,14 @@ public sealed class AudioRunTests : IDisposable
     [Fact]
     public void The_herd_calls_as_the_crocodile_walks_at_it()
     {
-        var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "wild", "herd-approach.json");
-        var report = Path.Combine(_dir, "r.json");
+        var script = ScriptedRun.Fixture("wild", "herd-approach");
+        var report = Path.Combine(_run.Dir, "r.json");
         var args = new List<string> { "--scene", "Playground", "--frames", "1800", "--script", script, "--report", report };
         for (int i = 1; i <= 6; i++) args.AddRange(new[] { "--probe", $"Wildlife/Sheep/Sheep{i:00}:AnimalVoice.calls" });
         var wav = WavData.Read(Run("herd", args.ToArray()));
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        var probes = doc.RootElement.GetProperty("probes");
+        var r = ScriptedRun.ReadReport(report);
         int calls = 0;
-        for (int i = 1; i <= 6; i++) calls += probes.GetProperty($"Wildlife/Sheep/Sheep{i:00}:AnimalVoice.calls").GetProperty("final").GetInt32();
+        for (int i = 1; i <= 6; i++) calls += ScriptedRun.Final(r, $"Wildlife/Sheep/Sheep{i:00}:AnimalVoice.calls").GetInt32();
         Assert.True(calls >= 3, $"{calls} calls");
         Assert.Equal(30.0, wav.Seconds, 2);
         Assert.True(wav.Peak() < 0.99f);

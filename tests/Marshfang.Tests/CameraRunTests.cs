@@ -6,29 +6,16 @@ namespace Marshfang.Tests;
 [Collection("Scripted runs")]
 public sealed class CameraRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-camrun-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedRun _run = new("camrun");
 
-    public CameraRunTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _run.Dispose();
 
     /// <summary>(time, camera yaw, crocodile yaw) for every frame.</summary>
     private List<(float T, float Cam, float Croc)> Run(params string[] extra)
     {
-        string report = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".json");
-        var args = new List<string> { "--headless", "--scene", "Playground", "--frames", "400",
-            "--script", Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts", "camera-sideways.json"),
-            "--probe", "Main Camera", "--probe", "Player", "--trace-every", "1", "--report", report, "--data-dir", Path.Combine(_dir, "data") };
-        args.AddRange(extra);
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try { code = Program.Main(args.ToArray()); }
-        finally { Console.SetError(old); }
-        Assert.True(code == 0, err.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        var probes = doc.RootElement.GetProperty("probes");
+        var r = _run.Run("Playground", 400, ScriptedRun.Fixture("scripts", "camera-sideways"), 1, new[] { "Main Camera", "Player" }, extra,
+            report: Guid.NewGuid().ToString("N") + ".json");
+        var probes = r.GetProperty("probes");
         var cam = probes.GetProperty("Main Camera").GetProperty("trace").EnumerateArray().ToArray();
         var croc = probes.GetProperty("Player").GetProperty("trace").EnumerateArray().ToArray();
         return cam.Zip(croc, (c, p) => (c.GetProperty("time").GetSingle(),

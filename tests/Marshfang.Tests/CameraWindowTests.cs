@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 
@@ -11,43 +10,26 @@ public class CameraWindowTests
 
     private static List<Frame> Run(string script, int frames)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "marshfang-camera-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var report = Path.Combine(dir, "report.json");
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "marshfang.dll"), "--scene", "Playground", "--frames", frames.ToString(),
-                    "--script", Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts", script + ".json"),
-                    "--probe", "Main Camera", "--probe", "CameraPivot", "--probe", "Props/DeadTree",
-                    "--probe", "Cameras/Orbit:OrbitCamera.ClearanceCorrection", "--trace-every", "1",
-                    "--report", report, "--data-dir", dir },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            using var p = Process.Start(psi)!;
-            string err = p.StandardError.ReadToEnd();
-            p.WaitForExit(180_000);
-            Assert.True(p.ExitCode == 0, err);
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            var probes = doc.RootElement.GetProperty("probes");
-            JsonElement[] Trace(string name) => probes.GetProperty(name).GetProperty("trace").EnumerateArray().ToArray();
-            Vector3 V(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
-            var cam = Trace("Main Camera");
-            var pivot = Trace("CameraPivot");
-            var tree = Trace("Props/DeadTree");
-            var corr = Trace("Cameras/Orbit:OrbitCamera.ClearanceCorrection");
-            var list = new List<Frame>();
-            for (int i = 0; i < cam.Length; i++)
-                list.Add(new Frame(cam[i].GetProperty("time").GetSingle(),
-                    V(cam[i].GetProperty("value").GetProperty("position")),
-                    V(pivot[i].GetProperty("value").GetProperty("position")),
-                    V(tree[i].GetProperty("value").GetProperty("position")),
-                    V(corr[i].GetProperty("value")).Length()));
-            return list;
-        }
-        finally { Directory.Delete(dir, true); }
+        using var run = new WindowRun("camera");
+        var r = run.Run(new[] { "--scene", "Playground", "--frames", frames.ToString(),
+            "--script", ScriptedRun.Fixture("scripts", script),
+            "--probe", "Main Camera", "--probe", "CameraPivot", "--probe", "Props/DeadTree",
+            "--probe", "Cameras/Orbit:OrbitCamera.ClearanceCorrection", "--trace-every", "1" }, timeoutMs: 180_000);
+        var probes = r.GetProperty("probes");
+        JsonElement[] Trace(string name) => probes.GetProperty(name).GetProperty("trace").EnumerateArray().ToArray();
+        Vector3 V(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
+        var cam = Trace("Main Camera");
+        var pivot = Trace("CameraPivot");
+        var tree = Trace("Props/DeadTree");
+        var corr = Trace("Cameras/Orbit:OrbitCamera.ClearanceCorrection");
+        var list = new List<Frame>();
+        for (int i = 0; i < cam.Length; i++)
+            list.Add(new Frame(cam[i].GetProperty("time").GetSingle(),
+                V(cam[i].GetProperty("value").GetProperty("position")),
+                V(pivot[i].GetProperty("value").GetProperty("position")),
+                V(tree[i].GetProperty("value").GetProperty("position")),
+                V(corr[i].GetProperty("value")).Length()));
+        return list;
     }
 
     /// <summary>How close the sight line from the pivot to the camera comes to the trunk's axis, on the ground plane.</summary>

@@ -1,4 +1,3 @@
-using System.Text.Json;
 
 namespace Marshfang.Tests;
 
@@ -6,32 +5,17 @@ namespace Marshfang.Tests;
 [Collection("Scripted runs")]
 public sealed class CrocodileRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-croc-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedRun _run = new("croc");
 
-    public CrocodileRunTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _run.Dispose();
 
     private sealed record Sample(int Frame, float X, float Y, float Z, bool Grounded, bool Buoyant);
 
     private List<Sample> Run(string script, int frames)
     {
-        string report = Path.Combine(_dir, script + ".report.json");
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try
-        {
-            code = Program.Main(new[] { "--headless", "--scene", "Playground", "--frames", frames.ToString(),
-                "--script", Path.Combine(AppContext.BaseDirectory, "Fixtures", "scripts", script + ".json"),
-                "--probe", "Player", "--probe", "Player:CharacterController.m_IsGrounded", "--probe", "Player:CharacterController.buoyant",
-                "--trace-every", "1", "--report", report, "--data-dir", Path.Combine(_dir, "data") });
-        }
-        finally { Console.SetError(old); }
-        Assert.True(code == 0, err.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        var probes = doc.RootElement.GetProperty("probes");
+        var r = _run.Run("Playground", frames, ScriptedRun.Fixture("scripts", script), 1,
+            new[] { "Player", "Player:CharacterController.m_IsGrounded", "Player:CharacterController.buoyant" }, report: script + ".report.json");
+        var probes = r.GetProperty("probes");
         var pose = probes.GetProperty("Player").GetProperty("trace").EnumerateArray().ToArray();
         var grounded = probes.GetProperty("Player:CharacterController.m_IsGrounded").GetProperty("trace").EnumerateArray().ToArray();
         var buoyant = probes.GetProperty("Player:CharacterController.buoyant").GetProperty("trace").EnumerateArray().ToArray();

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Marshfang.Platform;
+using static Marshfang.Tests.ScriptedRun;
 
 namespace Marshfang.Tests;
 
@@ -11,37 +12,12 @@ namespace Marshfang.Tests;
 [Collection("Scripted runs")]
 public sealed class FrontEndRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-front-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedRun _run = new("front");
 
-    public FrontEndRunTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() => _run.Dispose();
 
-    public void Dispose() => Directory.Delete(_dir, true);
-
-    private JsonElement Run(string script, int frames, string[] extra, params string[] probes)
-    {
-        var path = Path.Combine(_dir, "s.json");
-        File.WriteAllText(path, script);
-        string report = Path.Combine(_dir, "r.json");
-        var args = new List<string> { "--headless", "--frames", frames.ToString(), "--script", path, "--report", report,
-            "--data-dir", Path.Combine(_dir, "data"), "--trace-every", "60" };
-        args.AddRange(extra);
-        foreach (var p in probes) { args.Add("--probe"); args.Add(p); }
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try { code = Program.Main(args.ToArray()); }
-        finally { Console.SetError(old); }
-        Assert.True(code == 0, err.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        return doc.RootElement.Clone();
-    }
-
-    private static int? Pref(JsonElement report, string key) =>
-        report.GetProperty("prefs").TryGetProperty(key, out var v) ? v.GetInt32() : null;
-
-    private static bool Active(JsonElement report, string path) =>
-        report.GetProperty("probes").GetProperty(path).GetProperty("final").GetProperty("active").GetBoolean();
+    private JsonElement Run(string script, int frames, string[] extra, params string[] probes) =>
+        _run.Run(null, frames, _run.Script(script), 60, probes, extra);
 
     // The splash hands over at 10 s; the menu and the level selection each take a moment to load. "real" counts
     // seconds since the run began.
@@ -100,7 +76,7 @@ public sealed class FrontEndRunTests : IDisposable
     {
         WavData Menu(string name, string script, params string[] extra)
         {
-            var wav = Path.Combine(_dir, name + ".wav");
+            var wav = Path.Combine(_run.Dir, name + ".wav");
             Run(script, 240, new[] { "--scene", "Menu", "--audio-out", wav }.Concat(extra).ToArray());
             return WavData.Read(wav);
         }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using static Marshfang.Tests.ScriptedRun;
 
 namespace Marshfang.Tests;
 
@@ -11,44 +12,19 @@ namespace Marshfang.Tests;
 [Collection("Scripted runs")]
 public sealed class GamePlayRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-level-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedRun _run = new("level");
 
-    public GamePlayRunTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _run.Dispose();
 
     private const string RewardText = "Canvas/MissionCompletePanel/Card/MissionRewardTxt:Text.text";
 
     private static readonly string[] Missions = Enumerable.Range(0, 8).Select(i => $"Missions/Mission{i}").ToArray();
 
-    private JsonElement Run(string script, int frames, int activity = 2, params string[] probes)
-    {
-        var path = Path.Combine(_dir, "s.json");
-        File.WriteAllText(path, script);
-        string report = Path.Combine(_dir, "r.json");
-        var args = new List<string> { "--headless", "--scene", "GamePlay", "--frames", frames.ToString(), "--pref", $"Activity={activity}",
-            "--script", path, "--report", report, "--data-dir", Path.Combine(_dir, "data"), "--trace-every", "30" };
-        foreach (var p in Missions.Concat(probes)) { args.Add("--probe"); args.Add(p); }
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try { code = Program.Main(args.ToArray()); }
-        finally { Console.SetError(old); }
-        Assert.True(code == 0, err.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        return doc.RootElement.Clone();
-    }
-
-    private static JsonElement Final(JsonElement report, string probe) => report.GetProperty("probes").GetProperty(probe).GetProperty("final");
-
-    private static bool Active(JsonElement report, string path) => Final(report, path).GetProperty("active").GetBoolean();
+    private JsonElement Run(string script, int frames, int activity = 2, params string[] probes) =>
+        _run.Run("GamePlay", frames, _run.Script(script), 30, Missions.Concat(probes), new[] { "--pref", $"Activity={activity}" });
 
     private static float[] Position(JsonElement report, string path) =>
         Final(report, path).GetProperty("position").EnumerateArray().Select(x => x.GetSingle()).ToArray();
-
-    private static int Pref(JsonElement report, string key) =>
-        report.GetProperty("prefs").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
 
     private static void OnlyMissionActive(JsonElement report, int mission)
     {
@@ -103,8 +79,8 @@ public sealed class GamePlayRunTests : IDisposable
 
         // The second completion changed nothing: "Activity" advanced once, the reward was saved once, and next
         // loaded Mission3 afresh.
-        Assert.Equal(3, Pref(r, "Activity"));
-        var save = Marshfang.Game.Data.SaveFileCodec.Decode(File.ReadAllBytes(Path.Combine(_dir, "data", "Quillmote.Data")));
+        Assert.Equal(3, PrefOrZero(r, "Activity"));
+        var save = Marshfang.Game.Data.SaveFileCodec.Decode(File.ReadAllBytes(Path.Combine(_run.DataDir, "Quillmote.Data")));
         Assert.Equal(200, save.m_PlayerData!.PlayerCoins);
         Assert.Equal(1, r.GetProperty("log").EnumerateArray().Count(l => l.GetProperty("text").GetString() == "Mission2 Activity Completed"));
         OnlyMissionActive(r, 3);
@@ -126,7 +102,7 @@ public sealed class GamePlayRunTests : IDisposable
                       {"real":10.0,"click":"Canvas/pausePanel/resume"}]}
             """, 720, 2, "Canvas/pausePanel");
         Assert.Contains(r.GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString()!.Contains("'Canvas/pausePanel/resume' is not shown"));
-        Assert.Equal(2, Pref(r, "Activity"));
+        Assert.Equal(2, PrefOrZero(r, "Activity"));
         double time = r.GetProperty("time").GetDouble(), real = r.GetProperty("unscaled_time").GetDouble();
         // Paused from the frame after 7.5 s (the release) until the frame after 10 s real: about 2.5 s lost.
         Assert.InRange(real - time, 2.4, 2.6);
@@ -150,7 +126,7 @@ public sealed class GamePlayRunTests : IDisposable
         // Game time stood still from the failure (3 s) until the restart began loading (4 s real).
         Assert.InRange(r.GetProperty("unscaled_time").GetDouble() - r.GetProperty("time").GetDouble(), 0.95, 1.05);
         // A completion after the failure does not count: "Activity" stays and the same mission plays again.
-        Assert.Equal(5, Pref(r, "Activity"));
+        Assert.Equal(5, PrefOrZero(r, "Activity"));
         OnlyMissionActive(r, 5);
         StandsAt(r, "Missions/Mission5/Start");
         Assert.False(Active(r, "Canvas/MissionFailedPanel"));
@@ -164,7 +140,7 @@ public sealed class GamePlayRunTests : IDisposable
             {"steps":[{"at":2.5,"call":{"target":"ActivityManager","component":"ActivityManager","method":"CurrentActivityComplete"}},
                       {"at":3.0,"call":{"target":"Canvas","component":"UIManager","method":"Restart"}}]}
             """, 300, 6);
-        Assert.Equal(6, Pref(r, "Activity"));
+        Assert.Equal(6, PrefOrZero(r, "Activity"));
         OnlyMissionActive(r, 6);
     }
 
@@ -178,27 +154,15 @@ public sealed class GamePlayRunTests : IDisposable
         Assert.Equal("Menu", r.GetProperty("scene").GetString());
         Assert.Equal(new[] { "Menu" }, r.GetProperty("scenes").EnumerateArray().Select(x => x.GetString()));
         Assert.Equal(1.0, r.GetProperty("time_scale").GetDouble());
-        Assert.Equal(1, Pref(r, "Activity"));
+        Assert.Equal(1, PrefOrZero(r, "Activity"));
     }
 
     [Fact]
     public void TheSwampOnItsOwnBringsItsOwnCrocodileHubAndCameras()
     {
-        var report = Path.Combine(_dir, "swamp.json");
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try
-        {
-            code = Program.Main(new[] { "--headless", "--scene", "Swamp", "--frames", "30", "--report", report, "--data-dir", Path.Combine(_dir, "data"),
-                "--probe", "Player", "--probe", "GameManager", "--probe", "CameraManager", "--probe", "Markers/Shore" });
-        }
-        finally { Console.SetError(old); }
-        Assert.True(code == 0, err.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = _run.Run("Swamp", 30, null, null, new[] { "Player", "GameManager", "CameraManager", "Markers/Shore" }, report: "swamp.json");
         foreach (var p in new[] { "Player", "GameManager", "CameraManager", "Markers/Shore" })
-            Assert.True(Active(doc.RootElement, p), p);
-        Assert.Equal(new[] { "Swamp" }, doc.RootElement.GetProperty("scenes").EnumerateArray().Select(x => x.GetString()));
+            Assert.True(Active(r, p), p);
+        Assert.Equal(new[] { "Swamp" }, r.GetProperty("scenes").EnumerateArray().Select(x => x.GetString()));
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using static Marshfang.Tests.ScriptedRun;
 
 namespace Marshfang.Tests;
 
@@ -9,41 +10,16 @@ namespace Marshfang.Tests;
 [Collection("Scripted runs")]
 public sealed class HuntRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-hunt-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedRun _run = new("hunt");
 
-    public HuntRunTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _run.Dispose();
 
     private const string Health = "Player:Player.currentHealth";
 
     private JsonElement Run(string scene, string script, int frames, params string[] probes) => Run(scene, script, frames, 10, probes);
 
-    private JsonElement Run(string scene, string script, int frames, int traceEvery, params string[] probes)
-    {
-        var path = Path.Combine(_dir, "s.json");
-        File.WriteAllText(path, script);
-        string report = Path.Combine(_dir, "r.json");
-        var args = new List<string> { "--headless", "--scene", scene, "--frames", frames.ToString(), "--script", path,
-            "--report", report, "--data-dir", Path.Combine(_dir, "data"), "--trace-every", traceEvery.ToString() };
-        foreach (var p in probes) { args.Add("--probe"); args.Add(p); }
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try { code = Program.Main(args.ToArray()); }
-        finally { Console.SetError(old); }
-        Assert.True(code == 0, err.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        return doc.RootElement.Clone();
-    }
-
-    /// <summary>(frame, value) of a probe's trace; objects give their active flag.</summary>
-    private static List<(int Frame, JsonElement Value)> Trace(JsonElement r, string probe) =>
-        r.GetProperty("probes").GetProperty(probe).GetProperty("trace").EnumerateArray()
-            .Select(t => (t.GetProperty("frame").GetInt32(), t.GetProperty("value"))).ToList();
-
-    private static bool Active(JsonElement v) => v.GetProperty("active").GetBoolean();
+    private JsonElement Run(string scene, string script, int frames, int traceEvery, params string[] probes) =>
+        _run.Run(scene, frames, _run.Script(script), traceEvery, probes);
 
     /// <summary>The first traced frame at which a condition holds, or -1.</summary>
     private static int FirstFrame(JsonElement r, string probe, Func<JsonElement, bool> when) =>

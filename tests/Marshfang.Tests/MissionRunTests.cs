@@ -1,4 +1,5 @@
 using System.Text.Json;
+using static Marshfang.Tests.ScriptedRun;
 
 namespace Marshfang.Tests;
 
@@ -11,11 +12,9 @@ namespace Marshfang.Tests;
 [Collection("Scripted runs")]
 public sealed class MissionRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-missions-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedRun _run = new("missions");
 
-    public MissionRunTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _run.Dispose();
 
     public enum Outcome { Complete, TimeUp, Failed }
 
@@ -54,7 +53,7 @@ public sealed class MissionRunTests : IDisposable
     {
         var r = Run(mission, script, frames, dt, CompletePanel, "Canvas/MissionFailedPanel", "Canvas/levelfailpanel", Reward, Music, Instruction);
         // Every mission opens with an instruction.
-        Assert.Contains(Trace(r, Instruction), v => v.GetString() is { Length: > 0 });
+        Assert.Contains(Values(r, Instruction), v => v.GetString() is { Length: > 0 });
         bool complete = Active(Final(r, CompletePanel));
         Assert.Equal(outcome == Outcome.Complete, complete);
         Assert.Equal(outcome == Outcome.TimeUp, Active(Final(r, "Canvas/levelfailpanel")));
@@ -63,8 +62,8 @@ public sealed class MissionRunTests : IDisposable
         {
             Assert.Equal("$" + cash, Final(r, Reward).GetString());
             // The music turns tense during the hunt; the mission advances and opens the next level.
-            Assert.Contains(Trace(r, Music), v => v.GetString()!.StartsWith("ChaseLoop"));
-            Assert.Equal((mission + 1, mission + 1), (Pref(r, "Activity"), Pref(r, "UnlockLevel")));
+            Assert.Contains(Values(r, Music), v => v.GetString()!.StartsWith("ChaseLoop"));
+            Assert.Equal((mission + 1, mission + 1), (PrefOrZero(r, "Activity"), PrefOrZero(r, "UnlockLevel")));
             // Nothing pauses these runs: only a slow-motion catch lets game time fall behind real time, and the
             // reward brings normal speed back.
             double behind = r.GetProperty("unscaled_time").GetDouble() - r.GetProperty("time").GetDouble();
@@ -74,7 +73,7 @@ public sealed class MissionRunTests : IDisposable
         }
         else
         {
-            Assert.Equal((mission, mission), (Pref(r, "Activity"), Pref(r, "UnlockLevel")));
+            Assert.Equal((mission, mission), (PrefOrZero(r, "Activity"), PrefOrZero(r, "UnlockLevel")));
             Assert.Equal(0f, r.GetProperty("time_scale").GetSingle());
         }
     }
@@ -84,51 +83,15 @@ public sealed class MissionRunTests : IDisposable
     {
         // Splash, the menu's play, level 0 in the level selection, its script, next, then mission 1's script: the
         // same scripts as above, shifted to when each mission starts in this run.
-        string report = Path.Combine(_dir, "menu.json");
-        var args = new[] { "--headless", "--frames", "4100", "--script", Path.Combine(AppContext.BaseDirectory, "Fixtures", "missions", "menu-missions0-1.json"),
-            "--report", report, "--data-dir", Path.Combine(_dir, "fresh"), "--trace-every", "60", "--probe", Reward };
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try { code = Program.Main(args); }
-        finally { Console.SetError(old); }
-        Assert.True(code == 0, err.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        var r = doc.RootElement;
+        var r = _run.Run(null, 4100, Fixture("missions", "menu-missions0-1"), 60, new[] { Reward }, report: "menu.json", data: "fresh");
         var log = r.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
         Assert.Equal(new[] { "Mission0 Activity Completed", "Mission1 Activity Completed" }, log.Where(l => l!.EndsWith("Activity Completed")));
         Assert.Equal("$150", Final(r, Reward).GetString());
-        Assert.Equal((2, 2), (Pref(r, "Activity"), Pref(r, "UnlockLevel")));
+        Assert.Equal((2, 2), (PrefOrZero(r, "Activity"), PrefOrZero(r, "UnlockLevel")));
     }
 
-    private JsonElement Run(int mission, string script, int frames, double dt, params string[] probes)
-    {
-        string report = Path.Combine(_dir, "r.json");
-        var args = new List<string> { "--headless", "--scene", "GamePlay", "--frames", frames.ToString(),
+    private JsonElement Run(int mission, string script, int frames, double dt, params string[] probes) =>
+        _run.Run("GamePlay", frames, Fixture("missions", script), 30, probes, new[] {
             "--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--pref", $"Activity={mission}", "--pref", $"UnlockLevel={mission}",
-            "--script", Path.Combine(AppContext.BaseDirectory, "Fixtures", "missions", script + ".json"),
-            "--report", report, "--data-dir", Path.Combine(_dir, "data"), "--trace-every", "30" };
-        foreach (var p in probes) { args.Add("--probe"); args.Add(p); }
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try { code = Program.Main(args.ToArray()); }
-        finally { Console.SetError(old); }
-        Assert.True(code == 0, err.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        return doc.RootElement.Clone();
-    }
-
-    private static JsonElement Final(JsonElement report, string probe) => report.GetProperty("probes").GetProperty(probe).GetProperty("final");
-
-    private static IEnumerable<JsonElement> Trace(JsonElement report, string probe) =>
-        report.GetProperty("probes").GetProperty(probe).GetProperty("trace").EnumerateArray().Select(t => t.GetProperty("value"));
-
-    private static bool Active(JsonElement v) => v.GetProperty("active").GetBoolean();
-
-    private static int Pref(JsonElement report, string key) =>
-        report.GetProperty("prefs").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+            "--pref", $"Activity={mission}", "--pref", $"UnlockLevel={mission}" });
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text.Json;
 using Marshfang.Platform.Hosting;
 
 namespace Marshfang.Tests;
@@ -34,38 +32,20 @@ public class RenderingWindowTests
     [WindowFact]
     public void Swamp_renders_a_screenshot_within_the_draw_call_budget()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "marshfang-render-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var shot = Path.Combine(dir, "swamp.png");
-            var report = Path.Combine(dir, "report.json");
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "marshfang.dll"), "--scene", "Swamp", "--frames", "20",
-                    "--screenshot", shot, "--report", report, "--data-dir", dir },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            using var p = Process.Start(psi)!;
-            string err = p.StandardError.ReadToEnd();
-            p.WaitForExit(120_000);
-            Assert.True(p.ExitCode == 0, err);
-            Assert.True(new FileInfo(shot).Length > 50_000, "the screenshot is nearly empty");
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            var r = doc.RootElement;
-            int drawCalls = r.GetProperty("draw_calls").GetInt32();
-            Assert.InRange(drawCalls, 10, 299);
-            long triangles = r.GetProperty("triangles").GetInt64();
-            Assert.True(triangles > 10_000, $"{triangles} triangles");
-            // The end-of-run log line and the report give the same figures.
-            var figures = r.GetProperty("log").EnumerateArray().Select(e => e.GetProperty("text").GetString()!).Single(t => t.StartsWith("Run figures", StringComparison.Ordinal));
-            Assert.Contains($", {drawCalls} draw calls, {triangles} triangles", figures);
-            // What the player sees is a real view, not a cleared frame.
-            var shotSummary = r.GetProperty("screenshot");
-            Assert.True(shotSummary.GetProperty("colors").GetInt32() >= 1000, shotSummary.ToString());
-            Assert.True(shotSummary.GetProperty("luma_spread").GetDouble() >= 8, shotSummary.ToString());
-        }
-        finally { Directory.Delete(dir, true); }
+        using var run = new WindowRun("render");
+        var shot = run.PathOf("swamp.png");
+        var r = run.Run(new[] { "--scene", "Swamp", "--frames", "20", "--screenshot", shot }, timeoutMs: 120_000);
+        Assert.True(new FileInfo(shot).Length > 50_000, "the screenshot is nearly empty");
+        int drawCalls = r.GetProperty("draw_calls").GetInt32();
+        Assert.InRange(drawCalls, 10, 299);
+        long triangles = r.GetProperty("triangles").GetInt64();
+        Assert.True(triangles > 10_000, $"{triangles} triangles");
+        // The end-of-run log line and the report give the same figures.
+        var figures = r.GetProperty("log").EnumerateArray().Select(e => e.GetProperty("text").GetString()!).Single(t => t.StartsWith("Run figures", StringComparison.Ordinal));
+        Assert.Contains($", {drawCalls} draw calls, {triangles} triangles", figures);
+        // What the player sees is a real view, not a cleared frame.
+        var shotSummary = r.GetProperty("screenshot");
+        Assert.True(shotSummary.GetProperty("colors").GetInt32() >= 1000, shotSummary.ToString());
+        Assert.True(shotSummary.GetProperty("luma_spread").GetDouble() >= 8, shotSummary.ToString());
     }
 }

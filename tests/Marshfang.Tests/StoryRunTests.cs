@@ -1,4 +1,5 @@
 using System.Text.Json;
+using static Marshfang.Tests.ScriptedRun;
 
 namespace Marshfang.Tests;
 
@@ -9,35 +10,15 @@ public sealed class StoryRunTests : IDisposable
     private const string LiveCamera = "Main Camera:CameraBrain.ActiveVirtualCamera.Name";
     private const string Control = "Player:ControllerInputManager.CanControl";
     private const string Line = "Story/StoryCanvas/DialogueBox/Line:Text.text";
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-story-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedRun _run = new("story");
 
-    public StoryRunTests() => Directory.CreateDirectory(_dir);
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _run.Dispose();
 
     /// <summary>Per-frame values of each probe (frame 1 first).</summary>
     private Dictionary<string, JsonElement[]> Run(string script, int frames, params string[] probes)
     {
-        string report = Path.Combine(_dir, script + ".json");
-        var args = new List<string> { "--headless", "--scene", "Playground", "--frames", frames.ToString(),
-            "--script", Path.Combine(AppContext.BaseDirectory, "Fixtures", "story", script + ".json"),
-            "--trace-every", "1", "--report", report, "--data-dir", Path.Combine(_dir, "data") };
-        foreach (var p in probes) args.AddRange(new[] { "--probe", p });
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try { code = Program.Main(args.ToArray()); }
-        finally { Console.SetError(old); }
-        Assert.True(code == 0, err.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        var result = new Dictionary<string, JsonElement[]>();
-        foreach (var p in probes)
-        {
-            var probe = doc.RootElement.GetProperty("probes").GetProperty(p);
-            Assert.False(probe.TryGetProperty("error", out var e), $"{p}: {e}");
-            result[p] = probe.GetProperty("trace").EnumerateArray().Select(t => t.GetProperty("value").Clone()).ToArray();
-        }
-        return result;
+        var r = _run.Run("Playground", frames, Fixture("story", script), 1, probes, report: script + ".json");
+        return probes.ToDictionary(p => p, p => Values(r, p));
     }
 
     private static string Str(JsonElement e) => e.ValueKind == JsonValueKind.String ? e.GetString()! : e.ToString();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
+using static Marshfang.Game.UI.WidgetTree;
 
 namespace Marshfang.Game.UI;
 
@@ -136,22 +137,5 @@ public static class HealthHud
         img.sizeDelta = Vector2.Zero;
         img.color = c;
         img.raycastTarget = false;
-    }
-
-    private static GameObject Node(GameObject parent, string name)
-    {
-        var o = new GameObject(name, parent.Scene);
-        o.Transform.SetParent(parent.Transform, false);
-        return o;
-    }
-
-    private static T Widget<T>(GameObject o, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size) where T : UIElement, new()
-    {
-        var w = o.AddComponent<T>();
-        w.anchorMin = anchorMin;
-        w.anchorMax = anchorMax;
-        w.anchoredPosition = position;
-        w.sizeDelta = size;
-        return w;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
+using static Marshfang.Game.UI.WidgetTree;
 
 namespace Marshfang.Game.UI;
 
@@ -137,24 +138,6 @@ public static class HudCanvas
     }
 
     // ----- pieces -----
-
-    /// <summary>A child object; one without a widget of its own spans its parent.</summary>
-    private static GameObject Node(GameObject parent, string name)
-    {
-        var o = new GameObject(name, parent.Scene);
-        o.Transform.SetParent(parent.Transform, false);
-        return o;
-    }
-
-    private static T Widget<T>(GameObject o, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size) where T : UIElement, new()
-    {
-        var w = o.AddComponent<T>();
-        w.anchorMin = anchorMin;
-        w.anchorMax = anchorMax;
-        w.anchoredPosition = position;
-        w.sizeDelta = size;
-        return w;
-    }
 
     private static Text Label(GameObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box,
         TextAnchor align = TextAnchor.MiddleCenter)

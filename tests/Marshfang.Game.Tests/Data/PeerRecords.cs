@@ -1,5 +1,6 @@
 // Classes with the record's names and fields in the global namespace, so the runtime's binary formatter writes
-// and reads them under the bare class names a save file carries. Test-only peers of the game's own records.
+// and reads them under the bare class names a save file carries. Peers of the game's own records for the save
+// tests, and the peer the codec benchmark (which links this file) is measured against.
 #pragma warning disable CS8618
 
 [Serializable]
