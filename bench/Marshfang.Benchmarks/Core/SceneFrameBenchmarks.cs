@@ -6,14 +6,18 @@ using Marshfang.Platform.Hosting;
 namespace Marshfang.Benchmarks.Core;
 
 /// <summary>
-/// One simulated frame of the Playground scene as the game runs it headless: the crocodile on the tick hub with
-/// its ground probe and swimming, physics, the animators with IK, the camera rig, the herd on the navigation mesh
-/// and the chasing rival.
+/// One simulated frame of a scene as the game runs it headless, the crocodile walking: the tick hub with its
+/// ground probe and swimming, physics, the animators with IK, the camera rig and the animals on the navigation
+/// mesh. Playground holds the herd and the chasing rival; Swamp all its herds and the trees' and creatures'
+/// colliders (the level's budget: at most 2 ms and no allocation per frame).
 /// </summary>
 [MemoryDiagnoser]
-public class PlaygroundFrameBenchmarks
+public class SceneFrameBenchmarks
 {
     private HeadlessWorld _world = null!;
+
+    [Params("Playground", "Swamp")]
+    public string Scene { get; set; } = "Playground";
 
     [GlobalSetup]
     public void Setup()
@@ -22,7 +26,7 @@ public class PlaygroundFrameBenchmarks
         GameSetup.Configure(options);
         _world = new HeadlessWorld(options, 1f / 60f);
         GameSetup.Setup(_world.Engine);
-        _world.Engine.Scenes.LoadScene("Playground");
+        _world.Engine.Scenes.LoadScene(Scene);
         _world.Engine.Input.AddSource(new WalkForward());
         _world.Step(120);
     }

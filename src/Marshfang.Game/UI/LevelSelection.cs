@@ -107,7 +107,7 @@ public sealed class LevelSelection : Component
 
     public void rateUs()
     {
-        WebPages.Open(Engine, string.IsNullOrEmpty(AddIds.StoreLink) ? "" : AddIds.StoreLink + AddIds.PackageName);
+        WebPages.Open(Engine, WebPages.StorePage());
         btnclick();
     }
 

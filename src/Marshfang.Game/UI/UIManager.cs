@@ -406,7 +406,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     /// <summary>Opens the game's store page (the store address and package are settings of the ad glue).</summary>
     public void rateUs()
     {
-        Engine.OpenUrl(string.IsNullOrEmpty(AddIds.StoreLink) ? "" : AddIds.StoreLink + AddIds.PackageName);
+        Engine.OpenUrl(WebPages.StorePage());
         btnclick();
     }
 
