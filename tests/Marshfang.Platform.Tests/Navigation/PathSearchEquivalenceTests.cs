@@ -43,24 +43,27 @@ public class PathSearchEquivalenceTests
         return NavMeshBuilder.Build(new NavMeshBuildSettings { CellSize = 0.5f, WaterLevel = 0f, MaxWaterDepth = 1f }, sources);
     });
 
-    public static TheoryData<string, int, float, int, int> Cases => new()
+    public static TheoryData<string, int, float, int, int, bool> Cases => new()
     {
-        // name, area mask, water cost, most expanded polygons, seed
-        { "all areas, water costs double", NavMesh.AllAreas, 2f, 65536, 1 },
-        { "walkable only", 1, 2f, 65536, 2 },
-        { "water as cheap as land", NavMesh.AllAreas, 1f, 65536, 3 },
-        { "water five times dearer", NavMesh.AllAreas, 5f, 65536, 4 },
-        { "search gives up early", NavMesh.AllAreas, 2f, 40, 5 },
+        // name, area mask, water cost, most expanded polygons, seed, portals one at a time
+        { "all areas, water costs double", NavMesh.AllAreas, 2f, 65536, 1, false },
+        { "walkable only", 1, 2f, 65536, 2, false },
+        { "water as cheap as land", NavMesh.AllAreas, 1f, 65536, 3, false },
+        { "water five times dearer", NavMesh.AllAreas, 5f, 65536, 4, false },
+        { "search gives up early", NavMesh.AllAreas, 2f, 40, 5, false },
+        { "portals one at a time", NavMesh.AllAreas, 2f, 65536, 6, true },
+        { "portals one at a time, walkable only", 1, 2f, 65536, 7, true },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Random_queries_give_the_same_paths_as_the_plain_search(string name, int areaMask, float waterCost, int maxNodes, int seed)
+    public void Random_queries_give_the_same_paths_as_the_plain_search(string name, int areaMask, float waterCost, int maxNodes, int seed, bool scalar)
     {
         var mesh = Swamp.Value;
         var reference = new ReferencePathSearch(mesh);
         int oldMax = mesh.MaxSearchNodes;
         mesh.MaxSearchNodes = maxNodes;
+        NavMeshData.ScalarPortals = scalar;
         try
         {
             var costs = new float[NavMesh.AreaCount];
@@ -98,6 +101,7 @@ public class PathSearchEquivalenceTests
         finally
         {
             mesh.MaxSearchNodes = oldMax;
+            NavMeshData.ScalarPortals = false;
         }
     }
 }
