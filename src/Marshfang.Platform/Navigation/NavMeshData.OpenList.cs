@@ -29,6 +29,7 @@ public sealed partial class NavMeshData
             public float F;
             public int Next;
             public int Prev;
+            public int Bucket;
         }
 
         private readonly Entry[] _entries;
@@ -49,15 +50,20 @@ public sealed partial class NavMeshData
         /// <summary>Empties the list for a search whose first estimate is <paramref name="firstEstimate"/>.</summary>
         public void Reset(float firstEstimate)
         {
-            for (int b = _lowest; b < _end; b++) _head[b] = -1;
-            int w0 = _lowest >> 6, w1 = (_end + 63) >> 6;
-            if (w1 > w0) Array.Clear(_occupied, w0, w1 - w0);
+            // Only occupied buckets have a head to clear: a bucket that empties clears its own.
+            for (int w = _lowest >> 6, last = (_end + 63) >> 6; w < last; w++)
+            {
+                for (ulong bits = _occupied[w]; bits != 0; bits &= bits - 1)
+                    _head[(w << 6) + BitOperations.TrailingZeroCount(bits)] = -1;
+                _occupied[w] = 0;
+            }
             _base = firstEstimate;
             _lowest = 0;
             _end = 0;
             Count = 0;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Push(float f, int poly)
         {
             _entries[poly].F = f;
@@ -66,11 +72,12 @@ public sealed partial class NavMeshData
         }
 
         /// <summary>Lowers an open polygon's estimate to <paramref name="f"/> unless it is lower already.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Lower(float f, int poly)
         {
             ref var e = ref _entries[poly];
             if (!(e.F > f)) return;
-            int from = BucketOf(e.F), to = BucketOf(f);
+            int from = e.Bucket, to = BucketOf(f);
             e.F = f;
             if (from == to) return;
             Unlink(poly, from);
@@ -128,6 +135,7 @@ public sealed partial class NavMeshData
             int first = _head[bucket];
             entries[poly].Next = first;
             entries[poly].Prev = -1;
+            entries[poly].Bucket = bucket;
             if (first >= 0) entries[first].Prev = poly;
             else _occupied[bucket >> 6] |= 1UL << bucket;
             _head[bucket] = poly;

@@ -92,7 +92,7 @@ public sealed partial class NavMeshData
         if (!(minCost > 0) || minCost == float.MaxValue) minCost = 1;
 
         var s = _scratch;
-        var visits = s.Visits;
+        var visits = s.Nodes;
         int reached = Search(s, startPoly, new Vector2(sh.Position.X, sh.Position.Z), endPoly, endXZ, areaMask, areaCosts, minCost);
 
         // Not reached: the path leads to the searched polygon nearest the end (the first found, in search order).
@@ -146,13 +146,43 @@ public sealed partial class NavMeshData
         return a + e * t;
     }
 
+    private float[]? _sightHeights;
+    private int _sightAreas;
+
+    /// <summary>
+    /// Each cell's surface height where the cell is on the mesh, NaN where it is not, so that one comparison of
+    /// heights also says whether the cell is open; and the areas the mesh's cells use.
+    /// </summary>
+    private float[] SightHeights()
+    {
+        if (_sightHeights != null) return _sightHeights;
+        var h = new float[Heights.Length];
+        int areas = 0;
+        for (int c = 0; c < h.Length; c++)
+        {
+            bool on = (Flags[c] & FlagWalkable) != 0;
+            h[c] = on ? Heights[c] : float.NaN;
+            if (on) areas |= 1 << Areas[c];
+        }
+        _sightAreas = areas;
+        return _sightHeights = h;
+    }
+
+    /// <summary>Most a surface may rise from one cell to the next along a straight line: a step, or a walkable slope.</summary>
+    private float SightRise => Settings.StepHeight + CellSize * MathF.Tan(Settings.MaxSlope * MathF.PI / 180f) * 1.05f;
+
     /// <summary>
     /// True when the straight segment between two points crosses only cells of the mask, each joined to the one
     /// before by at most a step (or a walkable slope's rise). Visits every cell the segment touches (grid
     /// traversal); where it passes exactly through a cell corner, both side cells must be open too.
     /// </summary>
-    internal bool LineOfSight(Vector3 a, Vector3 b, int areaMask)
+    internal bool LineOfSight(Vector3 a, Vector3 b, int areaMask) => LineOfSight(a, b, areaMask, SightRise);
+
+    private bool LineOfSight(Vector3 a, Vector3 b, int areaMask, float rise)
     {
+        var heights = SightHeights();
+        // With every area the mesh uses in the mask, a cell is open exactly when its height is a number.
+        var areas = (areaMask & _sightAreas) == _sightAreas ? null : Areas;
         float cs = CellSize;
         float fx = (a.X - Origin.X) / cs, fz = (a.Z - Origin.Y) / cs;
         float dx = (b.X - a.X) / cs, dz = (b.Z - a.Z) / cs;
@@ -163,9 +193,10 @@ public sealed partial class NavMeshData
         float tMaxZ = stepZ != 0 ? ((cz + (stepZ > 0 ? 1 : 0)) - fz) / dz : float.PositiveInfinity;
         float tDeltaX = stepX != 0 ? stepX / dx : float.PositiveInfinity;
         float tDeltaZ = stepZ != 0 ? stepZ / dz : float.PositiveInfinity;
-        float rise = Settings.StepHeight + cs * MathF.Tan(Settings.MaxSlope * MathF.PI / 180f) * 1.05f;
+        int width = Width, depth = Depth;
         int prev = Cell(cx, cz);
-        if (!CellOn(prev, areaMask)) return false;
+        if (prev < 0 || float.IsNaN(heights[prev]) || (areas != null && (areaMask & (1 << areas[prev])) == 0)) return false;
+        float hPrev = heights[prev];
         int guard = Math.Abs(ex - cx) + Math.Abs(ez - cz) + 2;
         while ((cx != ex || cz != ez) && guard-- > 0)
         {
@@ -174,7 +205,7 @@ public sealed partial class NavMeshData
             if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
             {
                 // Through a corner: the two cells beside it must be open as well.
-                if (!Open(Cell(cx + stepX, cz), prev) || !Open(Cell(cx, cz + stepZ), prev)) return false;
+                if (!Open(Cell(cx + stepX, cz), hPrev) || !Open(Cell(cx, cz + stepZ), hPrev)) return false;
                 cx += stepX;
                 cz += stepZ;
                 tMaxX += tDeltaX;
@@ -191,22 +222,25 @@ public sealed partial class NavMeshData
                 tMaxZ += tDeltaZ;
             }
             int c = Cell(cx, cz);
-            if (!Open(c, prev)) return false;
-            prev = c;
+            if (!Open(c, hPrev)) return false;
+            hPrev = heights[c];
         }
         return true;
 
-        int Cell(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth ? z * Width + x : -1;
-        bool Open(int c, int from) => CellOn(c, areaMask) && MathF.Abs(Heights[c] - Heights[from]) <= rise;
+        int Cell(int x, int z) => (uint)x < (uint)width && (uint)z < (uint)depth ? z * width + x : -1;
+        // NaN (off the mesh) fails the comparison.
+        bool Open(int c, float from) => c >= 0 && MathF.Abs(heights[c] - from) <= rise
+            && (areas == null || (areaMask & (1 << areas[c])) != 0);
     }
 
     /// <summary>Drops corners that a straight, clear segment can skip.</summary>
     private void Shortcut(List<Vector3> corners, int areaMask)
     {
+        float rise = SightRise;
         int i = 1;
         while (i < corners.Count - 1)
         {
-            if (LineOfSight(corners[i - 1], corners[i + 1], areaMask)) corners.RemoveAt(i);
+            if (LineOfSight(corners[i - 1], corners[i + 1], areaMask, rise)) corners.RemoveAt(i);
             else i++;
         }
     }

@@ -15,18 +15,13 @@ public sealed partial class NavMeshData
     private readonly SearchScratch _scratch;
 
     /// <summary>
-    /// The part of a polygon's search state read for every neighbour: <see cref="Stamp"/> is twice the search's
-    /// generation while the polygon is open, one more once it is closed; any other value means not seen yet.
+    /// A polygon's search state: <see cref="Stamp"/> is twice the search's generation while the polygon is open,
+    /// one more once it is closed; any other value means not seen yet. The rest is valid while it is open or closed.
     /// </summary>
     private struct SearchNode
     {
         public int Stamp;
         public float G;
-    }
-
-    /// <summary>The part written when a polygon is reached more cheaply and read once when it is expanded.</summary>
-    private struct SearchVisit
-    {
         public Vector2 Entry;
         public int Parent;
         public int ParentLink;
@@ -89,7 +84,6 @@ public sealed partial class NavMeshData
     private sealed class SearchScratch
     {
         public readonly SearchNode[] Nodes;
-        public readonly SearchVisit[] Visits;
         public readonly OpenList Open;
         public SearchGraph? Graph;
         public int[] ClosedOrder;
@@ -99,7 +93,6 @@ public sealed partial class NavMeshData
         public SearchScratch(int n)
         {
             Nodes = new SearchNode[n];
-            Visits = new SearchVisit[n];
             Open = new OpenList(n);
             ClosedOrder = new int[Math.Min(n, 256)];
         }
@@ -114,7 +107,7 @@ public sealed partial class NavMeshData
     /// <summary>
     /// The A* proper: returns <paramref name="endPoly"/> once it is taken off the open list, or -1 when the open
     /// list runs dry or more than <see cref="MaxSearchNodes"/> polygons were expanded. Leaves the parents in the
-    /// scratch's visits and the expanded polygons, in order, in its closed list.
+    /// scratch's nodes and the expanded polygons, in order, in its closed list.
     /// </summary>
     /// <remarks>
     /// The cost of a portal depends only on the polygon being expanded, so all its portals are worked out first
@@ -126,7 +119,6 @@ public sealed partial class NavMeshData
         float[] areaCosts, float minCost)
     {
         var nodes = s.Nodes;
-        var visits = s.Visits;
         var graph = s.Graph ??= new SearchGraph(Polygons, Links);
         var openList = s.Open;
         if (++s.Generation >= int.MaxValue / 2)
@@ -138,8 +130,7 @@ public sealed partial class NavMeshData
         s.ClosedCount = 0;
         float firstF = Vector2.Distance(startXZ, endXZ) * minCost;
         openList.Reset(firstF);
-        nodes[startPoly] = new SearchNode { Stamp = open, G = 0 };
-        visits[startPoly] = new SearchVisit { Entry = startXZ, Parent = -1, ParentLink = -1 };
+        nodes[startPoly] = new SearchNode { Stamp = open, G = 0, Entry = startXZ, Parent = -1, ParentLink = -1 };
         openList.Push(firstF, startPoly);
 
         bool vectors = Vector256.IsHardwareAccelerated && !ScalarPortals;
@@ -160,7 +151,7 @@ public sealed partial class NavMeshData
             s.Close(cur);
             if (++opened > maxNodes) break;
             float cost = areaCosts[graph.PolygonArea[cur]];
-            var from = visits[cur].Entry;
+            var from = node.Entry;
             var toGoal = endXZ - from;
             float gCur = node.G;
             int linkEnd = first[cur + 1];
@@ -188,7 +179,9 @@ public sealed partial class NavMeshData
                     else f = gNext + toEnd[k] * minCost;
                     if (stamp == open && gNext >= next.G) continue;
                     next.G = gNext;
-                    visits[nb] = new SearchVisit { Entry = new Vector2(entryX[k], entryZ[k]), Parent = cur, ParentLink = graph.LinkIndex[i] };
+                    next.Entry = new Vector2(entryX[k], entryZ[k]);
+                    next.Parent = cur;
+                    next.ParentLink = graph.LinkIndex[i];
                     if (stamp == open) openList.Lower(f, nb);
                     else
                     {

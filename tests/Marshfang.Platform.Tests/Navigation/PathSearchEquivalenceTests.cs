@@ -104,4 +104,33 @@ public class PathSearchEquivalenceTests
             NavMeshData.ScalarPortals = false;
         }
     }
+
+    [Theory]
+    [InlineData(NavMesh.AllAreas, 8)]
+    [InlineData(1, 9)]
+    [InlineData(1 << NavMesh.WaterArea, 10)]
+    public void Straight_line_checks_agree_with_the_plain_check(int areaMask, int seed)
+    {
+        var mesh = Swamp.Value;
+        var reference = new ReferencePathSearch(mesh);
+        var rng = new Random(seed);
+        int clear = 0;
+        for (int q = 0; q < 4000; q++)
+        {
+            // Long and short segments, some along a grid line or through cell corners (whole and half metres).
+            var a = new Vector3(rng.NextSingle() * 160 - 80, 1, rng.NextSingle() * 160 - 80);
+            float reach = q % 2 == 0 ? 6 : 60;
+            var b = a + new Vector3(rng.NextSingle() * 2 * reach - reach, 0, rng.NextSingle() * 2 * reach - reach);
+            if (q % 5 == 0)
+            {
+                a = new Vector3(MathF.Round(a.X * 2) / 2, 1, MathF.Round(a.Z * 2) / 2);
+                b = new Vector3(MathF.Round(b.X * 2) / 2, 1, q % 10 == 0 ? a.Z : MathF.Round(b.Z * 2) / 2);
+            }
+            bool expected = reference.LineOfSight(a, b, areaMask);
+            Assert.True(mesh.LineOfSight(a, b, areaMask) == expected, $"segment {q} from {a} to {b}: expected {expected}");
+            if (expected) clear++;
+        }
+        // Both answers came up.
+        Assert.InRange(clear, 1, 3999);
+    }
 }

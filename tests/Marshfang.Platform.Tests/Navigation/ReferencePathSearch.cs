@@ -264,4 +264,54 @@ internal sealed class ReferencePathSearch
         t = Math.Clamp(t, 0.01f, 0.99f);
         return a + e * t;
     }
+
+    /// <summary>The straight-line check of the corner shortcuts as it was before it read one array per cell.</summary>
+    public bool LineOfSight(Vector3 a, Vector3 b, int areaMask)
+    {
+        float cs = _mesh.CellSize;
+        float fx = (a.X - _mesh.Origin.X) / cs, fz = (a.Z - _mesh.Origin.Y) / cs;
+        float dx = (b.X - a.X) / cs, dz = (b.Z - a.Z) / cs;
+        int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
+        int ex = (int)MathF.Floor(fx + dx), ez = (int)MathF.Floor(fz + dz);
+        int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
+        float tMaxX = stepX != 0 ? ((cx + (stepX > 0 ? 1 : 0)) - fx) / dx : float.PositiveInfinity;
+        float tMaxZ = stepZ != 0 ? ((cz + (stepZ > 0 ? 1 : 0)) - fz) / dz : float.PositiveInfinity;
+        float tDeltaX = stepX != 0 ? stepX / dx : float.PositiveInfinity;
+        float tDeltaZ = stepZ != 0 ? stepZ / dz : float.PositiveInfinity;
+        float rise = _mesh.Settings.StepHeight + cs * MathF.Tan(_mesh.Settings.MaxSlope * MathF.PI / 180f) * 1.05f;
+        int prev = Cell(cx, cz);
+        if (!_mesh.CellOn(prev, areaMask)) return false;
+        int guard = Math.Abs(ex - cx) + Math.Abs(ez - cz) + 2;
+        while ((cx != ex || cz != ez) && guard-- > 0)
+        {
+            float t = Math.Min(tMaxX, tMaxZ);
+            if (t > 1) break;
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
+            {
+                // Through a corner: the two cells beside it must be open as well.
+                if (!Open(Cell(cx + stepX, cz), prev) || !Open(Cell(cx, cz + stepZ), prev)) return false;
+                cx += stepX;
+                cz += stepZ;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                cx += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                cz += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+            int c = Cell(cx, cz);
+            if (!Open(c, prev)) return false;
+            prev = c;
+        }
+        return true;
+
+        int Cell(int x, int z) => (uint)x < (uint)_mesh.Width && (uint)z < (uint)_mesh.Depth ? z * _mesh.Width + x : -1;
+        bool Open(int c, int from) => _mesh.CellOn(c, areaMask) && MathF.Abs(_mesh.Heights[c] - _mesh.Heights[from]) <= rise;
+    }
 }
