@@ -30,6 +30,8 @@ internal sealed class PhysicsBody
     public Vector3 BuiltScale;
     public bool MassDirty;
     public bool Teleported;
+    /// <summary>Moved by game code this step, far from the camera and not far enough to be pushed into the world yet.</summary>
+    public bool Lagging;
     public Vector3 PreStepVelocity;
     public Jitter2.LinearMath.JVector FrozenPosition;
     public Jitter2.LinearMath.JQuaternion FrozenRotation;

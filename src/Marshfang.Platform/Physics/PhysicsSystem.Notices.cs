@@ -68,18 +68,30 @@ public sealed partial class PhysicsSystem
             foreach (var s in t.Shapes)
             {
                 var box = s.WorldBoundingBox;
+                if (tb.IsStatic)
+                {
+                    // A static trigger (a lake, a zone) only ever pairs with bodies: asking the tree would hand back
+                    // every terrain triangle inside it, every step.
+                    for (int b = 0; b < _bodies.Count; b++)
+                    {
+                        var ob = _bodies[b];
+                        if (ob.Colliders.Count == 0) continue;
+                        foreach (var rs in ob.Body.Shapes)
+                        {
+                            var other = rs.WorldBoundingBox;
+                            if (other.Min.X > box.Max.X || other.Max.X < box.Min.X || other.Min.Y > box.Max.Y || other.Max.Y < box.Min.Y
+                                || other.Min.Z > box.Max.Z || other.Max.Z < box.Min.Z) continue;
+                            Consider(t, tLayer, s, ob, rs);
+                        }
+                    }
+                    continue;
+                }
                 _candidates.Clear();
                 tree.Query(_candidates, in box);
                 foreach (var proxy in _candidates)
                 {
                     if (proxy is not RigidBodyShape rs || rs.RigidBody?.Tag is not PhysicsBody ob || ob == tb || ob.Colliders.Count == 0) continue;
-                    if (tb.IsStatic && ob.IsStatic) continue;
-                    var o = ob.ColliderOf(rs);
-                    var key = PairKey.Of(t, o);
-                    if (_triggerNext.ContainsKey(key)) continue;
-                    if (!LayersCollide(tLayer, o.GameObject.Layer)) continue;
-                    if (!Overlaps(s, rs)) continue;
-                    _triggerNext[key] = (t, o);
+                    Consider(t, tLayer, s, ob, rs);
                 }
             }
         }
@@ -93,6 +105,18 @@ public sealed partial class PhysicsSystem
             _notices.Add(new Notice(NoticeKind.TriggerExit, pair.A, pair.B, pair.A.AttachedRigidbody?.GameObject, pair.B.AttachedRigidbody?.GameObject, null, null));
         (_triggerPairs, _triggerNext) = (_triggerNext, _triggerPairs);
         _triggerNext.Clear();
+    }
+
+    /// <summary>Records the trigger <paramref name="t"/> (shape <paramref name="s"/>) touching shape <paramref name="rs"/> of <paramref name="ob"/>, once per pair.</summary>
+    private void Consider(Collider t, int tLayer, RigidBodyShape s, PhysicsBody ob, RigidBodyShape rs)
+    {
+        if (t.Body!.IsStatic && ob.IsStatic) return;
+        var o = ob.ColliderOf(rs);
+        if (!LayersCollide(tLayer, o.GameObject.Layer)) return;
+        var key = PairKey.Of(t, o);
+        if (_triggerNext.ContainsKey(key)) return;
+        if (!Overlaps(s, rs)) return;
+        _triggerNext[key] = (t, o);
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

@@ -62,6 +62,18 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
     /// <summary>Step the simulation on worker threads. Off by default so runs repeat exactly.</summary>
     public bool MultiThreaded { get; set; }
 
+    /// <summary>
+    /// Kinematic bodies and static colliders that game code moves (walking animals) keep their place in the
+    /// physics world exactly while nearer than this to the main camera. Farther away, a move is pushed into the
+    /// world only once it adds up to <see cref="FarMoveSlack"/> or a turn of about ten degrees: every push
+    /// re-sorts the body in the broad phase, which for a herd spread over a level cost more than all its
+    /// animation. Nothing near the player is affected, and the objects themselves are where the game put them.
+    /// </summary>
+    public float NearMoveDistance { get; set; } = 60f;
+
+    /// <summary>How far a body beyond <see cref="NearMoveDistance"/> may be from its place in the world, in metres.</summary>
+    public float FarMoveSlack { get; set; } = 0.5f;
+
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
 
@@ -329,11 +341,15 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
 
     private void BeforeStep(float step)
     {
+        var main = Camera.main;
+        bool farAway = main != null && main.IsActiveAndEnabled;
+        var camera = farAway ? main!.Transform.Position : default;
         for (int i = 0; i < _statics.Count; i++)
         {
             var pb = _statics[i];
             var t = pb.Transform;
             if (t.Version == pb.SeenVersion) continue;
+            if (farAway && MayLag(t, pb.Body, camera)) continue;
             pb.SeenVersion = t.Version;
             if (Vector3.DistanceSquared(t.LossyScale, pb.BuiltScale) > 1e-10f)
             {
@@ -362,10 +378,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
                 // probe, a turn) carries on the drawn motion; a far one (a teleport) starts it afresh there.
                 bool far = Vector3.DistanceSquared(t.Position, rb.CurPosition) > TeleportDistance * TeleportDistance
                     || MathF.Abs(Quaternion.Dot(t.Rotation, rb.CurRotation)) < TeleportCosHalfAngle;
-                body.Position = t.Position;
-                body.Orientation = t.Rotation;
+                pb.Lagging = rb.IsKinematic && farAway && !far && !rb.HasMoveTarget && MayLag(t, body, camera);
+                if (!pb.Lagging) Place(pb, t);
                 pb.SeenVersion = t.Version;
-                pb.Teleported = true;
                 if (far)
                 {
                     rb.PrevPosition = t.Position;
@@ -374,6 +389,19 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
                 rb.CurPosition = t.Position;
                 rb.CurRotation = t.Rotation;
                 rb.HasMoveTarget = false;
+            }
+            else if (pb.Lagging && !(rb.IsKinematic && farAway && MayLag(t, body, camera)))
+            {
+                // A body held back catches up with its object once the camera comes near (or it stops being kinematic).
+                Place(pb, t);
+                pb.Lagging = false;
+            }
+            if (rb.IsKinematic && farAway && !rb.HasMoveTarget)
+            {
+                // Far from the camera a kinematic body sleeps: the step then leaves it and its touching pairs
+                // (a walking animal's box on a dozen terrain triangles) alone. It wakes as the camera comes near.
+                bool near = Vector3.DistanceSquared(t.Position, camera) <= NearMoveDistance * NearMoveDistance;
+                if (near != body.IsActive) body.SetActivationState(near);
             }
             // Child colliders that moved against their body reshape it.
             for (int k = 0; k < pb.Colliders.Count; k++)
@@ -419,6 +447,38 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
         if (_dirty.Count > 0) Sync();
     }
 
+    private static void Place(PhysicsBody pb, Transform t)
+    {
+        var body = pb.Body;
+        if (pb.Owner is { IsKinematic: true })
+        {
+            // A kinematic body's place in the broad phase is brought up to date by the step itself with the rest
+            // of the moving bodies (a sleeping one's once it wakes, as it does near the camera); setting the pose
+            // through the properties would re-sort it twice more at once.
+            ref var data = ref body.Data;
+            data.Position = t.Position;
+            data.Orientation = t.Rotation;
+        }
+        else
+        {
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+        }
+        pb.Teleported = true;
+    }
+
+    /// <summary>Whether a move of <paramref name="t"/>'s object may wait: far from the camera, and its body still close to it.</summary>
+    private bool MayLag(Transform t, RigidBody body, Vector3 camera)
+    {
+        var at = t.Position;
+        if (Vector3.DistanceSquared(at, camera) <= NearMoveDistance * NearMoveDistance) return false;
+        return Vector3.DistanceSquared(at, (Vector3)body.Position) <= FarMoveSlack * FarMoveSlack
+            && MathF.Abs(Quaternion.Dot(t.Rotation, (Quaternion)body.Orientation)) >= FarTurnCosHalfAngle;
+    }
+
+    /// <summary>Cosine of half of the ten degrees a far body may be turned from its place in the world.</summary>
+    private const float FarTurnCosHalfAngle = 0.99619f;
+
     private void AfterStep(float step)
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -436,7 +496,11 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
             }
             else if (!rb.IsKinematic) HoldFrozenAxes(rb, pb, step);
 
-            if (!body.IsActive && rb.CurPosition == (Vector3)body.Position && pb.Transform.Version == pb.SeenVersion)
+            // A body the step left where its object already is (asleep, or a kinematic body that game code moved
+            // there before the step) writes nothing back: a write would mark the whole skeleton under it stale.
+            // Nor does one whose move was held back: its object is ahead of it.
+            if (pb.Lagging || pb.Transform.Version == pb.SeenVersion && rb.CurPosition == (Vector3)body.Position
+                && (!body.IsActive || rb.CurRotation == (Quaternion)body.Orientation))
             {
                 rb.PrevPosition = rb.CurPosition;
                 rb.PrevRotation = rb.CurRotation;

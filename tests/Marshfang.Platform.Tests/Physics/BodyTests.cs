@@ -286,4 +286,34 @@ public sealed class StaticSleepTests
         w.StepSeconds(1f);
         Assert.InRange(ball.Transform.Position.Y, 0.75f, 0.85f);
     }
+
+    [Fact]
+    public void A_kinematic_body_far_from_the_camera_stays_where_game_code_puts_it_and_is_found_there_once_the_camera_comes_near()
+    {
+        using var w = new HeadlessWorld();
+        var camera = w.Create("Main Camera");
+        camera.AddComponent<Camera>();
+        var physics = PhysicsSystem.Of(w.Engine);
+        physics.Gravity = Vector3.Zero;
+        var animal = Build.Box(w, "Animal", new Vector3(200, 0.5f, 0), new Vector3(1, 1, 1));
+        var rb = animal.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        w.Step();
+
+        // Walked by game code, 2 cm a step for 10 m, far beyond the camera's reach: never pulled back.
+        for (int i = 1; i <= 500; i++)
+        {
+            var at = new Vector3(200, 0.5f, i * 0.02f);
+            animal.Transform.Position = at;
+            w.Step();
+            Assert.Equal(at, animal.Transform.Position);
+        }
+
+        camera.Transform.Position = new Vector3(195, 2, 5);
+        w.Step();
+        Assert.True(Marshfang.Platform.Physics.Physics.Raycast(new Vector3(200, 5, 10), -Vector3.UnitY, out var hit, 10));
+        Assert.Same(animal, hit.Collider!.GameObject);
+        Assert.False(Marshfang.Platform.Physics.Physics.Raycast(new Vector3(200, 5, 0), -Vector3.UnitY, 10), "nothing left where it started");
+        Assert.Equal(new Vector3(200, 0.5f, 10), animal.Transform.Position);
+    }
 }
