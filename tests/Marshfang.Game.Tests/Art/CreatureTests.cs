@@ -248,6 +248,15 @@ public class CreatureTests
         w.Step(10);
         Assert.True(Vector3.Distance(mouth.Position, head.TransformPoint(CreatureFactory.Kind("Crocodile").Plan.MouthOffset)) < 1e-4f);
         Assert.True(mouth.Position.Z > 0.8f);
+
+        // Carried along as the body walks and turns mid-bite, and turned with the head.
+        for (int i = 0; i < 5; i++)
+        {
+            o.Transform.SetPositionAndRotation(new Vector3(i, 0, 2 * i), Quaternion.CreateFromYawPitchRoll(0.4f * i, 0, 0));
+            w.Step(3);
+            Assert.True(Vector3.Distance(mouth.Position, head.TransformPoint(CreatureFactory.Kind("Crocodile").Plan.MouthOffset)) < 1e-4f);
+            Assert.True(MathF.Abs(Quaternion.Dot(mouth.Rotation, head.Rotation)) > 1 - 1e-5f);
+        }
     }
 
     [Fact]
