@@ -27,6 +27,7 @@ public static class Program
         {
             var options = CommandLine.Parse(args);
             SoundBank.WarmUp();
+            CreatureFactory.WarmUp();
             // Compile the engine and the game in the background while the first scene loads.
             CodeWarmup.Start(new[] { typeof(GameSetup).Assembly });
             run = new GameRun(options, GameSetup.Configure, GameSetup.Setup);

@@ -21,20 +21,27 @@ public static class CreatureFactory
     /// <summary>Prefabs that look like one of <see cref="Kinds"/> but animate with another state machine.</summary>
     public static readonly string[] Variants = { "LurkingCrocodile" };
 
-    private static readonly Dictionary<string, CreatureKind> Cache = new(StringComparer.Ordinal);
+    /// <summary>Every kind and variant, each built once on first use (by whichever thread asks first).</summary>
+    private static readonly Dictionary<string, Lazy<CreatureKind>> Cache = Kinds.Concat(Variants)
+        .ToDictionary(n => n, n => new Lazy<CreatureKind>(() => Make(n), LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
 
     /// <summary>Creatures are flat-shaded and take their colours from the mesh.</summary>
     private static readonly Material SkinMaterial = new("Creature", Color.White, MaterialKind.Lit, Shading.Flat);
 
     /// <summary>The kind of this name, built on first use.</summary>
-    public static CreatureKind Kind(string name)
+    public static CreatureKind Kind(string name) => Cache.TryGetValue(name, out var k) ? k.Value : Make(name);
+
+    /// <summary>
+    /// Builds every kind on the thread pool, side by side, so that the first level finds its animals' bodies,
+    /// clips and meshes made (building them one after another in its first frame took about a quarter of a
+    /// second). A kind still being built when a level asks for it is waited for, not built twice.
+    /// </summary>
+    public static void WarmUp()
     {
-        lock (Cache)
+        foreach (var kind in Cache.Values)
         {
-            if (Cache.TryGetValue(name, out var k)) return k;
-            k = Make(name);
-            Cache[name] = k;
-            return k;
+            var lazy = kind;
+            ThreadPool.QueueUserWorkItem(_ => _ = lazy.Value);
         }
     }
 
