@@ -197,6 +197,9 @@ public sealed class GameRun : IDisposable
                 ["p99"] = Math.Round(figures.MsP99, 4),
                 ["max"] = Math.Round(figures.MsMax, 4),
             },
+            // Where the spikes are: the ten slowest frames (numbered from 0), slowest first.
+            ["slowest_frames"] = new JsonArray(_msPerFrame.Select((ms, i) => (ms, i)).OrderByDescending(x => x.ms).Take(10)
+                .Select(x => (JsonNode)new JsonObject { ["frame"] = x.i, ["ms"] = Math.Round(x.ms, 4) }).ToArray()),
             ["alloc_bytes_per_frame"] = new JsonObject
             {
                 ["median"] = sortedAlloc.Count > 0 ? sortedAlloc[sortedAlloc.Count / 2] : 0,

@@ -38,6 +38,9 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Owner == null;
 
+    /// <summary>Moved by the solver: a rigid body that is not kinematic.</summary>
+    public bool IsDynamic => Owner is { IsKinematic: false };
+
     public Collider ColliderOf(RigidBodyShape shape)
     {
         if (Colliders.Count == 1 || _shapeMap == null) return Colliders[0];

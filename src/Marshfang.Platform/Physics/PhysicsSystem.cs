@@ -603,6 +603,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
         {
             if (a.RigidBody?.Tag is not PhysicsBody pa || b.RigidBody?.Tag is not PhysicsBody pb) return true;
             if (pa.Colliders.Count == 0 || pb.Colliders.Count == 0) return false;
+            // Two bodies that nothing pushes (static or kinematic) have nothing to solve: an animal walking over
+            // the terrain's triangles would otherwise be tested against each of them every step.
+            if (!pa.IsDynamic && !pb.IsDynamic) return false;
             var ca = pa.ColliderOf(a);
             var cb = pb.ColliderOf(b);
             if (ca.IsTrigger || cb.IsTrigger) return false;
