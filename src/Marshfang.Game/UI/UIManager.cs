@@ -403,10 +403,10 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         btnclick();
     }
 
-    /// <summary>Opens the game's store page (the store address and package are settings of the ad glue).</summary>
+    /// <summary>Opens the game's store page (the store address and package are settings of the ad glue); says so on screen when it cannot.</summary>
     public void rateUs()
     {
-        Engine.OpenUrl(WebPages.StorePage());
+        WebPages.Open(Engine, WebPages.StorePage());
         btnclick();
     }
 
