@@ -1,0 +1,238 @@
+using System.Numerics;
+using Marshfang.Game.Art;
+using Marshfang.Platform;
+
+namespace Marshfang.Game.Wildlife;
+
+/// <summary>
+/// Prey that lives on its spot: it grazes (its idle clip) for a while, then walks slowly to another point within
+/// <see cref="WanderRadius"/> of its home, and so on. With a <see cref="FleeDistance"/> it runs
+/// <see cref="FleeLength"/> metres straight away from the crocodile when that comes nearer, never further than
+/// the flee length past its wander circle, and stays calm for <see cref="FleeRest"/> seconds before it can take
+/// fright again, so it can still be caught. With a <see cref="Destination"/> it first walks there when it starts
+/// (a herd crossing a ford) and then grazes about that point. It walks straight over the ground (the swamp's
+/// heights, where there is a swamp terrain), never into water deeper than <see cref="MaxWaterDepth"/>; its clips
+/// play in place, sped up or slowed to its pace. Children (a bite zone) go with it. Randomness comes from the
+/// scene's random source; nothing is allocated per frame.
+/// </summary>
+public sealed class GrazingAnimal : Component
+{
+    public enum Mode { Graze, Walk, Flee, Travel }
+
+    [Range(0, 20)] public float WanderRadius = 2f;
+    [Range(0, 5)] public float WalkSpeed = 0.5f;
+    [Range(0, 60)] public float MinGraze = 2f;
+    [Range(0, 60)] public float MaxGraze = 6f;
+
+    /// <summary>The crocodile nearer than this (ground plane) makes it run; 0: it never runs.</summary>
+    [Range(0, 30)] public float FleeDistance;
+    [Range(0, 20)] public float FleeLength = 3f;
+    [Range(0, 15)] public float FleeSpeed = 2.5f;
+    [Range(0, 60)] public float FleeRest = 4f;
+
+    /// <summary>Where it walks first, at <see cref="TravelSpeed"/>, when it starts; then that is its home.</summary>
+    public Transform? Destination;
+    [Range(0, 10)] public float TravelSpeed = 1.2f;
+
+    /// <summary>How deep below <see cref="WaterLevel"/> the ground may lie where it steps.</summary>
+    [Range(0, 5)] public float MaxWaterDepth = 0.2f;
+    public float WaterLevel = SwampLayout.WaterLevel;
+    [Range(0, 1080)] public float TurnSpeed = 270f;
+
+    public string IdleState = "idle1";
+    public string WalkState = "walk";
+    public string RunState = "run";
+
+    [NonSerializedField] public Vector3 home;
+    [NonSerializedField] public Mode mode;
+    [NonSerializedField] public Vector3 goal;
+
+    private const float Reach = 0.1f;
+    private const float Fade = 0.25f;
+
+    private float _timer;
+    private float _rest;
+    private Animator? _anim;
+    private float _walkClipSpeed, _runClipSpeed;
+    private SwampTerrain? _terrain;
+    private float _nextLook = float.NegativeInfinity;
+    private bool _started;
+
+    protected override void Start()
+    {
+        _anim = GetComponent<Animator>();
+        if (_anim != null)
+        {
+            // The body is moved here; the clips only show the gait.
+            _anim.ApplyRootMotion = false;
+            _walkClipSpeed = ClipSpeed(WalkState);
+            _runClipSpeed = ClipSpeed(RunState);
+        }
+        home = Transform.Position;
+        _started = true;
+        if (Destination != null) Travel();
+        else Graze();
+    }
+
+    /// <summary>Walks to <see cref="Destination"/> (from wherever it is) and makes that its home.</summary>
+    public void Travel()
+    {
+        if (Destination == null || Destination.GameObject.IsDestroyed) { Debug.LogWarning("No destination to walk to.", GameObject); return; }
+        if (!_started) return; // it sets off when it starts
+        goal = Destination.Position;
+        Enter(Mode.Travel);
+    }
+
+    private float ClipSpeed(string state)
+    {
+        var clip = _anim?.FindClip(state);
+        if (clip == null || clip.RootMotion.IsEmpty || clip.Length <= 0) return 0f;
+        var d = clip.RootMotion.PositionAt(clip.Length) - clip.RootMotion.PositionAt(0);
+        return new Vector2(d.X, d.Z).Length() / clip.Length;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        _rest -= dt;
+        if (mode != Mode.Travel && mode != Mode.Flee && FleeDistance > 0f && _rest <= 0f && Frightened(out var away))
+        {
+            Flee(away);
+        }
+        switch (mode)
+        {
+            case Mode.Graze:
+                _timer -= dt;
+                if (_timer <= 0f) Wander();
+                break;
+            case Mode.Walk:
+                if (Step(WalkSpeed, dt)) Graze();
+                break;
+            case Mode.Flee:
+                if (Step(FleeSpeed, dt)) { _rest = FleeRest; Graze(); }
+                break;
+            case Mode.Travel:
+                if (Step(TravelSpeed, dt)) { home = Transform.Position; Graze(); }
+                break;
+        }
+    }
+
+    /// <summary>Whether the crocodile is near, and the ground-plane direction away from it.</summary>
+    private bool Frightened(out Vector3 away)
+    {
+        away = default;
+        var player = GameManager.Instance?.Player;
+        if (player == null || player.IsDestroyed) return false;
+        var d = Transform.Position - player.Transform.Position;
+        d.Y = 0f;
+        float length = d.Length();
+        if (length >= FleeDistance) return false;
+        away = length > 1e-4f ? d / length : Transform.Forward;
+        return true;
+    }
+
+    private void Flee(Vector3 away)
+    {
+        var p = Transform.Position;
+        var target = p + away * FleeLength;
+        // Never further than the flee length past its wander circle.
+        float leash = WanderRadius + FleeLength;
+        var off = new Vector3(target.X - home.X, 0f, target.Z - home.Z);
+        float far = off.Length();
+        if (far > leash) target = new Vector3(home.X + off.X / far * leash, target.Y, home.Z + off.Z / far * leash);
+        goal = target;
+        _rest = FleeRest;
+        Enter(Mode.Flee);
+    }
+
+    private void Graze()
+    {
+        float min = MathF.Min(MinGraze, MaxGraze);
+        _timer = min + (float)GameObject.Scene.Random.NextDouble() * (MaxGraze - min);
+        Enter(Mode.Graze);
+    }
+
+    /// <summary>Heads for a random point of its wander circle that it may stand on; grazes on when it finds none.</summary>
+    private void Wander()
+    {
+        var random = GameObject.Scene.Random;
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            double angle = random.NextDouble() * Math.PI * 2;
+            float r = WanderRadius * MathF.Sqrt((float)random.NextDouble());
+            var p = new Vector3(home.X + r * MathF.Sin((float)angle), home.Y, home.Z + r * MathF.Cos((float)angle));
+            if (!CanStand(p)) continue;
+            goal = p;
+            Enter(Mode.Walk);
+            return;
+        }
+        Graze();
+    }
+
+    /// <summary>Moves towards the goal; true once there or when the way ahead is too deep.</summary>
+    private bool Step(float speed, float dt)
+    {
+        var p = Transform.Position;
+        var flat = new Vector3(goal.X - p.X, 0f, goal.Z - p.Z);
+        float distance = flat.Length();
+        if (distance <= Reach) return true;
+        var dir = flat / distance;
+        Turn(dir, dt);
+        var next = p + dir * MathF.Min(speed * dt, distance);
+        var terrain = Terrain();
+        if (terrain != null)
+        {
+            float ground = terrain.HeightAt(next);
+            if (ground < WaterLevel - MaxWaterDepth) return true; // the water's edge: it stops here
+            next.Y = ground;
+        }
+        Transform.Position = next;
+        return distance - speed * dt <= Reach;
+    }
+
+    private void Turn(Vector3 dir, float dt)
+    {
+        var want = Transform.LookRotation(dir, Vector3.UnitY);
+        var have = Transform.Rotation;
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(have, want)));
+        float angle = 2f * MathF.Acos(dot) * (180f / MathF.PI);
+        float turn = TurnSpeed * dt;
+        Transform.Rotation = angle <= turn || angle < 1e-3f ? want : Quaternion.Slerp(have, want, turn / angle);
+    }
+
+    private bool CanStand(Vector3 p)
+    {
+        var terrain = Terrain();
+        return terrain == null || terrain.HeightAt(p) >= WaterLevel - MaxWaterDepth;
+    }
+
+    private void Enter(Mode next)
+    {
+        bool changed = next != mode || !_animated;
+        mode = next;
+        if (_anim == null) return;
+        float clip = next switch { Mode.Flee => _runClipSpeed, Mode.Walk or Mode.Travel => _walkClipSpeed, _ => 0f };
+        float pace = next switch { Mode.Flee => FleeSpeed, Mode.Walk => WalkSpeed, Mode.Travel => TravelSpeed, _ => 0f };
+        // Feet keep step with the pace, within reason.
+        _anim.Speed = clip > 0f ? Math.Clamp(pace / clip, 0.4f, 2f) : 1f;
+        if (!changed) return;
+        _animated = true;
+        var state = next switch { Mode.Flee => RunState, Mode.Walk or Mode.Travel => WalkState, _ => IdleState };
+        if (!string.IsNullOrEmpty(state) && _anim.HasState(0, state)) _anim.CrossFadeInFixedTime(state, Fade, 0);
+    }
+
+    private bool _animated;
+
+    private SwampTerrain? Terrain()
+    {
+        // The scenery may arrive after the animal starts: without a terrain it looks again once a second.
+        if (_terrain != null && _terrain.IsDestroyed) _terrain = null;
+        if (_terrain == null && Time.UnscaledTimeSinceStart >= _nextLook)
+        {
+            _terrain = GameObject.FindObjectOfType<SwampTerrain>();
+            _nextLook = Time.UnscaledTimeSinceStart + 1f;
+        }
+        return _terrain;
+    }
+}
