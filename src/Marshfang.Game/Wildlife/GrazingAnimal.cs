@@ -55,7 +55,6 @@ public sealed class GrazingAnimal : Component
     private Animator? _anim;
     private float _walkClipSpeed, _runClipSpeed;
     private SwampTerrain? _terrain;
-    private float _nextLook = float.NegativeInfinity;
     private bool _started;
 
     protected override void Start()
@@ -226,13 +225,25 @@ public sealed class GrazingAnimal : Component
 
     private SwampTerrain? Terrain()
     {
-        // The scenery may arrive after the animal starts: without a terrain it looks again once a second.
-        if (_terrain != null && _terrain.IsDestroyed) _terrain = null;
-        if (_terrain == null && Time.UnscaledTimeSinceStart >= _nextLook)
+        if (_terrain != null && !_terrain.IsDestroyed) return _terrain;
+        _terrain = null;
+        // The scenery may arrive after the animals start. A search of the scenes allocates, so all grazers of an
+        // engine share one, made again only when the set of loaded scenes has changed.
+        if (s_engine != Engine || (s_terrain != null && s_terrain.IsDestroyed)) { s_engine = Engine; s_terrain = null; s_lookedAtScenes = -1; s_lastScene = null; }
+        var loaded = Engine.Scenes.LoadedScenes;
+        int scenes = loaded.Count;
+        var last = scenes > 0 ? loaded[scenes - 1] : null;
+        if (s_terrain == null && (scenes != s_lookedAtScenes || last != s_lastScene))
         {
-            _terrain = GameObject.FindObjectOfType<SwampTerrain>();
-            _nextLook = Time.UnscaledTimeSinceStart + 1f;
+            s_terrain = GameObject.FindObjectOfType<SwampTerrain>();
+            s_lookedAtScenes = scenes;
+            s_lastScene = last;
         }
-        return _terrain;
+        return _terrain = s_terrain;
     }
+
+    [ThreadStatic] private static Engine? s_engine;
+    [ThreadStatic] private static SwampTerrain? s_terrain;
+    [ThreadStatic] private static int s_lookedAtScenes;
+    [ThreadStatic] private static Scene? s_lastScene;
 }
