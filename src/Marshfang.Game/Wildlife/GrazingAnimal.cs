@@ -43,6 +43,9 @@ public sealed class GrazingAnimal : Component
     public string WalkState = "walk";
     public string RunState = "run";
 
+    /// <summary>The clip of the walk to <see cref="Destination"/>: "walk" for a herd's crossing, "run" for a bolt.</summary>
+    public string TravelState = "walk";
+
     [NonSerializedField] public Vector3 home;
     [NonSerializedField] public Mode mode;
     [NonSerializedField] public Vector3 goal;
@@ -53,7 +56,7 @@ public sealed class GrazingAnimal : Component
     private float _timer;
     private float _rest;
     private Animator? _anim;
-    private float _walkClipSpeed, _runClipSpeed;
+    private float _walkClipSpeed, _runClipSpeed, _travelClipSpeed;
     private SwampTerrain? _terrain;
     private bool _started;
 
@@ -66,6 +69,7 @@ public sealed class GrazingAnimal : Component
             _anim.ApplyRootMotion = false;
             _walkClipSpeed = ClipSpeed(WalkState);
             _runClipSpeed = ClipSpeed(RunState);
+            _travelClipSpeed = ClipSpeed(TravelState);
         }
         home = Transform.Position;
         _started = true;
@@ -115,6 +119,9 @@ public sealed class GrazingAnimal : Component
                 if (Step(TravelSpeed, dt)) { home = Transform.Position; Graze(); }
                 break;
         }
+        // A clip that hands over to another at its end (the animals' run goes back to idle after one stride) is
+        // started again from its beginning, which is where a stride ends.
+        if (_anim != null && _state != null && _anim.Enabled && !_anim.GetCurrentAnimatorStateInfo(0).IsName(_state)) _anim.Play(_state, 0, 0f);
     }
 
     /// <summary>Whether the crocodile is near, and the ground-plane direction away from it.</summary>
@@ -211,17 +218,19 @@ public sealed class GrazingAnimal : Component
         bool changed = next != mode || !_animated;
         mode = next;
         if (_anim == null) return;
-        float clip = next switch { Mode.Flee => _runClipSpeed, Mode.Walk or Mode.Travel => _walkClipSpeed, _ => 0f };
+        float clip = next switch { Mode.Flee => _runClipSpeed, Mode.Walk => _walkClipSpeed, Mode.Travel => _travelClipSpeed, _ => 0f };
         float pace = next switch { Mode.Flee => FleeSpeed, Mode.Walk => WalkSpeed, Mode.Travel => TravelSpeed, _ => 0f };
         // Feet keep step with the pace, within reason.
         _anim.Speed = clip > 0f ? Math.Clamp(pace / clip, 0.4f, 2f) : 1f;
         if (!changed) return;
         _animated = true;
-        var state = next switch { Mode.Flee => RunState, Mode.Walk or Mode.Travel => WalkState, _ => IdleState };
-        if (!string.IsNullOrEmpty(state) && _anim.HasState(0, state)) _anim.CrossFadeInFixedTime(state, Fade, 0);
+        var state = next switch { Mode.Flee => RunState, Mode.Walk => WalkState, Mode.Travel => TravelState, _ => IdleState };
+        _state = !string.IsNullOrEmpty(state) && _anim.HasState(0, state) ? state : null;
+        if (_state != null) _anim.CrossFadeInFixedTime(_state, Fade, 0);
     }
 
     private bool _animated;
+    private string? _state;
 
     private SwampTerrain? Terrain()
     {

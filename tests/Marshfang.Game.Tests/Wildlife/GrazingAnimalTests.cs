@@ -60,7 +60,10 @@ public class GrazingAnimalTests
         });
         f.World.Step();
         Assert.Equal(GrazingAnimal.Mode.Flee, sheep.mode);
-        f.World.StepSeconds(1.5f);
+        // It runs all the way, though the run clip hands over to idle at the end of each stride.
+        f.World.StepSeconds(0.9f);
+        Assert.True(sheep.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("run"));
+        f.World.StepSeconds(0.6f);
         // Straight away from the crocodile, its flee length, and it is calm again.
         Assert.Equal(GrazingAnimal.Mode.Graze, sheep.mode);
         Assert.InRange(sheep.Transform.Position.Z, 2.85f, 3.01f);
@@ -75,18 +78,21 @@ public class GrazingAnimalTests
         Assert.True(Flat(sheep.Transform.Position, Vector3.Zero) <= 4f + 0.11f);
     }
 
-    [Fact]
-    public void WithADestinationItWalksThereWhenItStartsThenGrazesAboutThatPoint()
+    [Theory]
+    [InlineData("walk")] // a herd crossing
+    [InlineData("run")]  // a bolt
+    public void WithADestinationItGoesThereWhenItStartsWithItsTravelClipThenGrazesAboutThatPoint(string clip)
     {
         using var f = new WildFixture(new Vector3(25, 0, 25));
         var bank = f.World.Create("FarBank");
         bank.Transform.Position = new Vector3(-10, 0, 0);
-        var cow = Sheep(f, new Vector3(10, 0, 0), g => { g.Destination = bank.Transform; g.TravelSpeed = 2f; g.WanderRadius = 1.5f; g.FleeDistance = 50f; });
+        var cow = Sheep(f, new Vector3(10, 0, 0), g => { g.Destination = bank.Transform; g.TravelSpeed = 2f; g.TravelState = clip; g.WanderRadius = 1.5f; g.FleeDistance = 50f; });
         f.World.StepSeconds(5f);
         // On its way it neither wanders nor takes fright, and it faces where it goes.
         Assert.Equal(GrazingAnimal.Mode.Travel, cow.mode);
         Assert.InRange(cow.Transform.Position.X, -0.2f, 0.2f);
         Assert.InRange(Vector3.Dot(cow.Transform.Forward, -Vector3.UnitX), 0.99f, 1.01f);
+        Assert.True(cow.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName(clip));
         f.World.StepSeconds(6f);
         Assert.NotEqual(GrazingAnimal.Mode.Travel, cow.mode);
         Assert.InRange(cow.home.X, -10.11f, -9.89f);
