@@ -34,6 +34,9 @@ public sealed class GrazingAnimal : Component
     public Transform? Destination;
     [Range(0, 10)] public float TravelSpeed = 1.2f;
 
+    /// <summary>It walks round the crocodile rather than through it, this far from its middle; 0: straight on.</summary>
+    [Range(0, 10)] public float Clearance = 1.5f;
+
     /// <summary>How deep below <see cref="WaterLevel"/> the ground may lie where it steps.</summary>
     [Range(0, 5)] public float MaxWaterDepth = 0.2f;
     public float WaterLevel = SwampLayout.WaterLevel;
@@ -128,9 +131,8 @@ public sealed class GrazingAnimal : Component
     private bool Frightened(out Vector3 away)
     {
         away = default;
-        var player = GameManager.Instance?.Player;
-        if (player == null || player.IsDestroyed) return false;
-        var d = Transform.Position - player.Transform.Position;
+        if (!PlayerAt(out var q)) return false;
+        var d = Transform.Position - q;
         d.Y = 0f;
         float length = d.Length();
         if (length >= FleeDistance) return false;
@@ -184,6 +186,13 @@ public sealed class GrazingAnimal : Component
         float distance = flat.Length();
         if (distance <= Reach) return true;
         var dir = flat / distance;
+        if (Clearance > 0f && PlayerAt(out var q))
+        {
+            var to = new Vector3(q.X - p.X, 0f, q.Z - p.Z);
+            // A wander point under the crocodile is given up; on any other way it walks round the crocodile.
+            if (mode == Mode.Walk && Vector2.Distance(new(goal.X, goal.Z), new(q.X, q.Z)) < Clearance) return true;
+            dir = AroundCrocodile(dir, to);
+        }
         Turn(dir, dt);
         var next = p + dir * MathF.Min(speed * dt, distance);
         var terrain = Terrain();
@@ -195,6 +204,35 @@ public sealed class GrazingAnimal : Component
         }
         Transform.Position = next;
         return distance - speed * dt <= Reach;
+    }
+
+    /// <summary>The way ahead bent away from the crocodile while it stands within the clearance of the path.</summary>
+    private Vector3 AroundCrocodile(Vector3 dir, Vector3 toCrocodile)
+    {
+        float d = toCrocodile.Length();
+        if (d < 1e-4f || d >= 2f * Clearance) return dir;
+        float ahead = Vector3.Dot(toCrocodile, dir);
+        Vector3 bent;
+        if (d < Clearance) bent = dir - toCrocodile / d * (2f * (Clearance - d) / Clearance + (ahead > 0f ? 1f : 0f));
+        else if (ahead > 0f)
+        {
+            var lateral = toCrocodile - dir * ahead;
+            float side = lateral.Length();
+            if (side >= Clearance) return dir;
+            // Dead ahead it goes by on its right.
+            var away = side > 1e-4f ? -lateral / side : new Vector3(dir.Z, 0f, -dir.X);
+            bent = dir + away * (2f * (Clearance - side) / Clearance);
+        }
+        else return dir;
+        float length = bent.Length();
+        return length > 1e-4f ? bent / length : dir;
+    }
+
+    private bool PlayerAt(out Vector3 position)
+    {
+        var player = GameManager.Instance?.Player;
+        position = player != null && !player.IsDestroyed ? player.Transform.Position : default;
+        return player != null && !player.IsDestroyed;
     }
 
     private void Turn(Vector3 dir, float dt)

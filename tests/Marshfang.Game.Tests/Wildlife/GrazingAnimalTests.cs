@@ -99,4 +99,25 @@ public class GrazingAnimalTests
         f.World.StepSeconds(30f);
         Assert.True(Flat(cow.Transform.Position, bank.Transform.Position) <= 1.5f + 3f + 0.2f);
     }
+
+    [Theory]
+    [InlineData(0f)]    // dead ahead
+    [InlineData(0.6f)]  // a little to one side
+    public void ItWalksRoundACrocodileInItsWayAndStillGetsThere(float side)
+    {
+        using var f = new WildFixture(new Vector3(0, 0, side));
+        var bank = f.World.Create("FarBank");
+        bank.Transform.Position = new Vector3(-10, 0, 0);
+        var cow = Sheep(f, new Vector3(10, 0, 0), g => { g.Destination = bank.Transform; g.TravelSpeed = 1.5f; g.Clearance = 2f; });
+        f.World.Step();
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 20 * 50 && cow.mode == GrazingAnimal.Mode.Travel; i++)
+        {
+            f.World.Step();
+            nearest = MathF.Min(nearest, Flat(cow.Transform.Position, f.Player.Transform.Position));
+        }
+        Assert.NotEqual(GrazingAnimal.Mode.Travel, cow.mode);
+        Assert.True(Flat(cow.Transform.Position, bank.Transform.Position) < 0.2f);
+        Assert.True(nearest > 1.6f, $"came within {nearest} m");
+    }
 }
