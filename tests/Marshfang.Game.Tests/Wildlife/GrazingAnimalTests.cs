@@ -1,0 +1,123 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game.Tests.Wildlife;
+
+[Collection("Game")]
+public class GrazingAnimalTests
+{
+    private static GrazingAnimal Sheep(WildFixture f, Vector3 at, Action<GrazingAnimal>? set = null)
+    {
+        var o = f.World.Create("Sheep");
+        CreatureFactory.Build("Sheep", o);
+        o.Transform.Position = at;
+        var zone = f.World.Create("BiteZone", o.Transform);
+        zone.Transform.LocalPosition = Vector3.Zero;
+        var g = o.AddComponent<GrazingAnimal>();
+        set?.Invoke(g);
+        return g;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+
+    [Fact]
+    public void GrazesAndWandersSlowlyWithinItsCircleWithItsWalkAndIdleClipsAndItsZoneGoesAlong()
+    {
+        using var f = new WildFixture(new Vector3(25, 0, 25));
+        var sheep = Sheep(f, new Vector3(2, 0, 3), g => { g.WanderRadius = 2f; g.WalkSpeed = 0.5f; g.MinGraze = 1f; g.MaxGraze = 3f; });
+        var anim = sheep.GetComponent<Animator>()!;
+        var zone = sheep.Transform.Find("BiteZone")!;
+        var home = new Vector3(2, 0, 3);
+        var states = new HashSet<string>();
+        var at = sheep.Transform.Position;
+        float walked = 0f;
+        for (int i = 0; i < 60 * 50; i++)
+        {
+            f.World.Step();
+            var p = sheep.Transform.Position;
+            // Slow: never faster than its walking pace; never out of its circle.
+            Assert.True(Flat(p, at) <= 0.5f / 50f + 1e-4f, $"step of {Flat(p, at)} m");
+            Assert.True(Flat(p, home) <= 2f + 0.11f, $"{Flat(p, home)} m from home");
+            Assert.Equal(p, zone.Position);
+            walked += Flat(p, at);
+            at = p;
+            var info = anim.GetCurrentAnimatorStateInfo(0);
+            foreach (var s in new[] { "walk", "idle1", "run" }) if (info.IsName(s)) states.Add(s);
+        }
+        Assert.False(anim.ApplyRootMotion);
+        Assert.True(walked > 5f, $"walked {walked} m in a minute");
+        Assert.Equal(new[] { "idle1", "walk" }, states.Order());
+    }
+
+    [Fact]
+    public void RunsALittleWayFromTheCrocodileThenRestsBeforeItTakesFrightAgain()
+    {
+        using var f = new WildFixture(new Vector3(0, 0, -1));
+        var sheep = Sheep(f, Vector3.Zero, g =>
+        {
+            g.WanderRadius = 1f; g.MinGraze = 100f; g.MaxGraze = 100f;
+            g.FleeDistance = 4f; g.FleeLength = 3f; g.FleeSpeed = 3f; g.FleeRest = 5f;
+        });
+        f.World.Step();
+        Assert.Equal(GrazingAnimal.Mode.Flee, sheep.mode);
+        // It runs all the way, though the run clip hands over to idle at the end of each stride.
+        f.World.StepSeconds(0.9f);
+        Assert.True(sheep.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("run"));
+        f.World.StepSeconds(0.6f);
+        // Straight away from the crocodile, its flee length, and it is calm again.
+        Assert.Equal(GrazingAnimal.Mode.Graze, sheep.mode);
+        Assert.InRange(sheep.Transform.Position.Z, 2.85f, 3.01f);
+        Assert.InRange(MathF.Abs(sheep.Transform.Position.X), 0f, 0.01f);
+
+        // The crocodile follows: for its rest it stays put, then it runs again, but never past its leash.
+        f.Player.Transform.Position = new Vector3(0, 0, 2);
+        f.World.StepSeconds(3f);
+        Assert.InRange(sheep.Transform.Position.Z, 2.85f, 3.01f);
+        f.World.StepSeconds(3f);
+        Assert.True(sheep.Transform.Position.Z > 3.5f);
+        Assert.True(Flat(sheep.Transform.Position, Vector3.Zero) <= 4f + 0.11f);
+    }
+
+    [Theory]
+    [InlineData("walk")] // a herd crossing
+    [InlineData("run")]  // a bolt
+    public void WithADestinationItGoesThereWhenItStartsWithItsTravelClipThenGrazesAboutThatPoint(string clip)
+    {
+        using var f = new WildFixture(new Vector3(25, 0, 25));
+        var bank = f.World.Create("FarBank");
+        bank.Transform.Position = new Vector3(-10, 0, 0);
+        var cow = Sheep(f, new Vector3(10, 0, 0), g => { g.Destination = bank.Transform; g.TravelSpeed = 2f; g.TravelState = clip; g.WanderRadius = 1.5f; g.FleeDistance = 50f; });
+        f.World.StepSeconds(5f);
+        // On its way it neither wanders nor takes fright, and it faces where it goes.
+        Assert.Equal(GrazingAnimal.Mode.Travel, cow.mode);
+        Assert.InRange(cow.Transform.Position.X, -0.2f, 0.2f);
+        Assert.InRange(Vector3.Dot(cow.Transform.Forward, -Vector3.UnitX), 0.99f, 1.01f);
+        Assert.True(cow.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName(clip));
+        f.World.StepSeconds(6f);
+        Assert.NotEqual(GrazingAnimal.Mode.Travel, cow.mode);
+        Assert.InRange(cow.home.X, -10.11f, -9.89f);
+        f.World.StepSeconds(30f);
+        Assert.True(Flat(cow.Transform.Position, bank.Transform.Position) <= 1.5f + 3f + 0.2f);
+    }
+
+    [Theory]
+    [InlineData(0f)]    // dead ahead
+    [InlineData(0.6f)]  // a little to one side
+    public void ItWalksRoundACrocodileInItsWayAndStillGetsThere(float side)
+    {
+        using var f = new WildFixture(new Vector3(0, 0, side));
+        var bank = f.World.Create("FarBank");
+        bank.Transform.Position = new Vector3(-10, 0, 0);
+        var cow = Sheep(f, new Vector3(10, 0, 0), g => { g.Destination = bank.Transform; g.TravelSpeed = 1.5f; g.Clearance = 2f; });
+        f.World.Step();
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 20 * 50 && cow.mode == GrazingAnimal.Mode.Travel; i++)
+        {
+            f.World.Step();
+            nearest = MathF.Min(nearest, Flat(cow.Transform.Position, f.Player.Transform.Position));
+        }
+        Assert.NotEqual(GrazingAnimal.Mode.Travel, cow.mode);
+        Assert.True(Flat(cow.Transform.Position, bank.Transform.Position) < 0.2f);
+        Assert.True(nearest > 1.6f, $"came within {nearest} m");
+    }
+}
