@@ -35,16 +35,25 @@ public sealed class MeshCollider : Collider
 
     internal static void AddTriangles(ReadOnlySpan<JVector> verts, ReadOnlySpan<int> indices, List<RigidBodyShape> into)
     {
-        TriangleMesh tm;
+        var tm = BuildMesh(verts, indices);
+        if (tm != null) AddShapes(tm, into);
+    }
+
+    /// <summary>The triangle mesh of the given triangles, or null when every one is degenerate (nothing to collide with).</summary>
+    internal static TriangleMesh? BuildMesh(ReadOnlySpan<JVector> verts, ReadOnlySpan<int> indices)
+    {
         try
         {
-            tm = new TriangleMesh(verts, indices, true);
+            return new TriangleMesh(verts, indices, true);
         }
         catch (Exception)
         {
-            // Every triangle degenerate: nothing to collide with.
-            return;
+            return null;
         }
-        foreach (var s in TriangleShape.CreateAllShapes(tm)) into.Add(s);
+    }
+
+    internal static void AddShapes(TriangleMesh mesh, List<RigidBodyShape> into)
+    {
+        foreach (var s in TriangleShape.CreateAllShapes(mesh)) into.Add(s);
     }
 }

@@ -17,7 +17,12 @@ public sealed class TerrainCollider : Collider
     public HeightField? HeightField
     {
         get => _field;
-        set { _field = value; Rebuild(); }
+        set
+        {
+            _field = value;
+            Rebuild();
+            StartPrebuild();
+        }
     }
 
     internal override bool HasVolume => false;
@@ -26,11 +31,51 @@ public sealed class TerrainCollider : Collider
 
     internal bool FieldChanged => _field != null && _field.Version != _builtFieldVersion;
 
+    // The triangle mesh of a big terrain takes tens of milliseconds to build, in the first frame that asks the
+    // physics anything. It is built on the thread pool as soon as the collider has its field and is enabled, from
+    // a copy of the heights, and taken at attach time if the field, its heights and the frame are still the same.
+    private Task<TriangleMesh?>? _prebuilt;
+    private HeightField? _prebuiltField;
+    private float[]? _prebuiltHeights;
+    private Vector3 _prebuiltScale;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        StartPrebuild();
+    }
+
+    private void StartPrebuild()
+    {
+        var f = _field;
+        _prebuilt = null;
+        if (f == null || !IsActiveAndEnabled) return;
+        var copy = new HeightField(f.SamplesX, f.SamplesZ, f.CellSize, f.Origin);
+        Array.Copy(f.Heights, copy.Heights, f.Heights.Length);
+        var scale = Transform.LossyScale;
+        _prebuiltField = f;
+        _prebuiltHeights = copy.Heights;
+        _prebuiltScale = scale;
+        _prebuilt = Task.Run(() => BuildMesh(copy, Vector3.Zero, Quaternion.Identity, scale));
+    }
+
     internal override void CreateShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
         var f = _field;
         if (f == null) return;
         _builtFieldVersion = f.Version;
+        var prebuilt = _prebuilt;
+        _prebuilt = null;
+        TriangleMesh? mesh = prebuilt != null && _prebuiltField == f && position == Vector3.Zero && rotation == Quaternion.Identity
+            && scale == _prebuiltScale && f.Heights.AsSpan().SequenceEqual(_prebuiltHeights)
+            ? prebuilt.Result
+            : BuildMesh(f, position, rotation, scale);
+        _prebuiltHeights = null;
+        if (mesh != null) MeshCollider.AddShapes(mesh, into);
+    }
+
+    private static TriangleMesh? BuildMesh(HeightField f, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
         int nx = f.SamplesX, nz = f.SamplesZ;
         var verts = new JVector[nx * nz];
         for (int j = 0; j < nz; j++)
@@ -48,7 +93,7 @@ public sealed class TerrainCollider : Collider
                 idx[k++] = a; idx[k++] = c; idx[k++] = d;
             }
         }
-        MeshCollider.AddTriangles(verts, idx, into);
+        return MeshCollider.BuildMesh(verts, idx);
     }
 
     /// <summary>True when the terrain is static, unturned and unscaled, so world heights come straight from the field.</summary>

@@ -149,4 +149,25 @@ public sealed class TerrainRayTests
             Assert.Equal(f.SampleHeight(o.X, o.Z), down.Point.Y, 4);
         }
     }
+
+    [Fact]
+    public void Heights_changed_after_the_terrain_got_its_field_are_what_slanted_rays_meet()
+    {
+        // The collider builds its triangles ahead, from the heights it was given; a level that still shapes
+        // its ground afterwards (before the first step) must not collide with the old surface.
+        using var w = new HeadlessWorld();
+        var f = Build.Hills(21, 1f);
+        Build.Terrain(w, f);
+        for (int j = 0; j < 21; j++)
+            for (int i = 0; i < 21; i++) f[i, j] += 1.5f;
+        var sys = PhysicsSystem.Of(w.Engine);
+        var rng = new Random(4);
+        for (int k = 0; k < 50; k++)
+        {
+            var o = new Vector3((float)rng.NextDouble() * 14 - 7, 5, (float)rng.NextDouble() * 14 - 7);
+            var d = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, -1, (float)rng.NextDouble() - 0.5f));
+            Assert.True(sys.Raycast(o, d, out var h, 20));
+            Assert.Equal(f.SampleHeight(h.Point.X, h.Point.Z), h.Point.Y, 3);
+        }
+    }
 }
