@@ -51,13 +51,18 @@ public sealed class MissionRunTests : IDisposable
     [MemberData(nameof(Runs))]
     public void TheMissionEndsAsItsScriptPlaysIt(int mission, string script, int frames, double dt, Outcome outcome, int cash)
     {
-        var r = Run(mission, script, frames, dt, CompletePanel, "Canvas/MissionFailedPanel", "Canvas/levelfailpanel", Reward, Music, Instruction);
+        string state = $"Missions/Mission{mission}:Activity.State";
+        var r = Run(mission, script, frames, dt, CompletePanel, "Canvas/MissionFailedPanel", "Canvas/levelfailpanel", Reward, Music, Instruction, state);
         // Every mission opens with an instruction.
         Assert.Contains(Values(r, Instruction), v => v.GetString() is { Length: > 0 });
         bool complete = Active(Final(r, CompletePanel));
         Assert.Equal(outcome == Outcome.Complete, complete);
         Assert.Equal(outcome == Outcome.TimeUp, Active(Final(r, "Canvas/levelfailpanel")));
         Assert.Equal(outcome == Outcome.Failed, Active(Final(r, "Canvas/MissionFailedPanel")));
+        // Time running out is a failure like any other: the mission ends failed and the failure is reported, once.
+        Assert.Equal(complete ? "Completed" : "Failed", Final(r, state).GetString());
+        var log = r.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
+        Assert.Single(log, l => l == $"Mission{mission} Skip");
         if (complete)
         {
             Assert.Equal("$" + cash, Final(r, Reward).GetString());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marshfang.Platform;
+using Marshfang.Platform.Navigation;
 
 namespace Marshfang.Game.Art;
 
@@ -7,8 +8,10 @@ namespace Marshfang.Game.Art;
 /// Fisher's Landing, built in code around its object: a jetty on posts running from the shore out over the water
 /// towards <see cref="lakeCentre"/>, three huts, two boats moored beside the jetty, nets hung to dry on poles and a
 /// fenced pen. Huts, fence and nets are solid (Obstacle layer); the jetty deck can be walked on (Ground layer).
+/// The navigation mesh leaves out the huts, the nets, the boats and the jetty with its posts (the deck stands too
+/// high over the bank to step onto), so walkers go round them; the pen's low fence is left open to it.
 /// </summary>
-public sealed class LandingBuilder : Component
+public sealed class LandingBuilder : Component, INavMeshSourceProvider
 {
     public SwampTerrain? terrain;
     public Vector2 lakeCentre = new(108, 22);
@@ -17,6 +20,7 @@ public sealed class LandingBuilder : Component
     /// <summary>Who fishes from the end of the jetty (placed there, facing the water, when the scene starts).</summary>
     public Transform? fisherman;
 
+    private readonly List<NavMeshBuildSource> _navBlocks = new();
     private Vector3 _jettyEnd;
     private Quaternion _facing = Quaternion.Identity;
 
@@ -55,14 +59,19 @@ public sealed class LandingBuilder : Component
         var deckCentre = start + dir * (jettyLength / 2);
         deckCentre.Y = deck;
         Box(jetty, deckCentre, new Vector3(1.2f, 0.08f, jettyLength / 2), rot, Plank);
+        float jettyFoot = float.MaxValue;
         for (float d = 0.5f; d < jettyLength; d += 2.5f)
             foreach (float s in new[] { -1.05f, 1.05f })
             {
                 var post = start + dir * d + side * s;
                 float bottom = MathF.Min(Ground(post), SwampLayout.WaterLevel) - 0.4f;
+                jettyFoot = MathF.Min(jettyFoot, bottom);
                 jetty.Tube(new Vector3(post.X, bottom, post.Z), new Vector3(post.X, deck + 0.35f, post.Z), 0.09f, 0.08f, 5, PlankDark, PlankDark);
             }
         Part("Jetty", jetty.Build("jetty"), Layers.Ground, deckCentre, new Vector3(2.4f, 0.16f, jettyLength), rot);
+        // For walkers the jetty is one block from the foot of its posts to their tops.
+        float jettyTop = deck + 0.35f;
+        NavBlock(new Vector3(deckCentre.X, (jettyFoot + jettyTop) / 2, deckCentre.Z), new Vector3(2.4f, jettyTop - jettyFoot, jettyLength), rot);
         _jettyEnd = start + dir * (jettyLength - 1.2f);
         _jettyEnd.Y = deck + 0.08f;
         _facing = rot;
@@ -79,6 +88,7 @@ public sealed class LandingBuilder : Component
             Box(hut, hutAt + Vector3.Transform(new Vector3(0, 0.9f, 1.62f), hutRot), new Vector3(0.45f, 0.9f, 0.03f), hutRot, PlankDark);
             Roof(hut, hutAt + new Vector3(0, 2.5f, 0), new Vector2(2.3f, 2.1f), 1.6f, hutRot, Thatch);
             Part($"Hut{i + 1}", hut.Build($"hut{i}"), Layers.Obstacle, hutAt + new Vector3(0, 1.3f, 0), new Vector3(3.6f, 2.6f, 3.2f), hutRot);
+            NavBlock(hutAt + new Vector3(0, 1.3f, 0), new Vector3(3.6f, 2.6f, 3.2f), hutRot);
         }
 
         // Two boats moored beside the jetty, low on the water.
@@ -90,6 +100,9 @@ public sealed class LandingBuilder : Component
             var boatRot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw + 0.15f - 0.3f * i);
             Boat(boat, boatAt, boatRot);
             Part($"Boat{i + 1}", boat.Build($"boat{i}"), Layers.Prop, boatAt + new Vector3(0, 0.25f, 0), new Vector3(1.2f, 0.5f, 3.6f), boatRot);
+            // Down to the bed as well, so that a swimmer goes round the hull rather than under it.
+            float bed = Ground(boatAt) - 0.2f;
+            NavBlock(new Vector3(boatAt.X, (bed + boatAt.Y + 0.5f) / 2, boatAt.Z), new Vector3(1.2f, boatAt.Y + 0.5f - bed, 3.6f), boatRot);
         }
 
         // Nets hung to dry between poles, beside the huts.
@@ -108,6 +121,7 @@ public sealed class LandingBuilder : Component
         for (int col = 0; col < 19; col++)
             Box(nets, netAt + along * (-2.2f + col * 0.245f) + new Vector3(0, 1.3f, 0), new Vector3(0.01f, 0.62f, 0.01f), netRot, Net);
         Part("Nets", nets.Build("nets"), Layers.Obstacle, netAt + new Vector3(0, 1.1f, 0), new Vector3(4.6f, 2.2f, 0.3f), netRot);
+        NavBlock(netAt + new Vector3(0, 1.1f, 0), new Vector3(4.6f, 2.2f, 0.3f), netRot);
 
         // A fenced pen for the sheep, on the far side of the huts.
         var penAt = at - side * 13f - dir * 4f;
@@ -133,6 +147,12 @@ public sealed class LandingBuilder : Component
             }
         Part("Fence", fence.Build("fence"), Layers.Prop, null, Vector3.Zero, rot);
     }
+
+    /// <summary>The huts, nets, boats and jetty as obstacles of the navigation mesh (once built, in <c>Awake</c>).</summary>
+    public void CollectNavMeshSources(List<NavMeshBuildSource> sources) => sources.AddRange(_navBlocks);
+
+    private void NavBlock(Vector3 centre, Vector3 size, Quaternion rotation) =>
+        _navBlocks.Add(NavMeshBuildSource.Box(size, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre), walkable: false));
 
     protected override void Start()
     {

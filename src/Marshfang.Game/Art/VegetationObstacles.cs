@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marshfang.Platform;
+using Marshfang.Platform.Navigation;
 
 namespace Marshfang.Game.Art;
 
@@ -35,5 +36,24 @@ public static class VegetationObstacles
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// The block the navigation mesh leaves out for one placed piece of <paramref name="kind"/> (the same solid as its
+    /// collider, as a box turned with the piece), so that walkers go round trunks and boulders; null for kinds
+    /// that are not solid.
+    /// </summary>
+    public static NavMeshBuildSource? NavSource(PropKind kind, Matrix4x4 placement)
+    {
+        (Vector3 centre, Vector3 size) = kind switch
+        {
+            PropKind.Tree => (new Vector3(0, 1.5f, 0), new Vector3(0.7f, 3.2f, 0.7f)),
+            PropKind.Acacia => (new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3.2f, 0.5f)),
+            PropKind.Rock => (new Vector3(0, 0.1f, 0), new Vector3(1.3f, 1.5f, 1.3f)),
+            PropKind.Log => (new Vector3(0, 0.2f, 0), new Vector3(3f, 0.5f, 0.5f)),
+            _ => (Vector3.Zero, Vector3.Zero),
+        };
+        if (size == Vector3.Zero) return null;
+        return NavMeshBuildSource.Box(size, Matrix4x4.CreateTranslation(centre) * placement, walkable: false);
     }
 }

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Marshfang.Platform;
+using Marshfang.Platform.Navigation;
 
 namespace Marshfang.Game.Art;
 
 /// <summary>
 /// Scatters reeds, grass, lily pads, trees, bushes, rocks and logs over a <see cref="SwampTerrain"/> with a seeded
 /// random, by what the ground is at each spot, and draws each kind with one instanced renderer per mesh variant.
+/// Trunks and boulders are solid, and the scene's navigation mesh leaves them out.
 /// </summary>
-public sealed class VegetationScatter : Component
+public sealed class VegetationScatter : Component, INavMeshSourceProvider
 {
     public SwampTerrain? terrain;
     public int seed = 11;
@@ -47,6 +49,19 @@ public sealed class VegetationScatter : Component
                 r.MarkChanged();
                 if (kind.Solid is PropKind solid) AddObstacles(go.Transform, kind.Instances[v], solid);
             }
+    }
+
+    /// <summary>Every solid piece as an obstacle of the navigation mesh.</summary>
+    public void CollectNavMeshSources(List<NavMeshBuildSource> sources)
+    {
+        if (kinds == null) return;
+        foreach (var kind in kinds)
+        {
+            if (kind.Solid is not PropKind solid) continue;
+            foreach (var placed in kind.Instances)
+                foreach (var m in placed)
+                    if (VegetationObstacles.NavSource(solid, m) is { } source) sources.Add(source);
+        }
     }
 
     /// <summary>Trunks and boulders are solid: one static collider on the Obstacle layer for each.</summary>

@@ -103,7 +103,15 @@ public sealed class Activity : Component
     }
 
     /// <summary>Shows the failed panel, stops game time and raises <see cref="OnFailed"/>; only the first ending counts.</summary>
-    public void ActivityFailed()
+    public void ActivityFailed() => Fail(timeUp: false);
+
+    /// <summary>
+    /// Fails the mission because its countdown ran out: the same failure (time stopped, <see cref="OnFailed"/> with
+    /// its jingle, once only, never after the mission is over), shown on the level-failed panel.
+    /// </summary>
+    public void ActivityTimeUp() => Fail(timeUp: true);
+
+    private void Fail(bool timeUp)
     {
         if (IsOver)
         {
@@ -111,10 +119,13 @@ public sealed class Activity : Component
             return;
         }
         State = ActivityState.Failed;
-        if (UI != null) UI.MissionFailed();
-        else Debug.LogWarning("No UIManager for " + Name);
+        if (UI == null) Debug.LogWarning("No UIManager for " + Name);
+        else if (timeUp) UI.LevelFailed();
+        else UI.MissionFailed();
         Time.TimeScale = 0;
         OnFailed.Invoke();
+        // A listener that ends slow motion (Fox Wood's) puts the normal speed back: time stays stopped all the same.
+        Time.TimeScale = 0;
     }
 
     /// <summary>Adds <see cref="Cash"/> to the saved coin balance (a reward of 0 or less adds nothing).</summary>

@@ -93,7 +93,12 @@ public sealed class ActivityManager : Component
     }
 
     /// <summary>Fails the running mission (nothing when it is already over).</summary>
-    public void CurrentActivityFailed()
+    public void CurrentActivityFailed() => FailCurrent(timeUp: false);
+
+    /// <summary>Fails the running mission because its countdown ran out (nothing when it is already over).</summary>
+    public void CurrentActivityTimeUp() => FailCurrent(timeUp: true);
+
+    private void FailCurrent(bool timeUp)
     {
         var mission = currentActivity;
         if (mission == null || mission.IsDestroyed)
@@ -106,7 +111,8 @@ public sealed class ActivityManager : Component
             Debug.Log($"{mission.Name} is already over; it does not fail now");
             return;
         }
-        mission.ActivityFailed();
+        if (timeUp) mission.ActivityTimeUp();
+        else mission.ActivityFailed();
         Marshfang.Game.Missions.Activity.Analytic(mission.Name + " Skip");
     }
 

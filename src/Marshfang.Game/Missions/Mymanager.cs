@@ -6,8 +6,8 @@ using Marshfang.Platform.UI;
 namespace Marshfang.Game.Missions;
 
 /// <summary>
-/// The level's toolbox for level events: the mission countdown on the HUD (the level-failed panel when it runs
-/// out), slow motion, fog, hiding the damage bar, and the catch sequences: a prey object in the jaws is shown,
+/// The level's toolbox for level events: the mission countdown on the HUD (when it runs out the mission fails, on
+/// the level-failed panel), slow motion, fog, hiding the damage bar, and the catch sequences: a prey object in the jaws is shown,
 /// and 3 seconds later it and the blood are hidden and the catch counts on the HUD's health slider.
 /// </summary>
 public sealed class Mymanager : Component
@@ -15,6 +15,7 @@ public sealed class Mymanager : Component
     public Text? Timetext;
     [NonSerializedField] public float timer;
     [NonSerializedField] public bool TimeTaskCheck;
+    /// <summary>Raised when the countdown runs out and fails the level.</summary>
     public LevelEvent OnFailed = new();
     public float slowMotionTimescale = 0.25f;
     public float startTimescale = 1f;
@@ -81,10 +82,27 @@ public sealed class Mymanager : Component
         if (Timetext != null) Timetext.text = "";
     }
 
+    /// <summary>
+    /// The countdown has run out: the running mission fails as any failure does (its failure event and jingle, the
+    /// analytics), shown on the level-failed panel, and <see cref="OnFailed"/> is raised. A mission that is already
+    /// over (completed in time, or failed otherwise) does not fail again. Without a mission the panel alone opens.
+    /// </summary>
     public void stoptimer()
     {
         TimeTaskCheck = false;
-        FlowLinks.ShowLevelFailPanel();
+        var missions = ActivityManager.Instance;
+        var mission = missions?.currentActivity;
+        if (missions != null && mission != null && !mission.IsDestroyed)
+        {
+            if (mission.IsOver)
+            {
+                Debug.Log("The countdown ran out after the mission ended.");
+                return;
+            }
+            missions.CurrentActivityTimeUp();
+        }
+        else FlowLinks.ShowLevelFailPanel();
+        OnFailed.Invoke();
     }
 
     // ----- level-wide switches -----

@@ -276,6 +276,15 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         GameManager.Instance?.showAds();
     }
 
+    /// <summary>The failure of a mission whose countdown ran out: the level-failed ("TIME'S UP") panel in place of the failed one.</summary>
+    public void LevelFailed()
+    {
+        Show(levelfailpanel);
+        SettleBanner();
+        Focus(true);
+        GameManager.Instance?.showAds();
+    }
+
     // ----- health slider -----
 
     public void Health() => AddHealth(0.2f);

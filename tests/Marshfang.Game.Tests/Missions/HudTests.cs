@@ -93,6 +93,53 @@ public sealed class HudTests
         Assert.False(helper.TimeTaskCheck);
     }
 
+    public enum Before { Running, Completed, Died }
+
+    [Theory]
+    [InlineData(Before.Running)]
+    [InlineData(Before.Completed)] // in time: nothing fails
+    [InlineData(Before.Died)]      // already failed: no second failure, no second jingle
+    public void ACountdownRunningOutFailsTheRunningMissionOnceWithTheFailureJingle(Before before)
+    {
+        int failed = 0, timeUp = 0;
+        var jingle = new AudioClip("MissionFailed", new float[10 * 44100]); // long enough to still sound at the end
+        Mymanager helper = null!;
+        using var level = LevelWorld.Create(1, configure: s =>
+        {
+            var music = new GameObject("MusicManager", s);
+            music.AddComponent<AudioSource>().playOnAwake = false;
+            music.AddComponent<MusicManager>().OnFailed = jingle;
+            helper = new GameObject("Mymanager", s).AddComponent<Mymanager>();
+            helper.OnFailed.AddListener(() => timeUp++);
+            var mission = s.FindPath("Missions/Mission1")!.GetComponent<Activity>()!;
+            mission.OnFailed.AddListener(() => failed++);
+            mission.OnFailed.AddListener(() => MusicManager.instance!.onFailed());
+            // As Fox Wood's does: the end of slow motion must not start time again.
+            mission.OnFailed.AddListener(helper.StopSlowMotion);
+        }).Started();
+        level.World.Step();
+        helper.starttimer(0.5f);
+        level.World.Step(3);
+        if (before == Before.Completed) level.Manager.CurrentActivityComplete();
+        if (before == Before.Died) level.Manager.CurrentActivityFailed();
+        int jinglesBefore = level.Engine.Audio.Mixer.PlayingCount(jingle);
+        level.World.Step(60);
+
+        bool fails = before == Before.Running;
+        Assert.Equal(before == Before.Completed ? 0 : 1, failed);
+        Assert.Equal(fails ? 1 : 0, timeUp);
+        Assert.Equal(fails, level.UI.levelfailpanel!.ActiveSelf);
+        Assert.Equal(before == Before.Died, level.UI.MissionFailedPanel!.ActiveSelf);
+        Assert.Equal(before == Before.Completed ? ActivityState.Completed : ActivityState.Failed, level.Mission(1).State);
+        Assert.Equal(jinglesBefore + (fails ? 1 : 0), level.Engine.Audio.Mixer.PlayingCount(jingle));
+        if (before != Before.Completed) Assert.Equal(0f, level.Engine.Time.TimeScale);
+        // Once game time runs again, a countdown frozen by an earlier failure runs out and changes nothing.
+        level.Engine.Time.TimeScale = 1f;
+        level.World.Step(60);
+        Assert.False(helper.TimeTaskCheck);
+        Assert.Equal((before == Before.Completed ? 0 : 1, fails ? 1 : 0), (failed, timeUp));
+    }
+
     [Fact]
     public void NextPastTheLastMissionPicksAnEarlierOneAtRandom()
     {
