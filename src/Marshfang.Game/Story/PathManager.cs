@@ -102,12 +102,20 @@ public sealed class PathManager : Component
         pathLine = null;
     }
 
-    /// <summary>Replaces the line with the route from <paramref name="start"/> to <paramref name="end"/>.</summary>
-    private void RefreshRoute(Vector3 start, Vector3 end)
+    /// <summary>
+    /// Replaces the line with the route from <paramref name="start"/> to <paramref name="end"/>; with
+    /// <paramref name="inPlace"/> (the trail's refresh every frame) the line there is redrawn instead, so a frame
+    /// makes no new objects.
+    /// </summary>
+    private void RefreshRoute(Vector3 start, Vector3 end, bool inPlace = false)
     {
-        DeletePath();
-        InitPath();
-        path = new NavMeshPath();
+        if (!inPlace || pathLine == null || pathLine.IsDestroyed)
+        {
+            DeletePath();
+            InitPath();
+            path = new NavMeshPath();
+        }
+        path ??= new NavMeshPath();
         if (NavMesh.CalculatePath(start, end, NavMesh.AllAreas, path) && path.CornerCount > 0)
         {
             corners.Clear();
@@ -217,7 +225,7 @@ public sealed class PathManager : Component
             if (Vector3.Distance(follower.Transform.Position, corners[c]) < 1f) c = (c + 1) % corners.Count;
             if (m_PlayerNode != null && pathtargets.Length > 0 && SceneSingleton.IsLive(pathtargets[0]))
             {
-                RefreshRoute(m_PlayerNode.Position, pathtargets[0].Transform.Position);
+                RefreshRoute(m_PlayerNode.Position, pathtargets[0].Transform.Position, inPlace: true);
                 if (pathLine != null) pathLine.colorGradient = GradientColor;
             }
             yield return null;
