@@ -22,12 +22,8 @@ public class SceneFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var options = new EngineOptions { LogToConsole = false, Seed = 1 };
-        GameSetup.Configure(options);
-        _world = new HeadlessWorld(options, 1f / 60f);
-        GameSetup.Setup(_world.Engine);
-        _world.Engine.Scenes.LoadScene(Scene);
-        _world.Engine.Input.AddSource(new WalkForward());
+        _world = GameBench.Start(Scene);
+        _world.Engine.Input.AddSource(new GameBench.Walk(1f));
         _world.Step(120);
     }
 
@@ -36,10 +32,4 @@ public class SceneFrameBenchmarks
 
     [Benchmark]
     public void Frame() => _world.Engine.Step(1f / 60f);
-
-    /// <summary>Keeps the crocodile walking so the frame does real work.</summary>
-    private sealed class WalkForward : IInputSource
-    {
-        public void Poll(InputState input) => input.FeedAxis("Vertical", 1f);
-    }
 }

@@ -21,11 +21,7 @@ public class SceneLoadBenchmarks
     [Benchmark]
     public int FirstFrame()
     {
-        var options = new EngineOptions { LogToConsole = false, Seed = 1 };
-        GameSetup.Configure(options);
-        using var world = new HeadlessWorld(options, 1f / 60f);
-        GameSetup.Setup(world.Engine);
-        world.Engine.Scenes.LoadScene(Scene);
+        using var world = GameBench.Start(Scene);
         world.Step();
         return world.Engine.Time.FrameCount;
     }

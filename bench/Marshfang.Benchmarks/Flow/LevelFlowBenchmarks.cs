@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Marshfang.Benchmarks.Core;
 using Marshfang.Game;
 using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
@@ -19,10 +20,7 @@ public class LevelFlowBenchmarks
 
     private static HeadlessWorld NewWorld()
     {
-        var options = new EngineOptions { LogToConsole = false, Seed = 1 };
-        GameSetup.Configure(options);
-        var world = new HeadlessWorld(options, 1f / 60f);
-        GameSetup.Setup(world.Engine);
+        var world = GameBench.Start();
         return world;
     }
 

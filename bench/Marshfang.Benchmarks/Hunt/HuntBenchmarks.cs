@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Marshfang.Benchmarks.Core;
 using Marshfang.Game;
 using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
@@ -22,11 +23,7 @@ public class HuntBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var options = new EngineOptions { LogToConsole = false, Seed = 1 };
-        GameSetup.Configure(options);
-        _world = new HeadlessWorld(options, 1f / 60f);
-        GameSetup.Setup(_world.Engine);
-        _world.Engine.Scenes.LoadScene("Tiny");
+        _world = GameBench.Start("Tiny");
         var ground = _world.Create("Ground");
         ground.Layer = Layers.Ground;
         ground.Transform.Position = new Vector3(0, -0.5f, 0);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Marshfang.Benchmarks.Core;
 using Marshfang.Game;
 using Marshfang.Game.Wildlife;
 using Marshfang.Platform;
@@ -25,11 +26,7 @@ public class ChaseBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var options = new EngineOptions { LogToConsole = false, Seed = 1 };
-        GameSetup.Configure(options);
-        _world = new HeadlessWorld(options, 1f / 60f);
-        GameSetup.Setup(_world.Engine);
-        _world.Engine.Scenes.LoadScene("Swamp");
+        _world = GameBench.Start("Swamp");
         _world.Step();
         var player = GameObject.Find("Player")!.Transform;
         var rng = new Random(3);
@@ -53,7 +50,7 @@ public class ChaseBenchmarks
         }
         _world.Step();
         foreach (var c in root.GetComponentsInChildren<ChaseTarget>()) c.StartChase();
-        _world.Engine.Input.AddSource(new WalkForward());
+        _world.Engine.Input.AddSource(new GameBench.Walk(0.5f));
         _world.Step(120);
     }
 
@@ -62,9 +59,4 @@ public class ChaseBenchmarks
 
     [Benchmark]
     public void Frame() => _world.Engine.Step(1f / 60f);
-
-    private sealed class WalkForward : IInputSource
-    {
-        public void Poll(InputState input) => input.FeedAxis("Vertical", 0.5f);
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Marshfang.Benchmarks.Core;
 using Marshfang.Game;
 using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
@@ -22,15 +23,11 @@ public class CrowdBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var options = new EngineOptions { LogToConsole = false, Seed = 1 };
-        GameSetup.Configure(options);
-        _world = new HeadlessWorld(options, 1f / 60f);
-        GameSetup.Setup(_world.Engine);
-        _world.Engine.Scenes.LoadScene("Swamp");
+        _world = GameBench.Start("Swamp");
         _world.Step();
         var player = GameObject.Find("Player")!.Transform;
         Populate(_world.Engine, Animals, player.Position, 4);
-        _world.Engine.Input.AddSource(new WalkForward());
+        _world.Engine.Input.AddSource(new GameBench.Walk(0.5f));
         _world.Step(180);
     }
 
@@ -77,9 +74,4 @@ public class CrowdBenchmarks
 
     [Benchmark]
     public void Frame() => _world.Engine.Step(1f / 60f);
-
-    private sealed class WalkForward : IInputSource
-    {
-        public void Poll(InputState input) => input.FeedAxis("Vertical", 0.5f);
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Marshfang.Benchmarks.Core;
 using Marshfang.Game;
 using Marshfang.Game.Wildlife;
 using Marshfang.Platform;
@@ -23,11 +24,7 @@ public class GrazingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var options = new EngineOptions { LogToConsole = false, Seed = 1 };
-        GameSetup.Configure(options);
-        _world = new HeadlessWorld(options, 1f / 60f);
-        GameSetup.Setup(_world.Engine);
-        _world.Engine.Scenes.LoadScene("Swamp");
+        _world = GameBench.Start("Swamp");
         _world.Step();
         var player = GameObject.Find("Player")!.Transform;
         var root = new GameObject("Prey", _world.Engine.Scenes.ActiveScene);
@@ -47,7 +44,7 @@ public class GrazingBenchmarks
             g.FleeRest = 3f;
             g.MaxWaterDepth = 0.5f;
         }
-        _world.Engine.Input.AddSource(new WalkForward());
+        _world.Engine.Input.AddSource(new GameBench.Walk(0.5f));
         _world.Step(180);
     }
 
@@ -56,9 +53,4 @@ public class GrazingBenchmarks
 
     [Benchmark]
     public void Frame() => _world.Engine.Step(1f / 60f);
-
-    private sealed class WalkForward : IInputSource
-    {
-        public void Poll(InputState input) => input.FeedAxis("Vertical", 0.5f);
-    }
 }
