@@ -120,9 +120,10 @@ public sealed partial class NavMeshData
             last = bestPoly;
             endXZ = ClosestInPolygon(bestPoly, endXZ);
         }
-        for (int p = last; p >= 0; p = visits[p].Parent)
+        var graph = s.Graph!;
+        for (int p = graph.Rank[last]; p >= 0; p = visits[p].Parent)
         {
-            corridor.Add(p);
+            corridor.Add(graph.Order[p]);
             if (visits[p].ParentLink >= 0) corridorLinks.Add(visits[p].ParentLink);
         }
         corridor.Reverse();

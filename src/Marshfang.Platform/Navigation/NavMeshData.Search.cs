@@ -31,27 +31,44 @@ public sealed partial class NavMeshData
     /// The mesh as the search reads it: each polygon's portals in one run, column by column (left end, span,
     /// neighbour, neighbour's area), so that eight portals load as one vector per column and a polygon's portals
     /// take a few cache lines. Each column has eight spare slots at its end for the last polygon's load.
+    /// The search numbers the polygons its own way, along a curve through the grid (<see cref="Order"/>: the
+    /// mesh's polygon at each of its numbers; <see cref="Rank"/>: the other way), so that neighbours lie near
+    /// each other in memory. Only memory changes: polygons still come off the open list by estimate and, on a
+    /// tie, in the order they went in, which does not depend on their numbers.
     /// </summary>
     private sealed class SearchGraph
     {
+        public readonly int[] Order;
+        public readonly int[] Rank;
         public readonly int[] First;
         public readonly byte[] PolygonArea;
         public readonly float[] LeftX, LeftZ, SpanX, SpanZ;
         public readonly int[] Neighbour;
         public readonly byte[] NeighbourArea;
-        /// <summary>The mesh's own index of each portal (the same index when the mesh stores them in polygon order).</summary>
+        /// <summary>The mesh's own index of each portal.</summary>
         public readonly int[] LinkIndex;
 
         public SearchGraph(NavPolygon[] polygons, NavLink[] links)
         {
             int n = polygons.Length, count = 0;
-            First = new int[n + 1];
-            PolygonArea = new byte[n];
+            Order = new int[n];
+            var keys = new ulong[n];
             for (int p = 0; p < n; p++)
             {
-                First[p] = count;
-                PolygonArea[p] = polygons[p].Area;
-                count += polygons[p].LinkCount;
+                Order[p] = p;
+                var q = polygons[p];
+                keys[p] = ((ulong)Interleave((uint)(q.X0 + q.X1) >> 1, (uint)(q.Z0 + q.Z1) >> 1) << 32) | (uint)p;
+            }
+            Array.Sort(keys, Order);
+            Rank = new int[n];
+            for (int r = 0; r < n; r++) Rank[Order[r]] = r;
+            First = new int[n + 1];
+            PolygonArea = new byte[n];
+            for (int r = 0; r < n; r++)
+            {
+                First[r] = count;
+                PolygonArea[r] = polygons[Order[r]].Area;
+                count += polygons[Order[r]].LinkCount;
             }
             First[n] = count;
             int padded = count + Vector256<float>.Count;
@@ -62,21 +79,34 @@ public sealed partial class NavMeshData
             Neighbour = new int[count];
             NeighbourArea = new byte[count];
             LinkIndex = new int[count];
-            for (int p = 0; p < n; p++)
+            for (int r = 0; r < n; r++)
             {
-                for (int k = 0; k < polygons[p].LinkCount; k++)
+                var poly = polygons[Order[r]];
+                for (int k = 0; k < poly.LinkCount; k++)
                 {
-                    int i = First[p] + k, li = polygons[p].FirstLink + k;
+                    int i = First[r] + k, li = poly.FirstLink + k;
                     var l = links[li];
                     LeftX[i] = l.Left.X;
                     LeftZ[i] = l.Left.Y;
                     SpanX[i] = l.Right.X - l.Left.X;
                     SpanZ[i] = l.Right.Y - l.Left.Y;
-                    Neighbour[i] = l.Neighbour;
+                    Neighbour[i] = Rank[l.Neighbour];
                     NeighbourArea[i] = polygons[l.Neighbour].Area;
                     LinkIndex[i] = li;
                 }
             }
+        }
+
+        /// <summary>The bits of x and z taken in turn: the position along a Z-shaped curve through the grid.</summary>
+        private static uint Interleave(uint x, uint z) => Spread(x) | (Spread(z) << 1);
+
+        private static uint Spread(uint v)
+        {
+            v &= 0xFFFF;
+            v = (v | (v << 8)) & 0x00FF00FF;
+            v = (v | (v << 4)) & 0x0F0F0F0F;
+            v = (v | (v << 2)) & 0x33333333;
+            return (v | (v << 1)) & 0x55555555;
         }
     }
 
@@ -107,7 +137,8 @@ public sealed partial class NavMeshData
     /// <summary>
     /// The A* proper: returns <paramref name="endPoly"/> once it is taken off the open list, or -1 when the open
     /// list runs dry or more than <see cref="MaxSearchNodes"/> polygons were expanded. Leaves the parents in the
-    /// scratch's nodes and the expanded polygons, in order, in its closed list.
+    /// scratch's nodes (by the search's own numbers, see <see cref="SearchGraph"/>) and the expanded polygons, in
+    /// order, in its closed list (by the mesh's numbers).
     /// </summary>
     /// <remarks>
     /// The cost of a portal depends only on the polygon being expanded, so all its portals are worked out first
@@ -130,6 +161,10 @@ public sealed partial class NavMeshData
         s.ClosedCount = 0;
         float firstF = Vector2.Distance(startXZ, endXZ) * minCost;
         openList.Reset(firstF);
+        // From here on polygons are the search's own numbers.
+        var order = graph.Order;
+        startPoly = graph.Rank[startPoly];
+        endPoly = endPoly >= 0 ? graph.Rank[endPoly] : -1;
         nodes[startPoly] = new SearchNode { Stamp = open, G = 0, Entry = startXZ, Parent = -1, ParentLink = -1 };
         openList.Push(firstF, startPoly);
 
@@ -147,8 +182,8 @@ public sealed partial class NavMeshData
             int cur = openList.Pop();
             ref var node = ref nodes[cur];
             node.Stamp = closed;
-            if (cur == endPoly) return cur;
-            s.Close(cur);
+            if (cur == endPoly) return order[cur];
+            s.Close(order[cur]);
             if (++opened > maxNodes) break;
             float cost = areaCosts[graph.PolygonArea[cur]];
             var from = node.Entry;
