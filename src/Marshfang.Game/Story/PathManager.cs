@@ -113,7 +113,6 @@ public sealed class PathManager : Component
         {
             DeletePath();
             InitPath();
-            path = new NavMeshPath();
         }
         path ??= new NavMeshPath();
         if (NavMesh.CalculatePath(start, end, NavMesh.AllAreas, path) && path.CornerCount > 0)

@@ -79,9 +79,7 @@ public sealed partial class PhysicsSystem
                         foreach (var rs in ob.Body.Shapes)
                         {
                             var other = rs.WorldBoundingBox;
-                            if (other.Min.X > box.Max.X || other.Max.X < box.Min.X || other.Min.Y > box.Max.Y || other.Max.Y < box.Min.Y
-                                || other.Min.Z > box.Max.Z || other.Max.Z < box.Min.Z) continue;
-                            Consider(t, tLayer, s, ob, rs);
+                            if (!JBoundingBox.Disjoint(in box, in other)) Consider(t, tLayer, s, ob, rs);
                         }
                     }
                     continue;

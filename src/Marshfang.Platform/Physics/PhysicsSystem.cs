@@ -341,15 +341,17 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
 
     private void BeforeStep(float step)
     {
+        // Moves of bodies beyond this from the main camera may wait (see NearMoveDistance).
         var main = Camera.main;
-        bool farAway = main != null && main.IsActiveAndEnabled;
-        var camera = farAway ? main!.Transform.Position : default;
+        bool hasCamera = main != null && main.IsActiveAndEnabled;
+        var camera = hasCamera ? main!.Transform.Position : default;
+        float near2 = NearMoveDistance * NearMoveDistance;
         for (int i = 0; i < _statics.Count; i++)
         {
             var pb = _statics[i];
             var t = pb.Transform;
             if (t.Version == pb.SeenVersion) continue;
-            if (farAway && MayLag(t, pb.Body, camera)) continue;
+            if (hasCamera && Vector3.DistanceSquared(t.Position, camera) > near2 && StillClose(t, pb.Body)) continue;
             pb.SeenVersion = t.Version;
             if (Vector3.DistanceSquared(t.LossyScale, pb.BuiltScale) > 1e-10f)
             {
@@ -357,9 +359,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
                 MarkDirty(c);
                 continue;
             }
-            pb.Body.Position = t.Position;
-            pb.Body.Orientation = t.Rotation;
-            pb.Teleported = true;
+            Place(pb, t);
             if (pb.Colliders[0] is MeshCollider mc && mc.MeshChanged) MarkDirty(mc);
         }
         for (int i = 0; i < _terrains.Count; i++)
@@ -372,13 +372,14 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
             var rb = pb.Owner!;
             var body = pb.Body;
             var t = pb.Transform;
+            bool beyond = hasCamera && Vector3.DistanceSquared(t.Position, camera) > near2;
             if (t.Version != pb.SeenVersion)
             {
                 // Game code moved the object: the body jumps there, keeping its velocity. A small move (the ground
                 // probe, a turn) carries on the drawn motion; a far one (a teleport) starts it afresh there.
                 bool far = Vector3.DistanceSquared(t.Position, rb.CurPosition) > TeleportDistance * TeleportDistance
                     || MathF.Abs(Quaternion.Dot(t.Rotation, rb.CurRotation)) < TeleportCosHalfAngle;
-                pb.Lagging = rb.IsKinematic && farAway && !far && !rb.HasMoveTarget && MayLag(t, body, camera);
+                pb.Lagging = rb.IsKinematic && beyond && !far && !rb.HasMoveTarget && StillClose(t, body);
                 if (!pb.Lagging) Place(pb, t);
                 pb.SeenVersion = t.Version;
                 if (far)
@@ -390,18 +391,17 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
                 rb.CurRotation = t.Rotation;
                 rb.HasMoveTarget = false;
             }
-            else if (pb.Lagging && !(rb.IsKinematic && farAway && MayLag(t, body, camera)))
+            else if (pb.Lagging && !(rb.IsKinematic && beyond && StillClose(t, body)))
             {
                 // A body held back catches up with its object once the camera comes near (or it stops being kinematic).
                 Place(pb, t);
                 pb.Lagging = false;
             }
-            if (rb.IsKinematic && farAway && !rb.HasMoveTarget)
+            if (rb.IsKinematic && hasCamera && !rb.HasMoveTarget && beyond == body.IsActive)
             {
                 // Far from the camera a kinematic body sleeps: the step then leaves it and its touching pairs
                 // (a walking animal's box on a dozen terrain triangles) alone. It wakes as the camera comes near.
-                bool near = Vector3.DistanceSquared(t.Position, camera) <= NearMoveDistance * NearMoveDistance;
-                if (near != body.IsActive) body.SetActivationState(near);
+                body.SetActivationState(!beyond);
             }
             // Child colliders that moved against their body reshape it.
             for (int k = 0; k < pb.Colliders.Count; k++)
@@ -467,14 +467,10 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
         pb.Teleported = true;
     }
 
-    /// <summary>Whether a move of <paramref name="t"/>'s object may wait: far from the camera, and its body still close to it.</summary>
-    private bool MayLag(Transform t, RigidBody body, Vector3 camera)
-    {
-        var at = t.Position;
-        if (Vector3.DistanceSquared(at, camera) <= NearMoveDistance * NearMoveDistance) return false;
-        return Vector3.DistanceSquared(at, (Vector3)body.Position) <= FarMoveSlack * FarMoveSlack
-            && MathF.Abs(Quaternion.Dot(t.Rotation, (Quaternion)body.Orientation)) >= FarTurnCosHalfAngle;
-    }
+    /// <summary>Whether a far body is still within <see cref="FarMoveSlack"/> and ten degrees of its object, so its move may wait.</summary>
+    private bool StillClose(Transform t, RigidBody body) =>
+        Vector3.DistanceSquared(t.Position, (Vector3)body.Position) <= FarMoveSlack * FarMoveSlack
+        && MathF.Abs(Quaternion.Dot(t.Rotation, (Quaternion)body.Orientation)) >= FarTurnCosHalfAngle;
 
     /// <summary>Cosine of half of the ten degrees a far body may be turned from its place in the world.</summary>
     private const float FarTurnCosHalfAngle = 0.99619f;
