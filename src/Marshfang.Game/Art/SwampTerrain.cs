@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Marshfang.Platform;
 
 namespace Marshfang.Game.Art;
@@ -29,6 +30,23 @@ public sealed class SwampTerrain : Component
 
     /// <summary>The drawn squares of ground, near detail, in rows.</summary>
     [NonSerializedField] public List<MeshRenderer> chunks = new();
+
+    // The enabled terrain of each engine (tests run several side by side); an engine that is let go takes its
+    // entry with it.
+    private static readonly ConditionalWeakTable<Engine, SwampTerrain> Current = new();
+
+    /// <summary>
+    /// The enabled swamp ground of <paramref name="engine"/>, or null: for components that follow the ground every
+    /// frame and may start before the scenery arrives (a search of the scenes would allocate each time).
+    /// </summary>
+    public static SwampTerrain? Of(Engine engine) => Current.TryGetValue(engine, out var t) ? t : null;
+
+    protected override void OnEnable() => Current.AddOrUpdate(Engine, this);
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(Of(Engine), this)) Current.Remove(Engine);
+    }
 
     protected override void Awake()
     {

@@ -55,8 +55,6 @@ public sealed class ChaseTarget : Component
     /// <summary>Seconds without headway before a chaser stands (so short pauses between paths do not flicker).</summary>
     private const float StandAfter = 0.4f;
 
-    private SwampTerrain? _terrain;
-    private bool _terrainLooked;
 
     private readonly NavMeshPath _path = new();
     private bool _onMesh;          // the last query found a path: follow its corners
@@ -269,15 +267,7 @@ public sealed class ChaseTarget : Component
 
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
-    private SwampTerrain? Terrain()
-    {
-        if (!_terrainLooked || (_terrain != null && _terrain.IsDestroyed))
-        {
-            _terrain = GameObject.FindObjectOfType<SwampTerrain>();
-            _terrainLooked = true;
-        }
-        return _terrain;
-    }
+    private SwampTerrain? Terrain() => SwampTerrain.Of(Engine);
 
     private void Play(string state)
     {

@@ -60,7 +60,6 @@ public sealed class GrazingAnimal : Component
     private float _rest;
     private Animator? _anim;
     private float _walkClipSpeed, _runClipSpeed, _travelClipSpeed;
-    private SwampTerrain? _terrain;
     private bool _started;
 
     protected override void Start()
@@ -270,27 +269,5 @@ public sealed class GrazingAnimal : Component
     private bool _animated;
     private string? _state;
 
-    private SwampTerrain? Terrain()
-    {
-        if (_terrain != null && !_terrain.IsDestroyed) return _terrain;
-        _terrain = null;
-        // The scenery may arrive after the animals start. A search of the scenes allocates, so all grazers of an
-        // engine share one, made again only when the set of loaded scenes has changed.
-        if (s_engine != Engine || (s_terrain != null && s_terrain.IsDestroyed)) { s_engine = Engine; s_terrain = null; s_lookedAtScenes = -1; s_lastScene = null; }
-        var loaded = Engine.Scenes.LoadedScenes;
-        int scenes = loaded.Count;
-        var last = scenes > 0 ? loaded[scenes - 1] : null;
-        if (s_terrain == null && (scenes != s_lookedAtScenes || last != s_lastScene))
-        {
-            s_terrain = GameObject.FindObjectOfType<SwampTerrain>();
-            s_lookedAtScenes = scenes;
-            s_lastScene = last;
-        }
-        return _terrain = s_terrain;
-    }
-
-    [ThreadStatic] private static Engine? s_engine;
-    [ThreadStatic] private static SwampTerrain? s_terrain;
-    [ThreadStatic] private static int s_lookedAtScenes;
-    [ThreadStatic] private static Scene? s_lastScene;
+    private SwampTerrain? Terrain() => SwampTerrain.Of(Engine);
 }
