@@ -33,6 +33,17 @@ public sealed class HudTests
         }
     }
 
+    [Fact]
+    public void AHealthSliderFilledAfterAFailureShowsNoRewardOverTheFailedPanel()
+    {
+        using var level = LevelWorld.Create(1).Started();
+        level.Manager.CurrentActivityFailed();
+        for (int i = 0; i < 6; i++) level.UI.Health();
+        Assert.True(level.UI.MissionFailedPanel!.ActiveSelf);
+        Assert.False(level.UI.MissionCompletePanel!.ActiveSelf);
+        Assert.Equal(ActivityState.Failed, level.Mission(1).State);
+    }
+
     [Theory]
     [InlineData(false, 5, 1, 2)] // mission 1 is the furthest reached: completing it opens level 2
     [InlineData(true, 4, 1, 2)]
