@@ -12,7 +12,13 @@ public static class AtomicFile
     /// Writes to "NAME.PID-N.tmp" beside the file, then renames it into place. The temporary name is unique to the
     /// process and the write, so two writers never share one; a failed write removes its temporary file.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data) => WriteAllBytes(path, data, verify: null);
+
+    /// <summary>
+    /// As <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>; <paramref name="verify"/> gets the written temporary
+    /// file before it replaces the old one, and an exception from it keeps the old file.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, Action<string>? verify)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -24,6 +30,7 @@ public static class AtomicFile
                 fs.Write(data);
                 fs.Flush(true);
             }
+            verify?.Invoke(tmp);
             File.Move(tmp, full, overwrite: true);
         }
         catch
