@@ -44,6 +44,61 @@ public static class AtomicFile
     public static string TempNameFor(string fullPath) =>
         $"{fullPath}.{Environment.ProcessId}-{Interlocked.Increment(ref _counter)}.tmp";
 
+    /// <summary>
+    /// Removes the temporary files that writes of a stopped run left in <paramref name="directory"/>
+    /// ("NAME.PID-N.tmp" of a process that no longer runs); with <paramref name="forFile"/>, only those of that file
+    /// (and its older "NAME.tmp"). Returns how many went. Files that cannot be removed are left.
+    /// </summary>
+    public static int RemoveStale(string directory, string? forFile = null)
+    {
+        int removed = 0;
+        IEnumerable<string> candidates;
+        try
+        {
+            var prefix = forFile == null ? "*" : Path.GetFileName(forFile);
+            candidates = Directory.EnumerateFiles(directory, prefix + ".*.tmp").ToList();
+            if (forFile != null && File.Exists(forFile + ".tmp")) candidates = candidates.Append(forFile + ".tmp");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var file in candidates)
+        {
+            bool old = forFile != null && file == forFile + ".tmp";
+            if (!old && !(WriterOf(file) is int pid && pid != Environment.ProcessId && !IsRunning(pid))) continue;
+            try
+            {
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    /// <summary>The process id in "NAME.PID-N.tmp", or null for another name.</summary>
+    internal static int? WriterOf(string file)
+    {
+        var name = Path.GetFileName(file);
+        if (!name.EndsWith(".tmp", StringComparison.Ordinal)) return null;
+        var stem = name[..^4];
+        int dot = stem.LastIndexOf('.');
+        if (dot < 0) return null;
+        var tag = stem[(dot + 1)..];
+        int dash = tag.IndexOf('-');
+        if (dash <= 0 || !long.TryParse(tag[(dash + 1)..], System.Globalization.NumberStyles.None, null, out _)) return null;
+        return int.TryParse(tag[..dash], System.Globalization.NumberStyles.None, null, out var pid) ? pid : null;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (OperatingSystem.IsLinux()) return Directory.Exists("/proc/" + pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException) { return false; }
+    }
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
     /// <summary>Renames a bad file to "NAME.corrupt-TIMESTAMP" beside it and returns the new path.</summary>
