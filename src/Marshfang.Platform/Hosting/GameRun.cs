@@ -30,8 +30,6 @@ public sealed class GameRun : IDisposable
         if (options.TraceEvery < 1) throw new UsageException("--trace-every must be 1 or more");
         _script = options.ScriptPath != null ? InputScript.Load(options.ScriptPath) : null;
         var dataDirectory = options.DataDirectory ?? RunOptions.DefaultDataDirectory();
-        OutputPaths.Check(options, dataDirectory);
-
         var engineOptions = new EngineOptions
         {
             DataDirectory = dataDirectory,
@@ -39,6 +37,7 @@ public sealed class GameRun : IDisposable
             Seed = options.Seed,
         };
         configure?.Invoke(engineOptions);
+        OutputPaths.Check(options, dataDirectory, engineOptions.KeptDataFiles);
         // Taken before the engine opens the log, so a refused second game touches none of the first one's files.
         try { _dataLock = DataDirectoryLock.Take(dataDirectory); }
         catch (DataDirectoryInUseException ex) { throw new UsageException(ex.Message); }
@@ -50,6 +49,10 @@ public sealed class GameRun : IDisposable
         }
         // Until the start scene has loaded, log lines reach the console only once the start has worked (see Start).
         Engine.Log.HoldConsole();
+        // What a run that was killed half way through a write left behind (this game holds the directory now).
+        int stale = AtomicFile.RemoveStale(dataDirectory);
+        foreach (var output in OutputPaths.Of(options)) stale += AtomicFile.RemoveStale(Path.GetDirectoryName(output)!, output);
+        if (stale > 0) Engine.Log.Info($"Removed {stale} temporary file(s) left by a run that was stopped while writing");
         foreach (var c in options.LogCategories) Engine.Log.EnableCategory(c);
         foreach (var (k, v) in options.Prefs) Engine.Prefs.SetInt(k, v);
         Engine.Prefs.FlushIfDirty();
@@ -89,7 +92,7 @@ public sealed class GameRun : IDisposable
             throw new UsageException($"scene '{scene}' does not exist (known: {string.Join(", ", KnownScenes())})");
         if (_options.AudioOutPath != null && _audioOut == null)
         {
-            try { _audioOut = new WavFileWriter(_options.AudioOutPath); }
+            try { _audioOut = new WavFileWriter(_options.AudioOutPath, warn: m => Engine.Log.Warning(m)); }
             catch (IOException ex) { throw new UsageException("--audio-out: " + ex.Message); }
             Engine.Audio.AddSink(_audioOut);
         }
@@ -116,8 +119,19 @@ public sealed class GameRun : IDisposable
         return names;
     }
 
-    /// <summary>True once the asked-for frame count is reached, the game asked to quit or a script step failed.</summary>
-    public bool Finished => (_options.Frames is int n && FramesRun >= n) || Engine.QuitRequested || ScriptFailed;
+    /// <summary>True once the asked-for frame count is reached, the game asked to quit, a script step failed or the run was told to stop.</summary>
+    public bool Finished => (_options.Frames is int n && FramesRun >= n) || Engine.QuitRequested || ScriptFailed || _stopRequestedBy != null;
+
+    private volatile string? _stopRequestedBy;
+
+    /// <summary>
+    /// Ends the run after the frame in progress, the normal way (the report is written, the sound file finished):
+    /// what a signal to stop does. Safe from any thread.
+    /// </summary>
+    public void RequestStop(string why) => _stopRequestedBy ??= why;
+
+    /// <summary>True once <see cref="RequestStop"/> was called.</summary>
+    public bool StopRequested => _stopRequestedBy != null;
 
     /// <summary>True when a step of the input script could not be carried out when it fell due (the run then ends).</summary>
     public bool ScriptFailed => _script?.Failed == true;
@@ -235,6 +249,7 @@ public sealed class GameRun : IDisposable
     /// <summary>Writes the report if one was asked for (whole, through a temporary file).</summary>
     public void Finish()
     {
+        if (_stopRequestedBy is { } why) Engine.Log.Info($"Stopped by {why} after {FramesRun} frames");
         Engine.Prefs.FlushIfDirty();
         CloseAudioOut();
         if (_drawCalls.Count > 0)
