@@ -66,6 +66,8 @@ public static class WindowHost
         if (!AudioAvailable) engine.Log.Warning("Audio device could not start; the game runs silent.");
         var device = AudioAvailable ? DeviceAudioOutput.Open(engine.Log) : null;
         if (device != null) engine.Audio.AddSink(device);
+        // A live window does not wait for a sound being made: it sounds once it is ready.
+        engine.Audio.Mixer.WaitForSounds = false;
 
         // Input: on-screen controls (mouse and touch), keyboard and mouse, gamepad. The controls settle which
         // pointer they hold before the frame, so a drag on the stick neither turns the camera nor clicks the UI.
