@@ -6,7 +6,11 @@ public static class HeadlessHost
     public static void Run(GameRun run, RunOptions options)
     {
         run.Start();
-        while (!run.Finished) run.Frame(options.FixedDeltaTime);
+        while (!run.Finished)
+        {
+            run.Frame(options.FixedDeltaTime);
+            run.FrameDone();
+        }
         run.Finish();
     }
 }

@@ -94,6 +94,7 @@ public static class WindowHost
             {
                 // The first frame time includes start-up; later ones are capped so a stall does not explode the step.
                 float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+                long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 first = false;
                 // Fullscreen is a preference: F11 flips it, the settings screen sets it, and the window follows.
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -124,7 +125,9 @@ public static class WindowHost
                 engine.TrianglesLastFrame = 0;
                 foreach (var r in RenderSystems(engine)) r.Render(w, h);
                 Raylib.EndDrawing();
-                run.RecordShownFrame(engine.DrawCallsLastFrame, engine.TrianglesLastFrame);
+                run.RecordShownFrame(engine.DrawCallsLastFrame, engine.TrianglesLastFrame,
+                    System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+                run.FrameDone();
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F12) && engine.DataDirectory != null)
                 {
