@@ -10,7 +10,11 @@ public static class HeadlessHost
     {
         run.Start();
         var times = options.FrameTimes;
-        while (!run.Finished) run.Frame(times?.Next() ?? options.FixedDeltaTime);
+        while (!run.Finished)
+        {
+            run.Frame(times?.Next() ?? options.FixedDeltaTime);
+            run.FrameDone();
+        }
         run.Finish();
     }
 }
