@@ -4,7 +4,7 @@ using Marshfang.Platform;
 namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>Body plans of every creature of the game, made in code.</summary>
-public static class Species
+public static partial class Species
 {
     private static Color C(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
@@ -316,85 +316,6 @@ public static class Species
         return p;
     }
 
-    /// <summary>
-    /// The crocodile: a low, long body ("Body", "Spine", "Chest"), neck and a long head with a hinged "Jaw", four
-    /// sprawled legs and a tail of four bones. <paramref name="scale"/> enlarges it (the rival is bigger).
-    /// </summary>
-    public static BodyPlan Crocodile(string name = "Crocodile", float scale = 1f, bool rival = false)
-    {
-        var p = new BodyPlan(name);
-        // A dark back with darker scutes over a pale belly: clearly apart from the olive grass and the mud.
-        var back = rival ? C("#3A3F2E") : C("#34502C");
-        var scutes = rival ? C("#1E2118") : C("#1F2C16");
-        var belly = rival ? C("#C4B88E") : C("#E8DEB2");
-        var eye = C("#D8B53A");
-        float k = scale;
-        Vector3 V(float x, float y, float z) => new Vector3(x, y, z) * k;
-        PartPlan Skin(Vector3 c, Vector3 h, float taper = 1f, Vector3 e = default)
-        {
-            var part = Blob(c, h, back, e, taper, belly);
-            part.Pattern = SkinPattern.Spots;
-            part.PatternColor = scutes;
-            part.PatternScale = 16f / k;
-            part.Sides = 8;
-            return part;
-        }
-        p.Bone("Body", null, V(0, 0.32f, -0.1f), HumanBone.Hips).Part(Skin(V(0, 0, 0), V(0.24f, 0.15f, 0.44f)));
-        p.Bone("Spine", "Body", V(0, 0.01f, 0.35f), HumanBone.Spine).Part(Skin(V(0, 0, 0.05f), V(0.26f, 0.16f, 0.42f)));
-        p.Bone("Chest", "Spine", V(0, 0, 0.38f), HumanBone.Chest).Part(Skin(V(0, 0, 0.05f), V(0.22f, 0.14f, 0.36f), 0.85f));
-        p.Bone("Neck", "Chest", V(0, 0.02f, 0.3f), HumanBone.Neck).Part(Skin(V(0, 0, 0.08f), V(0.16f, 0.11f, 0.27f), 0.9f));
-        var head = p.Bone("Head", "Neck", V(0, 0.02f, 0.25f), HumanBone.Head);
-        head.Part(Skin(V(0, 0.01f, 0.1f), V(0.15f, 0.08f, 0.16f), 0.8f));
-        head.Part(Skin(V(0, 0.0f, 0.42f), V(0.09f, 0.045f, 0.28f), 0.7f));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            head.Part(Blob(V(side * 0.085f, 0.09f, 0.08f), V(0.035f, 0.03f, 0.035f), eye));
-            head.Part(Blob(V(side * 0.095f, 0.1f, 0.095f), V(0.012f, 0.02f, 0.012f), C("#111111")));
-            for (int t = 0; t < 5; t++)
-                head.Part(Cone(V(side * (0.075f - t * 0.008f), -0.045f, 0.25f + t * 0.08f), V(0.01f, 0.01f, 0.02f), C("#F4F0E2"), new Vector3(90, 0, 0)));
-        }
-        var jaw = p.Bone("Jaw", "Head", V(0, -0.04f, 0.02f), HumanBone.Jaw);
-        // The lower jaw wears the back's colour on its sides and the belly's underneath: closed, it reads as one
-        // snout, not as an open pale mouth.
-        jaw.Part(Blob(V(0, -0.015f, 0.32f), V(0.1f, 0.035f, 0.36f), back, default, 0.55f, belly));
-        p.MouthOffset = V(0, -0.03f, 0.45f);
-        string parent = "Body";
-        float tz = -0.3f;
-        float[] tailLen = { 0.34f, 0.34f, 0.32f, 0.3f };
-        for (int i = 0; i < 4; i++)
-        {
-            var tb = p.Bone("Tail" + (i + 1), parent, V(0, i == 0 ? 0.0f : 0.0f, tz), i == 0 ? HumanBone.Tail : null);
-            float r = 0.17f * (1f - i * 0.22f);
-            var part = Skin(V(0, -0.01f * i, -tailLen[i] * 0.5f), V(r, r * 0.75f, tailLen[i] * 0.6f), 1.3f - i * 0.05f);
-            part.Euler = new Vector3(0, 0, 0);
-            part.Taper = 1.25f; // the -Z end (tip side) is narrower: the taper scales the +Z end
-            // Long enough that neighbouring pieces overlap by half: one tapering tail, not a string of pieces.
-            part.Half = V(r * 0.8f, r * 0.62f, tailLen[i] * 0.85f);
-            tb.Part(part);
-            // Ridge scutes along the top, sunk into the back.
-            tb.Part(Box(V(0, r * 0.5f, -tailLen[i] * 0.5f), V(0.015f, 0.03f, tailLen[i] * 0.5f), scutes));
-            parent = tb.Name;
-            tz = -tailLen[i];
-        }
-        p.BendChains.Add(new[] { "Body", "Spine", "Chest", "Neck", "Head" });
-        p.BendChains.Add(new[] { "Body", "Tail1", "Tail2", "Tail3", "Tail4" });
-        void Leg(string n, string par, float side, float z, HumanBone up, HumanBone mid, HumanBone end)
-        {
-            var u = p.Bone(n + "Upper", par, V(side * 0.2f, -0.06f, z), up);
-            // The upper leg reaches from inside the body to the elbow, the lower from the elbow to the foot.
-            u.Part(Skin(V(side * 0.08f, -0.02f, 0), V(0.1f, 0.065f, 0.13f), 0.8f, new Vector3(0, 90, 0)));
-            var m = p.Bone(n + "Lower", n + "Upper", V(side * 0.18f, -0.03f, 0), mid);
-            m.Part(Skin(V(0, -0.085f, 0), V(0.055f, 0.055f, 0.125f), 0.8f, new Vector3(90, 0, 0)));
-            var f = p.Bone(n + "Foot", n + "Lower", V(0, -0.18f, 0.02f), end);
-            f.Part(Box(V(0, 0.0f, 0.05f), V(0.06f, 0.02f, 0.08f), back, taper: 1.3f));
-            p.Legs.Add((u.Name, m.Name, f.Name));
-        }
-        Leg("FrontLeft", "Chest", -1, 0.05f, HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand);
-        Leg("FrontRight", "Chest", 1, 0.05f, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand);
-        Leg("HindLeft", "Body", -1, -0.05f, HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot);
-        Leg("HindRight", "Body", 1, -0.05f, HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot);
-        return p;
-    }
 
     /// <summary>
     /// A person (fisherman or hunter): hips, spine, chest, neck, head, arms with hands and two-joint index fingers and
