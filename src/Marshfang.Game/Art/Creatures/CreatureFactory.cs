@@ -230,6 +230,12 @@ public static class CreatureFactory
                 else root.Layer = Layers.Animal;
                 Build(k, root);
                 AddBodyCollider(k, root);
+                // The player's crocodile rings the water through its swimming; everyone else through this.
+                if (k != "Crocodile")
+                {
+                    var (min, max) = Kind(k).Mesh.Bounds();
+                    root.AddComponent<WadeRipples>().ringSize = Math.Clamp(MathF.Max(max.X - min.X, max.Z - min.Z) * 0.22f, 0.08f, 1.2f);
+                }
             });
         }
     }
