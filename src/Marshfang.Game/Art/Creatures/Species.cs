@@ -207,57 +207,115 @@ public static partial class Species
     {
         var s = new QuadrupedShape
         {
-            HipHeight = 0.2f, BodyLength = 0.36f, BodyWidth = 0.09f, BodyDepth = 0.1f, LegThickness = 0.025f,
-            NeckLength = 0.06f, NeckRise = 60, NeckThickness = 0.05f, HeadHalf = new Vector3(0.05f, 0.05f, 0.06f), SnoutLength = 0.03f,
+            HipHeight = 0.17f, BodyLength = 0.3f, BodyWidth = 0.1f, BodyDepth = 0.11f, LegThickness = 0.024f,
+            NeckLength = 0.05f, NeckRise = 60, NeckThickness = 0.055f, HeadHalf = new Vector3(0.055f, 0.055f, 0.06f), SnoutLength = 0.025f,
             TailLength = 0.04f, TailThickness = 0.03f, TailDroop = -20, Coat = C("#9C8C76"), Belly = C("#E9E2D6"), Hoof = C("#8A7B66"),
         };
         var p = Quadruped("Rabbit", s);
         var head = p["Head"];
+        // Two long ears rooted on top of the head, standing up and a little apart, pink inside.
         foreach (var side in new[] { -1f, 1f })
-            head.Part(Blob(new Vector3(side * 0.025f, 0.12f, -0.03f), new Vector3(0.018f, 0.01f, 0.08f), C("#9C8C76"), new Vector3(-75, 0, side * -10), 0.8f));
+        {
+            head.Part(Blob(new Vector3(side * 0.026f, 0.115f, -0.005f), new Vector3(0.024f, 0.011f, 0.085f), C("#9C8C76"), new Vector3(-80, 0, side * -12), 0.75f));
+            head.Part(Blob(new Vector3(side * 0.027f, 0.118f, 0.002f), new Vector3(0.014f, 0.006f, 0.065f), C("#E3B5AA"), new Vector3(-80, 0, side * -12), 0.75f));
+        }
+        head.Part(Blob(new Vector3(0, -0.004f, 0.078f), new Vector3(0.009f, 0.007f, 0.006f), C("#D69A90")));
+        // A round body (rump and chest run into each other), a short muzzle and a white scut.
+        RoundBody(p, 1.15f, 1.25f);
+        ShortMuzzle(p, 0.6f);
         p["Tail1"].Parts[0].Color = C("#F6F3EE");
         p["Tail1"].Parts[0].Half = new Vector3(0.035f);
-        foreach (var leg in new[] { "HindLeftUpper", "HindRightUpper" }) p[leg].Parts[0].Half *= new Vector3(1.4f, 1.2f, 1.8f);
+        foreach (var leg in new[] { "HindLeftUpper", "HindRightUpper" }) p[leg].Parts[0].Half *= new Vector3(1.5f, 1.2f, 1.9f);
+        foreach (var foot in new[] { "HindLeftFoot", "HindRightFoot" }) p[foot].Parts[0].Half *= new Vector3(1f, 1f, 2.2f);
         return p;
+    }
+
+    /// <summary>Fattens the body and chest and lengthens them into each other, so a small animal has no waist.</summary>
+    private static void RoundBody(BodyPlan p, float girth, float length)
+    {
+        p["Body"].Parts[0].Half *= new Vector3(girth, girth, length);
+        p["Chest"].Parts[0].Half *= new Vector3(girth, girth, length);
+    }
+
+    /// <summary>Shortens the muzzle and the lower jaw to <paramref name="share"/> of their length (and sets them back).</summary>
+    private static void ShortMuzzle(BodyPlan p, float share)
+    {
+        var muzzle = p["Head"].Parts[1];
+        var jaw = p["Jaw"].Parts[0];
+        foreach (var part in new[] { muzzle, jaw })
+        {
+            float cut = part.Half.Z * (1 - share);
+            part.Half = part.Half with { Z = part.Half.Z * share };
+            part.Center = part.Center with { Z = part.Center.Z - cut };
+        }
     }
 
     public static BodyPlan Mouse()
     {
         var s = new QuadrupedShape
         {
-            HipHeight = 0.06f, BodyLength = 0.12f, BodyWidth = 0.035f, BodyDepth = 0.035f, LegThickness = 0.012f,
-            NeckLength = 0.02f, NeckRise = 10, NeckThickness = 0.025f, HeadHalf = new Vector3(0.022f, 0.02f, 0.03f), SnoutLength = 0.02f,
-            TailLength = 0.13f, TailThickness = 0.005f, TailDroop = 10, Coat = C("#8D8782"), Belly = C("#D8D2CC"), Hoof = C("#E3B3AC"),
+            HipHeight = 0.048f, BodyLength = 0.1f, BodyWidth = 0.042f, BodyDepth = 0.04f, LegThickness = 0.009f,
+            NeckLength = 0.012f, NeckRise = 15, NeckThickness = 0.026f, HeadHalf = new Vector3(0.027f, 0.025f, 0.029f), SnoutLength = 0.01f,
+            TailLength = 0.12f, TailThickness = 0.0045f, TailDroop = 5, Coat = C("#8A7B6E"), Belly = C("#DCD3C8"), Hoof = C("#E3B3AC"),
         };
         var p = Quadruped("Mouse", s);
         var head = p["Head"];
+        // Big round ears, a pink nose and black beads of eyes: small and round, not a shrew's long snout.
         foreach (var side in new[] { -1f, 1f })
-            head.Part(Blob(new Vector3(side * 0.02f, 0.022f, -0.005f), new Vector3(0.014f, 0.014f, 0.004f), C("#D9A8A0")));
+        {
+            head.Part(Blob(new Vector3(side * 0.024f, 0.03f, -0.008f), new Vector3(0.02f, 0.02f, 0.004f), C("#8A7B6E"), new Vector3(0, side * -20, 0)));
+            head.Part(Blob(new Vector3(side * 0.024f, 0.03f, -0.005f), new Vector3(0.014f, 0.014f, 0.003f), C("#E0AFA6"), new Vector3(0, side * -20, 0)));
+        }
+        head.Part(Blob(new Vector3(0, -0.006f, 0.046f), new Vector3(0.006f, 0.005f, 0.005f), C("#E08E88")));
+        RoundBody(p, 1.1f, 1.3f);
+        ShortMuzzle(p, 0.4f);
         p["Tail1"].Parts[0].Color = p["Tail2"].Parts[0].Color = C("#D9A8A0");
         return p;
     }
 
     public static BodyPlan Elephant()
     {
+        var grey = C("#6F7479");
         var s = new QuadrupedShape
         {
-            HipHeight = 2.2f, BodyLength = 3.0f, BodyWidth = 0.75f, BodyDepth = 0.85f, LegThickness = 0.2f,
-            NeckLength = 0.3f, NeckRise = 10, NeckThickness = 0.45f, HeadHalf = new Vector3(0.42f, 0.5f, 0.45f), SnoutLength = 0.1f,
-            TailLength = 0.8f, TailThickness = 0.04f, TailDroop = 75, Coat = C("#8C8A86"), Hoof = C("#6F6C66"),
+            HipHeight = 2.2f, BodyLength = 3.0f, BodyWidth = 0.78f, BodyDepth = 0.88f, LegThickness = 0.2f,
+            NeckLength = 0.3f, NeckRise = 10, NeckThickness = 0.5f, HeadHalf = new Vector3(0.44f, 0.52f, 0.46f), SnoutLength = 0.1f,
+            TailLength = 0.8f, TailThickness = 0.04f, TailDroop = 75, Coat = grey, Belly = C("#656A6E"), Hoof = C("#55595C"),
+            Eye = C("#1A1714"),
         };
         var p = Quadruped("Elephant", s);
         var head = p["Head"];
-        var grey = C("#8C8A86");
         foreach (var side in new[] { -1f, 1f })
         {
-            head.Part(Blob(new Vector3(side * 0.55f, 0.05f, -0.15f), new Vector3(0.45f, 0.5f, 0.05f), C("#7E7B76"), new Vector3(0, side * -25, 0)));
-            head.Part(Cone(new Vector3(side * 0.2f, -0.42f, 0.55f), new Vector3(0.05f, 0.05f, 0.3f), C("#F1EADB"), new Vector3(-20, side * -5, 0)));
+            // Big ears hanging at the sides of the head, a little forward of its back.
+            head.Part(Blob(new Vector3(side * 0.58f, -0.05f, -0.1f), new Vector3(0.56f, 0.66f, 0.06f), C("#676C71"), new Vector3(0, side * -22, side * -8)));
+            head.Part(Blob(new Vector3(side * 0.6f, -0.05f, -0.06f), new Vector3(0.42f, 0.5f, 0.03f), C("#8C7F7C"), new Vector3(0, side * -22, side * -8)));
+            // Long tusks from under the trunk's root, sweeping forward and up.
+            head.Part(Cone(new Vector3(side * 0.2f, -0.45f, 0.62f), new Vector3(0.055f, 0.055f, 0.38f), C("#F1EADB"), new Vector3(-28, side * -6, 0)));
         }
         var t1 = p.Bone("Trunk1", "Head", new Vector3(0, -0.1f, 0.55f));
-        t1.Part(Blob(new Vector3(0, -0.3f, 0.02f), new Vector3(0.15f, 0.15f, 0.35f), grey, new Vector3(80, 0, 0), 0.75f));
+        t1.Part(Blob(new Vector3(0, -0.3f, 0.02f), new Vector3(0.18f, 0.18f, 0.38f), grey, new Vector3(80, 0, 0), 0.72f));
         var t2 = p.Bone("Trunk2", "Trunk1", new Vector3(0, -0.62f, 0.03f));
-        t2.Part(Blob(new Vector3(0, -0.3f, 0.1f), new Vector3(0.09f, 0.09f, 0.34f), grey, new Vector3(70, 0, 0), 0.7f));
+        t2.Part(Blob(new Vector3(0, -0.32f, 0.08f), new Vector3(0.11f, 0.11f, 0.38f), grey, new Vector3(72, 0, 0), 0.72f));
+        t2.Part(Blob(new Vector3(0, -0.66f, 0.2f), new Vector3(0.085f, 0.085f, 0.06f), grey));
         p.BendChains.Add(new[] { "Trunk1", "Trunk2" });
+        // Whole legs: pillars that overlap at the knees, on round feet with pale toenails.
+        foreach (var leg in new[] { "FrontLeft", "FrontRight", "HindLeft", "HindRight" })
+        {
+            float length = -2f * p[leg + "Lower"].Offset.Y;
+            float t = s.LegThickness;
+            var upper = p[leg + "Upper"];
+            upper.Parts.Clear();
+            upper.Part(Blob(new Vector3(0, -length * 0.24f, 0), new Vector3(t * 1.75f, length * 0.38f, t * 1.75f), grey, default, 1f, s.Belly));
+            var lower = p[leg + "Lower"];
+            lower.Parts.Clear();
+            lower.Part(Blob(new Vector3(0, -length * 0.22f, 0), new Vector3(t * 1.45f, length * 0.36f, t * 1.45f), grey, default, 1f, s.Belly));
+            var foot = p[leg + "Foot"];
+            foot.Parts.Clear();
+            foot.Part(Blob(new Vector3(0, 0.05f, 0.02f), new Vector3(t * 1.6f, 0.1f, t * 1.6f), grey, default, 1f, s.Belly));
+            for (int k = -1; k <= 1; k++)
+                foot.Part(Blob(new Vector3(k * t * 0.8f, 0.02f, t * 1.45f), new Vector3(t * 0.35f, 0.05f, t * 0.25f), C("#D9D2C4")));
+        }
         return p;
     }
 
