@@ -109,6 +109,40 @@ public class CreatureTests
             Assert.False(float.IsNaN(bone.Position.X) || float.IsNaN(bone.Rotation.W), $"{bone.GameObject.Name} went NaN");
     }
 
+    [Theory]
+    [InlineData("Fisherman")]
+    [InlineData("Hunter")]
+    [InlineData("Elephant")]
+    [InlineData("Crocodile")]
+    public void Every_joint_between_two_shaped_bones_lies_inside_one_of_their_parts(string kind)
+    {
+        var k = CreatureFactory.Kind(kind);
+        // Well inside, not on the pointed end of a part, where the skin would pinch to a point as it bends.
+        const float Deep = 0.8f;
+        bool Inside(BonePlan bone, Vector3 point)
+        {
+            var rest = k.Skeleton.RestModelMatrix(k.Skeleton.IndexOf(bone.Name)).Translation;
+            foreach (var part in bone.Parts)
+            {
+                if (part.Shape == PartShape.Cone) continue;
+                var local = Vector3.Transform(point - rest - part.Center, Quaternion.Inverse(EulerAngles.ToQuaternion(part.Euler)));
+                var q = local / part.Half;
+                if (part.Shape == PartShape.Box ? MathF.Max(MathF.Abs(q.X), MathF.Max(MathF.Abs(q.Y), MathF.Abs(q.Z))) <= Deep : q.Length() <= Deep) return true;
+            }
+            return false;
+        }
+        var gaps = new List<string>();
+        foreach (var bone in k.Plan.Bones)
+        {
+            if (bone.Parent == null || bone.Parts.Count == 0 || bone.Human == HumanBone.Jaw) continue;
+            var parent = k.Plan[bone.Parent];
+            if (parent.Parts.Count == 0) continue;
+            var joint = k.Skeleton.RestModelMatrix(k.Skeleton.IndexOf(bone.Name)).Translation;
+            if (!Inside(bone, joint) && !Inside(parent, joint)) gaps.Add($"{parent.Name}-{bone.Name}");
+        }
+        Assert.True(gaps.Count == 0, $"{kind}: open joints {string.Join(", ", gaps)}");
+    }
+
     [Fact]
     public void A_palette_repaints_a_crocodile_in_place_without_changing_its_shape()
     {

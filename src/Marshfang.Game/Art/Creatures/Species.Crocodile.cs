@@ -151,7 +151,7 @@ public static partial class Species
             var m = p.Bone(n + "Lower", n + "Upper", V(side * 0.18f, -0.03f, 0), mid);
             m.Part(Skin(V(0, -0.065f, 0), V(0.05f * thick, 0.05f * thick, 0.1f), 0.75f, new Vector3(90, 0, 0), 8));
             var f = p.Bone(n + "Foot", n + "Lower", V(0, -0.14f, 0.02f), end);
-            f.Part(Skin(V(side * 0.01f, -0.015f, 0.035f), V(0.065f, 0.024f, 0.07f), sides: 8));
+            f.Part(Skin(V(side * 0.01f, -0.01f, 0.03f), V(0.065f, 0.024f, 0.07f), sides: 8));
             int toes = front ? 5 : 4;
             for (int t = 0; t < toes; t++)
             {

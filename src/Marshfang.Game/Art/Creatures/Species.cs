@@ -299,6 +299,11 @@ public static partial class Species
         t2.Part(Blob(new Vector3(0, -0.32f, 0.08f), new Vector3(0.11f, 0.11f, 0.38f), grey, new Vector3(72, 0, 0), 0.72f));
         t2.Part(Blob(new Vector3(0, -0.66f, 0.2f), new Vector3(0.085f, 0.085f, 0.06f), grey));
         p.BendChains.Add(new[] { "Trunk1", "Trunk2" });
+        // The trunk, neck and tail grow out of the body without a seam.
+        t1.Part(Blob(Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), grey));
+        t2.Part(Blob(Vector3.Zero, new Vector3(0.12f, 0.12f, 0.12f), grey));
+        p["Neck"].Part(Blob(Vector3.Zero, new Vector3(0.5f, 0.45f, 0.35f), grey));
+        p["Tail1"].Part(Blob(Vector3.Zero, new Vector3(0.07f, 0.07f, 0.07f), grey));
         // Whole legs: pillars that overlap at the knees, on round feet with pale toenails.
         foreach (var leg in new[] { "FrontLeft", "FrontRight", "HindLeft", "HindRight" })
         {
@@ -309,7 +314,7 @@ public static partial class Species
             upper.Part(Blob(new Vector3(0, -length * 0.24f, 0), new Vector3(t * 1.75f, length * 0.38f, t * 1.75f), grey, default, 1f, s.Belly));
             var lower = p[leg + "Lower"];
             lower.Parts.Clear();
-            lower.Part(Blob(new Vector3(0, -length * 0.22f, 0), new Vector3(t * 1.45f, length * 0.36f, t * 1.45f), grey, default, 1f, s.Belly));
+            lower.Part(Blob(new Vector3(0, -length * 0.2f, 0), new Vector3(t * 1.45f, length * 0.3f, t * 1.45f), grey, default, 1f, s.Belly));
             var foot = p[leg + "Foot"];
             foot.Parts.Clear();
             foot.Part(Blob(new Vector3(0, 0.05f, 0.02f), new Vector3(t * 1.6f, 0.1f, t * 1.6f), grey, default, 1f, s.Belly));
@@ -387,10 +392,10 @@ public static partial class Species
         var trousers = hunter ? C("#6B5236") : C("#4A4036");
         var boots = C("#2C221A");
         var hat = hunter ? C("#4A3A22") : C("#D7B56A");
-        p.Bone("Hips", null, new Vector3(0, 0.95f, 0), HumanBone.Hips).Part(Blob(new Vector3(0, 0.0f, 0), new Vector3(0.16f, 0.1f, 0.1f), trousers));
-        p.Bone("Spine", "Hips", new Vector3(0, 0.12f, 0), HumanBone.Spine).Part(Blob(new Vector3(0, 0.1f, 0), new Vector3(0.15f, 0.14f, 0.1f), shirt));
-        p.Bone("Chest", "Spine", new Vector3(0, 0.2f, 0), HumanBone.Chest).Part(Blob(new Vector3(0, 0.08f, 0), new Vector3(0.19f, 0.14f, 0.11f), shirt, taper: 1f));
-        p.Bone("Neck", "Chest", new Vector3(0, 0.24f, 0), HumanBone.Neck).Part(Blob(new Vector3(0, 0.04f, 0), new Vector3(0.05f, 0.06f, 0.05f), skin));
+        p.Bone("Hips", null, new Vector3(0, 0.95f, 0), HumanBone.Hips).Part(Blob(new Vector3(0, 0.0f, 0), new Vector3(0.17f, 0.13f, 0.11f), trousers));
+        p.Bone("Spine", "Hips", new Vector3(0, 0.12f, 0), HumanBone.Spine).Part(Blob(new Vector3(0, 0.08f, 0), new Vector3(0.16f, 0.19f, 0.105f), shirt));
+        p.Bone("Chest", "Spine", new Vector3(0, 0.2f, 0), HumanBone.Chest).Part(Blob(new Vector3(0, 0.1f, 0), new Vector3(0.2f, 0.17f, 0.12f), shirt, taper: 1f));
+        p.Bone("Neck", "Chest", new Vector3(0, 0.24f, 0), HumanBone.Neck).Part(Blob(new Vector3(0, 0.04f, 0), new Vector3(0.055f, 0.09f, 0.055f), skin));
         var head = p.Bone("Head", "Neck", new Vector3(0, 0.1f, 0), HumanBone.Head);
         head.Part(Blob(new Vector3(0, 0.1f, 0.01f), new Vector3(0.1f, 0.12f, 0.11f), skin));
         head.Part(Blob(new Vector3(0, 0.09f, 0.11f), new Vector3(0.02f, 0.03f, 0.02f), C("#C98E68")));
@@ -404,24 +409,30 @@ public static partial class Species
         {
             bool l = side < 0;
             p.Bone(n + "Shoulder", "Chest", new Vector3(side * 0.08f, 0.2f, 0), l ? HumanBone.LeftShoulder : HumanBone.RightShoulder);
+            // Every joint is covered: a round cap over the shoulder, the sleeve over the elbow, the forearm into the
+            // hand, so the limbs bend without parting from the body or each other.
             p.Bone(n + "UpperArm", n + "Shoulder", new Vector3(side * 0.13f, 0, 0), l ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm)
-                .Part(Blob(new Vector3(0, -0.13f, 0), new Vector3(0.055f, 0.15f, 0.055f), shirt, taper: 1f));
-            p.Bone(n + "LowerArm", n + "UpperArm", new Vector3(0, -0.28f, 0), l ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm)
-                .Part(Blob(new Vector3(0, -0.12f, 0), new Vector3(0.045f, 0.14f, 0.045f), skin));
+                .Part(Blob(new Vector3(0, -0.13f, 0), new Vector3(0.058f, 0.175f, 0.058f), shirt, taper: 1f))
+                .Part(Blob(new Vector3(side * -0.01f, 0.0f, 0), new Vector3(0.075f, 0.07f, 0.075f), shirt));
+            var lowerArm = p.Bone(n + "LowerArm", n + "UpperArm", new Vector3(0, -0.28f, 0), l ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm);
+            lowerArm.Part(Blob(new Vector3(0, -0.12f, 0), new Vector3(0.045f, 0.16f, 0.045f), hunter ? shirt : skin));
+            lowerArm.Part(Blob(new Vector3(0, 0f, 0), new Vector3(0.056f, 0.06f, 0.056f), shirt));
             var hand = p.Bone(n + "Hand", n + "LowerArm", new Vector3(0, -0.26f, 0), l ? HumanBone.LeftHand : HumanBone.RightHand);
-            hand.Part(Box(new Vector3(0, -0.04f, 0.0f), new Vector3(0.018f, 0.045f, 0.04f), skin));
+            hand.Part(Box(new Vector3(0, -0.03f, 0.0f), new Vector3(0.018f, 0.05f, 0.04f), skin));
             p.Bone(n + "Index1", n + "Hand", new Vector3(0, -0.085f, 0.02f), l ? HumanBone.LeftIndex : HumanBone.RightIndex)
-                .Part(Box(new Vector3(0, -0.02f, 0), new Vector3(0.012f, 0.022f, 0.03f), skin));
-            p.Bone(n + "Index2", n + "Index1", new Vector3(0, -0.045f, 0)).Part(Box(new Vector3(0, -0.015f, 0), new Vector3(0.011f, 0.017f, 0.028f), skin));
+                .Part(Box(new Vector3(0, -0.015f, 0), new Vector3(0.012f, 0.024f, 0.03f), skin));
+            p.Bone(n + "Index2", n + "Index1", new Vector3(0, -0.045f, 0)).Part(Box(new Vector3(0, -0.012f, 0), new Vector3(0.011f, 0.018f, 0.028f), skin));
             p.Bone(n + "Thumb1", n + "Hand", new Vector3(side * -0.01f, -0.03f, 0.04f), l ? HumanBone.LeftThumb : HumanBone.RightThumb)
-                .Part(Box(new Vector3(0, -0.015f, 0.01f), new Vector3(0.01f, 0.02f, 0.01f), skin));
-            p.Bone(n + "Thumb2", n + "Thumb1", new Vector3(0, -0.035f, 0.01f)).Part(Box(new Vector3(0, -0.012f, 0), new Vector3(0.009f, 0.014f, 0.009f), skin));
+                .Part(Box(new Vector3(0, -0.012f, 0.004f), new Vector3(0.01f, 0.02f, 0.012f), skin));
+            p.Bone(n + "Thumb2", n + "Thumb1", new Vector3(0, -0.035f, 0.01f)).Part(Box(new Vector3(0, -0.008f, 0), new Vector3(0.009f, 0.016f, 0.009f), skin));
             p.Bone(n + "UpperLeg", "Hips", new Vector3(side * 0.09f, -0.05f, 0), l ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg)
-                .Part(Blob(new Vector3(0, -0.2f, 0), new Vector3(0.075f, 0.22f, 0.075f), trousers, taper: 1f));
+                .Part(Blob(new Vector3(0, -0.19f, 0), new Vector3(0.08f, 0.25f, 0.08f), trousers, taper: 1f));
             p.Bone(n + "LowerLeg", n + "UpperLeg", new Vector3(0, -0.42f, 0.0f), l ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg)
-                .Part(Blob(new Vector3(0, -0.2f, 0), new Vector3(0.06f, 0.22f, 0.06f), trousers));
+                .Part(Blob(new Vector3(0, -0.2f, 0), new Vector3(0.062f, 0.25f, 0.062f), trousers))
+                .Part(Blob(new Vector3(0, 0f, 0.005f), new Vector3(0.068f, 0.07f, 0.068f), trousers));
             p.Bone(n + "Foot", n + "LowerLeg", new Vector3(0, -0.42f, 0), l ? HumanBone.LeftFoot : HumanBone.RightFoot)
-                .Part(Box(new Vector3(0, -0.03f, 0.05f), new Vector3(0.055f, 0.035f, 0.12f), boots));
+                .Part(Box(new Vector3(0, -0.03f, 0.05f), new Vector3(0.055f, 0.035f, 0.12f), boots))
+                .Part(Blob(new Vector3(0, 0.03f, 0), new Vector3(0.06f, 0.07f, 0.065f), boots));
             p.Legs.Add((n + "UpperLeg", n + "LowerLeg", n + "Foot"));
         }
         p.BendChains.Add(new[] { "Hips", "Spine", "Chest", "Neck", "Head" });
