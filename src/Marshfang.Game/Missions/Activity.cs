@@ -21,6 +21,9 @@ public sealed class Activity : Component
     /// <summary>Seconds of game time from the mission's start to <see cref="OnInit"/>.</summary>
     public float OnInitDelayTimer;
 
+    /// <summary>How many catches the HUD's hunt bar counts to in this mission (0: it shows only the catches made).</summary>
+    [Range(0, 100)] public int HuntGoal;
+
     /// <summary>Kept with the mission's settings; nothing reads it.</summary>
     public float OnCompleteDelayTimer;
 

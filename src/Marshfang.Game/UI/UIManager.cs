@@ -68,6 +68,14 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     /// <summary>Filled step by step by catch sequences; completes the mission when full.</summary>
     public Slider? healthSlider;
 
+    /// <summary>The hunt bar's count ("2 / 5"): catches made, against the mission's goal when it has one.</summary>
+    public Text? huntCount;
+
+    /// <summary>Catches counted on the hunt bar in this mission.</summary>
+    [NonSerializedField] public int Caught;
+
+    private int _countShown = -1, _goalShown = -1;
+
     /// <summary>How much a panel's dimmed backdrop covers what lies beneath it.</summary>
     public const float PanelCover = 0.62f;
 
@@ -99,6 +107,19 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         base.Start();
         if (healthSlider != null) healthSlider.value = 0;
+        Caught = 0;
+        ShowHuntCount();
+    }
+
+    /// <summary>Writes the hunt bar's count when it or the mission's goal changed (no text is made otherwise).</summary>
+    public void ShowHuntCount()
+    {
+        if (huntCount == null) return;
+        int goal = ActivityManager.Instance?.currentActivity?.HuntGoal ?? 0;
+        if (Caught == _countShown && goal == _goalShown) return;
+        _countShown = Caught;
+        _goalShown = goal;
+        huntCount.text = goal > 0 ? $"{Math.Min(Caught, goal)} / {goal}" : Caught.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public override void Init()
@@ -111,6 +132,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     public void TickUpdate()
     {
+        ShowHuntCount();
         HudFader();
         SettleBanner();
         var fading = Fading._Instance;
@@ -297,6 +319,8 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         var missions = ActivityManager.Instance;
         bool running = missions?.currentActivity is { IsOver: false };
         healthSlider.value += step;
+        Caught++;
+        ShowHuntCount();
         // A full slider completes the mission once: later steps leave it full and change nothing.
         if (healthSlider.value < 1.0f || !running || missions == null) return;
         Show(MissionCompletePanel);

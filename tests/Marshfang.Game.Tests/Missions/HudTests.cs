@@ -45,6 +45,21 @@ public sealed class HudTests
     }
 
     [Theory]
+    [InlineData(5, "0 / 5", "2 / 5")]
+    [InlineData(0, "0", "2")]           // a mission without a count to reach shows the catches made
+    public void TheHuntBarCountsTheCatchesAgainstTheMissionsGoal(int goal, string atStart, string afterTwo)
+    {
+        using var level = LevelWorld.Create(1, configure: s =>
+            s.FindPath("Missions/Mission1")!.GetComponent<Activity>()!.HuntGoal = goal).Started();
+        level.World.Step();
+        Assert.Equal(atStart, level.UI.huntCount!.text);
+        level.UI.Health();
+        level.UI.Health();
+        level.World.Step();
+        Assert.Equal(afterTwo, level.UI.huntCount.text);
+    }
+
+    [Theory]
     [InlineData(false, 5, 1, 2)] // mission 1 is the furthest reached: completing it opens level 2
     [InlineData(true, 4, 1, 2)]
     [InlineData(false, 5, 0, 0)] // fresh progress is 0 and only opens by playing mission 0
