@@ -112,7 +112,41 @@ public static class CreatureFactory
         _ => throw new ArgumentException($"unknown creature kind '{name}' (expected one of: {string.Join(", ", Kinds)})", nameof(name)),
     };
 
-    /// <summary>Builds a copy of the creature <paramref name="kind"/> into <paramref name="root"/> (name, tag and placement stay the caller's).</summary>
+    /// <summary>The player's crocodile in each skin: skin 0 is the kind's own mesh, the others its plan repainted, each made once.</summary>
+    private static readonly Lazy<MeshData>[] SkinMeshes = Enumerable.Range(0, CrocodileSkin.All.Length)
+        .Select(i => new Lazy<MeshData>(() => MakeSkinMesh(i), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+
+    /// <summary>The crocodile's mesh in skin <paramref name="skin"/> (the default skin for an index outside the list).</summary>
+    public static MeshData CrocodileMesh(int skin) => SkinMeshes[skin >= 0 && skin < SkinMeshes.Length ? skin : 0].Value;
+
+    private static MeshData MakeSkinMesh(int skin)
+    {
+        var kind = Kind("Crocodile");
+        if (skin == 0) return kind.Mesh;
+        // The same plan, bones and shape; only the palette differs, so the kind's skeleton and bind poses fit it.
+        var plan = Species.Crocodile();
+        CrocodileSkin.At(skin).Apply(plan);
+        var mesh = CreatureMesh.Build(plan, kind.Skeleton);
+        mesh.Name = plan.Name + " " + CrocodileSkin.At(skin).Name;
+        return mesh;
+    }
+
+    /// <summary>Dresses a crocodile built here (a "Crocodile" copy, the player's among them) in skin <paramref name="skin"/>.</summary>
+    public static void Wear(GameObject root, int skin)
+    {
+        var model = root.Transform.Find("Model");
+        if (model == null) return;
+        var mesh = CrocodileMesh(skin);
+        var binding = model.GameObject.GetComponent<SkinBinding>();
+        if (binding != null) binding.Mesh = mesh;
+        var look = model.GameObject.GetComponent<SkinnedMeshRenderer>();
+        if (look != null) look.sharedMesh = mesh;
+    }
+
+    /// <summary>
+    /// Builds a copy of the creature <paramref name="kind"/> into <paramref name="root"/> (name, tag and placement stay
+    /// the caller's). The crocodile wears the skin of the progress record.
+    /// </summary>
     public static GameObject Build(string kind, GameObject root)
     {
         var k = Kind(kind);
@@ -120,13 +154,14 @@ public static class CreatureFactory
         var model = new GameObject("Model", scene);
         model.Transform.SetParent(root.Transform, false);
         var bones = k.Skeleton.Build(model.Transform);
+        var mesh = kind == "Crocodile" ? CrocodileMesh(Wardrobe.WornSkin(root.Engine)) : k.Mesh;
         var skin = model.AddComponent<SkinBinding>();
-        skin.Mesh = k.Mesh;
+        skin.Mesh = mesh;
         skin.Bones = bones;
         skin.BindPoses = k.BindPoses;
         // What the renderer draws: the same mesh, bones and bind poses.
         var look = model.AddComponent<SkinnedMeshRenderer>();
-        look.sharedMesh = k.Mesh;
+        look.sharedMesh = mesh;
         look.bones = bones;
         look.bindPoses = k.BindPoses;
         look.material = SkinMaterial;

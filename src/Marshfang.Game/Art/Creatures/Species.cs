@@ -324,9 +324,11 @@ public static class Species
     {
         var p = new BodyPlan(name);
         // A dark back with darker scutes over a pale belly: clearly apart from the olive grass and the mud.
-        var back = rival ? C("#3A3F2E") : C("#34502C");
-        var scutes = rival ? C("#1E2118") : C("#1F2C16");
-        var belly = rival ? C("#C4B88E") : C("#E8DEB2");
+        // The player's colours are the default skin's, so every other skin can repaint them.
+        var skin = CrocodileSkin.Default;
+        var back = rival ? C("#3A3F2E") : skin.Back;
+        var scutes = rival ? C("#1E2118") : skin.Scutes;
+        var belly = rival ? C("#C4B88E") : skin.Belly;
         var eye = C("#D8B53A");
         float k = scale;
         Vector3 V(float x, float y, float z) => new Vector3(x, y, z) * k;
