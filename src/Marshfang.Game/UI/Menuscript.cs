@@ -88,7 +88,7 @@ public sealed class Menuscript : Component
     public void freeRoam()
     {
         btnclick();
-        LoadingScript.Instance?.LoadScene("FreeRoam");
+        LoadingScript.Instance?.LoadScene(FreeRoam.SceneName);
     }
 
     public void btnclick() => ButtonClick.Play(AudioSource, btnSound);

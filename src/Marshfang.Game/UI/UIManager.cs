@@ -381,7 +381,8 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         if (_leaving) return;
         Engine.Prefs.SetInt(ActivityManager.ActivityKey, TempACtivity);
-        LoadingScene(GamePlayScene);
+        // The HUD's own level again: the mission in GamePlay, or free roam.
+        LoadingScene(GameObject.Scene.Name == FreeRoam.SceneName ? FreeRoam.SceneName : GamePlayScene);
         btnclick();
     }
 
