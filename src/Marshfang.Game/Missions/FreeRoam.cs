@@ -116,6 +116,9 @@ public sealed class FreeRoam : Component
                 for (int i = 0; i < region.ChildCount; i++) Enlist(region.GetChild(i).GameObject);
             }
         _catchHandler = CatchTarget;
+        // No mission fills the HUD's hunt bar here.
+        Engine.Scenes.FindPath("Canvas/HUD/healthSlider")?.SetActive(false);
+        Engine.Scenes.FindPath("Canvas/HUD/healthLabel")?.SetActive(false);
     }
 
     private void Enlist(GameObject animal)

@@ -272,7 +272,8 @@ void main()
         float n = fbm(uv);
         float cover = smoothstep(0.5, 0.75, n) * smoothstep(0.03, 0.2, y);
         float lit = 0.82 + 0.18 * smoothstep(0.5, 0.9, n);
-        vec3 cloud = mix(vec3(1.0, 0.97, 0.92), skyHorizon, 0.3) * lit;
+        // At night the clouds are lit by the moon only: dark shapes against the stars, not white ones.
+        vec3 cloud = mix(vec3(1.0, 0.97, 0.92), skyHorizon, 0.3) * lit * mix(1.0, 0.16, stars);
         col = mix(col, cloud, cover * 0.85);
         // Stars: a sparse grid of points over the dome, behind the clouds, fading towards the horizon.
         if (stars > 0.0)
