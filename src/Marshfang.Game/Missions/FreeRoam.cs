@@ -71,6 +71,10 @@ public sealed class FreeRoam : Component
     private Button? _action;
     private Action? _catchHandler;
     private GameObject? _held, _blood;
+    private Transform? _mouth, _catchHolder;
+    private DayNightCycle? _cycle;
+    private AudioSource? _dayAmbience, _nightAmbience;
+    private float _dayVolume;
     private float _holdLeft;
     private Vitals? _vitals;
     private Player? _player;
@@ -104,8 +108,9 @@ public sealed class FreeRoam : Component
         {
             _vitals = _player.GetComponent<Vitals>() ?? _player.GameObject.AddComponent<Vitals>();
             _vitals.hungerFalls = true;
-            var catchHolder = _player.Transform.Find("Mouth")?.Find("Catch");
-            _blood = catchHolder?.Find("Blood")?.GameObject;
+            _mouth = _player.Transform.Find("Mouth");
+            _catchHolder = _mouth?.Find("Catch");
+            _blood = _catchHolder?.Find("Blood")?.GameObject;
         }
         var wildlife = Engine.Scenes.FindPath("Wildlife");
         if (wildlife == null) Debug.LogWarning("Free roam found no wildlife in the scenery");
@@ -115,6 +120,8 @@ public sealed class FreeRoam : Component
                 var region = wildlife.Transform.GetChild(r);
                 for (int i = 0; i < region.ChildCount; i++) Enlist(region.GetChild(i).GameObject);
             }
+        GiveRhythm();
+        SetUpNightSounds();
         _catchHandler = CatchTarget;
         // No mission fills the HUD's hunt bar here.
         Engine.Scenes.FindPath("Canvas/HUD/healthSlider")?.SetActive(false);
@@ -137,6 +144,92 @@ public sealed class FreeRoam : Component
         _prey.Add(new Prey(animal, kind, worth));
     }
 
+    /// <summary>
+    /// Gives every roaming prey its day: the herd's sleeping place (the middle of the homes of its kind in its
+    /// region, each animal a little apart) and its drinking place by the nearest water.
+    /// </summary>
+    private void GiveRhythm()
+    {
+        var terrain = SwampTerrain.Of(Engine);
+        var herds = new Dictionary<(Transform?, string), (Vector3 Sum, int Count)>();
+        foreach (var p in _prey)
+        {
+            var key = (p.Animal.Transform.Parent, p.Kind);
+            herds.TryGetValue(key, out var h);
+            herds[key] = (h.Sum + p.Home, h.Count + 1);
+        }
+        var placed = new Dictionary<(Transform?, string), int>();
+        foreach (var p in _prey)
+        {
+            if (p.Animal.GetComponent<RoamingAnimal>() == null) continue;
+            var key = (p.Animal.Transform.Parent, p.Kind);
+            var (sum, count) = herds[key];
+            placed.TryGetValue(key, out int n);
+            placed[key] = n + 1;
+            float a = n * 2.4f;   // the golden angle: a loose, even huddle
+            var spot = sum / count + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (0.9f + 0.55f * MathF.Sqrt(n)) * MathF.Max(1f, p.Value.Size * 0.7f);
+            var rhythm = p.Animal.GetComponent<DayRhythm>() ?? p.Animal.AddComponent<DayRhythm>();
+            rhythm.hunter = p.Kind == "Fox";
+            rhythm.sleepAt = OnLand(terrain, spot, p.Home);
+            rhythm.drinkAt = terrain != null ? WatersEdge(terrain, p.Home) : p.Home;
+        }
+    }
+
+    /// <summary>The scenery's day ambience and a night one beside it, silent until dusk.</summary>
+    private void SetUpNightSounds()
+    {
+        _cycle = DayNightCycle.Current(Engine);
+        _dayAmbience = Engine.Scenes.FindPath("Audio/Ambience")?.GetComponent<AudioSource>();
+        if (_dayAmbience == null) return;
+        _dayVolume = _dayAmbience.volume;
+        var o = new GameObject("NightAmbience", GameObject.Scene);
+        o.Transform.SetParent(Transform, false);
+        _nightAmbience = o.AddComponent<AudioSource>();
+        _nightAmbience.playOnAwake = false;
+        _nightAmbience.clip = SoundBank.Get(SoundBank.NightAmbience);
+        _nightAmbience.loop = true;
+        _nightAmbience.bus = _dayAmbience.bus;
+        _nightAmbience.volume = 0f;
+        _nightAmbience.Play();
+        Sounds();
+    }
+
+    /// <summary>The night sounds rise as the stars come out and the day's fall to a murmur.</summary>
+    private void Sounds()
+    {
+        if (_cycle == null || _dayAmbience == null || _nightAmbience == null) return;
+        float night = DayLight.At(_cycle.Hour).Stars;
+        _dayAmbience.volume = _dayVolume * (1f - 0.8f * night);
+        _nightAmbience.volume = _dayVolume * night;
+    }
+
+    /// <summary>How much of the night's sound plays now (0 by day, 1 at night).</summary>
+    public float NightSound => _nightAmbience != null && _dayVolume > 0f ? _nightAmbience.volume / _dayVolume : 0f;
+
+    /// <summary>A place on dry ground: <paramref name="spot"/>, or <paramref name="fallback"/> where the spot is under water.</summary>
+    private static Vector3 OnLand(SwampTerrain? terrain, Vector3 spot, Vector3 fallback)
+    {
+        if (terrain == null) return spot;
+        float y = terrain.HeightAt(spot);
+        return y < terrain.Shape.WaterSurfaceAt(spot.X, spot.Z) + 0.05f ? fallback : new Vector3(spot.X, y, spot.Z);
+    }
+
+    /// <summary>The dry ground just short of the nearest water within 60 m of <paramref name="home"/>, or the home itself.</summary>
+    public static Vector3 WatersEdge(SwampTerrain terrain, Vector3 home)
+    {
+        for (float r = 4f; r <= 60f; r += 4f)
+            for (int i = 0; i < 16; i++)
+            {
+                float a = i * MathF.PI / 8f;
+                var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                var p = home + dir * r;
+                if (terrain.HeightAt(p) >= terrain.Shape.WaterSurfaceAt(p.X, p.Z) - 0.05f) continue;
+                var edge = home + dir * MathF.Max(0f, r - 3f);
+                return new Vector3(edge.X, terrain.HeightAt(edge), edge.Z);
+            }
+        return home;
+    }
+
     /// <summary>The creature kind of a scene animal's name: "Rabbit03" and "Stag2" are a rabbit and a stag.</summary>
     public static string KindOf(string name) => name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
 
@@ -156,6 +249,7 @@ public sealed class FreeRoam : Component
     {
         if (!_begun || _player == null || _player.IsDestroyed) return;
         UpdateHud();
+        Sounds();
         if (_player.IsDead) { AfterDeath(); return; }
         float dt = Time.DeltaTime;
         _clock += dt;
@@ -171,7 +265,8 @@ public sealed class FreeRoam : Component
     /// <summary>The nearest prey within reach of the mouth gets the action button; none hides it.</summary>
     private void Aim()
     {
-        var mouth = _player!.Transform.Find("Mouth")?.Position ?? _player.Transform.Position;
+        // Found once: a path lookup splits its text, which would cost garbage every frame.
+        var mouth = _mouth != null && !_mouth.GameObject.IsDestroyed ? _mouth.Position : _player!.Transform.Position;
         Prey? best = null;
         float bestDistance = float.MaxValue;
         if (_holdLeft <= 0f)
@@ -222,7 +317,7 @@ public sealed class FreeRoam : Component
     private void Hold(string kind)
     {
         LetGo();
-        _held = _player?.Transform.Find("Mouth")?.Find("Catch")?.Find(kind)?.GameObject;
+        _held = _catchHolder?.Find(kind)?.GameObject;
         _held?.SetActive(true);
         _blood?.SetActive(true);
         _holdLeft = holdSeconds;

@@ -112,4 +112,42 @@ public class FreeRoamTests
         Assert.Equal((1f, canvases), (w.Engine.Time.TimeScale, w.Engine.RenderWorld.Canvases.Count));
         Assert.True(w.Engine.Scenes.FindPath("Player")!.GetComponent<ControllerInputManager>()!.CanControl);
     }
+
+    [Theory]
+    [InlineData(12f, false, DayRhythm.Phase.Day)]
+    [InlineData(18.5f, false, DayRhythm.Phase.Drinking)]
+    [InlineData(22f, false, DayRhythm.Phase.Sleeping)]
+    [InlineData(3f, false, DayRhythm.Phase.Sleeping)]
+    [InlineData(6.5f, false, DayRhythm.Phase.Day)]
+    [InlineData(18.5f, true, DayRhythm.Phase.Day)]
+    [InlineData(23f, true, DayRhythm.Phase.Hunting)]
+    public void Grazers_drink_at_dusk_and_sleep_at_night_while_foxes_hunt(float hour, bool fox, DayRhythm.Phase phase) =>
+        Assert.Equal(phase, DayRhythm.PhaseAt(hour, fox));
+
+    [Fact]
+    public void At_night_the_herd_sleeps_together_notices_the_crocodile_late_and_the_night_sounds_rise()
+    {
+        var (w, roam) = Roam();
+        using var _ = w;
+        var cycle = DayNightCycle.Current(w.Engine)!;
+        cycle.SetHour(23f);
+        w.StepSeconds(1f);
+        Assert.True(roam.NightSound > 0.9f);
+        var sheep = roam.AllPrey.Where(p => p.Kind == "Sheep").Select(p => p.Animal.GetComponent<DayRhythm>()!).ToList();
+        Assert.True(w.StepUntil(() => sheep.All(r => Vector3.Distance(r.Transform.Position, r.sleepAt) < 2f), 2400), "the herd never gathered");
+        Assert.All(sheep, r => Assert.Equal(DayRhythm.Phase.Sleeping, r.phase));
+        var one = sheep[0];
+        float day = one.GetComponent<RoamingAnimal>()!.distanceFromPlayerToRun;
+        // Within the daytime alarm distance but beyond the night's, it sleeps on; nearer, it wakes and runs.
+        Put(w, one.Transform.Position + new Vector3(day * 0.7f, 0.5f, 0f));
+        w.Step(5);
+        Assert.False(one.startled);
+        Put(w, one.Transform.Position + new Vector3(day * DayRhythm.NightNotice * 0.5f, 0.5f, 0f));
+        w.Step(5);
+        Assert.True(one.startled && one.GetComponent<RoamingAnimal>()!.Enabled);
+        cycle.SetHour(12f);
+        w.Step(2);
+        Assert.True(roam.NightSound < 0.01f);
+        Assert.All(sheep, r => Assert.Equal(DayRhythm.Phase.Day, r.phase));
+    }
 }

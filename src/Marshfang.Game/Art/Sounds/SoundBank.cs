@@ -23,6 +23,7 @@ public static class SoundBank
     public const string Elephant = "Elephant";
     public const string Stag = "Stag";
     public const string SwampAmbience = "SwampAmbience";
+    public const string NightAmbience = "NightAmbience";
     public const string MenuTheme = "MenuTheme";
     public const string CalmLoop = "CalmLoop";
     public const string ChaseLoop = "ChaseLoop";
@@ -46,6 +47,7 @@ public static class SoundBank
         Add(Elephant, SoundEffects.Elephant);
         Add(Stag, SoundEffects.Stag);
         Add(SwampAmbience, Ambience.Swamp, stereo: true);
+        Add(NightAmbience, Ambience.Night, stereo: true);
         Add(MenuTheme, Music.MenuTheme, stereo: true);
         Add(CalmLoop, Music.CalmLoop, stereo: true);
         Add(ChaseLoop, Music.ChaseLoop, stereo: true);
