@@ -91,6 +91,17 @@ public sealed class DenTests : IDisposable
         Assert.True(s.WaitForScene(from));
     }
 
+    [Theory]
+    [InlineData(2, "Den")]
+    [InlineData(3, "FreeRoam")]
+    public void The_keys_step_down_the_menu_to_the_den_and_free_roam(int downs, string scene)
+    {
+        using var s = new Screens().Load("Menu");
+        for (int i = 0; i < downs; i++) s.Press(UINavigation.Down);   // the first press shows the focus on Play
+        s.Press(UINavigation.Submit);
+        Assert.True(s.WaitForScene(scene, 600));
+    }
+
     [Fact]
     public void Free_roam_opens_from_the_menu()
     {
