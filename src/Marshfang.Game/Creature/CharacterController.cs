@@ -373,7 +373,9 @@ public sealed class CharacterController : Component
         }
         else if (buoyant)
         {
-            var v = m_Transform.Forward * SwimSpeed * m_ForwardAmount;
+            // The player's crocodile swims faster with the swift-tail upgrade.
+            float boost = GameObject.Tag == "Player" ? Upgrades.SwimSpeed : 1f;
+            var v = m_Transform.Forward * SwimSpeed * boost * m_ForwardAmount;
             m_Rigidbody.Velocity = new Vector3(v.X, 0f, v.Z);
         }
         else

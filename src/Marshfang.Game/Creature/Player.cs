@@ -81,6 +81,8 @@ public sealed class Player : Component
 
     public void TakeDamage(int damage)
     {
+        // A thick hide softens every hit short of a killing blow (the hunter's catch still ends the mission).
+        if (damage < maxHealth) damage = Upgrades.Taken(damage);
         currentHealth -= damage;
         healthBar?.SetHealth(currentHealth);
         CameraManager.Instance?.Shake();

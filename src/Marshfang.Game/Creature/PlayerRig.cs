@@ -114,6 +114,7 @@ public static class PlayerRig
             root.AddComponent<TimelineHandler>();
             root.AddComponent<HumanoidBehavior>().CharacterName = "Crocodile";
             root.AddComponent<LookAtIKHandler>();
+            root.AddComponent<PhotoMode>();
         }
         return controller;
     }

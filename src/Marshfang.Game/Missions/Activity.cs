@@ -18,6 +18,9 @@ public sealed class Activity : Component
     /// <summary>Reward shown on the mission-complete panel and added to the player's coins when the mission completes.</summary>
     public int Cash = 100;
 
+    /// <summary>The hour of the day the mission plays at (0 to 24): the sun, sky, fog and shadows are set from it when it starts.</summary>
+    [Range(0, 24)] public float Hour = DayLight.Noon;
+
     /// <summary>Seconds of game time from the mission's start to <see cref="OnInit"/>.</summary>
     public float OnInitDelayTimer;
 
@@ -65,6 +68,7 @@ public sealed class Activity : Component
         UI = UIManager.Instance;
         var hub = GameManager.Instance;
         if (PlayerInitPosition != null && hub != null) hub.SetPlayerPosition(PlayerInitPosition);
+        DayLight.ApplyToScene(Engine, Hour);
         Analytic(Name + " Activity Start");
     }
 

@@ -105,6 +105,13 @@ public sealed class LevelSelection : Component
         btnclick();
     }
 
+    /// <summary>Opens the Den; its back button returns to the level selection.</summary>
+    public void den()
+    {
+        btnclick();
+        Den.Open(Engine, "LevelSelection");
+    }
+
     public void rateUs()
     {
         WebPages.Open(Engine, WebPages.StorePage());

@@ -397,7 +397,8 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     public void gotomenu()
     {
-        LoadingScene(MenuScene);
+        // After the last mission's first completion the ending plays on the way to the menu.
+        LoadingScene(Ending.IsDue(Engine, LastMissionIndex()) ? Ending.SceneName : MenuScene);
         btnclick();
     }
 
@@ -405,15 +406,24 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         if (_leaving) return;
         Engine.Prefs.SetInt(ActivityManager.ActivityKey, TempACtivity);
-        LoadingScene(GamePlayScene);
+        // The HUD's own level again: the mission in GamePlay, or free roam.
+        LoadingScene(GameObject.Scene.Name == FreeRoam.SceneName ? FreeRoam.SceneName : GamePlayScene);
         btnclick();
     }
 
-    /// <summary>Loads the next mission; past the last one a random earlier mission is played.</summary>
+    /// <summary>
+    /// Loads the next mission. Past the last one the ending plays the first time (it goes on to the menu), and a
+    /// random earlier mission after that.
+    /// </summary>
     public void next()
     {
         if (_leaving) return;
         int last = LastMissionIndex();
+        if (Ending.IsDue(Engine, last))
+        {
+            LoadingScene(Ending.SceneName);
+            return;
+        }
         if (Engine.Prefs.GetInt(ActivityManager.ActivityKey) > last)
             Engine.Prefs.SetInt(ActivityManager.ActivityKey, GameObject.Scene.Random.Next(0, Math.Max(1, last)));
         LoadingScene(GamePlayScene);

@@ -31,7 +31,8 @@ internal sealed class GamepadSource : IInputSource
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight),
-                dx, dy);
+                dx, dy,
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft));
             Mapping.Feed(input, state);
             return;
         }

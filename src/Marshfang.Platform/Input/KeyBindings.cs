@@ -40,6 +40,7 @@ public sealed class KeyBindings
         Keys.Enter or Keys.KeypadEnter => "Enter presses buttons and is kept for the menus",
         Keys.Up or Keys.Down or Keys.Left or Keys.Right => "the arrow keys always move",
         >= Keys.F1 and <= Keys.F12 => "the function keys are kept for the window",
+        Keys.V => "V is kept for photo mode",
         _ when !Keys.IsKnown(key) => "this key cannot be bound",
         _ => null,
     };

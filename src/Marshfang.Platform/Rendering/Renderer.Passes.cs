@@ -33,6 +33,7 @@ public sealed unsafe partial class Renderer
         SetVec3(_sky, "fogColor", settings.FogColor);
         SetFloat(_sky, "fogOn", settings.Fog ? 1f : 0f);
         SetFloat(_sky, "time", time);
+        SetFloat(_sky, "stars", Math.Clamp(settings.Stars, 0f, 1f));
         var f = cam.Transform.Forward; var r = cam.Transform.Right; var u = cam.Transform.Up;
         float d = cam.farClipPlane * 0.97f;
         float tx = tanY * cam.aspect * d * 1.05f, ty = tanY * d * 1.05f;

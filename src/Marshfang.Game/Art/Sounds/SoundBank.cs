@@ -23,6 +23,7 @@ public static class SoundBank
     public const string Elephant = "Elephant";
     public const string Stag = "Stag";
     public const string SwampAmbience = "SwampAmbience";
+    public const string NightAmbience = "NightAmbience";
     public const string MenuTheme = "MenuTheme";
     public const string CalmLoop = "CalmLoop";
     public const string ChaseLoop = "ChaseLoop";
@@ -46,6 +47,7 @@ public static class SoundBank
         Add(Elephant, SoundEffects.Elephant);
         Add(Stag, SoundEffects.Stag);
         AddLoop(SwampAmbience, Ambience.Frames, Ambience.Swamp);
+        AddLoop(NightAmbience, Ambience.Frames, Ambience.Night);
         AddLoop(MenuTheme, Music.MenuThemeFrames, Music.MenuTheme);
         AddLoop(CalmLoop, Music.CalmLoopFrames, Music.CalmLoop);
         AddLoop(ChaseLoop, Music.ChaseLoopFrames, Music.ChaseLoop);
