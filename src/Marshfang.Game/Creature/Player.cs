@@ -81,6 +81,8 @@ public sealed class Player : Component
 
     public void TakeDamage(int damage)
     {
+        // Harm scales with the difficulty; healing does not.
+        if (damage > 0) damage = Math.Max(1, (int)MathF.Round(damage * Difficulty.Damage(Engine.Prefs)));
         currentHealth -= damage;
         healthBar?.SetHealth(currentHealth);
         CameraManager.Instance?.Shake();
