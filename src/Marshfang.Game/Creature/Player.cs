@@ -81,8 +81,9 @@ public sealed class Player : Component
 
     public void TakeDamage(int damage)
     {
-        // A thick hide softens every hit short of a killing blow (the hunter's catch still ends the mission).
-        if (damage < maxHealth) damage = Upgrades.Taken(damage);
+        // Harm scales with the difficulty and a thick hide softens it; a killing blow (the hunter's catch) stays one.
+        if (damage > 0 && damage < maxHealth)
+            damage = Upgrades.Taken(Math.Max(1, (int)MathF.Round(damage * Difficulty.Damage(Engine.Prefs))));
         currentHealth -= damage;
         healthBar?.SetHealth(currentHealth);
         CameraManager.Instance?.Shake();

@@ -31,7 +31,8 @@ public sealed class Mymanager : Component
     {
         var hud = FlowLinks.HudTimeText();
         if (hud != null) Timetext = hud;
-        timer = index;
+        // Countdowns are longer on Easy and shorter on Hard.
+        timer = index * Difficulty.Countdown(Engine.Prefs);
         TimeTaskCheck = true;
         _shownSeconds = -1;
     }

@@ -61,6 +61,9 @@ public static class HudCanvas
         MakeButton(hud, "skipButton", "SKIP", 22, new Vector2(1, 0), new Vector2(-94, 118), new Vector2(156, 52), ui.skipButton);
         var action = MakeButton(hud, "ActionButton", "ACTION", 24, new Vector2(1, 1), new Vector2(-150, -250), new Vector2(180, 64), () => { });
         ui.ActionButton = action;
+        // How noticed the crocodile is, and marks over the watchers that noticed it.
+        AwarenessEye.Build(hud);
+        NoticeMarks.Build(hud);
 
         // The on-screen stick and buttons fade and lock with this group.
         var controls = Node(root, "Controls");

@@ -7,7 +7,7 @@ namespace Marshfang.Game.UI;
 
 /// <summary>
 /// The settings screen: fullscreen, the sound switch, the three volumes, mouse sensitivity, invert Y for the mouse and for the
-/// stick, the stick's dead zone, and a key for every action (pick the action, press the new key; Esc cancels; a
+/// stick, the stick's dead zone, the difficulty (Easy, Normal, Hard: a press steps to the next), and a key for every action (pick the action, press the new key; Esc cancels; a
 /// key another action used changes places with the old one, and the screen says so). Every change is stored as
 /// a preference and applies at once. Esc or the gamepad's B closes the screen.
 /// </summary>
@@ -18,7 +18,7 @@ public sealed class SettingsPanel : Component
     private readonly KeyBindings _bindings = new();
     private readonly List<Button> _keyButtons = new();
     private readonly List<Text> _keyLabels = new();
-    private Text? _fullscreenLabel, _soundLabel, _invertMouseLabel, _invertStickLabel, _message;
+    private Text? _fullscreenLabel, _soundLabel, _invertMouseLabel, _invertStickLabel, _difficultyLabel, _message;
     private readonly List<(Slider Slider, Text Value, string Key, string Unit, SliderScale Scale, int Min, int Max, int Default)> _sliders = new();
     private int _capturing = -1;
     private bool _built;
@@ -88,7 +88,7 @@ public sealed class SettingsPanel : Component
         var t = panel.Transform;
         UIKit.Text(t, "Title", "Settings", 40f, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(600, 56), color: UIKit.Title);
 
-        float y = 110, step = 58;
+        float y = 110, step = 54;
         _fullscreenLabel = Toggle(t, "Fullscreen", "Fullscreen", y, ToggleFullscreen); y += step;
         _soundLabel = Toggle(t, "SoundSwitch", "Sound", y, ToggleSound); y += step;
         SliderRow(t, "MasterVolume", "Master volume", y, GameSettings.MasterVolumeKey, 0, 100, 100, "%"); y += step;
@@ -99,7 +99,8 @@ public sealed class SettingsPanel : Component
         _invertMouseLabel = Toggle(t, "InvertMouseY", "Invert mouse Y", y, () => Flip(InputSettings.InvertMouseYKey)); y += step;
         _invertStickLabel = Toggle(t, "InvertStickY", "Invert stick Y", y, () => Flip(InputSettings.InvertStickYKey)); y += step;
         SliderRow(t, "DeadZone", "Stick dead zone", y, InputSettings.DeadZoneKey,
-            InputSettings.MinDeadZone, InputSettings.MaxDeadZone, InputSettings.DefaultDeadZone, "%");
+            InputSettings.MinDeadZone, InputSettings.MaxDeadZone, InputSettings.DefaultDeadZone, "%"); y += step;
+        _difficultyLabel = Toggle(t, "Difficulty", "Difficulty", y, NextDifficulty);
 
         UIKit.Text(t, "KeysTitle", "Keys", 28f, new Vector2(0f, 0f), new Vector2(885, 100), new Vector2(480, 40), color: UIKit.Title);
         float ky = 144;
@@ -160,6 +161,9 @@ public sealed class SettingsPanel : Component
 
     private void ToggleFullscreen() => Flip(DisplaySettings.FullscreenKey);
 
+    /// <summary>Easy, Normal, Hard, and round again.</summary>
+    private void NextDifficulty() => Engine.Prefs.SetInt(Difficulty.Key, (Difficulty.Level(Engine.Prefs) + 1) % Difficulty.Names.Length);
+
     /// <summary>The sound switch ("Volume"): off silences everything, whatever the volumes.</summary>
     private void ToggleSound()
     {
@@ -175,6 +179,7 @@ public sealed class SettingsPanel : Component
         if (_soundLabel != null) _soundLabel.text = Sound.IsOn(p) ? "On" : "Off";
         if (_invertMouseLabel != null) _invertMouseLabel.text = InputSettings.InvertMouseY(p) ? "On" : "Off";
         if (_invertStickLabel != null) _invertStickLabel.text = InputSettings.InvertStickY(p) ? "On" : "Off";
+        if (_difficultyLabel != null) _difficultyLabel.text = Difficulty.Title(p);
         foreach (var (slider, value, key, unit, scale, min, max, def) in _sliders)
         {
             int v = Math.Clamp(p.GetInt(key, def), min, max);

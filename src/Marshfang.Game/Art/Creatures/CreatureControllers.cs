@@ -61,7 +61,8 @@ public static class CreatureControllers
 
     /// <summary>
     /// The roaming animals' state machine. Parameters: "idle", "Walk", "idleStag", "Bite" (bools), "Attack",
-    /// "AttackStag", "Run" (triggers). States on layer "Base": "idle1", "walk", "run", "ramAttack", "BiteForward", "Death".
+    /// "AttackStag", "Run" (triggers). States on layer "Base": "idle1", "walk", "run", "ramAttack", "BiteForward", "Death",
+    /// "alert" (on the look-out, head up) and "scrape" (a foot scraping the ground before a charge).
     /// </summary>
     public static AnimatorController Animal(Dictionary<string, AnimationClip> clips, string name)
     {
@@ -73,6 +74,8 @@ public static class CreatureControllers
         var ram = layer.AddState("ramAttack", clips["ramAttack"]);
         var bite = layer.AddState("BiteForward", clips["BiteForward"]);
         layer.AddState("Death", clips["Death"]);
+        layer.AddState("alert", clips["alert"]);
+        layer.AddState("scrape", clips["scrape"]);
         layer.DefaultState = idle;
         layer.AddAnyStateTransition(ram).When("Attack").Over(0.1f);
         layer.AddAnyStateTransition(ram).When("AttackStag").Over(0.1f);

@@ -22,6 +22,10 @@ public static class SoundBank
     public const string Chicken = "Chicken";
     public const string Elephant = "Elephant";
     public const string Stag = "Stag";
+    public const string Shout = "Shout";
+    public const string Yip = "Yip";
+    public const string Snort = "Snort";
+    public const string Scrape = "Scrape";
     public const string SwampAmbience = "SwampAmbience";
     public const string NightAmbience = "NightAmbience";
     public const string MenuTheme = "MenuTheme";
@@ -46,6 +50,10 @@ public static class SoundBank
         Add(Chicken, SoundEffects.Chicken);
         Add(Elephant, SoundEffects.Elephant);
         Add(Stag, SoundEffects.Stag);
+        Add(Shout, SoundEffects.Shout);
+        Add(Yip, SoundEffects.Yip);
+        Add(Snort, SoundEffects.Snort);
+        Add(Scrape, SoundEffects.Scrape);
         AddLoop(SwampAmbience, Ambience.Frames, Ambience.Swamp);
         AddLoop(NightAmbience, Ambience.Frames, Ambience.Night);
         AddLoop(MenuTheme, Music.MenuThemeFrames, Music.MenuTheme);
@@ -74,6 +82,8 @@ public static class SoundBank
     public static AudioClip? CallOf(string species) => species switch
     {
         "Sheep" or "Goat" or "Cow" or "Chicken" or "Elephant" or "Stag" => Get(species),
+        "Rabbit" or "Fox" => Get(Yip),
+        "Zebra" or "Rhino" => Get(Snort),
         _ => null,
     };
 
