@@ -61,6 +61,21 @@ public sealed class CharacterController : Component
     [NonSerializedField] public Vector3 BodyDefaultLocalPosition;
     [NonSerializedField] public SpineBender? m_SpineAnimator;
 
+    /// <summary>Scales the creature's own pace on land and in the water (a sneak slows it); 1 is its usual pace.</summary>
+    [NonSerializedField] public float PaceMultiplier = 1f;
+
+    /// <summary>
+    /// True while a move (a lunge, a dodge, holding prey) drives the body: its horizontal velocity is
+    /// <see cref="MoveVelocity"/> instead of the gait's, and it keeps its heading.
+    /// </summary>
+    [NonSerializedField] public bool MovePlaying;
+
+    /// <summary>The body's horizontal velocity while <see cref="MovePlaying"/>.</summary>
+    [NonSerializedField] public Vector3 MoveVelocity;
+
+    /// <summary>Where the visible body sits besides its rest and float height (low for a sneak, under for a dive).</summary>
+    [NonSerializedField] public Vector3 PostureOffset;
+
     private bool _started;
     private bool _controlTaken;
 
@@ -182,7 +197,7 @@ public sealed class CharacterController : Component
         // 1e-11) behind the creature reads as half a turn, and the creature spun on its own.
         m_TurnAmount = move.LengthSquared() > 1e-8f ? MathF.Atan2(move.X, move.Z) : 0f;
 
-        ApplyExtraTurnRotation();
+        if (!MovePlaying) ApplyExtraTurnRotation();
         SharpTurn();
         UpdateAnimator(move);
 
@@ -357,6 +372,12 @@ public sealed class CharacterController : Component
         if (!_started || m_Animator == null) return;
         float dt = Time.DeltaTime;
         var current = m_Rigidbody.Velocity;
+        if (MovePlaying)
+        {
+            m_Rigidbody.Velocity = new Vector3(MoveVelocity.X, buoyant ? 0f : current.Y, MoveVelocity.Z);
+            return;
+        }
+        float pace = PaceMultiplier;
         if ((m_IsGrounded && !m_Jumping && dt > 0f && !buoyant) || Diving)
         {
             if (dt <= 0f) return; // diving with no elapsed time: nothing to divide by
@@ -369,13 +390,13 @@ public sealed class CharacterController : Component
                     : Lerp(m_RunMovementSpeed.min, m_RunMovementSpeed.max, m_RunAmount);
                 v = m_Transform.Forward * m_ForwardAmount * speed;
             }
-            m_Rigidbody.Velocity = new Vector3(v.X, current.Y, v.Z);
+            m_Rigidbody.Velocity = new Vector3(v.X * pace, current.Y, v.Z * pace);
         }
         else if (buoyant)
         {
             // The player's crocodile swims faster with the swift-tail upgrade.
             float boost = GameObject.Tag == "Player" ? Upgrades.SwimSpeed : 1f;
-            var v = m_Transform.Forward * SwimSpeed * boost * m_ForwardAmount;
+            var v = m_Transform.Forward * SwimSpeed * boost * m_ForwardAmount * pace;
             m_Rigidbody.Velocity = new Vector3(v.X, 0f, v.Z);
         }
         else

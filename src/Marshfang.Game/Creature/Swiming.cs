@@ -104,7 +104,7 @@ public sealed class Swiming : CharacterAbility
         var body = c.m_Character;
         if (body == null) return;
         // The sink eases in and out over a fraction of a second, so entering and leaving the water does not pop.
-        var rest = c.BodyDefaultLocalPosition + (c.buoyant ? FloatSink : Vector3.Zero);
+        var rest = c.BodyDefaultLocalPosition + (c.buoyant ? FloatSink : Vector3.Zero) + c.PostureOffset;
         var settled = body.LocalPosition;
         if (c.buoyant && c.m_Rigidbody.Velocity.Length() > 0.1f && IdleCurve != null && idleTime > 0f)
         {
