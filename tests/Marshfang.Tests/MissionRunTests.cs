@@ -97,6 +97,35 @@ public sealed class MissionRunTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// What a careless player does: (forward) hold forward and run while tapping ACTION every 0.3 s; (still) stand
+    /// and tap ACTION every 0.3 s. Four minutes of either wins no mission.
+    /// </summary>
+    public static TheoryData<int, string> NaiveRuns()
+    {
+        var runs = new TheoryData<int, string>();
+        for (int m = 0; m <= 6; m++) { runs.Add(m, "naive-forward"); runs.Add(m, "naive-still"); }
+        return runs;
+    }
+
+    [Theory]
+    [MemberData(nameof(NaiveRuns))]
+    public void HoldingForwardOrStandingStillAndTappingActionWinsNoMission(int mission, string script) => NaiveLoses(mission, script);
+
+    [Theory(Skip = "the rival's fight, which standing still and biting must lose, comes with the moves")]
+    [InlineData(7, "naive-forward")]
+    [InlineData(7, "naive-still")]
+    public void HoldingForwardOrStandingStillAndTappingActionLosesTheLagoon(int mission, string script) => NaiveLoses(mission, script);
+
+    private void NaiveLoses(int mission, string script)
+    {
+        string state = $"Missions/Mission{mission}:Activity.State";
+        var r = Run(mission, script, 6000, 0.04, state);
+        var log = r.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
+        Assert.DoesNotContain($"Mission{mission} Activity Completed", log);
+        Assert.NotEqual("Completed", Final(r, state).GetString());
+    }
+
     [Fact(Skip = "re-laid with the hunt's senses and moves")]
     public void FromTheFirstSceneWithFreshDataMissionsZeroAndOneThroughTheMenuOpenLevelTwo()
     {

@@ -31,6 +31,12 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     /// <summary>The player's coin balance on the mission-complete panel (optional).</summary>
     public Text? TotalCoinsTxt;
+
+    /// <summary>The reward panel's three stars (optional): gold for each one the run earned.</summary>
+    [NonSerializedField] public Image[]? RewardStars;
+
+    /// <summary>The reward panel's line of what the stars asked for and whether the run met it (optional).</summary>
+    public Text? StarGoalsTxt;
     public GameObject? MissionCompletePanel;
     public GameObject? MissionFailedPanel;
     public GameObject? Loading;
@@ -284,6 +290,15 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         if (TotalCoinsTxt != null) TotalCoinsTxt.text = TotalText(DataManager.Instance);
         Focus(true);
         GameManager.Instance?.showAds();
+    }
+
+    /// <summary>Shows a finished run's stars on the reward panel: <paramref name="stars"/> gold discs and the goals line.</summary>
+    public void ShowStars(int stars, string goals)
+    {
+        if (RewardStars != null)
+            for (int i = 0; i < RewardStars.Length; i++)
+                if (RewardStars[i] != null) RewardStars[i].color = i < stars ? HudCanvas.Gold : HudCanvas.StarOff;
+        if (StarGoalsTxt != null) StarGoalsTxt.text = goals ?? "";
     }
 
     /// <summary>"Total $1,200": the saved balance with thousands separated; empty without a progress record.</summary>
