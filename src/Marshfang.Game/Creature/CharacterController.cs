@@ -365,6 +365,7 @@ public sealed class CharacterController : Component
 
     private float? _lastWanted;
 
+
     /// <summary>
     /// How far (degrees) to turn in <paramref name="dt"/> seconds to close on a heading <paramref name="offset"/>
     /// degrees away that itself turns at <paramref name="targetRate"/> degrees a second, closing at
@@ -441,8 +442,9 @@ public sealed class CharacterController : Component
                 v = m_Transform.Forward * m_ForwardAmount * speed;
             }
             m_Rigidbody.Velocity = new Vector3(v.X * pace, current.Y, v.Z * pace);
+            return;
         }
-        else if (buoyant)
+        if (buoyant)
         {
             // The player's crocodile swims faster with the swift-tail upgrade.
             float boost = GameObject.Tag == "Player" ? Upgrades.SwimSpeed : 1f;
