@@ -107,9 +107,9 @@ public class GroundAtAnyFrameRateTests
         return (f.Position, f.Yaw, path);
     }
 
-    // The same input at 30, 60 and 144 frames a second: the same path, within 3 % of its length. (At 8 the body is
-    // driven a frame late by 0.125 s at each change of pace, and ends some 7 % of this path short.)
+    // The same input at 8, 30, 60 and 144 frames a second: the same path, within 3 % of its length.
     [Theory]
+    [InlineData(1f / 8f)]
     [InlineData(1f / 30f)]
     [InlineData(1f / 144f)]
     public void TheSameWalkEndsInTheSamePlaceAtAnyFrameRate(float frameTime)
