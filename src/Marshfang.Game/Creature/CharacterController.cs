@@ -377,7 +377,7 @@ public sealed class CharacterController : Component
     private Vector3 _rootBehind;
     private Vector3 _commanded;
     private float _stepTime;
-    private bool _catchingUp;
+    private int _catchMode;
 
     /// <summary>
     /// The velocity a frame's root motion sets drives the body in the steps of the next frame: a frame late, so at
@@ -385,14 +385,14 @@ public sealed class CharacterController : Component
     /// The ground the animation covered and the steps did not (less what the steps still owe for the part of the
     /// frame they have not simulated) is made up over the next two frames, never more than half a metre.
     /// </summary>
-    private Vector3 RootMotionCatchUp(Vector3 v, float dt)
+    private Vector3 RootMotionCatchUp(Vector3 v, float dt, int mode)
     {
         var t = Engine.Time;
         float owed = t.FixedStepAlpha * t.FixedDeltaTime;
-        if (!_catchingUp)
+        if (_catchMode != mode)
         {
             // Coming from another kind of move (the air, the water, a standstill held by the game): start even.
-            _catchingUp = true;
+            _catchMode = mode;
             _rootBehind = v * owed;
             _commanded = v;
             _stepTime = 0f;
@@ -401,6 +401,13 @@ public sealed class CharacterController : Component
         _rootBehind += v * dt - _commanded * _stepTime;
         _stepTime = 0f;
         var behind = _rootBehind - v * owed;
+        // Only ground it is behind on is made up: a body that ran on past a stop is not pulled back.
+        if (Vector3.Dot(behind, v) <= 0f)
+        {
+            _rootBehind = v * owed;
+            _commanded = v;
+            return Vector3.Zero;
+        }
         float len = behind.Length();
         if (len > MaxCatchUp)
         {
@@ -507,23 +514,23 @@ public sealed class CharacterController : Component
                 v = m_Transform.Forward * m_ForwardAmount * speed;
             }
             v = new Vector3(v.X * pace, 0f, v.Z * pace);
-            if (UseRootMotion) v += RootMotionCatchUp(v, dt);
+            if (UseRootMotion) v += RootMotionCatchUp(v, dt, 1);
+            else _catchMode = 0;
             m_Rigidbody.Velocity = new Vector3(v.X, current.Y, v.Z);
             return;
         }
-        _catchingUp = false;
         if (buoyant)
         {
             // The player's crocodile swims faster with the swift-tail upgrade.
             float boost = GameObject.Tag == "Player" ? Upgrades.SwimSpeed : 1f;
             var v = m_Transform.Forward * SwimSpeed * boost * m_ForwardAmount * pace;
+            if (dt > 0f) v += RootMotionCatchUp(new Vector3(v.X, 0f, v.Z), dt, 2);
             m_Rigidbody.Velocity = new Vector3(v.X, 0f, v.Z);
+            return;
         }
-        else
-        {
-            var v = m_Transform.Forward * m_AirMovementSpeed * m_ForwardAmount;
-            m_Rigidbody.Velocity = new Vector3(v.X, current.Y, v.Z);
-        }
+        _catchMode = 0;
+        var air = m_Transform.Forward * m_AirMovementSpeed * m_ForwardAmount;
+        m_Rigidbody.Velocity = new Vector3(air.X, current.Y, air.Z);
     }
 
     private void ClampRotation()
