@@ -14,8 +14,8 @@ public sealed class EnvironmentSceneLoadManager : Component
 {
     public static EnvironmentSceneLoadManager? _Instance;
 
-    /// <summary>The scenery scene to add (a scene setting).</summary>
-    public string MainSceneName = "GamePlay";
+    /// <summary>The scenery scene to add (a scene setting): checked when the level loads, so a missing or broken one stops it there.</summary>
+    [SceneName] public string MainSceneName = "GamePlay";
 
     /// <summary>Raised after the scenery has been added and the mission started.</summary>
     public LevelEvent OnLoad = new();

@@ -82,7 +82,11 @@ public sealed class GameRun : IDisposable
     private void StartScene()
     {
         IReadOnlyList<string> build;
-        try { build = Engine.Content.LoadBuildOrder(); }
+        try
+        {
+            build = Engine.Content.LoadBuildOrder();
+            CheckBuildScenes(build);
+        }
         catch (ContentException ex) { throw new UsageException(ex.Message); }
         if (build.Count > 0 && Engine.Scenes.BuildOrder.Count == 0) Engine.Scenes.SetBuildOrder(build);
 
@@ -108,6 +112,22 @@ public sealed class GameRun : IDisposable
             throw;
         }
         _script?.Attach(Engine);
+    }
+
+    /// <summary>
+    /// Every scene of the build exists and its files read (a scene loaded later, or added to another, would
+    /// otherwise fail only then: a black screen instead of a message). Reading them all takes milliseconds.
+    /// </summary>
+    private void CheckBuildScenes(IReadOnlyList<string> build)
+    {
+        var file = Engine.Content.Relative(Path.Combine(Engine.Content.Root, "build.json"));
+        for (int i = 0; i < build.Count; i++)
+        {
+            var name = build[i];
+            if (!Engine.Scenes.Exists(name))
+                throw new ContentException(file, $"$.scenes[{i}]", $"scene '{name}' does not exist ({Engine.Content.Relative(Engine.Content.PathOf("scenes", ContentLibrary.IsSafeName(name) ? name : "?"))})");
+            if (Engine.Content.SceneExists(name)) Engine.Content.CheckSceneFiles(name);
+        }
     }
 
     private IEnumerable<string> KnownScenes()
