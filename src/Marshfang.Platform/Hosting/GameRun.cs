@@ -282,8 +282,16 @@ public sealed class GameRun : IDisposable
         var json = BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         var full = Path.GetFullPath(_options.ReportPath);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        AtomicFile.WriteAllText(full, json);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            AtomicFile.WriteAllText(full, json);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full disk at the end of the run: one line, and an earlier report at the path stays as it was.
+            throw new UsageException($"--report: the report could not be written to '{_options.ReportPath}': {ex.Message}");
+        }
     }
 
     /// <summary>A run that could not start leaves an earlier sound file as it was.</summary>
