@@ -306,10 +306,14 @@ public sealed class GameRun : IDisposable
     private void CloseAudioOut()
     {
         if (_audioOut == null) return;
-        Engine.Audio.RemoveSink(_audioOut);
-        try { _audioOut.Dispose(); }
-        catch (IOException ex) { Engine.Log.Error($"The sound file could not be finished: {ex.Message}"); }
-        _audioOut = null;
+        var audioOut = _audioOut;
+        _audioOut = null; // tried once: a failure is not met again on the way out
+        Engine.Audio.RemoveSink(audioOut);
+        try { audioOut.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"The sound file could not be finished: {ex.Message}");
+        }
     }
 
     public void Dispose()
