@@ -41,7 +41,6 @@ public static class Program
         try
         {
             var options = CommandLine.Parse(args);
-            SoundBank.WarmUp();
             CreatureFactory.WarmUp();
             // Compile the engine and the game in the background while the first scene loads.
             CodeWarmup.Start(new[] { typeof(GameSetup).Assembly });

@@ -15,6 +15,8 @@ public sealed class GameRun : IDisposable
     private readonly List<long> _allocPerFrame = new();
     private readonly List<int> _drawCalls = new();
     private readonly List<long> _triangles = new();
+    private readonly List<double> _shownFrameMs = new();
+    private double? _startupMs;
     private readonly ProbeSet _probes;
     private readonly InputScript? _script;
     private WavFileWriter? _audioOut;
@@ -184,11 +186,36 @@ public sealed class GameRun : IDisposable
     /// <summary>The screenshot the run was asked for, once saved.</summary>
     public void RecordScreenshot(ScreenshotSummary summary) => _screenshot = summary;
 
-    /// <summary>What the render systems issued for the frame just shown (see <see cref="Engine.DrawCallsLastFrame"/>).</summary>
-    public void RecordShownFrame(int drawCalls, long triangles)
+    /// <summary>
+    /// What the render systems issued for the frame just shown (see <see cref="Engine.DrawCallsLastFrame"/>) and
+    /// how long the whole frame took, from the start of its simulation to the end of its present.
+    /// </summary>
+    public void RecordShownFrame(int drawCalls, long triangles, double frameMs)
     {
         _drawCalls.Add(drawCalls);
         _triangles.Add(triangles);
+        _shownFrameMs.Add(frameMs);
+    }
+
+    /// <summary>
+    /// The host's word that a frame is wholly done (simulated, and shown in a window); the first one sets
+    /// <c>startup_ms</c>, the time from the process's start.
+    /// </summary>
+    public void FrameDone()
+    {
+        if (_startupMs != null) return;
+        using var self = Process.GetCurrentProcess();
+        _startupMs = Math.Max(0, (DateTime.Now - self.StartTime).TotalMilliseconds);
+    }
+
+    /// <summary>Milliseconds from the process's start to the end of its first frame, once there was one.</summary>
+    public double? StartupMs => _startupMs;
+
+    /// <summary>Median and 99th percentile of whole shown frames (window runs; 0 and 0 when none was shown).</summary>
+    public (double Median, double P99) ShownFrameFigures()
+    {
+        var sorted = _shownFrameMs.OrderBy(x => x).ToList();
+        return (Percentile(sorted, 0.5), Percentile(sorted, 0.99));
     }
 
     /// <summary>
@@ -239,12 +266,18 @@ public sealed class GameRun : IDisposable
                 ["median"] = sortedAlloc.Count > 0 ? sortedAlloc[sortedAlloc.Count / 2] : 0,
                 ["max"] = sortedAlloc.Count > 0 ? sortedAlloc[^1] : 0,
             },
+            ["startup_ms"] = _startupMs is double st ? Math.Round(st, 1) : null,
             ["draw_calls"] = figures.DrawCalls,
             ["triangles"] = figures.Triangles,
             ["log"] = log,
             ["prefs"] = prefs,
             ["probes"] = _probes.ToJson(),
         };
+        if (_shownFrameMs.Count > 0)
+        {
+            var shown = ShownFrameFigures();
+            report["frame_ms"] = new JsonObject { ["median"] = Math.Round(shown.Median, 3), ["p99"] = Math.Round(shown.P99, 3) };
+        }
         if (_screenshot != null)
         {
             report["screenshot"] = new JsonObject
@@ -275,8 +308,9 @@ public sealed class GameRun : IDisposable
         if (_drawCalls.Count > 0)
         {
             var f = Figures();
+            var shown = ShownFrameFigures();
             Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Run figures over {FramesRun} frames (medians per frame): simulation {f.MsMedian:0.00} ms (p99 {f.MsP99:0.00}), {f.DrawCalls} draw calls, {f.Triangles} triangles"));
+                $"Run figures over {FramesRun} frames (medians per frame): simulation {f.MsMedian:0.00} ms (p99 {f.MsP99:0.00}), whole frame {shown.Median:0.00} ms (p99 {shown.P99:0.00}), {f.DrawCalls} draw calls, {f.Triangles} triangles, start-up {_startupMs ?? 0:0} ms"));
         }
         if (_options.ReportPath == null) return;
         var json = BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });

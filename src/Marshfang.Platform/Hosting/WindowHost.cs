@@ -88,6 +88,8 @@ public static class WindowHost
         if (!AudioAvailable) engine.Log.Warning("Audio device could not start; the game runs silent.");
         var device = AudioAvailable ? DeviceAudioOutput.Open(engine.Log) : null;
         if (device != null) engine.Audio.AddSink(device);
+        // A live window does not wait for a sound being made: it sounds once it is ready.
+        engine.Audio.Mixer.WaitForSounds = false;
 
         // Input: on-screen controls (mouse and touch), keyboard and mouse, gamepad. The controls settle which
         // pointer they hold before the frame, so a drag on the stick neither turns the camera nor clicks the UI.
@@ -114,6 +116,7 @@ public static class WindowHost
             {
                 // The first frame time includes start-up; later ones are capped so a stall does not explode the step.
                 float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+                long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 first = false;
                 // Fullscreen is a preference: F11 flips it, the settings screen sets it, and the window follows.
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -144,7 +147,9 @@ public static class WindowHost
                 engine.TrianglesLastFrame = 0;
                 foreach (var r in RenderSystems(engine)) r.Render(w, h);
                 Raylib.EndDrawing();
-                run.RecordShownFrame(engine.DrawCallsLastFrame, engine.TrianglesLastFrame);
+                run.RecordShownFrame(engine.DrawCallsLastFrame, engine.TrianglesLastFrame,
+                    System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+                run.FrameDone();
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F12) && engine.DataDirectory != null)
                 {
