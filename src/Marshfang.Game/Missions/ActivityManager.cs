@@ -70,17 +70,44 @@ public sealed class ActivityManager : Component, ICheckedContent
         foreach (var entry in Activity)
             entry?.m_Activity?.GameObject.SetActive(false);
         int wanted = Prefs.GetInt(ActivityKey);
+        var chosen = Find(wanted);
+        if (chosen == null)
+        {
+            // A level index that names no mission (a stale or edited preference, or past the last mission, which
+            // "next" turns into a random earlier one) starts the highest mission the player has opened.
+            chosen = HighestUnlocked(Prefs.GetInt(UnlockLevelKey));
+            if (chosen == null)
+            {
+                Debug.LogWarning($"No mission for Activity {wanted}, and the level has no missions");
+                return;
+            }
+            Debug.LogWarning($"No mission for Activity {wanted}: starting {chosen.m_Activity!.Name} (level {chosen.LevelIndex}), the highest unlocked");
+        }
+        var mission = chosen.m_Activity!;
+        mission.m_Chosen = true;
+        mission.LevelIndex = chosen.LevelIndex;
+        mission.GameObject.SetActive(true);
+        currentActivity = mission;
+    }
+
+    private ActivityData? Find(int levelIndex)
+    {
+        foreach (var entry in Activity)
+            if (entry?.m_Activity != null && entry.LevelIndex == levelIndex) return entry;
+        return null;
+    }
+
+    /// <summary>The mission with the highest level index not above <paramref name="unlocked"/>; the lowest one when none is.</summary>
+    private ActivityData? HighestUnlocked(int unlocked)
+    {
+        ActivityData? best = null, lowest = null;
         foreach (var entry in Activity)
         {
-            if (entry?.m_Activity == null || entry.LevelIndex != wanted) continue;
-            var mission = entry.m_Activity;
-            mission.m_Chosen = true;
-            mission.LevelIndex = entry.LevelIndex;
-            mission.GameObject.SetActive(true);
-            currentActivity = mission;
-            return;
+            if (entry?.m_Activity == null) continue;
+            if (lowest == null || entry.LevelIndex < lowest.LevelIndex) lowest = entry;
+            if (entry.LevelIndex <= unlocked && (best == null || entry.LevelIndex > best.LevelIndex)) best = entry;
         }
-        Debug.LogWarning($"No mission for Activity {wanted}");
+        return best ?? lowest;
     }
 
     /// <summary>
