@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Marshfang.Platform.Rendering;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 
@@ -58,7 +59,6 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        if (engine.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(engine.Time.TargetFrameRate);
 
         // With no sound device at all, opening audio only fills the console with driver noise.
         if (SoundDevicePresent()) Raylib.InitAudioDevice();
@@ -90,6 +90,7 @@ public static class WindowHost
             foreach (var r in RenderSystems(engine)) r.WindowOpened();
             bool first = true;
             bool fullscreen = false;
+            var pacing = (Cap: -1, Vsync: true);
             while (!Raylib.WindowShouldClose() && !run.Finished)
             {
                 // The first frame time includes start-up; later ones are capped so a stall does not explode the step.
@@ -106,6 +107,7 @@ public static class WindowHost
                     fullscreen = wantFullscreen;
                 }
 
+                ApplyFramePacing(engine.RenderWorld.Options, ref pacing);
                 controls.Visible = engine.OnScreenControlsBlockers == 0;
                 pointers.Read();
                 var ui = engine.GetSystem<UI.UISystem>();
@@ -154,6 +156,23 @@ public static class WindowHost
             if (AudioAvailable) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
             options.Frames = frames;
+        }
+    }
+
+    /// <summary>The frame cap and vsync options, passed to the window when they change.</summary>
+    private static void ApplyFramePacing(RenderOptions options, ref (int Cap, bool Vsync) applied)
+    {
+        int cap = options.FrameCap;
+        if (cap != applied.Cap)
+        {
+            Raylib.SetTargetFPS(cap);
+            applied.Cap = cap;
+        }
+        if (options.Vsync != applied.Vsync)
+        {
+            if (options.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            applied.Vsync = options.Vsync;
         }
     }
 
