@@ -60,7 +60,13 @@ public sealed class DebugLog : IDisposable
         Write(LogLevel.Info, text, context, category);
     }
 
+    // A window's start-up loads the first scene on a worker thread while the window opens: lines may come from both.
     public void Write(LogLevel level, string text, GameObject? context, string? category)
+    {
+        lock (_entries) WriteLocked(level, text, context, category);
+    }
+
+    private void WriteLocked(LogLevel level, string text, GameObject? context, string? category)
     {
         var entry = new LogEntry(level, text ?? "", context?.Name, category);
         if (_entries.Count >= _keep) _entries.RemoveRange(0, _keep / 10 + 1);
