@@ -68,7 +68,13 @@ public sealed class DebugLog : IDisposable
     /// </summary>
     public void Progress(string text) => Write(LogLevel.Info, text, null, null, hold: false);
 
+    // A window's start-up loads the first scene on a worker thread while the window opens: lines may come from both.
     private void Write(LogLevel level, string text, GameObject? context, string? category, bool hold)
+    {
+        lock (_entries) WriteLocked(level, text, context, category, hold);
+    }
+
+    private void WriteLocked(LogLevel level, string text, GameObject? context, string? category, bool hold)
     {
         var entry = new LogEntry(level, text ?? "", context?.Name, category);
         if (_entries.Count >= _keep) _entries.RemoveRange(0, _keep / 10 + 1);
