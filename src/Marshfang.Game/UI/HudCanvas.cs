@@ -23,7 +23,7 @@ public static class HudCanvas
     public static readonly Color Gold = new(0.98f, 0.8f, 0.3f);
     public static readonly Color Cream = new(0.97f, 0.95f, 0.88f);
     private static readonly Color Backdrop = new(0.02f, 0.04f, 0.03f, UIManager.PanelCover);
-    private static readonly Color Card = new(0.09f, 0.13f, 0.1f, 0.94f);
+    private static readonly Color Card = new(0.09f, 0.13f, 0.1f, 1f);
 
     public static void RegisterPrefabs(Engine engine)
     {
