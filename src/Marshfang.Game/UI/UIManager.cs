@@ -31,6 +31,12 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     /// <summary>The player's coin balance on the mission-complete panel (optional).</summary>
     public Text? TotalCoinsTxt;
+
+    /// <summary>The reward panel's three stars (optional): gold for each one the run earned.</summary>
+    [NonSerializedField] public Image[]? RewardStars;
+
+    /// <summary>The reward panel's line of what the stars asked for and whether the run met it (optional).</summary>
+    public Text? StarGoalsTxt;
     public GameObject? MissionCompletePanel;
     public GameObject? MissionFailedPanel;
     public GameObject? Loading;
@@ -286,6 +292,15 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         GameManager.Instance?.showAds();
     }
 
+    /// <summary>Shows a finished run's stars on the reward panel: <paramref name="stars"/> gold discs and the goals line.</summary>
+    public void ShowStars(int stars, string goals)
+    {
+        if (RewardStars != null)
+            for (int i = 0; i < RewardStars.Length; i++)
+                if (RewardStars[i] != null) RewardStars[i].color = i < stars ? HudCanvas.Gold : HudCanvas.StarOff;
+        if (StarGoalsTxt != null) StarGoalsTxt.text = goals ?? "";
+    }
+
     /// <summary>"Total $1,200": the saved balance with thousands separated; empty without a progress record.</summary>
     public static string TotalText(DataManager? data) =>
         data == null ? "" : "Total $" + data.GetCoins().ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
@@ -397,7 +412,8 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     public void gotomenu()
     {
-        LoadingScene(MenuScene);
+        // After the last mission's first completion the ending plays on the way to the menu.
+        LoadingScene(Ending.IsDue(Engine, LastMissionIndex()) ? Ending.SceneName : MenuScene);
         btnclick();
     }
 
@@ -405,15 +421,24 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         if (_leaving) return;
         Engine.Prefs.SetInt(ActivityManager.ActivityKey, TempACtivity);
-        LoadingScene(GamePlayScene);
+        // The HUD's own level again: the mission in GamePlay, or free roam.
+        LoadingScene(GameObject.Scene.Name == FreeRoam.SceneName ? FreeRoam.SceneName : GamePlayScene);
         btnclick();
     }
 
-    /// <summary>Loads the next mission; past the last one a random earlier mission is played.</summary>
+    /// <summary>
+    /// Loads the next mission. Past the last one the ending plays the first time (it goes on to the menu), and a
+    /// random earlier mission after that.
+    /// </summary>
     public void next()
     {
         if (_leaving) return;
         int last = LastMissionIndex();
+        if (Ending.IsDue(Engine, last))
+        {
+            LoadingScene(Ending.SceneName);
+            return;
+        }
         if (Engine.Prefs.GetInt(ActivityManager.ActivityKey) > last)
             Engine.Prefs.SetInt(ActivityManager.ActivityKey, GameObject.Scene.Random.Next(0, Math.Max(1, last)));
         LoadingScene(GamePlayScene);

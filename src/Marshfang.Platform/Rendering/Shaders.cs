@@ -246,6 +246,7 @@ uniform vec3 groundColor;
 uniform vec3 fogColor;
 uniform float fogOn;
 uniform float time;
+uniform float stars;
 out vec4 finalColor;
 float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
 float noise(vec2 p)
@@ -276,13 +277,24 @@ void main()
         float n = fbm(uv);
         float cover = smoothstep(0.5, 0.75, n) * smoothstep(0.03, 0.2, y);
         float lit = 0.82 + 0.18 * smoothstep(0.5, 0.9, n);
-        vec3 cloud = mix(vec3(1.0, 0.97, 0.92), skyHorizon, 0.3) * lit;
+        // At night the clouds are lit by the moon only: dark shapes against the stars, not white ones.
+        vec3 cloud = mix(vec3(1.0, 0.97, 0.92), skyHorizon, 0.3) * lit * mix(1.0, 0.16, stars);
         col = mix(col, cloud, cover * 0.85);
+        // Stars: a sparse grid of points over the dome, behind the clouds, fading towards the horizon.
+        if (stars > 0.0)
+        {
+            vec3 cell = floor(dir * 260.0);
+            float h = hash(cell.xy * 0.37 + vec2(cell.z * 1.91, cell.z * 0.53));
+            float star = step(0.9965, h) * (0.5 + 0.5 * hash(cell.zy + 3.1)) * smoothstep(0.04, 0.3, y);
+            col += vec3(0.9, 0.92, 1.0) * star * stars * (1.0 - cover);
+        }
     }
     else col = mix(skyHorizon, groundColor, clamp(-y * 4.0, 0.0, 1.0));
     float s = max(dot(dir, -sunDir), 0.0);
     col += sunGlow * (pow(s, 8.0) * 0.35 + pow(s, 64.0) * 0.5);
-    col = mix(col, vec3(1.0, 0.97, 0.88), smoothstep(0.9994, 0.9997, s));
+    // The disc is the sun's by day and, once the stars are out, the pale moon's (a little larger).
+    vec3 disc = mix(vec3(1.0, 0.97, 0.88), vec3(0.86, 0.9, 0.98), stars);
+    col = mix(col, disc, smoothstep(mix(0.9994, 0.9988, stars), mix(0.9997, 0.9992, stars), s));
     // With fog on, the sky thickens to the fog colour towards the horizon, as the fogged ground does.
     col = mix(col, fogColor, fogOn * (1.0 - smoothstep(-0.02, 0.1, y)));
     finalColor = vec4(col, 1.0);

@@ -127,7 +127,12 @@ public static class CreatureFactory
     {
         var model = root.Transform.Find("Model")?.GameObject
             ?? throw new ArgumentException($"'{root.Name}' has no Model: it was not built as a creature", nameof(root));
-        var mesh = CrocodileMesh(kind, palette);
+        Dress(model, CrocodileMesh(kind, palette));
+    }
+
+    // The skin and what the renderer draws take another mesh of the same shape; bones, pose and animation stay.
+    private static void Dress(GameObject model, MeshData mesh)
+    {
         if (model.GetComponent<SkinBinding>() is { } skin) skin.Mesh = mesh;
         if (model.GetComponent<SkinnedMeshRenderer>() is { } look) look.sharedMesh = mesh;
     }
@@ -148,7 +153,28 @@ public static class CreatureFactory
         _ => throw new ArgumentException($"unknown creature kind '{name}' (expected one of: {string.Join(", ", Kinds)})", nameof(name)),
     };
 
-    /// <summary>Builds a copy of the creature <paramref name="kind"/> into <paramref name="root"/> (name, tag and placement stay the caller's).</summary>
+    /// <summary>
+    /// The player crocodile's mesh in skin <paramref name="skin"/> (the default skin for an index outside the list):
+    /// skin 0 is the kind's own mesh, the others the same shape painted in their palette, each made once.
+    /// </summary>
+    public static MeshData CrocodileMesh(int skin)
+    {
+        var wear = CrocodileSkin.At(skin);
+        return ReferenceEquals(wear, CrocodileSkin.Default) ? Kind("Crocodile").Mesh : CrocodileMesh("Crocodile", wear.Palette);
+    }
+
+    /// <summary>Dresses a crocodile built here (a "Crocodile" copy, the player's among them) in skin <paramref name="skin"/>.</summary>
+    public static void Wear(GameObject root, int skin)
+    {
+        var model = root.Transform.Find("Model");
+        if (model == null) return;
+        Dress(model.GameObject, CrocodileMesh(skin));
+    }
+
+    /// <summary>
+    /// Builds a copy of the creature <paramref name="kind"/> into <paramref name="root"/> (name, tag and placement stay
+    /// the caller's). The crocodile wears the skin of the progress record.
+    /// </summary>
     public static GameObject Build(string kind, GameObject root)
     {
         var k = Kind(kind);
@@ -156,13 +182,14 @@ public static class CreatureFactory
         var model = new GameObject("Model", scene);
         model.Transform.SetParent(root.Transform, false);
         var bones = k.Skeleton.Build(model.Transform);
+        var mesh = kind == "Crocodile" ? CrocodileMesh(Wardrobe.WornSkin(root.Engine)) : k.Mesh;
         var skin = model.AddComponent<SkinBinding>();
-        skin.Mesh = k.Mesh;
+        skin.Mesh = mesh;
         skin.Bones = bones;
         skin.BindPoses = k.BindPoses;
         // What the renderer draws: the same mesh, bones and bind poses.
         var look = model.AddComponent<SkinnedMeshRenderer>();
-        look.sharedMesh = k.Mesh;
+        look.sharedMesh = mesh;
         look.bones = bones;
         look.bindPoses = k.BindPoses;
         look.material = SkinMaterial;
