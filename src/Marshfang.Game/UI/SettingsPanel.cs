@@ -83,9 +83,9 @@ public sealed class SettingsPanel : Component
         _built = true;
         var shade = UIKit.Child(Transform, "Shade").AddComponent<Image>();
         shade.Stretch();
-        shade.color = new Color(0, 0, 0, 0.55f);
+        shade.color = new Color(0, 0, 0, 0.7f);
         var panel = UIKit.Box<Panel>(UIKit.Child(Transform, "Panel"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1160, 660));
-        panel.color = new Color(0.07f, 0.11f, 0.09f, 0.96f);
+        panel.color = new Color(0.07f, 0.11f, 0.09f, 1f);
         panel.cornerRadius = 20f;
         var t = panel.Transform;
         UIKit.Text(t, "Title", "Settings", 40f, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(600, 56), color: UIKit.Title);
