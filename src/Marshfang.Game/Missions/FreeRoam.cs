@@ -39,6 +39,9 @@ public sealed class FreeRoam : Component
     /// <summary>Radius of each rival crocodile's stretch of water, metres.</summary>
     [Range(1, 200)] public float territoryRadius = 24f;
 
+    /// <summary>How far from the delta's middle the crocodile may go along either axis; past the field the land is only drawn.</summary>
+    [Range(10, 200)] public float edge = 192f;
+
     /// <summary>What one animal kind is worth.</summary>
     public readonly record struct Worth(float Size, int Coins, float Food);
 
@@ -84,6 +87,7 @@ public sealed class FreeRoam : Component
     private bool _begun, _deathShown;
     private float _deadFor;
     private float _clock;
+    private Vector3 _lastGood;
 
     public IReadOnlyList<Prey> AllPrey => _prey;
     public IReadOnlyList<RivalTerritory> Rivals => _rivals;
@@ -104,6 +108,7 @@ public sealed class FreeRoam : Component
         _player = Player.Instance;
         var hub = GameManager.Instance;
         if (start != null && hub != null) hub.SetPlayerPosition(start);
+        if (_player != null) _lastGood = _player.Transform.Position;
         if (_player != null)
         {
             _vitals = _player.GetComponent<Vitals>() ?? _player.GameObject.AddComponent<Vitals>();
@@ -258,9 +263,38 @@ public sealed class FreeRoam : Component
             _holdLeft -= dt;
             if (_holdLeft <= 0f) LetGo();
         }
+        KeepOnDelta();
         Respawn();
         Aim();
     }
+
+    /// <summary>
+    /// Holds the crocodile on the delta: at the edge it stops as at a wall, and one that has fallen below the ground
+    /// (through a seam, off the edge) is put back where it last stood.
+    /// </summary>
+    private void KeepOnDelta()
+    {
+        var t = _player!.Transform;
+        var p = t.Position;
+        var terrain = SwampTerrain.Of(Engine);
+        float floor = MathF.Min(terrain?.HeightAt(p) ?? SwampLayout.WaterLevel, SwampLayout.WaterLevel - 3f);
+        bool outside = MathF.Abs(p.X) > edge || MathF.Abs(p.Z) > edge;
+        bool fallen = p.Y < floor - 3f || !float.IsFinite(p.Y);
+        if (!outside && !fallen)
+        {
+            _lastGood = p;
+            return;
+        }
+        var q = fallen ? _lastGood : new Vector3(Math.Clamp(p.X, -edge, edge), p.Y, Math.Clamp(p.Z, -edge, edge));
+        if (fallen && terrain != null) q.Y = MathF.Max(terrain.HeightAt(q), SwampLayout.WaterLevel) + 0.3f;
+        t.Position = q;
+        var body = _player.GetComponent<Rigidbody>();
+        if (body != null && !body.IsDestroyed) body.Velocity = fallen ? Vector3.Zero : new Vector3(0f, body.Velocity.Y, 0f);
+        Returns++;
+    }
+
+    /// <summary>How often the crocodile was held at the edge or put back after a fall.</summary>
+    public int Returns { get; private set; }
 
     /// <summary>The nearest prey within reach of the mouth gets the action button; none hides it.</summary>
     private void Aim()
