@@ -54,6 +54,33 @@ public class SkinTests
 }
 
 [Collection("Game")]
+public class FirstSceneSkinTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-skin-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void The_first_scene_s_crocodile_wears_the_saved_skin_though_it_is_built_before_the_game_starts_up()
+    {
+        Directory.CreateDirectory(_dir);
+        var data = new GameData();
+        data.m_WeaponData!.m_Weapons![0]!.Weapon![4]!.unlock = true;
+        data.m_CharacterData!.CurrentCharacter = 4;
+        File.WriteAllBytes(Path.Combine(_dir, SaveLoadData.fileName), SaveFileCodec.Encode(data, SaveLoadData.LibraryName));
+        using var w = GameWorld.Create(dataDirectory: _dir);
+        w.Engine.Scenes.LoadScene("Gallery");
+        w.Step(2);
+        var croc = w.Engine.Scenes.FindPath("Creatures/Crocodile/Model")!;
+        Assert.Same(CreatureFactory.CrocodileMesh(4), croc.GetComponent<SkinnedMeshRenderer>()!.sharedMesh);
+        Assert.Single(w.Engine.Scenes.FindComponents<DataManager>());
+    }
+}
+
+[Collection("Game")]
 public class UpgradeTests
 {
     /// <summary>A game whose record owns exactly the upgrades listed (0 too only when listed).</summary>
