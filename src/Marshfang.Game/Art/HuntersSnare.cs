@@ -5,8 +5,9 @@ namespace Marshfang.Game.Art;
 
 /// <summary>
 /// A hunters' snare: an iron jaw trap lying open on the ground. Its volume is a "Hurdle" hazard, and its
-/// <see cref="Trap"/> snaps the jaws shut (the clip "Take 001") when the crocodile steps in. Built in code: a base
-/// plate and two toothed jaws on hinges, driven by the snare's own animator.
+/// <see cref="Trap"/> snaps the jaws shut (the clip "Take 001") when the crocodile steps in, and its iron glints
+/// (<see cref="SnareGlint"/>) when the crocodile is near. Built in code: a base plate and two toothed jaws on hinges,
+/// driven by the snare's own animator.
 /// </summary>
 public sealed class HuntersSnare : Component
 {
@@ -43,6 +44,9 @@ public sealed class HuntersSnare : Component
 
         var trap = GetComponent<Trap>() ?? GameObject.AddComponent<Trap>();
         trap.trap = animator;
+
+        // Its iron glints in the grass when the crocodile comes near.
+        if (GetComponent<SnareGlint>() == null) GameObject.AddComponent<SnareGlint>().Offset = new Vector3(width * 0.3f, 0.12f, 0f);
     }
 
     private static void Part(Transform bone, MeshData mesh, Material material)

@@ -28,6 +28,7 @@ public sealed class VegetationScatter : Component, INavMeshSourceProvider
             return;
         }
         kinds = Plan(terrain.HeightField, terrain.Shape, seed, density);
+        HideInReeds(terrain.HeightField);
         foreach (var kind in kinds)
             for (int v = 0; v < kind.Variants.Length; v++)
             {
@@ -49,6 +50,25 @@ public sealed class VegetationScatter : Component, INavMeshSourceProvider
                 r.MarkChanged();
                 if (kind.Solid is PropKind solid) AddObstacles(go.Transform, kind.Instances[v], solid);
             }
+    }
+
+    /// <summary>Tall reeds hide the crocodile from the animals' eyes.</summary>
+    private void HideInReeds(HeightField field)
+    {
+        var reeds = kinds!.Find(k => k.Name == "Reeds");
+        if (reeds == null) return;
+        var min = new Vector2(field.Origin.X, field.Origin.Z);
+        var max = min + new Vector2(field.SizeX, field.SizeZ);
+        var cover = SightCover.Of(Engine);
+        foreach (var placed in reeds.Instances) cover.AddReeds(placed, min, max, ReedClumpRadius, ReedClumpHeight);
+    }
+
+    /// <summary>Half the width and the height of a reed clump at scale 1 (its blades stand 1.3 to 2.4 m).</summary>
+    private const float ReedClumpRadius = 0.6f, ReedClumpHeight = 1.6f;
+
+    protected override void OnDestroy()
+    {
+        if (kinds != null) SightCover.Of(Engine).Clear();
     }
 
     /// <summary>Every solid piece as an obstacle of the navigation mesh.</summary>

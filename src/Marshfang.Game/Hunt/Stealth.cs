@@ -41,6 +41,9 @@ public sealed class Stealth : Component
     /// <summary>Where that noise was made.</summary>
     public Vector3 NoisePosition => _noisePosition;
 
+    /// <summary>The frame that noise was made in (a listener hears each noise once).</summary>
+    public int NoiseFrame => _noiseFrame;
+
     /// <summary>Makes a noise heard within <paramref name="radius"/> metres of the crocodile; the loudest of a frame wins.</summary>
     public void MakeNoise(float radius)
     {

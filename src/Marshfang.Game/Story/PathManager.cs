@@ -36,6 +36,12 @@ public sealed class PathManager : Component
     /// <summary>Draws the route's corners as debug lines (green segments, a 0.5 m sphere at each corner); no effect on play.</summary>
     public bool DrawCorners;
 
+    /// <summary>
+    /// The route keeps at least this far (metres, ground plane) from the edge of every hazard (a "Hurdle" volume:
+    /// snares, thorn thickets), bending out round it where the shortest way would pass closer.
+    /// </summary>
+    public float HazardClearance = 2f;
+
     /// <summary>Layers the ribbon is laid on.</summary>
     public LayerMask GroundMask = LayerMask.Of("Ground");
 
@@ -109,6 +115,7 @@ public sealed class PathManager : Component
     /// </summary>
     private void RefreshRoute(Vector3 start, Vector3 end, bool inPlace = false)
     {
+        if (!inPlace) FindHazards();
         if (!inPlace || pathLine == null || pathLine.IsDestroyed)
         {
             DeletePath();
@@ -119,6 +126,7 @@ public sealed class PathManager : Component
         {
             corners.Clear();
             for (int i = 0; i < path.CornerCount; i++) corners.Add(path.GetCorner(i));
+            KeepClear(corners, _hazards, HazardClearance);
             // Raised once, when the route is new: a kept route is not lifted again after a failed query.
             for (int i = 0; i < corners.Count; i++) corners[i] += new Vector3(0f, pathOffset, 0f);
         }
@@ -128,6 +136,93 @@ public sealed class PathManager : Component
         LayOnGround(corners, _drawn);
         line.positionCount = _drawn.Count;
         line.SetPositions(_drawn);
+    }
+
+    private readonly List<(Vector2 Centre, float Radius)> _hazards = new();
+
+    /// <summary>Every hazard volume of the loaded scenes, as a circle on the ground (looked up when a route is new).</summary>
+    private void FindHazards()
+    {
+        _hazards.Clear();
+        foreach (var o in GameObject.FindGameObjectsWithTag("Hurdle"))
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<Collider>();
+            if (c == null || !c.Enabled) continue;
+            var scale = o.Transform.LossyScale;
+            Vector3 centre;
+            float radius;
+            switch (c)
+            {
+                case BoxCollider box:
+                    centre = o.Transform.TransformPoint(box.Center);
+                    radius = 0.5f * MathF.Max(MathF.Abs(box.Size.X * scale.X), MathF.Abs(box.Size.Z * scale.Z));
+                    break;
+                case SphereCollider sphere:
+                    centre = o.Transform.TransformPoint(sphere.Center);
+                    radius = sphere.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+                    break;
+                default:
+                    centre = o.Transform.Position;
+                    radius = 0.5f;
+                    break;
+            }
+            _hazards.Add((new Vector2(centre.X, centre.Z), radius));
+        }
+    }
+
+    /// <summary>
+    /// Bends <paramref name="route"/> out round every hazard it passes within <paramref name="clearance"/> of: a
+    /// corner is put in beside the hazard, on the side the route passed, and the new legs are looked at again (a
+    /// few dozen corners at the most). A hazard over the route's own start or end is left alone.
+    /// </summary>
+    internal static void KeepClear(List<Vector3> route, List<(Vector2 Centre, float Radius)> hazards, float clearance)
+    {
+        if (route.Count < 2 || hazards.Count == 0 || clearance <= 0f) return;
+        const int MaxAdded = 32;
+        int added = 0;
+        for (int i = 0; i + 1 < route.Count && added < MaxAdded;)
+        {
+            var a = route[i];
+            var b = route[i + 1];
+            var a2 = new Vector2(a.X, a.Z);
+            var b2 = new Vector2(b.X, b.Z);
+            bool bent = false;
+            foreach (var (c, r) in hazards)
+            {
+                float need = r + clearance;
+                var start = new Vector2(route[0].X, route[0].Z);
+                var end = new Vector2(route[^1].X, route[^1].Z);
+                if (Vector2.Distance(start, c) < need || Vector2.Distance(end, c) < need) continue;
+                var ab = b2 - a2;
+                float len2 = ab.LengthSquared();
+                float t = len2 > 1e-8f ? Math.Clamp(Vector2.Dot(c - a2, ab) / len2, 0f, 1f) : 0f;
+                var q = a2 + ab * t;
+                var off = q - c;
+                float d = off.Length();
+                if (d >= need - 1e-3f) continue;
+                var outward = d > 1e-4f ? off / d : Vector2.Normalize(new Vector2(-ab.Y, ab.X));
+                // A little past the clearance, so the legs to and from the new corner clear it too; on the side the
+                // route passed unless another hazard stands there, then on the other.
+                float reach = (need + 0.25f) / MathF.Cos(MathF.PI / 8f);
+                var p = c + outward * reach;
+                var other = c - outward * reach;
+                if (Crowding(other, hazards, clearance) < Crowding(p, hazards, clearance) - 1e-4f) p = other;
+                route.Insert(i + 1, new Vector3(p.X, a.Y + (b.Y - a.Y) * t, p.Y));
+                added++;
+                bent = true;
+                break;
+            }
+            if (!bent) i++;
+        }
+    }
+
+    /// <summary>How far inside the clearance of the hazards a point lies (0: clear of them all).</summary>
+    private static float Crowding(Vector2 p, List<(Vector2 Centre, float Radius)> hazards, float clearance)
+    {
+        float worst = 0f;
+        foreach (var (c, r) in hazards) worst = MathF.Max(worst, r + clearance - Vector2.Distance(p, c));
+        return worst;
     }
 
     /// <summary>

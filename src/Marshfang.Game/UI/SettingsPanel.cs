@@ -7,7 +7,7 @@ namespace Marshfang.Game.UI;
 
 /// <summary>
 /// The settings screen: fullscreen, the sound switch, the three volumes, mouse sensitivity, invert Y for the mouse and for the
-/// stick, the stick's dead zone, and a key for every action (pick the action, press the new key; Esc cancels; a
+/// stick, the stick's dead zone, the difficulty (Easy, Normal, Hard: a press steps to the next), and a key for every action (pick the action, press the new key; Esc cancels; a
 /// key another action used changes places with the old one, and the screen says so). Every change is stored as
 /// a preference and applies at once. Esc or the gamepad's B closes the screen.
 /// </summary>
@@ -18,7 +18,7 @@ public sealed class SettingsPanel : Component
     private readonly KeyBindings _bindings = new();
     private readonly List<Button> _keyButtons = new();
     private readonly List<Text> _keyLabels = new();
-    private Text? _fullscreenLabel, _soundLabel, _invertMouseLabel, _invertStickLabel, _message;
+    private Text? _fullscreenLabel, _soundLabel, _invertMouseLabel, _invertStickLabel, _difficultyLabel, _message;
     private readonly List<(Slider Slider, Text Value, string Key, string Unit, SliderScale Scale, int Min, int Max, int Default)> _sliders = new();
     private int _capturing = -1;
     private bool _built;
@@ -88,7 +88,7 @@ public sealed class SettingsPanel : Component
         var t = panel.Transform;
         UIKit.Text(t, "Title", "Settings", 40f, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(600, 56), color: UIKit.Title);
 
-        float y = 110, step = 58;
+        float y = 110, step = 54;
         _fullscreenLabel = Toggle(t, "Fullscreen", "Fullscreen", y, ToggleFullscreen); y += step;
         _soundLabel = Toggle(t, "SoundSwitch", "Sound", y, ToggleSound); y += step;
         SliderRow(t, "MasterVolume", "Master volume", y, GameSettings.MasterVolumeKey, 0, 100, 100, "%"); y += step;
@@ -99,19 +99,21 @@ public sealed class SettingsPanel : Component
         _invertMouseLabel = Toggle(t, "InvertMouseY", "Invert mouse Y", y, () => Flip(InputSettings.InvertMouseYKey)); y += step;
         _invertStickLabel = Toggle(t, "InvertStickY", "Invert stick Y", y, () => Flip(InputSettings.InvertStickYKey)); y += step;
         SliderRow(t, "DeadZone", "Stick dead zone", y, InputSettings.DeadZoneKey,
-            InputSettings.MinDeadZone, InputSettings.MaxDeadZone, InputSettings.DefaultDeadZone, "%");
+            InputSettings.MinDeadZone, InputSettings.MaxDeadZone, InputSettings.DefaultDeadZone, "%"); y += step;
+        _difficultyLabel = Toggle(t, "Difficulty", "Difficulty", y, NextDifficulty);
 
         UIKit.Text(t, "KeysTitle", "Keys", 28f, new Vector2(0f, 0f), new Vector2(885, 100), new Vector2(480, 40), color: UIKit.Title);
-        float ky = 144;
+        // Every action's row fits between the title and the message line above the buttons.
+        float ky = 140, rowStep = MathF.Min(50f, 396f / KeyBindings.Actions.Count), rowHeight = rowStep - 4f;
         for (int i = 0; i < KeyBindings.Actions.Count; i++)
         {
             int action = i;
             var a = KeyBindings.Actions[i];
-            UIKit.Text(t, "Action" + a.Id, a.Label, 22f, new Vector2(0f, 0f), new Vector2(785, ky), new Vector2(250, 44), TextAnchor.MiddleLeft);
-            var b = UIKit.Button(t, "Key" + a.Id, "", new Vector2(0f, 0f), new Vector2(1020, ky), new Vector2(200, 44), () => BeginCapture(action), 22f);
+            UIKit.Text(t, "Action" + a.Id, a.Label, 20f, new Vector2(0f, 0f), new Vector2(785, ky), new Vector2(250, rowHeight), TextAnchor.MiddleLeft);
+            var b = UIKit.Button(t, "Key" + a.Id, "", new Vector2(0f, 0f), new Vector2(1020, ky), new Vector2(200, rowHeight), () => BeginCapture(action), 20f);
             _keyButtons.Add(b);
             _keyLabels.Add(b.Transform.Find("Label")!.GameObject.GetComponent<Text>()!);
-            ky += 50;
+            ky += rowStep;
         }
         // Between the last key and the buttons, bright enough to read over the panel: it is the one line the player
         // waits on while a key is being picked.
@@ -160,6 +162,9 @@ public sealed class SettingsPanel : Component
 
     private void ToggleFullscreen() => Flip(DisplaySettings.FullscreenKey);
 
+    /// <summary>Easy, Normal, Hard, and round again.</summary>
+    private void NextDifficulty() => Engine.Prefs.SetInt(Difficulty.Key, (Difficulty.Level(Engine.Prefs) + 1) % Difficulty.Names.Length);
+
     /// <summary>The sound switch ("Volume"): off silences everything, whatever the volumes.</summary>
     private void ToggleSound()
     {
@@ -175,6 +180,7 @@ public sealed class SettingsPanel : Component
         if (_soundLabel != null) _soundLabel.text = Sound.IsOn(p) ? "On" : "Off";
         if (_invertMouseLabel != null) _invertMouseLabel.text = InputSettings.InvertMouseY(p) ? "On" : "Off";
         if (_invertStickLabel != null) _invertStickLabel.text = InputSettings.InvertStickY(p) ? "On" : "Off";
+        if (_difficultyLabel != null) _difficultyLabel.text = Difficulty.Title(p);
         foreach (var (slider, value, key, unit, scale, min, max, def) in _sliders)
         {
             int v = Math.Clamp(p.GetInt(key, def), min, max);

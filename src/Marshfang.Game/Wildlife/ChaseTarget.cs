@@ -14,7 +14,19 @@ namespace Marshfang.Game.Wildlife;
 /// nearest point of the shore and waits there, standing; without it, it swims just under the surface over deep
 /// water. Between chases it can walk a <see cref="Round"/> of waypoints in a loop (<see cref="WalkRound"/>), as a
 /// hunter or a guard does, also along the mesh. Where there is no mesh within reach it goes straight, as over open
-/// ground.
+/// ground. Its speeds are its own (its clips play in place; root motion is off) times the difficulty's.
+/// <para>
+/// Every chase starts with a warning: for <see cref="NoticeTime"/> seconds the chaser stands facing its target with a
+/// "!" over it (the HUD's <see cref="NoticeMarks"/>) and calls out (a shout, a snort, a growl), and raises
+/// <see cref="OnSpotted"/>; only then does it move. With <see cref="Watch"/> it looks out for the player itself (a
+/// <see cref="Watcher"/> with a lookout's view ahead, blocked by trunks, huts, rocks, reeds and the ground): wary,
+/// it stops its round and looks toward what it noticed, then walks over to see; alarmed, it gives chase; after <see cref="LoseAfter"/>
+/// seconds without seeing or hearing the player it gives up (<see cref="OnLost"/>) and walks its round again.
+/// With <see cref="Charges"/> it chases in charges: a scrape of a foot and a pause (<see cref="ScrapeTime"/>,
+/// <see cref="ChargePause"/>), then a straight run past where the target stood that turns only
+/// <see cref="ChargeTurn"/> degrees a second, so a side-step at the last moment lets it by; then it recovers and,
+/// while it still has the target in mind, scrapes again.
+/// </para>
 /// </summary>
 public sealed class ChaseTarget : Component
 {
@@ -43,6 +55,38 @@ public sealed class ChaseTarget : Component
     /// <summary>How far the target must have moved from the end of the current path before a new one is asked for.</summary>
     [Range(0, 10)] public float RepathDistance = 0.5f;
 
+    /// <summary>It looks out for the player itself and gives chase when alarmed; it gives up when it has lost the player.</summary>
+    public bool Watch;
+
+    /// <summary>Seconds between noticing the target (marked, calling) and moving.</summary>
+    [Range(1, 5)] public float NoticeTime = 1.2f;
+
+    /// <summary>Seconds without seeing or hearing the player after which a watching chaser gives up.</summary>
+    [Range(0.5, 60)] public float LoseAfter = 6f;
+
+    /// <summary>It chases in straight charges, each after a scrape and a pause.</summary>
+    public bool Charges;
+    [Range(0, 5)] public float ScrapeTime = 1.2f;
+    [Range(0, 3)] public float ChargePause = 0.4f;
+
+    /// <summary>How fast a charge may turn after its target, degrees per second.</summary>
+    [Range(0, 360)] public float ChargeTurn = 20f;
+
+    /// <summary>How far past where the target stood a charge runs on, metres.</summary>
+    [Range(0, 30)] public float Overrun = 5f;
+
+    /// <summary>Seconds it stands after a charge before the next.</summary>
+    [Range(0, 10)] public float ChargeRecover = 1.5f;
+    public string ScrapeState = "scrape";
+
+    /// <summary>Raised when it notices its target, before it moves; and when it gives up a chase.</summary>
+    public LevelEvent OnSpotted = new();
+    public LevelEvent OnLost = new();
+
+    public enum Phase { Idle, Round, Look, Notice, Chase, Scrape, Pause, Charge, Recover }
+
+    [NonSerializedField] public Phase phase;
+
     [NonSerializedField] public bool chasing;
     [NonSerializedField] public bool walkingRound;
     [NonSerializedField] public int roundIndex;
@@ -55,6 +99,26 @@ public sealed class ChaseTarget : Component
     /// <summary>Seconds without headway before a chaser stands (so short pauses between paths do not flicker).</summary>
     private const float StandAfter = 0.4f;
 
+
+    /// <summary>Seconds after a chase within which a new one starts without a warning.</summary>
+    public const float RewarnAfter = 5f;
+
+    private double _lastChased = double.NegativeInfinity;
+
+    /// <summary>Within this many metres of its target a charge runs straight on.</summary>
+    private const float Committed = 6f;
+
+    private Watcher? _watcher;
+    private Transform? _eyes;
+    private float _phaseTime;
+    private Vector3 _chargeDir;
+    private float _chargeLeft;
+
+    /// <summary>Its awareness of the player (a lookout's view); held full while it chases.</summary>
+    public Watcher? Senses => _watcher;
+
+    /// <summary>The chase speed with the difficulty's share.</summary>
+    public float ChaseSpeed => Speed * Difficulty.ChaserSpeed(Engine.Prefs);
 
     private readonly NavMeshPath _path = new();
     private bool _onMesh;          // the last query found a path: follow its corners
@@ -76,14 +140,80 @@ public sealed class ChaseTarget : Component
     /// <summary>True while the chaser walks a path of the navigation mesh (false: straight, no mesh in reach).</summary>
     public bool FollowsMesh => _onMesh;
 
+    protected override void Awake()
+    {
+        _watcher = new Watcher(GameObject, SenseProfile.Lookout);
+    }
+
+    protected override void Start()
+    {
+        // The chaser is moved here: its clips only show the gait (a walk clip's own root motion had added its
+        // pace to the chaser's speed).
+        var anim = GetComponent<Animator>();
+        if (anim != null) anim.ApplyRootMotion = false;
+        _eyes = Transform.Find("Mouth");
+    }
+
+    protected override void OnEnable()
+    {
+        if (_watcher != null) Hunt.Senses.Of(Engine).Add(_watcher);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_watcher != null) Hunt.Senses.Of(Engine).Remove(_watcher);
+    }
+
+    /// <summary>Gives chase: first it stands marked and calling for <see cref="NoticeTime"/>, then it moves.</summary>
     public void StartChase()
     {
         if (target == null || target.GameObject.IsDestroyed) target = GameManager.Instance?.Player?.Transform;
         if (target == null) { Debug.LogWarning("Nothing to chase.", GameObject); return; }
+        if (phase == Phase.Notice) return;
+        bool already = chasing;
         chasing = true;
         walkingRound = false;
+        waiting = false;
+        NewLeg();
+        if (already) return;
+        // A chase taken up again straight after the last (after a bite, a rest) needs no second warning.
+        if (Engine.Time.TimeSinceStart - _lastChased < RewarnAfter) Go();
+        else Notice();
+    }
+
+    private void Notice()
+    {
+        phase = Phase.Notice;
+        _phaseTime = NoticeTime;
+        _watcher?.Hold(1f);
+        Play(StandState);
+        var voice = CreatureVoice.For(GameObject);
+        voice.Play(SoundBank.Get(CallName()), 1f);
+        OnSpotted.Invoke();
+        if (_phaseTime <= 0f) Go();
+    }
+
+    private string CallName()
+    {
+        if (GetComponent<HumanoidBehavior>() != null || Name.Contains("Hunter") || Name.Contains("Fisher")) return SoundBank.Shout;
+        return CompareTag("BigCrocodile") ? SoundBank.Growl : SoundBank.Snort;
+    }
+
+    /// <summary>After the warning: the chase itself, or the first scrape before a charge.</summary>
+    private void Go()
+    {
+        if (Charges) { Scrape(); return; }
+        phase = Phase.Chase;
         NewLeg();
         Play(ChaseState);
+    }
+
+    private void Scrape()
+    {
+        phase = Phase.Scrape;
+        _phaseTime = ScrapeTime;
+        Play(ScrapeState);
+        CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Scrape), 1f);
     }
 
     /// <summary>Chases the player, whatever the target was.</summary>
@@ -100,6 +230,7 @@ public sealed class ChaseTarget : Component
         chasing = false;
         walkingRound = true;
         roundIndex = 0;
+        phase = Phase.Round;
         NewLeg();
         Play(ChaseState);
     }
@@ -110,12 +241,199 @@ public sealed class ChaseTarget : Component
         chasing = false;
         walkingRound = false;
         waiting = false;
+        phase = Phase.Idle;
+        _watcher?.Hold(MathF.Min(_watcher.Awareness, Watcher.WaryAt));
         Play(StandState);
     }
 
     protected override void Update()
     {
-        if (walkingRound) { Patrol(); return; }
+        float dt = Time.DeltaTime;
+        var w = _watcher;
+        if (chasing && phase != Phase.Notice) _lastChased = Engine.Time.TimeSinceStart;
+        if (w != null)
+        {
+            w.Eye = _eyes != null ? _eyes.Position + new Vector3(0, 0.1f, 0) : Transform.Position + new Vector3(0, 1.5f, 0);
+            w.Forward = Transform.Forward;
+            if (Watch && dt > 0f) Hunt.Senses.Of(Engine).Step(w, dt);
+            // Set on its warning and held while it is after its target, so its mark shows; a chaser that does not
+            // watch for itself knows only whether it has been sent.
+            if (!Watch) w.Hold(chasing ? 1f : 0f);
+            else if (phase == Phase.Notice) w.Hold(1f);
+        }
+        switch (phase)
+        {
+            case Phase.Idle:
+                if (!Watch || w == null) return;
+                if (w.Stage == AwarenessStage.Alarmed) ChasePlayer();
+                else if (w.Stage == AwarenessStage.Wary && w.HasCue) Face(w.Cue, dt);
+                return;
+            case Phase.Round:
+                if (Watch && w != null && w.Stage == AwarenessStage.Alarmed) { ChasePlayer(); return; }
+                if (Watch && w != null && w.Stage == AwarenessStage.Wary && w.HasCue)
+                {
+                    phase = Phase.Look;
+                    _phaseTime = 0f;
+                    _walking = false;
+                    Play(StandState);
+                    return;
+                }
+                Patrol();
+                return;
+            case Phase.Look:
+                if (w == null) { phase = Phase.Round; return; }
+                if (w.Stage == AwarenessStage.Alarmed) { ChasePlayer(); return; }
+                if (w.Stage == AwarenessStage.Calm) { ResumeRound(); return; }
+                Investigate(w, dt);
+                return;
+            case Phase.Notice:
+                if (target != null) Face(target.Position, dt);
+                _phaseTime -= dt;
+                if (_phaseTime <= 0f) Go();
+                return;
+            case Phase.Scrape:
+                if (target != null) Face(target.Position, dt);
+                _phaseTime -= dt;
+                if (_phaseTime <= 0f)
+                {
+                    phase = Phase.Pause;
+                    _phaseTime = ChargePause;
+                    Play(StandState);
+                }
+                return;
+            case Phase.Pause:
+                _phaseTime -= dt;
+                if (_phaseTime <= 0f) Charge();
+                return;
+            case Phase.Charge:
+                Charging(dt);
+                return;
+            case Phase.Recover:
+                _phaseTime -= dt;
+                if (_phaseTime > 0f) return;
+                if (Lost()) GiveUp();
+                else Scrape();
+                return;
+            case Phase.Chase:
+                if (Lost()) { GiveUp(); return; }
+                Chase(dt);
+                return;
+        }
+    }
+
+    /// <summary>Wary: it looks toward what it noticed, and after a while walks over to see what it was.</summary>
+    private void Investigate(Watcher w, float dt)
+    {
+        _phaseTime += dt;
+        var to = w.Cue - Transform.Position;
+        to.Y = 0f;
+        float d = to.Length();
+        bool go = _phaseTime >= LookFor && d > InvestigateTo;
+        if (go != _walking)
+        {
+            _walking = go;
+            Play(go ? ChaseState : StandState);
+        }
+        if (!go || d < 1e-4f) { Face(w.Cue, dt); return; }
+        Step(to / d, MathF.Min(RoundSpeed * dt, d - InvestigateTo));
+    }
+
+    /// <summary>Seconds a wary watcher looks before it walks over, and how near it goes, metres.</summary>
+    private const float LookFor = 2.5f, InvestigateTo = 3f;
+
+    private bool _walking;
+
+    /// <summary>A watching chaser has lost its target once it has neither seen nor heard it for a while.</summary>
+    private bool Lost() => Watch && _watcher != null && _watcher.SinceSensed >= LoseAfter;
+
+    private void GiveUp()
+    {
+        StopChase();
+        OnLost.Invoke();
+        if (Round.Count > 0) ResumeRound();
+    }
+
+    /// <summary>Back to its round, from the nearest waypoint.</summary>
+    private void ResumeRound()
+    {
+        if (Round.Count == 0) { phase = Phase.Idle; Play(StandState); return; }
+        int nearest = 0;
+        float best = float.MaxValue;
+        for (int i = 0; i < Round.Count; i++)
+        {
+            var t = Round[i];
+            if (t == null || t.GameObject.IsDestroyed) continue;
+            float d = Flat(t.Position - Transform.Position);
+            if (d < best) { best = d; nearest = i; }
+        }
+        chasing = false;
+        walkingRound = true;
+        roundIndex = nearest;
+        phase = Phase.Round;
+        NewLeg();
+        Play(ChaseState);
+    }
+
+    private void Face(Vector3 at, float dt)
+    {
+        var d = at - Transform.Position;
+        d.Y = 0f;
+        if (d.LengthSquared() < 1e-4f) return;
+        var want = Transform.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, want, MathF.Min(1f, 6f * dt));
+    }
+
+    private void Charge()
+    {
+        if (target == null || target.GameObject.IsDestroyed) { StopChase(); return; }
+        var d = target.Position - Transform.Position;
+        d.Y = 0f;
+        float distance = d.Length();
+        _chargeDir = distance > 1e-4f ? d / distance : Transform.Forward;
+        _chargeLeft = distance + Overrun;
+        phase = Phase.Charge;
+        Play(ChaseState);
+    }
+
+    /// <summary>A straight run that turns only a little after the target; it hits what it reaches.</summary>
+    private void Charging(float dt)
+    {
+        if (target == null || target.GameObject.IsDestroyed) { StopChase(); return; }
+        var to = target.Position - Transform.Position;
+        to.Y = 0f;
+        float distance = to.Length();
+        if (distance <= CatchDistance)
+        {
+            StopChase();
+            OnCaught.Invoke();
+            return;
+        }
+        // Close in, it is committed: it no longer turns, so a last side-step lets it by.
+        if (distance > 1e-4f && distance > Committed)
+        {
+            // Turn toward the target by at most the charge's turn this step.
+            var want = to / distance;
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(_chargeDir, want), -1f, 1f));
+            float most = ChargeTurn * (MathF.PI / 180f) * dt;
+            if (angle > 1e-4f && Vector3.Dot(_chargeDir, want) > 0f)
+            {
+                float t = MathF.Min(1f, most / angle);
+                _chargeDir = Vector3.Normalize(Vector3.Lerp(_chargeDir, want, t));
+            }
+        }
+        float length = MathF.Min(ChaseSpeed * dt, _chargeLeft);
+        float went = Step(_chargeDir, length);
+        _chargeLeft -= length;
+        if (_chargeLeft <= 1e-4f || went < length * 0.25f)
+        {
+            phase = Phase.Recover;
+            _phaseTime = ChargeRecover;
+            Play(StandState);
+        }
+    }
+
+    private void Chase(float dt)
+    {
         if (!chasing || target == null || target.GameObject.IsDestroyed) return;
         var from = Transform.Position;
         var to = target.Position;
@@ -127,13 +445,12 @@ public sealed class ChaseTarget : Component
             OnCaught.Invoke();
             return;
         }
-        float dt = Time.DeltaTime;
         _sincePlan += dt;
         if (!_planned || (_sincePlan >= RepathInterval && (!_onMesh || Flat(to - _planGoal) > RepathDistance
             || (PathDone && _path.Status == NavMeshPathStatus.PathComplete))))
             Plan(to);
         // Never into the target: it stops at half the catch distance at the most.
-        float length = MathF.Min(Speed * dt, distance - CatchDistance * 0.5f);
+        float length = MathF.Min(ChaseSpeed * dt, distance - CatchDistance * 0.5f);
         float went = _onMesh ? Walk(length) : Step(flat / distance, length);
         Headway(went, length);
     }

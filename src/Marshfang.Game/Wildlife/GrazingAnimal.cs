@@ -6,29 +6,42 @@ namespace Marshfang.Game.Wildlife;
 
 /// <summary>
 /// Prey that lives on its spot: it grazes (its idle clip) for a while, then walks slowly to another point within
-/// <see cref="WanderRadius"/> of its home, and so on. With a <see cref="FleeDistance"/> it runs
-/// <see cref="FleeLength"/> metres straight away from the crocodile when that comes nearer, never further than
-/// the flee length past its wander circle, and stays calm for <see cref="FleeRest"/> seconds before it can take
-/// fright again, so it can still be caught. With a <see cref="Destination"/> it first walks there when it starts
-/// (a herd crossing a ford) and then grazes about that point. It walks straight over the ground (the swamp's
+/// <see cref="WanderRadius"/> of its home, and so on. With a <see cref="FleeDistance"/> it watches for the crocodile
+/// (a <see cref="Watcher"/>: it sees almost all round, less well with its head down grazing, and hears): wary, it
+/// stops, lifts its head, turns toward what it noticed and gives a short call; alarmed, it calls the alarm to its
+/// herd (the animals under the same parent) and runs <see cref="FlightLength"/> metres away from the threat at
+/// <see cref="FleeSpeed"/> (a herd charged head-on scatters to both sides), stands on the look-out, and after
+/// <see cref="MinCalm"/> to <see cref="MaxCalm"/> seconds without seeing or hearing the crocodile (longer once it has
+/// fled twice) walks back to its home ground. After each run it stays put for <see cref="FleeRest"/> seconds, so
+/// one cornered at the water's edge can be caught. With a <see cref="Destination"/> it first walks there when it
+/// starts (a herd crossing a ford) and then grazes about that point. It walks straight over the ground (the swamp's
 /// heights, where there is a swamp terrain), never into water deeper than <see cref="MaxWaterDepth"/>; its clips
 /// play in place, sped up or slowed to its pace. Children (a bite zone) go with it. Randomness comes from the
 /// scene's random source; nothing is allocated per frame.
 /// </summary>
 public sealed class GrazingAnimal : Component
 {
-    public enum Mode { Graze, Walk, Flee, Travel }
+    public enum Mode { Graze, Walk, Flee, Travel, Alert, Return }
 
     [Range(0, 20)] public float WanderRadius = 2f;
     [Range(0, 5)] public float WalkSpeed = 0.5f;
     [Range(0, 60)] public float MinGraze = 2f;
     [Range(0, 60)] public float MaxGraze = 6f;
 
-    /// <summary>The crocodile nearer than this (ground plane) makes it run; 0: it never runs.</summary>
+    /// <summary>Above 0 it watches for the crocodile and runs from it; 0: it never notices or runs.</summary>
     [Range(0, 30)] public float FleeDistance;
+
+    /// <summary>Metres it runs at the least each time it is alarmed (the larger of this and <see cref="FlightLength"/>).</summary>
     [Range(0, 20)] public float FleeLength = 3f;
+    [Range(0, 60)] public float FlightLength = 12f;
     [Range(0, 15)] public float FleeSpeed = 2.5f;
+
+    /// <summary>Seconds it stays put after a run before it can run again.</summary>
     [Range(0, 60)] public float FleeRest = 4f;
+
+    /// <summary>Seconds without seeing or hearing the crocodile before a fled animal calms and walks home.</summary>
+    [Range(0, 120)] public float MinCalm = 10f;
+    [Range(0, 120)] public float MaxCalm = 20f;
 
     /// <summary>Where it walks first, at <see cref="TravelSpeed"/>, when it starts; then that is its home.</summary>
     public Transform? Destination;
@@ -43,6 +56,9 @@ public sealed class GrazingAnimal : Component
     [Range(0, 1080)] public float TurnSpeed = 270f;
 
     public string IdleState = "idle1";
+
+    /// <summary>The clip of the look-out (head up); the idle clip where the animal has none.</summary>
+    public string AlertState = "alert";
     public string WalkState = "walk";
     public string RunState = "run";
 
@@ -53,7 +69,25 @@ public sealed class GrazingAnimal : Component
     [NonSerializedField] public Mode mode;
     [NonSerializedField] public Vector3 goal;
 
+    /// <summary>Its awareness of the crocodile (null until it starts, and for an animal that never runs).</summary>
+    public Watcher? Senses => _watcher;
+
     private const float Reach = 0.1f;
+
+    /// <summary>How much less it sees with its head down, and how much more on the look-out.</summary>
+    private const float GrazingAttention = 0.6f, LookoutAttention = 1.25f;
+
+    /// <summary>How far off a herd charged head-on turns from straight away (to its own side of the charge).</summary>
+    private const float ScatterAngle = 55f;
+
+    /// <summary>While it calms after a run it stays at least this wary.</summary>
+    private const float CalmingFloor = 0.35f;
+
+    private Watcher? _watcher;
+    private Transform? _eyes;
+    private bool _calming;
+    private float _calmAfter;
+    private int _legs;
     private const float Fade = 0.25f;
 
     private float _timer;
@@ -75,8 +109,24 @@ public sealed class GrazingAnimal : Component
         }
         home = Transform.Position;
         _started = true;
+        if (FleeDistance > 0f)
+        {
+            _watcher = new Watcher(GameObject, SenseProfile.Grazer) { Herd = Transform.Parent };
+            _eyes = Transform.Find("Mouth");
+            if (IsActiveAndEnabled) Hunt.Senses.Of(Engine).Add(_watcher);
+        }
         if (Destination != null) Travel();
         else Graze();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_watcher != null) Hunt.Senses.Of(Engine).Add(_watcher);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_watcher != null) Hunt.Senses.Of(Engine).Remove(_watcher);
     }
 
     /// <summary>Walks to <see cref="Destination"/> (from wherever it is) and makes that its home.</summary>
@@ -101,10 +151,7 @@ public sealed class GrazingAnimal : Component
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
         _rest -= dt;
-        if (mode != Mode.Travel && mode != Mode.Flee && FleeDistance > 0f && _rest <= 0f && Frightened(out var away))
-        {
-            Flee(away);
-        }
+        if (_watcher != null) Watch(_watcher, dt);
         switch (mode)
         {
             case Mode.Graze:
@@ -115,10 +162,16 @@ public sealed class GrazingAnimal : Component
                 if (Step(WalkSpeed, dt)) Graze();
                 break;
             case Mode.Flee:
-                if (Step(FleeSpeed, dt)) { _rest = FleeRest; Graze(); }
+                if (Step(FleeSpeed, dt)) EndRun();
                 break;
             case Mode.Travel:
                 if (Step(TravelSpeed, dt)) { home = Transform.Position; Graze(); }
+                break;
+            case Mode.Alert:
+                if (_watcher != null && _watcher.HasCue) Turn(Flat(_watcher.Cue - Transform.Position), dt);
+                break;
+            case Mode.Return:
+                if (Step(TravelSpeed, dt)) Graze();
                 break;
         }
         // A clip that hands over to another at its end (the animals' run goes back to idle after one stride) is
@@ -126,31 +179,120 @@ public sealed class GrazingAnimal : Component
         if (_anim != null && _state != null && _anim.Enabled && !_anim.GetCurrentAnimatorStateInfo(0).IsName(_state)) _anim.Play(_state, 0, 0f);
     }
 
-    /// <summary>Whether the crocodile is near, and the ground-plane direction away from it.</summary>
-    private bool Frightened(out Vector3 away)
-    {
-        away = default;
-        if (!PlayerAt(out var q)) return false;
-        var d = Transform.Position - q;
-        d.Y = 0f;
-        float length = d.Length();
-        if (length >= FleeDistance) return false;
-        away = length > 1e-4f ? d / length : Transform.Forward;
-        return true;
-    }
-
-    private void Flee(Vector3 away)
+    /// <summary>Looks and listens, then answers what it noticed: looks up, runs, calms down.</summary>
+    private void Watch(Watcher w, float dt)
     {
         var p = Transform.Position;
-        var target = p + away * FleeLength;
-        // Never further than the flee length past its wander circle.
-        float leash = WanderRadius + FleeLength;
-        var off = new Vector3(target.X - home.X, 0f, target.Z - home.Z);
-        float far = off.Length();
-        if (far > leash) target = new Vector3(home.X + off.X / far * leash, target.Y, home.Z + off.Z / far * leash);
-        goal = target;
-        _rest = FleeRest;
+        w.Eye = _eyes != null ? _eyes.Position + new Vector3(0, 0.1f, 0) : p + new Vector3(0, 0.8f, 0);
+        w.Forward = Transform.Forward;
+        w.Attention = mode == Mode.Graze ? GrazingAttention : mode == Mode.Alert ? LookoutAttention : 1f;
+        w.DecayScale = w.Alarms >= 2 ? 0.6f : 1f;
+        var senses = Hunt.Senses.Of(Engine);
+        senses.Step(w, dt);
+        var stage = w.Stage;
+        if (w.StageRose)
+        {
+            var voice = GetComponent<AnimalVoice>();
+            if (stage == AwarenessStage.Alarmed)
+            {
+                senses.Call(w);
+                voice?.Alarm(1f);
+            }
+            else voice?.Alarm(0.6f);
+        }
+        if (stage == AwarenessStage.Alarmed && mode != Mode.Flee && _rest <= 0f)
+        {
+            _legs = 0;
+            Run(w);
+            return;
+        }
+        switch (mode)
+        {
+            case Mode.Graze:
+            case Mode.Walk:
+            case Mode.Return:
+                if (stage != AwarenessStage.Calm) Enter(Mode.Alert);
+                break;
+            case Mode.Alert:
+                if (_calming)
+                {
+                    if (w.SinceSensed >= _calmAfter)
+                    {
+                        // Calm again: it walks back to its ground.
+                        _calming = false;
+                        w.Floor = 0f;
+                        w.Awareness = MathF.Min(w.Awareness, Watcher.CalmBelow * 0.5f);
+                        goal = home;
+                        Enter(Mode.Return);
+                    }
+                }
+                else if (stage == AwarenessStage.Calm) Graze();
+                break;
+        }
+    }
+
+    /// <summary>Runs from the threat: straight away, or off to its own side when charged head-on.</summary>
+    private void Run(Watcher w)
+    {
+        var p = Transform.Position;
+        var threat = w.HasCue ? w.Cue : p - Transform.Forward;
+        var away = Flat(p - threat);
+        if (away == Vector3.Zero) away = -Transform.Forward;
+        var e = Hunt.Senses.Of(Engine).Sample();
+        if (e.Present && e.Gait is Gait.Running or Gait.Lunging)
+        {
+            var v = e.Velocity;
+            float speed = v.Length();
+            // Coming straight at it: the herd splits, each to the side of the charge it stands on.
+            if (speed > 2f && Vector3.Dot(v / speed, away) > 0.8f)
+            {
+                float side = v.X * away.Z - v.Z * away.X >= 0f ? 1f : -1f;
+                if (MathF.Abs(v.X * away.Z - v.Z * away.X) < 1e-3f) side = (AnimalVoice.StableHash(Name) & 1) == 0 ? 1f : -1f;
+                float a = side * ScatterAngle * (MathF.PI / 180f);
+                float c = MathF.Cos(a), sn = MathF.Sin(a);
+                away = new Vector3(away.X * c - away.Z * sn, 0f, away.X * sn + away.Z * c);
+            }
+        }
+        goal = p + away * MathF.Max(FleeLength, FlightLength);
+        _legs++;
+        if (!_calming)
+        {
+            _calming = true;
+            float min = MathF.Min(MinCalm, MaxCalm);
+            _calmAfter = (min + (float)GameObject.Scene.Random.NextDouble() * (MaxCalm - min)) * (w.Alarms >= 2 ? 1.5f : 1f);
+        }
+        w.Floor = CalmingFloor;
         Enter(Mode.Flee);
+    }
+
+    /// <summary>At the end of a run: on again while still alarmed (a few times at most), else on the look-out.</summary>
+    private void EndRun()
+    {
+        _rest = FleeRest;
+        var w = _watcher;
+        if (w != null && w.Stage == AwarenessStage.Alarmed && w.Sees && _legs < 3 && !AtWater())
+        {
+            _rest = 0f;
+            Run(w);
+            return;
+        }
+        if (w == null) { Graze(); return; }
+        Enter(Mode.Alert);
+    }
+
+    private bool AtWater()
+    {
+        var terrain = Terrain();
+        if (terrain == null) return false;
+        var ahead = Transform.Position + Transform.Forward * 0.6f;
+        return terrain.HeightAt(ahead) < WaterLevel - MaxWaterDepth;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        float l = v.Length();
+        return l > 1e-4f ? v / l : Vector3.Zero;
     }
 
     private void Graze()
@@ -255,13 +397,14 @@ public sealed class GrazingAnimal : Component
         bool changed = next != mode || !_animated;
         mode = next;
         if (_anim == null) return;
-        float clip = next switch { Mode.Flee => _runClipSpeed, Mode.Walk => _walkClipSpeed, Mode.Travel => _travelClipSpeed, _ => 0f };
-        float pace = next switch { Mode.Flee => FleeSpeed, Mode.Walk => WalkSpeed, Mode.Travel => TravelSpeed, _ => 0f };
+        float clip = next switch { Mode.Flee => _runClipSpeed, Mode.Walk => _walkClipSpeed, Mode.Travel => _travelClipSpeed, Mode.Return => _walkClipSpeed, _ => 0f };
+        float pace = next switch { Mode.Flee => FleeSpeed, Mode.Walk => WalkSpeed, Mode.Travel or Mode.Return => TravelSpeed, _ => 0f };
         // Feet keep step with the pace, within reason.
         _anim.Speed = clip > 0f ? Math.Clamp(pace / clip, 0.4f, 2f) : 1f;
         if (!changed) return;
         _animated = true;
-        var state = next switch { Mode.Flee => RunState, Mode.Walk => WalkState, Mode.Travel => TravelState, _ => IdleState };
+        var state = next switch { Mode.Flee => RunState, Mode.Walk or Mode.Return => WalkState, Mode.Travel => TravelState, Mode.Alert => AlertState, _ => IdleState };
+        if (next == Mode.Alert && (string.IsNullOrEmpty(state) || !_anim.HasState(0, state))) state = IdleState;
         _state = !string.IsNullOrEmpty(state) && _anim.HasState(0, state) ? state : null;
         if (_state != null) _anim.CrossFadeInFixedTime(_state, Fade, 0);
     }

@@ -16,6 +16,10 @@ public sealed class KeyBindings
         new KeyAction("Jump", "Jump", "Jump", 0, Keys.Space),
         new KeyAction("Run", "Run", "Run", 0, Keys.LeftShift),
         new KeyAction("Bite", "Bite", "Bite", 0, Keys.E),
+        new KeyAction("Sneak", "Sneak", "Sneak", 0, Keys.C, Keys.LeftControl),
+        new KeyAction("Dive", "Dive", "Dive", 0, Keys.Q),
+        new KeyAction("Roll", "Roll", "Roll", 0, Keys.R),
+        new KeyAction("Dodge", "Dodge", "Dodge", 0, Keys.LeftAlt),
         new KeyAction("Pause", "Pause", UINavigation.Pause, 0, Keys.P, Keys.Escape),
     };
 

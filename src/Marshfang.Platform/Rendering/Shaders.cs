@@ -200,13 +200,18 @@ void main()
     float sh = sunShadow(fragPos, ndl);
     vec3 col = water * (ambientSky * 0.9 + sunColor * (0.35 + 0.5 * ndl) * sh);
     float fres = pow(1.0 - max(dot(n, V), 0.0), 4.0);
-    vec3 sky = mix(hazeColor, skyTop, clamp(reflect(-V, n).y * 2.0, 0.0, 1.0));
-    col = mix(col, sky, 0.15 + 0.6 * fres);
+    // The sky mirrored: its horizon colour low down, its zenith colour higher up, a little brighter than the
+    // water beneath so the surface reads as water and not as a sheet of mud.
+    float up = clamp(reflect(-V, n).y, 0.0, 1.0);
+    vec3 sky = mix(hazeColor, skyTop, sqrt(up)) * 1.05;
+    col = mix(col, sky, 0.12 + 0.55 * fres);
     vec3 H = normalize(L + V);
     col += sunColor * pow(max(dot(n, H), 0.0), 160.0) * 1.4 * sh;
-    // Towards the shore the water thins to nothing over its last 30 cm of depth.
+    // Clear over the shallows, where the bed shows through, and darker and thicker with depth; towards the shore
+    // the water thins to nothing over its last 30 cm of depth. The deepest water still lets a swimmer just
+    // under the surface show.
     float shore = smoothstep(0.0, 0.3, metres);
-    float alpha = clamp(mix(0.5, 0.93, depth) + fres * 0.3, 0.0, 1.0) * shore;
+    float alpha = clamp(mix(0.22, 0.82, sqrt(depth)) + fres * 0.25, 0.0, 0.92) * shore;
     finalColor = vec4(applyFog(col, fragPos), alpha * colDiffuse.a);
 }";
 

@@ -12,7 +12,7 @@ public class SoundBankTests
     [Fact]
     public void Every_sound_is_made_finite_at_a_sensible_level_and_one_shots_start_and_end_quietly()
     {
-        Assert.Equal(19, SoundBank.Names.Count());
+        Assert.Equal(23, SoundBank.Names.Count());
         foreach (var name in SoundBank.Names)
         {
             var clip = SoundBank.Get(name)!;
@@ -33,6 +33,7 @@ public class SoundBankTests
         }
         Assert.Null(SoundBank.Get("Nope"));
         Assert.Null(SoundBank.CallOf("Mouse"));
+        Assert.Same(SoundBank.Get(SoundBank.Snort), SoundBank.CallOf("Zebra"));
         Assert.Same(SoundBank.Get("Cow"), SoundBank.CallOf("Cow"));
     }
 

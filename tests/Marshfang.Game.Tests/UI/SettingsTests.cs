@@ -48,6 +48,25 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_difficulty_steps_easy_normal_hard_and_round_and_a_bad_stored_value_reads_as_its_nearest_end()
+    {
+        using var s = Open(out _);
+        var p = s.Engine.Prefs;
+        var label = s.Find("SettingsPanel/Panel/Difficulty/Label").GetComponent<Text>()!;
+        Assert.Equal("Normal", label.text);
+        var seen = new List<(int, string)>();
+        for (int i = 0; i < 3; i++)
+        {
+            s.Click("SettingsPanel/Panel/Difficulty");
+            seen.Add((p.GetInt(Difficulty.Key), label.text));
+        }
+        Assert.Equal(new[] { (2, "Hard"), (0, "Easy"), (1, "Normal") }, seen);
+
+        using var bad = Open(out _, (Difficulty.Key, 7));
+        Assert.Equal("Hard", bad.Find("SettingsPanel/Panel/Difficulty/Label").GetComponent<Text>()!.text);
+    }
+
+    [Fact]
     public void Stored_settings_show_when_the_screen_opens_and_bad_values_read_inside_their_ranges()
     {
         using var s = Open(out _, (GameSettings.EffectsVolumeKey, 30), (InputSettings.MouseSensitivityKey, 5000), (InputSettings.InvertStickYKey, 1));

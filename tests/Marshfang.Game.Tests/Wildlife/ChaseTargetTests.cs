@@ -24,14 +24,24 @@ public class ChaseTargetTests
     }
 
     [Fact]
-    public void WaitsForItsStartThenRunsAtItsSpeedFacingTheTarget()
+    public void WaitsForItsStartThenWarnsForMoreThanASecondThenRunsAtItsSpeedFacingTheTarget()
     {
         var (f, chaser, _, log) = Field();
         using var _f = f;
+        var spotted = log.Event("B");
+        chaser.OnSpotted = spotted;
         f.World.StepSeconds(1f);
         Assert.Equal(Vector3.Zero, chaser.Transform.Position);
+        Assert.Equal(AwarenessStage.Calm, chaser.Senses!.Stage);
         chaser.StartChase();
-        f.World.StepSeconds(1f);
+        // The warning: it stands, marked (alarmed) and calling, and says it has spotted its target.
+        f.World.StepSeconds(1.1f);
+        Assert.Equal(Vector3.Zero, chaser.Transform.Position);
+        Assert.Equal(AwarenessStage.Alarmed, chaser.Senses.Stage);
+        Assert.Equal(ChaseTarget.Phase.Notice, chaser.phase);
+        Assert.Equal(new[] { "B" }, log.Calls);
+        log.Calls.Clear();
+        f.World.StepSeconds(0.1f + 1f);
         Assert.InRange(chaser.Transform.Position.X, 3.8f, 4.2f);
         Assert.InRange(Vector3.Dot(chaser.Transform.Forward, Vector3.UnitX), 0.99f, 1.01f);
         Assert.Empty(log.Calls);
@@ -136,6 +146,7 @@ public class ChaseAlongTheMeshTests
         var (f, chaser, prey, log) = Field();
         using var _f = f;
         chaser.StartChase();
+        f.World.StepSeconds(chaser.NoticeTime);
         var track = new List<Vector3>();
         for (int i = 0; i < 250 && log.Calls.Count == 0; i++) { f.World.Step(); track.Add(chaser.Transform.Position); }
         Assert.Equal(new[] { "A" }, log.Calls);
@@ -158,6 +169,7 @@ public class ChaseAlongTheMeshTests
         var (f, chaser, prey, log) = Field();
         using var _f = f;
         chaser.StartChase();
+        f.World.StepSeconds(chaser.NoticeTime);
         for (int i = 0; i < 60; i++)
         {
             // The target walks away along the far side at 3 m/s, out of reach for these 1.2 s.

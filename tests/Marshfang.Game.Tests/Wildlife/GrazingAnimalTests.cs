@@ -50,32 +50,46 @@ public class GrazingAnimalTests
     }
 
     [Fact]
-    public void RunsALittleWayFromTheCrocodileThenRestsBeforeItTakesFrightAgain()
+    public void SeenItLooksUpAndCallsThenRunsFarFromTheCrocodileAndWalksHomeOnceItHasCalmed()
     {
-        using var f = new WildFixture(new Vector3(0, 0, -1));
+        // The crocodile walks upright in plain view 9 m in front of the sheep.
+        using var f = new WildFixture(new Vector3(0, 0, 9));
+        var stealth = f.Player.AddComponent<Stealth>();
+        stealth.gait = Gait.Walking;
         var sheep = Sheep(f, Vector3.Zero, g =>
         {
             g.WanderRadius = 1f; g.MinGraze = 100f; g.MaxGraze = 100f;
-            g.FleeDistance = 4f; g.FleeLength = 3f; g.FleeSpeed = 3f; g.FleeRest = 5f;
+            g.FleeDistance = 4f; g.FlightLength = 10f; g.FleeSpeed = 4f; g.FleeRest = 1f; g.MinCalm = 3f; g.MaxCalm = 3f;
         });
+        var anim = sheep.GetComponent<Animator>()!;
+        var voice = sheep.GetComponent<AnimalVoice>()!;
         f.World.Step();
-        Assert.Equal(GrazingAnimal.Mode.Flee, sheep.mode);
-        // It runs all the way, though the run clip hands over to idle at the end of each stride.
-        f.World.StepSeconds(0.9f);
-        Assert.True(sheep.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("run"));
-        f.World.StepSeconds(0.6f);
-        // Straight away from the crocodile, its flee length, and it is calm again.
         Assert.Equal(GrazingAnimal.Mode.Graze, sheep.mode);
-        Assert.InRange(sheep.Transform.Position.Z, 2.85f, 3.01f);
-        Assert.InRange(MathF.Abs(sheep.Transform.Position.X), 0f, 0.01f);
-
-        // The crocodile follows: for its rest it stays put, then it runs again, but never past its leash.
-        f.Player.Transform.Position = new Vector3(0, 0, 2);
+        // First wary: head up (the look-out clip), a call, and still on its spot.
+        for (int i = 0; i < 200 && sheep.mode == GrazingAnimal.Mode.Graze; i++) f.World.Step();
+        Assert.Equal(GrazingAnimal.Mode.Alert, sheep.mode);
+        Assert.Equal(AwarenessStage.Wary, sheep.Senses!.Stage);
+        f.World.StepSeconds(0.3f);
+        Assert.Equal(GrazingAnimal.Mode.Alert, sheep.mode);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("alert"));
+        Assert.True(voice.calls >= 1);
+        Assert.True(Flat(sheep.Transform.Position, Vector3.Zero) < 0.05f);
+        // Then alarmed: it runs its flight length straight away from the crocodile.
+        for (int i = 0; i < 200 && sheep.mode != GrazingAnimal.Mode.Flee; i++) f.World.Step();
+        Assert.Equal(GrazingAnimal.Mode.Flee, sheep.mode);
+        f.Player.Transform.Position = new Vector3(0, 0, 60);
         f.World.StepSeconds(3f);
-        Assert.InRange(sheep.Transform.Position.Z, 2.85f, 3.01f);
-        f.World.StepSeconds(3f);
-        Assert.True(sheep.Transform.Position.Z > 3.5f);
-        Assert.True(Flat(sheep.Transform.Position, Vector3.Zero) <= 4f + 0.11f);
+        Assert.InRange(sheep.Transform.Position.Z, -10.1f, -9.5f);
+        Assert.InRange(MathF.Abs(sheep.Transform.Position.X), 0f, 0.05f);
+        // Out of sight and hearing it stays on the look-out for its calming time, wary, then walks home and grazes.
+        Assert.Equal(GrazingAnimal.Mode.Alert, sheep.mode);
+        Assert.NotEqual(AwarenessStage.Calm, sheep.Senses.Stage);
+        f.World.StepSeconds(2.5f);
+        Assert.Equal(GrazingAnimal.Mode.Return, sheep.mode);
+        f.World.StepSeconds(12f);
+        Assert.Equal(GrazingAnimal.Mode.Graze, sheep.mode);
+        Assert.True(Flat(sheep.Transform.Position, Vector3.Zero) < 0.2f);
+        Assert.Equal(AwarenessStage.Calm, sheep.Senses.Stage);
     }
 
     [Theory]

@@ -9,7 +9,7 @@ public static class CreatureClips
 {
     private static readonly string[] QuadLegs = { "FrontLeft", "FrontRight", "HindLeft", "HindRight" };
 
-    /// <summary>Clips of a four-legged animal (and the chicken): "idle1", "walk", "run", "ramAttack", "BiteForward", "Death".</summary>
+    /// <summary>Clips of a four-legged animal (and the chicken): "idle1", "alert", "scrape", "walk", "run", "ramAttack", "BiteForward", "Death".</summary>
     public static Dictionary<string, AnimationClip> Quadruped(Skeleton sk, QuadrupedGait g)
     {
         var m = new ClipMaker(sk);
@@ -26,6 +26,31 @@ public static class CreatureClips
             k.Rot("Trunk2", 15 * Wave(p, 1, -0.1f), 0, 0);
             k.Rot("LeftWing", 0, 0, -4 * MathF.Max(0, Wave(p, 3)));
             k.Rot("RightWing", 0, 0, 4 * MathF.Max(0, Wave(p, 3)));
+        });
+        // On the look-out: head high and still, a slow look to either side, ears (the head) and tail twitching.
+        clips["alert"] = m.Make("alert", 2.4f, true, (p, k) =>
+        {
+            float twitch = MathF.Max(0, Wave(p, 5)) * MathF.Max(0, Wave(p, 1, 0.1f));
+            k.Rot("Neck", -22 - 3 * twitch, 0, 0);
+            k.Rot("Head", -8 + 6 * twitch, 18 * Wave(p, 1), 8 * twitch);
+            k.Rot("Body", -2, 0, 0);
+            k.Rot("Tail1", 25 + 10 * twitch, 30 * twitch * Wave(p, 8), 0);
+            k.Rot("Tail2", 0, 20 * Wave(p, 6), 0);
+            k.Rot("Trunk1", -20, 10 * Wave(p, 1), 0);
+            k.Rot("LeftWing", 0, 0, -10 * twitch);
+            k.Rot("RightWing", 0, 0, 10 * twitch);
+        });
+        // Before a charge: head low, a front foot scraping the ground, twice a second.
+        clips["scrape"] = m.Make("scrape", 1f, true, (p, k) =>
+        {
+            float paw = Wave(p, 2);
+            k.Rot("Neck", 28, 0, 0);
+            k.Rot("Head", 12 + 4 * Wave(p, 4), 0, 0);
+            k.Rot("Body", 4, 0, 0);
+            k.Rot("FrontRightUpper", 30 * paw, 0, 0);
+            k.Rot("FrontRightLower", 40 * MathF.Max(0, paw), 0, 0);
+            k.Rot("Tail1", 30, 25 * Wave(p, 3), 0);
+            k.Rot("Trunk1", 25, 0, 0);
         });
         clips["walk"] = Gait(m, "walk", g.WalkCycle, g.WalkSpeed, g.WalkSwing, g.Biped ? new[] { 0f, 0.5f } : new[] { 0.25f, 0.75f, 0f, 0.5f }, 1f, g);
         clips["run"] = Gait(m, "run", g.RunCycle, g.RunSpeed, g.RunSwing, g.Biped ? new[] { 0f, 0.5f } : g.Hops ? new[] { 0f, 0.05f, 0.5f, 0.55f } : new[] { 0f, 0.1f, 0.5f, 0.6f }, 1.8f, g);
@@ -100,7 +125,7 @@ public static class CreatureClips
 
     /// <summary>
     /// The crocodile's clips: "Idle", "Walk", "Run", "TurnLeft", "TurnRight", "Jump", "Land", "RunLand", "Swim",
-    /// "Dive", "Bite", "Death", "Interact" and "Roar". Speeds scale with <paramref name="size"/>.
+    /// "Dive", "Bite", "WindUp", "Death", "Interact" and "Roar". Speeds scale with <paramref name="size"/>.
     /// </summary>
     public static Dictionary<string, AnimationClip> Crocodile(Skeleton sk, float size = 1f)
     {
@@ -218,6 +243,17 @@ public static class CreatureClips
             Tail(k, p, 8, 1);
         });
         c["Bite"].AddEvent(0.3f, "EventTrigger", "Bite");
+        // A fighter's warning before its lunge: the head sinks, the jaws gape, the body draws back; held at the end.
+        c["WindUp"] = m.Make("WindUp", 0.6f, false, (p, k) =>
+        {
+            float coil = Ramp(p, 0f, 0.7f);
+            k.Rot("Neck", 16 * coil, 0, 0);
+            k.Rot("Head", 8 * coil, 0, 0);
+            k.Rot("Jaw", 46 * coil, 0, 0);
+            k.Move("Chest", new Vector3(0, -0.04f * size * coil, -0.1f * size * coil));
+            Legs(k, 0, 0, 0, diag);
+            Tail(k, p, 16, 2);
+        });
         c["Death"] = m.Make("Death", 1.6f, false, (p, k) =>
         {
             float roll = Ramp(p, 0.05f, 0.75f);

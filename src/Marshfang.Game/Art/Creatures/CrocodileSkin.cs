@@ -3,54 +3,27 @@ using Marshfang.Platform;
 namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>
-/// A colour palette the crocodile can wear: its back, the darker scutes over it and its belly. Skin 0 is the
-/// crocodile as it is built; the others are made by repainting the body plan, so any build of the crocodile that
-/// takes its colours from <see cref="Default"/> wears every skin.
+/// A skin the crocodile can wear: a name and the palette its body is painted in. Skin 0 is the crocodile as it is
+/// built (<see cref="CrocodilePalette.Hero"/>); the others repaint the same shape.
 /// </summary>
-public sealed record CrocodileSkin(string Name, Color Back, Color Scutes, Color Belly)
+public sealed record CrocodileSkin(string Name, CrocodilePalette Palette)
 {
+    private static readonly Color Amber = Hex("#E0B83A");
+
     /// <summary>The skins in shop order; 0 is the free one every crocodile starts in.</summary>
     public static readonly CrocodileSkin[] All =
     {
-        new("Swamp green", Hex("#34502C"), Hex("#1F2C16"), Hex("#E8DEB2")),
-        new("Nile bronze", Hex("#6E5A2A"), Hex("#3A2C12"), Hex("#E4CF98")),
-        new("Salt-water grey", Hex("#5C6466"), Hex("#30373A"), Hex("#D9D6C8")),
-        new("Albino", Hex("#E9E2D0"), Hex("#CBBFA4"), Hex("#F8F2E4")),
-        new("Night black", Hex("#1C1E1C"), Hex("#0A0B0A"), Hex("#5E5A4C")),
+        new("Swamp green", CrocodilePalette.Hero),
+        new("Nile bronze", new(Hex("#6E5A2A"), Hex("#E4CF98"), Hex("#3A2C12"), Amber)),
+        new("Salt-water grey", new(Hex("#5C6466"), Hex("#D9D6C8"), Hex("#30373A"), Amber)),
+        new("Albino", new(Hex("#E9E2D0"), Hex("#F8F2E4"), Hex("#CBBFA4"), Hex("#D8707A"))),
+        new("Night black", new(Hex("#1C1E1C"), Hex("#5E5A4C"), Hex("#0A0B0A"), Hex("#C8C040"))),
     };
 
     public static CrocodileSkin Default => All[0];
 
     /// <summary>The skin at <paramref name="index"/>, or the default one for an index outside the list.</summary>
     public static CrocodileSkin At(int index) => index >= 0 && index < All.Length ? All[index] : Default;
-
-    /// <summary>
-    /// Repaints a crocodile's plan from the default palette to this one: every part colour, belly and pattern colour
-    /// that is (within a hair of) the default back, scutes or belly takes this skin's; eyes and teeth stay as they are.
-    /// </summary>
-    public void Apply(BodyPlan plan)
-    {
-        if (ReferenceEquals(this, Default)) return;
-        foreach (var bone in plan.Bones)
-            foreach (var part in bone.Parts)
-            {
-                part.Color = Map(part.Color);
-                if (part.Belly is { } belly) part.Belly = Map(belly);
-                part.PatternColor = Map(part.PatternColor);
-            }
-    }
-
-    private Color Map(Color c)
-    {
-        var d = Default;
-        if (Near(c, d.Back)) return Back with { A = c.A };
-        if (Near(c, d.Scutes)) return Scutes with { A = c.A };
-        if (Near(c, d.Belly)) return Belly with { A = c.A };
-        return c;
-    }
-
-    private static bool Near(Color a, Color b) =>
-        MathF.Abs(a.R - b.R) < 0.02f && MathF.Abs(a.G - b.G) < 0.02f && MathF.Abs(a.B - b.B) < 0.02f;
 
     private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 }

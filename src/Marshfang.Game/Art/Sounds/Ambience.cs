@@ -11,6 +11,9 @@ internal static class Ambience
 {
     public const double Seconds = 24;
 
+    /// <summary>The loop's length in sample frames.</summary>
+    public static int Frames => N(Seconds);
+
     /// <summary>The loop as interleaved stereo pairs: each side has its own wind and water, and every creature its place.</summary>
     public static float[] Swamp()
     {

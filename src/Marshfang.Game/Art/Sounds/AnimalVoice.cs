@@ -60,6 +60,17 @@ public sealed class AnimalVoice : Component
         _wasFleeing = fleeing;
     }
 
+    /// <summary>
+    /// A short call now, whatever the animal's behaviour (a watcher turning wary or raising the alarm), at this share
+    /// of its volume; the next idle call waits its interval again.
+    /// </summary>
+    public void Alarm(float loudness)
+    {
+        if (call == null || _random == null) return;
+        _voice ??= CreatureVoice.For(GameObject);
+        Call(Engine.Time.TimeSinceStart, volume * loudness);
+    }
+
     private void Call(double now, float v)
     {
         _voice!.Play(call, v);

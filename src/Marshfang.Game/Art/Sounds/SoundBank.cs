@@ -22,6 +22,10 @@ public static class SoundBank
     public const string Chicken = "Chicken";
     public const string Elephant = "Elephant";
     public const string Stag = "Stag";
+    public const string Shout = "Shout";
+    public const string Yip = "Yip";
+    public const string Snort = "Snort";
+    public const string Scrape = "Scrape";
     public const string SwampAmbience = "SwampAmbience";
     public const string NightAmbience = "NightAmbience";
     public const string MenuTheme = "MenuTheme";
@@ -46,16 +50,25 @@ public static class SoundBank
         Add(Chicken, SoundEffects.Chicken);
         Add(Elephant, SoundEffects.Elephant);
         Add(Stag, SoundEffects.Stag);
-        Add(SwampAmbience, Ambience.Swamp, stereo: true);
-        Add(NightAmbience, Ambience.Night, stereo: true);
-        Add(MenuTheme, Music.MenuTheme, stereo: true);
-        Add(CalmLoop, Music.CalmLoop, stereo: true);
-        Add(ChaseLoop, Music.ChaseLoop, stereo: true);
+        Add(Shout, SoundEffects.Shout);
+        Add(Yip, SoundEffects.Yip);
+        Add(Snort, SoundEffects.Snort);
+        Add(Scrape, SoundEffects.Scrape);
+        AddLoop(SwampAmbience, Ambience.Frames, Ambience.Swamp);
+        AddLoop(NightAmbience, Ambience.Frames, Ambience.Night);
+        AddLoop(MenuTheme, Music.MenuThemeFrames, Music.MenuTheme);
+        AddLoop(CalmLoop, Music.CalmLoopFrames, Music.CalmLoop);
+        AddLoop(ChaseLoop, Music.ChaseLoopFrames, Music.ChaseLoop);
     }
 
-    // Short sounds are mono (they are placed in the world); the loops are stereo.
-    private static void Add(string name, Func<float[]> make, bool stereo = false) =>
-        Clips[name] = new Lazy<AudioClip>(() => new AudioClip(name, make(), channels: stereo ? 2 : 1), LazyThreadSafetyMode.ExecutionAndPublication);
+    // Short sounds are mono (they are placed in the world) and made when first asked for: a fraction of a second
+    // each. The loops are stereo and tens of seconds long (megabytes each): asking for one gives a clip of known
+    // length whose samples are made only once it is first heard, so a run that never hears it never makes it.
+    private static void Add(string name, Func<float[]> make) =>
+        Clips[name] = new Lazy<AudioClip>(() => new AudioClip(name, make()), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static void AddLoop(string name, int frames, Func<float[]> make) =>
+        Clips[name] = new Lazy<AudioClip>(() => new AudioClip(name, frames, make, channels: 2), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Every name the bank knows.</summary>
     public static IEnumerable<string> Names => Clips.Keys;
@@ -69,21 +82,10 @@ public static class SoundBank
     public static AudioClip? CallOf(string species) => species switch
     {
         "Sheep" or "Goat" or "Cow" or "Chicken" or "Elephant" or "Stag" => Get(species),
+        "Rabbit" or "Fox" => Get(Yip),
+        "Zebra" or "Rhino" => Get(Snort),
         _ => null,
     };
-
-    /// <summary>
-    /// Starts making every clip on worker threads, so the first scene rarely waits for its sounds (a clip asked
-    /// for before it is done is finished by whoever asks first; the samples are the same either way).
-    /// </summary>
-    public static void WarmUp()
-    {
-        foreach (var c in Clips.Values)
-        {
-            var lazy = c;
-            ThreadPool.QueueUserWorkItem(_ => _ = lazy.Value);
-        }
-    }
 
     /// <summary>Makes every clip a content asset of the engine (made lazily, when a scene first names it).</summary>
     public static void Register(Engine engine)

@@ -259,6 +259,50 @@ internal static class SoundEffects
         return Finish(y, 0.7f);
     }
 
+    /// <summary>A man's sharp "hey!": a short voice jumping up and falling, 0.45 s.</summary>
+    public static float[] Shout() => Finish(Voice(0.45, t => 190 + 110 * Math.Sin(Math.PI * Math.Min(1, t * 2.2)) - 60 * t,
+        new[] { (650.0, 4.0, 1.0), (1700.0, 5.0, 0.8), (2600.0, 6.0, 0.35) },
+        attack: 0.02, release: 0.15, breath: 0.08, duty: 0.35, seed: 90), 0.75f);
+
+    /// <summary>A small animal's sharp yip: a quick rising squeak, 0.25 s.</summary>
+    public static float[] Yip() => Finish(Voice(0.25, t => 620 + 380 * Math.Sin(Math.PI * Math.Min(1, t * 1.8)),
+        new[] { (1400.0, 5.0, 1.0), (2900.0, 6.0, 0.6) },
+        attack: 0.01, release: 0.08, breath: 0.06, duty: 0.3, seed: 93), 0.55f);
+
+    /// <summary>A big beast's snort: a burst of breath through the nose over a low grunt, 0.6 s.</summary>
+    public static float[] Snort()
+    {
+        var x = Buffer(0.6);
+        var air = Noise(x.Length, 91);
+        Filter(air, BandPass(900, 0.9));
+        double phase = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double t = i / (double)Rate;
+            double f = 70 + 25 * Math.Exp(-t / 0.15);
+            phase += f / Rate;
+            x[i] = (float)(air[i] * Ad(t, 0.01, 0.18) * 1.2 + Math.Sin(TwoPi * phase) * Ad(t, 0.02, 0.25) * 0.6);
+        }
+        Filter(x, LowPass(2500));
+        return Finish(x, 0.7f);
+    }
+
+    /// <summary>A hoof scraping dry ground twice, 0.9 s: gritty noise, low thumps.</summary>
+    public static float[] Scrape()
+    {
+        var x = Buffer(0.9);
+        var grit = Noise(x.Length, 92);
+        Filter(grit, BandPass(1800, 0.7));
+        for (int i = 0; i < x.Length; i++)
+        {
+            double t = i / (double)Rate;
+            double a = Ad(t, 0.02, 0.12) + Ad(Math.Max(0, t - 0.45), 0.02, 0.12) * (t >= 0.45 ? 1 : 0);
+            double thump = Math.Sin(TwoPi * 55 * t) * (Ad(t, 0.005, 0.05) + (t >= 0.45 ? Ad(t - 0.45, 0.005, 0.05) : 0));
+            x[i] = (float)(grit[i] * a * 1.3 + thump * 0.6);
+        }
+        return Finish(x, 0.6f);
+    }
+
     /// <summary>Animals call outdoors: a touch of open-air reverb and soft ends.</summary>
     private static float[] Finish(float[] x, float peak)
     {

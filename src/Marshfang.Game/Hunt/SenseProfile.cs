@@ -1,0 +1,11 @@
+namespace Marshfang.Game.Hunt;
+
+/// <summary>How a kind of watcher senses: the width of its view, how far it sees, how well it hears.</summary>
+public readonly record struct SenseProfile(float ViewAngle, float Range, float Hearing)
+{
+    /// <summary>Grazers see almost all round and far.</summary>
+    public static readonly SenseProfile Grazer = new(270f, 40f, 1f);
+
+    /// <summary>Hunters, guards and the rhino look ahead.</summary>
+    public static readonly SenseProfile Lookout = new(120f, 30f, 1f);
+}
