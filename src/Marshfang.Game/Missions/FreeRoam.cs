@@ -42,8 +42,8 @@ public sealed class FreeRoam : Component
     /// <summary>How far from the delta's middle the crocodile may go along either axis; past the field the land is only drawn.</summary>
     [Range(10, 200)] public float edge = 192f;
 
-    /// <summary>What one animal kind is worth.</summary>
-    public readonly record struct Worth(float Size, int Coins, float Food);
+    /// <summary>What one animal kind is worth: its size in metres, its coins, and the size class its catch feeds and heals by.</summary>
+    public readonly record struct Worth(float Size, int Coins, PreySize Meal);
 
     /// <summary>One animal that can be caught, with where it lives.</summary>
     public sealed class Prey
@@ -239,15 +239,17 @@ public sealed class FreeRoam : Component
     public static string KindOf(string name) => name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
 
     /// <summary>
-    /// What a kind is worth: its size is the longest side of its body, coins are about ten a metre (at least one)
-    /// and food (hunger filled) about twenty a metre.
+    /// What a kind is worth: its size is the longest side of its body, coins are about ten a metre (at least one),
+    /// and as a meal it is small under 0.8 m, medium under 1.6 m and big above (hunger and health by
+    /// <see cref="Vitals.Nourishment"/>).
     /// </summary>
     public static Worth WorthOf(string kind)
     {
         var (min, max) = CreatureFactory.Kind(kind).Mesh.Bounds();
         var s = max - min;
         float size = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        return new Worth(size, Math.Max(1, (int)MathF.Round(size * 10f)), MathF.Min(100f, size * 20f));
+        var meal = size < 0.8f ? PreySize.Small : size < 1.6f ? PreySize.Medium : PreySize.Big;
+        return new Worth(size, Math.Max(1, (int)MathF.Round(size * 10f)), meal);
     }
 
     protected override void Update()
@@ -336,7 +338,7 @@ public sealed class FreeRoam : Component
         prey.CaughtAt = _clock;
         prey.Animal.SetActive(false);
         Catches++;
-        _vitals?.Eat(prey.Value.Food);
+        _vitals?.Fed(prey.Value.Meal);
         DataManager.Instance?.SetCoins(prey.Value.Coins);
         Hold(prey.Kind);
         CameraManager.Instance?.Shake();

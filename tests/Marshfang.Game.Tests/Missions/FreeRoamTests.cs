@@ -42,6 +42,8 @@ public class FreeRoamTests
         var vitals = w.Engine.Scenes.FindPath("Player")!.GetComponent<Vitals>()!;
         Assert.True(vitals.hungerFalls);
         vitals.Hunger = 40f;
+        var player = Player.Instance!;
+        player.currentHealth = 60;
         var sheep = roam.AllPrey.First(p => p.Kind == "Sheep");
         int coins = DataManager.Instance!.GetCoins();
         Put(w, sheep.Animal.Transform.Position + new Vector3(0, 0.3f, -1.2f));
@@ -52,7 +54,10 @@ public class FreeRoamTests
         action.Press();
         w.Step();
         Assert.Equal((1, coins + sheep.Value.Coins), (roam.Catches, DataManager.Instance!.GetCoins()));
-        Assert.Equal(40f + sheep.Value.Food, vitals.Hunger, 1);
+        var (food, heal) = Vitals.Nourishment(sheep.Value.Meal);
+        Assert.Equal(PreySize.Medium, sheep.Value.Meal);
+        Assert.Equal(40f + food, vitals.Hunger, 0);
+        Assert.Equal(60 + heal, player.currentHealth);
         Assert.False(sheep.Animal.ActiveSelf);
         Assert.False(action.GameObject.ActiveSelf);
 
