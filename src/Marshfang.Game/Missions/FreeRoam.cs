@@ -403,23 +403,25 @@ public sealed class FreeRoam : Component
 
     private void BuildHud()
     {
+        // Under the health bar and the stamina bar, in their style.
         var canvasObject = new GameObject("FreeRoamHUD", GameObject.Scene);
         canvasObject.Transform.SetParent(Transform, false);
         UIKit.Canvas(canvasObject, 4, navigable: false);
         var t = canvasObject.Transform;
-        var back = UIKit.Box<Panel>(UIKit.Child(t, "HungerBack"), new Vector2(0, 0), new Vector2(190, 88), new Vector2(332, 40));
-        back.color = new Color(0.05f, 0.07f, 0.05f, 0.7f);
+        var back = UIKit.Box<Panel>(UIKit.Child(t, "HungerBack"), new Vector2(0, 0), new Vector2(190, 110), new Vector2(332, 28));
+        back.color = new Color(0.05f, 0.07f, 0.06f, 0.55f);
+        back.cornerRadius = 10;
         back.raycastTarget = false;
-        UIKit.Text(back.Transform, "Label", "FOOD", 18f, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(70, 26), color: UIKit.Dim);
-        var sliderObject = UIKit.Child(back.Transform, "Hunger");
-        _hunger = UIKit.Box<Slider>(sliderObject, new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(240, 14));
+        UIKit.Text(t, "HungerLabel", "FOOD", 16f, new Vector2(0, 0), new Vector2(44, 110), new Vector2(60, 24), color: UIKit.Dim);
+        _hunger = UIKit.Box<Slider>(UIKit.Child(t, "Hunger"), new Vector2(0, 0), new Vector2(204, 110), new Vector2(260, 10));
         _hunger.interactable = false;
         _hunger.raycastTarget = false;
         _hunger.minValue = 0f;
         _hunger.maxValue = 100f;
         _hunger.value = 100f;
+        _hunger.fillColor = new Color(0.9f, 0.62f, 0.25f);
         _hunger.disabledColor = new Color(0.2f, 0.2f, 0.16f, 0.9f);
-        _coins = UIKit.Text(t, "Coins", "", 22f, new Vector2(0, 0), new Vector2(190, 128), new Vector2(332, 30), TextAnchor.MiddleLeft, UIKit.Title);
+        _coins = UIKit.Text(t, "Coins", "", 22f, new Vector2(0, 0), new Vector2(190, 172), new Vector2(332, 30), TextAnchor.MiddleLeft, UIKit.Title);
     }
 
     private void UpdateHud()
