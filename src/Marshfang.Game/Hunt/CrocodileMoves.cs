@@ -34,6 +34,11 @@ public sealed class CrocodileMoves : Component
     public float EyesDepth = 0.14f, UnderDepth = 0.42f;
     /// <summary>Seconds from afloat to fully under (the first part leaves the eyes out).</summary>
     public float SinkTime = 0.8f;
+    /// <summary>
+    /// Seconds the crocodile can stay fully under (the deep-lungs upgrade stretches it); with the breath spent it comes
+    /// up and dives again only once half of it is back. At the surface the breath comes back twice as fast.
+    /// </summary>
+    public float BreathSeconds = 25f;
 
     public float DodgeDistance = 2.5f;
     public float DodgeTime = 0.35f;
@@ -57,6 +62,8 @@ public sealed class CrocodileMoves : Component
     private Vector3 _dodgeVelocity;
 
     private float _sink;            // 0 afloat .. 1 fully under
+    private float _breathUsed;      // seconds of breath spent under water
+    private bool _outOfBreath;
     private float _dodgeTime = -1f; // seconds into the dodge, or -1
     private float _sinceDodge = float.PositiveInfinity;
     private Vector3 _dodgeDir;
@@ -65,6 +72,12 @@ public sealed class CrocodileMoves : Component
 
     /// <summary>True while the dive has the body fully under the surface.</summary>
     public bool Submerged => _sink >= 1f && _controller is { buoyant: true };
+
+    /// <summary>Seconds of breath the crocodile has, with its upgrades.</summary>
+    public float BreathLimit => BreathSeconds * Upgrades.DiveTime;
+
+    /// <summary>Share of the breath left (1 full, 0 spent).</summary>
+    public float Breath => BreathLimit > 0f ? Math.Clamp(1f - _breathUsed / BreathLimit, 0f, 1f) : 0f;
 
     /// <summary>True while a dodge plays.</summary>
     public bool Dodging => _dodgeTime >= 0f;
@@ -117,6 +130,7 @@ public sealed class CrocodileMoves : Component
         if (control && Input.GetButtonDown(DiveButton) && (CanDive || DiveWanted)) DiveWanted = !DiveWanted;
         if (!CanDive) DiveWanted = false;
         if (_lunge != null && _lunge.Striking) DiveWanted = false; // the strike breaks the surface
+        Breathe(dt);
         _sink = MoveTowards(_sink, DiveWanted ? 1f : 0f, dt / MathF.Max(0.01f, SinkTime));
 
         if (control && Input.GetButtonDown(DodgeButton)) TryDodge(c);
@@ -169,6 +183,17 @@ public sealed class CrocodileMoves : Component
             if (b.Name is SneakButton or DiveButton) b.Lit = false;
             if (b.Name == "Run") b.Ring = -1f;
         }
+    }
+
+    /// <summary>Spends breath while fully under and gets it back at the surface; a spent breath ends the dive.</summary>
+    private void Breathe(float dt)
+    {
+        float limit = BreathLimit;
+        if (Submerged) _breathUsed += dt;
+        else _breathUsed = MathF.Max(0f, _breathUsed - 2f * dt);
+        if (_breathUsed >= limit) _outOfBreath = true;
+        else if (_outOfBreath && _breathUsed <= limit * 0.5f) _outOfBreath = false;
+        if (_outOfBreath) DiveWanted = false;
     }
 
     /// <summary>How far under its float height the dive has taken the body: first to the eyes, then all the way.</summary>

@@ -55,10 +55,11 @@ public sealed unsafe partial class Renderer
     private GpuMesh SkinnedGpu(SkinnedMeshRenderer s)
     {
         var mesh = s.sharedMesh!;
-        if (!_skinned.TryGetValue(s, out var entry) || entry.P.Length != mesh.VertexCount)
+        // A renderer handed another mesh (a creature changing its skin) gets a copy of the new one, colours and all.
+        if (!_skinned.TryGetValue(s, out var entry) || !ReferenceEquals(entry.Source, mesh) || entry.P.Length != mesh.VertexCount)
         {
             entry.Mesh?.Unload();
-            entry = (new GpuMesh(mesh, dynamic: true), new Vector3[mesh.VertexCount], new Vector3[mesh.VertexCount]);
+            entry = (new GpuMesh(mesh, dynamic: true), new Vector3[mesh.VertexCount], new Vector3[mesh.VertexCount], mesh);
             _skinned[s] = entry;
         }
         s.Skin(entry.P, entry.N);

@@ -21,7 +21,7 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
 
     private readonly Engine _engine;
     private readonly Dictionary<MeshData, GpuMesh> _gpu = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<SkinnedMeshRenderer, (GpuMesh Mesh, Vector3[] P, Vector3[] N)> _skinned = new();
+    private readonly Dictionary<SkinnedMeshRenderer, (GpuMesh Mesh, Vector3[] P, Vector3[] N, MeshData Source)> _skinned = new();
     private readonly Dictionary<SkinnedMeshRenderer, Matrix4x4> _skinPose = new();
     private readonly Dictionary<InstancedMeshRenderer, (int Version, Matrix4x4[] Gl, Vector3[] Centers)> _instanceCache = new();
     private readonly Dictionary<MeshData, (int Version, Vector3 Center, float Radius)> _bounds = new(ReferenceEqualityComparer.Instance);
