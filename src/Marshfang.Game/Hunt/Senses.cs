@@ -8,7 +8,7 @@ namespace Marshfang.Game.Hunt;
 /// The watchers of one engine and what they share: the crocodile's <see cref="Exposure"/> (worked out once a frame),
 /// the test for a clear line of sight, the light of the hour, and a herd's alarm calls. The crocodile's posture and
 /// gait come from its <see cref="Stealth"/>; a crocodile without one is judged by what its controller shows (its
-/// speed, running, swimming, diving, jumping). Nothing is allocated per frame.
+/// speed, running, swimming, diving, jumping; a slow creep on land reads as a sneak). Nothing is allocated per frame.
 /// </summary>
 public sealed class Senses
 {
@@ -20,6 +20,12 @@ public sealed class Senses
 
     /// <summary>Heights of the crocodile's head, middle and tail above its pivot, and how far ahead and behind they lie.</summary>
     private const float BodyHeight = 0.35f, HeadAhead = 1.0f, TailBehind = 1.3f;
+
+    /// <summary>Below this speed on land (metres per second) a crocodile without a <see cref="Stealth"/> is creeping.</summary>
+    public const float CreepSpeed = 0.9f;
+
+    /// <summary>Metres moved in one frame above which the crocodile was put there rather than moved.</summary>
+    private const float Teleport = 3f;
 
     private static readonly ConditionalWeakTable<Engine, Senses> Current = new();
 
@@ -113,7 +119,8 @@ public sealed class Senses
         e.Tail = at + up * 0.6f - forward * TailBehind;
 
         var v = Vector3.Zero;
-        if (_hasLast && dt > 0f) v = (at - _lastAt) / dt;
+        // A jump of metres in one frame is the crocodile being put somewhere (a mission's start), not a dash.
+        if (_hasLast && dt > 0f && Vector3.DistanceSquared(at, _lastAt) < Teleport * Teleport) v = (at - _lastAt) / dt;
         v.Y = 0f;
         _lastAt = at;
         _hasLast = true;
@@ -144,6 +151,8 @@ public sealed class Senses
         float speed = velocity.Length();
         bool afloat = c != null && c.buoyant;
         e.Posture = c != null && c.Diving ? Posture.Submerged : afloat ? Posture.Afloat : Posture.Standing;
+        // A slow creep on land reads as a sneak.
+        if (e.Posture == Posture.Standing && speed >= 0.25f && speed < CreepSpeed) e.Posture = Posture.Sneaking;
         bool running = c != null ? c.m_RunAmount > 0.5f && speed > 0.3f : speed > 3.2f;
         e.Gait = speed < 0.25f ? Gait.Still : running || speed > 3.2f ? Gait.Running : Gait.Walking;
         bool jumping = c != null && c.m_Jumping;
