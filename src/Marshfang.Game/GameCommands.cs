@@ -71,15 +71,30 @@ public static class GameCommands
             stderr.WriteLine($"{who}: {jsonFile} could not be read: {ex.Message}");
             return 1;
         }
+        byte[] bytes;
         try
         {
-            var bytes = SaveFileCodec.Encode(data, SaveLoadData.LibraryName);
-            AtomicFile.WriteAllBytes(file, bytes);
+            // Refused before anything is written when the game would not read the file back as this same record.
+            bytes = SaveFileCodec.EncodeChecked(data, SaveLoadData.LibraryName);
+        }
+        catch (SaveFileException ex)
+        {
+            stderr.WriteLine($"{who}: {jsonFile}: refused, {file} is left as it was: {ex.Problem}");
+            return 1;
+        }
+        try
+        {
+            // What reached the disk is read back before it replaces the target.
+            AtomicFile.WriteAllBytes(file, bytes, written =>
+            {
+                if (!File.ReadAllBytes(written).AsSpan().SequenceEqual(bytes))
+                    throw new IOException("the file read back differs from what was written");
+            });
             stdout.WriteLine($"wrote {bytes.Length} bytes to {file}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"{who}: {file} could not be written: {ex.Message}");
+            stderr.WriteLine($"{who}: {file} could not be written, it is left as it was: {ex.Message}");
             return 1;
         }
         return 0;

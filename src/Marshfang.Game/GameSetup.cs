@@ -11,6 +11,7 @@ public static class GameSetup
         if (!options.ComponentAssemblies.Contains(game)) options.ComponentAssemblies.Add(game);
         if (!options.GameAssemblies.Contains(game)) options.GameAssemblies.Add(game);
         options.ContentRoot ??= Path.Combine(AppContext.BaseDirectory, "content");
+        if (!options.KeptDataFiles.Contains(SaveLoadData.fileName)) options.KeptDataFiles.Add(SaveLoadData.fileName);
     }
 
     /// <summary>Registers the game's systems and code-built prefabs once the engine exists.</summary>

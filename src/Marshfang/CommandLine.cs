@@ -8,7 +8,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: marshfang [--headless] [--frames N] [--fixed-dt S] [--seed N] [--scene NAME] [--data-dir DIR] [--content DIR]\n" +
-        "                 [--pref KEY=INT]... [--script FILE] [--report FILE] [--probe PATH]... [--trace-every N]\n" +
+        "                 [--frame-times FILE] [--pref KEY=INT]... [--script FILE] [--report FILE] [--probe PATH]... [--trace-every N]\n" +
         "                 [--screenshot FILE] [--window WxH] [--audio-out FILE] [--log-category NAME]...\n" +
         "       marshfang save dump FILE | marshfang save import JSON FILE";
 
@@ -43,6 +43,7 @@ public static class CommandLine
                         throw new UsageException($"--fixed-dt: '{s}' is not a frame time in seconds (from {MinFixedDeltaTime} to 1)");
                     o.FixedDeltaTime = dt;
                     break;
+                case "--frame-times": o.FrameTimes = FrameTimes.Load(NonEmpty(arg, Value())); break;
                 case "--seed": o.Seed = Int(arg, Value(), min: int.MinValue); break;
                 case "--scene": o.Scene = NonEmpty(arg, Value()); break;
                 case "--data-dir": o.DataDirectory = Path.GetFullPath(NonEmpty(arg, Value())); break;
@@ -72,6 +73,7 @@ public static class CommandLine
             }
         }
         if (o.Headless && o.ScreenshotPath != null) throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
+        if (o.FrameTimes != null && !o.Headless) throw new UsageException("--frame-times is for the headless host; a window has its own frame times");
         if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) throw new UsageException($"--script: file '{o.ScriptPath}' does not exist");
         return o;
     }

@@ -1,4 +1,5 @@
 using Marshfang.Game;
+using System.Runtime.InteropServices;
 using Marshfang.Platform.Hosting;
 
 namespace Marshfang;
@@ -23,10 +24,23 @@ public static class Program
     public static int Run(IReadOnlyList<string> args)
     {
         GameRun? run = null;
+        bool stopAsked = false;
+        // Ctrl+C, a terminal closing or a stop from the system end the run the normal way: its report is written,
+        // its sound file finished and nothing is left half-written. A second one ends it at once.
+        void OnStop(PosixSignalContext context)
+        {
+            var current = run;
+            if (current == null || stopAsked) return; // before the run exists, or asked twice: the usual way out
+            stopAsked = true;
+            context.Cancel = true;
+            current.RequestStop(context.Signal.ToString());
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStop);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStop);
         try
         {
             var options = CommandLine.Parse(args);
-            SoundBank.WarmUp();
             CreatureFactory.WarmUp();
             // Compile the engine and the game in the background while the first scene loads.
             CodeWarmup.Start(new[] { typeof(GameSetup).Assembly });

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Marshfang.Platform.Storage;
 
 namespace Marshfang.Tests;
 
@@ -145,6 +146,48 @@ public sealed class BadInputTests : IDisposable
         // Nothing half-written is left anywhere: no temporary report, no log in the refused places.
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
         Assert.Empty(Directory.GetFileSystemEntries(P("a-folder")));
+    }
+
+    [Fact]
+    public void Outputs_that_would_replace_what_the_player_owns_or_something_that_is_not_a_file_are_refused()
+    {
+        var data = P("data");
+        Assert.Equal(0, Run(new[] { "--headless", "--frames", "3", "--scene", "Tiny", "--data-dir", data, "--pref", "Keep=5" }, TimeSpan.FromSeconds(10)).Code);
+        string D(string name) => Path.Combine(data, name);
+        var owned = new[] { "preferences.json", "Quillmote.Data", "marshfang.lock" }.ToDictionary(n => n, n => File.ReadAllBytes(D(n)));
+        Directory.CreateDirectory(P("a-folder"));
+        var fifo = P("fifo");
+        Process.Start("mkfifo", fifo)!.WaitForExit();
+        File.CreateSymbolicLink(P("to-fifo"), fifo);
+        File.CreateSymbolicLink(P("to-save"), D("Quillmote.Data"));
+        var cases = new (string[] Args, string Expected)[]
+        {
+            (new[] { "--report", D("preferences.json") }, "is the game's preferences.json"),
+            (new[] { "--audio-out", D("Quillmote.Data") }, "is the game's Quillmote.Data"),
+            (new[] { "--report", D("marshfang.log") }, "is the game's marshfang.log"),
+            (new[] { "--audio-out", D("marshfang.lock") }, "is the game's marshfang.lock"),
+            (new[] { "--audio-out", P("to-save") }, "is the game's Quillmote.Data"),
+            (new[] { "--report", "/dev/null" }, "is a pipe, a device or a socket"),
+            (new[] { "--audio-out", fifo }, "is a pipe, a device or a socket"),
+            (new[] { "--report", P("to-fifo") }, "is a link to a pipe, a device or a socket"),
+            (new[] { "--audio-out", P("a-folder") }, "is a folder"),
+            (new[] { "--report", P("same.out"), "--audio-out", P("same.out") }, "--audio-out: '" + P("same.out") + "' is also the file of --report"),
+        };
+        foreach (var (extra, expected) in cases)
+        {
+            var args = new List<string> { "--headless", "--frames", "30", "--scene", "Tiny", "--data-dir", data };
+            args.AddRange(extra);
+            var (code, err, _) = Run(args.ToArray(), TimeSpan.FromSeconds(5));
+            Assert.True(code == 2, $"{string.Join(' ', extra)}: exit {code}: {err}");
+            Assert.Single(ChildRun.Lines(err));
+            Assert.Contains(expected, err);
+        }
+        foreach (var (name, bytes) in owned) Assert.Equal(bytes, File.ReadAllBytes(D(name)));
+        Assert.Equal(FileKind.Special, FileKinds.Of(fifo));
+        Assert.True(FileKinds.IsLink(P("to-fifo")) && FileKinds.IsLink(P("to-save")));
+        Assert.Empty(Directory.GetFileSystemEntries(P("a-folder")));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
+        Assert.False(File.Exists(P("same.out")));
     }
 
     [Fact]

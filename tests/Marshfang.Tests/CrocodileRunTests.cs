@@ -76,8 +76,12 @@ public sealed class CrocodileRunTests : IDisposable
         var s = Run("croc-lake", 1000);
         var floating = s.Where(x => x.Buoyant).ToList();
         Assert.True(floating.Count > 120, "never floated for long");
-        // No sinking: afloat it stays at the surface (0) plus the swim offset.
-        Assert.All(floating.Where(x => x.Frame > floating[0].Frame + 60), x => Assert.InRange(x.Y, 0.1f, 0.25f));
+        // No sinking and no bobbing up: afloat it rides with its pivot at its floating depth under the surface (0),
+        // only the eyes, nostrils and ridge out.
+        // Near the far shore the bank ahead lifts it out.
+        var settled = floating.Where(x => x.Frame > floating[0].Frame + 60).ToList();
+        Assert.All(settled, x => Assert.InRange(x.Y, -0.5f, 0.1f));
+        Assert.True(settled.Count(x => x.Y < -0.38f) > settled.Count * 0.8, "rode high in the water");
         var last = s[^1];
         Assert.False(last.Buoyant);
         Assert.True(last.Grounded);

@@ -36,6 +36,12 @@ public sealed class DataDirectoryTests : IDisposable
             Assert.Single(lines);
             Assert.Contains("is in use by another running Marshfang", lines[0]);
 
+            // The lock is held on an open handle of the directory: the lock file's being there is not the lock.
+            File.Delete(Path.Combine(_dir, "marshfang.lock"));
+            var third = ChildRun.Run(new[] { "--headless", "--scene", "Tiny", "--frames", "600", "--data-dir", _dir, "--pref", "Keep=9" });
+            Assert.Equal(2, third.Code);
+            Assert.Contains("is in use by another running Marshfang", third.Err);
+
             Assert.False(first.HasExited);
             Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
             Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));

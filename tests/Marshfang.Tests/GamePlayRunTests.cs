@@ -37,7 +37,8 @@ public sealed class GamePlayRunTests : IDisposable
         var s = Position(report, start);
         float flat = MathF.Sqrt((p[0] - s[0]) * (p[0] - s[0]) + (p[2] - s[2]) * (p[2] - s[2]));
         Assert.True(flat < 0.3f, $"player at ({p[0]}, {p[2]}), start at ({s[0]}, {s[2]})");
-        Assert.InRange(p[1] - s[1], -0.5f, 0.3f);
+        // On the ground at the start: a start marked a little inside a hill (Mission3's, by half a metre) stands on top.
+        Assert.InRange(p[1] - s[1], -0.5f, 0.6f);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Marshfang.Platform.Hosting;
 
 namespace Marshfang.Tests;
@@ -47,5 +48,23 @@ public class RenderingWindowTests
         var shotSummary = r.GetProperty("screenshot");
         Assert.True(shotSummary.GetProperty("colors").GetInt32() >= 1000, shotSummary.ToString());
         Assert.True(shotSummary.GetProperty("luma_spread").GetDouble() >= 8, shotSummary.ToString());
+    }
+
+    [WindowFact]
+    public void The_sceneries_shadows_are_drawn_once_for_a_still_view_and_again_only_as_the_view_moves_on()
+    {
+        static string[] Redraws(JsonElement report) => report.GetProperty("log").EnumerateArray()
+            .Select(e => e.GetProperty("text").GetString()!).Where(t => t.StartsWith("Scenery shadows drawn", StringComparison.Ordinal)).ToArray();
+
+        using var run = new WindowRun("shadows");
+        var still = Redraws(run.Run(new[] { "--scene", "Swamp", "--frames", "90", "--log-category", "Rendering" }, timeoutMs: 120_000));
+        Assert.Single(still);
+        Assert.EndsWith(": start", still[0]);
+
+        // Running ahead for a few seconds: the shadowed square follows, a redraw every few metres, not every frame.
+        var script = run.Script("run.json", """{"steps":[{"at":0.2,"axes":{"Vertical":1}},{"at":0.3,"press":["Run"]}]}""");
+        var moving = Redraws(run.Run(new[] { "--scene", "Swamp", "--frames", "400", "--script", script, "--log-category", "Rendering" }, timeoutMs: 180_000));
+        Assert.Contains(moving, t => t.EndsWith(": the view moved on", StringComparison.Ordinal));
+        Assert.InRange(moving.Length, 2, 60);
     }
 }

@@ -7,11 +7,14 @@ namespace Marshfang.Game.Ads;
 /// <summary>
 /// The in-house promotion card (the in-house panel of "Big"): it offers only the game's own features, the
 /// creature gallery. One click on its close button, or Esc, closes it; it never covers another screen's buttons,
-/// titles or labels, and never shows on the gallery itself.
+/// titles or labels, and never shows on the gallery itself or in the level.
 /// </summary>
 public sealed class InHousePromotion : Component
 {
     public const string GalleryScene = "Gallery";
+
+    /// <summary>The level: no promotion shows while it is played, over its panels or after a restart.</summary>
+    public const string LevelScene = "GamePlay";
 
     protected override void Awake()
     {
@@ -27,8 +30,8 @@ public sealed class InHousePromotion : Component
 
     protected override void Update()
     {
-        // Nothing on the gallery invites to the gallery: the card closes there.
-        if (Engine.Scenes.ActiveScene.Name == GalleryScene) { Close(); return; }
+        // Nothing on the gallery invites to the gallery, and nothing interrupts a level: the card closes there.
+        if (Engine.Scenes.ActiveScene.Name is GalleryScene or LevelScene) { Close(); return; }
         // The settings screen sits above the card: while it is open, Esc is its.
         if (!SettingsPanel.IsOpen(Engine) && FrontEndInput.TakeCancel(Engine)) Close();
     }

@@ -8,7 +8,7 @@ namespace Marshfang.Game.Ads;
 /// Keeps a promotion off the other screens' buttons, titles and labels: each frame it takes the first of its spots
 /// (the one it was built with, then the top and bottom edges and the corners, first at full size and then smaller)
 /// whose box touches no shown button or text, and fades out, letting clicks through, while no spot is free. It
-/// never shows on the creature gallery it advertises.
+/// never shows on the creature gallery it advertises, nor in the level.
 /// </summary>
 public sealed class PromotionPlacement : Component
 {
@@ -45,8 +45,8 @@ public sealed class PromotionPlacement : Component
 
     protected override void LateUpdate() => Place();
 
-    /// <summary>True on the screen the promotion leads to: nothing there is promoted.</summary>
-    public bool OnPromotedScreen => Engine.Scenes.ActiveScene.Name == InHousePromotion.GalleryScene;
+    /// <summary>True on the screen the promotion leads to, and in the level: nothing is promoted there.</summary>
+    public bool OnPromotedScreen => Engine.Scenes.ActiveScene.Name is InHousePromotion.GalleryScene or InHousePromotion.LevelScene;
 
     /// <summary>Moves to the first free spot for the current layout; false when none is free.</summary>
     public bool Place()

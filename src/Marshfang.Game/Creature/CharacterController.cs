@@ -4,8 +4,10 @@ using Marshfang.Platform;
 namespace Marshfang.Game.Creature;
 
 /// <summary>
-/// Moves one creature: ground probe, ground or air handling, turning, the animator's parameters, the
-/// abilities (swimming), and the animator's root motion turned into the rigid body's velocity.
+/// Moves one creature. Once a frame (<see cref="Move"/>): turning, the jump, the animator's parameters, the abilities
+/// (swimming), and the animator's root motion turned into the rigid body's velocity. In every physics step: the
+/// ground probe, ground or air handling and the airborne pull, so a long frame (several steps) lands, climbs and
+/// falls as the same time in short frames does. Until there is ground (or water) under it, the body is held still.
 /// </summary>
 public sealed class CharacterController : Component
 {
@@ -50,13 +52,66 @@ public sealed class CharacterController : Component
     [NonSerializedField] public bool CanSwim;
     [NonSerializedField] public bool Diving;
     [NonSerializedField] public float SwimSpeed = 5f;
+
+    /// <summary>How far under the surface the creature's pivot rides afloat (set by swimming): afloat, the probe reaches that much higher, so a bank that comes up ahead is climbed out on.</summary>
+    [NonSerializedField] public float FloatDepth;
     [NonSerializedField] public CharacterFx? m_CharacterFx;
     public List<CharacterAbility> m_Abilities = new();
     [NonSerializedField] public float IdleTimer;
     [NonSerializedField] public Vector3 BodyDefaultLocalPosition;
     [NonSerializedField] public SpineBender? m_SpineAnimator;
 
+    /// <summary>Scales the creature's own pace on land and in the water (a sneak slows it); 1 is its usual pace.</summary>
+    [NonSerializedField] public float PaceMultiplier = 1f;
+
+    /// <summary>
+    /// True while a move (a lunge, a dodge, holding prey) drives the body: its horizontal velocity is
+    /// <see cref="MoveVelocity"/> instead of the gait's, and it keeps its heading.
+    /// </summary>
+    [NonSerializedField] public bool MovePlaying;
+
+    /// <summary>The body's horizontal velocity while <see cref="MovePlaying"/>.</summary>
+    [NonSerializedField] public Vector3 MoveVelocity;
+
+    /// <summary>Where the visible body sits besides its rest and float height (low for a sneak, under for a dive).</summary>
+    [NonSerializedField] public Vector3 PostureOffset;
+
     private bool _started;
+    private bool _controlTaken;
+
+
+    /// <summary>Where the body should be at the next step; a jump of more than <see cref="PlacedDistance"/> from it is the game placing it.</summary>
+    private Vector3? _placedAt;
+
+    /// <summary>A move between two steps longer than this (metres) is taken as the game putting the creature somewhere.</summary>
+    public const float PlacedDistance = 3f;
+
+    /// <summary>
+    /// True while the game has taken control away (a cutscene, a focus shot, a panel): the creature makes no move
+    /// of its own, stops where it is and turns no more; gravity and the ground still hold it. A cutscene that drives
+    /// the animator itself (no state machine on it) takes control as well. Moves that play by themselves should
+    /// respect it.
+    /// </summary>
+    public bool ControlTaken
+    {
+        get => _controlTaken || (m_Animator != null && m_Animator.Controller == null);
+        set => _controlTaken = value;
+    }
+
+    /// <summary>True until the ground (or water) under the creature exists: till then the body is held still.</summary>
+    public bool WaitingForGround { get; private set; }
+
+    /// <summary>How far above the creature the search for ground under it starts, and how far below it reaches.</summary>
+    public const float GroundSearchAbove = 30f, GroundSearchBelow = 200f;
+
+    /// <summary>Steepest ground a creature walks up, in degrees; a steeper hillside (the delta's rim) turns it back.</summary>
+    public float m_MaxSlope = 42f;
+
+    /// <summary>How far ahead of the body the slope is judged, in metres.</summary>
+    public const float SlopeLookAhead = 0.7f;
+
+    /// <summary>Most the ground may rise under the body in one second of walking or running (a 45 degree slope at a run): the probe reaches that high.</summary>
+    public const float ClimbPerSecond = 6f;
 
     protected override void Start()
     {
@@ -79,6 +134,35 @@ public sealed class CharacterController : Component
         if (m_Character != null) BodyDefaultLocalPosition = m_Character.LocalPosition;
         if (m_Grounder == null) Debug.LogError("There is No Grounder Assign To this Object", GameObject);
         _started = true;
+        HoldUntilGround();
+    }
+
+    /// <summary>
+    /// Holds the body still (no fall, no move) until <see cref="Move"/> finds ground or water under it: scenery that
+    /// arrives a few frames after the creature would otherwise have let it fall for as long as the loading took.
+    /// </summary>
+    public void HoldUntilGround()
+    {
+        if (m_Rigidbody == null) return;
+        WaitingForGround = true;
+        m_Rigidbody.Velocity = Vector3.Zero;
+        m_Rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
+    }
+
+    /// <summary>Looks for ground or water under (or around) the held body; once there is, the body is let go, lifted onto it if it was below.</summary>
+    private void CheckGroundExists()
+    {
+        var p = m_Transform.Position;
+        var origin = p + Vector3.UnitY * GroundSearchAbove;
+        int mask = GroundMask.Value | (1 << Layers.Water);
+        if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, GroundSearchAbove + GroundSearchBelow, mask, QueryTriggerInteraction.Collide)) return;
+        WaitingForGround = false;
+        if (hit.Point.Y > p.Y) m_Transform.Position = new Vector3(p.X, hit.Point.Y, p.Z);
+        m_Rigidbody.Velocity = Vector3.Zero;
+        m_IsGrounded = m_Grounder != null && m_Grounder.Grounded(m_Transform, m_GroundCheckDistance, m_GroundCheckDistanceOffset, GroundMask, this);
+        m_Rigidbody.Constraints = m_IsGrounded
+            ? RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY
+            : RigidbodyConstraints.FreezeRotation;
     }
 
     /// <summary>The update entry: desired world move (length up to 1) and a jump request for this frame.</summary>
@@ -87,14 +171,22 @@ public sealed class CharacterController : Component
         if (!_started) return;
         m_Rigidbody.Drag = Diving ? 5.5f : 0f;
         if (m_Grounder == null) return;
+        if (WaitingForGround)
+        {
+            CheckGroundExists();
+            if (WaitingForGround) return;
+        }
 
-        if (Interacting) move = Vector3.Zero;
+        if (Interacting || ControlTaken)
+        {
+            move = Vector3.Zero;
+            jump = false;
+        }
         m_MoveDirection = move.LengthSquared() <= 1e-8f ? m_Transform.Forward : move;
         if (move.Length() > 1f) move = Vector3.Normalize(move);
         move = m_Transform.InverseTransformDirection(move);
 
-        m_IsGrounded = m_Grounder.Grounded(m_Transform, m_GroundCheckDistance, m_GroundCheckDistanceOffset, GroundMask, this);
-        _extraGravity = false;
+        // The ground probe runs in every physics step (FixedUpdate); the frame reads what the last step found.
         if (m_IsGrounded) HandleGroundedMovement(jump);
         else HandleAirborneMovement();
 
@@ -105,7 +197,7 @@ public sealed class CharacterController : Component
         // 1e-11) behind the creature reads as half a turn, and the creature spun on its own.
         m_TurnAmount = move.LengthSquared() > 1e-8f ? MathF.Atan2(move.X, move.Z) : 0f;
 
-        ApplyExtraTurnRotation();
+        if (!MovePlaying) ApplyExtraTurnRotation();
         SharpTurn();
         UpdateAnimator(move);
 
@@ -116,10 +208,6 @@ public sealed class CharacterController : Component
         float dt = Time.DeltaTime;
         if (m_GrounderIK != null)
             m_GrounderIK.weight = MoveTowards(m_GrounderIK.weight, m_IsGrounded ? 1f : 0.5f, 2f * dt);
-
-        m_Rigidbody.Constraints = m_IsGrounded
-            ? RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY
-            : m_Rigidbody.Constraints & ~RigidbodyConstraints.FreezePositionY;
 
         if (m_SpineAnimator != null)
             m_SpineAnimator.goBackSpeed = MoveTowards(m_SpineAnimator.goBackSpeed, m_IsGrounded || buoyant ? 0.1f : 1f, dt);
@@ -134,6 +222,7 @@ public sealed class CharacterController : Component
         m_Rigidbody.UseGravity = !buoyant;
         if (m_GrounderIK != null) m_GrounderIK.Enabled = !buoyant;
         if (buoyant) m_GroundCheckDistanceOffset = 0f;
+        else if (m_IsGrounded) m_GroundCheckDistanceOffset = m_OrigGroundCheckOffsetDistance; // climbed out on a bank
     }
 
     private void HandleGroundedMovement(bool jump)
@@ -152,25 +241,78 @@ public sealed class CharacterController : Component
     private void HandleAirborneMovement()
     {
         if (buoyant || m_IsGrounded) return;
-        _extraGravity = true;
-        bool falling = m_Rigidbody.Velocity.Y < 0f;
+        bool falling = m_Rigidbody.Velocity.Y <= 0f; // still (a body just let go) reaches like a falling one
         m_GroundCheckDistance = falling ? m_OrigGroundCheckDistance : 0.01f;
         m_GroundCheckDistanceOffset = falling ? m_OrigGroundCheckOffsetDistance : 0.01f;
     }
 
-    /// <summary>Set by an airborne move: the extra pull is applied in every physics step until the next move.</summary>
-    private bool _extraGravity;
-
     /// <summary>
-    /// The extra airborne pull, (multiplier - 1) x gravity, as a force (scaled by the mass, so it is that whatever
-    /// the body weighs) in every physics step while airborne. Moves come once a frame, steps come zero, one or
-    /// several times a frame: pushing once per move left half the steps without it at 25 frames a second.
+    /// One physics step of the creature: the ground probe glues it to the ground under it (or finds none), the body's
+    /// height is frozen while it stands, and the extra airborne pull, (multiplier - 1) x gravity as a force scaled
+    /// by the mass, acts while it is in the air. Frames come with zero, one or several steps: probing once a frame
+    /// let a body walk 0.6 m uphill in a 0.2 s frame with its height frozen, leave the probe's reach inside the
+    /// slope and drop through it, and let a falling body pass through the probe's reach between two frames.
     /// </summary>
     protected override void FixedUpdate()
     {
-        if (!_extraGravity || m_IsGrounded || buoyant || m_Rigidbody == null) return;
+        if (!_started || m_Rigidbody == null || m_Grounder == null) return;
+        // Put somewhere new by the game (a mission's start, a script): it stands on the ground there, even if the
+        // place was marked a little inside a hill.
+        var at = m_Transform.Position;
+        if (_placedAt is Vector3 last && Vector3.DistanceSquared(at, last) > PlacedDistance * PlacedDistance) HoldUntilGround();
+        if (WaitingForGround)
+        {
+            CheckGroundExists();
+            m_Rigidbody.Velocity = Vector3.Zero;
+            _placedAt = m_Transform.Position;
+            if (WaitingForGround) return;
+        }
+        var v = m_Rigidbody.Velocity;
+        if (ControlTaken && v.X * v.X + v.Z * v.Z > 0f) m_Rigidbody.Velocity = v = new Vector3(0f, v.Y, 0f);
+
+        float step = Time.DeltaTime;
+        // The probe reaches as far down as the body falls in this step, and as far up as the ground can rise under
+        // it while it walks, so no step carries the body past the ground.
+        float fall = MathF.Max(0f, -v.Y) * step;
+        float horizontal = MathF.Sqrt(v.X * v.X + v.Z * v.Z) * step;
+        float climb = m_GroundCheckDistance > 0f ? MathF.Min(horizontal, ClimbPerSecond * step) + (buoyant ? FloatDepth : 0f) : 0f;
+        // On the way up (a jump) there is no ground to find: the body may still be at the ground it left.
+        bool rising = !m_IsGrounded && v.Y > 0f;
+        m_IsGrounded = !rising && m_Grounder.Grounded(m_Transform, m_GroundCheckDistance + climb, m_GroundCheckDistanceOffset + fall, GroundMask, this);
+        HandleAirborneMovement();
+
+        m_Rigidbody.Constraints = m_IsGrounded
+            ? RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY
+            : m_Rigidbody.Constraints & ~RigidbodyConstraints.FreezePositionY;
+        if (m_IsGrounded && horizontal > 0f) HoldOffSteepGround(v);
+        _placedAt = m_Transform.Position + m_Rigidbody.Velocity * step;
+
+        if (m_IsGrounded || buoyant) return;
         var g = Physics.Gravity;
         m_Rigidbody.AddForce((g * m_GravityMultiplier - g) * m_Rigidbody.Mass, ForceMode.Force);
+    }
+
+    /// <summary>
+    /// Stops the part of the move that would carry the creature up terrain steeper than <see cref="m_MaxSlope"/>
+    /// (it may still walk along or down it).
+    /// </summary>
+    private void HoldOffSteepGround(Vector3 v)
+    {
+        var flat = new Vector3(v.X, 0f, v.Z);
+        var dir = Vector3.Normalize(flat);
+        var p = m_Transform.Position;
+        var ahead = p + dir * SlopeLookAhead;
+        if (!Physics.Raycast(ahead + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 6f, GroundMask, QueryTriggerInteraction.Ignore)) return;
+        if (hit.Collider is not TerrainCollider) return;
+        if (hit.Point.Y - p.Y <= SlopeLookAhead * MathF.Tan(m_MaxSlope * Deg2Rad)) return;
+        // The hillside faces back against the move: take away the move into it.
+        var n = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
+        if (n.LengthSquared() < 1e-6f) n = -dir;
+        else n = Vector3.Normalize(n);
+        float into = Vector3.Dot(flat, n);
+        if (into < 0f) flat -= n * into;
+        else flat = Vector3.Zero;
+        m_Rigidbody.Velocity = new Vector3(flat.X, v.Y, flat.Z);
     }
 
     /// <summary>True when nothing on <see cref="ForwardMask"/> blocks the way ahead.</summary>
@@ -230,6 +372,12 @@ public sealed class CharacterController : Component
         if (!_started || m_Animator == null) return;
         float dt = Time.DeltaTime;
         var current = m_Rigidbody.Velocity;
+        if (MovePlaying)
+        {
+            m_Rigidbody.Velocity = new Vector3(MoveVelocity.X, buoyant ? 0f : current.Y, MoveVelocity.Z);
+            return;
+        }
+        float pace = PaceMultiplier;
         if ((m_IsGrounded && !m_Jumping && dt > 0f && !buoyant) || Diving)
         {
             if (dt <= 0f) return; // diving with no elapsed time: nothing to divide by
@@ -242,11 +390,13 @@ public sealed class CharacterController : Component
                     : Lerp(m_RunMovementSpeed.min, m_RunMovementSpeed.max, m_RunAmount);
                 v = m_Transform.Forward * m_ForwardAmount * speed;
             }
-            m_Rigidbody.Velocity = new Vector3(v.X, current.Y, v.Z);
+            m_Rigidbody.Velocity = new Vector3(v.X * pace, current.Y, v.Z * pace);
         }
         else if (buoyant)
         {
-            var v = m_Transform.Forward * SwimSpeed * m_ForwardAmount;
+            // The player's crocodile swims faster with the swift-tail upgrade.
+            float boost = GameObject.Tag == "Player" ? Upgrades.SwimSpeed : 1f;
+            var v = m_Transform.Forward * SwimSpeed * boost * m_ForwardAmount * pace;
             m_Rigidbody.Velocity = new Vector3(v.X, 0f, v.Z);
         }
         else

@@ -40,6 +40,7 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
     public void InputHandler()
     {
         if (m_Character == null) return;
+        m_Character.ControlTaken = !CanControl;
         if (!CanControl)
         {
             m_Character.Move(Vector3.Zero, false);

@@ -15,6 +15,12 @@ public sealed class Grounder : Asset
     public Vector3[] GroundCheckOffset = Array.Empty<Vector3>();
     public bool Debuging;
 
+    /// <summary>
+    /// Furthest the creature's height may trail below the ground it eases towards (metres): up a steep slope the
+    /// easing alone fell behind by more than the probe reaches, and the creature sank into the hill.
+    /// </summary>
+    public float MaxLag = 0.05f;
+
     public bool Grounded(Transform m_Transform, float m_GroundCheckDistance, float m_GroundCheckDistanceOffset, LayerMask GroundMask,
         CharacterController? m_CharacterController)
     {
@@ -47,7 +53,7 @@ public sealed class Grounder : Asset
 
         float target = heightSum / (points.Length + 1);
         float dt = Time.DeltaTime;
-        float y = QVMethods.Damp(p.Y, target, PositionSpeed, dt);
+        float y = MathF.Max(QVMethods.Damp(p.Y, target, PositionSpeed, dt), target - MaxLag);
         var current = m_Transform.Position;
         m_Transform.Position = new Vector3(current.X, y, current.Z);
 

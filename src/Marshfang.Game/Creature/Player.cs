@@ -79,10 +79,15 @@ public sealed class Player : Component
         else _touching[other] = n - 1;
     }
 
+    /// <summary>Game time of the last hit (health comes back only a while after it).</summary>
+    [NonSerializedField] public float lastHurtTime = float.NegativeInfinity;
+
     public void TakeDamage(int damage)
     {
-        // Harm scales with the difficulty; healing does not.
-        if (damage > 0) damage = Math.Max(1, (int)MathF.Round(damage * Difficulty.Damage(Engine.Prefs)));
+        lastHurtTime = Time.TimeSinceStart;
+        // Harm scales with the difficulty and a thick hide softens it; a killing blow (the hunter's catch) stays one.
+        if (damage > 0 && damage < maxHealth)
+            damage = Upgrades.Taken(Math.Max(1, (int)MathF.Round(damage * Difficulty.Damage(Engine.Prefs))));
         currentHealth -= damage;
         healthBar?.SetHealth(currentHealth);
         CameraManager.Instance?.Shake();
@@ -102,6 +107,18 @@ public sealed class Player : Component
         FlowLinks.CurrentActivityFailed();
         DeadImage?.SetActive(false);
         CineCam?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Health coming back (rest, a meal): up to <see cref="maxHealth"/>, never past it, and never for a dead
+    /// crocodile. Unlike <see cref="Health"/> it completes nothing.
+    /// </summary>
+    public void Heal(int amount)
+    {
+        if (IsDead || amount <= 0 || currentHealth >= maxHealth) return;
+        currentHealth = Math.Min(maxHealth, currentHealth + amount);
+        healthBar?.SetHealth(currentHealth);
+        if (BloodSprite != null) BloodSprite.SetActive(currentHealth <= BloodThreshold);
     }
 
     /// <summary>Adds 20 health (a level event's reward); at 100 or more the current activity completes.</summary>

@@ -105,6 +105,12 @@ public static class PlayerRig
             root.AddComponent<ControllerInputManager>();
             var health = root.AddComponent<Player>();
             root.AddComponent<Eat>().BiteSound = SoundBank.Get(SoundBank.Bite);
+            // The hunter's moves and what they give away, read by the watchers.
+            root.AddComponent<Stealth>();
+            root.AddComponent<Vitals>();
+            root.AddComponent<Lunge>().BiteSound = SoundBank.Get(SoundBank.Bite);
+            root.AddComponent<Struggle>();
+            root.AddComponent<CrocodileMoves>();
             AddFootsteps(root);
             AddCatchProps(root);
             health.CineCam = AddDeathCamera(root);
@@ -114,6 +120,7 @@ public static class PlayerRig
             root.AddComponent<TimelineHandler>();
             root.AddComponent<HumanoidBehavior>().CharacterName = "Crocodile";
             root.AddComponent<LookAtIKHandler>();
+            root.AddComponent<PhotoMode>();
         }
         return controller;
     }

@@ -25,6 +25,22 @@ public static class SaveFileCodec
         return new SaveFileWriter(libraryName).Write(data);
     }
 
+    /// <summary>
+    /// Encodes <paramref name="data"/> and makes sure the game reads the bytes back as the same record: a record too
+    /// large for a save (its file over <see cref="MaxFileBytes"/>, more entries or objects than a save may hold) is
+    /// refused with a <see cref="SaveFileException"/> instead of becoming a file the game would throw away.
+    /// </summary>
+    public static byte[] EncodeChecked(GameData data, string libraryName = DefaultLibraryName)
+    {
+        var bytes = Encode(data, libraryName);
+        GameData back;
+        try { back = Decode(bytes); }
+        catch (SaveFileException ex) { throw new SaveFileException(ex.Offset, "the game would not read it back: " + ex.Problem); }
+        if (GameDataJson.Write(back) != GameDataJson.Write(data))
+            throw new SaveFileException(0, "the game would read it back as a different record");
+        return bytes;
+    }
+
     /// <summary>The record a save file holds; a <see cref="SaveFileException"/> says what is wrong with one that holds none.</summary>
     public static GameData Decode(ReadOnlySpan<byte> file, int maxArrayElements = DefaultMaxArrayElements)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -14,11 +15,19 @@ internal sealed class SaveFileWriter
     private const int RootId = 1;
 
     private readonly string _libraryName;
-    private readonly Queue<(object Item, int Id, SaveClass Class, bool IsArray)> _queue = new();
+    private const int SegmentBytes = 64 * 1024;
+
+    // What is still to be written, in order: one object, one array, or all the records an array refers to (they
+    // have consecutive ids and follow one another), so the queue holds a few entries per array, not one per record.
+    private enum Pending : byte { Object, Array, ArrayElements }
+
+    private readonly Queue<(object Item, int Id, SaveClass Class, Pending What)> _queue = new();
     private readonly Dictionary<string, int> _strings = new(StringComparer.Ordinal);
     private readonly int[] _layoutIds = new int[SaveSchema.Classes.Length];
-    private byte[] _buffer = new byte[2048];
-    private int _length;
+    // The bytes go into pieces borrowed from the shared pool and are copied once into the file at the end.
+    private readonly List<(byte[] Piece, int Length)> _pieces = new();
+    private byte[] _buffer = ArrayPool<byte>.Shared.Rent(SegmentBytes);
+    private int _length, _written;
     private int _nextId = RootId;
     private int _libraryId;
     private object? _lastLookup;
@@ -38,14 +47,39 @@ internal sealed class SaveFileWriter
         Int(_libraryId);
         String(_libraryName);
 
-        _queue.Enqueue((root, rootId, SaveClass.GameData, false));
+        _queue.Enqueue((root, rootId, SaveClass.GameData, Pending.Object));
         while (_queue.TryDequeue(out var next))
         {
-            if (next.IsArray) WriteArray((object?[])next.Item, next.Id, next.Class);
-            else WriteObject(next.Item, next.Id, next.Class);
+            switch (next.What)
+            {
+                case Pending.Object: WriteObject(next.Item, next.Id, next.Class); break;
+                case Pending.Array: WriteArray((object?[])next.Item, next.Id, next.Class); break;
+                default:
+                    int id = next.Id;
+                    foreach (var item in (object?[])next.Item)
+                        if (item != null) WriteObject(item, id++, next.Class);
+                    break;
+            }
         }
         Byte((byte)RecordType.MessageEnd);
-        return _buffer.AsSpan(0, _length).ToArray();
+        return Collect();
+    }
+
+    private byte[] Collect()
+    {
+        var file = new byte[_written + _length];
+        int at = 0;
+        foreach (var (piece, length) in _pieces)
+        {
+            piece.AsSpan(0, length).CopyTo(file.AsSpan(at));
+            at += length;
+            ArrayPool<byte>.Shared.Return(piece);
+        }
+        _buffer.AsSpan(0, _length).CopyTo(file.AsSpan(at));
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _pieces.Clear();
+        _buffer = Array.Empty<byte>();
+        return file;
     }
 
     private void WriteObject(object item, int id, SaveClass cls)
@@ -117,15 +151,21 @@ internal sealed class SaveFileWriter
         String(SaveSchema.Of(element).Name);
         Int(_libraryId);
 
-        int nulls = 0;
+        int nulls = 0, first = 0;
         foreach (var item in items)
         {
             if (item == null) { nulls++; continue; }
             FlushNulls(nulls);
             nulls = 0;
-            Reference(item, element, false);
+            int itemId = _nextId++;
+            if (first == 0) first = itemId;
+            _lastLookup = item;
+            Byte((byte)RecordType.MemberReference);
+            Int(itemId);
         }
         FlushNulls(nulls);
+        // The records themselves follow later, in this order, with these ids.
+        if (first != 0) _queue.Enqueue((items, first, element, Pending.ArrayElements));
     }
 
     private void FlushNulls(int count)
@@ -164,7 +204,7 @@ internal sealed class SaveFileWriter
     {
         int id = _nextId++;
         _lastLookup = item;
-        _queue.Enqueue((item, id, cls, isArray));
+        _queue.Enqueue((item, id, cls, isArray ? Pending.Array : Pending.Object));
         Byte((byte)RecordType.MemberReference);
         Int(id);
     }
@@ -199,7 +239,10 @@ internal sealed class SaveFileWriter
     private void Ensure(int more)
     {
         if (_length + more <= _buffer.Length) return;
-        Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + more));
+        _pieces.Add((_buffer, _length));
+        _written += _length;
+        _buffer = ArrayPool<byte>.Shared.Rent(Math.Max(SegmentBytes, more));
+        _length = 0;
     }
 
     private void Byte(byte b)

@@ -36,7 +36,9 @@ public static class SaveLoadData
 
     internal static void SaveData(Engine engine, GameData data)
     {
-        var bytes = SaveFileCodec.Encode(data, LibraryName);
+        byte[] bytes;
+        try { bytes = SaveFileCodec.EncodeChecked(data, LibraryName); }
+        catch (SaveFileException ex) { throw new IOException("the progress would not read back as a save, so the file is kept as it was: " + ex.Problem, ex); }
         var path = PathFor(engine);
         if (path == null)
         {

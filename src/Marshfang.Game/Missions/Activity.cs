@@ -1,4 +1,5 @@
 using System.Collections;
+using Marshfang.Game.Data;
 using Marshfang.Platform;
 
 namespace Marshfang.Game.Missions;
@@ -18,11 +19,23 @@ public sealed class Activity : Component
     /// <summary>Reward shown on the mission-complete panel and added to the player's coins when the mission completes.</summary>
     public int Cash = 100;
 
+    /// <summary>The hour of the day the mission plays at (0 to 24): the sun, sky, fog and shadows are set from it when it starts.</summary>
+    [Range(0, 24)] public float Hour = DayLight.Noon;
+
     /// <summary>Seconds of game time from the mission's start to <see cref="OnInit"/>.</summary>
     public float OnInitDelayTimer;
 
+    /// <summary>How many catches the HUD's hunt bar counts to in this mission (0: it shows only the catches made).</summary>
+    [Range(0, 100)] public int HuntGoal;
+
     /// <summary>Kept with the mission's settings; nothing reads it.</summary>
     public float OnCompleteDelayTimer;
+
+    /// <summary>
+    /// The two extra stars (besides finishing) the mission names on its instruction (<see cref="Instruct"/>) and its
+    /// reward panel; the best stars and time per mission are kept in "progress.json".
+    /// </summary>
+    public List<StarGoal> Goals = new();
 
     public LevelEvent OnInit = new();
     public LevelEvent OnComplete = new();
@@ -41,6 +54,20 @@ public sealed class Activity : Component
 
     public ActivityState State { get; private set; }
 
+    /// <summary>The mission's level index, set by the manager that starts it (-1: started otherwise, nothing recorded).</summary>
+    public int LevelIndex { get; internal set; } = -1;
+
+    /// <summary>Whether a watcher gave the alarm during this run (see <see cref="Spotted"/>).</summary>
+    public bool Seen { get; private set; }
+
+    /// <summary>The stars of the finished run (0 until it completes).</summary>
+    public int Stars { get; private set; }
+
+    /// <summary>Game seconds from the mission's start to its completion (0 until then).</summary>
+    public double FinishTime { get; private set; }
+
+    private double _startTime;
+
     /// <summary>True once the mission has completed or failed.</summary>
     public bool IsOver => State is ActivityState.Completed or ActivityState.Failed;
 
@@ -58,11 +85,49 @@ public sealed class Activity : Component
     /// <summary>Takes the HUD, puts the player on the start point and logs the start.</summary>
     public void Init()
     {
-        if (!IsOver) State = ActivityState.Running;
+        if (!IsOver)
+        {
+            State = ActivityState.Running;
+            Seen = false;
+            _startTime = Engine.Time.TimeSinceStart;
+        }
         UI = UIManager.Instance;
         var hub = GameManager.Instance;
         if (PlayerInitPosition != null && hub != null) hub.SetPlayerPosition(PlayerInitPosition);
+        DayLight.ApplyToScene(Engine, Hour);
         Analytic(Name + " Activity Start");
+    }
+
+    /// <summary>
+    /// A watcher has seen the crocodile and given the alarm (for level events: a chaser's sight, a herd's flight);
+    /// the "never seen" star is lost for this run.
+    /// </summary>
+    public void Spotted()
+    {
+        if (IsOver || Seen) return;
+        Seen = true;
+        Debug.Log(Name + " spotted");
+    }
+
+    /// <summary>Shows <paramref name="text"/> on the instruction banner followed by the stars' goals.</summary>
+    public void Instruct(string text)
+    {
+        var ui = UIManager.Instance;
+        if (ui == null) { Debug.LogWarning("No UIManager for the instruction of " + Name); return; }
+        ui.textinstruction(Goals.Count == 0 ? text : text + " Stars: " + GoalsLine(null) + ".");
+    }
+
+    /// <summary>"health 50+ and under 2:30", or with marks of a finished run: "health 50+ (yes) - under 2:30 (no)".</summary>
+    public string GoalsLine(bool[]? met)
+    {
+        var parts = new List<string>(Goals.Count);
+        for (int i = 0; i < Goals.Count; i++)
+        {
+            if (Goals[i] == null) continue;
+            string d = Goals[i].Describe();
+            parts.Add(met == null ? d : (met[i] ? "\u2022 " : "\u2013 ") + char.ToUpperInvariant(d[0]) + d[1..] + (met[i] ? "  yes" : "  no"));
+        }
+        return string.Join(met == null ? " and " : "     ", parts);
     }
 
     /// <summary>Runs the start sequence again (for level events).</summary>
@@ -96,7 +161,12 @@ public sealed class Activity : Component
         }
         State = ActivityState.Completed;
         BankReward();
-        if (UI != null) UI.MissionComplete(Cash);
+        var met = ScoreRun();
+        if (UI != null)
+        {
+            UI.MissionComplete(Cash);
+            UI.ShowStars(Stars, GoalsLine(met));
+        }
         else Debug.LogWarning("No UIManager for " + Name);
         Analytic(Name + " Activity Completed");
         OnComplete.Invoke();
@@ -126,6 +196,22 @@ public sealed class Activity : Component
         OnFailed.Invoke();
         // A listener that ends slow motion (Fox Wood's) puts the normal speed back: time stays stopped all the same.
         Time.TimeScale = 0;
+    }
+
+    /// <summary>Counts the finished run's stars and keeps the best stars and time of the mission; returns which goals it met.</summary>
+    private bool[] ScoreRun()
+    {
+        FinishTime = Math.Max(0, Engine.Time.TimeSinceStart - _startTime);
+        float health = Player.Instance is { IsDestroyed: false } p ? p.currentHealth : 0;
+        var met = new bool[Goals.Count];
+        for (int i = 0; i < Goals.Count; i++) met[i] = Goals[i] != null && Goals[i].MetBy(health, FinishTime, Seen);
+        Stars = StarGoal.StarsFor(Goals, health, FinishTime, Seen);
+        Debug.Log($"{Name} finished in {MissionProgress.FormatTime(FinishTime)} with {Stars} stars");
+        if (LevelIndex < 0) return met;
+        var path = MissionProgress.PathIn(Engine.DataDirectory);
+        var progress = MissionProgress.Load(path, w => Debug.LogWarning(w));
+        if (progress.Record(LevelIndex, Stars, FinishTime)) progress.Save(w => Debug.LogWarning(w));
+        return met;
     }
 
     /// <summary>Adds <see cref="Cash"/> to the saved coin balance (a reward of 0 or less adds nothing).</summary>

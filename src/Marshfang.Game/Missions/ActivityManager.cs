@@ -59,6 +59,7 @@ public sealed class ActivityManager : Component
             if (entry?.m_Activity == null || entry.LevelIndex != wanted) continue;
             var mission = entry.m_Activity;
             mission.m_Chosen = true;
+            mission.LevelIndex = entry.LevelIndex;
             mission.GameObject.SetActive(true);
             currentActivity = mission;
             return;

@@ -17,6 +17,9 @@ public sealed class EnvironmentSceneLoadManager : Component
     /// <summary>The scenery scene to add (a scene setting).</summary>
     public string MainSceneName = "GamePlay";
 
+    /// <summary>Whether the scenery's arrival starts the level's missions (free roam has none).</summary>
+    public bool startsMissions = true;
+
     /// <summary>Raised after the scenery has been added and the mission started.</summary>
     public LevelEvent OnLoad = new();
 
@@ -101,7 +104,7 @@ public sealed class EnvironmentSceneLoadManager : Component
         }
         var missions = ActivityManager.Instance;
         if (missions != null) missions.Init();
-        else Debug.LogWarning("No ActivityManager in the level");
+        else if (startsMissions) Debug.LogWarning("No ActivityManager in the level");
         OnLoad.Invoke();
     }
 

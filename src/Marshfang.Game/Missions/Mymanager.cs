@@ -7,8 +7,9 @@ namespace Marshfang.Game.Missions;
 
 /// <summary>
 /// The level's toolbox for level events: the mission countdown on the HUD (when it runs out the mission fails, on
-/// the level-failed panel), slow motion, fog, hiding the damage bar, and the catch sequences: a prey object in the jaws is shown,
-/// and 3 seconds later it and the blood are hidden and the catch counts on the HUD's health slider.
+/// the level-failed panel), slow motion, fog, hiding the damage bar, and the catch feedback: a prey object in the jaws is shown
+/// with the blood, and 3 seconds later they are hidden and the catch counts on the HUD's health slider; catches
+/// close together play one after another, each whole.
 /// </summary>
 public sealed class Mymanager : Component
 {
@@ -40,6 +41,7 @@ public sealed class Mymanager : Component
     protected override void Update()
     {
         if (TimeTaskCheck) timeremaining(0f);
+        StepCatches(Time.DeltaTime);
     }
 
     public void timeremaining(float a)
@@ -146,44 +148,102 @@ public sealed class Mymanager : Component
         if (o != null && !o.IsDestroyed) o.SetActive(false);
     }
 
-    private void Catch(GameObject? o, Count count)
+    // ----- the catch feedback, one catch after another -----
+
+    private readonly struct Shown
     {
-        Show(o);
-        StartSequence(CatchSequence(o, count));
+        public readonly GameObject? Prey;
+        public readonly Count Count;
+        public Shown(GameObject? prey, Count count) { Prey = prey; Count = count; }
     }
 
-    private IEnumerator CatchSequence(GameObject? o, Count count)
+    // Catches waiting for their feedback, the one on screen first.
+    private readonly List<Shown> _queue = new(8);
+    private float _shownFor;
+
+    /// <summary>Catches whose feedback is on screen or waiting for it.</summary>
+    public int CatchesShowing => _queue.Count;
+
+    /// <summary>
+    /// A catch: the prey in the jaws, the blood at the mouth and on the view for <see cref="CatchSeconds"/>, then it
+    /// counts on the HUD's hunt bar. A catch made while another's feedback plays waits behind it and plays whole.
+    /// The crocodile eats at once: hunger and health come back by the prey's size.
+    /// </summary>
+    private void Catch(GameObject? o, Count count, PreySize size)
     {
-        yield return new WaitForSeconds(CatchSeconds);
+        Player.Instance?.GetComponent<Vitals>()?.Fed(size);
+        _queue.Add(new Shown(o, count));
+        if (_queue.Count == 1)
+        {
+            _shownFor = 0f;
+            BeginShown();
+        }
+    }
+
+    private void BeginShown()
+    {
+        Show(_queue[0].Prey);
+        Show(A?.Blood);
+        Show(A?.BloodCamera);
+    }
+
+    private void StepCatches(float dt)
+    {
+        if (_queue.Count == 0) return;
+        _shownFor += dt;
+        if (_shownFor < CatchSeconds) return;
+        // The next catch starts where this one's time ran out, so a queue keeps 3 s a catch at any frame rate.
+        _shownFor -= CatchSeconds;
+        var done = _queue[0];
+        _queue.RemoveAt(0);
+        // The next catch of the same kind keeps the prey in the jaws; any other hides it.
+        if (_queue.Count == 0 || !ReferenceEquals(_queue[0].Prey, done.Prey)) Hide(done.Prey);
+        if (done.Count == Count.Fifth) Health();
+        else if (done.Count == Count.Quarter) LevelTwoHealth();
+        if (_queue.Count > 0) BeginShown();
+        else
+        {
+            Hide(A?.Blood);
+            Hide(A?.BloodCamera);
+        }
+    }
+
+    /// <summary>A level event hiding part of the feedback: left to the queue while a catch is on screen.</summary>
+    private void HideUnlessShowing(GameObject? o)
+    {
+        if (_queue.Count > 0 && (ReferenceEquals(o, A?.Blood) || ReferenceEquals(o, A?.BloodCamera) || Queued(o))) return;
         Hide(o);
-        Hide(A?.Blood);
-        if (count == Count.Fifth) Health();
-        else if (count == Count.Quarter) LevelTwoHealth();
     }
 
-    public void RabbitShow() => Catch(A?.Rabbit, Count.Fifth);
-    public void RabbitHide() => Hide(A?.Rabbit);
+    private bool Queued(GameObject? o)
+    {
+        foreach (var c in _queue) if (ReferenceEquals(c.Prey, o)) return true;
+        return false;
+    }
+
+    public void RabbitShow() => Catch(A?.Rabbit, Count.Fifth, PreySize.Small);
+    public void RabbitHide() => HideUnlessShowing(A?.Rabbit);
     public void BloodShow() => Show(A?.Blood);
-    public void BloodHide() => Hide(A?.Blood);
-    public void GoatShow() => Show(A?.Goat);
-    public void GoatHide() => Hide(A?.Goat);
-    public void SheepShow() => Catch(A?.Sheep, Count.Quarter);
-    public void SheepHide() => Hide(A?.Sheep);
-    public void ShowCow() => Catch(A?.cow, Count.Quarter);
-    public void HideCow() => Hide(A?.cow);
-    public void ShowZebra() => Show(A?.Zebra);
-    public void HideZebra() => Hide(A?.Zebra);
-    public void ShowChicken() => Show(A?.Chicken);
-    public void HideChicken() => Hide(A?.Chicken);
-    public void ShowCrocodile() => Catch(A?.Crocodile, Count.Fifth);
-    public void HideCrocodile() => Hide(A?.Crocodile);
+    public void BloodHide() => HideUnlessShowing(A?.Blood);
+    public void GoatShow() => Catch(A?.Goat, Count.None, PreySize.Medium);
+    public void GoatHide() => HideUnlessShowing(A?.Goat);
+    public void SheepShow() => Catch(A?.Sheep, Count.Quarter, PreySize.Medium);
+    public void SheepHide() => HideUnlessShowing(A?.Sheep);
+    public void ShowCow() => Catch(A?.cow, Count.Quarter, PreySize.Big);
+    public void HideCow() => HideUnlessShowing(A?.cow);
+    public void ShowZebra() => Catch(A?.Zebra, Count.None, PreySize.Big);
+    public void HideZebra() => HideUnlessShowing(A?.Zebra);
+    public void ShowChicken() => Catch(A?.Chicken, Count.None, PreySize.Small);
+    public void HideChicken() => HideUnlessShowing(A?.Chicken);
+    public void ShowCrocodile() => Catch(A?.Crocodile, Count.Fifth, PreySize.Big);
+    public void HideCrocodile() => HideUnlessShowing(A?.Crocodile);
     public void ShowCameraBlood() => Show(A?.BloodCamera);
-    public void HideCameraBlood() => Hide(A?.BloodCamera);
-    public void ShowStag() => Catch(A?.Stag, Count.Fifth);
-    public void showroamStag() => Catch(A?.Stag, Count.None);
-    public void HideStag() => Hide(A?.Stag);
-    public void ShowFox() => Catch(A?.Fox, Count.Fifth);
-    public void ShowroamFox() => Catch(A?.Fox, Count.None);
+    public void HideCameraBlood() => HideUnlessShowing(A?.BloodCamera);
+    public void ShowStag() => Catch(A?.Stag, Count.Fifth, PreySize.Big);
+    public void showroamStag() => Catch(A?.Stag, Count.None, PreySize.Big);
+    public void HideStag() => HideUnlessShowing(A?.Stag);
+    public void ShowFox() => Catch(A?.Fox, Count.Fifth, PreySize.Medium);
+    public void ShowroamFox() => Catch(A?.Fox, Count.None, PreySize.Medium);
     public void ShowKeepFox() => Show(A?.Fox);
-    public void HideFox() => Hide(A?.Fox);
+    public void HideFox() => HideUnlessShowing(A?.Fox);
 }

@@ -80,6 +80,62 @@ public static class HealthHud
         t.color = new Color(0.97f, 0.9f, 0.86f);
         var health = bar.AddComponent<HealthBar>();
         health.slider = slider;
+
+        BuildHuntBars(root);
+    }
+
+    /// <summary>Stamina under the health bar, and the struggle with big prey (its strength, the jaws' grip) at the top.</summary>
+    private static void BuildHuntBars(GameObject root)
+    {
+        var bars = root.AddComponent<HuntBars>();
+        var st = Node(root, "stamina");
+        var back = Widget<Panel>(st, new Vector2(0, 0), new Vector2(0, 0), new Vector2(190, 76), new Vector2(332, 28));
+        back.color = new Color(0.05f, 0.07f, 0.06f, 0.55f);
+        back.cornerRadius = 10;
+        back.raycastTarget = false;
+        bars.stamina = Bar(st, "Slider", new Vector2(190, 76), new Vector2(260, 10), 100);
+        Caption(st, "Label", "ST", new Vector2(32, 76), 18);
+
+        var fight = Node(root, "struggle");
+        var box = Widget<Panel>(fight, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(460, 104));
+        box.color = new Color(0.05f, 0.07f, 0.06f, 0.6f);
+        box.cornerRadius = 12;
+        box.raycastTarget = false;
+        var title = Node(fight, "Title");
+        var tt = Widget<Text>(title, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(440, 26));
+        tt.text = "HOLD ON - ROLL!";
+        tt.fontSize = 20;
+        tt.color = new Color(0.97f, 0.9f, 0.86f);
+        bars.strength = Bar(fight, "Strength", new Vector2(40, 148), new Vector2(300, 14), 1, new Vector2(0.5f, 0));
+        bars.strength.fillColor = new Color(0.85f, 0.25f, 0.2f);
+        Caption(fight, "StrengthLabel", "PREY", new Vector2(-180, 148), 16, new Vector2(0.5f, 0));
+        bars.grip = Bar(fight, "Grip", new Vector2(40, 176), new Vector2(300, 14), 1, new Vector2(0.5f, 0));
+        bars.grip.fillColor = new Color(0.4f, 0.8f, 0.35f);
+        Caption(fight, "GripLabel", "GRIP", new Vector2(-180, 176), 16, new Vector2(0.5f, 0));
+        fight.SetActive(false);
+        bars.struggle = fight;
+    }
+
+    private static Slider Bar(GameObject parent, string name, Vector2 at, Vector2 size, float max, Vector2? anchor = null)
+    {
+        var a = anchor ?? new Vector2(0, 0);
+        var s = Widget<Slider>(Node(parent, name), a, a, at, size);
+        s.interactable = false;
+        s.raycastTarget = false;
+        s.minValue = 0;
+        s.maxValue = max;
+        s.value = max;
+        return s;
+    }
+
+    private static void Caption(GameObject parent, string name, string text, Vector2 at, float size, Vector2? anchor = null)
+    {
+        var a = anchor ?? new Vector2(0, 0);
+        var t = Widget<Text>(Node(parent, name), a, a, at, new Vector2(60, 24));
+        t.text = text;
+        t.fontSize = size;
+        t.color = new Color(0.97f, 0.9f, 0.86f);
+        t.raycastTarget = false;
     }
 
     private static void Wash(GameObject parent, Color c)

@@ -22,6 +22,8 @@ public static class HudCanvas
 
     public static readonly Color Gold = new(0.98f, 0.8f, 0.3f);
     public static readonly Color Cream = new(0.97f, 0.95f, 0.88f);
+    /// <summary>A star not earned: a dark disc on the card.</summary>
+    public static readonly Color StarOff = new(0.22f, 0.27f, 0.22f, 1f);
     private static readonly Color Backdrop = new(0.02f, 0.04f, 0.03f, UIManager.PanelCover);
     private static readonly Color Card = new(0.09f, 0.13f, 0.1f, 0.94f);
 
@@ -53,6 +55,7 @@ public static class HudCanvas
         slider.fillColor = new Color(0.86f, 0.28f, 0.2f);
         ui.healthSlider = slider;
         Label(hud, "healthLabel", "HUNT", 18, Cream, new Vector2(0.5f, 0), new Vector2(-236, 36), new Vector2(80, 24), TextAnchor.MiddleRight);
+        ui.huntCount = Label(hud, "huntCount", "0", 20, Cream, new Vector2(0.5f, 0), new Vector2(246, 36), new Vector2(90, 26), TextAnchor.MiddleLeft);
         ui.timetext = Label(hud, "timetext", "", 26, Cream, new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(240, 34));
         MakeButton(hud, "pause", "II", 30, new Vector2(1, 0), new Vector2(-52, 48), new Vector2(72, 72), ui.pause);
         var inst = MakeButton(hud, "instbutton", "?", 32, new Vector2(1, 0), new Vector2(-136, 48), new Vector2(72, 72), ui.showinstruction);
@@ -84,7 +87,19 @@ public static class HudCanvas
         Label(card, "rewardLabel", "REWARD", 22, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -52), new Vector2(400, 30));
         ui.MissionRewardTxt = Label(card, "MissionRewardTxt", "$0", 64, Gold, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(420, 72));
         ui.RewardCoinsTxt = ui.MissionRewardTxt;
-        ui.TotalCoinsTxt = Label(card, "TotalCoinsTxt", "", 24, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(420, 32));
+        ui.TotalCoinsTxt = Label(card, "TotalCoinsTxt", "", 24, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(420, 32));
+        // The run's stars (gold for earned, dark for missed) under the title, and what each one asked for.
+        var stars = Node(card, "Stars");
+        ui.RewardStars = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Widget<Image>(Node(stars, "Star" + (i + 1)), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 46, -94), new Vector2(34, 34));
+            star.shape = ImageShape.Circle;
+            star.color = StarOff;
+            star.raycastTarget = false;
+            ui.RewardStars[i] = star;
+        }
+        ui.StarGoalsTxt = Label(card, "StarGoalsTxt", "", 18, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 78), new Vector2(580, 26));
         PanelButtons(card, ("next", "NEXT", ui.next), ("gotomenu", "MENU", ui.gotomenu));
         ui.MissionCompletePanel = complete;
 

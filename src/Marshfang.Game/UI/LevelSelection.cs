@@ -1,4 +1,5 @@
 using System.Collections;
+using Marshfang.Game.Data;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
@@ -7,7 +8,8 @@ namespace Marshfang.Game.UI;
 /// <summary>
 /// The level selection: button i plays level i. Buttons up to "UnlockLevel" are enabled; the rest are locked
 /// and show their lock (a child named "Lock"). Each card shows its mission's number and name; a click on a locked
-/// card shakes it and says on screen which mission opens it.
+/// card shakes it and says on screen which mission opens it. A card's "Stars/Star1" to "Star3" show the best stars
+/// earned in its mission (gold) and "Best" its best time, from the records in "progress.json".
 /// </summary>
 public sealed class LevelSelection : Component
 {
@@ -34,10 +36,12 @@ public sealed class LevelSelection : Component
         foreach (var b in levelbuttons) if (b != null) b.interactable = false;
         for (int i = 0; i <= u && i < levelbuttons.Count; i++)
             if (levelbuttons[i] != null) levelbuttons[i].interactable = true;
+        var progress = MissionProgress.Load(MissionProgress.PathIn(Engine.DataDirectory), w => Debug.LogWarning(w));
         for (int i = 0; i < levelbuttons.Count; i++)
         {
             var b = levelbuttons[i];
             if (b == null) continue;
+            ShowRecord(b, progress.Of(i));
             var lockMark = b.Transform.Find("Lock");
             lockMark?.GameObject.SetActive(!b.interactable);
             var number = b.Transform.Find("Number")?.GameObject.GetComponent<Text>();
@@ -45,6 +49,21 @@ public sealed class LevelSelection : Component
             var name = b.Transform.Find("Name")?.GameObject.GetComponent<Text>();
             if (name != null) name.text = MissionNames.NameOf(i);
         }
+    }
+
+    private static readonly Color StarOn = new(0.98f, 0.8f, 0.3f);
+    private static readonly Color StarOff = new(0.22f, 0.27f, 0.22f, 1f);
+
+    private static void ShowRecord(Button card, MissionRecord? record)
+    {
+        int stars = record?.Stars ?? 0;
+        for (int s = 0; s < MissionProgress.MaxStars; s++)
+        {
+            var star = card.Transform.Find("Stars/Star" + (s + 1))?.GameObject.GetComponent<Image>();
+            if (star != null) star.color = s < stars ? StarOn : StarOff;
+        }
+        var best = card.Transform.Find("Best")?.GameObject.GetComponent<Text>();
+        if (best != null) best.text = record is { } r ? "Best " + MissionProgress.FormatTime(r.BestTime) : "";
     }
 
     protected override void Update()
@@ -103,6 +122,13 @@ public sealed class LevelSelection : Component
     {
         LoadingScript.Instance?.LoadScene("Menu");
         btnclick();
+    }
+
+    /// <summary>Opens the Den; its back button returns to the level selection.</summary>
+    public void den()
+    {
+        btnclick();
+        Den.Open(Engine, "LevelSelection");
     }
 
     public void rateUs()

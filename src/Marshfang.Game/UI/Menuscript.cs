@@ -77,5 +77,19 @@ public sealed class Menuscript : Component
         LoadingScript.Instance?.LoadScene("Gallery");
     }
 
+    /// <summary>Opens the Den, where coins buy skins and upgrades; its back button returns here.</summary>
+    public void den()
+    {
+        btnclick();
+        Den.Open(Engine, "Menu");
+    }
+
+    /// <summary>Opens free roam over the whole delta.</summary>
+    public void freeRoam()
+    {
+        btnclick();
+        LoadingScript.Instance?.LoadScene(FreeRoam.SceneName);
+    }
+
     public void btnclick() => ButtonClick.Play(AudioSource, btnSound);
 }

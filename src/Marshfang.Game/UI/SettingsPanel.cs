@@ -103,16 +103,17 @@ public sealed class SettingsPanel : Component
         _difficultyLabel = Toggle(t, "Difficulty", "Difficulty", y, NextDifficulty);
 
         UIKit.Text(t, "KeysTitle", "Keys", 28f, new Vector2(0f, 0f), new Vector2(885, 100), new Vector2(480, 40), color: UIKit.Title);
-        float ky = 144;
+        // Every action's row fits between the title and the message line above the buttons.
+        float ky = 140, rowStep = MathF.Min(50f, 396f / KeyBindings.Actions.Count), rowHeight = rowStep - 4f;
         for (int i = 0; i < KeyBindings.Actions.Count; i++)
         {
             int action = i;
             var a = KeyBindings.Actions[i];
-            UIKit.Text(t, "Action" + a.Id, a.Label, 22f, new Vector2(0f, 0f), new Vector2(785, ky), new Vector2(250, 44), TextAnchor.MiddleLeft);
-            var b = UIKit.Button(t, "Key" + a.Id, "", new Vector2(0f, 0f), new Vector2(1020, ky), new Vector2(200, 44), () => BeginCapture(action), 22f);
+            UIKit.Text(t, "Action" + a.Id, a.Label, 20f, new Vector2(0f, 0f), new Vector2(785, ky), new Vector2(250, rowHeight), TextAnchor.MiddleLeft);
+            var b = UIKit.Button(t, "Key" + a.Id, "", new Vector2(0f, 0f), new Vector2(1020, ky), new Vector2(200, rowHeight), () => BeginCapture(action), 20f);
             _keyButtons.Add(b);
             _keyLabels.Add(b.Transform.Find("Label")!.GameObject.GetComponent<Text>()!);
-            ky += 50;
+            ky += rowStep;
         }
         // Between the last key and the buttons, bright enough to read over the panel: it is the one line the player
         // waits on while a key is being picked.

@@ -31,6 +31,12 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     /// <summary>The player's coin balance on the mission-complete panel (optional).</summary>
     public Text? TotalCoinsTxt;
+
+    /// <summary>The reward panel's three stars (optional): gold for each one the run earned.</summary>
+    [NonSerializedField] public Image[]? RewardStars;
+
+    /// <summary>The reward panel's line of what the stars asked for and whether the run met it (optional).</summary>
+    public Text? StarGoalsTxt;
     public GameObject? MissionCompletePanel;
     public GameObject? MissionFailedPanel;
     public GameObject? Loading;
@@ -68,6 +74,14 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     /// <summary>Filled step by step by catch sequences; completes the mission when full.</summary>
     public Slider? healthSlider;
 
+    /// <summary>The hunt bar's count ("2 / 5"): catches made, against the mission's goal when it has one.</summary>
+    public Text? huntCount;
+
+    /// <summary>Catches counted on the hunt bar in this mission.</summary>
+    [NonSerializedField] public int Caught;
+
+    private int _countShown = -1, _goalShown = -1;
+
     /// <summary>How much a panel's dimmed backdrop covers what lies beneath it.</summary>
     public const float PanelCover = 0.62f;
 
@@ -99,6 +113,19 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         base.Start();
         if (healthSlider != null) healthSlider.value = 0;
+        Caught = 0;
+        ShowHuntCount();
+    }
+
+    /// <summary>Writes the hunt bar's count when it or the mission's goal changed (no text is made otherwise).</summary>
+    public void ShowHuntCount()
+    {
+        if (huntCount == null) return;
+        int goal = ActivityManager.Instance?.currentActivity?.HuntGoal ?? 0;
+        if (Caught == _countShown && goal == _goalShown) return;
+        _countShown = Caught;
+        _goalShown = goal;
+        huntCount.text = goal > 0 ? $"{Math.Min(Caught, goal)} / {goal}" : Caught.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public override void Init()
@@ -111,6 +138,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     public void TickUpdate()
     {
+        ShowHuntCount();
         HudFader();
         SettleBanner();
         var fading = Fading._Instance;
@@ -264,6 +292,15 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         GameManager.Instance?.showAds();
     }
 
+    /// <summary>Shows a finished run's stars on the reward panel: <paramref name="stars"/> gold discs and the goals line.</summary>
+    public void ShowStars(int stars, string goals)
+    {
+        if (RewardStars != null)
+            for (int i = 0; i < RewardStars.Length; i++)
+                if (RewardStars[i] != null) RewardStars[i].color = i < stars ? HudCanvas.Gold : HudCanvas.StarOff;
+        if (StarGoalsTxt != null) StarGoalsTxt.text = goals ?? "";
+    }
+
     /// <summary>"Total $1,200": the saved balance with thousands separated; empty without a progress record.</summary>
     public static string TotalText(DataManager? data) =>
         data == null ? "" : "Total $" + data.GetCoins().ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
@@ -297,6 +334,8 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         var missions = ActivityManager.Instance;
         bool running = missions?.currentActivity is { IsOver: false };
         healthSlider.value += step;
+        Caught++;
+        ShowHuntCount();
         // A full slider completes the mission once: later steps leave it full and change nothing.
         if (healthSlider.value < 1.0f || !running || missions == null) return;
         Show(MissionCompletePanel);
@@ -373,7 +412,8 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     public void gotomenu()
     {
-        LoadingScene(MenuScene);
+        // After the last mission's first completion the ending plays on the way to the menu.
+        LoadingScene(Ending.IsDue(Engine, LastMissionIndex()) ? Ending.SceneName : MenuScene);
         btnclick();
     }
 
@@ -381,15 +421,24 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         if (_leaving) return;
         Engine.Prefs.SetInt(ActivityManager.ActivityKey, TempACtivity);
-        LoadingScene(GamePlayScene);
+        // The HUD's own level again: the mission in GamePlay, or free roam.
+        LoadingScene(GameObject.Scene.Name == FreeRoam.SceneName ? FreeRoam.SceneName : GamePlayScene);
         btnclick();
     }
 
-    /// <summary>Loads the next mission; past the last one a random earlier mission is played.</summary>
+    /// <summary>
+    /// Loads the next mission. Past the last one the ending plays the first time (it goes on to the menu), and a
+    /// random earlier mission after that.
+    /// </summary>
     public void next()
     {
         if (_leaving) return;
         int last = LastMissionIndex();
+        if (Ending.IsDue(Engine, last))
+        {
+            LoadingScene(Ending.SceneName);
+            return;
+        }
         if (Engine.Prefs.GetInt(ActivityManager.ActivityKey) > last)
             Engine.Prefs.SetInt(ActivityManager.ActivityKey, GameObject.Scene.Random.Next(0, Math.Max(1, last)));
         LoadingScene(GamePlayScene);

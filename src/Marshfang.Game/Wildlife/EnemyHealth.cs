@@ -18,11 +18,14 @@ public sealed class EnemyHealth : Component
 
     private bool _dead;
 
-    /// <summary>Takes <paramref name="amount"/> off the health (nothing once it has run out).</summary>
+    /// <summary>
+    /// Takes <paramref name="amount"/> off the health (nothing once it has run out). The crocodile's bites are the
+    /// only thing that hurts a creature, so the strong-jaws upgrade multiplies it here.
+    /// </summary>
     public void TakeDamage([Range(0, 100000)] float amount)
     {
         if (_dead || Health <= 0f) return;
-        Health -= amount;
+        Health -= amount * Upgrades.BiteDamage;
     }
 
     protected override void Start()

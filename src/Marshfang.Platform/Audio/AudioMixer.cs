@@ -57,6 +57,13 @@ public sealed class AudioMixer
     public Vector3 ListenerPosition { get; set; }
     public Vector3 ListenerRight { get; set; } = Vector3.UnitX;
 
+    /// <summary>
+    /// True (the default): a clip whose samples are not made yet is made when first heard, in the mix, so the
+    /// sound is the same every run. False (a live window): its making starts on a worker thread and the voice
+    /// plays on silently until it is done, so the frame does not wait.
+    /// </summary>
+    public bool WaitForSounds { get; set; } = true;
+
     /// <summary>The engine frame that voices started now are stamped with.</summary>
     public long CurrentFrame { get; set; }
 
@@ -180,7 +187,11 @@ public sealed class AudioMixer
                 v.GainR = tr;
                 v.Primed = true;
             }
-            bool ended = MixVoice(ref v, output, frames, tl, tr, step, inv);
+            // A voice nobody can hear, or one whose sound is still being made, moves on without its samples.
+            bool silent = tl == 0 && tr == 0 && v.GainL == 0 && v.GainR == 0;
+            bool ended = silent || !v.Clip!.TryGetSamples(WaitForSounds, out var samples)
+                ? Skip(ref v, frames, step)
+                : MixVoice(ref v, samples, output, frames, tl, tr, step, inv);
             v.GainL = tl;
             v.GainR = tr;
             if (ended || v.Stopping) Free(ref v);
@@ -263,10 +274,19 @@ public sealed class AudioMixer
         return mode == AudioRolloff.Linear ? 1f - (distance - min) / (max - min) : min / distance;
     }
 
-    private static bool MixVoice(ref Voice v, Span<float> output, int frames, float tl, float tr, float step, float inv)
+    private static bool Skip(ref Voice v, int frames, float step)
     {
-        var s = v.Clip!.Samples;
-        bool stereo = v.Clip.Channels == 2;
+        int n = v.Clip!.SampleCount;
+        v.Position += step * (double)frames;
+        if (v.Position < n) return false;
+        if (!v.Loop) return true;
+        v.Position %= n;
+        return false;
+    }
+
+    private static bool MixVoice(ref Voice v, float[] s, Span<float> output, int frames, float tl, float tr, float step, float inv)
+    {
+        bool stereo = v.Clip!.Channels == 2;
         int n = v.Clip.SampleCount;
         double pos = v.Position;
         float gl = v.GainL, gr = v.GainR, dl = (tl - gl) * inv, dr = (tr - gr) * inv;

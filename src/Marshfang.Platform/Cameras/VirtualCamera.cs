@@ -54,6 +54,9 @@ public class VirtualCamera : Component
     /// <summary>Trigger volumes whose top is a water surface: the camera stays above it unless its target is below it.</summary>
     public LayerMask WaterLayers = 1 << Layers.Water;
 
+    /// <summary>How far under the water surface the target must be before the camera follows it down.</summary>
+    public float DiveDepth = 0.6f;
+
     private CameraSystem? _system;
     private Vector3 _dampedFollow;
     private bool _haveDampedFollow;
@@ -238,11 +241,12 @@ public class VirtualCamera : Component
             if (pos.Y < groundY + clearance) pos.Y = groundY + clearance;
         }
 
-        // And above the water, unless the target itself is under it (a dive).
+        // And above the water, unless the target itself is well under it (a dive): a swimmer floating with its
+        // back awash keeps the camera over the surface, where it can see it.
         if (WaterLayers != 0 && CastPastTargets(rc, origin, -Vector3.UnitY, length + 0.5f, WaterLayers, true, out var wet))
         {
             float waterY = top - wet;
-            if ((anchor?.Y ?? pos.Y) > waterY && pos.Y < waterY + clearance) pos.Y = waterY + clearance;
+            if ((anchor?.Y ?? pos.Y) > waterY - DiveDepth && pos.Y < waterY + clearance) pos.Y = waterY + clearance;
         }
         return pos;
     }

@@ -15,6 +15,8 @@ public sealed class GameRun : IDisposable
     private readonly List<long> _allocPerFrame = new();
     private readonly List<int> _drawCalls = new();
     private readonly List<long> _triangles = new();
+    private readonly List<double> _shownFrameMs = new();
+    private double? _startupMs;
     private readonly ProbeSet _probes;
     private readonly InputScript? _script;
     private WavFileWriter? _audioOut;
@@ -30,8 +32,6 @@ public sealed class GameRun : IDisposable
         if (options.TraceEvery < 1) throw new UsageException("--trace-every must be 1 or more");
         _script = options.ScriptPath != null ? InputScript.Load(options.ScriptPath) : null;
         var dataDirectory = options.DataDirectory ?? RunOptions.DefaultDataDirectory();
-        OutputPaths.Check(options, dataDirectory);
-
         var engineOptions = new EngineOptions
         {
             DataDirectory = dataDirectory,
@@ -39,6 +39,7 @@ public sealed class GameRun : IDisposable
             Seed = options.Seed,
         };
         configure?.Invoke(engineOptions);
+        OutputPaths.Check(options, dataDirectory, engineOptions.KeptDataFiles);
         // Taken before the engine opens the log, so a refused second game touches none of the first one's files.
         try { _dataLock = DataDirectoryLock.Take(dataDirectory); }
         catch (DataDirectoryInUseException ex) { throw new UsageException(ex.Message); }
@@ -50,6 +51,10 @@ public sealed class GameRun : IDisposable
         }
         // Until the start scene has loaded, log lines reach the console only once the start has worked (see Start).
         Engine.Log.HoldConsole();
+        // What a run that was killed half way through a write left behind (this game holds the directory now).
+        int stale = AtomicFile.RemoveStale(dataDirectory);
+        foreach (var output in OutputPaths.Of(options)) stale += AtomicFile.RemoveStale(Path.GetDirectoryName(output)!, output);
+        if (stale > 0) Engine.Log.Info($"Removed {stale} temporary file(s) left by a run that was stopped while writing");
         foreach (var c in options.LogCategories) Engine.Log.EnableCategory(c);
         foreach (var (k, v) in options.Prefs) Engine.Prefs.SetInt(k, v);
         Engine.Prefs.FlushIfDirty();
@@ -89,7 +94,7 @@ public sealed class GameRun : IDisposable
             throw new UsageException($"scene '{scene}' does not exist (known: {string.Join(", ", KnownScenes())})");
         if (_options.AudioOutPath != null && _audioOut == null)
         {
-            try { _audioOut = new WavFileWriter(_options.AudioOutPath); }
+            try { _audioOut = new WavFileWriter(_options.AudioOutPath, warn: m => Engine.Log.Warning(m)); }
             catch (IOException ex) { throw new UsageException("--audio-out: " + ex.Message); }
             Engine.Audio.AddSink(_audioOut);
         }
@@ -116,8 +121,19 @@ public sealed class GameRun : IDisposable
         return names;
     }
 
-    /// <summary>True once the asked-for frame count is reached, the game asked to quit or a script step failed.</summary>
-    public bool Finished => (_options.Frames is int n && FramesRun >= n) || Engine.QuitRequested || ScriptFailed;
+    /// <summary>True once the asked-for frame count is reached, the game asked to quit, a script step failed or the run was told to stop.</summary>
+    public bool Finished => (_options.Frames is int n && FramesRun >= n) || Engine.QuitRequested || ScriptFailed || _stopRequestedBy != null;
+
+    private volatile string? _stopRequestedBy;
+
+    /// <summary>
+    /// Ends the run after the frame in progress, the normal way (the report is written, the sound file finished):
+    /// what a signal to stop does. Safe from any thread.
+    /// </summary>
+    public void RequestStop(string why) => _stopRequestedBy ??= why;
+
+    /// <summary>True once <see cref="RequestStop"/> was called.</summary>
+    public bool StopRequested => _stopRequestedBy != null;
 
     /// <summary>True when a step of the input script could not be carried out when it fell due (the run then ends).</summary>
     public bool ScriptFailed => _script?.Failed == true;
@@ -150,11 +166,36 @@ public sealed class GameRun : IDisposable
     /// <summary>The screenshot the run was asked for, once saved.</summary>
     public void RecordScreenshot(ScreenshotSummary summary) => _screenshot = summary;
 
-    /// <summary>What the render systems issued for the frame just shown (see <see cref="Engine.DrawCallsLastFrame"/>).</summary>
-    public void RecordShownFrame(int drawCalls, long triangles)
+    /// <summary>
+    /// What the render systems issued for the frame just shown (see <see cref="Engine.DrawCallsLastFrame"/>) and
+    /// how long the whole frame took, from the start of its simulation to the end of its present.
+    /// </summary>
+    public void RecordShownFrame(int drawCalls, long triangles, double frameMs)
     {
         _drawCalls.Add(drawCalls);
         _triangles.Add(triangles);
+        _shownFrameMs.Add(frameMs);
+    }
+
+    /// <summary>
+    /// The host's word that a frame is wholly done (simulated, and shown in a window); the first one sets
+    /// <c>startup_ms</c>, the time from the process's start.
+    /// </summary>
+    public void FrameDone()
+    {
+        if (_startupMs != null) return;
+        using var self = Process.GetCurrentProcess();
+        _startupMs = Math.Max(0, (DateTime.Now - self.StartTime).TotalMilliseconds);
+    }
+
+    /// <summary>Milliseconds from the process's start to the end of its first frame, once there was one.</summary>
+    public double? StartupMs => _startupMs;
+
+    /// <summary>Median and 99th percentile of whole shown frames (window runs; 0 and 0 when none was shown).</summary>
+    public (double Median, double P99) ShownFrameFigures()
+    {
+        var sorted = _shownFrameMs.OrderBy(x => x).ToList();
+        return (Percentile(sorted, 0.5), Percentile(sorted, 0.99));
     }
 
     /// <summary>
@@ -205,12 +246,18 @@ public sealed class GameRun : IDisposable
                 ["median"] = sortedAlloc.Count > 0 ? sortedAlloc[sortedAlloc.Count / 2] : 0,
                 ["max"] = sortedAlloc.Count > 0 ? sortedAlloc[^1] : 0,
             },
+            ["startup_ms"] = _startupMs is double st ? Math.Round(st, 1) : null,
             ["draw_calls"] = figures.DrawCalls,
             ["triangles"] = figures.Triangles,
             ["log"] = log,
             ["prefs"] = prefs,
             ["probes"] = _probes.ToJson(),
         };
+        if (_shownFrameMs.Count > 0)
+        {
+            var shown = ShownFrameFigures();
+            report["frame_ms"] = new JsonObject { ["median"] = Math.Round(shown.Median, 3), ["p99"] = Math.Round(shown.P99, 3) };
+        }
         if (_screenshot != null)
         {
             report["screenshot"] = new JsonObject
@@ -235,13 +282,15 @@ public sealed class GameRun : IDisposable
     /// <summary>Writes the report if one was asked for (whole, through a temporary file).</summary>
     public void Finish()
     {
+        if (_stopRequestedBy is { } why) Engine.Log.Info($"Stopped by {why} after {FramesRun} frames");
         Engine.Prefs.FlushIfDirty();
         CloseAudioOut();
         if (_drawCalls.Count > 0)
         {
             var f = Figures();
+            var shown = ShownFrameFigures();
             Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Run figures over {FramesRun} frames (medians per frame): simulation {f.MsMedian:0.00} ms (p99 {f.MsP99:0.00}), {f.DrawCalls} draw calls, {f.Triangles} triangles"));
+                $"Run figures over {FramesRun} frames (medians per frame): simulation {f.MsMedian:0.00} ms (p99 {f.MsP99:0.00}), whole frame {shown.Median:0.00} ms (p99 {shown.P99:0.00}), {f.DrawCalls} draw calls, {f.Triangles} triangles, start-up {_startupMs ?? 0:0} ms"));
         }
         if (_options.ReportPath == null) return;
         var json = BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });

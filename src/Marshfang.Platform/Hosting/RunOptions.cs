@@ -11,6 +11,9 @@ public sealed class RunOptions
     /// <summary>Frame time of the headless host, in seconds.</summary>
     public float FixedDeltaTime { get; set; } = 1f / 60f;
 
+    /// <summary>Uneven frame times for the headless host (in place of <see cref="FixedDeltaTime"/>), played in a cycle.</summary>
+    public FrameTimes? FrameTimes { get; set; }
+
     public int Seed { get; set; }
 
     /// <summary>Start scene; null means the first scene of the build.</summary>

@@ -13,6 +13,18 @@ public static class WindowHost
     /// <summary>Why no window can open here, or null when a display is reachable.</summary>
     public static string? DisplayProblem()
     {
+        var problem = CheckDisplay(out var connection);
+        connection?.Dispose();
+        return problem;
+    }
+
+    /// <summary>
+    /// As <see cref="DisplayProblem"/>; when the display answers, the connection that asked is handed back open, to be
+    /// closed once the window's own connection is up (see <see cref="XDisplayProbe"/> for why).
+    /// </summary>
+    private static string? CheckDisplay(out IDisposable? connection)
+    {
+        connection = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -29,7 +41,7 @@ public static class WindowHost
             if (!File.Exists(socket) && !Directory.Exists(socket) && !IsSocket(socket))
                 return $"no display: nothing is serving DISPLAY={display} (run with --headless, or under xvfb-run)";
         }
-        return XDisplayProbe.Problem(display);
+        return XDisplayProbe.Hold(display, out connection);
     }
 
     private static bool IsSocket(string path)
@@ -41,17 +53,27 @@ public static class WindowHost
 
     public static void Run(GameRun run, RunOptions options)
     {
-        var problem = DisplayProblem();
+        var problem = CheckDisplay(out var displayCheck);
         if (problem != null) throw new UsageException(problem);
 
         int? frames = options.Frames;
         if (options.ScreenshotPath != null && frames == null) options.Frames = 1;
 
         var engine = run.Engine;
-        // The window library's own complaints while opening are not the user's business: one line says it below.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Marshfang");
+        try
+        {
+            // The window library's own complaints while opening are not the user's business: one line says it.
+            WindowOpening.Open(options.WindowWidth, options.WindowHeight, "Marshfang", line =>
+            {
+                engine.Log.Error(line);
+                Console.Error.WriteLine("marshfang: " + line);
+                Console.Error.Flush();
+                // raylib crashes as soon as this returns: nothing of the run is open yet but the log and the lock.
+                Environment.Exit(2);
+            });
+        }
+        finally { displayCheck?.Dispose(); }
         // Whatever else keeps the window from opening: any further raylib call would crash.
         if (!Raylib.IsWindowReady())
             throw new UsageException($"could not open a window on DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} (run with --headless, or under xvfb-run)");
@@ -66,6 +88,8 @@ public static class WindowHost
         if (!AudioAvailable) engine.Log.Warning("Audio device could not start; the game runs silent.");
         var device = AudioAvailable ? DeviceAudioOutput.Open(engine.Log) : null;
         if (device != null) engine.Audio.AddSink(device);
+        // A live window does not wait for a sound being made: it sounds once it is ready.
+        engine.Audio.Mixer.WaitForSounds = false;
 
         // Input: on-screen controls (mouse and touch), keyboard and mouse, gamepad. The controls settle which
         // pointer they hold before the frame, so a drag on the stick neither turns the camera nor clicks the UI.
@@ -92,6 +116,7 @@ public static class WindowHost
             {
                 // The first frame time includes start-up; later ones are capped so a stall does not explode the step.
                 float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+                long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 first = false;
                 // Fullscreen is a preference: F11 flips it, the settings screen sets it, and the window follows.
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -122,7 +147,9 @@ public static class WindowHost
                 engine.TrianglesLastFrame = 0;
                 foreach (var r in RenderSystems(engine)) r.Render(w, h);
                 Raylib.EndDrawing();
-                run.RecordShownFrame(engine.DrawCallsLastFrame, engine.TrianglesLastFrame);
+                run.RecordShownFrame(engine.DrawCallsLastFrame, engine.TrianglesLastFrame,
+                    System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+                run.FrameDone();
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F12) && engine.DataDirectory != null)
                 {

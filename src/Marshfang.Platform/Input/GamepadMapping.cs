@@ -5,8 +5,9 @@ namespace Marshfang.Platform.Input;
 /// <summary>
 /// Turns a gamepad reading into the named input: the left stick moves ("Horizontal", "Vertical"; up is +1), the
 /// right stick looks ("Mouse X", "Mouse Y"; up is positive, like moving the mouse up), the bottom face button (A)
-/// jumps and confirms ("Submit"), the left face button (X) runs, the right face button (B) bites and Start pauses
-/// ("Pause"). Both sticks pass a radial dead zone first. For menus, B cancels, and the d-pad or a firm push of the
+/// jumps and confirms ("Submit"), the left face button (X) runs, the right face button (B) bites, the top face
+/// button (Y) rolls, the left shoulder (LB) sneaks, the right shoulder (RB) dives, a press of the left stick dodges,
+/// Start pauses ("Pause") and Back opens photo mode ("Photo"). Both sticks pass a radial dead zone first. For menus, B cancels, and the d-pad or a firm push of the
 /// left stick steps between widgets.
 /// </summary>
 public sealed class GamepadMapping
@@ -31,8 +32,13 @@ public sealed class GamepadMapping
     public string JumpButton = "Jump";
     public string RunButton = "Run";
     public string BiteButton = "Bite";
+    public string SneakButton = "Sneak";
+    public string DiveButton = "Dive";
+    public string RollButton = "Roll";
+    public string DodgeButton = "Dodge";
     public string SubmitButton = "Submit";
     public string PauseButton = "Pause";
+    public string PhotoButton = "Photo";
 
     /// <summary>
     /// A stick past the radial dead zone, rescaled so the edge of the dead zone reads 0 and full throw reads 1;
@@ -59,8 +65,13 @@ public sealed class GamepadMapping
         input.FeedButton(JumpButton, pad.SouthButton);
         input.FeedButton(RunButton, pad.WestButton);
         input.FeedButton(BiteButton, pad.EastButton);
+        input.FeedButton(SneakButton, pad.LeftShoulder);
+        input.FeedButton(DiveButton, pad.RightShoulder);
+        input.FeedButton(RollButton, pad.NorthButton);
+        input.FeedButton(DodgeButton, pad.LeftStickPress);
         input.FeedButton(SubmitButton, pad.SouthButton);
         input.FeedButton(PauseButton, pad.StartButton);
+        input.FeedButton(PhotoButton, pad.BackButton);
         input.FeedButton(UINavigation.Cancel, pad.EastButton);
         const float firm = 0.6f;
         input.FeedButton(UINavigation.Left, pad.DPadX < 0 || move.X < -firm);

@@ -31,7 +31,12 @@ internal sealed class GamepadSource : IInputSource
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight),
-                dx, dy);
+                dx, dy,
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft),
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp),
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1),
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1),
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftThumb));
             Mapping.Feed(input, state);
             return;
         }

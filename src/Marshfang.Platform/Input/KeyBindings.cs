@@ -16,6 +16,10 @@ public sealed class KeyBindings
         new KeyAction("Jump", "Jump", "Jump", 0, Keys.Space),
         new KeyAction("Run", "Run", "Run", 0, Keys.LeftShift),
         new KeyAction("Bite", "Bite", "Bite", 0, Keys.E),
+        new KeyAction("Sneak", "Sneak", "Sneak", 0, Keys.C, Keys.LeftControl),
+        new KeyAction("Dive", "Dive", "Dive", 0, Keys.Q),
+        new KeyAction("Roll", "Roll", "Roll", 0, Keys.R),
+        new KeyAction("Dodge", "Dodge", "Dodge", 0, Keys.LeftAlt),
         new KeyAction("Pause", "Pause", UINavigation.Pause, 0, Keys.P, Keys.Escape),
     };
 
@@ -40,6 +44,7 @@ public sealed class KeyBindings
         Keys.Enter or Keys.KeypadEnter => "Enter presses buttons and is kept for the menus",
         Keys.Up or Keys.Down or Keys.Left or Keys.Right => "the arrow keys always move",
         >= Keys.F1 and <= Keys.F12 => "the function keys are kept for the window",
+        Keys.V => "V is kept for photo mode",
         _ when !Keys.IsKnown(key) => "this key cannot be bound",
         _ => null,
     };

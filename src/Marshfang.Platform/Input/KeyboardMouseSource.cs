@@ -36,6 +36,7 @@ internal sealed class KeyboardMouseSource : IInputSource
         _bindings.Feed(input, _isDown);
         input.FeedButton(UINavigation.Cancel, Raylib.IsKeyDown(KeyboardKey.Escape));
         input.FeedButton(UINavigation.Submit, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
+        input.FeedButton("Photo", Raylib.IsKeyDown((KeyboardKey)Keys.V));
         input.FeedButton(UINavigation.Up, Raylib.IsKeyDown(KeyboardKey.Up));
         input.FeedButton(UINavigation.Down, Raylib.IsKeyDown(KeyboardKey.Down));
         input.FeedButton(UINavigation.Left, Raylib.IsKeyDown(KeyboardKey.Left));

@@ -4,7 +4,7 @@ namespace Marshfang.Platform.Input;
 public static class Keys
 {
     public const int None = 0, Space = 32, Apostrophe = 39, Comma = 44, Minus = 45, Period = 46, Slash = 47;
-    public const int D0 = 48, D9 = 57, Semicolon = 59, Equal = 61, A = 65, D = 68, E = 69, P = 80, S = 83, W = 87, Z = 90;
+    public const int D0 = 48, D9 = 57, Semicolon = 59, Equal = 61, A = 65, C = 67, D = 68, E = 69, P = 80, Q = 81, R = 82, S = 83, V = 86, W = 87, Z = 90;
     public const int LeftBracket = 91, Backslash = 92, RightBracket = 93, Grave = 96;
     public const int Escape = 256, Enter = 257, Tab = 258, Backspace = 259, Insert = 260, Delete = 261;
     public const int Right = 262, Left = 263, Down = 264, Up = 265, PageUp = 266, PageDown = 267, Home = 268, End = 269;

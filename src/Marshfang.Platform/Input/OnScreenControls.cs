@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Marshfang.Platform.Input;
 
 /// <summary>
-/// On-screen controls: a virtual stick for "Horizontal"/"Vertical" and buttons ("Jump", "Run", "Bite"), worked with the
+/// On-screen controls: a virtual stick for "Horizontal"/"Vertical" and buttons ("Jump", "Run", "Bite", "Sneak", and
+/// while the game shows them "Dive", "Dodge" and "Roll"), worked with the
 /// mouse or touch. The host feeds it the pointers each frame; the HUD draws it from <see cref="Stick"/> and
 /// <see cref="Buttons"/>.
 /// </summary>
@@ -20,6 +21,10 @@ public sealed class OnScreenControls : IInputSource
         new VirtualButton { Name = "Jump", Center = new Vector2(0.91f, 0.80f), Label = "JUMP" },
         new VirtualButton { Name = "Run", Center = new Vector2(0.80f, 0.86f), Label = "RUN" },
         new VirtualButton { Name = "Bite", Center = new Vector2(0.69f, 0.88f), Label = "BITE" },
+        new VirtualButton { Name = "Sneak", Center = new Vector2(0.80f, 0.70f), Label = "SNEAK", Radius = 0.05f },
+        new VirtualButton { Name = "Dive", Center = new Vector2(0.91f, 0.64f), Label = "DIVE", Radius = 0.05f, Shown = false },
+        new VirtualButton { Name = "Dodge", Center = new Vector2(0.69f, 0.72f), Label = "DODGE", Radius = 0.05f, Shown = false },
+        new VirtualButton { Name = "Roll", Center = new Vector2(0.58f, 0.86f), Label = "ROLL", Shown = false },
     };
 
     /// <summary>When false the controls are neither read nor drawn.</summary>
@@ -66,7 +71,7 @@ public sealed class OnScreenControls : IInputSource
     {
         if (!Active) return false;
         if (Stick.PointerId == id) return true;
-        foreach (var b in Buttons) if (b.PointerId == id) return true;
+        foreach (var b in Buttons) if (b.Shown && b.PointerId == id) return true;
         return false;
     }
 

@@ -15,6 +15,15 @@ public sealed class VirtualButton
     /// <summary>Set by the game while the button's action is switched on (a toggle such as running): drawn as if held.</summary>
     public bool Lit { get; set; }
 
+    /// <summary>
+    /// False while the button's action is out of reach (a dive on dry land): the button is neither drawn nor pressed,
+    /// and lets go of a pointer holding it.
+    /// </summary>
+    public bool Shown { get; set; } = true;
+
+    /// <summary>0..1 drawn as a ring round the button (stamina round RUN), or a negative value for none.</summary>
+    public float Ring { get; set; } = -1f;
+
     /// <summary>The pointer holding the button, or null.</summary>
     public int? PointerId => _pointer;
 
@@ -24,6 +33,7 @@ public sealed class VirtualButton
     {
         var center = Center * screen;
         float radius = Radius * screen.Y;
+        if (!Shown) { _pointer = null; Held = false; return; }
         if (_pointer is int held && !pointers.Any(p => p.Id == held && p.Down)) _pointer = null;
         if (_pointer == null)
             foreach (var p in pointers)

@@ -28,73 +28,137 @@ public static class NavMeshBuilder
         settings.Validate();
         progress?.Invoke(0);
 
-        // Grid bounds: the union of the sources on the ground plane.
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        HeightField? terrain = null;
-        foreach (var s in sources)
+        var grid = Grid.Cover(settings, sources);
+        if (grid == null) return Empty(settings);
+        var ground = RasteriseTerrain(grid, sources);
+        progress?.Invoke(0.2f);
+        var spans = RasteriseMeshes(grid, sources);
+        progress?.Invoke(0.4f);
+        PickSurfaces(grid, ground, spans);
+        progress?.Invoke(0.55f);
+        Erode(grid);
+        progress?.Invoke(0.7f);
+        var (cellPoly, rects) = CoverWithRectangles(grid);
+        progress?.Invoke(0.85f);
+        var (polygons, links) = JoinByPortals(grid, cellPoly, rects);
+        progress?.Invoke(1f);
+        return new NavMeshData(settings, grid.Min, grid.Width, grid.Depth, grid.Heights, grid.Flags, grid.Areas, cellPoly, polygons, links, grid.Terrain);
+    }
+
+    /// <summary>The ground grid being built: its cells' surface heights, flags and areas.</summary>
+    private sealed class Grid
+    {
+        public readonly NavMeshBuildSettings Settings;
+        public readonly Vector2 Min;
+        public readonly float Cs;
+        public readonly int Width, Depth, N;
+        public readonly float[] Heights;
+        public readonly byte[] Flags, Areas;
+        public readonly HeightField? Terrain;
+        public readonly float CosSlope;
+        private readonly float _terrainStep;
+
+        private Grid(NavMeshBuildSettings settings, Vector2 min, int width, int depth, HeightField? terrain)
         {
-            if (s.HeightField is { } hf)
+            Settings = settings;
+            Min = min;
+            Cs = settings.CellSize;
+            Width = width;
+            Depth = depth;
+            N = width * depth;
+            Terrain = terrain;
+            Heights = new float[N];
+            Flags = new byte[N];
+            Areas = new byte[N];
+            Array.Fill(Heights, float.NegativeInfinity);
+            CosSlope = MathF.Cos(settings.MaxSlope * MathF.PI / 180f);
+            _terrainStep = Math.Max(settings.StepHeight, Cs * MathF.Tan(settings.MaxSlope * MathF.PI / 180f) * 1.05f);
+        }
+
+        /// <summary>The grid over the union of the sources on the ground plane, or null when they cover nothing.</summary>
+        public static Grid? Cover(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources)
+        {
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            HeightField? terrain = null;
+            foreach (var s in sources)
             {
-                terrain ??= hf;
-                min = Vector2.Min(min, new Vector2(hf.Origin.X, hf.Origin.Z));
-                max = Vector2.Max(max, new Vector2(hf.Origin.X + hf.SizeX, hf.Origin.Z + hf.SizeZ));
-            }
-            else if (s.Mesh is { } m)
-            {
-                foreach (var p in m.Positions)
+                if (s.HeightField is { } hf)
                 {
-                    var w = Vector3.Transform(p, s.World);
-                    min = Vector2.Min(min, new Vector2(w.X, w.Z));
-                    max = Vector2.Max(max, new Vector2(w.X, w.Z));
+                    terrain ??= hf;
+                    min = Vector2.Min(min, new Vector2(hf.Origin.X, hf.Origin.Z));
+                    max = Vector2.Max(max, new Vector2(hf.Origin.X + hf.SizeX, hf.Origin.Z + hf.SizeZ));
+                }
+                else if (s.Mesh is { } m)
+                {
+                    foreach (var p in m.Positions)
+                    {
+                        var w = Vector3.Transform(p, s.World);
+                        min = Vector2.Min(min, new Vector2(w.X, w.Z));
+                        max = Vector2.Max(max, new Vector2(w.X, w.Z));
+                    }
                 }
             }
+            float cs = settings.CellSize;
+            if (min.X > max.X) return null;
+            int width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs - 1e-4f));
+            int depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cs - 1e-4f));
+            if ((long)width * depth > 64_000_000)
+                throw new ArgumentException($"navigation build: {width} x {depth} cells is too many; raise CellSize", nameof(sources));
+            return new Grid(settings, min, width, depth, terrain);
         }
-        float cs = settings.CellSize;
-        if (min.X > max.X)
-            return Empty(settings);
-        int width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs - 1e-4f));
-        int depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cs - 1e-4f));
-        if ((long)width * depth > 64_000_000)
-            throw new ArgumentException($"navigation build: {width} x {depth} cells is too many; raise CellSize", nameof(sources));
-        int n = width * depth;
 
-        var heights = new float[n];
-        var flags = new byte[n];
-        var areas = new byte[n];
-        Array.Fill(heights, float.NegativeInfinity);
-        float cosSlope = MathF.Cos(settings.MaxSlope * MathF.PI / 180f);
+        public bool Walkable(int c) => (Flags[c] & NavMeshData.FlagWalkable) != 0;
 
-        // Terrain: one solid column per cell up to the surface at the cell centre.
-        var terrainTop = new float[n];
-        var terrainWalk = new bool[n];
-        var terrainArea = new byte[n];
-        Array.Fill(terrainTop, float.NegativeInfinity);
+        /// <summary>True when both cells are walkable and a step joins their heights (terrain climbs its slope).</summary>
+        public bool Joined(int a, int b)
+        {
+            if (!Walkable(a) || !Walkable(b)) return false;
+            float limit = (Flags[a] & Flags[b] & NavMeshData.FlagTerrain) != 0 ? _terrainStep : Settings.StepHeight;
+            return MathF.Abs(Heights[a] - Heights[b]) <= limit;
+        }
+    }
+
+    /// <summary>Per cell, the top of the highest height field at its centre, whether it is walkable there and its area.</summary>
+    private readonly record struct Ground(float[] Top, bool[] Walk, byte[] Area);
+
+    /// <summary>Terrain: one solid column per cell up to the surface at the cell centre.</summary>
+    private static Ground RasteriseTerrain(Grid g, IReadOnlyList<NavMeshBuildSource> sources)
+    {
+        var top = new float[g.N];
+        var walk = new bool[g.N];
+        var area = new byte[g.N];
+        Array.Fill(top, float.NegativeInfinity);
         foreach (var s in sources)
         {
             if (s.HeightField is not { } hf) continue;
-            for (int z = 0; z < depth; z++)
+            for (int z = 0; z < g.Depth; z++)
             {
-                float wz = min.Y + (z + 0.5f) * cs;
-                for (int x = 0; x < width; x++)
+                float wz = g.Min.Y + (z + 0.5f) * g.Cs;
+                for (int x = 0; x < g.Width; x++)
                 {
-                    float wx = min.X + (x + 0.5f) * cs;
+                    float wx = g.Min.X + (x + 0.5f) * g.Cs;
                     if (!hf.Contains(wx, wz)) continue;
-                    int c = z * width + x;
+                    int c = z * g.Width + x;
                     float h = hf.SampleHeight(wx, wz);
-                    if (h <= terrainTop[c]) continue;
-                    terrainTop[c] = h;
-                    terrainWalk[c] = hf.SampleNormal(wx, wz).Y >= cosSlope - 1e-6f;
-                    terrainArea[c] = s.Area;
+                    if (h <= top[c]) continue;
+                    top[c] = h;
+                    walk[c] = hf.SampleNormal(wx, wz).Y >= g.CosSlope - 1e-6f;
+                    area[c] = s.Area;
                 }
             }
         }
-        progress?.Invoke(0.2f);
+        return new Ground(top, walk, area);
+    }
 
-        // Meshes: clip each triangle to the cells it covers and record the height range it fills there.
-        var spans = new List<Span>?[n];
+    /// <summary>Meshes: each triangle clipped to the cells it covers, recording the height range it fills there.</summary>
+    private static List<Span>?[] RasteriseMeshes(Grid g, IReadOnlyList<NavMeshBuildSource> sources)
+    {
+        var spans = new List<Span>?[g.N];
         var poly = new List<Vector3>(8);
         var tmp = new List<Vector3>(8);
+        float cs = g.Cs;
+        var min = g.Min;
         foreach (var s in sources)
         {
             if (s.Mesh is not { } m) continue;
@@ -106,11 +170,11 @@ public static class NavMeshBuilder
                 var c = Vector3.Transform(m.Positions[idx[t + 2]], s.World);
                 var nrm = Vector3.Cross(b - a, c - a);
                 float len = nrm.Length();
-                bool walk = s.Walkable && len > 1e-12f && nrm.Y / len >= cosSlope - 1e-6f;
-                int x0 = Math.Clamp((int)MathF.Floor((MathF.Min(a.X, MathF.Min(b.X, c.X)) - min.X) / cs), 0, width - 1);
-                int x1 = Math.Clamp((int)MathF.Floor((MathF.Max(a.X, MathF.Max(b.X, c.X)) - min.X) / cs), 0, width - 1);
-                int z0 = Math.Clamp((int)MathF.Floor((MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - min.Y) / cs), 0, depth - 1);
-                int z1 = Math.Clamp((int)MathF.Floor((MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - min.Y) / cs), 0, depth - 1);
+                bool walk = s.Walkable && len > 1e-12f && nrm.Y / len >= g.CosSlope - 1e-6f;
+                int x0 = Math.Clamp((int)MathF.Floor((MathF.Min(a.X, MathF.Min(b.X, c.X)) - min.X) / cs), 0, g.Width - 1);
+                int x1 = Math.Clamp((int)MathF.Floor((MathF.Max(a.X, MathF.Max(b.X, c.X)) - min.X) / cs), 0, g.Width - 1);
+                int z0 = Math.Clamp((int)MathF.Floor((MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - min.Y) / cs), 0, g.Depth - 1);
+                int z1 = Math.Clamp((int)MathF.Floor((MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - min.Y) / cs), 0, g.Depth - 1);
                 for (int z = z0; z <= z1; z++)
                 {
                     for (int x = x0; x <= x1; x++)
@@ -129,71 +193,70 @@ public static class NavMeshBuilder
                             lo = MathF.Min(lo, v.Y);
                             hi = MathF.Max(hi, v.Y);
                         }
-                        int cell = z * width + x;
+                        int cell = z * g.Width + x;
                         (spans[cell] ??= new List<Span>(4)).Add(new Span { Min = lo, Max = hi, Walkable = walk, Area = s.Area });
                     }
                 }
             }
         }
-        progress?.Invoke(0.4f);
+        return spans;
+    }
 
-        // Pick each column's surface.
+    /// <summary>Each column's surface: the highest span with the agent's height free above it; water marked or cut.</summary>
+    private static void PickSurfaces(Grid g, Ground ground, List<Span>?[] spans)
+    {
+        var settings = g.Settings;
         var merged = new List<Span>(8);
         float? water = settings.WaterLevel;
-        for (int c = 0; c < n; c++)
+        for (int c = 0; c < g.N; c++)
         {
             var list = spans[c];
             if (list == null)
             {
-                if (terrainTop[c] > float.NegativeInfinity)
+                if (ground.Top[c] > float.NegativeInfinity)
                 {
-                    heights[c] = terrainTop[c];
-                    if (terrainWalk[c]) flags[c] = NavMeshData.FlagWalkable | NavMeshData.FlagTerrain;
-                    areas[c] = terrainArea[c];
+                    g.Heights[c] = ground.Top[c];
+                    if (ground.Walk[c]) g.Flags[c] = NavMeshData.FlagWalkable | NavMeshData.FlagTerrain;
+                    g.Areas[c] = ground.Area[c];
                 }
             }
             else
             {
-                if (terrainTop[c] > float.NegativeInfinity)
-                    list.Add(new Span { Min = float.NegativeInfinity, Max = terrainTop[c], Walkable = terrainWalk[c], Area = terrainArea[c], Terrain = true });
+                if (ground.Top[c] > float.NegativeInfinity)
+                    list.Add(new Span { Min = float.NegativeInfinity, Max = ground.Top[c], Walkable = ground.Walk[c], Area = ground.Area[c], Terrain = true });
                 MergeSpans(list, merged, settings.StepHeight);
                 for (int i = merged.Count - 1; i >= 0; i--)
                 {
                     float clearance = i + 1 < merged.Count ? merged[i + 1].Min - merged[i].Max : float.PositiveInfinity;
                     if (clearance < settings.AgentHeight) continue;
                     var sp = merged[i];
-                    heights[c] = sp.Max;
-                    if (sp.Walkable) flags[c] = (byte)(NavMeshData.FlagWalkable | (sp.Terrain ? NavMeshData.FlagTerrain : 0));
-                    areas[c] = sp.Area;
+                    g.Heights[c] = sp.Max;
+                    if (sp.Walkable) g.Flags[c] = (byte)(NavMeshData.FlagWalkable | (sp.Terrain ? NavMeshData.FlagTerrain : 0));
+                    g.Areas[c] = sp.Area;
                     break;
                 }
             }
-            if (water.HasValue && (flags[c] & NavMeshData.FlagWalkable) != 0 && heights[c] < water.Value)
+            if (water.HasValue && g.Walkable(c) && g.Heights[c] < water.Value)
             {
-                if (water.Value - heights[c] > settings.MaxWaterDepth) flags[c] = 0;
-                else areas[c] = NavMesh.WaterArea;
+                if (water.Value - g.Heights[c] > settings.MaxWaterDepth) g.Flags[c] = 0;
+                else g.Areas[c] = NavMesh.WaterArea;
             }
         }
-        spans = null;
-        progress?.Invoke(0.55f);
+    }
 
-        // Erode: distance (in cells) from every walkable cell to the nearest cell that is not joined to it.
-        float terrainStep = Math.Max(settings.StepHeight, cs * MathF.Tan(settings.MaxSlope * MathF.PI / 180f) * 1.05f);
-        bool Joined(int a, int b)
-        {
-            if ((flags[a] & NavMeshData.FlagWalkable) == 0 || (flags[b] & NavMeshData.FlagWalkable) == 0) return false;
-            float limit = (flags[a] & flags[b] & NavMeshData.FlagTerrain) != 0 ? terrainStep : settings.StepHeight;
-            return MathF.Abs(heights[a] - heights[b]) <= limit;
-        }
-        var dist = new float[n];
+    /// <summary>Erodes the walkable cells by the agent radius: distance (in cells) to the nearest cell not joined to them.</summary>
+    private static void Erode(Grid g)
+    {
+        int width = g.Width, depth = g.Depth;
+        var dist = new float[g.N];
         for (int z = 0; z < depth; z++)
         {
             for (int x = 0; x < width; x++)
             {
                 int c = z * width + x;
-                if ((flags[c] & NavMeshData.FlagWalkable) == 0) { dist[c] = 0; continue; }
+                if (!g.Walkable(c)) { dist[c] = 0; continue; }
                 bool edge = x == 0 || z == 0 || x == width - 1 || z == depth - 1
-                    || !Joined(c, c - 1) || !Joined(c, c + 1) || !Joined(c, c - width) || !Joined(c, c + width);
+                    || !g.Joined(c, c - 1) || !g.Joined(c, c + 1) || !g.Joined(c, c - width) || !g.Joined(c, c + width);
                 dist[c] = edge ? 0 : float.MaxValue;
             }
         }
@@ -232,29 +295,30 @@ public static class NavMeshBuilder
                 dist[c] = d;
             }
         }
-        float radiusCells = settings.AgentRadius / cs;
-        if (radiusCells > 0)
-        {
-            for (int c = 0; c < n; c++)
-                if ((flags[c] & NavMeshData.FlagWalkable) != 0 && dist[c] < radiusCells - 1e-4f) flags[c] &= unchecked((byte)~NavMeshData.FlagWalkable);
-        }
-        progress?.Invoke(0.7f);
+        float radiusCells = g.Settings.AgentRadius / g.Cs;
+        if (radiusCells <= 0) return;
+        for (int c = 0; c < g.N; c++)
+            if (g.Walkable(c) && dist[c] < radiusCells - 1e-4f) g.Flags[c] &= unchecked((byte)~NavMeshData.FlagWalkable);
+    }
 
-        // Polygons: greedy rectangles of joined cells with one area.
-        var cellPoly = new int[n];
+    /// <summary>Greedy rectangles of joined cells with one area; returns each cell's rectangle (-1 for none) and the rectangles.</summary>
+    private static (int[] CellPoly, List<(int X0, int Z0, int X1, int Z1, byte Area)> Rects) CoverWithRectangles(Grid g)
+    {
+        int width = g.Width, depth = g.Depth;
+        var cellPoly = new int[g.N];
         Array.Fill(cellPoly, -1);
         var polys = new List<(int X0, int Z0, int X1, int Z1, byte Area)>();
-        int maxCells = settings.MaxPolygonCells;
-        bool Free(int c, byte area) => (flags[c] & NavMeshData.FlagWalkable) != 0 && cellPoly[c] < 0 && areas[c] == area;
+        int maxCells = g.Settings.MaxPolygonCells;
+        bool Free(int c, byte area) => g.Walkable(c) && cellPoly[c] < 0 && g.Areas[c] == area;
         for (int z = 0; z < depth; z++)
         {
             for (int x = 0; x < width; x++)
             {
                 int c = z * width + x;
-                if ((flags[c] & NavMeshData.FlagWalkable) == 0 || cellPoly[c] >= 0) continue;
-                byte area = areas[c];
+                if (!g.Walkable(c) || cellPoly[c] >= 0) continue;
+                byte area = g.Areas[c];
                 int x1 = x + 1;
-                while (x1 < width && x1 - x < maxCells && Free(z * width + x1, area) && Joined(z * width + x1 - 1, z * width + x1)) x1++;
+                while (x1 < width && x1 - x < maxCells && Free(z * width + x1, area) && g.Joined(z * width + x1 - 1, z * width + x1)) x1++;
                 int z1 = z + 1;
                 while (z1 < depth && z1 - z < maxCells)
                 {
@@ -262,7 +326,7 @@ public static class NavMeshBuilder
                     for (int i = x; i < x1 && ok; i++)
                     {
                         int cc = z1 * width + i;
-                        ok = Free(cc, area) && Joined(cc - width, cc) && (i == x || Joined(cc - 1, cc));
+                        ok = Free(cc, area) && g.Joined(cc - width, cc) && (i == x || g.Joined(cc - 1, cc));
                     }
                     if (!ok) break;
                     z1++;
@@ -273,12 +337,16 @@ public static class NavMeshBuilder
                     for (int i = x; i < x1; i++) cellPoly[j * width + i] = id;
             }
         }
-        progress?.Invoke(0.85f);
+        return (cellPoly, polys);
+    }
 
-        // Portals between touching rectangles.
+    /// <summary>Portals between touching rectangles, one run of shared edge per neighbour and side.</summary>
+    private static (NavPolygon[] Polygons, NavLink[] Links) JoinByPortals(Grid g, int[] cellPoly, List<(int X0, int Z0, int X1, int Z1, byte Area)> polys)
+    {
+        int width = g.Width, depth = g.Depth;
         var links = new List<NavLink>();
         var polygons = new NavPolygon[polys.Count];
-        float eps = cs * 1e-3f;
+        float eps = g.Cs * 1e-3f;
         for (int p = 0; p < polys.Count; p++)
         {
             var (px0, pz0, px1, pz1, area) = polys[p];
@@ -305,12 +373,12 @@ public static class NavMeshBuilder
                         if ((uint)ox < (uint)width && (uint)oz < (uint)depth)
                         {
                             int inner = iz * width + ix, outer = oz * width + ox;
-                            if (cellPoly[outer] >= 0 && Joined(inner, outer)) nbPoly = cellPoly[outer];
+                            if (cellPoly[outer] >= 0 && g.Joined(inner, outer)) nbPoly = cellPoly[outer];
                         }
                     }
                     if (nbPoly != runPoly)
                     {
-                        if (runPoly >= 0) links.Add(MakeLink(side, runPoly, runStart, k, px0, pz0, px1, pz1, min, cs, eps));
+                        if (runPoly >= 0) links.Add(MakeLink(side, runPoly, runStart, k, px0, pz0, px1, pz1, g.Min, g.Cs, eps));
                         runPoly = nbPoly;
                         runStart = k;
                     }
@@ -318,8 +386,7 @@ public static class NavMeshBuilder
             }
             polygons[p] = new NavPolygon(px0, pz0, px1, pz1, area, first, links.Count - first);
         }
-        progress?.Invoke(1f);
-        return new NavMeshData(settings, min, width, depth, heights, flags, areas, cellPoly, polygons, links.ToArray(), terrain);
+        return (polygons, links.ToArray());
     }
 
     private static NavLink MakeLink(int side, int neighbour, int from, int to, int x0, int z0, int x1, int z1, Vector2 origin, float cs, float eps)

@@ -22,6 +22,9 @@ public sealed class RenderSettings
     /// <summary>Distance haze towards the horizon colour, always on (0 disables); separate from the switchable fog.</summary>
     public float HazeDensity = 0.0025f;
 
+    /// <summary>How clearly the night's stars show in the sky (0 none, 1 a clear night); the sun's disc turns into the moon's as they come out.</summary>
+    public float Stars;
+
     private static RenderSettings Current => Engine.RequireCurrent().RenderWorld.Settings;
 
     public static bool fog { get => Current.Fog; set => Current.Fog = value; }

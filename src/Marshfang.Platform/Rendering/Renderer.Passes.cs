@@ -9,73 +9,9 @@ using Transform = Marshfang.Platform.Scenes.Transform;
 
 namespace Marshfang.Platform.Rendering;
 
-// The frame's passes: the sun's shadow map, the lit main pass with water and blended surfaces, and the sky.
+// The frame's passes (the shadows are in Renderer.Shadows.cs): the lit main pass with water and blended surfaces, and the sky.
 public sealed unsafe partial class Renderer
 {
-    private void ShadowPass(Light sun, Camera cam, float time)
-    {
-        var dir = Vector3.Normalize(sun.Direction);
-        var fwd = cam.Transform.Forward;
-        var flat = new Vector3(fwd.X, 0, fwd.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        float radius = sun.shadowDistance * 0.62f;
-        var center = _camPos + flat * (sun.shadowDistance * 0.42f);
-        center.Y = 0;
-        var rot = Transform.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        // Snap the centre to whole shadow texels so edges do not crawl as the camera moves.
-        float texelWorld = 2 * radius / ShadowSize;
-        var rightAxis = Vector3.Transform(Vector3.UnitX, rot);
-        var upAxis = Vector3.Transform(Vector3.UnitY, rot);
-        float cx = MathF.Round(Vector3.Dot(center, rightAxis) / texelWorld) * texelWorld;
-        float cy = MathF.Round(Vector3.Dot(center, upAxis) / texelWorld) * texelWorld;
-        center += rightAxis * (cx - Vector3.Dot(center, rightAxis)) + upAxis * (cy - Vector3.Dot(center, upAxis));
-        _lightView = Camera.ViewFrom(center - dir * 400f, rot);
-        _lightProj = Ortho(radius, 1f, 800f);
-        _shadowTexel = 1f / ShadowSize;
-
-        Raylib.BeginTextureMode(_shadowTarget);
-        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
-        Raylib.ClearBackground(RColor.White);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_lightProj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_lightView));
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        SetFloat(_depth, "time", time); SetFloat(_depthInst, "time", time);
-
-        var world = _engine.RenderWorld;
-        var c2 = new Vector2(center.X, center.Z);
-        foreach (var r in world.Meshes)
-        {
-            if (r.Mesh == null || !r.castShadows || !r.IsActiveAndEnabled) continue;
-            var mat = r.material ?? _fallback;
-            if (mat.kind == MaterialKind.Water || mat.transparent) continue;
-            var model = RenderPose.WorldMatrix(r.Transform);
-            var mesh = MeshFor(r, model)!;
-            if (!ShadowVisible(mesh, model, c2, radius * 1.45f)) continue;
-            SetFloat(_depth, "windSway", mat.windSway);
-            DrawGpu(mesh, _depthMat, model, Color.White);
-        }
-        foreach (var s in world.Skinned)
-        {
-            if (!s.castShadows || !s.IsActiveAndEnabled || !_skinned.TryGetValue(s, out var sk) || !_skinPose.TryGetValue(s, out var pose)) continue;
-            SetFloat(_depth, "windSway", 0);
-            sk.Mesh.Draw(_depthMat, pose, this);
-        }
-        foreach (var inst in world.Instanced)
-        {
-            if (!inst.castShadows || !inst.IsActiveAndEnabled || inst.mesh == null) continue;
-            SetFloat(_depthInst, "windSway", (inst.material ?? _fallback).windSway);
-            if (inst.shadowDistance > 0)
-                DrawInstances(inst, _depthInstMat, Color.White, new Vector2(_camPos.X, _camPos.Z), MathF.Min(inst.shadowDistance, radius * 1.45f));
-            else
-                DrawInstances(inst, _depthInstMat, Color.White, c2, radius * 1.45f);
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Raylib.EndTextureMode();
-    }
-
     /// <summary>
     /// The sky, drawn after the solid geometry as a quad just inside the far plane: only the pixels nothing covers
     /// run its shader.
@@ -97,6 +33,7 @@ public sealed unsafe partial class Renderer
         SetVec3(_sky, "fogColor", settings.FogColor);
         SetFloat(_sky, "fogOn", settings.Fog ? 1f : 0f);
         SetFloat(_sky, "time", time);
+        SetFloat(_sky, "stars", Math.Clamp(settings.Stars, 0f, 1f));
         var f = cam.Transform.Forward; var r = cam.Transform.Right; var u = cam.Transform.Up;
         float d = cam.farClipPlane * 0.97f;
         float tx = tanY * cam.aspect * d * 1.05f, ty = tanY * d * 1.05f;
@@ -124,7 +61,7 @@ public sealed unsafe partial class Renderer
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
         Rlgl.ActiveTextureSlot(ShadowSlot);
-        Rlgl.EnableTexture(_shadowTex);
+        Rlgl.EnableTexture(_sampledShadowTex);
         Rlgl.ActiveTextureSlot(0);
 
         var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1, 0.2f));
@@ -159,12 +96,14 @@ public sealed unsafe partial class Renderer
             if (mat.kind == MaterialKind.Water || mat.transparent) continue;
             var model = RenderPose.WorldMatrix(r.Transform);
             var mesh = MeshFor(r, model)!;
+            if (TryBatch(r, mat, mesh, model)) continue;
             if (!Visible(mesh, model)) continue;
             ApplyLit(_lit, mat);
             if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
             DrawGpu(mesh, _litMat, model, mat.color);
             if (mat.doubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
         }
+        DrawBatches();
         foreach (var s in world.Skinned)
         {
             if (s.sharedMesh == null || !s.IsActiveAndEnabled) continue;

@@ -17,7 +17,6 @@ namespace Marshfang.Platform.Rendering;
 /// </summary>
 public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
 {
-    private const int ShadowSize = 2048;
     private const int ShadowSlot = 10;
 
     private readonly Engine _engine;
@@ -37,12 +36,9 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
     private bool _ready;
     private Shader _lit, _litInst, _water, _depth, _depthInst, _sky;
     private RMaterial _litMat, _litInstMat, _waterMat, _depthMat, _depthInstMat;
-    private uint _shadowFbo, _shadowTex;
-    private RenderTexture2D _shadowTarget;
     private Matrix4x4 _view, _proj, _lightView, _lightProj;
     private Vector3 _camPos;
-    private bool _shadowsOn;
-    private float _shadowTexel = 1f / ShadowSize;
+    private float _shadowTexel = 1f / 2048;
     private bool _warnedNoCamera;
 
     public Renderer(Engine engine)
@@ -89,22 +85,8 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
         _litMat = MakeMaterial(_lit); _litInstMat = MakeMaterial(_litInst); _waterMat = MakeMaterial(_water);
         _depthMat = MakeMaterial(_depth); _depthInstMat = MakeMaterial(_depthInst);
 
-        _shadowFbo = Rlgl.LoadFramebuffer();
-        _shadowTex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(_shadowFbo);
-        Rlgl.DisableFramebuffer();
-        Rlgl.TextureParameters(_shadowTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(_shadowTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        _shadowTarget = new RenderTexture2D
-        {
-            Id = _shadowFbo,
-            Texture = new Texture2D { Id = 0, Width = ShadowSize, Height = ShadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new Texture2D { Id = _shadowTex, Width = ShadowSize, Height = ShadowSize, Mipmaps = 1, Format = (PixelFormat)19 },
-        };
-        if (!complete) _engine.Log.Warning("Shadow map could not be created; drawing without shadows.");
-        _shadowsOn = complete;
+        _shadowsBroken = false;
+        EnsureShadowMaps();
         _painter.Open();
         _ready = true;
     }
@@ -135,10 +117,11 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
         _patterns.Clear();
         _painter.Close();
         foreach (var s in new[] { _lit, _litInst, _water, _depth, _depthInst, _sky, _fxaa }) Raylib.UnloadShader(s);
+        _uniforms.Clear();
         if (_haveScene) Raylib.UnloadRenderTexture(_scene);
         _haveScene = false;
-        Rlgl.UnloadFramebuffer(_shadowFbo);
-        Rlgl.UnloadTexture(_shadowTex);
+        FreeShadowMaps();
+        ForgetBatches();
     }
 
     public void Dispose() { }
@@ -153,6 +136,8 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
         _skinned.Clear();
         _instanceCache.Clear();
         _bounds.Clear();
+        ForgetSceneryShadows();
+        ForgetBatches();
     }
 
     // ----- the frame -----
@@ -163,6 +148,7 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
         PollStatsKey();
         DrawCalls = 0;
         Triangles = 0;
+        BatchedDraws = 0;
         var world = _engine.RenderWorld;
         var settings = world.Settings;
         var cam = Camera.main;
@@ -176,9 +162,9 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
             _proj = cam.ProjectionMatrix;
             BuildFrustum(_view * _proj);
             SkinAll(world);
+            TrackPoses(world);
             var sun = world.Sun;
-            bool shadows = _shadowsOn && sun != null && sun.shadows && sun.IsActiveAndEnabled;
-            if (shadows) ShadowPass(sun!, cam, time);
+            bool shadows = sun != null && sun.shadows && sun.IsActiveAndEnabled && ShadowPass(sun, cam, time);
             _width = width; _height = height;
             bool smooth = AntiAliasing && SceneTarget(width, height);
             if (smooth)
@@ -229,10 +215,23 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
         0, 0, -2 / (far - near), 0,
         0, 0, -(far + near) / (far - near), 1);
 
-    private static void SetFloat(Shader s, string name, float v) { int loc = Raylib.GetShaderLocation(s, name); if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float); }
-    private static void SetInt(Shader s, string name, int v) { int loc = Raylib.GetShaderLocation(s, name); if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Int); }
-    private static void SetVec2(Shader s, string name, Vector2 v) { int loc = Raylib.GetShaderLocation(s, name); if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2); }
-    private static void SetVec3(Shader s, string name, Vector3 v) { int loc = Raylib.GetShaderLocation(s, name); if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3); }
-    private static void SetVec3(Shader s, string name, Color c) => SetVec3(s, name, new Vector3(c.R, c.G, c.B));
-    private static void SetMatrix(Shader s, string name, Matrix4x4 rowMatrix) { int loc = Raylib.GetShaderLocation(s, name); if (loc >= 0) Raylib.SetShaderValueMatrix(s, loc, Matrix4x4.Transpose(rowMatrix)); }
+    // Uniform locations looked up once per shader and name (the names are literals), not on every set.
+    private readonly Dictionary<(uint Shader, string Name), int> _uniforms = new();
+
+    private int Loc(Shader s, string name)
+    {
+        if (!_uniforms.TryGetValue((s.Id, name), out int loc))
+        {
+            loc = Raylib.GetShaderLocation(s, name);
+            _uniforms[(s.Id, name)] = loc;
+        }
+        return loc;
+    }
+
+    private void SetFloat(Shader s, string name, float v) { int loc = Loc(s, name); if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float); }
+    private void SetInt(Shader s, string name, int v) { int loc = Loc(s, name); if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Int); }
+    private void SetVec2(Shader s, string name, Vector2 v) { int loc = Loc(s, name); if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2); }
+    private void SetVec3(Shader s, string name, Vector3 v) { int loc = Loc(s, name); if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3); }
+    private void SetVec3(Shader s, string name, Color c) => SetVec3(s, name, new Vector3(c.R, c.G, c.B));
+    private void SetMatrix(Shader s, string name, Matrix4x4 rowMatrix) { int loc = Loc(s, name); if (loc >= 0) Raylib.SetShaderValueMatrix(s, loc, Matrix4x4.Transpose(rowMatrix)); }
 }

@@ -13,11 +13,15 @@ public sealed class SceneLook : Component
     public Color ambientGround = new(0.3f, 0.27f, 0.2f);
     public float hazeDensity = 0.0025f;
 
+    /// <summary>How clearly stars show (a scene by day has none; a day cycle changes it as the hours pass).</summary>
+    public float stars;
+
     protected internal override void Awake()
     {
         var s = Engine.RenderWorld.Settings;
         s.Fog = fog; s.FogColor = fogColor; s.FogDensity = fogDensity;
         s.SkyTop = skyTop; s.SkyHorizon = skyHorizon; s.SunGlow = sunGlow;
         s.AmbientSky = ambientSky; s.AmbientGround = ambientGround; s.HazeDensity = hazeDensity;
+        s.Stars = stars;
     }
 }

@@ -200,13 +200,18 @@ void main()
     float sh = sunShadow(fragPos, ndl);
     vec3 col = water * (ambientSky * 0.9 + sunColor * (0.35 + 0.5 * ndl) * sh);
     float fres = pow(1.0 - max(dot(n, V), 0.0), 4.0);
-    vec3 sky = mix(hazeColor, skyTop, clamp(reflect(-V, n).y * 2.0, 0.0, 1.0));
-    col = mix(col, sky, 0.15 + 0.6 * fres);
+    // The sky mirrored: its horizon colour low down, its zenith colour higher up, a little brighter than the
+    // water beneath so the surface reads as water and not as a sheet of mud.
+    float up = clamp(reflect(-V, n).y, 0.0, 1.0);
+    vec3 sky = mix(hazeColor, skyTop, sqrt(up)) * 1.05;
+    col = mix(col, sky, 0.12 + 0.55 * fres);
     vec3 H = normalize(L + V);
     col += sunColor * pow(max(dot(n, H), 0.0), 160.0) * 1.4 * sh;
-    // Towards the shore the water thins to nothing over its last 30 cm of depth.
+    // Clear over the shallows, where the bed shows through, and darker and thicker with depth; towards the shore
+    // the water thins to nothing over its last 30 cm of depth. The deepest water still lets a swimmer just
+    // under the surface show.
     float shore = smoothstep(0.0, 0.3, metres);
-    float alpha = clamp(mix(0.5, 0.93, depth) + fres * 0.3, 0.0, 1.0) * shore;
+    float alpha = clamp(mix(0.22, 0.82, sqrt(depth)) + fres * 0.25, 0.0, 0.92) * shore;
     finalColor = vec4(applyFog(col, fragPos), alpha * colDiffuse.a);
 }";
 
@@ -241,6 +246,7 @@ uniform vec3 groundColor;
 uniform vec3 fogColor;
 uniform float fogOn;
 uniform float time;
+uniform float stars;
 out vec4 finalColor;
 float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
 float noise(vec2 p)
@@ -271,13 +277,24 @@ void main()
         float n = fbm(uv);
         float cover = smoothstep(0.5, 0.75, n) * smoothstep(0.03, 0.2, y);
         float lit = 0.82 + 0.18 * smoothstep(0.5, 0.9, n);
-        vec3 cloud = mix(vec3(1.0, 0.97, 0.92), skyHorizon, 0.3) * lit;
+        // At night the clouds are lit by the moon only: dark shapes against the stars, not white ones.
+        vec3 cloud = mix(vec3(1.0, 0.97, 0.92), skyHorizon, 0.3) * lit * mix(1.0, 0.16, stars);
         col = mix(col, cloud, cover * 0.85);
+        // Stars: a sparse grid of points over the dome, behind the clouds, fading towards the horizon.
+        if (stars > 0.0)
+        {
+            vec3 cell = floor(dir * 260.0);
+            float h = hash(cell.xy * 0.37 + vec2(cell.z * 1.91, cell.z * 0.53));
+            float star = step(0.9965, h) * (0.5 + 0.5 * hash(cell.zy + 3.1)) * smoothstep(0.04, 0.3, y);
+            col += vec3(0.9, 0.92, 1.0) * star * stars * (1.0 - cover);
+        }
     }
     else col = mix(skyHorizon, groundColor, clamp(-y * 4.0, 0.0, 1.0));
     float s = max(dot(dir, -sunDir), 0.0);
     col += sunGlow * (pow(s, 8.0) * 0.35 + pow(s, 64.0) * 0.5);
-    col = mix(col, vec3(1.0, 0.97, 0.88), smoothstep(0.9994, 0.9997, s));
+    // The disc is the sun's by day and, once the stars are out, the pale moon's (a little larger).
+    vec3 disc = mix(vec3(1.0, 0.97, 0.88), vec3(0.86, 0.9, 0.98), stars);
+    col = mix(col, disc, smoothstep(mix(0.9994, 0.9988, stars), mix(0.9997, 0.9992, stars), s));
     // With fog on, the sky thickens to the fog colour towards the horizon, as the fogged ground does.
     col = mix(col, fogColor, fogOn * (1.0 - smoothstep(-0.02, 0.1, y)));
     finalColor = vec4(col, 1.0);

@@ -20,4 +20,11 @@ public sealed class EngineOptions
     public List<Assembly> GameAssemblies { get; } = new();
 
     public bool LogToConsole { get; set; } = true;
+
+    /// <summary>
+    /// Files of the data directory that the game keeps for the player (the save file), by name: no output a run is
+    /// asked for (a report, a sound file) may be written over them. The engine's own (preferences, log, lock) are
+    /// always kept.
+    /// </summary>
+    public List<string> KeptDataFiles { get; } = new();
 }

@@ -43,11 +43,36 @@ public sealed class OnScreenControlsView
         {
             var c = b.Center * screen;
             float br = b.Radius * screen.Y;
-            if (br <= 0) continue;
+            if (br <= 0 || !b.Shown) continue;
             bool on = b.Held || b.Lit;
+            if (b.Ring >= 0f) RingAround(painter, c, br, Math.Clamp(b.Ring, 0f, 1f), a);
             Disc(painter, c, br, Fade(on ? ButtonHeld : Button, a));
             if (!string.IsNullOrEmpty(b.Label))
                 painter.Text(Square(c, br), b.Label, MathF.Max(8f, br * 0.5f), Fade(on ? LabelHeld : Label, a), TextAnchor.MiddleCenter, false);
+        }
+    }
+
+    /// <summary>Colour of the share of a button's ring that is filled, and of the rest.</summary>
+    public Color RingFull = new(0.55f, 0.9f, 0.45f, 0.85f);
+    public Color RingLow = new(0.95f, 0.45f, 0.2f, 0.9f);
+    public Color RingEmpty = new(0.05f, 0.07f, 0.06f, 0.45f);
+
+    /// <summary>
+    /// A ring round a button filled clockwise from the top by <paramref name="share"/>: small dots along the circle,
+    /// lit up to the share (orange below a quarter).
+    /// </summary>
+    private void RingAround(IUIPainter painter, Vector2 c, float r, float share, float a)
+    {
+        const int dots = 28;
+        float ringR = r * 1.22f, dotR = MathF.Max(1.5f, r * 0.1f);
+        var lit = Fade(share < 0.25f ? RingLow : RingFull, a);
+        var dark = Fade(RingEmpty, a);
+        for (int i = 0; i < dots; i++)
+        {
+            float u = (i + 0.5f) / dots;
+            float ang = u * MathF.PI * 2f;
+            var p = c + new Vector2(MathF.Sin(ang), -MathF.Cos(ang)) * ringR;
+            Disc(painter, p, dotR, u <= share ? lit : dark);
         }
     }
 

@@ -287,6 +287,28 @@ public class InHousePromotionTests
     }
 
     [Fact]
+    public void Neither_the_card_nor_the_banner_shows_in_a_level_nor_comes_back_after_a_restart()
+    {
+        using var s = new Screens(("UnlockLevel", 7), ("Activity", 0));
+        s.Load("Menu");
+        var card = AddsCalling.InHousePanel()!;
+        card.SetActive(true);
+        var strip = GameObject.Find(AddsCalling.PromotionBanner)!.Transform.GetChild(0).GameObject;
+        strip.SetActive(true);
+        s.World.Step(2);
+        Assert.True(card.ActiveInHierarchy);
+        s.Engine.Scenes.LoadSceneAsync(InHousePromotion.LevelScene);
+        Assert.True(s.WaitForScene(InHousePromotion.LevelScene, 120));
+        s.World.Step(3);
+        Assert.False(card.ActiveSelf);
+        card.SetActive(true);                       // a fallback ad between missions closes at once
+        s.World.Step(2);
+        Assert.False(card.ActiveSelf);
+        Assert.False(strip.GetComponent<PromotionPlacement>()!.Placed);
+        Assert.NotSame(strip, s.Ui.HitTest(strip.GetComponent<UIElement>()!.Rect.Center)?.GameObject);
+    }
+
+    [Fact]
     public void Esc_closes_the_settings_above_the_card_first_then_the_card()
     {
         using var s = new Screens();

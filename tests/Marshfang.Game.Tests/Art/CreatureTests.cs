@@ -109,6 +109,73 @@ public class CreatureTests
             Assert.False(float.IsNaN(bone.Position.X) || float.IsNaN(bone.Rotation.W), $"{bone.GameObject.Name} went NaN");
     }
 
+    [Theory]
+    [InlineData("Fisherman")]
+    [InlineData("Hunter")]
+    [InlineData("Elephant")]
+    [InlineData("Crocodile")]
+    public void Every_joint_between_two_shaped_bones_lies_inside_one_of_their_parts(string kind)
+    {
+        var k = CreatureFactory.Kind(kind);
+        // Well inside, not on the pointed end of a part, where the skin would pinch to a point as it bends.
+        const float Deep = 0.8f;
+        bool Inside(BonePlan bone, Vector3 point)
+        {
+            var rest = k.Skeleton.RestModelMatrix(k.Skeleton.IndexOf(bone.Name)).Translation;
+            foreach (var part in bone.Parts)
+            {
+                if (part.Shape == PartShape.Cone) continue;
+                var local = Vector3.Transform(point - rest - part.Center, Quaternion.Inverse(EulerAngles.ToQuaternion(part.Euler)));
+                var q = local / part.Half;
+                if (part.Shape == PartShape.Box ? MathF.Max(MathF.Abs(q.X), MathF.Max(MathF.Abs(q.Y), MathF.Abs(q.Z))) <= Deep : q.Length() <= Deep) return true;
+            }
+            return false;
+        }
+        var gaps = new List<string>();
+        foreach (var bone in k.Plan.Bones)
+        {
+            if (bone.Parent == null || bone.Parts.Count == 0 || bone.Human == HumanBone.Jaw) continue;
+            var parent = k.Plan[bone.Parent];
+            if (parent.Parts.Count == 0) continue;
+            var joint = k.Skeleton.RestModelMatrix(k.Skeleton.IndexOf(bone.Name)).Translation;
+            if (!Inside(bone, joint) && !Inside(parent, joint)) gaps.Add($"{parent.Name}-{bone.Name}");
+        }
+        Assert.True(gaps.Count == 0, $"{kind}: open joints {string.Join(", ", gaps)}");
+    }
+
+    [Fact]
+    public void A_palette_repaints_a_crocodile_in_place_without_changing_its_shape()
+    {
+        // Pure colours, so each face's slot shows through the per-face shade variation.
+        var pal = new CrocodilePalette(new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1), new Color(1, 1, 0));
+        int Count(MeshData m, Func<Color, bool> f) => m.Colors!.Count(f);
+        foreach (var kind in new[] { "Crocodile", "LurkingCrocodile" })
+        {
+            var own = CreatureFactory.Kind(kind).Mesh;
+            var painted = CreatureFactory.CrocodileMesh(kind, pal);
+            Assert.Equal(own.Positions, painted.Positions);
+            Assert.Equal(own.BoneIndices, painted.BoneIndices);
+            Assert.Equal(own.BoneWeights, painted.BoneWeights);
+            Assert.Same(painted, CreatureFactory.CrocodileMesh(kind, pal));
+            int n = painted.VertexCount;
+            Assert.True(Count(painted, c => c.R > 0.6f && c.G < 0.4f && c.B < 0.1f) > n / 5, "body");
+            Assert.True(Count(painted, c => c.G > 0.8f && c.R < 0.1f) > n / 50, "belly");
+            Assert.True(Count(painted, c => c.B > 0.8f && c.R < 0.1f) > n / 50, "scutes");
+            Assert.True(Count(painted, c => c.R > 0.8f && c.G > 0.8f && c.B < 0.1f) > 0, "eyes");
+            Assert.Equal(0, Count(own, c => c.R > 0.8f && c.G < 0.1f && c.B < 0.1f));
+        }
+        Assert.Throws<ArgumentException>(() => CreatureFactory.CrocodileMesh("Sheep", pal));
+
+        using var w = World();
+        var o = w.Engine.Instantiate("Crocodile", Vector3.Zero);
+        CreatureFactory.ApplyPalette(o, "Crocodile", pal);
+        var model = o.Transform.Find("Model")!.GameObject;
+        Assert.Same(CreatureFactory.CrocodileMesh("Crocodile", pal), model.GetComponent<SkinBinding>()!.Mesh);
+        Assert.Same(CreatureFactory.CrocodileMesh("Crocodile", pal), model.GetComponent<SkinnedMeshRenderer>()!.sharedMesh);
+        w.Step(5);
+        Assert.Empty(w.Engine.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text));
+    }
+
     public static TheoryData<string, string[], string[]> Vocabulary => new()
     {
         { "Crocodile",

@@ -106,6 +106,54 @@ public class SwampArtTests
     }
 
     [Fact]
+    public void Water_depth_follows_the_ground_to_the_shore_and_deep_blocks_join_their_fine_neighbours_without_cracks()
+    {
+        // A bowl 4.5 m deep in the middle, its rim above the water, on a 2 m field.
+        var hf = new HeightField(41, 41, 2f, new Vector3(-40, 0, -40));
+        for (int j = 0; j < 41; j++)
+            for (int i = 0; i < 41; i++)
+            {
+                float x = -40 + i * 2, z = -40 + j * 2;
+                hf[i, j] = -4.5f + 0.004f * (x * x + z * z) + 0.3f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f);
+            }
+        var mesh = SwampWater.Build(hf, 0f, new Vector2(-100, -100), new Vector2(100, 100), 2f, Color.White, Color.Black, 4f);
+        var fine = SwampWater.Build(hf, 0f, new Vector2(-100, -100), new Vector2(100, 100), 2f, Color.White, Color.Black, 4f, coarseDepth: 100f);
+        Assert.True(mesh.TriangleCount < fine.TriangleCount * 0.8f, $"{mesh.TriangleCount} triangles against {fine.TriangleCount} all fine");
+        var rnd = new Random(3);
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[t]]; var b = mesh.Positions[mesh.Indices[t + 1]]; var c = mesh.Positions[mesh.Indices[t + 2]];
+            // Clockwise from above, like the ground.
+            Assert.True((b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X) < 0);
+            // Inside shallow triangles the depth the vertices carry is the ground's own, so the fade meets the shore.
+            float Decode(int k) => mesh.Colors[mesh.Indices[t + k]].A * 4.5f - 0.5f;
+            if (MathF.Max(Decode(0), MathF.Max(Decode(1), Decode(2))) < 1.4f && MathF.Min(Decode(0), MathF.Min(Decode(1), Decode(2))) > -0.4f)
+            {
+                float u = (float)rnd.NextDouble(), v = (float)rnd.NextDouble() * (1 - u);
+                var p = a + (b - a) * u + (c - a) * v;
+                float depth = Decode(0) + (Decode(1) - Decode(0)) * u + (Decode(2) - Decode(0)) * v;
+                Assert.Equal(-hf.SampleHeight(p.X, p.Z), depth, 2);
+            }
+        }
+        // No vertex lies inside another triangle's edge: that would be a crack once the waves move the vertices.
+        var edges = new HashSet<(int, int)>();
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                int p = mesh.Indices[t + e], q = mesh.Indices[t + (e + 1) % 3];
+                edges.Add(p < q ? (p, q) : (q, p));
+            }
+        foreach (var (p, q) in edges)
+        {
+            var a = mesh.Positions[p]; var b = mesh.Positions[q];
+            var mid = (a + b) / 2;
+            for (int v = 0; v < mesh.VertexCount; v++)
+                if (v != p && v != q && Vector3.DistanceSquared(mesh.Positions[v], mid) < 1e-6f)
+                    Assert.Fail($"vertex {v} at {mid} splits the edge {a}-{b} of a neighbour");
+        }
+    }
+
+    [Fact]
     public void Water_covers_only_ground_below_its_level_with_depth_in_alpha_down_to_nothing_on_dry_land()
     {
         var hf = new HeightField(21, 21, 1f, new Vector3(-10, 0, -10));

@@ -154,7 +154,7 @@ public class CharacterControllerTests
         f.Controller.Move(Vector3.Zero, false);
         Assert.Equal(2f * dt, ik.weight, 4); // towards 1 by at most twice the frame time
 
-        using var air = new CreatureFixture(at: new Vector3(0, 30, 0), ground: false);
+        using var air = new CreatureFixture(at: new Vector3(0, 60, 0));
         air.InputManager.Enabled = false;
         var airIk = air.Controller.m_GrounderIK!;
         airIk.weight = 1f;
@@ -176,7 +176,7 @@ public class CharacterControllerTests
         Drive(f, Vector3.Zero, 120);
         Assert.Equal(0.1f, spine.goBackSpeed, 4);
 
-        using var air = new CreatureFixture(at: new Vector3(0, 30, 0), ground: false);
+        using var air = new CreatureFixture(at: new Vector3(0, 60, 0));
         air.InputManager.Enabled = false;
         var airSpine = air.Controller.m_SpineAnimator!;
         airSpine.goBackSpeed = 0.1f;
@@ -198,6 +198,7 @@ public class CharacterControllerTests
         Assert.Equal(0f, f.Controller.m_ForwardAmount);
         Assert.Equal(0f, f.Controller.m_TurnAmount);
         Assert.Equal(f.Player.Transform.Forward, f.Controller.m_MoveDirection);
+        f.World.Step(2); // the probe runs in the physics steps
         Assert.True(f.Controller.m_IsGrounded);
         Assert.False(f.Controller.buoyant);
     }

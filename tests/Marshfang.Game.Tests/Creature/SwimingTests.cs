@@ -66,7 +66,8 @@ public class SwimingTests
         Assert.True(bobbed);
         Assert.Equal(2f, wraps[2] - wraps[1], 1);
         Assert.True(c.buoyant);
-        Assert.True(lowest > 0.1f, $"sank to {lowest}");
+        var swim = (Swiming)c.m_Abilities[0];
+        Assert.True(lowest > swim.m_BoneOffset - 0.05f, $"sank to {lowest}");
 
         // On to the bank: the check point ahead meets ground, gravity and the probe come back, and it walks.
         Assert.True(f.World.StepUntil(() => !c.buoyant, 900), $"never left the water, at {f.Position}");

@@ -113,6 +113,31 @@ public sealed class SaveCommandTests : IDisposable
         Assert.Equal(kept, File.ReadAllBytes(save));
     }
 
+    /// <summary>Records the JSON can describe but a save cannot hold: the game would throw the file away on its next start.</summary>
+    [Theory]
+    [InlineData("more empty level entries than a save may hold", "elements")]
+    [InlineData("a file over the save size limit", "bytes")]
+    public void Import_refuses_a_record_the_game_would_not_read_back_and_keeps_the_old_save(string name, string fault)
+    {
+        var record = new GameData();
+        if (fault == "elements") record.m_EpisodeData![0]!.m_LevelData = new LevelData?[SaveFileCodec.DefaultMaxArrayElements + 1];
+        else record.m_EpisodeData![0]!.m_LevelData![0]!.LevelSceneName = new string('x', SaveFileCodec.MaxFileBytes + 1);
+        var jsonFile = PathOf("big.json");
+        File.WriteAllText(jsonFile, GameDataJson.Write(record));
+        var save = PathOf("Quillmote.Data");
+        var kept = SaveFileCodec.Encode(SaveFixtures.Edited());
+        File.WriteAllBytes(save, kept);
+
+        var (exit, output, err) = Run("save", "import", jsonFile, save);
+        Assert.True(exit == 1, name);
+        Assert.Equal("", output);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("left as it was", err);
+        Assert.Contains(fault, err);
+        Assert.Equal(kept, File.ReadAllBytes(save));
+        Assert.Equal(new[] { "Quillmote.Data", "big.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void Other_arguments_are_left_to_the_game_and_a_bad_save_command_is_a_usage_error()
     {

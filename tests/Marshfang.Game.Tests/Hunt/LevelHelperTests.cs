@@ -77,21 +77,34 @@ public class LevelHelperTests
     [InlineData(new[] { "SheepShow", "ShowCow", "SheepShow", "SheepShow" }, 1f)]
     [InlineData(new[] { "showroamStag", "ShowroamFox" }, 0f)]
     [InlineData(new[] { "SheepShow", "ShowCow", "SheepShow" }, 0.75f)]
-    public void CatchesHideThePreyAndTheBloodAfterThreeSecondsAndFillTheSlider(string[] catches, float filled)
+    public void CatchesTogetherPlayTheirWholeFeedbackOneAfterAnotherAndFillTheSlider(string[] catches, float filled)
     {
+        // Frames of 0.1 s: each catch shows its prey and the blood for 3 s (30 frames), then counts; the next waits.
         using var l = new Level();
-        l.Helper.BloodShow();
+        var prey = new Dictionary<string, GameObject?>
+        {
+            ["RabbitShow"] = l.Animals.Rabbit, ["ShowFox"] = l.Animals.Fox, ["ShowStag"] = l.Animals.Stag, ["ShowCrocodile"] = l.Animals.Crocodile,
+            ["SheepShow"] = l.Animals.Sheep, ["ShowCow"] = l.Animals.cow, ["showroamStag"] = l.Animals.Stag, ["ShowroamFox"] = l.Animals.Fox,
+        };
         foreach (var c in catches) typeof(Mymanager).GetMethod(c)!.Invoke(l.Helper, null);
-        var shown = new[] { l.Animals.Rabbit, l.Animals.Sheep, l.Animals.cow, l.Animals.Fox, l.Animals.Stag, l.Animals.Crocodile }
-            .Where(o => o!.ActiveSelf).ToList();
-        Assert.NotEmpty(shown);
-        l.F.World.Step(29);
-        Assert.Equal(0f, l.Slider.value);
-        Assert.True(l.Animals.Blood!.ActiveSelf);
+        // The content's timer hides the blood on the view 3 s after each catch: the queue keeps it while catches wait.
+        // Looked at half-way through each catch's 3 s.
+        l.F.World.Step(15);
+        for (int i = 0; i < catches.Length; i++)
+        {
+            Assert.True(prey[catches[i]]!.ActiveSelf, $"catch {i} ({catches[i]}) is in the jaws");
+            Assert.True(l.Animals.Blood!.ActiveSelf && l.Animals.BloodCamera!.ActiveSelf);
+            l.Helper.HideCameraBlood();
+            l.Helper.BloodHide();
+            Assert.True(l.Animals.BloodCamera.ActiveSelf);
+            l.F.World.Step(30);
+        }
         l.F.World.Step(2);
         Assert.Equal(filled, l.Slider.value, 4);
-        Assert.All(shown, o => Assert.False(o!.ActiveSelf));
-        Assert.False(l.Animals.Blood.ActiveSelf);
+        Assert.All(prey.Values, o => Assert.False(o!.ActiveSelf));
+        Assert.False(l.Animals.Blood!.ActiveSelf);
+        Assert.False(l.Animals.BloodCamera!.ActiveSelf);
+        Assert.Equal(0, l.Helper.CatchesShowing);
     }
 
     [Fact]

@@ -33,6 +33,32 @@ public sealed class HudTests
         }
     }
 
+    [Fact]
+    public void AHealthSliderFilledAfterAFailureShowsNoRewardOverTheFailedPanel()
+    {
+        using var level = LevelWorld.Create(1).Started();
+        level.Manager.CurrentActivityFailed();
+        for (int i = 0; i < 6; i++) level.UI.Health();
+        Assert.True(level.UI.MissionFailedPanel!.ActiveSelf);
+        Assert.False(level.UI.MissionCompletePanel!.ActiveSelf);
+        Assert.Equal(ActivityState.Failed, level.Mission(1).State);
+    }
+
+    [Theory]
+    [InlineData(5, "0 / 5", "2 / 5")]
+    [InlineData(0, "0", "2")]           // a mission without a count to reach shows the catches made
+    public void TheHuntBarCountsTheCatchesAgainstTheMissionsGoal(int goal, string atStart, string afterTwo)
+    {
+        using var level = LevelWorld.Create(1, configure: s =>
+            s.FindPath("Missions/Mission1")!.GetComponent<Activity>()!.HuntGoal = goal).Started();
+        level.World.Step();
+        Assert.Equal(atStart, level.UI.huntCount!.text);
+        level.UI.Health();
+        level.UI.Health();
+        level.World.Step();
+        Assert.Equal(afterTwo, level.UI.huntCount.text);
+    }
+
     [Theory]
     [InlineData(false, 5, 1, 2)] // mission 1 is the furthest reached: completing it opens level 2
     [InlineData(true, 4, 1, 2)]

@@ -29,9 +29,9 @@ public sealed class LevelWorld : IDisposable
     /// <param name="levelIndices">The level index of each mission, in list order (default 0, 1, 2).</param>
     /// <param name="configure">Changes the level's objects after they are built, before their creation calls.</param>
     public static LevelWorld Create(int? activity = 0, int[]? levelIndices = null, bool fadeOnLoad = false, Action<Scene>? configure = null,
-        string scenery = SceneryScene)
+        string scenery = SceneryScene, string? dataDirectory = null)
     {
-        var world = GameWorld.Create();
+        var world = GameWorld.Create(dataDirectory: dataDirectory);
         var level = new LevelWorld(world);
         var engine = world.Engine;
         if (activity is int a) engine.Prefs.SetInt(ActivityManager.ActivityKey, a);

@@ -126,6 +126,26 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void Cards_show_each_missions_best_stars_and_time_from_the_progress_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("marshfang-cards-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "progress.json"),
+                "{\"missions\": {\"0\": {\"stars\": 2, \"best_time\": 73.4}, \"2\": {\"stars\": 3, \"best_time\": 125}}}");
+            using var s = new Screens(dir, ("UnlockLevel", 3)).Load("LevelSelection");
+            int Gold(int level) => Enumerable.Range(1, 3).Count(i =>
+                s.Find($"Canvas/Levels/Level{level}/Stars/Star{i}").GetComponent<Image>()!.color == HudCanvas.Gold);
+            string Best(int level) => s.Find($"Canvas/Levels/Level{level}/Best").GetComponent<Text>()!.text;
+            Assert.Equal((2, "Best 1:13.4"), (Gold(0), Best(0)));
+            Assert.Equal((0, ""), (Gold(1), Best(1)));     // open, never finished
+            Assert.Equal((3, "Best 2:05.0"), (Gold(2), Best(2)));
+            Assert.Equal((0, ""), (Gold(5), Best(5)));     // locked
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
     public void Back_or_Esc_returns_to_the_menu_through_the_loading_overlay()
     {
         using var s = new Screens().Load("LevelSelection");

@@ -10,9 +10,12 @@ internal sealed class Screens : IDisposable
 {
     private readonly Keys _keys = new();
 
-    public Screens(params (string Key, int Value)[] prefs)
+    public Screens(params (string Key, int Value)[] prefs) : this(null, prefs) { }
+
+    /// <summary>A game whose preferences and save live in <paramref name="dataDirectory"/> (null: in memory).</summary>
+    public Screens(string? dataDirectory, params (string Key, int Value)[] prefs)
     {
-        World = GameWorld.Create();
+        World = GameWorld.Create(dataDirectory: dataDirectory);
         foreach (var (k, v) in prefs) Engine.Prefs.SetInt(k, v);
         Engine.Input.AddSource(_keys);
         Urls = new RecordingUrls();

@@ -240,3 +240,74 @@ public class MixerTests
         Assert.InRange(w.Out.Left(50), 0.95f, 1.0f);
     }
 }
+
+public class LaterClipTests
+{
+    private static AudioClip Later(Action made, int frames = 4000) =>
+        new("later", frames, () => { made(); return Enumerable.Repeat(0.25f, frames).ToArray(); });
+
+    [Fact]
+    public void A_clip_made_later_is_not_made_unheard_and_is_made_once_when_heard()
+    {
+        int makes = 0;
+        var clip = Later(() => Interlocked.Increment(ref makes));
+
+        // Silenced: it plays through its length (it ends) without its samples being made.
+        using (var w = new AudioWorld())
+        {
+            w.Audio.ListenerVolume = 0f;
+            var s = w.Source(clip);
+            w.Render(6000);
+            Assert.False(s.isPlaying);
+            Assert.Equal(0, makes);
+            Assert.False(clip.IsMade);
+        }
+        // No output at all: the same.
+        using (var quiet = new HeadlessWorld())
+        {
+            var go = quiet.Create("S");
+            var s = go.AddComponent<AudioSource>();
+            s.clip = clip;
+            s.Play();
+            quiet.Engine.Audio.Render(6000);
+            Assert.False(s.isPlaying);
+            Assert.Equal(0, makes);
+        }
+        // Heard: made in the mix, once, and sounding from the first block.
+        using (var w = new AudioWorld())
+        {
+            w.Source(clip, setup: s => s.loop = true);
+            w.Render(1024);
+            w.Source(clip);
+            w.Render(1024);
+            Assert.Equal(1, makes);
+            Assert.Equal(0.25f, w.Out.Left(10), 4);
+            Assert.Equal(0.5f, w.Out.Left(1500), 4);
+        }
+    }
+
+    [Fact]
+    public void A_live_mix_plays_on_silently_until_the_clip_is_made_and_stays_in_time()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var clip = new AudioClip("ramp", 10000, () => { gate.Wait(); return Enumerable.Range(0, 10000).Select(i => i / 10000f).ToArray(); });
+        using var w = new AudioWorld();
+        w.Audio.Mixer.WaitForSounds = false;
+        w.Source(clip);
+        w.Render(1000);
+        Assert.Equal(0f, w.Out.Left(500));
+        gate.Set();
+        SpinWait.SpinUntil(() => clip.IsMade, 5000);
+        w.Render(1000);
+        // Where it would have been had it sounded from the start.
+        Assert.Equal(0.15f, w.Out.Left(1500), 3);
+    }
+
+    [Fact]
+    public void A_clip_made_to_another_length_than_announced_is_refused()
+    {
+        var clip = new AudioClip("short", 100, () => new float[99]);
+        var ex = Assert.Throws<InvalidOperationException>(() => clip.Samples);
+        Assert.Contains("short", ex.Message);
+    }
+}

@@ -28,14 +28,43 @@ public class WavFileTests
         Assert.Equal(0.5f, wav.Samples[2], 4);
         Assert.Equal(-0.25f, wav.Samples[3], 4);
         Assert.Equal(44 + 3100 * 4, new FileInfo(path).Length);
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir.FullName, "*.tmp", SearchOption.AllDirectories));
         Assert.Throws<ObjectDisposedException>(() => w.Write(block));
 
         var again = new WavFileWriter(path);
         again.Write(block);
         again.Abandon(); // a run that could not start
         Assert.Equal(3100, WavData.Read(path).Frames);
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir.FullName, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    /// <summary>
+    /// A WAV header's sizes are 32-bit: past the most they can say the file must stop, on a whole frame, with one
+    /// warning, and header and length must agree (a reader believes the header).
+    /// </summary>
+    [Fact]
+    public void Sound_past_what_a_wav_header_can_describe_stops_on_a_whole_frame_with_one_warning()
+    {
+        var dir = Directory.CreateTempSubdirectory("wav");
+        var path = Path.Combine(dir.FullName, "long.wav");
+        var warnings = new List<string>();
+        // The limit here is 1000 frames and 3 bytes: the writer rounds it down to the whole frames.
+        var w = new WavFileWriter(path, maxDataBytes: 1000 * 4 + 3, warn: warnings.Add);
+        var block = new float[2 * 735];
+        Array.Fill(block, 0.25f);
+        for (int i = 0; i < 5; i++) w.Write(block);
+        Assert.True(w.Full);
+        w.Dispose();
+
+        Assert.Single(warnings);
+        Assert.Contains("is full", warnings[0]);
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(44 + 1000 * 4, bytes.Length);
+        Assert.Equal((uint)(bytes.Length - 8), BitConverter.ToUInt32(bytes, 4));
+        Assert.Equal(1000u * 4, BitConverter.ToUInt32(bytes, 40));
+        Assert.Equal(1000, WavData.Read(path).Frames);
+        // The real limit leaves the RIFF size within 32 bits.
+        Assert.True(WavFileWriter.MaxDataBytes / 4 * 4 + 36 <= uint.MaxValue);
     }
 
     [Fact]

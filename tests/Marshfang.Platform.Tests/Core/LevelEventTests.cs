@@ -41,4 +41,20 @@ public class LevelEventTests
         e.Invoke();
         Assert.Equal(2, order.Count);
     }
+
+    [Fact]
+    public void ARaiseAfterOneListenerLeftAndAnotherCameRunsTheNewOnesNotTheOldSnapshot()
+    {
+        var e = new LevelEvent();
+        var order = new List<string>();
+        Action a = () => order.Add("a"), b = () => order.Add("b"), c = () => order.Add("c");
+        e.AddListener(a);
+        e.AddListener(b);
+        e.Invoke();
+        // Same count as before: only a fresh snapshot tells the two lists apart.
+        e.RemoveListener(a);
+        e.AddListener(c);
+        e.Invoke();
+        Assert.Equal(new[] { "a", "b", "b", "c" }, order);
+    }
 }

@@ -34,9 +34,10 @@ public class OnScreenControlsViewTests
         var idle = new Recorder();
         controls.SetPointers(Array.Empty<Pointer>(), Screen);
         view.Draw(idle, controls);
-        // Ring (two discs), knob, one disc per button; every label drawn.
-        Assert.Equal(3 + controls.Buttons.Count, idle.Fills.Count);
-        Assert.Equal(new[] { "JUMP", "RUN", "BITE" }, idle.Texts.Select(t => t.Text));
+        // Ring (two discs), knob, one disc per shown button; every shown label drawn (DIVE, DODGE and ROLL wait
+        // until the game shows them).
+        Assert.Equal(3 + controls.Buttons.Count(b => b.Shown), idle.Fills.Count);
+        Assert.Equal(new[] { "JUMP", "RUN", "BITE", "SNEAK" }, idle.Texts.Select(t => t.Text));
         Assert.Equal(c, idle.Fills[2].Rect.Center);
         Assert.All(idle.Fills, f => Assert.InRange(f.Color.A, 0.05f, 0.95f)); // translucent
 

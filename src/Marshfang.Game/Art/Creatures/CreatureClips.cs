@@ -125,7 +125,7 @@ public static class CreatureClips
 
     /// <summary>
     /// The crocodile's clips: "Idle", "Walk", "Run", "TurnLeft", "TurnRight", "Jump", "Land", "RunLand", "Swim",
-    /// "Dive", "Bite", "Death", "Interact" and "Roar". Speeds scale with <paramref name="size"/>.
+    /// "Dive", "Bite", "WindUp", "Death", "Interact" and "Roar". Speeds scale with <paramref name="size"/>.
     /// </summary>
     public static Dictionary<string, AnimationClip> Crocodile(Skeleton sk, float size = 1f)
     {
@@ -243,6 +243,17 @@ public static class CreatureClips
             Tail(k, p, 8, 1);
         });
         c["Bite"].AddEvent(0.3f, "EventTrigger", "Bite");
+        // A fighter's warning before its lunge: the head sinks, the jaws gape, the body draws back; held at the end.
+        c["WindUp"] = m.Make("WindUp", 0.6f, false, (p, k) =>
+        {
+            float coil = Ramp(p, 0f, 0.7f);
+            k.Rot("Neck", 16 * coil, 0, 0);
+            k.Rot("Head", 8 * coil, 0, 0);
+            k.Rot("Jaw", 46 * coil, 0, 0);
+            k.Move("Chest", new Vector3(0, -0.04f * size * coil, -0.1f * size * coil));
+            Legs(k, 0, 0, 0, diag);
+            Tail(k, p, 16, 2);
+        });
         c["Death"] = m.Make("Death", 1.6f, false, (p, k) =>
         {
             float roll = Ramp(p, 0.05f, 0.75f);

@@ -9,7 +9,7 @@ public static class CreatureControllers
     /// The crocodile's state machine (player and rival). Parameters: "Jumping", "Interacting", "Diving", "OnGround",
     /// "CanMove", "Swim", "Action", "Bite" (bools), "Walk", "Turn", "Run", "JumpHeight", "JumpForward", "AngleDeltaRad"
     /// (floats), "Dive" (trigger). States on layer <paramref name="layerName"/>: "Locomotion" (blend of idle, turns,
-    /// walk and run), "Jump", "Land", "RunLand", "Swim", "Dive", "Bite", "BiteForward", "walk", "Death", "Interact",
+    /// walk and run), "Jump", "Land", "RunLand", "Swim", "Dive", "Bite", "BiteForward", "WindUp", "walk", "Death", "Interact",
     /// "Roar", "None".
     /// </summary>
     public static AnimatorController Crocodile(Dictionary<string, AnimationClip> clips, string layerName = "Base", string name = "Crocodile")
@@ -31,6 +31,8 @@ public static class CreatureControllers
         var dive = layer.AddState("Dive", clips["Dive"]).AddHook(new BoolWhileInState("Diving"));
         var bite = layer.AddState("Bite", clips["Bite"]);
         var biteForward = layer.AddState("BiteForward", clips["Bite"]);
+        // Held until the fighter plays its lunge.
+        layer.AddState("WindUp", clips["WindUp"]);
         var walk = layer.AddState("walk", clips["Walk"]);
         // The names the roaming-animal behaviours play, so a crocodile can carry them too.
         var idle1 = layer.AddState("idle1", clips["Idle"]);

@@ -96,6 +96,47 @@ public static class CreatureFactory
         return new CreatureKind(name, plan, sk, mesh, bind, clips, controller, scale);
     }
 
+    private static readonly Dictionary<(string, CrocodilePalette), MeshData> PaintedCrocodiles = new();
+
+    /// <summary>
+    /// The body mesh of the crocodile kind <paramref name="kind"/> ("Crocodile", "RivalCrocodile" or
+    /// "LurkingCrocodile") painted in <paramref name="palette"/>: the same shape, vertices and skinning as the kind's
+    /// own mesh, only the colours differ. Made once per kind and palette.
+    /// </summary>
+    public static MeshData CrocodileMesh(string kind, CrocodilePalette palette)
+    {
+        var k = Kind(kind);
+        if (k.Plan.Name is not ("Crocodile" or "RivalCrocodile"))
+            throw new ArgumentException($"'{kind}' is not a crocodile (expected Crocodile, RivalCrocodile or LurkingCrocodile)", nameof(kind));
+        lock (PaintedCrocodiles)
+        {
+            if (PaintedCrocodiles.TryGetValue((k.Plan.Name, palette), out var mesh)) return mesh;
+            bool rival = k.Plan.Name == "RivalCrocodile";
+            var plan = Species.Crocodile(k.Plan.Name, rival ? 1.45f : 1f, rival, palette);
+            mesh = CreatureMesh.Build(plan, k.Skeleton);
+            PaintedCrocodiles[(k.Plan.Name, palette)] = mesh;
+            return mesh;
+        }
+    }
+
+    /// <summary>
+    /// Repaints a built crocodile (a copy made by <see cref="Build"/>) in <paramref name="palette"/>, in place: its
+    /// skin and what the renderer draws take the painted mesh; bones, pose and animation are untouched.
+    /// </summary>
+    public static void ApplyPalette(GameObject root, string kind, CrocodilePalette palette)
+    {
+        var model = root.Transform.Find("Model")?.GameObject
+            ?? throw new ArgumentException($"'{root.Name}' has no Model: it was not built as a creature", nameof(root));
+        Dress(model, CrocodileMesh(kind, palette));
+    }
+
+    // The skin and what the renderer draws take another mesh of the same shape; bones, pose and animation stay.
+    private static void Dress(GameObject model, MeshData mesh)
+    {
+        if (model.GetComponent<SkinBinding>() is { } skin) skin.Mesh = mesh;
+        if (model.GetComponent<SkinnedMeshRenderer>() is { } look) look.sharedMesh = mesh;
+    }
+
     private static (BodyPlan, QuadrupedGait) Animal(string name) => name switch
     {
         "Rabbit" => (Species.Rabbit(), new QuadrupedGait { Size = 0.3f, WalkCycle = 0.5f, WalkSpeed = 0.6f, RunCycle = 0.35f, RunSpeed = 5f, Hops = true, LieDrop = 0.08f, GrazeDepth = 15 }),
@@ -112,7 +153,28 @@ public static class CreatureFactory
         _ => throw new ArgumentException($"unknown creature kind '{name}' (expected one of: {string.Join(", ", Kinds)})", nameof(name)),
     };
 
-    /// <summary>Builds a copy of the creature <paramref name="kind"/> into <paramref name="root"/> (name, tag and placement stay the caller's).</summary>
+    /// <summary>
+    /// The player crocodile's mesh in skin <paramref name="skin"/> (the default skin for an index outside the list):
+    /// skin 0 is the kind's own mesh, the others the same shape painted in their palette, each made once.
+    /// </summary>
+    public static MeshData CrocodileMesh(int skin)
+    {
+        var wear = CrocodileSkin.At(skin);
+        return ReferenceEquals(wear, CrocodileSkin.Default) ? Kind("Crocodile").Mesh : CrocodileMesh("Crocodile", wear.Palette);
+    }
+
+    /// <summary>Dresses a crocodile built here (a "Crocodile" copy, the player's among them) in skin <paramref name="skin"/>.</summary>
+    public static void Wear(GameObject root, int skin)
+    {
+        var model = root.Transform.Find("Model");
+        if (model == null) return;
+        Dress(model.GameObject, CrocodileMesh(skin));
+    }
+
+    /// <summary>
+    /// Builds a copy of the creature <paramref name="kind"/> into <paramref name="root"/> (name, tag and placement stay
+    /// the caller's). The crocodile wears the skin of the progress record.
+    /// </summary>
     public static GameObject Build(string kind, GameObject root)
     {
         var k = Kind(kind);
@@ -120,13 +182,14 @@ public static class CreatureFactory
         var model = new GameObject("Model", scene);
         model.Transform.SetParent(root.Transform, false);
         var bones = k.Skeleton.Build(model.Transform);
+        var mesh = kind == "Crocodile" ? CrocodileMesh(Wardrobe.WornSkin(root.Engine)) : k.Mesh;
         var skin = model.AddComponent<SkinBinding>();
-        skin.Mesh = k.Mesh;
+        skin.Mesh = mesh;
         skin.Bones = bones;
         skin.BindPoses = k.BindPoses;
         // What the renderer draws: the same mesh, bones and bind poses.
         var look = model.AddComponent<SkinnedMeshRenderer>();
-        look.sharedMesh = k.Mesh;
+        look.sharedMesh = mesh;
         look.bones = bones;
         look.bindPoses = k.BindPoses;
         look.material = SkinMaterial;
@@ -194,6 +257,12 @@ public static class CreatureFactory
                 else root.Layer = Layers.Animal;
                 Build(k, root);
                 AddBodyCollider(k, root);
+                // The player's crocodile rings the water through its swimming; everyone else through this.
+                if (k != "Crocodile")
+                {
+                    var (min, max) = Kind(k).Mesh.Bounds();
+                    root.AddComponent<WadeRipples>().ringSize = Math.Clamp(MathF.Max(max.X - min.X, max.Z - min.Z) * 0.22f, 0.08f, 1.2f);
+                }
             });
         }
     }

@@ -4,7 +4,7 @@ using Marshfang.Platform;
 namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>Body plans of every creature of the game, made in code.</summary>
-public static class Species
+public static partial class Species
 {
     private static Color C(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
@@ -207,57 +207,120 @@ public static class Species
     {
         var s = new QuadrupedShape
         {
-            HipHeight = 0.2f, BodyLength = 0.36f, BodyWidth = 0.09f, BodyDepth = 0.1f, LegThickness = 0.025f,
-            NeckLength = 0.06f, NeckRise = 60, NeckThickness = 0.05f, HeadHalf = new Vector3(0.05f, 0.05f, 0.06f), SnoutLength = 0.03f,
+            HipHeight = 0.17f, BodyLength = 0.3f, BodyWidth = 0.1f, BodyDepth = 0.11f, LegThickness = 0.024f,
+            NeckLength = 0.05f, NeckRise = 60, NeckThickness = 0.055f, HeadHalf = new Vector3(0.055f, 0.055f, 0.06f), SnoutLength = 0.025f,
             TailLength = 0.04f, TailThickness = 0.03f, TailDroop = -20, Coat = C("#9C8C76"), Belly = C("#E9E2D6"), Hoof = C("#8A7B66"),
         };
         var p = Quadruped("Rabbit", s);
         var head = p["Head"];
+        // Two long ears rooted on top of the head, standing up and a little apart, pink inside.
         foreach (var side in new[] { -1f, 1f })
-            head.Part(Blob(new Vector3(side * 0.025f, 0.12f, -0.03f), new Vector3(0.018f, 0.01f, 0.08f), C("#9C8C76"), new Vector3(-75, 0, side * -10), 0.8f));
+        {
+            head.Part(Blob(new Vector3(side * 0.026f, 0.115f, -0.005f), new Vector3(0.024f, 0.011f, 0.085f), C("#9C8C76"), new Vector3(-80, 0, side * -12), 0.75f));
+            head.Part(Blob(new Vector3(side * 0.027f, 0.118f, 0.002f), new Vector3(0.014f, 0.006f, 0.065f), C("#E3B5AA"), new Vector3(-80, 0, side * -12), 0.75f));
+        }
+        head.Part(Blob(new Vector3(0, -0.004f, 0.078f), new Vector3(0.009f, 0.007f, 0.006f), C("#D69A90")));
+        // A round body (rump and chest run into each other), a short muzzle and a white scut.
+        RoundBody(p, 1.15f, 1.25f);
+        ShortMuzzle(p, 0.6f);
         p["Tail1"].Parts[0].Color = C("#F6F3EE");
         p["Tail1"].Parts[0].Half = new Vector3(0.035f);
-        foreach (var leg in new[] { "HindLeftUpper", "HindRightUpper" }) p[leg].Parts[0].Half *= new Vector3(1.4f, 1.2f, 1.8f);
+        foreach (var leg in new[] { "HindLeftUpper", "HindRightUpper" }) p[leg].Parts[0].Half *= new Vector3(1.5f, 1.2f, 1.9f);
+        foreach (var foot in new[] { "HindLeftFoot", "HindRightFoot" }) p[foot].Parts[0].Half *= new Vector3(1f, 1f, 2.2f);
         return p;
+    }
+
+    /// <summary>Fattens the body and chest and lengthens them into each other, so a small animal has no waist.</summary>
+    private static void RoundBody(BodyPlan p, float girth, float length)
+    {
+        p["Body"].Parts[0].Half *= new Vector3(girth, girth, length);
+        p["Chest"].Parts[0].Half *= new Vector3(girth, girth, length);
+    }
+
+    /// <summary>Shortens the muzzle and the lower jaw to <paramref name="share"/> of their length (and sets them back).</summary>
+    private static void ShortMuzzle(BodyPlan p, float share)
+    {
+        var muzzle = p["Head"].Parts[1];
+        var jaw = p["Jaw"].Parts[0];
+        foreach (var part in new[] { muzzle, jaw })
+        {
+            float cut = part.Half.Z * (1 - share);
+            part.Half = part.Half with { Z = part.Half.Z * share };
+            part.Center = part.Center with { Z = part.Center.Z - cut };
+        }
     }
 
     public static BodyPlan Mouse()
     {
         var s = new QuadrupedShape
         {
-            HipHeight = 0.06f, BodyLength = 0.12f, BodyWidth = 0.035f, BodyDepth = 0.035f, LegThickness = 0.012f,
-            NeckLength = 0.02f, NeckRise = 10, NeckThickness = 0.025f, HeadHalf = new Vector3(0.022f, 0.02f, 0.03f), SnoutLength = 0.02f,
-            TailLength = 0.13f, TailThickness = 0.005f, TailDroop = 10, Coat = C("#8D8782"), Belly = C("#D8D2CC"), Hoof = C("#E3B3AC"),
+            HipHeight = 0.048f, BodyLength = 0.1f, BodyWidth = 0.042f, BodyDepth = 0.04f, LegThickness = 0.009f,
+            NeckLength = 0.012f, NeckRise = 15, NeckThickness = 0.026f, HeadHalf = new Vector3(0.027f, 0.025f, 0.029f), SnoutLength = 0.01f,
+            TailLength = 0.12f, TailThickness = 0.0045f, TailDroop = 5, Coat = C("#8A7B6E"), Belly = C("#DCD3C8"), Hoof = C("#E3B3AC"),
         };
         var p = Quadruped("Mouse", s);
         var head = p["Head"];
+        // Big round ears, a pink nose and black beads of eyes: small and round, not a shrew's long snout.
         foreach (var side in new[] { -1f, 1f })
-            head.Part(Blob(new Vector3(side * 0.02f, 0.022f, -0.005f), new Vector3(0.014f, 0.014f, 0.004f), C("#D9A8A0")));
+        {
+            head.Part(Blob(new Vector3(side * 0.024f, 0.03f, -0.008f), new Vector3(0.02f, 0.02f, 0.004f), C("#8A7B6E"), new Vector3(0, side * -20, 0)));
+            head.Part(Blob(new Vector3(side * 0.024f, 0.03f, -0.005f), new Vector3(0.014f, 0.014f, 0.003f), C("#E0AFA6"), new Vector3(0, side * -20, 0)));
+        }
+        head.Part(Blob(new Vector3(0, -0.006f, 0.046f), new Vector3(0.006f, 0.005f, 0.005f), C("#E08E88")));
+        RoundBody(p, 1.1f, 1.3f);
+        ShortMuzzle(p, 0.4f);
         p["Tail1"].Parts[0].Color = p["Tail2"].Parts[0].Color = C("#D9A8A0");
         return p;
     }
 
     public static BodyPlan Elephant()
     {
+        var grey = C("#6F7479");
         var s = new QuadrupedShape
         {
-            HipHeight = 2.2f, BodyLength = 3.0f, BodyWidth = 0.75f, BodyDepth = 0.85f, LegThickness = 0.2f,
-            NeckLength = 0.3f, NeckRise = 10, NeckThickness = 0.45f, HeadHalf = new Vector3(0.42f, 0.5f, 0.45f), SnoutLength = 0.1f,
-            TailLength = 0.8f, TailThickness = 0.04f, TailDroop = 75, Coat = C("#8C8A86"), Hoof = C("#6F6C66"),
+            HipHeight = 2.2f, BodyLength = 3.0f, BodyWidth = 0.78f, BodyDepth = 0.88f, LegThickness = 0.2f,
+            NeckLength = 0.3f, NeckRise = 10, NeckThickness = 0.5f, HeadHalf = new Vector3(0.44f, 0.52f, 0.46f), SnoutLength = 0.1f,
+            TailLength = 0.8f, TailThickness = 0.04f, TailDroop = 75, Coat = grey, Belly = C("#656A6E"), Hoof = C("#55595C"),
+            Eye = C("#1A1714"),
         };
         var p = Quadruped("Elephant", s);
         var head = p["Head"];
-        var grey = C("#8C8A86");
         foreach (var side in new[] { -1f, 1f })
         {
-            head.Part(Blob(new Vector3(side * 0.55f, 0.05f, -0.15f), new Vector3(0.45f, 0.5f, 0.05f), C("#7E7B76"), new Vector3(0, side * -25, 0)));
-            head.Part(Cone(new Vector3(side * 0.2f, -0.42f, 0.55f), new Vector3(0.05f, 0.05f, 0.3f), C("#F1EADB"), new Vector3(-20, side * -5, 0)));
+            // Big ears hanging at the sides of the head, a little forward of its back.
+            head.Part(Blob(new Vector3(side * 0.58f, -0.05f, -0.1f), new Vector3(0.56f, 0.66f, 0.06f), C("#676C71"), new Vector3(0, side * -22, side * -8)));
+            head.Part(Blob(new Vector3(side * 0.6f, -0.05f, -0.06f), new Vector3(0.42f, 0.5f, 0.03f), C("#8C7F7C"), new Vector3(0, side * -22, side * -8)));
+            // Long tusks from under the trunk's root, sweeping forward and up.
+            head.Part(Cone(new Vector3(side * 0.2f, -0.45f, 0.62f), new Vector3(0.055f, 0.055f, 0.38f), C("#F1EADB"), new Vector3(-28, side * -6, 0)));
         }
         var t1 = p.Bone("Trunk1", "Head", new Vector3(0, -0.1f, 0.55f));
-        t1.Part(Blob(new Vector3(0, -0.3f, 0.02f), new Vector3(0.15f, 0.15f, 0.35f), grey, new Vector3(80, 0, 0), 0.75f));
+        t1.Part(Blob(new Vector3(0, -0.3f, 0.02f), new Vector3(0.18f, 0.18f, 0.38f), grey, new Vector3(80, 0, 0), 0.72f));
         var t2 = p.Bone("Trunk2", "Trunk1", new Vector3(0, -0.62f, 0.03f));
-        t2.Part(Blob(new Vector3(0, -0.3f, 0.1f), new Vector3(0.09f, 0.09f, 0.34f), grey, new Vector3(70, 0, 0), 0.7f));
+        t2.Part(Blob(new Vector3(0, -0.32f, 0.08f), new Vector3(0.11f, 0.11f, 0.38f), grey, new Vector3(72, 0, 0), 0.72f));
+        t2.Part(Blob(new Vector3(0, -0.66f, 0.2f), new Vector3(0.085f, 0.085f, 0.06f), grey));
         p.BendChains.Add(new[] { "Trunk1", "Trunk2" });
+        // The trunk, neck and tail grow out of the body without a seam.
+        t1.Part(Blob(Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), grey));
+        t2.Part(Blob(Vector3.Zero, new Vector3(0.12f, 0.12f, 0.12f), grey));
+        p["Neck"].Part(Blob(Vector3.Zero, new Vector3(0.5f, 0.45f, 0.35f), grey));
+        p["Tail1"].Part(Blob(Vector3.Zero, new Vector3(0.07f, 0.07f, 0.07f), grey));
+        // Whole legs: pillars that overlap at the knees, on round feet with pale toenails.
+        foreach (var leg in new[] { "FrontLeft", "FrontRight", "HindLeft", "HindRight" })
+        {
+            float length = -2f * p[leg + "Lower"].Offset.Y;
+            float t = s.LegThickness;
+            var upper = p[leg + "Upper"];
+            upper.Parts.Clear();
+            upper.Part(Blob(new Vector3(0, -length * 0.24f, 0), new Vector3(t * 1.75f, length * 0.38f, t * 1.75f), grey, default, 1f, s.Belly));
+            var lower = p[leg + "Lower"];
+            lower.Parts.Clear();
+            lower.Part(Blob(new Vector3(0, -length * 0.2f, 0), new Vector3(t * 1.45f, length * 0.3f, t * 1.45f), grey, default, 1f, s.Belly));
+            var foot = p[leg + "Foot"];
+            foot.Parts.Clear();
+            foot.Part(Blob(new Vector3(0, 0.05f, 0.02f), new Vector3(t * 1.6f, 0.1f, t * 1.6f), grey, default, 1f, s.Belly));
+            for (int k = -1; k <= 1; k++)
+                foot.Part(Blob(new Vector3(k * t * 0.8f, 0.02f, t * 1.45f), new Vector3(t * 0.35f, 0.05f, t * 0.25f), C("#D9D2C4")));
+        }
         return p;
     }
 
@@ -316,85 +379,6 @@ public static class Species
         return p;
     }
 
-    /// <summary>
-    /// The crocodile: a low, long body ("Body", "Spine", "Chest"), neck and a long head with a hinged "Jaw", four
-    /// sprawled legs and a tail of four bones. <paramref name="scale"/> enlarges it (the rival is bigger).
-    /// </summary>
-    public static BodyPlan Crocodile(string name = "Crocodile", float scale = 1f, bool rival = false)
-    {
-        var p = new BodyPlan(name);
-        // A dark back with darker scutes over a pale belly: clearly apart from the olive grass and the mud.
-        var back = rival ? C("#3A3F2E") : C("#34502C");
-        var scutes = rival ? C("#1E2118") : C("#1F2C16");
-        var belly = rival ? C("#C4B88E") : C("#E8DEB2");
-        var eye = C("#D8B53A");
-        float k = scale;
-        Vector3 V(float x, float y, float z) => new Vector3(x, y, z) * k;
-        PartPlan Skin(Vector3 c, Vector3 h, float taper = 1f, Vector3 e = default)
-        {
-            var part = Blob(c, h, back, e, taper, belly);
-            part.Pattern = SkinPattern.Spots;
-            part.PatternColor = scutes;
-            part.PatternScale = 16f / k;
-            part.Sides = 8;
-            return part;
-        }
-        p.Bone("Body", null, V(0, 0.32f, -0.1f), HumanBone.Hips).Part(Skin(V(0, 0, 0), V(0.24f, 0.15f, 0.44f)));
-        p.Bone("Spine", "Body", V(0, 0.01f, 0.35f), HumanBone.Spine).Part(Skin(V(0, 0, 0.05f), V(0.26f, 0.16f, 0.42f)));
-        p.Bone("Chest", "Spine", V(0, 0, 0.38f), HumanBone.Chest).Part(Skin(V(0, 0, 0.05f), V(0.22f, 0.14f, 0.36f), 0.85f));
-        p.Bone("Neck", "Chest", V(0, 0.02f, 0.3f), HumanBone.Neck).Part(Skin(V(0, 0, 0.08f), V(0.16f, 0.11f, 0.27f), 0.9f));
-        var head = p.Bone("Head", "Neck", V(0, 0.02f, 0.25f), HumanBone.Head);
-        head.Part(Skin(V(0, 0.01f, 0.1f), V(0.15f, 0.08f, 0.16f), 0.8f));
-        head.Part(Skin(V(0, 0.0f, 0.42f), V(0.09f, 0.045f, 0.28f), 0.7f));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            head.Part(Blob(V(side * 0.085f, 0.09f, 0.08f), V(0.035f, 0.03f, 0.035f), eye));
-            head.Part(Blob(V(side * 0.095f, 0.1f, 0.095f), V(0.012f, 0.02f, 0.012f), C("#111111")));
-            for (int t = 0; t < 5; t++)
-                head.Part(Cone(V(side * (0.075f - t * 0.008f), -0.045f, 0.25f + t * 0.08f), V(0.01f, 0.01f, 0.02f), C("#F4F0E2"), new Vector3(90, 0, 0)));
-        }
-        var jaw = p.Bone("Jaw", "Head", V(0, -0.04f, 0.02f), HumanBone.Jaw);
-        // The lower jaw wears the back's colour on its sides and the belly's underneath: closed, it reads as one
-        // snout, not as an open pale mouth.
-        jaw.Part(Blob(V(0, -0.015f, 0.32f), V(0.1f, 0.035f, 0.36f), back, default, 0.55f, belly));
-        p.MouthOffset = V(0, -0.03f, 0.45f);
-        string parent = "Body";
-        float tz = -0.3f;
-        float[] tailLen = { 0.34f, 0.34f, 0.32f, 0.3f };
-        for (int i = 0; i < 4; i++)
-        {
-            var tb = p.Bone("Tail" + (i + 1), parent, V(0, i == 0 ? 0.0f : 0.0f, tz), i == 0 ? HumanBone.Tail : null);
-            float r = 0.17f * (1f - i * 0.22f);
-            var part = Skin(V(0, -0.01f * i, -tailLen[i] * 0.5f), V(r, r * 0.75f, tailLen[i] * 0.6f), 1.3f - i * 0.05f);
-            part.Euler = new Vector3(0, 0, 0);
-            part.Taper = 1.25f; // the -Z end (tip side) is narrower: the taper scales the +Z end
-            // Long enough that neighbouring pieces overlap by half: one tapering tail, not a string of pieces.
-            part.Half = V(r * 0.8f, r * 0.62f, tailLen[i] * 0.85f);
-            tb.Part(part);
-            // Ridge scutes along the top, sunk into the back.
-            tb.Part(Box(V(0, r * 0.5f, -tailLen[i] * 0.5f), V(0.015f, 0.03f, tailLen[i] * 0.5f), scutes));
-            parent = tb.Name;
-            tz = -tailLen[i];
-        }
-        p.BendChains.Add(new[] { "Body", "Spine", "Chest", "Neck", "Head" });
-        p.BendChains.Add(new[] { "Body", "Tail1", "Tail2", "Tail3", "Tail4" });
-        void Leg(string n, string par, float side, float z, HumanBone up, HumanBone mid, HumanBone end)
-        {
-            var u = p.Bone(n + "Upper", par, V(side * 0.2f, -0.06f, z), up);
-            // The upper leg reaches from inside the body to the elbow, the lower from the elbow to the foot.
-            u.Part(Skin(V(side * 0.08f, -0.02f, 0), V(0.1f, 0.065f, 0.13f), 0.8f, new Vector3(0, 90, 0)));
-            var m = p.Bone(n + "Lower", n + "Upper", V(side * 0.18f, -0.03f, 0), mid);
-            m.Part(Skin(V(0, -0.085f, 0), V(0.055f, 0.055f, 0.125f), 0.8f, new Vector3(90, 0, 0)));
-            var f = p.Bone(n + "Foot", n + "Lower", V(0, -0.18f, 0.02f), end);
-            f.Part(Box(V(0, 0.0f, 0.05f), V(0.06f, 0.02f, 0.08f), back, taper: 1.3f));
-            p.Legs.Add((u.Name, m.Name, f.Name));
-        }
-        Leg("FrontLeft", "Chest", -1, 0.05f, HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand);
-        Leg("FrontRight", "Chest", 1, 0.05f, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand);
-        Leg("HindLeft", "Body", -1, -0.05f, HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot);
-        Leg("HindRight", "Body", 1, -0.05f, HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot);
-        return p;
-    }
 
     /// <summary>
     /// A person (fisherman or hunter): hips, spine, chest, neck, head, arms with hands and two-joint index fingers and
@@ -408,10 +392,10 @@ public static class Species
         var trousers = hunter ? C("#6B5236") : C("#4A4036");
         var boots = C("#2C221A");
         var hat = hunter ? C("#4A3A22") : C("#D7B56A");
-        p.Bone("Hips", null, new Vector3(0, 0.95f, 0), HumanBone.Hips).Part(Blob(new Vector3(0, 0.0f, 0), new Vector3(0.16f, 0.1f, 0.1f), trousers));
-        p.Bone("Spine", "Hips", new Vector3(0, 0.12f, 0), HumanBone.Spine).Part(Blob(new Vector3(0, 0.1f, 0), new Vector3(0.15f, 0.14f, 0.1f), shirt));
-        p.Bone("Chest", "Spine", new Vector3(0, 0.2f, 0), HumanBone.Chest).Part(Blob(new Vector3(0, 0.08f, 0), new Vector3(0.19f, 0.14f, 0.11f), shirt, taper: 1f));
-        p.Bone("Neck", "Chest", new Vector3(0, 0.24f, 0), HumanBone.Neck).Part(Blob(new Vector3(0, 0.04f, 0), new Vector3(0.05f, 0.06f, 0.05f), skin));
+        p.Bone("Hips", null, new Vector3(0, 0.95f, 0), HumanBone.Hips).Part(Blob(new Vector3(0, 0.0f, 0), new Vector3(0.17f, 0.13f, 0.11f), trousers));
+        p.Bone("Spine", "Hips", new Vector3(0, 0.12f, 0), HumanBone.Spine).Part(Blob(new Vector3(0, 0.08f, 0), new Vector3(0.16f, 0.19f, 0.105f), shirt));
+        p.Bone("Chest", "Spine", new Vector3(0, 0.2f, 0), HumanBone.Chest).Part(Blob(new Vector3(0, 0.1f, 0), new Vector3(0.2f, 0.17f, 0.12f), shirt, taper: 1f));
+        p.Bone("Neck", "Chest", new Vector3(0, 0.24f, 0), HumanBone.Neck).Part(Blob(new Vector3(0, 0.04f, 0), new Vector3(0.055f, 0.09f, 0.055f), skin));
         var head = p.Bone("Head", "Neck", new Vector3(0, 0.1f, 0), HumanBone.Head);
         head.Part(Blob(new Vector3(0, 0.1f, 0.01f), new Vector3(0.1f, 0.12f, 0.11f), skin));
         head.Part(Blob(new Vector3(0, 0.09f, 0.11f), new Vector3(0.02f, 0.03f, 0.02f), C("#C98E68")));
@@ -425,24 +409,30 @@ public static class Species
         {
             bool l = side < 0;
             p.Bone(n + "Shoulder", "Chest", new Vector3(side * 0.08f, 0.2f, 0), l ? HumanBone.LeftShoulder : HumanBone.RightShoulder);
+            // Every joint is covered: a round cap over the shoulder, the sleeve over the elbow, the forearm into the
+            // hand, so the limbs bend without parting from the body or each other.
             p.Bone(n + "UpperArm", n + "Shoulder", new Vector3(side * 0.13f, 0, 0), l ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm)
-                .Part(Blob(new Vector3(0, -0.13f, 0), new Vector3(0.055f, 0.15f, 0.055f), shirt, taper: 1f));
-            p.Bone(n + "LowerArm", n + "UpperArm", new Vector3(0, -0.28f, 0), l ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm)
-                .Part(Blob(new Vector3(0, -0.12f, 0), new Vector3(0.045f, 0.14f, 0.045f), skin));
+                .Part(Blob(new Vector3(0, -0.13f, 0), new Vector3(0.058f, 0.175f, 0.058f), shirt, taper: 1f))
+                .Part(Blob(new Vector3(side * -0.01f, 0.0f, 0), new Vector3(0.075f, 0.07f, 0.075f), shirt));
+            var lowerArm = p.Bone(n + "LowerArm", n + "UpperArm", new Vector3(0, -0.28f, 0), l ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm);
+            lowerArm.Part(Blob(new Vector3(0, -0.12f, 0), new Vector3(0.045f, 0.16f, 0.045f), hunter ? shirt : skin));
+            lowerArm.Part(Blob(new Vector3(0, 0f, 0), new Vector3(0.056f, 0.06f, 0.056f), shirt));
             var hand = p.Bone(n + "Hand", n + "LowerArm", new Vector3(0, -0.26f, 0), l ? HumanBone.LeftHand : HumanBone.RightHand);
-            hand.Part(Box(new Vector3(0, -0.04f, 0.0f), new Vector3(0.018f, 0.045f, 0.04f), skin));
+            hand.Part(Box(new Vector3(0, -0.03f, 0.0f), new Vector3(0.018f, 0.05f, 0.04f), skin));
             p.Bone(n + "Index1", n + "Hand", new Vector3(0, -0.085f, 0.02f), l ? HumanBone.LeftIndex : HumanBone.RightIndex)
-                .Part(Box(new Vector3(0, -0.02f, 0), new Vector3(0.012f, 0.022f, 0.03f), skin));
-            p.Bone(n + "Index2", n + "Index1", new Vector3(0, -0.045f, 0)).Part(Box(new Vector3(0, -0.015f, 0), new Vector3(0.011f, 0.017f, 0.028f), skin));
+                .Part(Box(new Vector3(0, -0.015f, 0), new Vector3(0.012f, 0.024f, 0.03f), skin));
+            p.Bone(n + "Index2", n + "Index1", new Vector3(0, -0.045f, 0)).Part(Box(new Vector3(0, -0.012f, 0), new Vector3(0.011f, 0.018f, 0.028f), skin));
             p.Bone(n + "Thumb1", n + "Hand", new Vector3(side * -0.01f, -0.03f, 0.04f), l ? HumanBone.LeftThumb : HumanBone.RightThumb)
-                .Part(Box(new Vector3(0, -0.015f, 0.01f), new Vector3(0.01f, 0.02f, 0.01f), skin));
-            p.Bone(n + "Thumb2", n + "Thumb1", new Vector3(0, -0.035f, 0.01f)).Part(Box(new Vector3(0, -0.012f, 0), new Vector3(0.009f, 0.014f, 0.009f), skin));
+                .Part(Box(new Vector3(0, -0.012f, 0.004f), new Vector3(0.01f, 0.02f, 0.012f), skin));
+            p.Bone(n + "Thumb2", n + "Thumb1", new Vector3(0, -0.035f, 0.01f)).Part(Box(new Vector3(0, -0.008f, 0), new Vector3(0.009f, 0.016f, 0.009f), skin));
             p.Bone(n + "UpperLeg", "Hips", new Vector3(side * 0.09f, -0.05f, 0), l ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg)
-                .Part(Blob(new Vector3(0, -0.2f, 0), new Vector3(0.075f, 0.22f, 0.075f), trousers, taper: 1f));
+                .Part(Blob(new Vector3(0, -0.19f, 0), new Vector3(0.08f, 0.25f, 0.08f), trousers, taper: 1f));
             p.Bone(n + "LowerLeg", n + "UpperLeg", new Vector3(0, -0.42f, 0.0f), l ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg)
-                .Part(Blob(new Vector3(0, -0.2f, 0), new Vector3(0.06f, 0.22f, 0.06f), trousers));
+                .Part(Blob(new Vector3(0, -0.2f, 0), new Vector3(0.062f, 0.25f, 0.062f), trousers))
+                .Part(Blob(new Vector3(0, 0f, 0.005f), new Vector3(0.068f, 0.07f, 0.068f), trousers));
             p.Bone(n + "Foot", n + "LowerLeg", new Vector3(0, -0.42f, 0), l ? HumanBone.LeftFoot : HumanBone.RightFoot)
-                .Part(Box(new Vector3(0, -0.03f, 0.05f), new Vector3(0.055f, 0.035f, 0.12f), boots));
+                .Part(Box(new Vector3(0, -0.03f, 0.05f), new Vector3(0.055f, 0.035f, 0.12f), boots))
+                .Part(Blob(new Vector3(0, 0.03f, 0), new Vector3(0.06f, 0.07f, 0.065f), boots));
             p.Legs.Add((n + "UpperLeg", n + "LowerLeg", n + "Foot"));
         }
         p.BendChains.Add(new[] { "Hips", "Spine", "Chest", "Neck", "Head" });

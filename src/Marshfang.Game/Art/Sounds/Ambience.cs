@@ -11,6 +11,9 @@ internal static class Ambience
 {
     public const double Seconds = 24;
 
+    /// <summary>The loop's length in sample frames.</summary>
+    public static int Frames => N(Seconds);
+
     /// <summary>The loop as interleaved stereo pairs: each side has its own wind and water, and every creature its place.</summary>
     public static float[] Swamp()
     {
@@ -49,6 +52,63 @@ internal static class Ambience
             Place(croak, t, kind == 2 ? 0.22f : 0.14f, Side());
         }
         return Normalize(Balance(ReverbLoopStereo(left, right, 1.4f, 0.18f, 0.6f)), 0.5f);
+    }
+
+    /// <summary>
+    /// The swamp at night, as one seamless 24 s stereo loop: the wind dropped to a breath, a dense chorus of crickets
+    /// on both sides, a frog chorus with deep bullfrogs, and now and then an owl's two hoots far off.
+    /// </summary>
+    public static float[] Night()
+    {
+        int loop = N(Seconds);
+        var rnd = new Random(391);
+        var left = Bed(loop, 492);
+        var right = Bed(loop, 592);
+        for (int i = 0; i < loop; i++) { left[i] *= 0.45f; right[i] *= 0.45f; }
+
+        void Place(float[] sound, double t, float gain, double pan)
+        {
+            var (l, r) = Pan(pan);
+            Mix(left, sound, N(t), gain * l * Sqrt2, wrap: true);
+            Mix(right, sound, N(t), gain * r * Sqrt2, wrap: true);
+        }
+
+        double Side() => rnd.NextDouble() * 1.8 - 0.9;
+
+        foreach (var (side, hz) in new[] { (-0.8, 4200.0), (-0.3, 4550.0), (0.25, 4380.0), (0.75, 4800.0) })
+            for (double t = rnd.NextDouble() * 0.4; t < Seconds; t += 0.32 + rnd.NextDouble() * 0.14)
+                Place(CricketChirp(hz + rnd.NextDouble() * 90), t, 0.035f, side);
+        Mix(left, InsectDrone(loop, 494, 1.0), 0, 0.7f);
+        Mix(right, InsectDrone(loop, 594, 1.6), 0, 0.7f);
+        for (double t = 0.4; t < Seconds; t += 0.5 + rnd.NextDouble() * 1.1)
+        {
+            int kind = rnd.Next(4);
+            var croak = kind == 3 ? Bullfrog(rnd.Next()) : Ribbit(rnd.Next(), 450 + rnd.NextDouble() * 350);
+            Place(croak, t, kind == 3 ? 0.2f : 0.12f, Side());
+        }
+        foreach (double t in new[] { 5.5, 17.2 })
+        {
+            double pan = Side();
+            Place(Hoot(rnd.Next()), t, 0.1f, pan);
+            Place(Hoot(rnd.Next()), t + 0.7, 0.12f, pan);
+        }
+        return Normalize(Balance(ReverbLoopStereo(left, right, 1.8f, 0.24f, 0.65f)), 0.5f);
+    }
+
+    /// <summary>An owl's hoot: a soft, slightly falling low tone with a breathy start.</summary>
+    private static float[] Hoot(int seed)
+    {
+        var x = Buffer(0.5);
+        var breath = Noise(x.Length, seed);
+        Filter(breath, LowPass(900, 0.7));
+        for (int i = 0; i < x.Length; i++)
+        {
+            double t = i / (double)Rate;
+            double env = Math.Sin(Math.PI * Math.Min(1, t / 0.5)) * Math.Min(1, t / 0.04);
+            double hz = 420 - 40 * t;
+            x[i] = (float)((Math.Sin(TwoPi * hz * t) * 0.9 + breath[i] * 0.15) * env);
+        }
+        return x;
     }
 
     /// <summary>One side's bed: dark wind under a slowly moving low-pass, and gently lapping water, as a seamless loop.</summary>

@@ -16,10 +16,13 @@ internal static class Music
         public Score(double bpm, int bars)
         {
             Beat = 60.0 / bpm;
-            Loop = N(bars * 4 * Beat);
+            Loop = LoopFrames(bpm, bars);
             Left = new float[Loop + N(4)];
             Right = new float[Loop + N(4)];
         }
+
+        /// <summary>The loop's length in sample frames, known before a note is written.</summary>
+        public static int LoopFrames(double bpm, int bars) => N(bars * 4 * (60.0 / bpm));
 
         public double Beat { get; }
         public int Loop { get; }
@@ -234,13 +237,20 @@ internal static class Music
 
     // ----- the pieces -----
 
+    private const double MenuThemeTempo = 92, CalmLoopTempo = 70, ChaseLoopTempo = 144;
+
+    /// <summary>The pieces' lengths in sample frames (each is eight bars long), so they can be announced before they are made.</summary>
+    public static int MenuThemeFrames => Score.LoopFrames(MenuThemeTempo, 8);
+    public static int CalmLoopFrames => Score.LoopFrames(CalmLoopTempo, 8);
+    public static int ChaseLoopFrames => Score.LoopFrames(ChaseLoopTempo, 8);
+
     /// <summary>
     /// The menu theme: A minor at 92 beats a minute, eight bars (about 21 s). A flute melody over mallet
     /// arpeggios, a warm pad and a round bass, with a hand drum and a shaker.
     /// </summary>
     public static float[] MenuTheme()
     {
-        var s = new Score(92, 8);
+        var s = new Score(MenuThemeTempo, 8);
         string[] chords = { "Am", "F", "C", "G", "Am", "F", "E", "E7" };
         for (int bar = 0; bar < 8; bar++)
         {
@@ -276,7 +286,7 @@ internal static class Music
     /// </summary>
     public static float[] CalmLoop()
     {
-        var s = new Score(70, 8);
+        var s = new Score(CalmLoopTempo, 8);
         string[] chords = { "Dmaj7", "Bm7", "Gmaj7", "Asus4", "Dmaj7", "F#m7", "Gmaj7", "A" };
         int[] pick = { 0, 2, 1, 3, 2, 1, 0, 2 };
         for (int bar = 0; bar < 8; bar++)
@@ -302,7 +312,7 @@ internal static class Music
     /// </summary>
     public static float[] ChaseLoop()
     {
-        var s = new Score(144, 8);
+        var s = new Score(ChaseLoopTempo, 8);
         string[] chords = { "Em", "Em", "C", "D", "Em", "Em", "C", "B" };
         var kick = Kick();
         for (int bar = 0; bar < 8; bar++)

@@ -27,6 +27,7 @@ public static class SoundBank
     public const string Snort = "Snort";
     public const string Scrape = "Scrape";
     public const string SwampAmbience = "SwampAmbience";
+    public const string NightAmbience = "NightAmbience";
     public const string MenuTheme = "MenuTheme";
     public const string CalmLoop = "CalmLoop";
     public const string ChaseLoop = "ChaseLoop";
@@ -53,15 +54,21 @@ public static class SoundBank
         Add(Yip, SoundEffects.Yip);
         Add(Snort, SoundEffects.Snort);
         Add(Scrape, SoundEffects.Scrape);
-        Add(SwampAmbience, Ambience.Swamp, stereo: true);
-        Add(MenuTheme, Music.MenuTheme, stereo: true);
-        Add(CalmLoop, Music.CalmLoop, stereo: true);
-        Add(ChaseLoop, Music.ChaseLoop, stereo: true);
+        AddLoop(SwampAmbience, Ambience.Frames, Ambience.Swamp);
+        AddLoop(NightAmbience, Ambience.Frames, Ambience.Night);
+        AddLoop(MenuTheme, Music.MenuThemeFrames, Music.MenuTheme);
+        AddLoop(CalmLoop, Music.CalmLoopFrames, Music.CalmLoop);
+        AddLoop(ChaseLoop, Music.ChaseLoopFrames, Music.ChaseLoop);
     }
 
-    // Short sounds are mono (they are placed in the world); the loops are stereo.
-    private static void Add(string name, Func<float[]> make, bool stereo = false) =>
-        Clips[name] = new Lazy<AudioClip>(() => new AudioClip(name, make(), channels: stereo ? 2 : 1), LazyThreadSafetyMode.ExecutionAndPublication);
+    // Short sounds are mono (they are placed in the world) and made when first asked for: a fraction of a second
+    // each. The loops are stereo and tens of seconds long (megabytes each): asking for one gives a clip of known
+    // length whose samples are made only once it is first heard, so a run that never hears it never makes it.
+    private static void Add(string name, Func<float[]> make) =>
+        Clips[name] = new Lazy<AudioClip>(() => new AudioClip(name, make()), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static void AddLoop(string name, int frames, Func<float[]> make) =>
+        Clips[name] = new Lazy<AudioClip>(() => new AudioClip(name, frames, make, channels: 2), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Every name the bank knows.</summary>
     public static IEnumerable<string> Names => Clips.Keys;
@@ -79,19 +86,6 @@ public static class SoundBank
         "Zebra" or "Rhino" => Get(Snort),
         _ => null,
     };
-
-    /// <summary>
-    /// Starts making every clip on worker threads, so the first scene rarely waits for its sounds (a clip asked
-    /// for before it is done is finished by whoever asks first; the samples are the same either way).
-    /// </summary>
-    public static void WarmUp()
-    {
-        foreach (var c in Clips.Values)
-        {
-            var lazy = c;
-            ThreadPool.QueueUserWorkItem(_ => _ = lazy.Value);
-        }
-    }
 
     /// <summary>Makes every clip a content asset of the engine (made lazily, when a scene first names it).</summary>
     public static void Register(Engine engine)

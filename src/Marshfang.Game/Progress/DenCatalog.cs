@@ -1,0 +1,32 @@
+namespace Marshfang.Game.Progress;
+
+/// <summary>
+/// What the Den sells, in shelf order. Item 0 of each shelf is free and owned from the start (the default record
+/// unlocks the first entry of each table).
+/// </summary>
+public static class DenCatalog
+{
+    public const int ItemsPerShelf = 5;
+
+    public static readonly DenItem[] Skins =
+    {
+        new(CrocodileSkin.All[0].Name, 0, "The colours of the reed beds."),
+        new(CrocodileSkin.All[1].Name, 250, "Warm bronze scales of the great river."),
+        new(CrocodileSkin.All[2].Name, 400, "The grey of the old salt-water hunters."),
+        new(CrocodileSkin.All[3].Name, 650, "Pale as river sand: rare, and easy to see."),
+        new(CrocodileSkin.All[4].Name, 900, "Black as the lagoon at midnight."),
+    };
+
+    public static readonly DenItem[] Upgrades =
+    {
+        new("Strong jaws", 0, $"Bites do {Percent(Progress.Upgrades.StrongJawsBite)} damage."),
+        new("Deep lungs", 300, $"Dives last {Percent(Progress.Upgrades.DeepLungsDive)} as long."),
+        new("Swift tail", 450, $"Swims {Percent(Progress.Upgrades.SwiftTailSwim)} as fast."),
+        new("Thick hide", 600, $"Takes {Percent(Progress.Upgrades.ThickHideDamage)} of the damage."),
+        new("Keen senses", 750, $"Prey notice you at {Percent(Progress.Upgrades.KeenSensesNotice)} of the distance."),
+    };
+
+    public static DenItem[] Shelf(DenShelf shelf) => shelf == DenShelf.Skins ? Skins : Upgrades;
+
+    private static string Percent(float factor) => ((int)MathF.Round(factor * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+}

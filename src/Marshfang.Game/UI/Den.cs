@@ -1,0 +1,246 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Marshfang.Platform;
+using Marshfang.Platform.UI;
+
+namespace Marshfang.Game.UI;
+
+/// <summary>
+/// The Den: the crocodile turning on a stand, the coin balance (<c>Canvas/coins</c>), five skins
+/// (<c>Canvas/Items/Skin0</c> to <c>Skin4</c>) and five upgrades (<c>Canvas/Items/Upgrade0</c> to <c>Upgrade4</c>), each
+/// with its price, what it does and whether it is owned or worn. A click on an item selects it (a skin shows on the
+/// stand); <c>Canvas/buy</c> buys the selected item when the balance allows, else says how many coins are missing;
+/// <c>Canvas/equip</c> wears the selected skin; <c>Canvas/back</c>, Esc or B return to the screen that opened the Den.
+/// Everything is kept in the progress record through <see cref="Wardrobe"/>.
+/// </summary>
+public sealed class Den : Component
+{
+    public const string SceneName = "Den";
+
+    /// <summary>The crocodile on the stand.</summary>
+    public GameObject? crocodile;
+
+    /// <summary>Where the stand stands.</summary>
+    public Vector3 stand = Vector3.Zero;
+
+    public float turnDegreesPerSecond = 20f;
+
+    [NonSerializedField] public DenShelf SelectedShelf = DenShelf.Skins;
+
+    /// <summary>The selected item of <see cref="SelectedShelf"/>, or -1 while nothing is selected.</summary>
+    [NonSerializedField] public int Selected = -1;
+
+    private static readonly Color SelectedColor = new(0.42f, 0.36f, 0.16f, 0.97f);
+
+    // Where each engine's Den goes back to: the screen that opened it.
+    private static readonly ConditionalWeakTable<Engine, string> ReturnScenes = new();
+
+    private readonly Button[] _skins = new Button[DenCatalog.ItemsPerShelf];
+    private readonly Button[] _upgrades = new Button[DenCatalog.ItemsPerShelf];
+    private Text? _coins, _info, _message;
+    private Transform? _standTop;
+    private float _yaw = 200f;
+    private int _previewed = -1;
+
+    /// <summary>The text of the line under the items: what the last click did.</summary>
+    public string Message => _message?.text ?? "";
+
+    /// <summary>Loads the Den; its back button returns to <paramref name="returnScene"/>.</summary>
+    public static void Open(Engine engine, string returnScene)
+    {
+        ReturnScenes.AddOrUpdate(engine, returnScene);
+        var loader = LoadingScript.Instance;
+        if (loader != null) loader.LoadScene(SceneName);
+        else engine.Scenes.LoadSceneAsync(SceneName);
+    }
+
+    /// <summary>The screen the Den returns to ("Menu" unless it was opened from another).</summary>
+    public static string ReturnScene(Engine engine) => ReturnScenes.TryGetValue(engine, out var s) ? s : "Menu";
+
+    protected override void Awake()
+    {
+        BuildUI();
+        BuildStand();
+    }
+
+    protected override void Start()
+    {
+        Refresh();
+        ShowSkin(Wardrobe.WornSkin(Data));
+        try { AdServices.For(Engine).Analytics.LogScreen("Den"); }
+        catch (Exception) { Debug.Log("No Message"); }
+    }
+
+    private DataManager? Manager => DataManager.Instance;
+    private GameData? Data => Manager?.Data;
+
+    private void BuildUI()
+    {
+        var canvasObject = new GameObject("Canvas", GameObject.Scene);
+        UIKit.Canvas(canvasObject, 10, navigable: true);
+        var t = canvasObject.Transform;
+        UIKit.Text(t, "Title", "The Den", 44f, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(600, 60), color: UIKit.Title);
+        _coins = UIKit.Text(t, "coins", "", 30f, new Vector2(1f, 0f), new Vector2(-170, 48), new Vector2(300, 50), TextAnchor.MiddleRight, UIKit.Title);
+        UIKit.Text(t, "SkinsTitle", "Skins", 28f, new Vector2(0f, 0f), new Vector2(190, 112), new Vector2(320, 40), color: UIKit.Dim);
+        UIKit.Text(t, "UpgradesTitle", "Upgrades", 28f, new Vector2(1f, 0f), new Vector2(-190, 112), new Vector2(320, 40), color: UIKit.Dim);
+
+        var items = UIKit.Child(t, "Items").AddComponent<UIElement>();
+        items.Stretch();
+        items.raycastTarget = false;
+        for (int i = 0; i < DenCatalog.ItemsPerShelf; i++)
+        {
+            int item = i;
+            _skins[i] = Item(items.Transform, "Skin" + i, new Vector2(0f, 0f), new Vector2(190, 168 + i * 78), () => Select(DenShelf.Skins, item));
+            _upgrades[i] = Item(items.Transform, "Upgrade" + i, new Vector2(1f, 0f), new Vector2(-190, 168 + i * 78), () => Select(DenShelf.Upgrades, item));
+        }
+
+        _info = UIKit.Text(t, "Info", "Choose a skin or an upgrade.", 24f, new Vector2(0.5f, 1f), new Vector2(0, -166), new Vector2(620, 34));
+        _message = UIKit.Text(t, "Message", "", 24f, new Vector2(0.5f, 1f), new Vector2(0, -128), new Vector2(820, 34), color: UIKit.Title);
+        UIKit.Button(t, "buy", "Buy", new Vector2(0.5f, 1f), new Vector2(-110, -62), new Vector2(200, 64), Buy, 28f);
+        UIKit.Button(t, "equip", "Wear", new Vector2(0.5f, 1f), new Vector2(110, -62), new Vector2(200, 64), Equip, 28f);
+        UIKit.Button(t, "back", "Back", new Vector2(0f, 1f), new Vector2(150, -60), new Vector2(220, 64), Back, 28f);
+    }
+
+    private static Button Item(Transform parent, string name, Vector2 anchor, Vector2 position, Action onClick)
+    {
+        var b = UIKit.Box<Button>(UIKit.Child(parent, name), anchor, position, new Vector2(320, 70));
+        UIKit.Style(b);
+        b.onClick.AddListener(onClick);
+        UIKit.Text(b.Transform, "Name", "", 24f, new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(300, 30));
+        UIKit.Text(b.Transform, "State", "", 19f, new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(300, 26), color: UIKit.Dim);
+        return b;
+    }
+
+    /// <summary>A low turning disc under the crocodile.</summary>
+    private void BuildStand()
+    {
+        var o = new GameObject("Stand", GameObject.Scene);
+        o.Transform.Position = stand;
+        var b = new MeshBuilder();
+        var rim = new Color(0.3f, 0.24f, 0.17f);
+        var top = new Color(0.5f, 0.42f, 0.3f);
+        var stripe = new Color(0.4f, 0.33f, 0.23f);
+        b.Tube(Vector3.Zero, new Vector3(0, CreatureGallery.StandHeight, 0), 2.05f, 2f, 20, rim, rim, 0, top);
+        for (int k = 0; k < 4; k++)
+        {
+            float a = k * MathF.PI / 2;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var n = new Vector3(-d.Z, 0, d.X) * 0.1f;
+            var y = new Vector3(0, CreatureGallery.StandHeight + 0.002f, 0);
+            b.OutwardQuad(y + n, d * 1.9f + y + n, d * 1.9f + y - n, y - n, stripe, stripe, stripe, stripe, Vector3.UnitY);
+        }
+        o.AddComponent<MeshFilter>().mesh = b.Build("den stand");
+        o.AddComponent<MeshRenderer>().material = new Material("Stand", Color.White, MaterialKind.Lit, Shading.Flat);
+        _standTop = o.Transform;
+    }
+
+    /// <summary>Selects item <paramref name="item"/> of a shelf; a skin goes on the crocodile on the stand to be seen.</summary>
+    public void Select(DenShelf shelf, int item)
+    {
+        if (item < 0 || item >= DenCatalog.ItemsPerShelf) return;
+        SelectedShelf = shelf;
+        Selected = item;
+        if (shelf == DenShelf.Skins) ShowSkin(item);
+        Say("");
+        Refresh();
+    }
+
+    /// <summary>Buys the selected item when the balance allows; otherwise says how many coins are missing.</summary>
+    public void Buy()
+    {
+        var manager = Manager;
+        if (Selected < 0) { Say("Choose a skin or an upgrade first."); return; }
+        var item = DenCatalog.Shelf(SelectedShelf)[Selected];
+        if (manager == null) { Say("Nothing can be bought without a progress record."); return; }
+        var outcome = Wardrobe.Buy(manager, SelectedShelf, Selected, out int missing);
+        Say(outcome switch
+        {
+            Wardrobe.Outcome.Bought => SelectedShelf == DenShelf.Skins
+                ? $"Bought {item.Name} for {Coins(item.Price)}. Press Wear to put it on."
+                : $"Bought {item.Name} for {Coins(item.Price)}. It works from now on.",
+            Wardrobe.Outcome.AlreadyOwned => $"You already own {item.Name}.",
+            Wardrobe.Outcome.TooFewCoins => $"You need {Coins(missing)} more for {item.Name}.",
+            _ => $"{item.Name} cannot be bought: the progress record has no place for it.",
+        });
+        Refresh();
+    }
+
+    /// <summary>Wears the selected skin if it is owned.</summary>
+    public void Equip()
+    {
+        var manager = Manager;
+        if (Selected < 0 || SelectedShelf != DenShelf.Skins)
+        {
+            Say(Selected < 0 ? "Choose a skin to wear." : "Upgrades work as soon as they are bought; only skins are worn.");
+            return;
+        }
+        var item = DenCatalog.Skins[Selected];
+        if (manager == null || !Wardrobe.Wear(manager, Selected)) { Say($"Buy {item.Name} first."); return; }
+        Say($"You now wear {item.Name}.");
+        Refresh();
+    }
+
+    public void Back()
+    {
+        string scene = ReturnScene(Engine);
+        var loader = LoadingScript.Instance;
+        if (loader != null) loader.LoadScene(scene);
+        else Engine.Scenes.LoadSceneAsync(scene);
+    }
+
+    private void ShowSkin(int skin)
+    {
+        if (crocodile == null || crocodile.IsDestroyed || skin == _previewed) return;
+        _previewed = skin;
+        CreatureFactory.Wear(crocodile, skin);
+    }
+
+    private void Say(string text)
+    {
+        if (_message != null) _message.text = text;
+    }
+
+    /// <summary>Writes the balance, every item's state and the selected item's line.</summary>
+    private void Refresh()
+    {
+        var data = Data;
+        int balance = Manager?.GetCoins() ?? 0;
+        if (_coins != null) _coins.text = "Coins: " + balance.ToString(CultureInfo.InvariantCulture);
+        int worn = Wardrobe.WornSkin(data);
+        for (int i = 0; i < DenCatalog.ItemsPerShelf; i++)
+        {
+            bool owned = Wardrobe.Owns(data, DenShelf.Skins, i);
+            Label(_skins[i], DenCatalog.Skins[i], owned ? (i == worn ? "Worn" : "Owned") : Coins(DenCatalog.Skins[i].Price),
+                SelectedShelf == DenShelf.Skins && Selected == i);
+            owned = Wardrobe.Owns(data, DenShelf.Upgrades, i);
+            Label(_upgrades[i], DenCatalog.Upgrades[i], owned ? "Owned" : Coins(DenCatalog.Upgrades[i].Price),
+                SelectedShelf == DenShelf.Upgrades && Selected == i);
+        }
+        if (_info != null && Selected >= 0) _info.text = DenCatalog.Shelf(SelectedShelf)[Selected].Description;
+    }
+
+    private static void Label(Button b, DenItem item, string state, bool selected)
+    {
+        var name = b.Transform.Find("Name")?.GameObject.GetComponent<Text>();
+        if (name != null) name.text = item.Name;
+        var line = b.Transform.Find("State")?.GameObject.GetComponent<Text>();
+        if (line != null) line.text = state;
+        b.normalColor = selected ? SelectedColor : UIKit.ButtonNormal;
+    }
+
+    private static string Coins(int n) => n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " coin" : " coins");
+
+    protected override void Update()
+    {
+        if (FrontEndInput.TakeCancel(Engine)) { Back(); return; }
+        if (crocodile == null || crocodile.IsDestroyed) return;
+        _yaw = (_yaw + turnDegreesPerSecond * Engine.Time.UnscaledDeltaTime) % 360f;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathF.PI / 180f);
+        var c = crocodile.Transform;
+        c.Rotation = turn;
+        // The crocodile's middle (a little behind its pivot, towards the tail) over the stand's centre.
+        c.Position = stand + new Vector3(0, CreatureGallery.StandHeight, 0) - Vector3.Transform(new Vector3(0, 0, -0.35f), turn);
+        if (_standTop != null) _standTop.Rotation = turn;
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Marshfang.Game.Creature;
+using Marshfang.Platform;
+
+namespace Marshfang.Game.Wildlife;
+
+/// <summary>
+/// A crocodile that fights the player in the open: when its chase (<see cref="ChaseTarget"/>) brings it within
+/// striking range it raises <see cref="Attack"/> (wired as the chase's catch). Each attack is told in advance: a
+/// wind-up of <see cref="WindUpTime"/> seconds (it turns to face the player, its head sinks, its jaws gape, it
+/// growls), then a lunge of <see cref="LungeDistance"/> along the line it took at the end of the wind-up. The jaws
+/// hurt what they meet on the way, unless the crocodile dodged out of the way (untouchable) or dived under. A lunge
+/// that meets nothing leaves the fighter open for <see cref="OpenTime"/> seconds: a bite then
+/// (<see cref="Bitten"/>, wired from its bite zone) does <see cref="CounterDamage"/>, a bite at any other time only
+/// <see cref="GuardedDamage"/>. Below half its health it raises <see cref="OnHalfHealth"/> once (its mate joins).
+/// </summary>
+public sealed class RivalFight : Component
+{
+    public enum Phase { Waiting, WindUp, Lunge, Open, Recover }
+
+    [Range(0, 5)] public float WindUpTime = 0.6f;
+    [Range(0, 10)] public float LungeDistance = 3f;
+    [Range(0.05, 2)] public float LungeTime = 0.35f;
+    /// <summary>How close the jaws must pass to the player's body to hurt it.</summary>
+    [Range(0, 3)] public float HitReach = 0.45f;
+    [Range(0, 100)] public int Damage = 15;
+    [Range(0, 5)] public float OpenTime = 0.8f;
+    [Range(0, 5)] public float RecoverTime = 0.7f;
+    [Range(0, 100)] public float CounterDamage = 30f;
+    [Range(0, 100)] public float GuardedDamage = 6f;
+    /// <summary>Turn towards the player during the wind-up, degrees a second.</summary>
+    [Range(0, 1080)] public float TurnSpeed = 300f;
+    public float WaterLevel = SwampLayout.WaterLevel;
+    [Range(0, 10)] public float SwimDepth = 0.25f;
+
+    public string WindUpState = "WindUp";
+    public string LungeState = "BiteForward";
+    public string OpenState = "idle1";
+
+    public LevelEvent OnHalfHealth = new();
+
+    [NonSerializedField] public Phase phase;
+
+    /// <summary>Attacks begun, lunges that hurt the player, and bites taken while open (for probes and tests).</summary>
+    [NonSerializedField] public int attacks;
+    [NonSerializedField] public int hits;
+    [NonSerializedField] public int counters;
+
+    /// <summary>How fast the fighter draws back in its wind-up when the player is too close, metres a second.</summary>
+    [Range(0, 10)] public float BackSpeed = 2.5f;
+
+    private float _t;
+    private float _lungeLength;
+    private Vector3 _lastSnout;
+    private float _snoutAhead = 1.6f, _snoutHeight = 0.3f;
+    private Vector3 _aim;
+    private Vector3 _lungeFrom;
+    private bool _struck;
+    private bool _halfRaised;
+    private ChaseTarget? _chase;
+    private EnemyHealth? _health;
+    private Animator? _anim;
+
+    /// <summary>True in the moment after a missed lunge when a bite does the most damage.</summary>
+    public bool IsOpen => phase == Phase.Open;
+
+    protected override void Start()
+    {
+        _chase = GetComponent<ChaseTarget>();
+        _health = GetComponent<EnemyHealth>();
+        _anim = GetComponent<Animator>();
+        // The snout lies beyond the front of the body's block.
+        var box = GetComponent<BoxCollider>();
+        if (box != null) (_snoutAhead, _snoutHeight) = (box.Center.Z + box.Size.Z * 0.5f + 0.15f, box.Center.Y);
+        else if (GetComponent<CapsuleCollider>() is { } capsule) (_snoutAhead, _snoutHeight) = (capsule.Center.Z + capsule.Height * 0.5f, capsule.Center.Y);
+    }
+
+    private Transform? Target => _chase?.target is { } t && !t.GameObject.IsDestroyed ? t : GameManager.Instance?.Player?.Transform;
+
+    private bool _stopped;
+
+    /// <summary>The fight is over (the mission ended): no more attacks, the one under way is broken off.</summary>
+    public void StopFighting()
+    {
+        _stopped = true;
+        phase = Phase.Waiting;
+    }
+
+    /// <summary>Begins an attack on the player: the wind-up, then the lunge.</summary>
+    public void Attack()
+    {
+        if (_stopped || phase != Phase.Waiting || _health is { Health: <= 0f }) return;
+        var target = Target;
+        if (target == null || target.GameObject.GetComponent<Player>() is { IsDead: true }) return;
+        _chase?.StopChase();
+        phase = Phase.WindUp;
+        _t = 0f;
+        attacks++;
+        Play(WindUpState, 0.1f);
+        CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Growl), 1f);
+        target.GameObject.GetComponent<CrocodileMoves>()?.Fighting(WindUpTime + LungeTime + 1.5f);
+    }
+
+    /// <summary>A bite from the player: the most damage while open after a missed lunge, little otherwise.</summary>
+    public void Bitten()
+    {
+        if (_health == null) return;
+        bool open = IsOpen;
+        _health.TakeDamage(open ? CounterDamage : GuardedDamage);
+        if (open)
+        {
+            counters++;
+            // The counter ends the opening: the fighter reels back and comes again.
+            phase = Phase.Recover;
+            _t = 0f;
+        }
+        if (!_halfRaised && _health.MaxHealth > 0f && _health.Health < _health.MaxHealth * 0.5f)
+        {
+            _halfRaised = true;
+            OnHalfHealth.Invoke();
+        }
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        var target = Target;
+        // The on-screen DODGE shows while a fighter comes for the crocodile.
+        if (target != null && (phase != Phase.Waiting
+            || (_chase is { chasing: true } && Vector3.DistanceSquared(target.Position, Transform.Position) < 15f * 15f)))
+            target.GameObject.GetComponent<CrocodileMoves>()?.Fighting(0.5f);
+        if (phase == Phase.Waiting || dt <= 0f) return;
+        if (target == null || _health is { Health: <= 0f }) { phase = Phase.Waiting; return; }
+        _t += dt;
+        switch (phase)
+        {
+            case Phase.WindUp:
+                Face(target.Position, TurnSpeed * dt);
+                DrawBack(target, dt);
+                if (_t < WindUpTime) return;
+                var f = Transform.Forward;
+                _aim = Vector3.Normalize(new Vector3(f.X, 0f, f.Z));
+                _lungeFrom = Transform.Position;
+                // As far as the lunge reaches, and no further than just past where the player lay at its start.
+                float gap = RivalJaws.SurfaceDistance(Snout(_lungeFrom), target);
+                _lungeLength = MathF.Min(LungeDistance, gap + 0.6f);
+                _lastSnout = Snout(_lungeFrom);
+                _struck = false;
+                phase = Phase.Lunge;
+                _t = 0f;
+                Play(LungeState, 0.05f);
+                return;
+            case Phase.Lunge:
+                float u = MathF.Min(1f, _t / LungeTime);
+                float along = _lungeLength * (1f - (1f - u) * (1f - u));
+                Place(_lungeFrom + _aim * along);
+                var snout = Snout(Transform.Position);
+                bool reaches = Reaches(target, _lastSnout, snout);
+                _lastSnout = snout;
+                if (!_struck && reaches)
+                {
+                    _struck = true;
+                    hits++;
+                    target.GameObject.GetComponent<Player>()?.TakeDamage(Damage);
+                    phase = Phase.Recover;
+                    _t = 0f;
+                    return;
+                }
+                if (u < 1f) return;
+                phase = Phase.Open;
+                _t = 0f;
+                Play(OpenState, 0.15f);
+                return;
+            case Phase.Open:
+                if (_t >= OpenTime) Rejoin();
+                return;
+            case Phase.Recover:
+                if (_t >= RecoverTime) Rejoin();
+                return;
+        }
+    }
+
+    /// <summary>
+    /// True when the jaws, moving from <paramref name="from"/> to <paramref name="to"/> in this frame, meet the
+    /// player's body and nothing saves it (a dodge's first moment, a dive).
+    /// </summary>
+    private bool Reaches(Transform target, Vector3 from, Vector3 to)
+    {
+        var moves = target.GameObject.GetComponent<CrocodileMoves>();
+        if (moves != null && (moves.Untouchable || moves.Submerged)) return false;
+        // The path of the snout in this frame, in a few points: a long frame does not jump over the body.
+        for (int i = 1; i <= 4; i++)
+            if (RivalJaws.SurfaceDistance(Vector3.Lerp(from, to, i / 4f), target) <= HitReach) return true;
+        return false;
+    }
+
+    /// <summary>The tip of the snout for the body at <paramref name="pivot"/>, facing its way.</summary>
+    private Vector3 Snout(Vector3 pivot) => pivot + Transform.Forward * _snoutAhead + Vector3.UnitY * _snoutHeight;
+
+    /// <summary>In the wind-up the fighter draws back from a player it is too close to, to lunge from a length away.</summary>
+    private void DrawBack(Transform target, float dt)
+    {
+        var away = new Vector3(Transform.Position.X - target.Position.X, 0f, Transform.Position.Z - target.Position.Z);
+        float d = away.Length();
+        float want = _snoutAhead + 1.2f;
+        if (d >= want || d < 1e-4f) return;
+        Place(Transform.Position + away / d * MathF.Min(want - d, BackSpeed * dt));
+    }
+
+    private void Rejoin()
+    {
+        phase = Phase.Waiting;
+        if (!_stopped) _chase?.ChasePlayer();
+    }
+
+    private void Face(Vector3 at, float maxDegrees)
+    {
+        var to = new Vector3(at.X - Transform.Position.X, 0f, at.Z - Transform.Position.Z);
+        if (to.LengthSquared() < 1e-6f) return;
+        var want = Transform.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+        var have = Transform.Rotation;
+        float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(have, want)), 0f, 1f)) * 180f / MathF.PI;
+        Transform.Rotation = angle <= maxDegrees || angle < 1e-3f ? want : Quaternion.Slerp(have, want, maxDegrees / angle);
+    }
+
+    private void Place(Vector3 next)
+    {
+        var terrain = SwampTerrain.Of(Engine);
+        if (terrain != null) next.Y = MathF.Max(terrain.HeightAt(next), WaterLevel - SwimDepth);
+        Transform.Position = next;
+    }
+
+    private void Play(string state, float fade)
+    {
+        if (_anim == null || string.IsNullOrEmpty(state) || !_anim.HasState(0, state)) return;
+        _anim.CrossFadeInFixedTime(state, fade);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Marshfang.Platform;
+
+namespace Marshfang.Game.Tests.Art;
+
+using Marshfang.Game.Data;
+using Marshfang.Game.Tests.Creature;
+
+[Collection("Game")]
+public class SkinTests
+{
+    [Fact]
+    public void Every_skin_repaints_the_body_but_keeps_its_shape_eyes_and_teeth()
+    {
+        var plain = CreatureFactory.CrocodileMesh(0);
+        Assert.Same(CreatureFactory.Kind("Crocodile").Mesh, plain);
+        var meshes = Enumerable.Range(0, CrocodileSkin.All.Length).Select(CreatureFactory.CrocodileMesh).ToArray();
+        for (int k = 1; k < meshes.Length; k++)
+        {
+            var m = meshes[k];
+            Assert.Equal(plain.Positions, m.Positions);
+            int changed = 0, kept = 0;
+            for (int i = 0; i < plain.Colors.Length; i++)
+            {
+                if (plain.Colors[i] != m.Colors[i]) changed++;
+                else kept++;
+            }
+            // The hide is most of the crocodile (about four faces in five); what stays is eyes, pupils and teeth.
+            Assert.True(changed > plain.Colors.Length * 0.7, $"{CrocodileSkin.All[k].Name}: {changed} of {plain.Colors.Length} repainted");
+            Assert.True(kept > 0, $"{CrocodileSkin.All[k].Name} repainted the eyes and teeth too");
+            for (int j = 1; j < k; j++) Assert.NotEqual(meshes[j].Colors, m.Colors);
+        }
+        // Albino is pale and night black is dark, over the whole body.
+        Assert.True(Luma(meshes[3]) > Luma(plain) * 1.8f && Luma(meshes[4]) < Luma(plain) * 0.7f);
+    }
+
+    private static float Luma(MeshData m) => m.Colors.Average(c => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B);
+
+    [Theory]
+    [InlineData("PlayerCrocodile", 3)]
+    [InlineData("Crocodile", 4)]      // the menu backdrop's and the gallery's crocodiles
+    [InlineData("Crocodile", 9)]      // a skin the list does not hold: the default one
+    public void Crocodiles_built_in_a_game_wear_the_record_s_skin(string prefab, int worn)
+    {
+        using var w = GameWorld.Create();
+        var data = new GameData();
+        foreach (var e in data.m_WeaponData!.m_Weapons![0]!.Weapon!) e!.unlock = true;
+        data.m_CharacterData!.CurrentCharacter = worn;
+        w.Create("DataManager").AddComponent<DataManager>().Data = data;
+        var croc = w.Engine.Content.LoadPrefab(prefab).Instantiate(w.Engine.Scenes.ActiveScene, null, null, null);
+        var mesh = croc.Transform.Find("Model")!.GameObject.GetComponent<SkinnedMeshRenderer>()!.sharedMesh;
+        Assert.Same(CreatureFactory.CrocodileMesh(worn < CrocodileSkin.All.Length ? worn : 0), mesh);
+    }
+}
+
+[Collection("Game")]
+public class UpgradeTests
+{
+    /// <summary>A game whose record owns exactly the upgrades listed (0 too only when listed).</summary>
+    private static HeadlessWorld Owning(params int[] upgrades)
+    {
+        var w = GameWorld.Create();
+        var data = new GameData();
+        var table = data.m_WeaponData!.m_Weapons![1]!.Weapon!;
+        for (int i = 0; i < table.Length; i++) table[i]!.unlock = upgrades.Contains(i);
+        w.Create("DataManager").AddComponent<DataManager>().Data = data;
+        return w;
+    }
+
+    [Fact]
+    public void Each_factor_is_one_until_its_upgrade_is_owned()
+    {
+        using (GameWorld.Create())
+            Assert.Equal((1f, 1f, 1f, 1f, 1f), (Upgrades.BiteDamage, Upgrades.DiveTime, Upgrades.SwimSpeed, Upgrades.DamageTaken, Upgrades.PreyNotice));
+        using (Owning(1, 2, 3, 4))
+            Assert.Equal((Upgrades.StrongJawsBite, Upgrades.DeepLungsDive, Upgrades.SwiftTailSwim, Upgrades.ThickHideDamage, Upgrades.KeenSensesNotice),
+                (Upgrades.BiteDamage, Upgrades.DiveTime, Upgrades.SwimSpeed, Upgrades.DamageTaken, Upgrades.PreyNotice));
+        // The free strong jaws count from the first record on: item 0 is always owned.
+        using (Owning()) Assert.Equal(Upgrades.StrongJawsBite, Upgrades.BiteDamage);
+    }
+
+    [Theory]
+    [InlineData(15, 10)]    // a rival's bite: 10.5, rounded
+    [InlineData(1, 1)]      // a hit that hurts still hurts
+    [InlineData(100, 100)]  // a killing blow (the hunter's catch) is not softened
+    public void A_thick_hide_takes_less_from_every_hit_short_of_a_killing_blow(int hit, int taken)
+    {
+        using var w = Owning(3);
+        var croc = w.Create("Croc");
+        var player = croc.AddComponent<Player>();
+        w.Step();
+        player.TakeDamage(hit);
+        Assert.Equal(100 - taken, player.currentHealth);
+    }
+
+    [Fact]
+    public void Strong_jaws_bite_deeper_into_a_rival()
+    {
+        using var w = Owning(0);
+        var rival = w.Create("Rival").AddComponent<EnemyHealth>();
+        rival.MaxHealth = 100f;
+        w.Step();
+        rival.TakeDamage(25f);
+        Assert.Equal(100f - 25f * Upgrades.StrongJawsBite, rival.Health);
+    }
+
+    [Fact]
+    public void A_swift_tail_swims_the_crocodile_faster()
+    {
+        float Speed(bool owned)
+        {
+            using var f = new CreatureFixture(at: new Vector3(0, 0.1f, -14f), ground: false, beforePlayer: f =>
+            {
+                var data = new GameData();
+                data.m_WeaponData!.m_Weapons![1]!.Weapon![2]!.unlock = owned;
+                f.World.Create("DataManager").AddComponent<DataManager>().Data = data;
+                f.Box("Floor", new Vector3(0, -2.5f, 0), new Vector3(60, 1, 60), Layers.Ground);
+                f.Water(new Vector3(0, 0, 0), new Vector3(60, 0.2f, 60));
+            });
+            f.World.StepSeconds(1f);
+            f.Stick(1f);
+            f.World.StepSeconds(1.5f);
+            var from = f.Position;
+            f.World.StepSeconds(2f);
+            Assert.True(f.Controller.buoyant);
+            var d = f.Position - from;
+            return new Vector2(d.X, d.Z).Length() / 2f;
+        }
+        float plain = Speed(false);
+        Assert.True(plain > 1f);
+        Assert.InRange(Speed(true) / plain, Upgrades.SwiftTailSwim - 0.05f, Upgrades.SwiftTailSwim + 0.05f);
+    }
+}
