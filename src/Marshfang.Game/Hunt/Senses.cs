@@ -51,6 +51,16 @@ public sealed class Senses
 
     public static float LightFactor(SenseLight light) => light switch { SenseLight.Dusk => 0.7f, SenseLight.Night => 0.4f, _ => 1f };
 
+    /// <summary>The light at an hour of the day: day while the sun stands well up, dusk (and dawn) while it is low, night once the moon gives the light.</summary>
+    public static SenseLight LightAt(float hour)
+    {
+        float sun = DayLight.SunElevation(hour);
+        return sun >= LowSun ? SenseLight.Day : sun >= DayLight.MoonTakesOver ? SenseLight.Dusk : SenseLight.Night;
+    }
+
+    /// <summary>Below this elevation of the sun, degrees, the light is dusk's.</summary>
+    public const float LowSun = 10f;
+
     public IReadOnlyList<Watcher> Watchers => _watchers;
 
     public void Add(Watcher w)
@@ -139,9 +149,8 @@ public sealed class Senses
             }
         }
         else Judge(ref e, v);
+        // The gait's own sound; the crocodile's moves make theirs (halved in the water) as bursts.
         e.GaitNoise = Exposure.GaitNoiseRadius(e.Posture, e.Gait);
-        // A noise made in the water carries half as far.
-        if (e.Burst > 0f && e.Posture is Posture.Afloat or Posture.Submerged) e.Burst *= 0.5f;
     }
 
     /// <summary>Posture and gait from the controller, for a crocodile that carries no <see cref="Stealth"/>.</summary>

@@ -7,12 +7,12 @@ namespace Marshfang.Game.Tests.Art;
 
 public class SoundBankTests
 {
-    private static readonly string[] Loops = { SoundBank.SwampAmbience, SoundBank.MenuTheme, SoundBank.CalmLoop, SoundBank.ChaseLoop };
+    private static readonly string[] Loops = { SoundBank.SwampAmbience, SoundBank.NightAmbience, SoundBank.MenuTheme, SoundBank.CalmLoop, SoundBank.ChaseLoop };
 
     [Fact]
     public void Every_sound_is_made_finite_at_a_sensible_level_and_one_shots_start_and_end_quietly()
     {
-        Assert.Equal(22, SoundBank.Names.Count());
+        Assert.Equal(23, SoundBank.Names.Count());
         foreach (var name in SoundBank.Names)
         {
             var clip = SoundBank.Get(name)!;
