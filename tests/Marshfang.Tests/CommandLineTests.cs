@@ -70,7 +70,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("does not exist", "--headless", "--script", "/no/such/script.json")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "x.png")]
     [InlineData("--audio-out needs a value", "--headless", "--audio-out")]
-    [InlineData("--audio-out: cannot write the WAV file", "--headless", "--frames", "1", "--scene", "Tiny", "--audio-out", "/proc/no-such-dir/x.wav")]
+    [InlineData("--audio-out: cannot create the folder of", "--headless", "--frames", "1", "--scene", "Tiny", "--audio-out", "/proc/no-such-dir/x.wav")]
     public void BadCommandLinesExitTwoWithOneLine(string expected, params string[] args)
     {
         var (code, err) = Run(new[] { "--data-dir", P("data") }.Concat(args).ToArray());

@@ -30,7 +30,6 @@ public sealed class MissionRunTests : IDisposable
     public static TheoryData<int, string, int, double, Outcome, int> Runs => new()
     {
         { 0, "mission0-fail", 4550, 0.04, Outcome.TimeUp, 100 },
-        { 1, "mission1-fail", 3550, 0.04, Outcome.TimeUp, 150 },
         { 3, "mission3-fail", 5300, 0.04, Outcome.TimeUp, 250 },
         { 4, "mission4-fail", 5300, 0.04, Outcome.TimeUp, 300 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
@@ -45,6 +44,7 @@ public sealed class MissionRunTests : IDisposable
     {
         { 0, "mission0-complete", 1500, 1 / 60.0, Outcome.Complete, 100 },
         { 1, "mission1-complete", 2100, 1 / 60.0, Outcome.Complete, 150 },
+        { 1, "mission1-fail", 3550, 0.04, Outcome.TimeUp, 150 },
         { 2, "mission2-complete", 1300, 1 / 60.0, Outcome.Complete, 200 },
         { 2, "mission2-fail", 1300, 1 / 60.0, Outcome.Failed, 200 },
         { 3, "mission3-complete", 2500, 1 / 60.0, Outcome.Complete, 250 },
