@@ -36,6 +36,8 @@ public sealed class MissionRunTests : IDisposable
         { 5, "mission5-fail", 1300, 0.04, Outcome.Failed, 350 },
         { 6, "mission6-fail", 800, 0.04, Outcome.Failed, 400 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
+        // Standing still and tapping ACTION every 0.3 s loses the fight: the rival's lunges land, guarded bites do little.
+        { 7, "mission7-tapping", 1900, 1 / 60.0, Outcome.Failed, 500 },
     };
 
     /// <summary>

@@ -69,6 +69,7 @@ public sealed class RivalFight : Component
         _chase = GetComponent<ChaseTarget>();
         _health = GetComponent<EnemyHealth>();
         _anim = GetComponent<Animator>();
+        _churn = BuildChurn();
         // The snout lies beyond the front of the body's block.
         var box = GetComponent<BoxCollider>();
         if (box != null) (_snoutAhead, _snoutHeight) = (box.Center.Z + box.Size.Z * 0.5f + 0.15f, box.Center.Y);
@@ -84,6 +85,7 @@ public sealed class RivalFight : Component
     {
         _stopped = true;
         phase = Phase.Waiting;
+        _churn?.Stop();
     }
 
     /// <summary>Begins an attack on the player: the wind-up, then the lunge.</summary>
@@ -98,6 +100,7 @@ public sealed class RivalFight : Component
         attacks++;
         Play(WindUpState, 0.1f);
         CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Growl), 1f);
+        _churn?.Play();
         target.GameObject.GetComponent<CrocodileMoves>()?.Fighting(WindUpTime + LungeTime + 1.5f);
     }
 
@@ -130,7 +133,12 @@ public sealed class RivalFight : Component
             || (_chase is { chasing: true } && Vector3.DistanceSquared(target.Position, Transform.Position) < 15f * 15f)))
             target.GameObject.GetComponent<CrocodileMoves>()?.Fighting(0.5f);
         if (phase == Phase.Waiting || dt <= 0f) return;
-        if (target == null || _health is { Health: <= 0f }) { phase = Phase.Waiting; return; }
+        if (target == null || _health is { Health: <= 0f })
+        {
+            phase = Phase.Waiting;
+            _churn?.Stop();
+            return;
+        }
         _t += dt;
         switch (phase)
         {
@@ -146,6 +154,7 @@ public sealed class RivalFight : Component
                 _lungeLength = MathF.Min(LungeDistance, gap + 0.6f);
                 _lastSnout = Snout(_lungeFrom);
                 _struck = false;
+                _churn?.Stop();
                 phase = Phase.Lunge;
                 _t = 0f;
                 Play(LungeState, 0.05f);
@@ -206,6 +215,31 @@ public sealed class RivalFight : Component
         if (d >= want || d < 1e-4f) return;
         Place(Transform.Position + away / d * MathF.Min(want - d, BackSpeed * dt));
     }
+
+    /// <summary>
+    /// The water churned by the thrashing tail in the wind-up: a splash that shows round the body from any side,
+    /// also from behind the player's own head, where the lowered jaws are hidden.
+    /// </summary>
+    private ParticleSystem BuildChurn()
+    {
+        var o = new GameObject("WindUpChurn", GameObject.Scene);
+        o.Transform.SetParent(Transform, false);
+        o.Transform.LocalPosition = new Vector3(0f, 0.3f, -0.4f);
+        var p = o.AddComponent<ParticleSystem>();
+        p.ApplyStyleDefaults(ParticleStyle.Splash);
+        p.playOnAwake = false;
+        p.rateOverTime = 180f;
+        p.startSize = 0.22f;
+        p.startSpeed = 3.6f;
+        p.startLifetime = 0.6f;
+        p.coneAngle = 50f;
+        p.radius = 0.9f;
+        p.maxParticles = 240;
+        p.Stop(clear: true);
+        return p;
+    }
+
+    private ParticleSystem? _churn;
 
     private void Rejoin()
     {
