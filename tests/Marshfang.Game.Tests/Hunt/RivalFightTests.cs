@@ -19,12 +19,12 @@ public class RivalFightTests
         public readonly Player Player;
         public int HalfRaised;
 
-        public Duel(bool water = false)
+        public Duel(bool water = false, float frameTime = 1f / 60f)
         {
             float y = water ? 1.2f : 0f;
             F = water
-                ? new CreatureFixture(at: new Vector3(0, y, 0), beforePlayer: f => f.Water(Vector3.Zero, new Vector3(40, y, 40), surface: y))
-                : new CreatureFixture();
+                ? new CreatureFixture(at: new Vector3(0, y, 0), beforePlayer: f => f.Water(Vector3.Zero, new Vector3(40, y, 40), surface: y), frameTime: frameTime)
+                : new CreatureFixture(frameTime: frameTime);
             var rival = F.World.Engine.Instantiate("RivalCrocodile", new Vector3(0, y - 0.25f, 3.6f), EulerAngles.ToQuaternion(new Vector3(0, 180, 0)));
             rival.AddComponent<ChaseTarget>().StopAtWater = false;
             Health = rival.AddComponent<EnemyHealth>();
@@ -57,11 +57,12 @@ public class RivalFightTests
     }
 
     [Theory]
-    [InlineData("Dodge")]
-    [InlineData("Dive")]
-    public void ADodgeOrADiveAvoidsTheLungeAndABiteInTheOpeningDoesMostDamage(string escape)
+    [InlineData("Dodge", 1f / 60f)]
+    [InlineData("Dodge", 0.125f)]
+    [InlineData("Dive", 1f / 60f)]
+    public void ADodgeOrADiveAvoidsTheLungeAndABiteInTheOpeningDoesMostDamage(string escape, float dt)
     {
-        using var d = new Duel(water: escape == "Dive");
+        using var d = new Duel(water: escape == "Dive", frameTime: dt);
         var moves = d.F.Player.GetComponent<CrocodileMoves>()!;
         d.F.InputManager.m_Cam = d.F.World.Create("Cam").Transform;
         d.F.World.StepSeconds(1f);
