@@ -44,7 +44,9 @@ public sealed class Lunge : Component
     private float _mouthAhead = 1.2f;
 
     private float _t = -1f;
-    private float _sinceStart = float.PositiveInfinity;
+    // Game time the last strike began: the cooldown reads the clock, so it is the same whichever update runs first.
+    private double _startedAt = double.NegativeInfinity;
+    private float SinceStart => (float)Math.Min(1e6, Engine.Time.TimeSinceStart - _startedAt);
     private float _recover;
     private float _share = 1f;
     private Vector3 _heading = Vector3.UnitZ;
@@ -57,7 +59,7 @@ public sealed class Lunge : Component
     public bool Recovering => _recover > 0f;
 
     /// <summary>Seconds before the next strike can start (0: ready).</summary>
-    public float CooldownLeft => MathF.Max(0f, Cooldown - _sinceStart);
+    public float CooldownLeft => MathF.Max(0f, Cooldown - SinceStart);
 
     /// <summary>Strikes started since the level began, and of them those that took what they struck at.</summary>
     public int Strikes { get; private set; }
@@ -93,7 +95,8 @@ public sealed class Lunge : Component
     {
         if (zone != null) _offer = zone;
         var c = _controller;
-        if (c == null || Striking || _sinceStart < Cooldown) return false;
+        // A hair of slack, so a press that falls on the frame the cooldown ends is not lost to rounding.
+        if (c == null || Striking || SinceStart < Cooldown - 1e-4f) return false;
         if (_struggle is { Holding: true } || _moves is { Dodging: true }) return false;
         if (_player is { IsDead: true } || _input is { CanControl: false }) return false;
         _share = 1f;
@@ -107,7 +110,7 @@ public sealed class Lunge : Component
         var flat = new Vector3(f.X, 0f, f.Z);
         _heading = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitZ;
         _t = 0f;
-        _sinceStart = 0f;
+        _startedAt = Engine.Time.TimeSinceStart;
         _recover = 0f;
         _ending = false;
         Strikes++;
@@ -123,7 +126,6 @@ public sealed class Lunge : Component
     /// <summary>One frame of the strike: the catch test, the end of the strike, the recovery.</summary>
     internal void Step(float dt)
     {
-        _sinceStart += dt;
         if (_recover > 0f) _recover = MathF.Max(0f, _recover - dt);
         if (_controller == null || dt <= 0f) return;
         if (_t >= 0f)
