@@ -7,7 +7,7 @@ namespace Marshfang.Game.Missions;
 /// switches on the mission whose index is the preference "Activity"; completing it advances "Activity" by one, and
 /// <see cref="NexActivityUnlock"/> raises "UnlockLevel" when the advanced index reaches it.
 /// </summary>
-public sealed class ActivityManager : Component
+public sealed class ActivityManager : Component, ICheckedContent
 {
     public const string ActivityKey = "Activity";
     public const string UnlockLevelKey = "UnlockLevel";
@@ -19,6 +19,22 @@ public sealed class ActivityManager : Component
 
     /// <summary>All missions of the level with their level indices.</summary>
     public ActivityData[] Activity = Array.Empty<ActivityData>();
+
+    /// <summary>A mission table that could leave the crocodile without a mission is refused when the level loads.</summary>
+    void ICheckedContent.CheckContent(ContentCheck check)
+    {
+        if (Activity.Length == 0) throw check.Fail("Activity", "the level has no missions");
+        var seen = new Dictionary<int, int>();
+        for (int i = 0; i < Activity.Length; i++)
+        {
+            var entry = Activity[i];
+            if (entry == null) throw check.Fail($"Activity[{i}]", "expected a mission entry {\"LevelIndex\": ..., \"m_Activity\": ...}, got null");
+            if (entry.m_Activity == null) throw check.Fail($"Activity[{i}].m_Activity", "the entry names no mission");
+            if (seen.TryGetValue(entry.LevelIndex, out var first))
+                throw check.Fail($"Activity[{i}].LevelIndex", $"level index {entry.LevelIndex} is also the index of Activity[{first}]");
+            seen[entry.LevelIndex] = i;
+        }
+    }
 
     /// <summary>The mission that runs now.</summary>
     [NonSerializedField] public Activity? currentActivity;
