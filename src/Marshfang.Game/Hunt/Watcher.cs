@@ -107,7 +107,8 @@ public sealed class Watcher
     public void Alert(float amount, Vector3 cue)
     {
         Awareness += amount;
-        if (!HasCue) { Cue = cue; HasCue = true; }
+        Cue = cue;
+        HasCue = true;
     }
 
     /// <summary>Sets awareness outright, and the stage with it (a chaser that has been told to chase is alarmed).</summary>
