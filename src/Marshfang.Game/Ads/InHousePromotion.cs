@@ -19,7 +19,7 @@ public sealed class InHousePromotion : Component
     protected override void Awake()
     {
         var card = UIKit.Box<Panel>(GameObject, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(560, 150));
-        card.color = new Color(0.1f, 0.16f, 0.13f, 0.96f);
+        card.color = new Color(0.1f, 0.16f, 0.13f, 1f);
         card.cornerRadius = 18f;
         UIKit.Text(Transform, "Title", "The creature gallery", 30f, new Vector2(0f, 0f), new Vector2(200, 34), new Vector2(360, 44), TextAnchor.MiddleLeft, UIKit.Title);
         UIKit.Text(Transform, "Body", "Every animal of the delta up close, turning on its stand.", 19f, new Vector2(0f, 0f), new Vector2(200, 82), new Vector2(360, 50), TextAnchor.MiddleLeft, UIKit.Dim);

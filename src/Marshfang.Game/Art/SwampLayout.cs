@@ -57,10 +57,12 @@ public sealed class SwampLayout
         float dh = Vector2.Distance(new(x, z), WaterHole);
         h = Smooth.Lerp(h, WaterHoleLevel + 0.6f, 1 - Smooth.Step(10, 26, dh));
         h = Smooth.Lerp(h, WaterHoleLevel - 1.4f, 1 - Smooth.Step(4, 9, dh));
-        // Mud flats: nearly level, with shallow pools.
+        // Mud flats: nearly level, with shallow pools, and small hummocks and runnels a few metres across so the
+        // mud is shaped as finely as the ground around it.
         float mf = 1 - Smooth.Step(45, 85, Vector2.Distance(new(x, z), MudFlats));
         float pools = _noise.Fractal(x / 13f - 21, z / 13f + 5, 2);
-        h = Smooth.Lerp(h, 0.45f + (n - 0.5f) * 0.4f - Smooth.Step(0.56f, 0.66f, pools) * 0.85f, mf);
+        float hummocks = (_noise.Sample(x / 6f + 11, z / 6f - 7) - 0.5f) * 0.24f + (fine - 0.5f) * 0.16f;
+        h = Smooth.Lerp(h, 0.45f + (n - 0.5f) * 0.4f + hummocks - Smooth.Step(0.56f, 0.66f, pools) * 0.85f, mf);
         // Fox Wood: gentle hummocks.
         float fw = 1 - Smooth.Step(50, 90, Vector2.Distance(new(x, z), FoxWood));
         h += fw * (fine - 0.3f) * 1.2f;

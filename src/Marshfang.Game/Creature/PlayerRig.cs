@@ -112,6 +112,7 @@ public static class PlayerRig
             root.AddComponent<Struggle>();
             root.AddComponent<CrocodileMoves>();
             AddFootsteps(root);
+            AddTailDrag(root, kind);
             AddCatchProps(root);
             health.CineCam = AddDeathCamera(root);
             // Story hooks: cutscenes hand its animation over, it can speak and act, and it looks at the camera while it stands.
@@ -123,6 +124,18 @@ public static class PlayerRig
             root.AddComponent<PhotoMode>();
         }
         return controller;
+    }
+
+    /// <summary>The groove of the tail between the footprints, laid from the tip of its last bone.</summary>
+    private static void AddTailDrag(GameObject root, string kind)
+    {
+        var k = CreatureFactory.Kind(kind);
+        var skin = root.Transform.Find("Model")?.GameObject.GetComponent<SkinBinding>();
+        int tip = k.Skeleton.IndexOf("Tail4");
+        if (skin == null || tip < 0 || tip >= skin.Bones.Length) return;
+        var drag = root.AddComponent<TailDrag>();
+        drag.tail = skin.Bones[tip];
+        drag.tipOffset = new Vector3(0, -0.02f, -0.3f) * k.Scale;
     }
 
     /// <summary>Names of the crocodile's foot bones, each of which carries a step trigger.</summary>
@@ -220,6 +233,8 @@ public static class PlayerRig
         spray.startSpeed = 1.6f;
         spray.coneAngle = 60f;
         spray.maxParticles = 200;
+        // A short spray each time a catch shows it, and a splash on the ground that fades.
+        blood.AddComponent<BloodSpray>();
     }
 
     /// <summary>The death camera: high over the crocodile looking down at it, shown (priority 40) only while it dies.</summary>

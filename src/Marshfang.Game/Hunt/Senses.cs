@@ -109,7 +109,8 @@ public sealed class Senses
             _health = go?.GetComponent<Player>();
             _hasLast = false;
         }
-        e.Keenness = Difficulty.Senses(_engine.Prefs);
+        // Keen senses (the Den's upgrade) are the crocodile's: prey notice it later.
+        e.Keenness = Difficulty.Senses(_engine.Prefs) * Upgrades.PreyNotice;
         e.Light = LightFactor(Light);
         e.Burst = 0f;
         if (go == null || !go.ActiveInHierarchy || (_health != null && _health.IsDead))

@@ -81,8 +81,18 @@ public sealed class PathManager : Component
         pathTrail = followObject != null ? followObject.GetComponentInChildren<ParticleSystem>(includeInactive: true) : null;
     }
 
+    /// <summary>How much the drawn path swells and shrinks (share of its width) and how many times a second.</summary>
+    [Range(0, 1)] public float pulseAmount = 0.22f;
+    [Range(0, 10)] public float pulseRate = 1.4f;
+
     protected override void LateUpdate()
     {
+        // The path breathes, so it catches the eye on mud, grass and water alike, by day and at dusk.
+        if (pathLine != null && !pathLine.IsDestroyed && pathLine.positionCount > 1 && pulseAmount > 0f)
+        {
+            float k = 1f + pulseAmount * MathF.Sin(Time.UnscaledTimeSinceStart * pulseRate * MathF.Tau);
+            pathLine.startWidth = pathLine.endWidth = pathWidth * k;
+        }
         if (!DrawCorners) return;
         var green = Color.Green;
         for (int i = 0; i < corners.Count; i++)

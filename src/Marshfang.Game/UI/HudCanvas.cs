@@ -25,7 +25,7 @@ public static class HudCanvas
     /// <summary>A star not earned: a dark disc on the card.</summary>
     public static readonly Color StarOff = new(0.22f, 0.27f, 0.22f, 1f);
     private static readonly Color Backdrop = new(0.02f, 0.04f, 0.03f, UIManager.PanelCover);
-    private static readonly Color Card = new(0.09f, 0.13f, 0.1f, 0.94f);
+    private static readonly Color Card = new(0.09f, 0.13f, 0.1f, 1f);
 
     public static void RegisterPrefabs(Engine engine)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Marshfang.Game.Data;
 using Marshfang.Platform;
@@ -48,8 +49,30 @@ public sealed class LevelSelection : Component
             if (number != null) number.text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var name = b.Transform.Find("Name")?.GameObject.GetComponent<Text>();
             if (name != null) name.text = MissionNames.NameOf(i);
+            if (!b.interactable) LookLocked(b, number, name, i);
         }
     }
+
+    /// <summary>Number and name of mission <paramref name="index"/> as its card shows them ("3 Fisher's Landing").</summary>
+    public static string Numbered(int index) =>
+        (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + MissionNames.NameOf(index);
+
+    private static readonly Color LockedCard = new(0.1f, 0.11f, 0.1f, 0.9f);
+    private static readonly Color LockedText = new(0.55f, 0.56f, 0.52f);
+
+    /// <summary>A locked card goes dark and grey, and names the mission whose finish opens it.</summary>
+    private static void LookLocked(Button card, Text? number, Text? name, int index)
+    {
+        card.disabledColor = LockedCard;
+        if (number != null) number.color = LockedText;
+        if (name != null) name.color = LockedText;
+        if (index <= 0 || card.Transform.Find(OpensName) != null) return;
+        var opens = UIKit.Text(card.Transform, OpensName, "Finish " + Numbered(index - 1), 16f, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(250, 24), color: new Color(0.86f, 0.74f, 0.42f));
+        opens.raycastTarget = false;
+    }
+
+    /// <summary>The line on a locked card that names the mission to finish.</summary>
+    public const string OpensName = "Opens";
 
     private static readonly Color StarOn = new(0.98f, 0.8f, 0.3f);
     private static readonly Color StarOff = new(0.22f, 0.27f, 0.22f, 1f);
@@ -84,8 +107,8 @@ public sealed class LevelSelection : Component
     {
         if (level < 0 || level >= levelbuttons.Count || levelbuttons[level] == null) return;
         ScreenNotice.Show(Engine, level == _unlocked + 1
-            ? $"Finish {MissionNames.NameOf(_unlocked)} to unlock {MissionNames.NameOf(level)}."
-            : $"Locked: finish the missions before {MissionNames.NameOf(level)} to unlock it.");
+            ? $"Finish {Numbered(_unlocked)} to unlock {Numbered(level)}."
+            : $"Locked: {Numbered(level)} opens after {Numbered(level - 1)}. Play {Numbered(_unlocked)} next.");
         StopShake();
         _shaking = level;
         _shakeTime = 0;

@@ -111,6 +111,16 @@ public sealed unsafe partial class Renderer
         return Math.Clamp((1f - MathF.Sqrt(du * du + dv * dv)) * 4f, 0f, 1f);
     }
 
+    /// <summary>A tapering stroke from (ax, ay) to (bx, by), <paramref name="r0"/> wide at its start and <paramref name="r1"/> at its end.</summary>
+    private static float Toe(float u, float v, float ax, float ay, float bx, float by, float r0, float r1)
+    {
+        float dx = bx - ax, dy = by - ay;
+        float t = Math.Clamp(((u - ax) * dx + (v - ay) * dy) / (dx * dx + dy * dy), 0f, 1f);
+        float px = ax + dx * t - u, py = ay + dy * t - v;
+        float r = r0 + (r1 - r0) * t;
+        return Math.Clamp((1f - MathF.Sqrt(px * px + py * py) / r) * 3f, 0f, 1f);
+    }
+
     /// <summary>Alpha of a procedural pattern at texture coordinates u, v in 0..1 (tiles along u).</summary>
     public static float PatternAlpha(TexturePattern pattern, float u, float v)
     {
@@ -131,12 +141,20 @@ public sealed unsafe partial class Renderer
             }
             case TexturePattern.Footprint:
             {
-                // A palm pad with four toes ahead of it; quads put v = 0 at their front edge.
+                // A crocodile's print: a broad sole and four long toes fanned forward, each ending in a claw
+                // scratch that runs on past the toe; quads put v = 0 at their front edge.
                 v = 1f - v;
-                float pad = Blob(u, v, 0.5f, 0.38f, 0.26f, 0.3f);
-                float toes = MathF.Max(MathF.Max(Blob(u, v, 0.2f, 0.78f, 0.1f, 0.12f), Blob(u, v, 0.4f, 0.86f, 0.1f, 0.12f)),
-                    MathF.Max(Blob(u, v, 0.6f, 0.86f, 0.1f, 0.12f), Blob(u, v, 0.8f, 0.78f, 0.1f, 0.12f)));
-                return MathF.Max(pad, toes);
+                float print = Blob(u, v, 0.5f, 0.3f, 0.2f, 0.19f);
+                for (int k = 0; k < 4; k++)
+                {
+                    float a = (-42f + 28f * k) * MathF.PI / 180f;
+                    float bx = 0.5f + MathF.Sin(a) * 0.1f, by = 0.36f + MathF.Cos(a) * 0.08f;
+                    float tx = bx + MathF.Sin(a) * 0.4f, ty = by + MathF.Cos(a) * 0.4f;
+                    print = MathF.Max(print, Toe(u, v, bx, by, tx, ty, 0.055f, 0.03f));
+                    // The claw: a thin line beyond the toe's tip.
+                    print = MathF.Max(print, Toe(u, v, tx, ty, tx + MathF.Sin(a) * 0.12f, ty + MathF.Cos(a) * 0.12f, 0.022f, 0.006f) * 0.9f);
+                }
+                return print;
             }
             case TexturePattern.SoftDisc:
             {

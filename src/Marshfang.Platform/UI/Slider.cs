@@ -55,5 +55,34 @@ public sealed class Slider : Selectable
             var fc = IsInteractable || !interactable ? fillColor : Color.Lerp(fillColor, disabledColor, 0.5f);
             painter.Fill(Rect with { Width = Rect.Width * f }, fc.WithAlpha(fc.A * a), shape, r);
         }
+        if (showHandle && interactable) DrawHandle(painter, f, a);
+    }
+
+    /// <summary>A draggable slider shows a round handle at the end of its fill; a read-only bar (a meter) has none.</summary>
+    public bool showHandle = true;
+    public Color handleColor = new(0.95f, 0.92f, 0.82f, 1f);
+    public Color handleRimColor = new(0.12f, 0.14f, 0.12f, 1f);
+
+    /// <summary>Where the handle is drawn: a circle about one and a half times the bar's height, centred on the value.</summary>
+    public ScreenRect HandleRect
+    {
+        get
+        {
+            float d = Rect.Height * 1.6f;
+            float cx = Rect.X + Rect.Width * normalizedValue;
+            return new ScreenRect(cx - d / 2, Rect.Y + Rect.Height / 2 - d / 2, d, d);
+        }
+    }
+
+    private void DrawHandle(IUIPainter painter, float f, float a)
+    {
+        var h = HandleRect;
+        var face = IsInteractable ? handleColor : Color.Lerp(handleColor, disabledColor, 0.5f);
+        // Lit while pointed at, dragged or chosen with the keys.
+        if (State is SelectionState.Highlighted or SelectionState.Pressed || selected) face = Color.Lerp(face, Color.White, 0.6f);
+        float rim = MathF.Max(1.5f, h.Height * 0.1f);
+        var inner = new ScreenRect(h.X + rim, h.Y + rim, h.Width - rim * 2, h.Height - rim * 2);
+        painter.Fill(h, handleRimColor.WithAlpha(handleRimColor.A * a), ImageShape.Circle, h.Height / 2);
+        painter.Fill(inner, face.WithAlpha(face.A * a), ImageShape.Circle, inner.Height / 2);
     }
 }

@@ -31,12 +31,13 @@ public class WadeRippleTests
             walker.Transform.Position += new Vector3(0.02f, 0, 0);
             w.Step();
         }
-        var rings = wader.Transform.Find("WadeRipples")!.GameObject.GetComponent<ParticleSystem>()!;
+        var rings = wet.Rings!;
+        Assert.Equal(0, wader.Transform.ChildCount);                 // nothing is added under the creature
         Assert.True(wet.wading);
         Assert.InRange(rings.particleCount, 2, 24);
         foreach (var p in rings.Particles) Assert.InRange(p.Position.Y, 0f, 0.05f);
         Assert.False(dry.wading);
-        Assert.Equal(0, walker.Transform.Find("WadeRipples")!.GameObject.GetComponent<ParticleSystem>()!.particleCount);
+        Assert.Equal(0, dry.Rings!.particleCount);
         Assert.False(shallow.wading);
 
         // Out of the water the rings stop coming.

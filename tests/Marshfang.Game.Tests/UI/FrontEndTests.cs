@@ -112,13 +112,17 @@ public class LevelSelectionTests
         s.Click("Canvas/Levels/Level2");
         var notice = s.Find(ScreenNotice.ObjectName).GetComponent<ScreenNotice>()!;
         Assert.True(notice.Showing);
-        Assert.Equal("Finish The Ford to unlock Fisher's Landing.", notice.Message);
+        Assert.Equal("Finish 2 The Ford to unlock 3 Fisher's Landing.", notice.Message);
+        // Every locked card says which mission opens it, numbered as the cards are; open cards say nothing of it.
+        Assert.Null(s.Engine.Scenes.FindPath("Canvas/Levels/Level1/" + LevelSelection.OpensName));
+        Assert.Equal("Finish 2 The Ford", s.Find("Canvas/Levels/Level2/" + LevelSelection.OpensName).GetComponent<Text>()!.text);
+        Assert.Equal("Finish 7 The Hunter's Snares", s.Find("Canvas/Levels/Level7/" + LevelSelection.OpensName).GetComponent<Text>()!.text);
         Assert.Equal(2, s.Find("LevelSelection").GetComponent<LevelSelection>()!.Shaking);
         Assert.NotEqual(home, card.anchoredPosition);
         Assert.False(s.Engine.Prefs.HasKey("Activity"));
 
         s.Click("Canvas/Levels/Level6");
-        Assert.Contains("before The Hunter's Snares", notice.Message);
+        Assert.Equal("Locked: 7 The Hunter's Snares opens after 6 Big Game. Play 2 The Ford next.", notice.Message);
         Assert.Equal(home, card.anchoredPosition);             // the first card went home when the second began
         s.World.StepUntil(() => !notice.Showing, 600);
         Assert.False(notice.Showing);

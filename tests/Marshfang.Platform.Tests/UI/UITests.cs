@@ -236,6 +236,34 @@ public class UITests
     }
 
     [Fact]
+    public void A_draggable_slider_draws_a_round_handle_on_its_value_and_a_meter_none()
+    {
+        using var f = new Fixture();
+        var volume = f.Add<Slider>("Volume", setup: s => { s.sizeDelta = new Vector2(200, 20); s.value = 0.25f; });
+        var meter = f.Add<Slider>("Meter", setup: s => { s.sizeDelta = new Vector2(200, 20); s.value = 0.25f; s.interactable = false; });
+        f.Ui.Layout();
+        var shapes = new List<(ScreenRect Rect, ImageShape Shape)>();
+        var painter = new ShapeRecorder(shapes);
+        volume.Draw(painter);
+        var knob = Assert.Single(shapes, c => c.Shape == ImageShape.Circle && c.Rect == volume.HandleRect);
+        Assert.Equal(volume.Rect.X + 50f, knob.Rect.Center.X, 2);
+        Assert.Equal(volume.Rect.Center.Y, knob.Rect.Center.Y, 2);
+        Assert.True(knob.Rect.Height > volume.Rect.Height);
+        shapes.Clear();
+        meter.Draw(painter);
+        Assert.DoesNotContain(shapes, c => c.Shape == ImageShape.Circle);
+    }
+
+    private sealed class ShapeRecorder(List<(ScreenRect, ImageShape)> into) : IUIPainter
+    {
+        public void PushClip(ScreenRect clip) { }
+        public void PopClip() { }
+        public void Fill(ScreenRect rect, Color color, ImageShape shape, float radius) => into.Add((rect, shape));
+        public void Text(ScreenRect rect, string text, float size, Color color, TextAnchor alignment, bool wrap) { }
+        public float MeasureText(string text, float size) => 0f;
+    }
+
+    [Fact]
     public void Scroll_view_clips_and_scrolls_its_children()
     {
         using var f = new Fixture();

@@ -54,7 +54,7 @@ public static partial class Species
 
         // The trunk: flattened ovals, wider than deep, overlapping at the joints so it reads as one long body.
         var bodyHalf = new Vector3(0.27f, 0.13f, 0.42f);
-        var body = p.Bone("Body", null, V(0, 0.27f, -0.1f), HumanBone.Hips).Part(Skin(V(0, 0, -0.02f), V(bodyHalf.X, bodyHalf.Y, bodyHalf.Z), 1.1f));
+        var body = p.Bone("Body", null, V(0, 0.32f, -0.1f), HumanBone.Hips).Part(Skin(V(0, 0, -0.02f), V(bodyHalf.X, bodyHalf.Y, bodyHalf.Z), 1.1f));
         var spineHalf = new Vector3(0.3f, 0.14f, 0.42f);
         var spine = p.Bone("Spine", "Body", V(0, 0.01f, 0.35f), HumanBone.Spine).Part(Skin(V(0, 0, 0.05f), V(spineHalf.X, spineHalf.Y, spineHalf.Z)));
         var chestHalf = new Vector3(0.26f, 0.13f, 0.36f);
@@ -149,8 +149,8 @@ public static partial class Species
             var u = p.Bone(n + "Upper", par, V(side * 0.2f, -0.06f, z), up);
             u.Part(Skin(V(side * 0.09f, -0.01f, 0), V(0.075f * thick, 0.06f * thick, 0.14f), 0.75f, new Vector3(0, 90, 0), 8));
             var m = p.Bone(n + "Lower", n + "Upper", V(side * 0.18f, -0.03f, 0), mid);
-            m.Part(Skin(V(0, -0.065f, 0), V(0.05f * thick, 0.05f * thick, 0.1f), 0.75f, new Vector3(90, 0, 0), 8));
-            var f = p.Bone(n + "Foot", n + "Lower", V(0, -0.14f, 0.02f), end);
+            m.Part(Skin(V(0, -0.085f, 0), V(0.05f * thick, 0.05f * thick, 0.12f), 0.75f, new Vector3(90, 0, 0), 8));
+            var f = p.Bone(n + "Foot", n + "Lower", V(0, -0.18f, 0.02f), end);
             f.Part(Skin(V(side * 0.01f, -0.01f, 0.03f), V(0.065f, 0.024f, 0.07f), sides: 8));
             int toes = front ? 5 : 4;
             for (int t = 0; t < toes; t++)

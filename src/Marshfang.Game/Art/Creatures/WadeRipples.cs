@@ -33,8 +33,9 @@ public sealed class WadeRipples : Component
 
     protected override void Start()
     {
-        var o = new GameObject("WadeRipples", GameObject.Scene);
-        o.Transform.SetParent(Transform, false);
+        // Beside the creature, not under it: its own children (its model, its effects) stay as they were built.
+        var o = new GameObject(Name + "Ripples", GameObject.Scene);
+        o.Transform.Position = Transform.Position;
         _rings = o.AddComponent<ParticleSystem>();
         _rings.ApplyStyleDefaults(ParticleStyle.Ripple);
         _rings.rateOverTime = 0f;
@@ -47,6 +48,20 @@ public sealed class WadeRipples : Component
         _last = Transform.Position;
         // Spread the looks of a herd over the interval rather than all in one frame.
         _timer = checkInterval * (MathF.Abs(_last.X * 7.3f + _last.Z * 3.1f) % 1f);
+    }
+
+    /// <summary>The rings' particle system (a scene object of its own).</summary>
+    public ParticleSystem? Rings => _rings;
+
+    protected override void OnDisable()
+    {
+        wading = false;
+        _pending = 0f;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_rings != null && !_rings.IsDestroyed) GameObject.Destroy(_rings.GameObject);
     }
 
     protected override void Update()
