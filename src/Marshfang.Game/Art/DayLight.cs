@@ -144,14 +144,8 @@ public static class DayLight
         var settings = engine.RenderWorld.Settings;
         var look = engine.Scenes.FindComponent<SceneLook>();
         Apply(hour, settings, SunOf(engine), look != null ? look.fogDensity : settings.FogDensity);
-        Senses.Of(engine).Light = SenseLightAt(hour);
-    }
-
-    /// <summary>How well watchers see at <paramref name="hour"/>: by night under the moon, at dusk (or dawn) while the sun is low, else by day.</summary>
-    public static SenseLight SenseLightAt(float hour)
-    {
-        float sun = SunElevation(hour);
-        return sun < MoonTakesOver ? SenseLight.Night : sun < 15f ? SenseLight.Dusk : SenseLight.Day;
+        // The animals see by the same light.
+        Senses.Of(engine).Light = Senses.LightAt(hour);
     }
 
     /// <summary>The scene's sun: the first directional light of the engine's render world.</summary>

@@ -63,7 +63,7 @@ public sealed class DayNightCycle : Component
         if (_look == null || _look.IsDestroyed) _look = Engine.Scenes.FindComponent<SceneLook>();
         var settings = Engine.RenderWorld.Settings;
         DayLight.Apply(Hour, settings, _sun, _look != null ? _look.fogDensity : settings.FogDensity);
-        (_senses ??= Senses.Of(Engine)).Light = DayLight.SenseLightAt(Hour);
+        (_senses ??= Senses.Of(Engine)).Light = Senses.LightAt(Hour);
     }
 
     /// <summary>Jumps to <paramref name="hour"/> (for level events and scripts).</summary>

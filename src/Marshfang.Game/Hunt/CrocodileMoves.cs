@@ -59,7 +59,6 @@ public sealed class CrocodileMoves : Component
     private Player? _player;
     private Lunge? _lunge;
     private Struggle? _struggle;
-    private Vector3 _dodgeVelocity;
 
     private float _sink;            // 0 afloat .. 1 fully under
     private float _breathUsed;      // seconds of breath spent under water
@@ -134,15 +133,17 @@ public sealed class CrocodileMoves : Component
         _sink = MoveTowards(_sink, DiveWanted ? 1f : 0f, dt / MathF.Max(0.01f, SinkTime));
 
         if (control && Input.GetButtonDown(DodgeButton)) TryDodge(c);
-        StepDodge(dt);
+        _sinceDodge += dt;
         _lunge?.Step(dt);
         _struggle?.Step(dt);
-        // One writer for the body's move: the dodge, the strike, or the hold (in place).
-        bool holding = _struggle is { Holding: true };
-        var strike = _lunge?.Velocity ?? Vector3.Zero;
-        bool dodging = _dodgeVelocity != Vector3.Zero;
-        c.MovePlaying = dodging || holding || strike != Vector3.Zero || _lunge is { Striking: true };
-        c.MoveVelocity = dodging ? _dodgeVelocity : holding ? Vector3.Zero : strike;
+        // Holding prey keeps the body in place; the dodge and the strike are driven in the physics steps.
+        if (_struggle is { Holding: true })
+        {
+            c.MovePlaying = true;
+            c.MoveVelocity = Vector3.Zero;
+        }
+        else if (!Dodging && _lunge is not { Striking: true } && !_moveStepped) c.MovePlaying = false;
+        _moveStepped = false;
 
         bool sneakLow = Sneaking && !c.buoyant;
         c.PostureOffset = new Vector3(0f, -(sneakLow ? SneakDrop : 0f) - SinkDepth(), 0f);
@@ -213,20 +214,46 @@ public sealed class CrocodileMoves : Component
         _dodgeTime = 0f;
         _sinceDodge = 0f;
         DiveWanted = false;
+        c.MovePlaying = true;
+        c.MoveVelocity = Vector3.Zero;
         Burst(LungeNoise);
     }
 
-    private void StepDodge(float dt)
+    private bool _moveStepped;
+
+    /// <summary>
+    /// Each physics step of a dodge or a strike sets the body's velocity to cover that step's share of the move, so
+    /// the move goes as far whatever the frames are; in the steps after a move ends in a frame the body stands until
+    /// its gait takes over again.
+    /// </summary>
+    protected override void FixedUpdate()
     {
-        _sinceDodge += dt;
-        _dodgeVelocity = Vector3.Zero;
-        if (_dodgeTime < 0f || dt <= 0f) return;
-        float t0 = _dodgeTime, t1 = MathF.Min(DodgeTime, _dodgeTime + dt);
-        // Fast out, easing to a stop: the distance covered by the end of this frame, whatever the frame time.
-        float covered = DodgeDistance * (Ease(t1 / DodgeTime) - Ease(t0 / DodgeTime));
-        _dodgeVelocity = _dodgeDir * (covered / dt);
-        _dodgeTime += dt;
-        if (_dodgeTime >= DodgeTime) _dodgeTime = -1f;
+        var c = _controller;
+        if (c == null || c.m_Rigidbody == null) return;
+        float h = Time.DeltaTime;
+        var v = Vector3.Zero;
+        bool moving = false;
+        if (_dodgeTime >= 0f && h > 0f)
+        {
+            float t0 = _dodgeTime, t1 = MathF.Min(DodgeTime, _dodgeTime + h);
+            // Fast out, easing to a stop.
+            v = _dodgeDir * (DodgeDistance * (Ease(t1 / DodgeTime) - Ease(t0 / DodgeTime)) / h);
+            _dodgeTime += h;
+            if (_dodgeTime >= DodgeTime) _dodgeTime = -1f;
+            moving = true;
+        }
+        else if (_lunge != null && _lunge.FixedStep(h, out var strike))
+        {
+            v = strike;
+            moving = true;
+        }
+        if (!moving && !c.MovePlaying) return;
+        if (!moving) v = Vector3.Zero;
+        var rb = c.m_Rigidbody;
+        rb.Velocity = new Vector3(v.X, c.buoyant ? 0f : rb.Velocity.Y, v.Z);
+        c.MovePlaying = true;
+        c.MoveVelocity = v;
+        _moveStepped = moving;
     }
 
     internal static float Ease(float u)

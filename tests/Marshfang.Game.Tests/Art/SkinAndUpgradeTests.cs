@@ -203,6 +203,6 @@ public class UpgradeTests
         }
         Assert.Equal(Keenness() * Upgrades.KeenSensesNotice, Keenness(4), 4);
         Assert.Equal((SenseLight.Day, SenseLight.Dusk, SenseLight.Dusk, SenseLight.Night),
-            (DayLight.SenseLightAt(DayLight.Noon), DayLight.SenseLightAt(DayLight.Dusk), DayLight.SenseLightAt(DayLight.Dawn), DayLight.SenseLightAt(0f)));
+            (Senses.LightAt(DayLight.Noon), Senses.LightAt(DayLight.Dusk), Senses.LightAt(DayLight.Dawn), Senses.LightAt(0f)));
     }
 }
