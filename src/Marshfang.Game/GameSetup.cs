@@ -29,19 +29,29 @@ public static class GameSetup
         engine.Audio.ButtonClick = SoundBank.Get(SoundBank.Click);
         Sound.Apply(engine);
         GameSettings.ApplyVolumes(engine);
+        GraphicsSettings.Apply(engine);
+        GraphicsPanel.RegisterPrefab(engine);
     }
 
     /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>
     private sealed class GameStart : IEngineSystem
     {
         private bool _done;
+        private readonly GraphicsPresetPick _pick = new();
+        private Engine? _engine;
 
         public int Order => FrameOrder.GameStart;
+
+        public void AfterUpdate(float deltaTime)
+        {
+            if (_engine != null) _pick.Frame(_engine);
+        }
 
         public void SceneLoaded(Scene scene)
         {
             if (_done) return;
             _done = true;
+            _engine = scene.Engine;
             DataManager.Ensure(scene.Engine);
             AddIds.Load(scene.Engine);
             GameSettings.ApplyVolumes(scene.Engine);

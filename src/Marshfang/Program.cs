@@ -41,9 +41,11 @@ public static class Program
         try
         {
             var options = CommandLine.Parse(args);
+            SoundBank.WarmUpShortSounds();
             CreatureFactory.WarmUp();
             // Compile the engine and the game in the background while the first scene loads.
             CodeWarmup.Start(new[] { typeof(GameSetup).Assembly });
+            Marshfang.Platform.Physics.PhysicsWarmup.Start();
             run = new GameRun(options, GameSetup.Configure, GameSetup.Setup);
             if (options.Headless) HeadlessHost.Run(run, options);
             else WindowHost.Run(run, options);

@@ -73,6 +73,7 @@ public sealed class BadInputTests : IDisposable
         { "script call of 1e999", "script:{\"at\": 0.5, \"call\": {\"target\": \"Post\", \"component\": \"Spinner\", \"method\": \"SetSpeed\", \"arg\": 1e999}}", "$.steps[0].call.arg: 1e999 is not a finite number" },
         { "script axis of 1e999", "script:{\"at\": 0, \"axes\": {\"Vertical\": 1e999}}", "$.steps[0].axes.Vertical" },
         { "script time of 1e999", "script:{\"at\": 1e999, \"press\": [\"Jump\"]}", "$.steps[0].at" },
+        { "script time given twice", "script:{\"at\": 1e999, \"at\": 0, \"press\": [\"Jump\"]}", "$.steps[0]: key \"at\" is given twice" },
         { "preference of 1e999", "args:--pref|Volume=1e999", "--pref Volume: '1e999' is not a whole number" },
         { "preference past 32 bits", "args:--pref|Volume=99999999999", "--pref Volume: '99999999999' is not a whole number" },
         { "frame time of 1e-20", "args:--fixed-dt|1e-20", "--fixed-dt: '1e-20' is not a frame time" },
@@ -188,6 +189,77 @@ public sealed class BadInputTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(P("a-folder")));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
         Assert.False(File.Exists(P("same.out")));
+    }
+
+    /// <summary>
+    /// A level that adds a scenery scene and holds a mission table, with one fault at a time. Each fault used to
+    /// pass the load unseen (a black screen, a crocodile with no mission); each must now end the run before the
+    /// first frame with one line naming the file and the JSON path.
+    /// </summary>
+    public static TheoryData<string, string, string> LevelFaults => new()
+    {
+        // what, the fault, what the one line says
+        { "scenery cut short", "scenery:{\"objects\": [{\"name\": \"Hill\"", "Scenery.json: $: malformed JSON" },
+        { "scenery missing", "build:[\"Level\"]|noscenery", "Level.json: $.objects[0].components[0].fields.MainSceneName: scene 'Scenery' does not exist" },
+        { "scenery of the build missing", "noscenery", "build.json: $.scenes[1]: scene 'Scenery' does not exist" },
+        { "scenery includes itself", "scenery:{\"include\": [\"Scenery\"], \"objects\": []}", "Scenery.json: $.include[0]: scene 'Scenery' includes itself" },
+        { "no missions", "table:", "fields.Activity: the level has no missions" },
+        { "an empty mission entry", "table:null, {\"LevelIndex\": 0, \"m_Activity\": {\"ref\": \"Missions/M0\"}}", "fields.Activity[0]: expected a mission entry" },
+        { "an entry without its index", "table:{\"m_Activity\": {\"ref\": \"Missions/M0\"}}", "fields.Activity[0]: ActivityData needs its field 'LevelIndex'" },
+        { "two missions of one index", "table:{\"LevelIndex\": 0, \"m_Activity\": {\"ref\": \"Missions/M0\"}}, {\"LevelIndex\": 0, \"m_Activity\": {\"ref\": \"Missions/M1\"}}", "fields.Activity[1].LevelIndex: level index 0 is also the index of Activity[0]" },
+        { "a negative index", "table:{\"LevelIndex\": -1, \"m_Activity\": {\"ref\": \"Missions/M0\"}}", "fields.Activity[0].LevelIndex: -1 is out of range" },
+        { "a key given twice hiding a bad value", "table:{\"LevelIndex\": 1e999, \"LevelIndex\": 0, \"m_Activity\": {\"ref\": \"Missions/M0\"}}", "fields.Activity[0]: key \"LevelIndex\" is given twice" },
+    };
+
+    private string Level(string fault)
+    {
+        var root = P("level-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        string Part(string kind, string fallback)
+        {
+            foreach (var part in fault.Split('|'))
+                if (part.StartsWith(kind + ":", StringComparison.Ordinal)) return part[(kind.Length + 1)..];
+            return fallback;
+        }
+        File.WriteAllText(Path.Combine(root, "build.json"), "{\"scenes\": " + Part("build", "[\"Level\", \"Scenery\"]") + "}");
+        var table = Part("table", """{"LevelIndex": 0, "m_Activity": {"ref": "Missions/M0"}}, {"LevelIndex": 1, "m_Activity": {"ref": "Missions/M1"}}""");
+        File.WriteAllText(Path.Combine(root, "scenes", "Level.json"), $$$"""
+            {"objects": [
+              {"name": "Loader", "components": [{"type": "EnvironmentSceneLoadManager", "fields": {"MainSceneName": "Scenery"}}]},
+              {"name": "Manager", "components": [{"type": "ActivityManager", "fields": {"Activity": [{{{table}}}]}}]},
+              {"name": "Missions", "children": [
+                {"name": "M0", "active": false, "components": [{"type": "Activity"}]},
+                {"name": "M1", "active": false, "components": [{"type": "Activity"}]}
+              ]}
+            ]}
+            """);
+        if (!fault.Split('|').Contains("noscenery"))
+            File.WriteAllText(Path.Combine(root, "scenes", "Scenery.json"), Part("scenery", """{"objects": [{"name": "Hill"}]}"""));
+        return root;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelFaults))]
+    public void A_broken_scenery_or_mission_table_ends_the_run_before_the_first_frame(string what, string fault, string expected)
+    {
+        var (code, err, _) = Run(new[] { "--headless", "--frames", "60", "--content", Level(fault), "--data-dir", P("data"), "--report", P("r.json") },
+            TimeSpan.FromSeconds(10));
+        Assert.True(code == 2, $"{what}: exit {code}: {err}");
+        var lines = ChildRun.Lines(err);
+        Assert.True(lines.Length == 1, $"{what}: {err}");
+        Assert.Contains(expected, lines[0]);
+        Assert.False(File.Exists(P("r.json")), what);
+    }
+
+    [Fact]
+    public void The_same_level_without_a_fault_adds_its_scenery_and_starts_its_first_mission()
+    {
+        var (code, err, _) = Run(new[] { "--headless", "--frames", "60", "--content", Level(""), "--data-dir", P("data"), "--report", P("r.json"),
+            "--probe", "Missions/M0" }, TimeSpan.FromSeconds(10));
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(P("r.json")));
+        Assert.Contains("Scenery", doc.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()));
+        Assert.True(doc.RootElement.GetProperty("probes").GetProperty("Missions/M0").GetProperty("final").GetProperty("active").GetBoolean());
     }
 
     [Fact]

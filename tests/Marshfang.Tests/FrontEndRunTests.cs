@@ -72,6 +72,37 @@ public sealed class FrontEndRunTests : IDisposable
     }
 
     [Fact]
+    public void The_graphics_page_sets_a_preset_and_single_settings_and_Esc_returns_to_the_settings()
+    {
+        var script = """
+            {"steps":[{"at": 2.0, "click": "Canvas/Settings"},
+                      {"real": 3.0, "click": "SettingsPanel/Panel/Graphics"},
+                      {"real": 4.0, "click": "GraphicsPanel/Panel/PresetLow"},
+                      {"real": 5.5, "click": "GraphicsPanel/Panel/Shadows"},
+                      {"real": 6.0, "click": "GraphicsPanel/Panel/FrameCap"},
+                      {"real": 6.0, "click": "GraphicsPanel/Panel/Vsync"},
+                      {"real": 7.0, "press": ["Cancel"]}]}
+            """;
+        var r = Run(script, 480, new[] { "--scene", "Menu" }, "SettingsPanel", "GraphicsPanel", "GraphicsPanel/Panel/PresetValue:Text.text");
+        // Low, then shadows one step up from off; the frame cap steps from none to 30, vsync from on to off.
+        Assert.Equal(1, Pref(r, "Shadows"));
+        Assert.Equal(0, Pref(r, "Vegetation"));
+        Assert.Equal(300, Pref(r, "DrawDistance"));
+        Assert.Equal(70, Pref(r, "RenderScale"));
+        Assert.Equal(0, Pref(r, "AntiAliasing"));
+        Assert.Equal(30, Pref(r, "FrameCap"));
+        Assert.Equal(0, Pref(r, "Vsync"));
+        // A preset changed by hand no longer names itself.
+        Assert.Contains(r.GetProperty("probes").GetProperty("GraphicsPanel/Panel/PresetValue:Text.text").GetProperty("trace").EnumerateArray(),
+            e => e.GetProperty("value").GetString() == "Low");
+        Assert.Equal("Custom", r.GetProperty("probes").GetProperty("GraphicsPanel/Panel/PresetValue:Text.text").GetProperty("final").GetString());
+        Assert.False(Active(r, "GraphicsPanel"));
+        Assert.True(Active(r, "SettingsPanel"));
+        // Headless, nothing measures the title screen: no preset is picked.
+        Assert.Null(Pref(r, "GraphicsPreset"));
+    }
+
+    [Fact]
     public void The_menu_plays_its_theme_is_silent_with_sound_off_and_a_button_adds_its_click()
     {
         WavData Menu(string name, string script, params string[] extra)

@@ -23,6 +23,18 @@ public sealed class GamePlayRunTests : IDisposable
     private JsonElement Run(string script, int frames, int activity = 2, params string[] probes) =>
         _run.Run("GamePlay", frames, _run.Script(script), 30, Missions.Concat(probes), new[] { "--pref", $"Activity={activity}" });
 
+    [Fact]
+    public void The_loading_overlay_stays_up_over_the_sceneries_first_frames()
+    {
+        var r = _run.Run("GamePlay", 40, null, 1, new[] { "Canvas/Loading", "Terrain" }, new[] { "--pref", "Activity=0" });
+        var overlay = Trace(r, "Canvas/Loading").ToDictionary(t => t.Frame, t => Active(t.Value));
+        // The first frame the scenery is there, and the next two (its starts, its colliders joining in), are covered.
+        int arrived = Trace(r, "Terrain").First().Frame;
+        Assert.True(arrived > 2, $"the scenery arrived at frame {arrived}");
+        foreach (int f in new[] { arrived - 1, arrived, arrived + 1, arrived + 2 }) Assert.True(overlay[f], $"overlay down at frame {f}");
+        Assert.False(overlay[arrived + 4]);
+    }
+
     private static float[] Position(JsonElement report, string path) =>
         Final(report, path).GetProperty("position").EnumerateArray().Select(x => x.GetSingle()).ToArray();
 

@@ -33,6 +33,10 @@ public sealed class MissionRunTests : IDisposable
         { 3, "mission3-fail", 5300, 0.04, Outcome.TimeUp, 250 },
         { 4, "mission4-fail", 5300, 0.04, Outcome.TimeUp, 300 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
+        // The fight won by reading each wind-up: a dodge off the rival's line, a turn and a bite while it is open.
+        { 7, "mission7-complete", 2600, 1 / 60.0, Outcome.Complete, 500 },
+        // Standing still and tapping ACTION every 0.3 s loses the fight: the rival's lunges land, guarded bites do little.
+        { 7, "mission7-tapping", 1900, 1 / 60.0, Outcome.Failed, 500 },
     };
 
     /// <summary>
@@ -53,7 +57,6 @@ public sealed class MissionRunTests : IDisposable
         { 5, "mission5-fail", 1300, 0.04, Outcome.Failed, 350 },
         { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },
         { 6, "mission6-fail", 800, 0.04, Outcome.Failed, 400 },
-        { 7, "mission7-complete", 1200, 1 / 60.0, Outcome.Complete, 500 },
     };
 
     [Theory(Skip = "re-laid with the hunt's senses and moves")]

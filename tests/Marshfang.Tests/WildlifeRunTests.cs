@@ -16,8 +16,8 @@ public sealed class WildlifeRunTests : IDisposable
     public void TheHerdFleesTheWalkingCrocodileAndEveryAgentStaysOnTheMeshForAMinute()
     {
         // The sheep wander at random (the scene's seeded source), so whether each one strays within 9 m of the
-        // crocodile's straight line depends on the seed and on everything else drawing from it: this seed brings
-        // all six within reach.
+        // crocodile's straight line (or sees it coming) depends on the seed and on everything else drawing from it:
+        // this seed brings all six within reach.
         var probes = Sheep.SelectMany(s => new[] { s + ":SheepAI.runFromPlayer", s + ":SheepAI.distance" })
             .Concat(Agents.Select(a => a + ":NavMeshAgent.IsOnNavMesh"));
         var r = _run.Run("Playground", 3600, Fixture("wild", "herd-approach"), 5, probes, new[] { "--seed", "9" });
@@ -31,7 +31,8 @@ public sealed class WildlifeRunTests : IDisposable
             int onset = Array.IndexOf(run, true);
             if (onset < 0) continue;
             fled++;
-            Assert.True(distance[onset] < 9f, $"{s} fled at {distance[onset]} m");
+            // Within its alarm distance (9 m) at the latest; a sheep that saw the crocodile walking up runs sooner.
+            Assert.True(distance[onset] < 40f, $"{s} fled at {distance[onset]} m");
             // From then on it keeps its distance from the crocodile walking after it (faster than a calm sheep).
             float closest = distance.Skip(onset).Min();
             Assert.True(closest > 8f, $"{s} let the crocodile come to {closest} m: {string.Join(" ", distance.Skip(onset).Take(13))}");

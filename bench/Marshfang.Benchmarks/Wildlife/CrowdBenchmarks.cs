@@ -17,7 +17,7 @@ public class CrowdBenchmarks
 {
     private HeadlessWorld _world = null!;
 
-    [Params(0, 200, 1000, 2000)]
+    [Params(0, 200, 1000, 2000, 5000)]
     public int Animals;
 
     [GlobalSetup]

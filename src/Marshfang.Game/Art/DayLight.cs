@@ -144,6 +144,8 @@ public static class DayLight
         var settings = engine.RenderWorld.Settings;
         var look = engine.Scenes.FindComponent<SceneLook>();
         Apply(hour, settings, SunOf(engine), look != null ? look.fogDensity : settings.FogDensity);
+        // The animals see by the same light.
+        Senses.Of(engine).Light = Senses.LightAt(hour);
     }
 
     /// <summary>The scene's sun: the first directional light of the engine's render world.</summary>

@@ -27,6 +27,7 @@ public sealed class DayNightCycle : Component
 
     private Light? _sun;
     private SceneLook? _look;
+    private Senses? _senses;
     private float _sinceKept;
 
     /// <summary>Minutes of game time a whole day lasts: the preference, held within 1 to 1440.</summary>
@@ -62,6 +63,7 @@ public sealed class DayNightCycle : Component
         if (_look == null || _look.IsDestroyed) _look = Engine.Scenes.FindComponent<SceneLook>();
         var settings = Engine.RenderWorld.Settings;
         DayLight.Apply(Hour, settings, _sun, _look != null ? _look.fogDensity : settings.FogDensity);
+        (_senses ??= Senses.Of(Engine)).Light = Senses.LightAt(Hour);
     }
 
     /// <summary>Jumps to <paramref name="hour"/> (for level events and scripts).</summary>

@@ -197,7 +197,7 @@ public sealed class CharacterController : Component
         // 1e-11) behind the creature reads as half a turn, and the creature spun on its own.
         m_TurnAmount = move.LengthSquared() > 1e-8f ? MathF.Atan2(move.X, move.Z) : 0f;
 
-        if (!MovePlaying) ApplyExtraTurnRotation();
+        if (!MovePlaying) ApplyExtraTurnRotation(MathF.Sqrt(move.X * move.X + move.Z * move.Z));
         SharpTurn();
         UpdateAnimator(move);
 
@@ -284,7 +284,8 @@ public sealed class CharacterController : Component
         m_Rigidbody.Constraints = m_IsGrounded
             ? RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY
             : m_Rigidbody.Constraints & ~RigidbodyConstraints.FreezePositionY;
-        if (m_IsGrounded && horizontal > 0f) HoldOffSteepGround(v);
+        // On the ground and in the air alike: a hop must not carry it up a hillside either.
+        if (horizontal > 0f && !buoyant) HoldOffSteepGround(m_Rigidbody.Velocity);
         _placedAt = m_Transform.Position + m_Rigidbody.Velocity * step;
 
         if (m_IsGrounded || buoyant) return;
@@ -294,25 +295,29 @@ public sealed class CharacterController : Component
 
     /// <summary>
     /// Stops the part of the move that would carry the creature up terrain steeper than <see cref="m_MaxSlope"/>
-    /// (it may still walk along or down it).
+    /// (it may still walk along or down it), judged under its middle and under its snout, where its body would
+    /// meet the hillside first.
     /// </summary>
     private void HoldOffSteepGround(Vector3 v)
     {
         var flat = new Vector3(v.X, 0f, v.Z);
         var dir = Vector3.Normalize(flat);
         var p = m_Transform.Position;
-        var ahead = p + dir * SlopeLookAhead;
-        if (!Physics.Raycast(ahead + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 6f, GroundMask, QueryTriggerInteraction.Ignore)) return;
-        if (hit.Collider is not TerrainCollider) return;
-        if (hit.Point.Y - p.Y <= SlopeLookAhead * MathF.Tan(m_MaxSlope * Deg2Rad)) return;
-        // The hillside faces back against the move: take away the move into it.
-        var n = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
-        if (n.LengthSquared() < 1e-6f) n = -dir;
-        else n = Vector3.Normalize(n);
-        float into = Vector3.Dot(flat, n);
-        if (into < 0f) flat -= n * into;
-        else flat = Vector3.Zero;
-        m_Rigidbody.Velocity = new Vector3(flat.X, v.Y, flat.Z);
+        float cosMax = MathF.Cos(m_MaxSlope * Deg2Rad);
+        for (int k = 1; k <= 2; k++)
+        {
+            var ahead = p + dir * (SlopeLookAhead * k);
+            if (!Physics.Raycast(ahead + Vector3.UnitY * 4f, -Vector3.UnitY, out var hit, 8f, GroundMask, QueryTriggerInteraction.Ignore)) continue;
+            if (hit.Collider is not TerrainCollider || hit.Normal.Y >= cosMax) continue;
+            // The hillside faces back against the move: take away the move into it.
+            var n = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
+            if (n.LengthSquared() < 1e-8f) continue;
+            n = Vector3.Normalize(n);
+            float into = Vector3.Dot(flat, n);
+            if (into >= 0f) continue;
+            flat -= n * into;
+        }
+        if (flat.X != v.X || flat.Z != v.Z) m_Rigidbody.Velocity = new Vector3(flat.X, v.Y, flat.Z);
     }
 
     /// <summary>True when nothing on <see cref="ForwardMask"/> blocks the way ahead.</summary>
@@ -322,11 +327,56 @@ public sealed class CharacterController : Component
         return !Physics.Raycast(origin, moveDir, out _, ForwarCastDistance, ForwardMask, QueryTriggerInteraction.Ignore);
     }
 
-    private void ApplyExtraTurnRotation()
+    /// <summary>Longest slice of a frame the turn is worked out over: the turn speed changes as the creature comes round.</summary>
+    public const float TurnSlice = 1f / 60f;
+
+    private void ApplyExtraTurnRotation(float stick)
     {
-        float turnSpeed = Lerp(m_StationaryTurnSpeed, m_MovingTurnSpeed, m_ForwardAmount);
-        float degrees = m_TurnAmount * turnSpeed * Time.DeltaTime;
+        // The turn closes the angle to the wanted heading at the turn speed (degrees a second per radian off), the
+        // speed itself growing from the standing to the moving one as the heading comes round ahead. Over each
+        // slice of the frame that is worked out exactly (see Chase), so a long frame turns as far as the short
+        // frames of the same time would, and never past the heading; a heading that itself turns (the camera
+        // swinging round behind) is chased allowing for its turn.
+        float dt = Time.DeltaTime;
+        float wanted = MathF.Atan2(m_MoveDirection.X, m_MoveDirection.Z) / Deg2Rad;
+        float wantedRate = 0f;
+        if (m_TurnAmount != 0f && _lastWanted is float last && dt > 0f)
+        {
+            float change = DeltaAngle(last, wanted);
+            // A new direction of the stick is a step, not a turn of the heading.
+            if (MathF.Abs(change) < 20f) wantedRate = change / dt;
+        }
+        _lastWanted = m_TurnAmount != 0f ? wanted : null;
+        if (m_TurnAmount == 0f || !(dt > 0f)) return;
+
+        int slices = Math.Max(1, (int)MathF.Ceiling(dt / TurnSlice - 1e-4f));
+        float h = dt / slices;
+        float offset = m_TurnAmount / Deg2Rad, degrees = 0f;
+        for (int i = 0; i < slices; i++)
+        {
+            float forward = CanMoveForward ? MathF.Max(0f, stick * MathF.Cos(offset * Deg2Rad)) : 0f;
+            float rate = Lerp(m_StationaryTurnSpeed, m_MovingTurnSpeed, forward) * Deg2Rad;
+            float turn = Chase(offset, wantedRate, rate, h);
+            degrees += turn;
+            offset += wantedRate * h - turn;
+        }
         m_Transform.Rotation = Quaternion.Normalize(m_Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Deg2Rad));
+    }
+
+    private float? _lastWanted;
+
+    /// <summary>
+    /// How far (degrees) to turn in <paramref name="dt"/> seconds to close on a heading <paramref name="offset"/>
+    /// degrees away that itself turns at <paramref name="targetRate"/> degrees a second, closing at
+    /// <paramref name="rate"/> per second: the exact answer for the whole frame, so one long frame turns as far as
+    /// many short ones would.
+    /// </summary>
+    public static float Chase(float offset, float targetRate, float rate, float dt)
+    {
+        if (!(rate > 0f) || !(dt > 0f)) return 0f;
+        float lag = targetRate / rate;
+        float left = lag + (offset - lag) * MathF.Exp(-rate * dt);
+        return offset - left + targetRate * dt;
     }
 
     private void SharpTurn()

@@ -34,6 +34,11 @@ public sealed class CrocodileMoves : Component
     public float EyesDepth = 0.14f, UnderDepth = 0.42f;
     /// <summary>Seconds from afloat to fully under (the first part leaves the eyes out).</summary>
     public float SinkTime = 0.8f;
+    /// <summary>
+    /// Seconds the crocodile can stay fully under (the deep-lungs upgrade stretches it); with the breath spent it comes
+    /// up and dives again only once half of it is back. At the surface the breath comes back twice as fast.
+    /// </summary>
+    public float BreathSeconds = 25f;
 
     public float DodgeDistance = 2.5f;
     public float DodgeTime = 0.35f;
@@ -54,9 +59,10 @@ public sealed class CrocodileMoves : Component
     private Player? _player;
     private Lunge? _lunge;
     private Struggle? _struggle;
-    private Vector3 _dodgeVelocity;
 
     private float _sink;            // 0 afloat .. 1 fully under
+    private float _breathUsed;      // seconds of breath spent under water
+    private bool _outOfBreath;
     private float _dodgeTime = -1f; // seconds into the dodge, or -1
     private float _sinceDodge = float.PositiveInfinity;
     private Vector3 _dodgeDir;
@@ -65,6 +71,12 @@ public sealed class CrocodileMoves : Component
 
     /// <summary>True while the dive has the body fully under the surface.</summary>
     public bool Submerged => _sink >= 1f && _controller is { buoyant: true };
+
+    /// <summary>Seconds of breath the crocodile has, with its upgrades.</summary>
+    public float BreathLimit => BreathSeconds * Upgrades.DiveTime;
+
+    /// <summary>Share of the breath left (1 full, 0 spent).</summary>
+    public float Breath => BreathLimit > 0f ? Math.Clamp(1f - _breathUsed / BreathLimit, 0f, 1f) : 0f;
 
     /// <summary>True while a dodge plays.</summary>
     public bool Dodging => _dodgeTime >= 0f;
@@ -117,18 +129,21 @@ public sealed class CrocodileMoves : Component
         if (control && Input.GetButtonDown(DiveButton) && (CanDive || DiveWanted)) DiveWanted = !DiveWanted;
         if (!CanDive) DiveWanted = false;
         if (_lunge != null && _lunge.Striking) DiveWanted = false; // the strike breaks the surface
+        Breathe(dt);
         _sink = MoveTowards(_sink, DiveWanted ? 1f : 0f, dt / MathF.Max(0.01f, SinkTime));
 
         if (control && Input.GetButtonDown(DodgeButton)) TryDodge(c);
-        StepDodge(dt);
+        _sinceDodge += dt;
         _lunge?.Step(dt);
         _struggle?.Step(dt);
-        // One writer for the body's move: the dodge, the strike, or the hold (in place).
-        bool holding = _struggle is { Holding: true };
-        var strike = _lunge?.Velocity ?? Vector3.Zero;
-        bool dodging = _dodgeVelocity != Vector3.Zero;
-        c.MovePlaying = dodging || holding || strike != Vector3.Zero || _lunge is { Striking: true };
-        c.MoveVelocity = dodging ? _dodgeVelocity : holding ? Vector3.Zero : strike;
+        // Holding prey keeps the body in place; the dodge and the strike are driven in the physics steps.
+        if (_struggle is { Holding: true })
+        {
+            c.MovePlaying = true;
+            c.MoveVelocity = Vector3.Zero;
+        }
+        else if (!Dodging && _lunge is not { Striking: true } && !_moveStepped) c.MovePlaying = false;
+        _moveStepped = false;
 
         bool sneakLow = Sneaking && !c.buoyant;
         c.PostureOffset = new Vector3(0f, -(sneakLow ? SneakDrop : 0f) - SinkDepth(), 0f);
@@ -171,6 +186,17 @@ public sealed class CrocodileMoves : Component
         }
     }
 
+    /// <summary>Spends breath while fully under and gets it back at the surface; a spent breath ends the dive.</summary>
+    private void Breathe(float dt)
+    {
+        float limit = BreathLimit;
+        if (Submerged) _breathUsed += dt;
+        else _breathUsed = MathF.Max(0f, _breathUsed - 2f * dt);
+        if (_breathUsed >= limit) _outOfBreath = true;
+        else if (_outOfBreath && _breathUsed <= limit * 0.5f) _outOfBreath = false;
+        if (_outOfBreath) DiveWanted = false;
+    }
+
     /// <summary>How far under its float height the dive has taken the body: first to the eyes, then all the way.</summary>
     private float SinkDepth() => _sink <= 0.5f ? EyesDepth * (_sink / 0.5f) : EyesDepth + (UnderDepth - EyesDepth) * ((_sink - 0.5f) / 0.5f);
 
@@ -188,20 +214,46 @@ public sealed class CrocodileMoves : Component
         _dodgeTime = 0f;
         _sinceDodge = 0f;
         DiveWanted = false;
+        c.MovePlaying = true;
+        c.MoveVelocity = Vector3.Zero;
         Burst(LungeNoise);
     }
 
-    private void StepDodge(float dt)
+    private bool _moveStepped;
+
+    /// <summary>
+    /// Each physics step of a dodge or a strike sets the body's velocity to cover that step's share of the move, so
+    /// the move goes as far whatever the frames are; in the steps after a move ends in a frame the body stands until
+    /// its gait takes over again.
+    /// </summary>
+    protected override void FixedUpdate()
     {
-        _sinceDodge += dt;
-        _dodgeVelocity = Vector3.Zero;
-        if (_dodgeTime < 0f || dt <= 0f) return;
-        float t0 = _dodgeTime, t1 = MathF.Min(DodgeTime, _dodgeTime + dt);
-        // Fast out, easing to a stop: the distance covered by the end of this frame, whatever the frame time.
-        float covered = DodgeDistance * (Ease(t1 / DodgeTime) - Ease(t0 / DodgeTime));
-        _dodgeVelocity = _dodgeDir * (covered / dt);
-        _dodgeTime += dt;
-        if (_dodgeTime >= DodgeTime) _dodgeTime = -1f;
+        var c = _controller;
+        if (c == null || c.m_Rigidbody == null) return;
+        float h = Time.DeltaTime;
+        var v = Vector3.Zero;
+        bool moving = false;
+        if (_dodgeTime >= 0f && h > 0f)
+        {
+            float t0 = _dodgeTime, t1 = MathF.Min(DodgeTime, _dodgeTime + h);
+            // Fast out, easing to a stop.
+            v = _dodgeDir * (DodgeDistance * (Ease(t1 / DodgeTime) - Ease(t0 / DodgeTime)) / h);
+            _dodgeTime += h;
+            if (_dodgeTime >= DodgeTime) _dodgeTime = -1f;
+            moving = true;
+        }
+        else if (_lunge != null && _lunge.FixedStep(h, out var strike))
+        {
+            v = strike;
+            moving = true;
+        }
+        if (!moving && !c.MovePlaying) return;
+        if (!moving) v = Vector3.Zero;
+        var rb = c.m_Rigidbody;
+        rb.Velocity = new Vector3(v.X, c.buoyant ? 0f : rb.Velocity.Y, v.Z);
+        c.MovePlaying = true;
+        c.MoveVelocity = v;
+        _moveStepped = moving;
     }
 
     internal static float Ease(float u)

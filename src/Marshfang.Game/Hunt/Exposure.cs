@@ -56,8 +56,8 @@ public struct Exposure
     public static float GaitNoiseRadius(Posture p, Gait g)
     {
         if (p == Posture.Submerged || g == Gait.Still) return 0f;
-        if (p == Posture.Afloat) return g == Gait.Running ? 8f : 5f;
-        if (p == Posture.Sneaking) return g == Gait.Running ? 8f : 3f;
-        return g switch { Gait.Walking => 8f, Gait.Running => 18f, _ => 12f };
+        if (p == Posture.Afloat) return 5f;
+        if (g == Gait.Running) return 18f;
+        return p == Posture.Sneaking ? 3f : 8f;
     }
 }

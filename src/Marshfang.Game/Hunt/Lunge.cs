@@ -44,7 +44,9 @@ public sealed class Lunge : Component
     private float _mouthAhead = 1.2f;
 
     private float _t = -1f;
-    private float _sinceStart = float.PositiveInfinity;
+    // Game time the last strike began: the cooldown reads the clock, so it is the same whichever update runs first.
+    private double _startedAt = double.NegativeInfinity;
+    private float SinceStart => (float)Math.Min(1e6, Engine.Time.TimeSinceStart - _startedAt);
     private float _recover;
     private float _share = 1f;
     private Vector3 _heading = Vector3.UnitZ;
@@ -57,14 +59,11 @@ public sealed class Lunge : Component
     public bool Recovering => _recover > 0f;
 
     /// <summary>Seconds before the next strike can start (0: ready).</summary>
-    public float CooldownLeft => MathF.Max(0f, Cooldown - _sinceStart);
+    public float CooldownLeft => MathF.Max(0f, Cooldown - SinceStart);
 
     /// <summary>Strikes started since the level began, and of them those that took what they struck at.</summary>
     public int Strikes { get; private set; }
     public int Hits { get; private set; }
-
-    /// <summary>The velocity the strike drives the body with this frame.</summary>
-    internal Vector3 Velocity { get; private set; }
 
     /// <summary>Pace the crocodile's own gait keeps just now (slowed in the recovery).</summary>
     public float PaceFactor => Recovering ? RecoveryPace : 1f;
@@ -96,7 +95,8 @@ public sealed class Lunge : Component
     {
         if (zone != null) _offer = zone;
         var c = _controller;
-        if (c == null || Striking || _sinceStart < Cooldown) return false;
+        // A hair of slack, so a press that falls on the frame the cooldown ends is not lost to rounding.
+        if (c == null || Striking || SinceStart < Cooldown - 1e-4f) return false;
         if (_struggle is { Holding: true } || _moves is { Dodging: true }) return false;
         if (_player is { IsDead: true } || _input is { CanControl: false }) return false;
         _share = 1f;
@@ -110,41 +110,52 @@ public sealed class Lunge : Component
         var flat = new Vector3(f.X, 0f, f.Z);
         _heading = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitZ;
         _t = 0f;
-        _sinceStart = 0f;
+        _startedAt = Engine.Time.TimeSinceStart;
         _recover = 0f;
+        _ending = false;
         Strikes++;
+        // The body stops its gait at once; the strike itself is carried out in the physics steps.
+        c.MovePlaying = true;
+        c.MoveVelocity = Vector3.Zero;
         _anim?.Play("Bite", -1, 0f);
         if (BiteSound != null) CreatureVoice.For(GameObject).Play(BiteSound);
         _moves?.Burst(CrocodileMoves.LungeNoise);
         return true;
     }
 
-    /// <summary>One frame of the strike: the body's velocity, the catch test, the recovery.</summary>
+    /// <summary>One frame of the strike: the catch test, the end of the strike, the recovery.</summary>
     internal void Step(float dt)
     {
-        _sinceStart += dt;
         if (_recover > 0f) _recover = MathF.Max(0f, _recover - dt);
-        Velocity = Vector3.Zero;
         if (_controller == null || dt <= 0f) return;
-        if (_t < 0f)
+        if (_t >= 0f)
         {
-            // The strike's last stretch was covered in this frame's physics: one more look for the catch at full reach.
-            if (!_ending) return;
-            _ending = false;
-            if (TryLand()) return;
-            _recover = Recovery;
-            _anim?.CrossFadeInFixedTime("Locomotion", 0.15f);
+            TryLand();
             return;
         }
-
+        // The strike's last stretch was covered in this frame's physics: one more look for the catch at full reach.
+        if (!_ending) return;
+        _ending = false;
         if (TryLand()) return;
-        float t0 = _t, t1 = MathF.Min(Duration, _t + dt);
-        // Eased: fast out of the water or the grass, slowing into the jaws' close; the distance of each frame is
-        // what the curve covers in it, so the strike goes as far at 8 frames a second as at 60.
+        _recover = Recovery;
+        _anim?.CrossFadeInFixedTime("Locomotion", 0.15f);
+    }
+
+    /// <summary>
+    /// One physics step of the strike: the velocity that covers this step's share of its curve (fast out of the
+    /// water or the grass, slowing into the jaws' close). Stepped with the physics, the strike goes as far at 8
+    /// frames a second, or on uneven frames, as at 60. False when no strike is under way.
+    /// </summary>
+    internal bool FixedStep(float h, out Vector3 velocity)
+    {
+        velocity = Vector3.Zero;
+        if (_t < 0f || h <= 0f) return false;
+        float t0 = _t, t1 = MathF.Min(Duration, _t + h);
         float covered = Distance * _share * (CrocodileMoves.Ease(t1 / Duration) - CrocodileMoves.Ease(t0 / Duration));
-        Velocity = _heading * (covered / dt);
-        _t += dt;
+        velocity = _heading * (covered / h);
+        _t += h;
         if (_t >= Duration) { _t = -1f; _ending = true; }
+        return true;
     }
 
     private bool _ending;
@@ -167,7 +178,6 @@ public sealed class Lunge : Component
         }
         _t = -1f;
         _ending = false;
-        Velocity = Vector3.Zero;
         Hits++;
         if (zone.BigPrey && _struggle != null) _struggle.Begin(zone, target);
         else zone.Deliver();

@@ -8,7 +8,7 @@ namespace Marshfang.Game.Hunt;
 /// The watchers of one engine and what they share: the crocodile's <see cref="Exposure"/> (worked out once a frame),
 /// the test for a clear line of sight, the light of the hour, and a herd's alarm calls. The crocodile's posture and
 /// gait come from its <see cref="Stealth"/>; a crocodile without one is judged by what its controller shows (its
-/// speed, running, swimming, diving, jumping). Nothing is allocated per frame.
+/// speed, running, swimming, diving, jumping; a slow creep on land reads as a sneak). Nothing is allocated per frame.
 /// </summary>
 public sealed class Senses
 {
@@ -20,6 +20,12 @@ public sealed class Senses
 
     /// <summary>Heights of the crocodile's head, middle and tail above its pivot, and how far ahead and behind they lie.</summary>
     private const float BodyHeight = 0.35f, HeadAhead = 1.0f, TailBehind = 1.3f;
+
+    /// <summary>Below this speed on land (metres per second) a crocodile without a <see cref="Stealth"/> is creeping.</summary>
+    public const float CreepSpeed = 0.9f;
+
+    /// <summary>Metres moved in one frame above which the crocodile was put there rather than moved.</summary>
+    private const float Teleport = 3f;
 
     private static readonly ConditionalWeakTable<Engine, Senses> Current = new();
 
@@ -44,6 +50,16 @@ public sealed class Senses
     public SenseLight Light { get; set; } = SenseLight.Day;
 
     public static float LightFactor(SenseLight light) => light switch { SenseLight.Dusk => 0.7f, SenseLight.Night => 0.4f, _ => 1f };
+
+    /// <summary>The light at an hour of the day: day while the sun stands well up, dusk (and dawn) while it is low, night once the moon gives the light.</summary>
+    public static SenseLight LightAt(float hour)
+    {
+        float sun = DayLight.SunElevation(hour);
+        return sun >= LowSun ? SenseLight.Day : sun >= DayLight.MoonTakesOver ? SenseLight.Dusk : SenseLight.Night;
+    }
+
+    /// <summary>Below this elevation of the sun, degrees, the light is dusk's.</summary>
+    public const float LowSun = 10f;
 
     public IReadOnlyList<Watcher> Watchers => _watchers;
 
@@ -93,7 +109,8 @@ public sealed class Senses
             _health = go?.GetComponent<Player>();
             _hasLast = false;
         }
-        e.Keenness = Difficulty.Senses(_engine.Prefs);
+        // Keen senses (the Den's upgrade) are the crocodile's: prey notice it later.
+        e.Keenness = Difficulty.Senses(_engine.Prefs) * Upgrades.PreyNotice;
         e.Light = LightFactor(Light);
         e.Burst = 0f;
         if (go == null || !go.ActiveInHierarchy || (_health != null && _health.IsDead))
@@ -113,7 +130,8 @@ public sealed class Senses
         e.Tail = at + up * 0.6f - forward * TailBehind;
 
         var v = Vector3.Zero;
-        if (_hasLast && dt > 0f) v = (at - _lastAt) / dt;
+        // A jump of metres in one frame is the crocodile being put somewhere (a mission's start), not a dash.
+        if (_hasLast && dt > 0f && Vector3.DistanceSquared(at, _lastAt) < Teleport * Teleport) v = (at - _lastAt) / dt;
         v.Y = 0f;
         _lastAt = at;
         _hasLast = true;
@@ -132,9 +150,8 @@ public sealed class Senses
             }
         }
         else Judge(ref e, v);
+        // The gait's own sound; the crocodile's moves make theirs (halved in the water) as bursts.
         e.GaitNoise = Exposure.GaitNoiseRadius(e.Posture, e.Gait);
-        // A noise made in the water carries half as far.
-        if (e.Burst > 0f && e.Posture is Posture.Afloat or Posture.Submerged) e.Burst *= 0.5f;
     }
 
     /// <summary>Posture and gait from the controller, for a crocodile that carries no <see cref="Stealth"/>.</summary>
@@ -144,6 +161,8 @@ public sealed class Senses
         float speed = velocity.Length();
         bool afloat = c != null && c.buoyant;
         e.Posture = c != null && c.Diving ? Posture.Submerged : afloat ? Posture.Afloat : Posture.Standing;
+        // A slow creep on land reads as a sneak.
+        if (e.Posture == Posture.Standing && speed >= 0.25f && speed < CreepSpeed) e.Posture = Posture.Sneaking;
         bool running = c != null ? c.m_RunAmount > 0.5f && speed > 0.3f : speed > 3.2f;
         e.Gait = speed < 0.25f ? Gait.Still : running || speed > 3.2f ? Gait.Running : Gait.Walking;
         bool jumping = c != null && c.m_Jumping;

@@ -7,7 +7,7 @@ namespace Marshfang.Game.Missions;
 /// switches on the mission whose index is the preference "Activity"; completing it advances "Activity" by one, and
 /// <see cref="NexActivityUnlock"/> raises "UnlockLevel" when the advanced index reaches it.
 /// </summary>
-public sealed class ActivityManager : Component
+public sealed class ActivityManager : Component, ICheckedContent
 {
     public const string ActivityKey = "Activity";
     public const string UnlockLevelKey = "UnlockLevel";
@@ -19,6 +19,22 @@ public sealed class ActivityManager : Component
 
     /// <summary>All missions of the level with their level indices.</summary>
     public ActivityData[] Activity = Array.Empty<ActivityData>();
+
+    /// <summary>A mission table that could leave the crocodile without a mission is refused when the level loads.</summary>
+    void ICheckedContent.CheckContent(ContentCheck check)
+    {
+        if (Activity.Length == 0) throw check.Fail("Activity", "the level has no missions");
+        var seen = new Dictionary<int, int>();
+        for (int i = 0; i < Activity.Length; i++)
+        {
+            var entry = Activity[i];
+            if (entry == null) throw check.Fail($"Activity[{i}]", "expected a mission entry {\"LevelIndex\": ..., \"m_Activity\": ...}, got null");
+            if (entry.m_Activity == null) throw check.Fail($"Activity[{i}].m_Activity", "the entry names no mission");
+            if (seen.TryGetValue(entry.LevelIndex, out var first))
+                throw check.Fail($"Activity[{i}].LevelIndex", $"level index {entry.LevelIndex} is also the index of Activity[{first}]");
+            seen[entry.LevelIndex] = i;
+        }
+    }
 
     /// <summary>The mission that runs now.</summary>
     [NonSerializedField] public Activity? currentActivity;
@@ -54,17 +70,44 @@ public sealed class ActivityManager : Component
         foreach (var entry in Activity)
             entry?.m_Activity?.GameObject.SetActive(false);
         int wanted = Prefs.GetInt(ActivityKey);
+        var chosen = Find(wanted);
+        if (chosen == null)
+        {
+            // A level index that names no mission (a stale or edited preference, or past the last mission, which
+            // "next" turns into a random earlier one) starts the highest mission the player has opened.
+            chosen = HighestUnlocked(Prefs.GetInt(UnlockLevelKey));
+            if (chosen == null)
+            {
+                Debug.LogWarning($"No mission for Activity {wanted}, and the level has no missions");
+                return;
+            }
+            Debug.LogWarning($"No mission for Activity {wanted}: starting {chosen.m_Activity!.Name} (level {chosen.LevelIndex}), the highest unlocked");
+        }
+        var mission = chosen.m_Activity!;
+        mission.m_Chosen = true;
+        mission.LevelIndex = chosen.LevelIndex;
+        mission.GameObject.SetActive(true);
+        currentActivity = mission;
+    }
+
+    private ActivityData? Find(int levelIndex)
+    {
+        foreach (var entry in Activity)
+            if (entry?.m_Activity != null && entry.LevelIndex == levelIndex) return entry;
+        return null;
+    }
+
+    /// <summary>The mission with the highest level index not above <paramref name="unlocked"/>; the lowest one when none is.</summary>
+    private ActivityData? HighestUnlocked(int unlocked)
+    {
+        ActivityData? best = null, lowest = null;
         foreach (var entry in Activity)
         {
-            if (entry?.m_Activity == null || entry.LevelIndex != wanted) continue;
-            var mission = entry.m_Activity;
-            mission.m_Chosen = true;
-            mission.LevelIndex = entry.LevelIndex;
-            mission.GameObject.SetActive(true);
-            currentActivity = mission;
-            return;
+            if (entry?.m_Activity == null) continue;
+            if (lowest == null || entry.LevelIndex < lowest.LevelIndex) lowest = entry;
+            if (entry.LevelIndex <= unlocked && (best == null || entry.LevelIndex > best.LevelIndex)) best = entry;
         }
-        Debug.LogWarning($"No mission for Activity {wanted}");
+        return best ?? lowest;
     }
 
     /// <summary>

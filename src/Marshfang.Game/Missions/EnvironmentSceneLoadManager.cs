@@ -8,14 +8,15 @@ namespace Marshfang.Game.Missions;
 /// Adds the level's scenery scene to the gameplay scene when it starts and, once it has arrived, starts the level:
 /// <see cref="ActivityManager.Init"/> chooses and starts the mission, then <see cref="OnLoad"/> is raised. While the
 /// scenery loads, the optional loading overlay shows its progress. A scene that is already loaded or on its way
-/// is not added again, and the loader never adds the scene it is in.
+/// is not added again, and the loader never adds the scene it is in. The overlay stays up over the scenery's first
+/// frames after it arrives.
 /// </summary>
 public sealed class EnvironmentSceneLoadManager : Component
 {
     public static EnvironmentSceneLoadManager? _Instance;
 
-    /// <summary>The scenery scene to add (a scene setting).</summary>
-    public string MainSceneName = "GamePlay";
+    /// <summary>The scenery scene to add (a scene setting): checked when the level loads, so a missing or broken one stops it there.</summary>
+    [SceneName] public string MainSceneName = "GamePlay";
 
     /// <summary>Whether the scenery's arrival starts the level's missions (free roam has none).</summary>
     public bool startsMissions = true;
@@ -95,9 +96,9 @@ public sealed class EnvironmentSceneLoadManager : Component
             _loading.Remove(scene);
         }
         ShowProgress(1);
-        if (Loading != null) Loading.SetActive(false);
         if (op.Error != null)
         {
+            if (Loading != null) Loading.SetActive(false);
             Debug.LogError($"The scenery scene '{scene}' could not be loaded");
             OnLoadFailed.Invoke();
             yield break;
@@ -106,7 +107,14 @@ public sealed class EnvironmentSceneLoadManager : Component
         if (missions != null) missions.Init();
         else if (startsMissions) Debug.LogWarning("No ActivityManager in the level");
         OnLoad.Invoke();
+        // The scenery's first frames are the longest of the level (its objects start, its colliders and walkable
+        // mesh join in): the overlay stays up over them, so the player sees the bar and not a stall.
+        for (int i = 0; i < ArrivalFrames; i++) yield return null;
+        if (Loading != null) Loading.SetActive(false);
     }
+
+    /// <summary>Frames the overlay stays up after the scenery has arrived.</summary>
+    public const int ArrivalFrames = 2;
 
     private void ShowProgress(float progress)
     {

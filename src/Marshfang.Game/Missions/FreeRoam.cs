@@ -39,8 +39,11 @@ public sealed class FreeRoam : Component
     /// <summary>Radius of each rival crocodile's stretch of water, metres.</summary>
     [Range(1, 200)] public float territoryRadius = 24f;
 
-    /// <summary>What one animal kind is worth.</summary>
-    public readonly record struct Worth(float Size, int Coins, float Food);
+    /// <summary>How far from the delta's middle the crocodile may go along either axis; past the field the land is only drawn.</summary>
+    [Range(10, 200)] public float edge = 192f;
+
+    /// <summary>What one animal kind is worth: its size in metres, its coins, and the size class its catch feeds and heals by.</summary>
+    public readonly record struct Worth(float Size, int Coins, PreySize Meal);
 
     /// <summary>One animal that can be caught, with where it lives.</summary>
     public sealed class Prey
@@ -84,6 +87,7 @@ public sealed class FreeRoam : Component
     private bool _begun, _deathShown;
     private float _deadFor;
     private float _clock;
+    private Vector3 _lastGood;
 
     public IReadOnlyList<Prey> AllPrey => _prey;
     public IReadOnlyList<RivalTerritory> Rivals => _rivals;
@@ -104,6 +108,7 @@ public sealed class FreeRoam : Component
         _player = Player.Instance;
         var hub = GameManager.Instance;
         if (start != null && hub != null) hub.SetPlayerPosition(start);
+        if (_player != null) _lastGood = _player.Transform.Position;
         if (_player != null)
         {
             _vitals = _player.GetComponent<Vitals>() ?? _player.GameObject.AddComponent<Vitals>();
@@ -234,15 +239,17 @@ public sealed class FreeRoam : Component
     public static string KindOf(string name) => name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
 
     /// <summary>
-    /// What a kind is worth: its size is the longest side of its body, coins are about ten a metre (at least one)
-    /// and food (hunger filled) about twenty a metre.
+    /// What a kind is worth: its size is the longest side of its body, coins are about ten a metre (at least one),
+    /// and as a meal it is small under 0.8 m, medium under 1.6 m and big above (hunger and health by
+    /// <see cref="Vitals.Nourishment"/>).
     /// </summary>
     public static Worth WorthOf(string kind)
     {
         var (min, max) = CreatureFactory.Kind(kind).Mesh.Bounds();
         var s = max - min;
         float size = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        return new Worth(size, Math.Max(1, (int)MathF.Round(size * 10f)), MathF.Min(100f, size * 20f));
+        var meal = size < 0.8f ? PreySize.Small : size < 1.6f ? PreySize.Medium : PreySize.Big;
+        return new Worth(size, Math.Max(1, (int)MathF.Round(size * 10f)), meal);
     }
 
     protected override void Update()
@@ -258,9 +265,38 @@ public sealed class FreeRoam : Component
             _holdLeft -= dt;
             if (_holdLeft <= 0f) LetGo();
         }
+        KeepOnDelta();
         Respawn();
         Aim();
     }
+
+    /// <summary>
+    /// Holds the crocodile on the delta: at the edge it stops as at a wall, and one that has fallen below the ground
+    /// (through a seam, off the edge) is put back where it last stood.
+    /// </summary>
+    private void KeepOnDelta()
+    {
+        var t = _player!.Transform;
+        var p = t.Position;
+        var terrain = SwampTerrain.Of(Engine);
+        float floor = MathF.Min(terrain?.HeightAt(p) ?? SwampLayout.WaterLevel, SwampLayout.WaterLevel - 3f);
+        bool outside = MathF.Abs(p.X) > edge || MathF.Abs(p.Z) > edge;
+        bool fallen = p.Y < floor - 3f || !float.IsFinite(p.Y);
+        if (!outside && !fallen)
+        {
+            _lastGood = p;
+            return;
+        }
+        var q = fallen ? _lastGood : new Vector3(Math.Clamp(p.X, -edge, edge), p.Y, Math.Clamp(p.Z, -edge, edge));
+        if (fallen && terrain != null) q.Y = MathF.Max(terrain.HeightAt(q), SwampLayout.WaterLevel) + 0.3f;
+        t.Position = q;
+        var body = _player.GetComponent<Rigidbody>();
+        if (body != null && !body.IsDestroyed) body.Velocity = fallen ? Vector3.Zero : new Vector3(0f, body.Velocity.Y, 0f);
+        Returns++;
+    }
+
+    /// <summary>How often the crocodile was held at the edge or put back after a fall.</summary>
+    public int Returns { get; private set; }
 
     /// <summary>The nearest prey within reach of the mouth gets the action button; none hides it.</summary>
     private void Aim()
@@ -302,7 +338,7 @@ public sealed class FreeRoam : Component
         prey.CaughtAt = _clock;
         prey.Animal.SetActive(false);
         Catches++;
-        _vitals?.Eat(prey.Value.Food);
+        _vitals?.Fed(prey.Value.Meal);
         DataManager.Instance?.SetCoins(prey.Value.Coins);
         Hold(prey.Kind);
         CameraManager.Instance?.Shake();
@@ -367,23 +403,25 @@ public sealed class FreeRoam : Component
 
     private void BuildHud()
     {
+        // Under the health bar and the stamina bar, in their style.
         var canvasObject = new GameObject("FreeRoamHUD", GameObject.Scene);
         canvasObject.Transform.SetParent(Transform, false);
         UIKit.Canvas(canvasObject, 4, navigable: false);
         var t = canvasObject.Transform;
-        var back = UIKit.Box<Panel>(UIKit.Child(t, "HungerBack"), new Vector2(0, 0), new Vector2(190, 88), new Vector2(332, 40));
-        back.color = new Color(0.05f, 0.07f, 0.05f, 0.7f);
+        var back = UIKit.Box<Panel>(UIKit.Child(t, "HungerBack"), new Vector2(0, 0), new Vector2(190, 110), new Vector2(332, 28));
+        back.color = new Color(0.05f, 0.07f, 0.06f, 0.55f);
+        back.cornerRadius = 10;
         back.raycastTarget = false;
-        UIKit.Text(back.Transform, "Label", "FOOD", 18f, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(70, 26), color: UIKit.Dim);
-        var sliderObject = UIKit.Child(back.Transform, "Hunger");
-        _hunger = UIKit.Box<Slider>(sliderObject, new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(240, 14));
+        UIKit.Text(t, "HungerLabel", "FOOD", 16f, new Vector2(0, 0), new Vector2(44, 110), new Vector2(60, 24), color: UIKit.Dim);
+        _hunger = UIKit.Box<Slider>(UIKit.Child(t, "Hunger"), new Vector2(0, 0), new Vector2(204, 110), new Vector2(260, 10));
         _hunger.interactable = false;
         _hunger.raycastTarget = false;
         _hunger.minValue = 0f;
         _hunger.maxValue = 100f;
         _hunger.value = 100f;
+        _hunger.fillColor = new Color(0.9f, 0.62f, 0.25f);
         _hunger.disabledColor = new Color(0.2f, 0.2f, 0.16f, 0.9f);
-        _coins = UIKit.Text(t, "Coins", "", 22f, new Vector2(0, 0), new Vector2(190, 128), new Vector2(332, 30), TextAnchor.MiddleLeft, UIKit.Title);
+        _coins = UIKit.Text(t, "Coins", "", 22f, new Vector2(0, 0), new Vector2(190, 172), new Vector2(332, 30), TextAnchor.MiddleLeft, UIKit.Title);
     }
 
     private void UpdateHud()

@@ -28,8 +28,16 @@ public static class Wardrobe
         return Owns(data, DenShelf.Skins, worn) ? worn : 0;
     }
 
-    /// <summary>The skin worn in the running game (the default one when there is no record).</summary>
-    public static int WornSkin(Engine? engine) => WornSkin(DataFor(engine));
+    /// <summary>
+    /// The skin worn in the running game. A crocodile built before the game's record came up (in the first scene,
+    /// whose objects are made before its start-up) brings the record up first, so it wears the skin all the same.
+    /// </summary>
+    public static int WornSkin(Engine? engine)
+    {
+        var data = DataFor(engine);
+        if (data == null && engine != null) data = DataManager.Ensure(engine).Data;
+        return WornSkin(data);
+    }
 
     /// <summary>
     /// Buys an item: with enough coins its price is taken through <see cref="DataManager.SetCoins"/> and its flag

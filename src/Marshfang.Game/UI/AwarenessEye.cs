@@ -34,7 +34,7 @@ public sealed class AwarenessEye : Component
     public static AwarenessEye Build(GameObject hud)
     {
         var o = Node(hud, "Eye");
-        var frame = Widget<Image>(o, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(246, 44), new Vector2(Size, Size));
+        var frame = Widget<Image>(o, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(305, 44), new Vector2(Size, Size));
         frame.shape = ImageShape.Circle;
         frame.color = new Color(0.05f, 0.07f, 0.05f, 0.75f);
         frame.raycastTarget = false;

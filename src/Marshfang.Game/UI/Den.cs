@@ -82,8 +82,8 @@ public sealed class Den : Component
         var t = canvasObject.Transform;
         UIKit.Text(t, "Title", "The Den", 44f, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(600, 60), color: UIKit.Title);
         _coins = UIKit.Text(t, "coins", "", 30f, new Vector2(1f, 0f), new Vector2(-170, 48), new Vector2(300, 50), TextAnchor.MiddleRight, UIKit.Title);
-        UIKit.Text(t, "SkinsTitle", "Skins", 28f, new Vector2(0f, 0f), new Vector2(190, 112), new Vector2(320, 40), color: UIKit.Dim);
-        UIKit.Text(t, "UpgradesTitle", "Upgrades", 28f, new Vector2(1f, 0f), new Vector2(-190, 112), new Vector2(320, 40), color: UIKit.Dim);
+        Heading(t, "SkinsTitle", "Skins", new Vector2(0f, 0f), new Vector2(190, 110));
+        Heading(t, "UpgradesTitle", "Upgrades", new Vector2(1f, 0f), new Vector2(-190, 110));
 
         var items = UIKit.Child(t, "Items").AddComponent<UIElement>();
         items.Stretch();
@@ -100,6 +100,15 @@ public sealed class Den : Component
         UIKit.Button(t, "buy", "Buy", new Vector2(0.5f, 1f), new Vector2(-110, -62), new Vector2(200, 64), Buy, 28f);
         UIKit.Button(t, "equip", "Wear", new Vector2(0.5f, 1f), new Vector2(110, -62), new Vector2(200, 64), Equip, 28f);
         UIKit.Button(t, "back", "Back", new Vector2(0f, 1f), new Vector2(150, -60), new Vector2(220, 64), Back, 28f);
+    }
+
+    /// <summary>A shelf's title on a dark backing, so it reads over the bright sky.</summary>
+    private static void Heading(Transform parent, string name, string text, Vector2 anchor, Vector2 position)
+    {
+        var back = UIKit.Box<Panel>(UIKit.Child(parent, name), anchor, position, new Vector2(200, 38));
+        back.color = new Color(0.05f, 0.08f, 0.06f, 0.72f);
+        back.raycastTarget = false;
+        UIKit.Fill(back.Transform, "Label", text, 26f, color: UIKit.Title);
     }
 
     private static Button Item(Transform parent, string name, Vector2 anchor, Vector2 position, Action onClick)

@@ -7,7 +7,7 @@ namespace Marshfang.Game.UI;
 
 /// <summary>
 /// The crocodile's own screen layer as a code prefab ("HealthHUD", root "HealthCanvas"): the health bar
-/// ("healbar", top left), the blood overlay shown at low health ("BloodSprite"), the blood splashed on the view
+/// ("healbar", top left), stamina under it ("stamina"), the struggle with big prey ("struggle"), the blood overlay shown at low health ("BloodSprite"), the blood splashed on the view
 /// during a catch ("BloodCamera") and the death picture ("DeadImage"). It draws under the mission HUD. None of it
 /// takes the pointer.
 /// </summary>
@@ -93,8 +93,9 @@ public static class HealthHud
         back.color = new Color(0.05f, 0.07f, 0.06f, 0.55f);
         back.cornerRadius = 10;
         back.raycastTarget = false;
-        bars.stamina = Bar(st, "Slider", new Vector2(190, 76), new Vector2(260, 10), 100);
-        Caption(st, "Label", "ST", new Vector2(32, 76), 18);
+        // Inside the box, as the health bar's slider and label are inside its own.
+        bars.stamina = Bar(st, "Slider", new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(260, 10), 100);
+        Caption(st, "Label", "ST", new Vector2(0, 0.5f), new Vector2(32, 0), 18);
 
         var fight = Node(root, "struggle");
         var box = Widget<Panel>(fight, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(460, 104));
@@ -102,24 +103,24 @@ public static class HealthHud
         box.cornerRadius = 12;
         box.raycastTarget = false;
         var title = Node(fight, "Title");
-        var tt = Widget<Text>(title, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(440, 26));
-        tt.text = "HOLD ON - ROLL!";
+        var tt = Widget<Text>(title, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(440, 26));
+        tt.text = "HOLD ON AND ROLL!";
         tt.fontSize = 20;
         tt.color = new Color(0.97f, 0.9f, 0.86f);
-        bars.strength = Bar(fight, "Strength", new Vector2(40, 148), new Vector2(300, 14), 1, new Vector2(0.5f, 0));
+        tt.raycastTarget = false;
+        bars.strength = Bar(fight, "Strength", new Vector2(0.5f, 0), new Vector2(30, 52), new Vector2(320, 14), 1);
         bars.strength.fillColor = new Color(0.85f, 0.25f, 0.2f);
-        Caption(fight, "StrengthLabel", "PREY", new Vector2(-180, 148), 16, new Vector2(0.5f, 0));
-        bars.grip = Bar(fight, "Grip", new Vector2(40, 176), new Vector2(300, 14), 1, new Vector2(0.5f, 0));
+        Caption(fight, "StrengthLabel", "PREY", new Vector2(0.5f, 0), new Vector2(-180, 52), 16);
+        bars.grip = Bar(fight, "Grip", new Vector2(0.5f, 0), new Vector2(30, 80), new Vector2(320, 14), 1);
         bars.grip.fillColor = new Color(0.4f, 0.8f, 0.35f);
-        Caption(fight, "GripLabel", "GRIP", new Vector2(-180, 176), 16, new Vector2(0.5f, 0));
+        Caption(fight, "GripLabel", "GRIP", new Vector2(0.5f, 0), new Vector2(-180, 80), 16);
         fight.SetActive(false);
         bars.struggle = fight;
     }
 
-    private static Slider Bar(GameObject parent, string name, Vector2 at, Vector2 size, float max, Vector2? anchor = null)
+    private static Slider Bar(GameObject parent, string name, Vector2 anchor, Vector2 at, Vector2 size, float max)
     {
-        var a = anchor ?? new Vector2(0, 0);
-        var s = Widget<Slider>(Node(parent, name), a, a, at, size);
+        var s = Widget<Slider>(Node(parent, name), anchor, anchor, at, size);
         s.interactable = false;
         s.raycastTarget = false;
         s.minValue = 0;
@@ -128,10 +129,9 @@ public static class HealthHud
         return s;
     }
 
-    private static void Caption(GameObject parent, string name, string text, Vector2 at, float size, Vector2? anchor = null)
+    private static void Caption(GameObject parent, string name, string text, Vector2 anchor, Vector2 at, float size)
     {
-        var a = anchor ?? new Vector2(0, 0);
-        var t = Widget<Text>(Node(parent, name), a, a, at, new Vector2(60, 24));
+        var t = Widget<Text>(Node(parent, name), anchor, anchor, at, new Vector2(60, 24));
         t.text = text;
         t.fontSize = size;
         t.color = new Color(0.97f, 0.9f, 0.86f);

@@ -9,7 +9,8 @@ namespace Marshfang.Game.UI;
 /// The settings screen: fullscreen, the sound switch, the three volumes, mouse sensitivity, invert Y for the mouse and for the
 /// stick, the stick's dead zone, the difficulty (Easy, Normal, Hard: a press steps to the next), and a key for every action (pick the action, press the new key; Esc cancels; a
 /// key another action used changes places with the old one, and the screen says so). Every change is stored as
-/// a preference and applies at once. Esc or the gamepad's B closes the screen.
+/// a preference and applies at once. Its Graphics button opens the graphics page (<see cref="GraphicsPanel"/>).
+/// Esc or the gamepad's B closes the screen.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -53,8 +54,9 @@ public sealed class SettingsPanel : Component
 
     private static SettingsPanel? _open;
 
-    /// <summary>True while a settings screen of this engine is shown (the HUD leaves its keys alone then).</summary>
-    public static bool IsOpen(Engine engine) => _open != null && !_open.IsDestroyed && _open.IsActiveAndEnabled && ReferenceEquals(_open.Engine, engine);
+    /// <summary>True while a settings screen of this engine is shown, or its graphics page (the HUD leaves its keys alone then).</summary>
+    public static bool IsOpen(Engine engine) =>
+        (_open != null && !_open.IsDestroyed && _open.IsActiveAndEnabled && ReferenceEquals(_open.Engine, engine)) || GraphicsPanel.IsOpen(engine);
 
     protected override void OnEnable()
     {
@@ -118,8 +120,16 @@ public sealed class SettingsPanel : Component
         // Between the last key and the buttons, bright enough to read over the panel: it is the one line the player
         // waits on while a key is being picked.
         _message = UIKit.Text(t, "Message", "", 20f, new Vector2(0f, 0f), new Vector2(885, ky + 8), new Vector2(500, 40), TextAnchor.MiddleCenter, UIKit.Title);
+        UIKit.Button(t, "Graphics", "Graphics", new Vector2(0f, 0f), new Vector2(300, 610), new Vector2(220, 52), OpenGraphics, 24f);
         UIKit.Button(t, "ResetKeys", "Default keys", new Vector2(0f, 0f), new Vector2(760, 610), new Vector2(220, 52), ResetKeys, 22f);
         UIKit.Button(t, "Close", "Back", new Vector2(0f, 0f), new Vector2(1000, 610), new Vector2(220, 52), Close, 24f);
+    }
+
+    /// <summary>The graphics page takes the screen's place; its Back brings this one back.</summary>
+    private void OpenGraphics()
+    {
+        Close();
+        GraphicsPanel.Open(Engine);
     }
 
     private Text Toggle(Transform t, string name, string label, float y, Action flip)

@@ -184,9 +184,56 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
             return;
         }
         float h = input.GetAxis("Horizontal");
-        if (_panel != null && MathF.Abs(h) > 0.5f && MathF.Abs(_lastHorizontal) <= 0.5f) MoveSelection(h > 0 ? 1 : -1);
+        bool ready = PanelReady;
+        HoldPanelButtons(!ready);
+        FollowPointer();
+        if (ready && _panel != null && MathF.Abs(h) > 0.5f && MathF.Abs(_lastHorizontal) <= 0.5f) MoveSelection(h > 0 ? 1 : -1);
         _lastHorizontal = h;
-        if (input.GetButtonDown("Submit")) PressSelected();
+        if (ready && input.GetButtonDown("Submit")) PressSelected();
+    }
+
+    /// <summary>Seconds of unscaled time a panel is shown before it takes input: a press meant for the game is not taken as a choice on a panel it has not seen.</summary>
+    public const float PanelInputDelay = 0.5f;
+
+    private double _panelShownAt;
+    private readonly List<Button> _heldButtons = new();
+
+    /// <summary>True once the panel on top (if any) has been shown for <see cref="PanelInputDelay"/> seconds of unscaled time.</summary>
+    public bool PanelReady => _panel == null || Time.UnscaledTimeSinceStart - _panelShownAt >= PanelInputDelay;
+
+    /// <summary>While a panel is new its buttons take no pointer press either; those it held are let go after.</summary>
+    private void HoldPanelButtons(bool hold)
+    {
+        if (hold)
+        {
+            foreach (var b in _panelButtons)
+                if (b != null && !b.IsDestroyed && b.interactable)
+                {
+                    b.interactable = false;
+                    _heldButtons.Add(b);
+                }
+            return;
+        }
+        if (_heldButtons.Count == 0) return;
+        foreach (var b in _heldButtons) if (b != null && !b.IsDestroyed) b.interactable = true;
+        _heldButtons.Clear();
+    }
+
+    /// <summary>
+    /// One highlight at a time: the button under the pointer becomes the chosen one, so the pointer's light and the
+    /// keys' gold never sit on two buttons.
+    /// </summary>
+    private void FollowPointer()
+    {
+        for (int i = 0; i < _panelButtons.Count; i++)
+        {
+            var b = _panelButtons[i];
+            if (i == _selected || b.IsDestroyed || b.State != SelectionState.Highlighted && b.State != SelectionState.Pressed) continue;
+            SetSelected(false);
+            _selected = i;
+            SetSelected(true);
+            return;
+        }
     }
 
     /// <summary>The panel on top: pause over the others, as drawn.</summary>
@@ -205,7 +252,9 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         var top = TopPanel();
         if (ReferenceEquals(top, _panel)) return;
         SetSelected(false);
+        HoldPanelButtons(false);
         _panel = top;
+        _panelShownAt = Time.UnscaledTimeSinceStart;
         _panelButtons.Clear();
         top?.GetComponentsInChildren(_panelButtons);
         _selected = 0;

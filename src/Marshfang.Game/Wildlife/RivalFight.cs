@@ -7,8 +7,8 @@ namespace Marshfang.Game.Wildlife;
 /// <summary>
 /// A crocodile that fights the player in the open: when its chase (<see cref="ChaseTarget"/>) brings it within
 /// striking range it raises <see cref="Attack"/> (wired as the chase's catch). Each attack is told in advance: a
-/// wind-up of <see cref="WindUpTime"/> seconds (it turns to face the player, its head sinks, its jaws gape, it
-/// growls), then a lunge of <see cref="LungeDistance"/> along the line it took at the end of the wind-up. The jaws
+/// wind-up of <see cref="WindUpTime"/> seconds (it turns to face the player until its last
+/// <see cref="CommitTime"/>, its head sinks, its jaws gape, it growls, the water churns), then a lunge of <see cref="LungeDistance"/> along the line it took at the end of the wind-up. The jaws
 /// hurt what they meet on the way, unless the crocodile dodged out of the way (untouchable) or dived under. A lunge
 /// that meets nothing leaves the fighter open for <see cref="OpenTime"/> seconds: a bite then
 /// (<see cref="Bitten"/>, wired from its bite zone) does <see cref="CounterDamage"/>, a bite at any other time only
@@ -19,6 +19,8 @@ public sealed class RivalFight : Component
     public enum Phase { Waiting, WindUp, Lunge, Open, Recover }
 
     [Range(0, 5)] public float WindUpTime = 0.6f;
+    /// <summary>The last part of the wind-up, in which the fighter no longer turns after the player.</summary>
+    [Range(0, 5)] public float CommitTime = 0.25f;
     [Range(0, 10)] public float LungeDistance = 3f;
     [Range(0.05, 2)] public float LungeTime = 0.35f;
     /// <summary>How close the jaws must pass to the player's body to hurt it.</summary>
@@ -69,6 +71,7 @@ public sealed class RivalFight : Component
         _chase = GetComponent<ChaseTarget>();
         _health = GetComponent<EnemyHealth>();
         _anim = GetComponent<Animator>();
+        _churn = BuildChurn();
         // The snout lies beyond the front of the body's block.
         var box = GetComponent<BoxCollider>();
         if (box != null) (_snoutAhead, _snoutHeight) = (box.Center.Z + box.Size.Z * 0.5f + 0.15f, box.Center.Y);
@@ -84,6 +87,7 @@ public sealed class RivalFight : Component
     {
         _stopped = true;
         phase = Phase.Waiting;
+        _churn?.Stop();
     }
 
     /// <summary>Begins an attack on the player: the wind-up, then the lunge.</summary>
@@ -98,6 +102,7 @@ public sealed class RivalFight : Component
         attacks++;
         Play(WindUpState, 0.1f);
         CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Growl), 1f);
+        _churn?.Play();
         target.GameObject.GetComponent<CrocodileMoves>()?.Fighting(WindUpTime + LungeTime + 1.5f);
     }
 
@@ -130,12 +135,19 @@ public sealed class RivalFight : Component
             || (_chase is { chasing: true } && Vector3.DistanceSquared(target.Position, Transform.Position) < 15f * 15f)))
             target.GameObject.GetComponent<CrocodileMoves>()?.Fighting(0.5f);
         if (phase == Phase.Waiting || dt <= 0f) return;
-        if (target == null || _health is { Health: <= 0f }) { phase = Phase.Waiting; return; }
+        if (target == null || _health is { Health: <= 0f })
+        {
+            phase = Phase.Waiting;
+            _churn?.Stop();
+            return;
+        }
         _t += dt;
         switch (phase)
         {
             case Phase.WindUp:
-                Face(target.Position, TurnSpeed * dt);
+                // It follows the player until its last moment, then its line is set: a dodge from then on takes
+                // the player off it.
+                if (_t < WindUpTime - CommitTime) Face(target.Position, TurnSpeed * dt);
                 DrawBack(target, dt);
                 if (_t < WindUpTime) return;
                 var f = Transform.Forward;
@@ -146,10 +158,12 @@ public sealed class RivalFight : Component
                 _lungeLength = MathF.Min(LungeDistance, gap + 0.6f);
                 _lastSnout = Snout(_lungeFrom);
                 _struck = false;
+                _churn?.Stop();
                 phase = Phase.Lunge;
-                _t = 0f;
+                // What is left of the frame is lunge already: the fight keeps its time at any frame rate.
+                _t -= WindUpTime;
                 Play(LungeState, 0.05f);
-                return;
+                goto case Phase.Lunge;
             case Phase.Lunge:
                 float u = MathF.Min(1f, _t / LungeTime);
                 float along = _lungeLength * (1f - (1f - u) * (1f - u));
@@ -168,14 +182,14 @@ public sealed class RivalFight : Component
                 }
                 if (u < 1f) return;
                 phase = Phase.Open;
-                _t = 0f;
+                _t -= LungeTime;
                 Play(OpenState, 0.15f);
                 return;
             case Phase.Open:
-                if (_t >= OpenTime) Rejoin();
+                if (_t >= OpenTime) Rejoin(target, _t - OpenTime);
                 return;
             case Phase.Recover:
-                if (_t >= RecoverTime) Rejoin();
+                if (_t >= RecoverTime) Rejoin(target, _t - RecoverTime);
                 return;
         }
     }
@@ -202,15 +216,51 @@ public sealed class RivalFight : Component
     {
         var away = new Vector3(Transform.Position.X - target.Position.X, 0f, Transform.Position.Z - target.Position.Z);
         float d = away.Length();
+        // Within its chase's striking range, so that it strikes again from where it stands.
         float want = _snoutAhead + 1.2f;
+        if (_chase != null) want = MathF.Min(want, _chase.CatchDistance - 0.05f);
         if (d >= want || d < 1e-4f) return;
         Place(Transform.Position + away / d * MathF.Min(want - d, BackSpeed * dt));
     }
 
-    private void Rejoin()
+    /// <summary>
+    /// The water churned by the thrashing tail in the wind-up: a splash that shows round the body from any side,
+    /// also from behind the player's own head, where the lowered jaws are hidden.
+    /// </summary>
+    private ParticleSystem BuildChurn()
+    {
+        var o = new GameObject("WindUpChurn", GameObject.Scene);
+        o.Transform.SetParent(Transform, false);
+        o.Transform.LocalPosition = new Vector3(0f, 0.3f, -0.4f);
+        var p = o.AddComponent<ParticleSystem>();
+        p.ApplyStyleDefaults(ParticleStyle.Splash);
+        p.playOnAwake = false;
+        p.rateOverTime = 180f;
+        p.startSize = 0.22f;
+        p.startSpeed = 3.6f;
+        p.startLifetime = 0.6f;
+        p.coneAngle = 50f;
+        p.radius = 0.9f;
+        p.maxParticles = 240;
+        p.Stop(clear: true);
+        return p;
+    }
+
+    private ParticleSystem? _churn;
+
+    /// <summary>Comes again: at once while the player is still within striking range, else after it.</summary>
+    private void Rejoin(Transform target, float late)
     {
         phase = Phase.Waiting;
-        if (!_stopped) _chase?.ChasePlayer();
+        if (_stopped) return;
+        var to = target.Position - Transform.Position;
+        if (_chase != null && new Vector2(to.X, to.Z).Length() <= _chase.CatchDistance)
+        {
+            Attack();
+            _t = late;
+            return;
+        }
+        _chase?.ChasePlayer();
     }
 
     private void Face(Vector3 at, float maxDegrees)

@@ -6,8 +6,11 @@ namespace Marshfang.Game.Wildlife;
 
 /// <summary>
 /// What every roaming animal shares: it wanders between random reachable points near itself while the player
-/// is far, and runs straight away from the player while the player is nearer than its alarm distance.
-/// The kinds differ only in set-up, facing and the animator cues they drive.
+/// is far, and runs straight away from the player while it is alarmed: while the player is nearer than its alarm
+/// distance in plain view (upright and not creeping, or running), or while its <see cref="Watcher"/> (a grazer's
+/// senses, for an animal with an alarm distance above 0) is alarmed by what it saw or heard from farther off or of
+/// a crocodile sneaking up; an animal that turns alarmed calls its herd (the animals under the same parent). The
+/// kinds differ only in set-up, facing and the animator cues they drive.
 /// </summary>
 public abstract class RoamingAnimal : Component
 {
@@ -38,6 +41,45 @@ public abstract class RoamingAnimal : Component
     protected virtual string? FleeState => null;
 
     private bool _fleeClipRuns;
+    private Watcher? _watcher;
+    private Transform? _eyes;
+
+    /// <summary>Its awareness of the crocodile (made on its first frame; stepped while it has an alarm distance).</summary>
+    public Watcher? Senses => _watcher;
+
+    protected override void OnEnable()
+    {
+        if (_watcher != null) Hunt.Senses.Of(Engine).Add(_watcher);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_watcher != null) Hunt.Senses.Of(Engine).Remove(_watcher);
+    }
+
+    /// <summary>Looks and listens; true while the crocodile alarms it, from near or far.</summary>
+    private bool Alarmed(float distance)
+    {
+        if (distanceFromPlayerToRun <= 0f) return false;
+        var senses = Hunt.Senses.Of(Engine);
+        if (_watcher == null)
+        {
+            _watcher = new Watcher(GameObject, SenseProfile.Grazer) { Herd = Transform.Parent };
+            _eyes = Transform.Find("Mouth");
+            senses.Add(_watcher);
+        }
+        var w = _watcher;
+        w.Eye = _eyes != null ? _eyes.Position + new Vector3(0, 0.1f, 0) : Transform.Position + new Vector3(0, 0.8f, 0);
+        w.Forward = Transform.Forward;
+        senses.Step(w, Time.DeltaTime);
+        if (w.StageRose && w.Stage == AwarenessStage.Alarmed) senses.Call(w);
+        if (w.Stage == AwarenessStage.Alarmed) return true;
+        if (distance >= distanceFromPlayerToRun) return false;
+        // Near: a crocodile in plain view frightens it at once; one creeping, afloat or under water only once noticed.
+        ref readonly var e = ref senses.Sample();
+        bool hidden = e.Present && e.Gait is not (Gait.Running or Gait.Lunging) && e.Posture != Posture.Standing;
+        return !hidden || w.Stage != AwarenessStage.Calm;
+    }
 
     /// <summary>A flee cue's state play, held back while the flee clip already runs.</summary>
     protected void PlayFleeCue(string state, int layer = -1, float normalizedTime = float.NegativeInfinity)
@@ -96,7 +138,7 @@ public abstract class RoamingAnimal : Component
         if (!caught)
         {
             distance = Vector3.Distance(Transform.Position, player.Position);
-            if (distance < distanceFromPlayerToRun)
+            if (Alarmed(distance))
             {
                 if (FacesPlayer) Transform.LookAt(player.Position);
                 runFromPlayer = true;

@@ -105,11 +105,14 @@ public sealed class WavFileWriter : IAudioSink
                 $"The sound file {FilePath} is full ({FramesWritten / (double)SampleRate:0} s, the most a WAV file can hold); the rest of the run is not recorded."));
     }
 
-    private void FillHeader(Span<byte> h, long dataBytes)
+    private void FillHeader(Span<byte> h, long dataBytes) => FillHeader(h, dataBytes, SampleRate, Channels);
+
+    /// <summary>The 44-byte header of a 16-bit PCM file holding <paramref name="dataBytes"/> of sound.</summary>
+    internal static void FillHeader(Span<byte> h, long dataBytes, int SampleRate, int Channels)
     {
         uint data = checked((uint)dataBytes);
         "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], checked(data + HeaderBytes - 8));
+        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], checked(data + (uint)(HeaderBytes - 8)));
         "WAVE"u8.CopyTo(h[8..]);
         "fmt "u8.CopyTo(h[12..]);
         BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);

@@ -25,7 +25,9 @@ public sealed class ContentLibrary
 
     public TypeRegistry Types => _types ??= new TypeRegistry(_engine.Options.ComponentAssemblies, _engine.Options.GameAssemblies);
 
-    public static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 128 };
+    /// <summary>How content files are read. A key given twice in one object is refused (see <see cref="DuplicateKeys"/>).</summary>
+    public static readonly JsonDocumentOptions JsonOptions = new()
+        { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 128, AllowDuplicateProperties = false };
 
     public string PathOf(string kind, string name) => System.IO.Path.Combine(Root, kind, name + ".json");
 
@@ -59,6 +61,19 @@ public sealed class ContentLibrary
         RequireSafeName(name, "scene");
         var path = PathOf("scenes", name);
         return new JsonSceneDefinition(this, name, path, Relative(path));
+    }
+
+    /// <summary>
+    /// Reads a content scene's file and the files it includes as a load would, without building anything: a file
+    /// that is missing, cut short, malformed or includes itself throws the load's <see cref="ContentException"/>.
+    /// </summary>
+    public void CheckSceneFiles(string name) => JsonSceneDefinition.CheckFiles(this, name, PathOf("scenes", name), Relative(PathOf("scenes", name)));
+
+    /// <summary>A scene named by a field at <paramref name="file"/>/<paramref name="path"/>: it must exist, and its files read.</summary>
+    internal void CheckSceneReference(string name, string file, string path)
+    {
+        if (!_engine.Scenes.Exists(name)) throw new ContentException(file, path, $"scene '{name}' does not exist ({Relative(PathOf("scenes", name))})");
+        if (SceneExists(name)) CheckSceneFiles(name);
     }
 
     /// <summary>Makes a prefab available by name from code (tests, generated content).</summary>
@@ -143,6 +158,11 @@ public sealed class ContentLibrary
         try
         {
             return JsonDocument.Parse(bytes, JsonOptions);
+        }
+        catch (JsonException) when (DuplicateKeys.Find(bytes) is { } dup)
+        {
+            // The parser says only which key: the file's path to it is found here.
+            throw new ContentException(file, dup.Path, DuplicateKeys.Problem(dup.Key, dup.Line));
         }
         catch (JsonException ex)
         {

@@ -55,6 +55,22 @@ public sealed class FieldBinder
         }
     }
 
+    private static readonly Dictionary<Type, (string[] Required, HashSet<FieldInfo> SceneNames)> FactCache = new();
+
+    /// <summary>The fields of a type that must be given, and those that name scenes.</summary>
+    private static (string[] Required, HashSet<FieldInfo> SceneNames) Facts(Type type)
+    {
+        lock (FactCache)
+        {
+            if (FactCache.TryGetValue(type, out var known)) return known;
+            var map = BindableFields(type);
+            var facts = (map.Where(kv => kv.Value.IsDefined(typeof(RequiredFieldAttribute))).Select(kv => kv.Key).ToArray(),
+                map.Values.Where(f => f.IsDefined(typeof(SceneNameAttribute))).ToHashSet());
+            FactCache[type] = facts;
+            return facts;
+        }
+    }
+
     public void BindFields(object target, JsonElement fields, string path)
     {
         if (fields.ValueKind != JsonValueKind.Object) throw new ContentException(_file, path, "expected an object of field values");
@@ -71,8 +87,17 @@ public sealed class FieldBinder
             var value = Convert(p.Value, field.FieldType, fieldPath);
             if (field.GetCustomAttribute<RangeAttribute>() is { } range && range.Check(value) is { } problem)
                 throw new ContentException(_file, fieldPath, problem);
+            if (value is string scene && scene.Length > 0 && Facts(target.GetType()).SceneNames.Contains(field))
+            {
+                if (_lib == null) throw new ContentException(_file, fieldPath, "scene names cannot be checked here");
+                _lib.CheckSceneReference(scene, _file, fieldPath);
+            }
             field.SetValue(target, value);
         }
+        foreach (var name in Facts(target.GetType()).Required)
+            if (!fields.TryGetProperty(name, out _))
+                throw new ContentException(_file, path, $"{target.GetType().Name} needs its field '{name}'");
+        if (target is ICheckedContent checkedContent) checkedContent.CheckContent(new ContentCheck(_file, path));
     }
 
     /// <summary>Any bindable value: basics, references, assets, lists, arrays and nested data objects.</summary>

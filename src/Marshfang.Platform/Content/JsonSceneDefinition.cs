@@ -28,9 +28,11 @@ internal sealed class JsonSceneDefinition : SceneDefinition
     /// <summary>Reads the file and its includes, then builds one root object per step; fields bind in the last step.</summary>
     public override IEnumerable<float> BuildSteps(Scene scene)
     {
-        var builder = new ObjectBuilder(_lib);
+        var progress = new LoadProgress(scene.Engine.Log, Name);
+        var builder = new ObjectBuilder(_lib) { Progress = progress };
         var roots = new List<(JsonElement Node, string File, string Path)>();
         CollectFile(builder, _path, _file, new HashSet<string> { Name }, roots);
+        foreach (var (node, _, _) in roots) progress.Total += LoadProgress.CountNodes(node);
         var scope = RefScope.ForScene(scene);
         for (int i = 0; i < roots.Count; i++)
         {
@@ -39,12 +41,29 @@ internal sealed class JsonSceneDefinition : SceneDefinition
             builder.BuildNode(node, file, path, scene, null, scope);
             yield return (i + 1f) / (roots.Count + 1f);
         }
+        progress.Stage("binding fields");
         builder.BindAll();
+        progress.Done();
         yield return 1f;
     }
 
+    /// <summary>Reads the scene's file and its includes as <see cref="BuildSteps"/> does, building nothing.</summary>
+    internal static void CheckFiles(ContentLibrary lib, string name, string path, string file)
+    {
+        var def = new JsonSceneDefinition(lib, name, path, file);
+        var builder = new ObjectBuilder(lib);
+        try { def.CollectFile(builder, path, file, new HashSet<string> { name }, new List<(JsonElement, string, string)>()); }
+        finally { builder.BindAll(); } // nothing to bind: this lets the documents go
+    }
+
+    /// <summary>Files this large take a moment to read: the log says so first.</summary>
+    private const long LargeFileBytes = 16 << 20;
+
     private void CollectFile(ObjectBuilder builder, string path, string file, HashSet<string> including, List<(JsonElement, string, string)> roots)
     {
+        long bytes = File.Exists(path) ? new FileInfo(path).Length : 0;
+        if (bytes > LargeFileBytes && builder.Progress != null)
+            builder.Progress.Log.Progress($"Loading scene '{Name}': reading {file} ({bytes >> 20} MB)");
         var doc = _lib.Parse(path);
         builder.Keep(doc);
         var root = doc.RootElement;

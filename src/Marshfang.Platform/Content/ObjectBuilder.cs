@@ -13,6 +13,9 @@ internal sealed class ObjectBuilder
 
     public ObjectBuilder(ContentLibrary lib) => _lib = lib;
 
+    /// <summary>Told of every object node built, for the progress of long loads.</summary>
+    public LoadProgress? Progress { get; init; }
+
     public void Keep(JsonDocument doc) => _keepAlive.Add(doc);
 
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
@@ -98,6 +101,7 @@ internal sealed class ObjectBuilder
                 i++;
             }
         }
+        Progress?.Tick();
         // Inactive objects are marked last so their children are created the same way as active ones.
         if (node.TryGetProperty("active", out var activeEl))
         {

@@ -84,7 +84,11 @@ public sealed class GameRun : IDisposable
     private void StartScene()
     {
         IReadOnlyList<string> build;
-        try { build = Engine.Content.LoadBuildOrder(); }
+        try
+        {
+            build = Engine.Content.LoadBuildOrder();
+            CheckBuildScenes(build);
+        }
         catch (ContentException ex) { throw new UsageException(ex.Message); }
         if (build.Count > 0 && Engine.Scenes.BuildOrder.Count == 0) Engine.Scenes.SetBuildOrder(build);
 
@@ -110,6 +114,22 @@ public sealed class GameRun : IDisposable
             throw;
         }
         _script?.Attach(Engine);
+    }
+
+    /// <summary>
+    /// Every scene of the build exists and its files read (a scene loaded later, or added to another, would
+    /// otherwise fail only then: a black screen instead of a message). Reading them all takes milliseconds.
+    /// </summary>
+    private void CheckBuildScenes(IReadOnlyList<string> build)
+    {
+        var file = Engine.Content.Relative(Path.Combine(Engine.Content.Root, "build.json"));
+        for (int i = 0; i < build.Count; i++)
+        {
+            var name = build[i];
+            if (!Engine.Scenes.Exists(name))
+                throw new ContentException(file, $"$.scenes[{i}]", $"scene '{name}' does not exist ({Engine.Content.Relative(Engine.Content.PathOf("scenes", ContentLibrary.IsSafeName(name) ? name : "?"))})");
+            if (Engine.Content.SceneExists(name)) Engine.Content.CheckSceneFiles(name);
+        }
     }
 
     private IEnumerable<string> KnownScenes()
@@ -296,8 +316,16 @@ public sealed class GameRun : IDisposable
         var json = BuildReport().ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         var full = Path.GetFullPath(_options.ReportPath);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        AtomicFile.WriteAllText(full, json);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            AtomicFile.WriteAllText(full, json);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full disk at the end of the run: one line, and an earlier report at the path stays as it was.
+            throw new UsageException($"--report: the report could not be written to '{_options.ReportPath}': {ex.Message}");
+        }
     }
 
     /// <summary>A run that could not start leaves an earlier sound file as it was.</summary>
@@ -312,10 +340,14 @@ public sealed class GameRun : IDisposable
     private void CloseAudioOut()
     {
         if (_audioOut == null) return;
-        Engine.Audio.RemoveSink(_audioOut);
-        try { _audioOut.Dispose(); }
-        catch (IOException ex) { Engine.Log.Error($"The sound file could not be finished: {ex.Message}"); }
-        _audioOut = null;
+        var audioOut = _audioOut;
+        _audioOut = null; // tried once: a failure is not met again on the way out
+        Engine.Audio.RemoveSink(audioOut);
+        try { audioOut.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"The sound file could not be finished: {ex.Message}");
+        }
     }
 
     public void Dispose()

@@ -63,6 +63,10 @@ public sealed class InputScript : IInputSource
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, ContentLibrary.JsonOptions); }
+        catch (JsonException) when (DuplicateKeys.Find(json) is { } dup)
+        {
+            throw new UsageException($"script {file}: {dup.Path}: {DuplicateKeys.Problem(dup.Key, dup.Line)}");
+        }
         catch (JsonException ex)
         {
             throw new UsageException($"script {file}: malformed JSON at line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}: {ex.Message.Split(" LineNumber")[0]}");

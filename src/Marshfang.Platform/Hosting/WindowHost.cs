@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Marshfang.Platform.Rendering;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 
@@ -60,37 +61,6 @@ public static class WindowHost
         if (options.ScreenshotPath != null && frames == null) options.Frames = 1;
 
         var engine = run.Engine;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        try
-        {
-            // The window library's own complaints while opening are not the user's business: one line says it.
-            WindowOpening.Open(options.WindowWidth, options.WindowHeight, "Marshfang", line =>
-            {
-                engine.Log.Error(line);
-                Console.Error.WriteLine("marshfang: " + line);
-                Console.Error.Flush();
-                // raylib crashes as soon as this returns: nothing of the run is open yet but the log and the lock.
-                Environment.Exit(2);
-            });
-        }
-        finally { displayCheck?.Dispose(); }
-        // Whatever else keeps the window from opening: any further raylib call would crash.
-        if (!Raylib.IsWindowReady())
-            throw new UsageException($"could not open a window on DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} (run with --headless, or under xvfb-run)");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
-        if (engine.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(engine.Time.TargetFrameRate);
-
-        // With no sound device at all, opening audio only fills the console with driver noise.
-        if (SoundDevicePresent()) Raylib.InitAudioDevice();
-        AudioAvailable = Raylib.IsAudioDeviceReady();
-        if (!AudioAvailable) engine.Log.Warning("Audio device could not start; the game runs silent.");
-        var device = AudioAvailable ? DeviceAudioOutput.Open(engine.Log) : null;
-        if (device != null) engine.Audio.AddSink(device);
-        // A live window does not wait for a sound being made: it sounds once it is ready.
-        engine.Audio.Mixer.WaitForSounds = false;
-
         // Input: on-screen controls (mouse and touch), keyboard and mouse, gamepad. The controls settle which
         // pointer they hold before the frame, so a drag on the stick neither turns the camera nor clicks the UI.
         var controls = new OnScreenControls();
@@ -102,16 +72,64 @@ public static class WindowHost
         engine.Input.AddSource(controls);
         engine.Input.AddSource(keyboard);
         engine.Input.AddSource(gamepad);
-        engine.AddSystem(new UI.OnScreenControlsLayer(engine, controls));
+        var controlsLayer = new UI.OnScreenControlsLayer(engine, controls);
+        engine.AddSystem(controlsLayer);
         // The renderer exists only in window runs: the headless host never touches raylib.
-        engine.GetOrAddSystem(e => new Renderer(e));
+        var renderer = engine.GetOrAddSystem(e => new Renderer(e));
+        engine.UrlOpener = new SystemUrlOpener(engine.Log);
+        // A live window does not wait for a sound being made: it sounds once it is ready.
+        engine.Audio.Mixer.WaitForSounds = false;
+
+        // The start scene loads on a worker thread while the window opens: the two take about as long and neither
+        // needs the other (loading makes no window call; this thread touches the engine again only once it is done).
+        var loading = Task.Factory.StartNew(() =>
+        {
+            engine.MakeCurrent();
+            run.Start();
+        }, TaskCreationOptions.LongRunning);
+        bool windowOpen = false;
+        DeviceAudioOutput? device = null;
         try
         {
-            engine.UrlOpener = new SystemUrlOpener(engine.Log);
-            run.Start();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            try
+            {
+                // The window library's own complaints while opening are not the user's business: one line says it.
+                WindowOpening.Open(options.WindowWidth, options.WindowHeight, "Marshfang", line =>
+                {
+                    engine.Log.Error(line);
+                    Console.Error.WriteLine("marshfang: " + line);
+                    Console.Error.Flush();
+                    // raylib crashes as soon as this returns: nothing of the run is open yet but the log and the lock.
+                    Environment.Exit(2);
+                });
+            }
+            finally { displayCheck?.Dispose(); }
+            // Whatever else keeps the window from opening: any further raylib call would crash.
+            if (!Raylib.IsWindowReady())
+                throw new UsageException($"could not open a window on DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} (run with --headless, or under xvfb-run)");
+            windowOpen = true;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(640, 360);
+
+            // The shaders and the shadow maps are made while the scene still loads.
+            renderer.WindowOpened();
+            controlsLayer.WindowOpened();
+            try { loading.GetAwaiter().GetResult(); }
+            finally { engine.MakeCurrent(); }
+
+            // With no sound device at all, opening audio only fills the console with driver noise.
+            if (SoundDevicePresent()) Raylib.InitAudioDevice();
+            AudioAvailable = Raylib.IsAudioDeviceReady();
+            if (!AudioAvailable) engine.Log.Warning("Audio device could not start; the game runs silent.");
+            device = AudioAvailable ? DeviceAudioOutput.Open(engine.Log) : null;
+            if (device != null) engine.Audio.AddSink(device);
+
             foreach (var r in RenderSystems(engine)) r.WindowOpened();
             bool first = true;
             bool fullscreen = false;
+            var pacing = (Cap: -1, Vsync: true);
             while (!Raylib.WindowShouldClose() && !run.Finished)
             {
                 // The first frame time includes start-up; later ones are capped so a stall does not explode the step.
@@ -128,6 +146,7 @@ public static class WindowHost
                     fullscreen = wantFullscreen;
                 }
 
+                ApplyFramePacing(engine.RenderWorld.Options, ref pacing);
                 controls.Visible = engine.OnScreenControlsBlockers == 0;
                 pointers.Read();
                 var ui = engine.GetSystem<UI.UISystem>();
@@ -163,7 +182,14 @@ public static class WindowHost
         }
         finally
         {
-            foreach (var r in RenderSystems(engine)) r.WindowClosing();
+            // A window that failed to open leaves the load to finish before the run is let go.
+            if (!loading.IsCompleted)
+            {
+                try { loading.Wait(); }
+                catch (AggregateException) { /* the window's own failure is the one reported */ }
+            }
+            engine.MakeCurrent();
+            if (windowOpen) foreach (var r in RenderSystems(engine)) r.WindowClosing();
             engine.Input.RemoveSource(keyboard);
             engine.Input.RemoveSource(gamepad);
             engine.Input.RemoveSource(controls);
@@ -174,8 +200,25 @@ public static class WindowHost
                 device.Dispose();
             }
             if (AudioAvailable) Raylib.CloseAudioDevice();
-            Raylib.CloseWindow();
+            if (windowOpen) Raylib.CloseWindow();
             options.Frames = frames;
+        }
+    }
+
+    /// <summary>The frame cap and vsync options, passed to the window when they change.</summary>
+    private static void ApplyFramePacing(RenderOptions options, ref (int Cap, bool Vsync) applied)
+    {
+        int cap = options.FrameCap;
+        if (cap != applied.Cap)
+        {
+            Raylib.SetTargetFPS(cap);
+            applied.Cap = cap;
+        }
+        if (options.Vsync != applied.Vsync)
+        {
+            if (options.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            applied.Vsync = options.Vsync;
         }
     }
 

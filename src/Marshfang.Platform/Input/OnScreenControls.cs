@@ -21,10 +21,11 @@ public sealed class OnScreenControls : IInputSource
         new VirtualButton { Name = "Jump", Center = new Vector2(0.91f, 0.80f), Label = "JUMP" },
         new VirtualButton { Name = "Run", Center = new Vector2(0.80f, 0.86f), Label = "RUN" },
         new VirtualButton { Name = "Bite", Center = new Vector2(0.69f, 0.88f), Label = "BITE" },
-        new VirtualButton { Name = "Sneak", Center = new Vector2(0.80f, 0.70f), Label = "SNEAK", Radius = 0.05f },
-        new VirtualButton { Name = "Dive", Center = new Vector2(0.91f, 0.64f), Label = "DIVE", Radius = 0.05f, Shown = false },
-        new VirtualButton { Name = "Dodge", Center = new Vector2(0.69f, 0.72f), Label = "DODGE", Radius = 0.05f, Shown = false },
-        new VirtualButton { Name = "Roll", Center = new Vector2(0.58f, 0.86f), Label = "ROLL", Shown = false },
+        // A row above, clear of the HUD's action button on the right.
+        new VirtualButton { Name = "Sneak", Center = new Vector2(0.76f, 0.72f), Label = "SNEAK", Radius = 0.05f },
+        new VirtualButton { Name = "Dive", Center = new Vector2(0.65f, 0.72f), Label = "DIVE", Radius = 0.05f, Shown = false },
+        new VirtualButton { Name = "Dodge", Center = new Vector2(0.58f, 0.88f), Label = "DODGE", Radius = 0.05f, Shown = false },
+        new VirtualButton { Name = "Roll", Center = new Vector2(0.54f, 0.72f), Label = "ROLL", Shown = false },
     };
 
     /// <summary>When false the controls are neither read nor drawn.</summary>

@@ -69,7 +69,7 @@ public sealed class NavMeshAgent : Component
 
     internal bool Queued;
     internal bool Separates => Separation && _placed;
-    internal Vector3 Simulated => _target;
+    internal Vector3 Simulated { get => _target; set => _target = value; }
 
     /// <summary>Steering velocity on the ground plane (x, z).</summary>
     internal Vector2 PlanarVelocity => _velocity;

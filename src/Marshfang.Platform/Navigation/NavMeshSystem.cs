@@ -17,6 +17,14 @@ public sealed class NavMeshSystem : IEngineSystem
     private int[] _bucketHeads = new int[64];
     private int[] _bucketNext = new int[64];
 
+    // What the separation reads of each agent, side by side in arrays: it visits every agent's neighbours
+    // twice a frame, and reading them off the agents themselves (scattered over the heap among each animal's
+    // bones) made the cost per agent grow with the herd.
+    private Vector3[] _sepPos = new Vector3[64];
+    private Vector2[] _sepVel = new Vector2[64];
+    private Vector2[] _sepSize = new Vector2[64]; // radius, height
+    private bool[] _sepOn = new bool[64];
+
     public NavMeshSystem()
     {
         AreaCosts = new float[NavMesh.AreaCount];
@@ -136,8 +144,21 @@ public sealed class NavMeshSystem : IEngineSystem
     {
         int n = _agents.Count;
         if (n < 2) return;
+        if (_sepPos.Length < n)
+        {
+            int cap = Math.Max(n, _sepPos.Length * 2);
+            _sepPos = new Vector3[cap]; _sepVel = new Vector2[cap]; _sepSize = new Vector2[cap]; _sepOn = new bool[cap];
+        }
         float maxR = 0;
-        for (int i = 0; i < n; i++) maxR = Math.Max(maxR, _agents[i].Radius);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            _sepPos[i] = a.Simulated;
+            _sepVel[i] = a.PlanarVelocity;
+            _sepSize[i] = new Vector2(a.Radius, a.Height);
+            _sepOn[i] = a.Separates;
+            maxR = Math.Max(maxR, a.Radius);
+        }
         if (maxR <= 0) return;
         float inv = 1f / (2 * maxR);
         int size = 64;
@@ -145,22 +166,24 @@ public sealed class NavMeshSystem : IEngineSystem
         if (_bucketHeads.Length < size) _bucketHeads = new int[size];
         if (_bucketNext.Length < n) _bucketNext = new int[Math.Max(n, _bucketNext.Length * 2)];
         int mask = size - 1;
+        var pos = _sepPos;
         Span<int> seen = stackalloc int[9];
+        bool moved = false;
         for (int iter = 0; iter < 2; iter++)
         {
             Array.Fill(_bucketHeads, -1, 0, size);
             for (int i = 0; i < n; i++)
             {
-                var p = _agents[i].Simulated;
+                var p = pos[i];
                 int b = Bucket((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Z * inv), mask);
                 _bucketNext[i] = _bucketHeads[b];
                 _bucketHeads[b] = i;
             }
             for (int i = 0; i < n; i++)
             {
-                var a = _agents[i];
-                if (!a.Separates) continue;
-                var pa = a.Simulated;
+                if (!_sepOn[i]) continue;
+                var pa = pos[i];
+                var sa = _sepSize[i];
                 int bx = (int)MathF.Floor(pa.X * inv), bz = (int)MathF.Floor(pa.Z * inv);
                 int seenCount = 0;
                 for (int dz = -1; dz <= 1; dz++)
@@ -172,31 +195,33 @@ public sealed class NavMeshSystem : IEngineSystem
                     for (int j = _bucketHeads[bucket]; j >= 0; j = _bucketNext[j])
                     {
                         if (j <= i) continue;
-                        var b = _agents[j];
-                        if (!b.Separates) continue;
-                        var pb = b.Simulated;
-                        float want = a.Radius + b.Radius;
+                        if (!_sepOn[j]) continue;
+                        var pb = pos[j];
+                        var sb = _sepSize[j];
+                        float want = sa.X + sb.X;
                         float ddx = pb.X - pa.X, ddz = pb.Z - pa.Z;
                         float l2 = ddx * ddx + ddz * ddz;
                         if (l2 >= want * want) continue;
-                        if (MathF.Abs(pb.Y - pa.Y) > Math.Max(a.Height, b.Height)) continue;
+                        if (MathF.Abs(pb.Y - pa.Y) > Math.Max(sa.Y, sb.Y)) continue;
                         float l = MathF.Sqrt(l2);
                         // Coincident agents split along a direction fixed by their order, so runs repeat.
                         var dir = l > 1e-5f ? new Vector2(ddx, ddz) / l : new Vector2(MathF.Cos(i * 2.399f + j), MathF.Sin(i * 2.399f + j));
                         float half = (want - l) * 0.5f;
-                        a.Push(-dir * half + Sidestep(a.PlanarVelocity, dir) * half);
-                        b.Push(dir * half + Sidestep(b.PlanarVelocity, -dir) * half);
-                        pa = a.Simulated;
+                        var da = -dir * half + Sidestep(_sepVel[i], dir) * half;
+                        var db = dir * half + Sidestep(_sepVel[j], -dir) * half;
+                        pos[i] += new Vector3(da.X, 0, da.Y);
+                        pos[j] += new Vector3(db.X, 0, db.Y);
+                        moved = true;
+                        pa = pos[i];
                     }
                 }
             }
         }
+        if (!moved) return;
+        for (int i = 0; i < n; i++)
+            if (_sepOn[i]) _agents[i].Simulated = pos[i];
     }
 
-    /// <summary>
-    /// An agent walking into another (the other lies ahead, along <paramref name="towardsOther"/>) also steps to its
-    /// own right, so two agents meeting head on pass each other instead of pushing straight back.
-    /// </summary>
     private static Vector2 Sidestep(Vector2 velocity, Vector2 towardsOther)
     {
         float speed = velocity.Length();

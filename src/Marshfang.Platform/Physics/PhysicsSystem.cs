@@ -333,6 +333,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
         BeforeStep(step);
         if (_bodies.Count > 0 || _statics.Count > 0) _world.Step(step, MultiThreaded);
         AfterStep(step);
+        KeepOnTerrain();
         StepCount++;
         GatherTriggers();
         GatherContacts();

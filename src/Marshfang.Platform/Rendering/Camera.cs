@@ -32,7 +32,13 @@ public sealed class Camera : Component
     /// <summary>World to view: the camera looks down view -Z, +X is screen right (the world is left-handed).</summary>
     public Matrix4x4 ViewMatrix => ViewFrom(Transform.Position, Transform.Rotation);
 
-    public Matrix4x4 ProjectionMatrix => Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
+    public Matrix4x4 ProjectionMatrix => Perspective(DrawnFieldOfView, aspect, nearClipPlane, DrawnFarClipPlane);
+
+    /// <summary>The field of view the camera is drawn with: its own, scaled by the player's field-of-view option.</summary>
+    public float DrawnFieldOfView => Math.Clamp(fieldOfView * (Engine.RenderWorld.Options.FieldOfViewScale), 5f, 150f);
+
+    /// <summary>The far plane the camera is drawn with: its own, or the player's draw distance when that is nearer.</summary>
+    public float DrawnFarClipPlane => MathF.Max(nearClipPlane + 1f, MathF.Min(farClipPlane, Engine.RenderWorld.Options.DrawDistance));
 
     /// <summary>A view matrix (row vectors) for a pose in our left-handed world, ready for a right-handed clip space.</summary>
     public static Matrix4x4 ViewFrom(Vector3 eye, Quaternion rotation)

@@ -29,14 +29,16 @@ public static class InstanceCulling
     /// <summary>
     /// Copies into <paramref name="output"/> (grown when needed) the matrices of the instances whose centre lies within
     /// <paramref name="maxDistance"/> of <paramref name="around"/> on the ground plane and, when planes are given,
-    /// whose bounding sphere touches the frustum, and no nearer than <paramref name="minDistance"/>. Returns how many were kept.
+    /// whose bounding sphere touches the frustum, and no nearer than <paramref name="minDistance"/>; with a
+    /// <paramref name="stride"/> above 1, only every stride-th instance. Returns how many were kept.
     /// </summary>
     public static int Select(ReadOnlySpan<Vector3> centers, ReadOnlySpan<Matrix4x4> matrices, Vector3 meshCenter, float radius,
-        ReadOnlySpan<Plane> planes, Vector2 around, float maxDistance, ref Matrix4x4[] output, float minDistance = 0f)
+        ReadOnlySpan<Plane> planes, Vector2 around, float maxDistance, ref Matrix4x4[] output, float minDistance = 0f, int stride = 1)
     {
         int n = 0;
         float maxSq = maxDistance * maxDistance, minSq = minDistance * minDistance;
-        for (int i = 0; i < centers.Length; i++)
+        stride = Math.Max(1, stride);
+        for (int i = 0; i < centers.Length; i += stride)
         {
             var c = centers[i];
             float dx = c.X - around.X, dz = c.Z - around.Y;

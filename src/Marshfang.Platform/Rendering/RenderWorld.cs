@@ -18,6 +18,9 @@ public sealed class RenderWorld
     /// <summary>Fog, sky and ambient light of the scene.</summary>
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>The player's graphics options (kept across scenes).</summary>
+    public RenderOptions Options { get; } = new();
+
     internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
     internal static void Remove<T>(List<T> list, T item) => list.Remove(item);
 

@@ -41,7 +41,8 @@ public sealed unsafe partial class Renderer
             var world4 = s.Transform.LocalToWorldMatrix * correction;
             var centre = Vector3.Transform(c, world4);
             float radius = r * 1.6f * new Vector3(world4.M11, world4.M12, world4.M13).Length() + 0.5f;
-            if (Vector3.DistanceSquared(centre, _camPos) > SkinnedDrawDistance * SkinnedDrawDistance) continue;
+            float reach = MathF.Min(SkinnedDrawDistance, _engine.RenderWorld.Options.DrawDistance);
+            if (Vector3.DistanceSquared(centre, _camPos) > reach * reach) continue;
             if (!SphereVisible(centre, radius) && Vector3.DistanceSquared(centre, _camPos) > radius * radius + 400f) continue;
             SkinnedGpu(s);
             _skinPose[s] = correction;
@@ -54,10 +55,11 @@ public sealed unsafe partial class Renderer
     private GpuMesh SkinnedGpu(SkinnedMeshRenderer s)
     {
         var mesh = s.sharedMesh!;
-        if (!_skinned.TryGetValue(s, out var entry) || entry.P.Length != mesh.VertexCount)
+        // A renderer handed another mesh (a creature changing its skin) gets a copy of the new one, colours and all.
+        if (!_skinned.TryGetValue(s, out var entry) || !ReferenceEquals(entry.Source, mesh) || entry.P.Length != mesh.VertexCount)
         {
             entry.Mesh?.Unload();
-            entry = (new GpuMesh(mesh, dynamic: true), new Vector3[mesh.VertexCount], new Vector3[mesh.VertexCount]);
+            entry = (new GpuMesh(mesh, dynamic: true), new Vector3[mesh.VertexCount], new Vector3[mesh.VertexCount], mesh);
             _skinned[s] = entry;
         }
         s.Skin(entry.P, entry.N);
@@ -90,11 +92,20 @@ public sealed unsafe partial class Renderer
             g = new GpuMesh(mesh, dynamic: false);
             _gpu[mesh] = g;
         }
+        // The vegetation option: plants (what sways in the wind) thinned out and drawn nearer, or drawn farther.
+        int stride = 1;
+        var options = _engine.RenderWorld.Options;
+        if ((inst.material?.windSway ?? 0f) > 0f)
+        {
+            if (options.Vegetation == 0) { stride = 2; maxDistance *= 0.6f; }
+            else if (options.Vegetation == 2) maxDistance *= 1.5f;
+        }
+        maxDistance = MathF.Min(maxDistance, options.DrawDistance);
         var far = inst.lodMesh;
         float split = far != null && inst.lodDistance > 0 ? MathF.Min(inst.lodDistance, maxDistance) : maxDistance;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
         int n = InstanceCulling.Select(cache.Centers, cache.Gl, b.Center, b.Radius * 2.5f,
-            frustum ? _frustum : ReadOnlySpan<Plane>.Empty, around, split, ref _visible);
+            frustum ? _frustum : ReadOnlySpan<Plane>.Empty, around, split, ref _visible, stride: stride);
         if (n > 0) g.DrawInstanced(material, _visible, n, this);
         if (far == null || split >= maxDistance || far.VertexCount == 0) return;
         // The copies beyond the split draw the coarse mesh.
@@ -105,7 +116,7 @@ public sealed unsafe partial class Renderer
             _gpu[far] = gf;
         }
         n = InstanceCulling.Select(cache.Centers, cache.Gl, b.Center, b.Radius * 2.5f,
-            frustum ? _frustum : ReadOnlySpan<Plane>.Empty, around, maxDistance, ref _visible, split);
+            frustum ? _frustum : ReadOnlySpan<Plane>.Empty, around, maxDistance, ref _visible, split, stride);
         if (n > 0) gf.DrawInstanced(material, _visible, n, this);
     }
 

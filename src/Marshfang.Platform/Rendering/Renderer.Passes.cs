@@ -19,7 +19,7 @@ public sealed unsafe partial class Renderer
     private void DrawSky(int width, int height, RenderSettings settings, Light? sun, float time)
     {
         var cam = Camera.main!;
-        float tanY = MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        float tanY = MathF.Tan(cam.DrawnFieldOfView * MathF.PI / 360f);
         SetVec3(_sky, "camForward", cam.Transform.Forward);
         SetVec3(_sky, "camRight", cam.Transform.Right);
         SetVec3(_sky, "camUp", cam.Transform.Up);
@@ -35,7 +35,7 @@ public sealed unsafe partial class Renderer
         SetFloat(_sky, "time", time);
         SetFloat(_sky, "stars", Math.Clamp(settings.Stars, 0f, 1f));
         var f = cam.Transform.Forward; var r = cam.Transform.Right; var u = cam.Transform.Up;
-        float d = cam.farClipPlane * 0.97f;
+        float d = cam.DrawnFarClipPlane * 0.97f;
         float tx = tanY * cam.aspect * d * 1.05f, ty = tanY * d * 1.05f;
         var c = _camPos + f * d;
         Rlgl.DrawRenderBatchActive();
@@ -67,6 +67,9 @@ public sealed unsafe partial class Renderer
         var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1, 0.2f));
         var sunCol = sun != null && sun.IsActiveAndEnabled ? sun.color.ToVector4() * sun.intensity : Vector4.Zero;
         var lightVP = _lightView * _lightProj;
+        // A nearer draw distance brings the haze in, so the land fades out before it ends.
+        int drawDistance = world.Options.DrawDistance;
+        float haze = drawDistance < RenderOptions.MaxDrawDistance ? MathF.Max(settings.HazeDensity, 2.3f / drawDistance) : settings.HazeDensity;
         _litShaders[0] = _lit; _litShaders[1] = _litInst; _litShaders[2] = _water;
         foreach (var s in _litShaders)
         {
@@ -77,7 +80,7 @@ public sealed unsafe partial class Renderer
             SetVec3(s, "fogColor", settings.FogColor);
             SetFloat(s, "fogDensity", settings.Fog ? settings.FogDensity : 0f);
             SetVec3(s, "hazeColor", settings.SkyHorizon);
-            SetFloat(s, "hazeDensity", settings.HazeDensity);
+            SetFloat(s, "hazeDensity", haze);
             SetVec3(s, "cameraPos", _camPos);
             SetMatrix(s, "lightVP", lightVP);
             SetInt(s, "shadowMap", ShadowSlot);

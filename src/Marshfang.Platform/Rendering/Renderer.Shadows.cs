@@ -195,7 +195,7 @@ public sealed unsafe partial class Renderer
     private long SortCasters(RenderWorld world)
     {
         _movingCasters.Clear();
-        long sig = 17;
+        long sig = 17 + world.Options.Vegetation * 7919 + world.Options.DrawDistance * 104729L;
         foreach (var r in world.Meshes)
         {
             if (r.Mesh == null || !r.castShadows || !r.IsActiveAndEnabled) continue;

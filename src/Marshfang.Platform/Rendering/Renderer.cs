@@ -21,7 +21,7 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
 
     private readonly Engine _engine;
     private readonly Dictionary<MeshData, GpuMesh> _gpu = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<SkinnedMeshRenderer, (GpuMesh Mesh, Vector3[] P, Vector3[] N)> _skinned = new();
+    private readonly Dictionary<SkinnedMeshRenderer, (GpuMesh Mesh, Vector3[] P, Vector3[] N, MeshData Source)> _skinned = new();
     private readonly Dictionary<SkinnedMeshRenderer, Matrix4x4> _skinPose = new();
     private readonly Dictionary<InstancedMeshRenderer, (int Version, Matrix4x4[] Gl, Vector3[] Centers)> _instanceCache = new();
     private readonly Dictionary<MeshData, (int Version, Vector3 Center, float Radius)> _bounds = new(ReferenceEqualityComparer.Instance);
@@ -49,10 +49,7 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
 
     public int Order => FrameOrder.Rendering;
 
-    /// <summary>Smooth the edges of the 3D view (a post pass); the preference "AntiAliasing" = 0 turns it off.</summary>
-    public bool AntiAliasing { get; set; } = true;
-
-    public const string AntiAliasingPreference = "AntiAliasing";
+    private bool _warnedNoTarget;
 
     private RenderTexture2D _scene;
     private bool _haveScene;
@@ -67,7 +64,7 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
         _scene = Raylib.LoadRenderTexture(width, height);
         _haveScene = _scene.Id != 0;
         if (_haveScene) Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
-        else if (AntiAliasing) { _engine.Log.Warning("Off-screen target could not be created; drawing without edge smoothing."); AntiAliasing = false; }
+        else if (!_warnedNoTarget) { _engine.Log.Warning("Off-screen target could not be created; drawing without edge smoothing or a smaller 3D view."); _warnedNoTarget = true; }
         return _haveScene;
     }
 
@@ -81,7 +78,6 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
         _depthInst = LoadShader(Shaders.DepthVertex(true), Shaders.DepthFragment, true);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _fxaa = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
-        AntiAliasing = _engine.Prefs.GetInt(AntiAliasingPreference, 1) != 0;
         _litMat = MakeMaterial(_lit); _litInstMat = MakeMaterial(_litInst); _waterMat = MakeMaterial(_water);
         _depthMat = MakeMaterial(_depth); _depthInstMat = MakeMaterial(_depthInst);
 
@@ -164,23 +160,34 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
             SkinAll(world);
             TrackPoses(world);
             var sun = world.Sun;
+            var options = world.Options;
+            ShadowQuality = options.Shadows;
             bool shadows = sun != null && sun.shadows && sun.IsActiveAndEnabled && ShadowPass(sun, cam, time);
-            _width = width; _height = height;
-            bool smooth = AntiAliasing && SceneTarget(width, height);
-            if (smooth)
+            // The 3D view goes through an off-screen target when its edges are smoothed or it is drawn smaller.
+            int sw = Math.Max(1, (int)MathF.Round(width * options.RenderScale / 100f));
+            int sh = Math.Max(1, (int)MathF.Round(height * options.RenderScale / 100f));
+            bool scaled = sw != width || sh != height;
+            bool offscreen = (options.AntiAliasing || scaled) && SceneTarget(sw, sh);
+            _width = offscreen ? sw : width; _height = offscreen ? sh : height;
+            if (offscreen)
             {
                 Raylib.BeginTextureMode(_scene);
                 Raylib.ClearBackground(ToRl(settings.SkyHorizon));
             }
             MainPass(world, settings, sun, shadows, time);
-            if (smooth)
+            if (offscreen)
             {
                 Raylib.EndTextureMode();
-                // Edges smoothed on the way to the screen (the window's own multisampling is not there everywhere).
-                SetVec2(_fxaa, "texel", new Vector2(1f / width, 1f / height));
-                Raylib.BeginShaderMode(_fxaa);
-                Raylib.DrawTextureRec(_scene.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RColor.White);
-                Raylib.EndShaderMode();
+                // Edges smoothed on the way to the screen (the window's own multisampling is not there everywhere),
+                // scaled up to the window when drawn smaller.
+                bool smooth = options.AntiAliasing;
+                if (smooth)
+                {
+                    SetVec2(_fxaa, "texel", new Vector2(1f / sw, 1f / sh));
+                    Raylib.BeginShaderMode(_fxaa);
+                }
+                Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+                if (smooth) Raylib.EndShaderMode();
                 DrawCalls++;
             }
         }

@@ -60,7 +60,21 @@ public sealed class DebugLog : IDisposable
         Write(LogLevel.Info, text, context, category);
     }
 
-    public void Write(LogLevel level, string text, GameObject? context, string? category)
+    public void Write(LogLevel level, string text, GameObject? context, string? category) => Write(level, text, context, category, hold: true);
+
+    /// <summary>
+    /// An info line that reaches the console at once, even while it is held (see <see cref="HoldConsole"/>): what a
+    /// long wait says while it lasts (the progress of a long load).
+    /// </summary>
+    public void Progress(string text) => Write(LogLevel.Info, text, null, null, hold: false);
+
+    // A window's start-up loads the first scene on a worker thread while the window opens: lines may come from both.
+    private void Write(LogLevel level, string text, GameObject? context, string? category, bool hold)
+    {
+        lock (_entries) WriteLocked(level, text, context, category, hold);
+    }
+
+    private void WriteLocked(LogLevel level, string text, GameObject? context, string? category, bool hold)
     {
         var entry = new LogEntry(level, text ?? "", context?.Name, category);
         if (_entries.Count >= _keep) _entries.RemoveRange(0, _keep / 10 + 1);
@@ -68,11 +82,29 @@ public sealed class DebugLog : IDisposable
         var line = Format(entry);
         if (Console)
         {
-            if (_held != null) _held.Add(line);
+            if (_held != null && hold) _held.Add(line);
             else System.Console.Error.WriteLine(line);
         }
-        _file?.WriteLine(line);
+        WriteToFile(line);
         Logged?.Invoke(entry);
+    }
+
+    /// <summary>
+    /// A log file that cannot be written any more (a full disk) is closed with one line on the console; the game
+    /// goes on, and the lines stay in memory (and in the report).
+    /// </summary>
+    private void WriteToFile(string line)
+    {
+        if (_file == null) return;
+        try { _file.WriteLine(line); }
+        catch (IOException ex)
+        {
+            var file = _file;
+            _file = null;
+            try { file.Dispose(); }
+            catch (IOException) { } // what could not be written is lost with it
+            System.Console.Error.WriteLine($"[warn] The log file {FilePath} could not be written ({ex.Message}); the run goes on without it.");
+        }
     }
 
     public bool Contains(string text) => _entries.Exists(e => e.Text == text);
@@ -130,7 +162,8 @@ public sealed class DebugLog : IDisposable
 
     public void Dispose()
     {
-        _file?.Dispose();
+        try { _file?.Dispose(); }
+        catch (IOException) { } // a full disk: the last lines are lost, the run still ends the normal way
         _file = null;
     }
 }

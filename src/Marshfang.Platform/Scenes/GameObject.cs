@@ -29,7 +29,16 @@ public sealed partial class GameObject
     public Scene Scene { get; private set; }
     public Engine Engine => Scene.Engine;
 
-    public string Name { get => _name; set => _name = value ?? ""; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value ?? "";
+            if (Transform.Parent is { } parent) parent.ChildRenamed();
+            else Scene.RootRenamed();
+        }
+    }
     public string Tag { get; set; } = Untagged;
     public bool CompareTag(string tag) => Tag == tag;
 

@@ -33,17 +33,48 @@ public sealed class Scene
     public IReadOnlyList<GameObject> RootObjects => _roots;
     public int RootCount => _roots.Count;
 
-    internal void AddRoot(GameObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
-    internal void RemoveRoot(GameObject o) => _roots.Remove(o);
+    // Kept beside the ordered list so that adding and removing roots, and finding one by name, do not walk every
+    // root: a scene of many thousand objects loads in time proportional to its size.
+    private readonly HashSet<GameObject> _rootSet = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<string, List<GameObject>>? _rootsByName;
+
+    internal void AddRoot(GameObject o)
+    {
+        if (!_rootSet.Add(o)) return;
+        _roots.Add(o);
+        _rootsByName = null;
+    }
+
+    internal void RemoveRoot(GameObject o)
+    {
+        if (!_rootSet.Remove(o)) return;
+        // Most often the root just added (an object made, then given its parent): searched from the end.
+        int i = _roots.LastIndexOf(o);
+        if (i >= 0) _roots.RemoveAt(i);
+        _rootsByName = null;
+    }
+
+    /// <summary>A root object was renamed: the name index is made again when next needed.</summary>
+    internal void RootRenamed() => _rootsByName = null;
 
     /// <summary>A root object by name, then a path below it ("Markers/Field").</summary>
     public GameObject? FindPath(string path, bool includeInactive = true)
     {
         var slash = path.IndexOf('/');
         var rootName = slash < 0 ? path : path[..slash];
-        foreach (var r in _roots)
+        if (_rootsByName == null)
         {
-            if (r.Name != rootName || r.IsDestroyed) continue;
+            _rootsByName = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
+            foreach (var r in _roots)
+            {
+                if (!_rootsByName.TryGetValue(r.Name, out var same)) _rootsByName[r.Name] = same = new List<GameObject>(1);
+                same.Add(r);
+            }
+        }
+        if (!_rootsByName.TryGetValue(rootName, out var named)) return null;
+        foreach (var r in named)
+        {
+            if (r.IsDestroyed) continue;
             if (!includeInactive && !r.ActiveInHierarchy) continue;
             if (slash < 0) return r;
             var t = r.Transform.Find(path[(slash + 1)..]);

@@ -15,6 +15,10 @@ public sealed class Transform
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
+    /// <summary>The first child of each name, made when a transform with many children is searched (see <see cref="Find"/>).</summary>
+    private Dictionary<string, Transform>? _childByName;
+    private const int IndexedChildren = 32;
+
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -222,12 +226,17 @@ public sealed class Transform
 
         int oldVersion = Version;
         var oldScene = GameObject.Scene;
-        _parent?._children.Remove(this);
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent._childByName = null;
+        }
         if (_parent == null) oldScene?.RemoveRoot(GameObject);
         _parent = parent;
         if (parent != null)
         {
             parent._children.Add(this);
+            parent._childByName = null;
             if (parent.GameObject.Scene != oldScene) GameObject.MoveToScene(parent.GameObject.Scene);
         }
         else
@@ -266,6 +275,7 @@ public sealed class Transform
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent._childByName = null;
     }
 
     /// <summary>Detaches from the parent, keeping the world pose.</summary>
@@ -279,9 +289,7 @@ public sealed class Transform
         {
             if (part == ".") continue;
             if (part == "..") { t = t._parent; if (t == null) return null; continue; }
-            Transform? next = null;
-            foreach (var c in t._children)
-                if (c.GameObject.Name == part) { next = c; break; }
+            var next = t.ChildNamed(part);
             if (next == null) return null;
             t = next;
         }
@@ -317,7 +325,30 @@ public sealed class Transform
         }
     }
 
-    internal void RemoveChildInternal(Transform child) => _children.Remove(child);
+    internal void RemoveChildInternal(Transform child)
+    {
+        _children.Remove(child);
+        _childByName = null;
+    }
+
+    /// <summary>A child of this transform was renamed.</summary>
+    internal void ChildRenamed() => _childByName = null;
+
+    private Transform? ChildNamed(string name)
+    {
+        if (_children.Count <= IndexedChildren)
+        {
+            foreach (var c in _children)
+                if (c.GameObject.Name == name) return c;
+            return null;
+        }
+        if (_childByName == null)
+        {
+            _childByName = new Dictionary<string, Transform>(_children.Count, StringComparer.Ordinal);
+            foreach (var c in _children) _childByName.TryAdd(c.GameObject.Name, c);
+        }
+        return _childByName.GetValueOrDefault(name);
+    }
     internal void ClearParentInternal() => _parent = null;
 
     // ----- caching -----

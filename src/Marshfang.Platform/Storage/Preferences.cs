@@ -17,6 +17,7 @@ public sealed class Preferences
     private readonly DebugLog _log;
     private bool _dirty;
     private bool _readOnly;
+    private bool _writeFailed;
 
     public Preferences(string? path, DebugLog log)
     {
@@ -61,11 +62,13 @@ public sealed class Preferences
         {
             AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
             _dirty = false;
+            _writeFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _dirty = false; // one warning per change, not one per frame
-            _log.Warning($"Preferences could not be written to {_path}: {ex.Message}");
+            _dirty = false; // tried again at the next change, not every frame; the file keeps its last good state
+            if (!_writeFailed) _log.Warning($"Preferences could not be written to {_path}: {ex.Message} (said once; the file keeps what it held)");
+            _writeFailed = true;
         }
     }
 

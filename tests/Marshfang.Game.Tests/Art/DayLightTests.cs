@@ -177,5 +177,6 @@ public class MissionHourTests
         var dusk = DayLight.At(DayLight.Dusk);
         Assert.Equal((dusk.LightIntensity, dusk.LightColor), (sun.intensity, sun.color));
         Assert.Equal(0.004f * dusk.FogFactor, level.Engine.RenderWorld.Settings.FogDensity, 6);
+        Assert.Equal(SenseLight.Dusk, Senses.Of(level.Engine).Light);   // the prey see less in the dusk too
     }
 }

@@ -54,6 +54,33 @@ public class SkinTests
 }
 
 [Collection("Game")]
+public class FirstSceneSkinTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-skin-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void The_first_scene_s_crocodile_wears_the_saved_skin_though_it_is_built_before_the_game_starts_up()
+    {
+        Directory.CreateDirectory(_dir);
+        var data = new GameData();
+        data.m_WeaponData!.m_Weapons![0]!.Weapon![4]!.unlock = true;
+        data.m_CharacterData!.CurrentCharacter = 4;
+        File.WriteAllBytes(Path.Combine(_dir, SaveLoadData.fileName), SaveFileCodec.Encode(data, SaveLoadData.LibraryName));
+        using var w = GameWorld.Create(dataDirectory: _dir);
+        w.Engine.Scenes.LoadScene("Gallery");
+        w.Step(2);
+        var croc = w.Engine.Scenes.FindPath("Creatures/Crocodile/Model")!;
+        Assert.Same(CreatureFactory.CrocodileMesh(4), croc.GetComponent<SkinnedMeshRenderer>()!.sharedMesh);
+        Assert.Single(w.Engine.Scenes.FindComponents<DataManager>());
+    }
+}
+
+[Collection("Game")]
 public class UpgradeTests
 {
     /// <summary>A game whose record owns exactly the upgrades listed (0 too only when listed).</summary>
@@ -129,5 +156,53 @@ public class UpgradeTests
         float plain = Speed(false);
         Assert.True(plain > 1f);
         Assert.InRange(Speed(true) / plain, Upgrades.SwiftTailSwim - 0.05f, Upgrades.SwiftTailSwim + 0.05f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Deep_lungs_keep_the_crocodile_under_for_longer(bool owned)
+    {
+        using var f = new CreatureFixture(at: new Vector3(0, 1.2f, 0), beforePlayer: f =>
+        {
+            var data = new GameData();
+            data.m_WeaponData!.m_Weapons![1]!.Weapon![1]!.unlock = owned;
+            f.World.Create("DataManager").AddComponent<DataManager>().Data = data;
+            f.Water(new Vector3(0, 0, 0), new Vector3(40, 1.2f, 40), surface: 1.2f);
+        });
+        var moves = f.Player.GetComponent<CrocodileMoves>()!;
+        f.World.StepSeconds(1.5f);
+        f.Input.Presses.Add("Dive");
+        float under = 0f;
+        f.World.StepUntil(() =>
+        {
+            if (moves.Submerged) under += f.World.Engine.Time.DeltaTime;
+            return under > 0.5f && !moves.Submerged;
+        }, 60 * 90);
+        float limit = moves.BreathSeconds * (owned ? Upgrades.DeepLungsDive : 1f);
+        Assert.Equal(limit, moves.BreathLimit, 3);
+        Assert.InRange(under, limit - 0.2f, limit + 0.2f);
+        // Spent, it cannot go straight back down; with half its breath back it can.
+        f.Input.Presses.Add("Dive");
+        f.World.StepSeconds(1f);
+        Assert.False(moves.Submerged);
+        f.World.StepSeconds(limit * 0.25f + 0.5f);
+        f.Input.Presses.Add("Dive");
+        f.World.StepSeconds(1.5f);
+        Assert.True(moves.Submerged);
+    }
+
+    [Fact]
+    public void Keen_senses_shorten_every_watcher_s_reach_and_the_hour_sets_how_well_they_see()
+    {
+        float Keenness(params int[] owned)
+        {
+            using var w = Owning(owned);
+            w.Step();
+            return Senses.Of(w.Engine).Sample().Keenness;
+        }
+        Assert.Equal(Keenness() * Upgrades.KeenSensesNotice, Keenness(4), 4);
+        Assert.Equal((SenseLight.Day, SenseLight.Dusk, SenseLight.Dusk, SenseLight.Night),
+            (Senses.LightAt(DayLight.Noon), Senses.LightAt(DayLight.Dusk), Senses.LightAt(DayLight.Dawn), Senses.LightAt(0f)));
     }
 }

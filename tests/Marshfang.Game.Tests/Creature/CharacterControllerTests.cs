@@ -131,16 +131,43 @@ public class CharacterControllerTests
         using var f = new CreatureFixture();
         f.InputManager.Enabled = false;
         float dt = f.World.Engine.Time.DeltaTime;
-        // Straight to the right: a turn amount of a quarter circle (in radians) at the stationary factor of 180.
+        // Straight to the right: a quarter circle (in radians) closed at the stationary factor of 180 a second,
+        // the frame's share of it being 1 - e^(-pi x frame time).
         float yaw0 = f.Yaw;
         f.Controller.Move(new Vector3(1, 0, 0), false);
-        Assert.Equal(MathF.PI / 2 * 180f * dt, EulerAngles.WrapSigned(f.Yaw - yaw0), 2);
+        Assert.Equal(90f * (1f - MathF.Exp(-MathF.PI * dt)), EulerAngles.WrapSigned(f.Yaw - yaw0), 2);
 
         // Ahead and to the right: the factor runs from 180 to 360 with the forward amount (0.8: 324).
         yaw0 = f.Yaw;
         var local = new Vector3(0.6f, 0, 0.8f);
         f.Controller.Move(Vector3.Transform(local, f.Player.Transform.Rotation), false);
-        Assert.Equal(MathF.Atan2(0.6f, 0.8f) * 324f * dt, EulerAngles.WrapSigned(f.Yaw - yaw0), 2);
+        float off = MathF.Atan2(0.6f, 0.8f) * 180f / MathF.PI;
+        Assert.Equal(off * (1f - MathF.Exp(-324f * MathF.PI / 180f * dt)), EulerAngles.WrapSigned(f.Yaw - yaw0), 2);
+    }
+
+    // A turn towards a fixed heading covers the same angle in the same time in long frames and in short ones.
+    [Theory]
+    [InlineData(1f / 8f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void TheTurnIsTheSameAtAnyFrameRate(float frameTime)
+    {
+        float Turned(float ft)
+        {
+            using var f = new CreatureFixture(frameTime: ft);
+            f.InputManager.Enabled = false;
+            float yaw0 = f.Yaw;
+            var right = Vector3.Transform(Vector3.UnitX, f.Player.Transform.Rotation);
+            for (int i = 0; i < (int)MathF.Round(0.5f / ft); i++)
+            {
+                f.Controller.Move(right, false);
+                f.World.Step();
+            }
+            return EulerAngles.WrapSigned(f.Yaw - yaw0);
+        }
+        float reference = Turned(1f / 60f);
+        Assert.InRange(reference, 45f, 89.5f);
+        Assert.Equal(reference, Turned(frameTime), 0);
     }
 
     [Fact]

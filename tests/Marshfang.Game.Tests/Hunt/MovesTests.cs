@@ -12,6 +12,21 @@ public class MovesTests
 
     private static void Press(CreatureFixture f, string button) => f.Input.Presses.Add(button);
 
+    /// <summary>Frame times for the frame-rate cases: 60 a second, 8 a second, and uneven (short and long frames mixed).</summary>
+    public static TheoryData<float[]> Rates => new() { new[] { 1f / 60f }, new[] { 0.125f }, new[] { 0.01f, 0.09f, 0.03f, 0.11f, 0.016f } };
+
+    /// <summary>Runs at least <paramref name="seconds"/> through the frame times in turn.</summary>
+    private static void Run(CreatureFixture f, float seconds, float[] rates)
+    {
+        float t = 0f;
+        for (int i = 0; t < seconds - 1e-5f; i++)
+        {
+            f.World.FrameTime = rates[i % rates.Length];
+            f.World.Step();
+            t += f.World.FrameTime;
+        }
+    }
+
     /// <summary>The HUD's action button where the hunt looks for it, and a prey animal carrying a bite zone that shows it.</summary>
     private sealed class Prey
     {
@@ -47,17 +62,16 @@ public class MovesTests
     }
 
     [Theory]
-    [InlineData(1f / 60f)]
-    [InlineData(0.125f)]
-    public void ABiteLungesAboutTwoMetresAndAMissLeavesTheCrocodileWalkingAtOnce(float dt)
+    [MemberData(nameof(Rates))]
+    public void ABiteLungesAboutTwoMetresAndAMissLeavesTheCrocodileWalkingAtOnce(float[] rates)
     {
-        using var f = new CreatureFixture(frameTime: dt);
+        using var f = new CreatureFixture();
         var lunge = f.Player.GetComponent<Lunge>()!;
-        f.World.StepSeconds(0.5f);
+        Run(f, 0.5f, rates);
         var start = f.Position;
         Press(f, "Bite");
         // The strike (0.3 s) and the recovery (0.3 s), a frame or two between at 8 frames a second.
-        f.World.StepSeconds(0.9f);
+        Run(f, 0.9f, rates);
         var went = f.Position - start;
         Assert.InRange(Flat(went), 1.75f, 2.25f);
         Assert.True(went.Z > 0.95f * Flat(went), "straight ahead");
@@ -67,7 +81,7 @@ public class MovesTests
         // Walking on straight after the miss: no freeze beyond the strike.
         f.Stick(1f);
         var before = f.Position;
-        f.World.StepSeconds(1f);
+        Run(f, 1f, rates);
         Assert.True(Flat(f.Position - before) > 0.6f, $"walked {Flat(f.Position - before)} m");
     }
 
@@ -247,29 +261,31 @@ public class MovesTests
     }
 
     [Theory]
-    [InlineData(1f / 60f, 1f)]
-    [InlineData(0.125f, -1f)]
-    public void ADodgeThrowsTheBodyAboutTwoAndAHalfMetresSidewaysUntouchableAtFirst(float dt, float side)
+    [MemberData(nameof(Rates))]
+    public void ADodgeThrowsTheBodyAboutTwoAndAHalfMetresSidewaysUntouchableAtFirst(float[] rates)
     {
-        using var f = new CreatureFixture(frameTime: dt);
-        var moves = f.Player.GetComponent<CrocodileMoves>()!;
-        var vitals = f.Player.GetComponent<Vitals>()!;
-        // A camera behind the crocodile: the stick's side is the camera's.
-        f.InputManager.m_Cam = f.World.Create("Cam").Transform;
-        f.World.StepSeconds(0.5f);
-        var start = f.Position;
-        f.Input.Axes["Horizontal"] = side;
-        Press(f, "Dodge");
-        f.World.Step();
-        f.Input.Axes["Horizontal"] = 0f;
-        Assert.True(moves.Untouchable);
-        Assert.Equal(80f, vitals.Stamina, 0);
-        f.World.StepSeconds(0.3f);
-        Assert.False(moves.Untouchable);
-        f.World.StepSeconds(0.3f);
-        var went = f.Position - start;
-        Assert.InRange(went.X * side, 2.1f, 2.9f);
-        Assert.True(MathF.Abs(went.Z) < 0.4f, $"{went.Z} m forward");
+        foreach (float side in new[] { 1f, -1f })
+        {
+            using var f = new CreatureFixture();
+            var moves = f.Player.GetComponent<CrocodileMoves>()!;
+            var vitals = f.Player.GetComponent<Vitals>()!;
+            // A camera behind the crocodile: the stick's side is the camera's.
+            f.InputManager.m_Cam = f.World.Create("Cam").Transform;
+            Run(f, 0.5f, rates);
+            var start = f.Position;
+            f.Input.Axes["Horizontal"] = side;
+            Press(f, "Dodge");
+            f.World.Step();
+            f.Input.Axes["Horizontal"] = 0f;
+            Assert.True(moves.Untouchable);
+            Assert.Equal(80f, vitals.Stamina, 0);
+            Run(f, 0.3f, rates);
+            Assert.False(moves.Untouchable);
+            Run(f, 0.3f, rates);
+            var went = f.Position - start;
+            Assert.InRange(went.X * side, 2.1f, 2.9f);
+            Assert.True(MathF.Abs(went.Z) < 0.4f, $"{went.Z} m forward");
+        }
     }
 
     [Fact]

@@ -68,6 +68,21 @@ public class SensesTests
         }
     }
 
+    [Theory]
+    [InlineData(12.5f, SenseLight.Day, AwarenessStage.Alarmed)]
+    [InlineData(19f, SenseLight.Dusk, AwarenessStage.Wary)]
+    [InlineData(0f, SenseLight.Night, AwarenessStage.Calm)]
+    public void ASneakSeenByTheLightOfTheHour(float hour, SenseLight light, AwarenessStage expected)
+    {
+        Assert.Equal(light, Senses.LightAt(hour));
+        using var f = new WildFixture(new Vector3(0, 0, 10));
+        Croc(f, Posture.Sneaking, Gait.Walking);
+        Senses.Of(f.World.Engine).Light = light;
+        var w = Eyes(f);
+        Watch(f, 6f, w);
+        Assert.Equal(expected, w.Stage);
+    }
+
     [Fact]
     public void ABurstIsHeardOnceAndAwarenessFallsAgainWhenNothingIsSensed()
     {

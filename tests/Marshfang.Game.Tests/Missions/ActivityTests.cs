@@ -10,7 +10,6 @@ public sealed class ActivityTests
         { null, new[] { 0, 1, 2 }, 0 },   // "Activity" absent reads 0
         { 2, new[] { 0, 1, 2 }, 2 },
         { 1, new[] { 1, 1, 0 }, 0 },      // the same index twice: the first entry wins
-        { 7, new[] { 0, 1, 2 }, null },   // no match: nothing runs
     };
 
     [Fact]
@@ -36,19 +35,27 @@ public sealed class ActivityTests
         using var level = LevelWorld.Create(activity, indices).Started();
         for (int i = 0; i < indices.Length; i++)
             Assert.True(level.Mission(i).GameObject.ActiveSelf == (i == expected), $"Mission{i}");
-        if (expected is int m)
-        {
-            Assert.Same(level.Mission(m), level.Manager.currentActivity);
-            Assert.Equal(new Vector3(10 * (m + 1), 0, 5), level.Player.Transform.Position);
-            Assert.Equal(1, level.Engine.Log.Entries.Count(e => e.Text == $"Mission{m} Activity Start"));
-        }
-        else
-        {
-            Assert.Null(level.Manager.currentActivity);
-            Assert.Contains(level.Engine.Log.Entries, e => e.Text == "No mission for Activity 7");
-            level.Manager.CurrentActivityComplete(); // nothing to complete: logged, nothing advances
-            Assert.Equal(7, level.Engine.Prefs.GetInt("Activity"));
-        }
+        int m = expected!.Value;
+        Assert.Same(level.Mission(m), level.Manager.currentActivity);
+        Assert.Equal(new Vector3(10 * (m + 1), 0, 5), level.Player.Transform.Position);
+        Assert.Equal(1, level.Engine.Log.Entries.Count(e => e.Text == $"Mission{m} Activity Start"));
+    }
+
+    // A level index that names no mission: the highest unlocked mission starts (the lowest when none is open yet),
+    // with one warning; "Activity" keeps its value (past the last mission, "next" draws an earlier one from it).
+    [Theory]
+    [InlineData(99, 2, 2)]
+    [InlineData(-1, 1, 1)]
+    [InlineData(int.MaxValue, 0, 0)]
+    [InlineData(7, 5, 2)]
+    public void ALevelIndexThatNamesNoMissionStartsTheHighestUnlocked(int activity, int unlocked, int expected)
+    {
+        using var level = LevelWorld.Create(activity, new[] { 0, 1, 2 }, configure: s => s.Engine.Prefs.SetInt("UnlockLevel", unlocked)).Started();
+        Assert.Same(level.Mission(expected), level.Manager.currentActivity);
+        Assert.True(level.Mission(expected).GameObject.ActiveSelf);
+        Assert.Single(level.Engine.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith($"No mission for Activity {activity}:"));
+        Assert.Equal(activity, level.Engine.Prefs.GetInt("Activity"));
+        Assert.Equal(1, level.Engine.Log.Entries.Count(e => e.Text == $"Mission{expected} Activity Start"));
     }
 
     [Theory]

@@ -42,6 +42,8 @@ public class FreeRoamTests
         var vitals = w.Engine.Scenes.FindPath("Player")!.GetComponent<Vitals>()!;
         Assert.True(vitals.hungerFalls);
         vitals.Hunger = 40f;
+        var player = Player.Instance!;
+        player.currentHealth = 60;
         var sheep = roam.AllPrey.First(p => p.Kind == "Sheep");
         int coins = DataManager.Instance!.GetCoins();
         Put(w, sheep.Animal.Transform.Position + new Vector3(0, 0.3f, -1.2f));
@@ -52,7 +54,10 @@ public class FreeRoamTests
         action.Press();
         w.Step();
         Assert.Equal((1, coins + sheep.Value.Coins), (roam.Catches, DataManager.Instance!.GetCoins()));
-        Assert.Equal(40f + sheep.Value.Food, vitals.Hunger, 1);
+        var (food, heal) = Vitals.Nourishment(sheep.Value.Meal);
+        Assert.Equal(PreySize.Medium, sheep.Value.Meal);
+        Assert.Equal(40f + food, vitals.Hunger, 0);
+        Assert.Equal(60 + heal, player.currentHealth);
         Assert.False(sheep.Animal.ActiveSelf);
         Assert.False(action.GameObject.ActiveSelf);
 
@@ -149,5 +154,24 @@ public class FreeRoamTests
         w.Step(2);
         Assert.True(roam.NightSound < 0.01f);
         Assert.All(sheep, r => Assert.Equal(DayRhythm.Phase.Day, r.phase));
+    }
+
+    [Fact]
+    public void The_crocodile_stays_on_the_delta_and_a_fall_through_the_ground_is_undone()
+    {
+        var (w, roam) = Roam();
+        using var _ = w;
+        var player = Player.Instance!.Transform;
+        Put(w, new Vector3(roam.edge + 30f, 3f, -40f));
+        w.Step();
+        Assert.InRange(player.Position.X, roam.edge - 0.5f, roam.edge + 0.01f);
+        // Dropped far under the ground, it is back where it last stood, on top.
+        w.Step(3);
+        var last = player.Position;
+        Put(w, last + new Vector3(0, -40f, 0));
+        w.Step();
+        Assert.True(Vector2.Distance(new Vector2(player.Position.X, player.Position.Z), new Vector2(last.X, last.Z)) < 0.5f, $"left at {player.Position}");
+        Assert.True(player.Position.Y > SwampTerrain.Of(w.Engine)!.HeightAt(player.Position) - 0.5f);
+        Assert.Equal(2, roam.Returns);
     }
 }

@@ -354,6 +354,9 @@ public sealed class HudTests
         Assert.True(ui.ActionButton is { } b && !b.GameObject.ActiveSelf);
     }
 
+    /// <summary>Frames (at 1/60 s) past the half second a new panel waits before it takes input.</summary>
+    private const int PanelDelayFrames = 31;
+
     [Fact]
     public void PauseKeyTogglesAndSubmitPressesThePanelsFirstButton()
     {
@@ -364,6 +367,7 @@ public sealed class HudTests
         level.World.Step();
         Assert.True(level.UI.pausePanel!.ActiveSelf);
         Assert.Equal(0f, level.Engine.Time.TimeScale);
+        level.World.Step(PanelDelayFrames); // a panel takes keys once it has been shown for half a second
         // Only the chosen button is gold: moving right takes the colour from RESUME to RESTART.
         var resume = level.Find("Canvas/pausePanel/resume").GetComponent<Button>()!;
         var restart = level.Find("Canvas/pausePanel/Restart").GetComponent<Button>()!;
@@ -390,6 +394,7 @@ public sealed class HudTests
         var next = level.Find("Canvas/MissionCompletePanel/next").GetComponent<Button>()!;
         var menu = level.Find("Canvas/MissionCompletePanel/gotomenu").GetComponent<Button>()!;
         Assert.True(next.selected);
+        level.World.Step(PanelDelayFrames);
         // Right moves the selection once per push (held, it stays), around the ends; Submit presses the selected.
         keys.Horizontal = 1;
         level.World.Step(5);
@@ -416,6 +421,15 @@ public sealed class HudTests
         level.Engine.Prefs.SetInt("Activity", 5);
         level.UI.levelfailpanel!.SetActive(true);
         level.World.Step();
+        // An Enter the frame after the panel opens (meant for the game, the panel unseen) is not taken, nor a
+        // click; from half a second of real time on, it is.
+        keys.Next.Add("Submit");
+        level.World.Step();
+        Assert.False(level.UI.IsLeaving);
+        var restart = level.UI.levelfailpanel.GetComponentInChildren<Button>()!;
+        Assert.False(restart.IsInteractable);
+        level.World.Step(PanelDelayFrames);
+        Assert.True(restart.IsInteractable);
         keys.Next.Add("Submit");
         level.World.Step();
         Assert.True(level.UI.IsLeaving);

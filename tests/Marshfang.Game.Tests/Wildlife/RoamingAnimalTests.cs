@@ -217,6 +217,33 @@ public class RoamingAnimalTests
         Assert.Equal(0.25f, times[0], 4);
     }
 
+    [Theory]
+    // Inside its alarm distance: upright it frightens it at once; creeping behind it, it is not noticed.
+    [InlineData(Posture.Standing, Gait.Still, -4f, 0.05f, true)]
+    [InlineData(Posture.Sneaking, Gait.Walking, -4f, 3f, false)]
+    [InlineData(Posture.Submerged, Gait.Walking, -4f, 3f, false)]
+    // Far beyond it, running in plain view: it sees the crocodile coming and runs.
+    [InlineData(Posture.Standing, Gait.Running, 20f, 3f, true)]
+    public void ItRunsWhenItSeesOrHearsTheCrocodileAndNotFromOneSneakingUpUnnoticed(Posture posture, Gait gait, float z, float seconds, bool flees)
+    {
+        using var f = new WildFixture(new Vector3(0, 0, z));
+        var stealth = f.Player.AddComponent<Stealth>();
+        stealth.posture = posture;
+        stealth.gait = gait;
+        var sheep = f.Animal<SheepAI>(Vector3.Zero, alarm: 6f, walkRadius: 0.01f);
+        sheep.agentNormalSpeed = 0f;
+        bool ran = false;
+        for (int i = 0; i < (int)(seconds * 50) && !ran; i++)
+        {
+            // It keeps facing away from -Z, where a crocodile sneaks up behind it.
+            sheep.Transform.Rotation = Quaternion.Identity;
+            f.World.Step();
+            ran = sheep.runFromPlayer;
+        }
+        Assert.Equal(flees, ran);
+    }
+
+
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }
 

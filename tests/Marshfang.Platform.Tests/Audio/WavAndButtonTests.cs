@@ -63,8 +63,13 @@ public class WavFileTests
         Assert.Equal((uint)(bytes.Length - 8), BitConverter.ToUInt32(bytes, 4));
         Assert.Equal(1000u * 4, BitConverter.ToUInt32(bytes, 40));
         Assert.Equal(1000, WavData.Read(path).Frames);
-        // The real limit leaves the RIFF size within 32 bits.
-        Assert.True(WavFileWriter.MaxDataBytes / 4 * 4 + 36 <= uint.MaxValue);
+        // The header of the largest whole-frame stereo file there can be: its RIFF size is the last 32-bit value but 3.
+        var header = new byte[44];
+        long most = WavFileWriter.MaxDataBytes / 4 * 4;
+        WavFileWriter.FillHeader(header, most, 44100, 2);
+        Assert.Equal((uint)(most + 36), BitConverter.ToUInt32(header, 4));
+        Assert.Equal(uint.MaxValue - 3, BitConverter.ToUInt32(header, 4));
+        Assert.Equal((uint)most, BitConverter.ToUInt32(header, 40));
     }
 
     [Fact]

@@ -106,4 +106,45 @@ public class TransformTests
         Changed();
         Near(new Vector3(-5, 2, 51), leaf.Position);
     }
+    /// <summary>
+    /// Finding by name goes through indexes once a scene has many roots or an object many children: renaming,
+    /// reparenting, reordering and destroying must show in the next search as they did when every search walked
+    /// the list.
+    /// </summary>
+    [Fact]
+    public void Finding_by_path_follows_renames_moves_and_order_among_many_objects()
+    {
+        using var w = new HeadlessWorld();
+        var scene = w.Scene;
+        var props = w.Create("Props");
+        var children = Enumerable.Range(0, 100).Select(i => w.Create("C" + i, props.Transform)).ToArray();
+        for (int i = 0; i < 100; i++) w.Create("R" + i);
+        Assert.Same(children[50], scene.FindPath("Props/C50"));
+        Assert.Same(scene.FindPath("R99"), scene.RootObjects[^1]);
+
+        children[50].Name = "Renamed";
+        Assert.Null(scene.FindPath("Props/C50"));
+        Assert.Same(children[50], scene.FindPath("Props/Renamed"));
+        scene.FindPath("R7")!.Name = "Seven";
+        Assert.Null(scene.FindPath("R7"));
+        Assert.NotNull(scene.FindPath("Seven"));
+
+        // Two of one name: the first in order wins, and the order can change.
+        children[10].Name = "C20";
+        Assert.Same(children[10], scene.FindPath("Props/C20"));
+        children[10].Transform.SetSiblingIndex(99);
+        Assert.Same(children[20], scene.FindPath("Props/C20"));
+
+        // Moving to the roots and back.
+        children[30].Transform.SetParent(null);
+        Assert.Null(scene.FindPath("Props/C30"));
+        Assert.Same(children[30], scene.FindPath("C30"));
+        children[30].Transform.SetParent(props.Transform);
+        Assert.Null(scene.FindPath("C30"));
+        Assert.Same(children[30], scene.FindPath("Props/C30"));
+        Assert.Equal(101, scene.RootCount);
+
+        GameObject.DestroyImmediate(children[40]);
+        Assert.Null(scene.FindPath("Props/C40"));
+    }
 }

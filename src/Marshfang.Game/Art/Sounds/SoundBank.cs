@@ -87,6 +87,22 @@ public static class SoundBank
         _ => null,
     };
 
+    /// <summary>
+    /// Starts making the short sounds on a worker thread (a few megabytes in all), so the first growl, splash or
+    /// bleat of a run does not stall its frame while it is synthesised; the loops are left to be made when heard.
+    /// A sound asked for before it is done is finished by whoever asks first; the samples are the same either way.
+    /// </summary>
+    public static void WarmUpShortSounds()
+    {
+        var shorts = Clips.Where(c => !Loops.Contains(c.Key)).Select(c => c.Value).ToArray();
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            foreach (var lazy in shorts) _ = lazy.Value;
+        });
+    }
+
+    private static readonly HashSet<string> Loops = new(StringComparer.Ordinal) { SwampAmbience, MenuTheme, CalmLoop, ChaseLoop };
+
     /// <summary>Makes every clip a content asset of the engine (made lazily, when a scene first names it).</summary>
     public static void Register(Engine engine)
     {

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Marshfang.Game.Tests.Creature;
+using Marshfang.Platform;
+
+namespace Marshfang.Game.Tests.Hunt;
+
+[Collection("Game")]
+public class RivalFightTests
+{
+    /// <summary>
+    /// The player on the slab (or afloat in water 1.2 m deep over it) and the lagoon's rival 3.6 m ahead of it, facing
+    /// it, as its chase leaves it.
+    /// </summary>
+    private sealed class Duel : IDisposable
+    {
+        public readonly CreatureFixture F;
+        public readonly RivalFight Fight;
+        public readonly EnemyHealth Health;
+        public readonly Player Player;
+        public int HalfRaised;
+
+        public Duel(bool water = false, float frameTime = 1f / 60f)
+        {
+            float y = water ? 1.2f : 0f;
+            F = water
+                ? new CreatureFixture(at: new Vector3(0, y, 0), beforePlayer: f => f.Water(Vector3.Zero, new Vector3(40, y, 40), surface: y), frameTime: frameTime)
+                : new CreatureFixture(frameTime: frameTime);
+            var rival = F.World.Engine.Instantiate("RivalCrocodile", new Vector3(0, y - 0.25f, 3.6f), EulerAngles.ToQuaternion(new Vector3(0, 180, 0)));
+            rival.AddComponent<ChaseTarget>().StopAtWater = false;
+            Health = rival.AddComponent<EnemyHealth>();
+            Health.MaxHealth = 100;
+            Fight = rival.AddComponent<RivalFight>();
+            Fight.OnHalfHealth.AddListener(() => HalfRaised++);
+            Player = F.Player.GetComponent<Player>()!;
+            F.World.Step(2);
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void ATelegraphedLungeHurtsACrocodileThatStaysPutAndThenComesAgain()
+    {
+        using var d = new Duel();
+        d.Fight.Attack();
+        Assert.Equal(RivalFight.Phase.WindUp, d.Fight.phase);
+        // The whole wind-up is a warning: nothing happens to the player in it.
+        d.F.World.StepSeconds(0.55f);
+        Assert.Equal(100, d.Player.currentHealth);
+        d.F.World.StepSeconds(0.5f);
+        Assert.Equal(85, d.Player.currentHealth);
+        Assert.Equal(1, d.Fight.hits);
+        Assert.False(d.Fight.IsOpen);
+        d.F.World.StepSeconds(1f);
+        Assert.Equal(RivalFight.Phase.Waiting, d.Fight.phase);
+        Assert.True(d.Fight.GetComponent<ChaseTarget>()!.chasing);
+    }
+
+    [Theory]
+    [InlineData("Dodge", 1f / 60f)]
+    [InlineData("Dodge", 0.125f)]
+    [InlineData("Dive", 1f / 60f)]
+    public void ADodgeOrADiveAvoidsTheLungeAndABiteInTheOpeningDoesMostDamage(string escape, float dt)
+    {
+        using var d = new Duel(water: escape == "Dive", frameTime: dt);
+        var moves = d.F.Player.GetComponent<CrocodileMoves>()!;
+        d.F.InputManager.m_Cam = d.F.World.Create("Cam").Transform;
+        d.F.World.StepSeconds(1f);
+        if (escape == "Dive")
+        {
+            // Under before the wind-up ends: the rival's jaws pass over the crocodile.
+            d.F.Input.Presses.Add("Dive");
+            d.F.World.StepSeconds(0.5f);
+        }
+        d.Fight.Attack();
+        d.F.World.StepSeconds(0.45f);
+        Assert.True(moves.InFight); // the on-screen DODGE shows
+        if (escape == "Dodge") d.F.Input.Presses.Add("Dodge");
+        d.F.World.StepSeconds(0.5f);
+        if (escape == "Dive") Assert.True(moves.Submerged);
+        Assert.Equal(100, d.Player.currentHealth);
+        Assert.True(d.Fight.IsOpen);
+
+        d.Fight.Bitten();
+        Assert.Equal(100f - d.Fight.CounterDamage, d.Health.Health);
+        Assert.False(d.Fight.IsOpen);
+        d.Fight.Bitten(); // guarded again
+        Assert.Equal(100f - d.Fight.CounterDamage - d.Fight.GuardedDamage, d.Health.Health);
+    }
+
+    [Fact]
+    public void BitesAtAGuardedRivalDoLittleAndItsMateIsCalledOnceBelowHalfHealth()
+    {
+        using var d = new Duel();
+        int bites = 0;
+        while (d.Health.Health >= 50f) { d.Fight.Bitten(); bites++; }
+        Assert.True(bites >= 8, $"{bites} guarded bites took half its health");
+        Assert.Equal(1, d.HalfRaised);
+        d.Fight.Bitten();
+        Assert.Equal(1, d.HalfRaised);
+    }
+}
