@@ -121,11 +121,15 @@ public static partial class Species
         {
             HipHeight = 0.66f, BodyLength = 0.95f, BodyWidth = 0.2f, BodyDepth = 0.22f, LegThickness = 0.04f,
             NeckLength = 0.3f, NeckRise = 50, NeckThickness = 0.07f, HeadHalf = new Vector3(0.065f, 0.08f, 0.13f), SnoutLength = 0.08f,
-            TailLength = 0.12f, TailThickness = 0.03f, TailDroop = -40, Coat = C("#C8B08A"), Belly = C("#EFE7D8"), HeadColor = C("#EFE7D8"),
+            TailLength = 0.12f, TailThickness = 0.03f, TailDroop = -40, Coat = C("#93704D"), Belly = C("#EFE7D8"), HeadColor = C("#EFE7D8"),
+            LegColor = C("#5C4632"), Hoof = C("#2A221A"),
         };
         var p = Quadruped("Goat", s);
-        Horns(p, new Vector3(0.02f, 0.02f, 0.11f), C("#6B5B45"), 0.04f, 0.1f, new Vector3(-120, 10, 0), -0.02f);
-        Ears(p, new Vector3(0.015f, 0.03f, 0.07f), C("#C8B08A"), 0.07f, 0.04f, 10);
+        // Long horns swept back over the neck, a dark stripe down the back, drooping ears.
+        Horns(p, new Vector3(0.022f, 0.022f, 0.15f), C("#4E4234"), 0.04f, 0.13f, new Vector3(-135, 12, 0), -0.06f);
+        Ears(p, new Vector3(0.015f, 0.032f, 0.075f), C("#93704D"), 0.075f, 0.03f, -25);
+        foreach (var bone in new[] { "Body", "Chest" })
+            p[bone].Part(Box(new Vector3(0, s.BodyDepth * 1.02f, bone == "Body" ? s.BodyLength * 0.1f : 0f), new Vector3(0.025f, 0.02f, s.BodyLength * 0.28f), C("#3E3024")));
         p["Jaw"].Part(Cone(new Vector3(0, -0.06f, 0.06f), new Vector3(0.02f, 0.015f, 0.06f), C("#8A7558"), new Vector3(120, 0, 0)));
         return p;
     }
