@@ -31,6 +31,8 @@ public static class GameSetup
         GameSettings.ApplyVolumes(engine);
         GraphicsSettings.Apply(engine);
         GraphicsPanel.RegisterPrefab(engine);
+        AccessSettings.Apply(engine);
+        AccessPanel.RegisterPrefab(engine);
     }
 
     /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>
@@ -54,6 +56,7 @@ public static class GameSetup
             _engine = scene.Engine;
             DataManager.Ensure(scene.Engine);
             AddIds.Load(scene.Engine);
+            Strings.Load(scene.Engine);
             GameSettings.ApplyVolumes(scene.Engine);
         }
     }

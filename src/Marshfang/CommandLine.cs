@@ -8,7 +8,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: marshfang [--headless] [--frames N] [--fixed-dt S] [--seed N] [--scene NAME] [--data-dir DIR] [--content DIR]\n" +
-        "                 [--frame-times FILE] [--pref KEY=INT]... [--script FILE] [--report FILE] [--probe PATH]... [--trace-every N]\n" +
+        "                 [--frame-times FILE] [--pref KEY=INT]... [--pref Language=NAME] [--script FILE] [--report FILE] [--probe PATH]... [--trace-every N]\n" +
         "                 [--screenshot FILE] [--window WxH] [--audio-out FILE] [--log-category NAME]...\n" +
         "       marshfang save dump FILE | marshfang save import JSON FILE";
 
@@ -52,6 +52,15 @@ public static class CommandLine
                     var kv = Value();
                     int sep = kv.IndexOf('=');
                     if (sep <= 0) throw new UsageException($"--pref: '{kv}' is not KEY=INT");
+                    if (kv[..sep] == Marshfang.Game.UI.Strings.LanguageKey)
+                    {
+                        // The one text preference: a language's name, as its strings file is named.
+                        var lang = kv[(sep + 1)..];
+                        if (!Marshfang.Game.UI.Strings.IsLanguageName(lang))
+                            throw new UsageException($"--pref {kv[..sep]}: '{lang}' is not a language name (lower-case letters and '-', as content/strings/NAME.json)");
+                        o.TextPrefs[kv[..sep]] = lang;
+                        break;
+                    }
                     o.Prefs[kv[..sep]] = Int("--pref " + kv[..sep], kv[(sep + 1)..], min: int.MinValue);
                     break;
                 case "--script": o.ScriptPath = NonEmpty(arg, Value()); break;

@@ -153,7 +153,7 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
 
     public void Shake()
     {
-        if (DefaultCameraShaker == null) return;
+        if (DefaultCameraShaker == null || !UI.AccessSettings.CameraShake(Engine.Prefs)) return;
         DefaultCameraShaker.GenerateImpulse();
         ShakeCount++;
     }

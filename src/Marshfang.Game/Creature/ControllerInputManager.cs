@@ -62,7 +62,9 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
             m_Move = v * Vector3.UnitZ + h * Vector3.UnitX;
         }
 
-        if (Input.GetButtonDown("Run")) m_Run = !m_Run;
+        // Run toggles, or with the HoldToRun setting runs only while held.
+        if (UI.AccessSettings.HoldToRun(Engine.Prefs)) m_Run = Input.GetButton("Run");
+        else if (Input.GetButtonDown("Run")) m_Run = !m_Run;
         m_Move *= m_Run ? 1f : 0.5f;
 
         m_Character.Move(m_Move, m_Jump);

@@ -16,14 +16,31 @@ public sealed class HealthBar : Component
         if (slider == null) return;
         slider.maxValue = health;
         slider.value = health;
-        Tint(gradient.Evaluate(1f));
+        Tint(Shade(1f));
     }
 
     public void SetHealth(int health)
     {
         if (slider == null) return;
         slider.value = health;
-        Tint(gradient.Evaluate(slider.normalizedValue));
+        Tint(Shade(slider.normalizedValue));
+    }
+
+    private int _mode;
+
+    /// <summary>The gradient as designed, or the colour-blind palette's ends when one is chosen.</summary>
+    private Color Shade(float t)
+    {
+        _mode = Marshfang.Game.UI.AccessSettings.ColourBlind(Engine.Prefs);
+        if (_mode == 0) return gradient.Evaluate(t);
+        var pal = Marshfang.Game.UI.AccessSettings.Palettes[_mode];
+        return Color.Lerp(pal.Bad, pal.Good, Math.Clamp(t, 0f, 1f));
+    }
+
+    protected override void Update()
+    {
+        // A palette chosen on the settings screen recolours the bar at once.
+        if (slider != null && Marshfang.Game.UI.AccessSettings.ColourBlind(Engine.Prefs) != _mode) Tint(Shade(slider.normalizedValue));
     }
 
     private void Tint(Color c)

@@ -114,7 +114,14 @@ public sealed class CrocodileMoves : Component
         bool control = Controllable;
 
         // Sneak and Run switch each other off, like two settings of one gait.
-        if (control && Input.GetButtonDown(SneakButton))
+        if (control && UI.AccessSettings.HoldToSneak(Engine.Prefs))
+        {
+            // Held: sneaks while the button is down.
+            bool held = Input.GetButton(SneakButton);
+            if (held && !Sneaking && _input != null) _input.m_Run = false;
+            Sneaking = held;
+        }
+        else if (control && Input.GetButtonDown(SneakButton))
         {
             Sneaking = !Sneaking;
             if (Sneaking && _input != null) _input.m_Run = false;

@@ -35,7 +35,11 @@ public sealed class HuntBars : Component
         {
             stamina.maxValue = _vitals.maxStamina;
             stamina.value = _vitals.Stamina;
-            stamina.fillColor = _vitals.Exhausted ? spentColor : staminaColor;
+            int mode = UI.AccessSettings.ColourBlind(Engine.Prefs);
+            var pal = UI.AccessSettings.Palettes[mode];
+            stamina.fillColor = _vitals.Exhausted ? (mode == 0 ? spentColor : pal.Spent) : (mode == 0 ? staminaColor : pal.Stamina);
+            if (strength != null) strength.fillColor = pal.Prey;
+            if (grip != null) grip.fillColor = pal.Grip;
         }
         bool holding = _struggle is { Holding: true };
         if (struggle != null && struggle.ActiveSelf != holding) struggle.SetActive(holding);

@@ -122,8 +122,10 @@ public sealed class Mymanager : Component
     public void EnableFog() => Engine.RenderWorld.Settings.Fog = true;
     public void DisableFog() => Engine.RenderWorld.Settings.Fog = false;
 
+    /// <summary>A level event's slow motion; reduced motion (the access setting) keeps time running as it is.</summary>
     public void StartSlowMotion()
     {
+        if (UI.AccessSettings.ReduceMotion(Engine.Prefs)) return;
         Engine.Time.TimeScale = slowMotionTimescale;
         Engine.Time.FixedDeltaTime = startFixedDeltaTime * slowMotionTimescale;
     }

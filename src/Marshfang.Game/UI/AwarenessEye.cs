@@ -28,6 +28,15 @@ public sealed class AwarenessEye : Component
     [NonSerializedField] public Vector2 direction;
 
     private static readonly Color Calm = new(0.92f, 0.9f, 0.62f), Wary = new(0.98f, 0.66f, 0.18f), Alarmed = new(0.92f, 0.2f, 0.14f);
+
+    /// <summary>The eye's three colours: as designed, or the chosen colour-blind palette's.</summary>
+    private (Color Calm, Color Wary, Color Alarm) Colours()
+    {
+        int mode = AccessSettings.ColourBlind(Engine.Prefs);
+        if (mode == 0) return (Calm, Wary, Alarmed);
+        var p = AccessSettings.Palettes[mode];
+        return (p.Calm, p.Wary, p.Alarm);
+    }
     private const float IrisMin = 10f, PointerSize = 12f;
 
     /// <summary>Builds the eye under the HUD, to the right of the hunt bar.</summary>
@@ -62,7 +71,8 @@ public sealed class AwarenessEye : Component
         if (player != null && !player.IsDestroyed) w = Hunt.Senses.Of(Engine).MostAware(player.Transform.Position, Radius);
         float a = w?.Awareness ?? 0f;
         shown = a;
-        var colour = a >= Watcher.AlarmAt ? Alarmed : a >= Watcher.WaryAt ? Wary : Calm;
+        var (calm, wary, alarm) = Colours();
+        var colour = a >= Watcher.AlarmAt ? alarm : a >= Watcher.WaryAt ? wary : calm;
         if (Iris != null)
         {
             float d = IrisMin + (Size - 8f - IrisMin) * a;

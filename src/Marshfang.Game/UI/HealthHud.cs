@@ -46,6 +46,10 @@ public static class HealthHud
             img.color = new Color(0.45f + 0.2f * (float)rng.NextDouble(), 0.01f, 0.02f, 0.45f + 0.3f * (float)rng.NextDouble());
             img.raycastTarget = false;
         }
+        // With reduced motion the catch shows as a soft red rim in place of the drops.
+        var soft = Node(splash, "SoftEdge");
+        Vignette(soft, new Color(Blood.R, Blood.G, Blood.B, 0.45f), 0.2f);
+        soft.SetActive(false);
         splash.SetActive(false);
 
         // Death: the view darkens to blood and says so.
@@ -82,6 +86,8 @@ public static class HealthHud
         health.slider = slider;
 
         BuildHuntBars(root);
+        Captions.Build(root);
+        root.AddComponent<AccessHud>();
     }
 
     /// <summary>Stamina under the health bar, and the struggle with big prey (its strength, the jaws' grip) at the top.</summary>

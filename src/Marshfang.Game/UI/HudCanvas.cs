@@ -39,6 +39,7 @@ public static class HudCanvas
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = HudOrder;
         var ui = root.AddComponent<UIManager>();
+        root.AddComponent<AccessHud>();
         root.AddComponent<Instruction>();
         // The click's source; its clip comes from the game's sound bank when the level sets one.
         var click = root.AddComponent<AudioSource>();

@@ -54,6 +54,8 @@ public sealed class NoticeMarks : Component
             float width = ui.ScreenWidth, height = ui.ScreenHeight;
             float scale = canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
             var at = player.Transform.Position;
+            int mode = AccessSettings.ColourBlind(Engine.Prefs);
+            Color wary = mode == 0 ? Wary : AccessSettings.Palettes[mode].Wary, alarm = mode == 0 ? Alarmed : AccessSettings.Palettes[mode].Alarm;
             var list = Hunt.Senses.Of(Engine).Watchers;
             const float r2 = AwarenessEye.Radius * AwarenessEye.Radius;
             for (int i = 0; i < list.Count && used < marks.Length; i++)
@@ -66,7 +68,7 @@ public sealed class NoticeMarks : Component
                 var mark = marks[used++];
                 bool alarmed = w.Stage == AwarenessStage.Alarmed;
                 mark.text = alarmed ? "!" : "?";
-                mark.color = alarmed ? Alarmed : Wary;
+                mark.color = alarmed ? alarm : wary;
                 mark.anchoredPosition = p / scale;
                 if (!mark.GameObject.ActiveSelf) mark.GameObject.SetActive(true);
             }

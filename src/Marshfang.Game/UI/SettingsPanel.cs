@@ -9,7 +9,8 @@ namespace Marshfang.Game.UI;
 /// The settings screen: fullscreen, the sound switch, the three volumes, mouse sensitivity, invert Y for the mouse and for the
 /// stick, the stick's dead zone, the difficulty (Easy, Normal, Hard: a press steps to the next), and a key for every action (pick the action, press the new key; Esc cancels; a
 /// key another action used changes places with the old one, and the screen says so). Every change is stored as
-/// a preference and applies at once. Its Graphics button opens the graphics page (<see cref="GraphicsPanel"/>).
+/// a preference and applies at once. Its Graphics button opens the graphics page (<see cref="GraphicsPanel"/>),
+/// its Access button the access page (<see cref="AccessPanel"/>).
 /// Esc or the gamepad's B closes the screen.
 /// </summary>
 public sealed class SettingsPanel : Component
@@ -56,7 +57,7 @@ public sealed class SettingsPanel : Component
 
     /// <summary>True while a settings screen of this engine is shown, or its graphics page (the HUD leaves its keys alone then).</summary>
     public static bool IsOpen(Engine engine) =>
-        (_open != null && !_open.IsDestroyed && _open.IsActiveAndEnabled && ReferenceEquals(_open.Engine, engine)) || GraphicsPanel.IsOpen(engine);
+        (_open != null && !_open.IsDestroyed && _open.IsActiveAndEnabled && ReferenceEquals(_open.Engine, engine)) || GraphicsPanel.IsOpen(engine) || AccessPanel.IsOpen(engine);
 
     protected override void OnEnable()
     {
@@ -121,6 +122,7 @@ public sealed class SettingsPanel : Component
         // waits on while a key is being picked.
         _message = UIKit.Text(t, "Message", "", 20f, new Vector2(0f, 0f), new Vector2(885, ky + 8), new Vector2(500, 40), TextAnchor.MiddleCenter, UIKit.Title);
         UIKit.Button(t, "Graphics", "Graphics", new Vector2(0f, 0f), new Vector2(300, 610), new Vector2(220, 52), OpenGraphics, 24f);
+        UIKit.Button(t, "Access", "Access", new Vector2(0f, 0f), new Vector2(530, 610), new Vector2(220, 52), OpenAccess, 24f);
         UIKit.Button(t, "ResetKeys", "Default keys", new Vector2(0f, 0f), new Vector2(760, 610), new Vector2(220, 52), ResetKeys, 22f);
         UIKit.Button(t, "Close", "Back", new Vector2(0f, 0f), new Vector2(1000, 610), new Vector2(220, 52), Close, 24f);
     }
@@ -130,6 +132,13 @@ public sealed class SettingsPanel : Component
     {
         Close();
         GraphicsPanel.Open(Engine);
+    }
+
+    /// <summary>The access page takes the screen's place, as the graphics page does.</summary>
+    private void OpenAccess()
+    {
+        Close();
+        AccessPanel.Open(Engine);
     }
 
     private Text Toggle(Transform t, string name, string label, float y, Action flip)

@@ -196,7 +196,9 @@ public sealed class ChaseTarget : Component
         _watcher?.Hold(1f);
         Play(StandState);
         var voice = CreatureVoice.For(GameObject);
-        voice.Play(SoundBank.Get(CallName()), 1f);
+        var call = CallName();
+        voice.Play(SoundBank.Get(call), 1f);
+        UI.Captions.Post(Engine, call == SoundBank.Shout ? "caption.shout" : call == SoundBank.Growl ? "caption.growl" : "caption.snort", Transform.Position);
         OnSpotted.Invoke();
         if (_phaseTime <= 0f) Go();
     }
@@ -222,6 +224,7 @@ public sealed class ChaseTarget : Component
         _phaseTime = ScrapeTime;
         Play(ScrapeState);
         CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Scrape), 1f);
+        UI.Captions.Post(Engine, "caption.scrape", Transform.Position);
     }
 
     /// <summary>Chases the player, whatever the target was.</summary>

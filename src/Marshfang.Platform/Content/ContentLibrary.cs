@@ -177,7 +177,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>A path relative to the content root's parent ("content/scenes/X.json"), for messages.</summary>
-    internal string Relative(string path)
+    public string Relative(string path)
     {
         var parent = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Root)) ?? "";
         var rel = System.IO.Path.GetRelativePath(parent, System.IO.Path.GetFullPath(path));

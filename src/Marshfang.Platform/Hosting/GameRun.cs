@@ -57,6 +57,7 @@ public sealed class GameRun : IDisposable
         if (stale > 0) Engine.Log.Info($"Removed {stale} temporary file(s) left by a run that was stopped while writing");
         foreach (var c in options.LogCategories) Engine.Log.EnableCategory(c);
         foreach (var (k, v) in options.Prefs) Engine.Prefs.SetInt(k, v);
+        foreach (var (k, v) in options.TextPrefs) Engine.Prefs.SetString(k, v);
         Engine.Prefs.FlushIfDirty();
         setup?.Invoke(Engine);
         _script?.Validate(Engine.Content);

@@ -24,6 +24,9 @@ public sealed class RunOptions
     /// <summary>Folder to read content from (scenes/, prefabs/, assets/, build.json) in place of the built-in one.</summary>
     public string? ContentDirectory { get; set; }
     public Dictionary<string, int> Prefs { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Text preferences to set before the first frame (the language).</summary>
+    public Dictionary<string, string> TextPrefs { get; } = new(StringComparer.Ordinal);
     public string? ScriptPath { get; set; }
     public string? ReportPath { get; set; }
     public List<string> Probes { get; } = new();

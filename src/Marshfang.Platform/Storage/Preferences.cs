@@ -4,7 +4,8 @@ using System.Text.Json;
 namespace Marshfang.Platform.Storage;
 
 /// <summary>
-/// The key-value preferences store: integer values by string key; an absent key reads 0.
+/// The key-value preferences store: integer values by string key (an absent key reads 0), and a few text values
+/// (a language's name) kept beside them in the same file.
 /// Kept as a small JSON file in the data directory, written whole to a temporary file and renamed over the old one.
 /// A file that cannot be read is moved aside (never overwritten) and the store starts from defaults.
 /// </summary>
@@ -13,6 +14,7 @@ public sealed class Preferences
     public const string FileName = "preferences.json";
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly DebugLog _log;
     private bool _dirty;
@@ -35,22 +37,41 @@ public sealed class Preferences
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
+        _texts.Remove(key);
         _dirty = true;
     }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => _values.ContainsKey(key) || _texts.ContainsKey(key);
+
+    /// <summary>A text value; <paramref name="defaultValue"/> when the key holds none.</summary>
+    public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) ? v : defaultValue;
+
+    /// <summary>Stores a text value (a key holds a number or a text, never both).</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        if (_texts.TryGetValue(key, out var old) && old == value) return;
+        _values.Remove(key);
+        _texts[key] = value;
+        _dirty = true;
+    }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) _dirty = true;
+        if (_values.Remove(key) | _texts.Remove(key)) _dirty = true;
     }
 
     public void DeleteAll()
     {
-        if (_values.Count == 0) return;
+        if (_values.Count == 0 && _texts.Count == 0) return;
         _values.Clear();
+        _texts.Clear();
         _dirty = true;
     }
+
+    /// <summary>The text values.</summary>
+    public IReadOnlyDictionary<string, string> Texts => _texts;
 
     public IReadOnlyDictionary<string, int> All => _values;
 
@@ -60,7 +81,7 @@ public sealed class Preferences
         if (!_dirty || _path == null || _readOnly) return;
         try
         {
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(_path, Serialize());
             _dirty = false;
             _writeFailed = false;
         }
@@ -73,6 +94,17 @@ public sealed class Preferences
     }
 
     public void Save() { _dirty = true; FlushIfDirty(); }
+
+    /// <summary>The numbers as they always were, then any texts (so a file without texts reads as before).</summary>
+    private string Serialize()
+    {
+        var options = new JsonSerializerOptions { WriteIndented = true };
+        if (_texts.Count == 0) return JsonSerializer.Serialize(_values, options);
+        var all = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (k, v) in _values) all[k] = v;
+        foreach (var (k, v) in _texts) all[k] = v;
+        return JsonSerializer.Serialize(all, options);
+    }
 
     private void Load(string path)
     {
@@ -95,14 +127,16 @@ public sealed class Preferences
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file does not hold a JSON object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                if (p.Value.ValueKind == JsonValueKind.String) { _texts[p.Name] = p.Value.GetString()!; continue; }
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
-                    throw new FormatException($"the value of \"{p.Name}\" is not a 32-bit integer");
+                    throw new FormatException($"the value of \"{p.Name}\" is not a 32-bit integer or a text");
                 _values[p.Name] = v;
             }
         }
         catch (Exception ex) when (ex is JsonException or FormatException)
         {
             _values.Clear();
+            _texts.Clear();
             var aside = AtomicFile.MoveAside(path);
             _log.Warning($"Preferences file {path} is corrupt ({ex.Message}); kept it as {aside} and started from defaults.");
         }

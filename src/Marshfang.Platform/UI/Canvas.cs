@@ -18,6 +18,9 @@ public sealed class Canvas : Component
     /// <summary>When set, the arrow keys and the gamepad step between this canvas's buttons (menus; the in-level HUD leaves it off).</summary>
     public bool navigable;
 
+    /// <summary>A player's size for this canvas on top of the window's scale (1 as designed; the HUD's size setting).</summary>
+    public float userScale = 1f;
+
     public float ScaleFactor { get; internal set; } = 1f;
 
     /// <summary>The elements under this canvas in draw order (parents before children), after the last layout.</summary>
@@ -25,10 +28,11 @@ public sealed class Canvas : Component
 
     public float ScaleFor(float width, float height)
     {
-        if (scaleMode == CanvasScaleMode.ConstantPixelSize || referenceResolution.X <= 0 || referenceResolution.Y <= 0) return 1f;
+        float user = float.IsFinite(userScale) && userScale > 0f ? userScale : 1f;
+        if (scaleMode == CanvasScaleMode.ConstantPixelSize || referenceResolution.X <= 0 || referenceResolution.Y <= 0) return user;
         float lw = MathF.Log2(width / referenceResolution.X), lh = MathF.Log2(height / referenceResolution.Y);
         float m = Math.Clamp(matchWidthOrHeight, 0, 1);
-        return MathF.Pow(2, lw + (lh - lw) * m);
+        return MathF.Pow(2, lw + (lh - lw) * m) * user;
     }
 
     protected internal override void Awake() => Engine.GetOrAddSystem(e => new UISystem(e));

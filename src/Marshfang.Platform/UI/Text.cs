@@ -16,12 +16,15 @@ public sealed class Text : UIElement
 
     public Text() { raycastTarget = false; }
 
+    /// <summary>The player's text size, set by the layout from <see cref="UISystem.TextScale"/>.</summary>
+    public float SizeScale { get; internal set; } = 1f;
+
     /// <summary>The text with rich-text tags removed (or as written when rich text is off).</summary>
     public string PlainText => richText ? RichText.Strip(text) : text;
 
     internal override void Draw(IUIPainter painter)
     {
         var c = richText ? RichText.FirstColor(text) ?? color : color;
-        painter.Text(Rect, PlainText, fontSize * Scale, c.WithAlpha(c.A * EffectiveAlpha), alignment, wrap);
+        painter.Text(Rect, PlainText, fontSize * Scale * SizeScale, c.WithAlpha(c.A * EffectiveAlpha), alignment, wrap);
     }
 }

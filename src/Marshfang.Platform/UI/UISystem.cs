@@ -55,6 +55,9 @@ public sealed class UISystem : IEngineSystem
         ScreenHeight = Math.Max(1, height);
     }
 
+    /// <summary>Every label's size on top of its own (the player's text size; 1 as designed).</summary>
+    public float TextScale { get; set; } = 1f;
+
     public void AfterUpdate(float deltaTime)
     {
         Layout();
@@ -114,6 +117,7 @@ public sealed class UISystem : IEngineSystem
                     el.Rect = childRect;
                     el.Clip = clip;
                     el.Scale = childScale;
+                    if (el is Text text) text.SizeScale = TextScale;
                     el.EffectiveAlpha = a;
                     el.EffectiveInteractable = inter;
                     el.EffectiveBlocksRaycasts = block;

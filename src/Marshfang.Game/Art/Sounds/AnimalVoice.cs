@@ -55,7 +55,7 @@ public sealed class AnimalVoice : Component
         if (_animal == null || _voice == null || call == null || _animal.caught) return;
         double now = Engine.Time.TimeSinceStart;
         bool fleeing = _animal.runFromPlayer;
-        if (fleeing && !_wasFleeing && now - _last >= fleeCooldown) Call(now, volume);
+        if (fleeing && !_wasFleeing && now - _last >= fleeCooldown) { Call(now, volume); CaptionAlarm(); }
         else if (now >= _next) Call(now, volume * 0.7f);
         _wasFleeing = fleeing;
     }
@@ -69,7 +69,12 @@ public sealed class AnimalVoice : Component
         if (call == null || _random == null) return;
         _voice ??= CreatureVoice.For(GameObject);
         Call(Engine.Time.TimeSinceStart, volume * loudness);
+        CaptionAlarm();
     }
+
+    /// <summary>The caption of an alarm call, naming the animal by its kind ("Sheep03" calls as "Sheep").</summary>
+    private void CaptionAlarm() =>
+        UI.Captions.Post(Engine, "caption.alarm", Transform.Position, GameObject.Name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9', ' ', '_', '(', ')'));
 
     private void Call(double now, float v)
     {

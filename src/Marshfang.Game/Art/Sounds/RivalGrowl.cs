@@ -30,6 +30,7 @@ public sealed class RivalGrowl : Component
         if (near && (!_wasNear || now - _last >= repeatSeconds) && now - _last >= 2)
         {
             CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Growl), volume);
+            UI.Captions.Post(Engine, "caption.growl", Transform.Position);
             growls++;
             _last = now;
         }
