@@ -28,13 +28,18 @@ public sealed class HealthBar : Component
 
     private int _mode;
 
+    /// <summary>The share of health at or below which a colour-blind palette shows its low colour.</summary>
+    public const float LowShare = 0.4f;
+
     /// <summary>The gradient as designed, or the colour-blind palette's ends when one is chosen.</summary>
     private Color Shade(float t)
     {
         _mode = Marshfang.Game.UI.AccessSettings.ColourBlind(Engine.Prefs);
         if (_mode == 0) return gradient.Evaluate(t);
+        // Two clear colours, not a blend: the blend of the palette's ends runs through a grey that reads as neither.
+        // The bar turns at the share where the view's edges run red.
         var pal = Marshfang.Game.UI.AccessSettings.Palettes[_mode];
-        return Color.Lerp(pal.Bad, pal.Good, Math.Clamp(t, 0f, 1f));
+        return t <= LowShare ? pal.Bad : pal.Good;
     }
 
     protected override void Update()

@@ -19,6 +19,9 @@ public sealed class Captions : Component
     /// <summary>Sounds past this distance are too faint to caption.</summary>
     public const float Reach = 60f;
 
+    /// <summary>The middle of the caption box's first line, from the top of the screen (reference pixels).</summary>
+    private const float Top = 128f, LineStep = 32f;
+
     [NonSerializedField] public Text[] lines = Array.Empty<Text>();
     [NonSerializedField] public Panel? back;
 
@@ -37,15 +40,16 @@ public sealed class Captions : Component
     {
         var o = Node(root, "captions");
         var c = o.AddComponent<Captions>();
-        c.back = Widget<Panel>(o, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(620, 32f * Lines + 12f));
+        // Under the hunt bar and the countdown, clear of the crocodile and the on-screen controls.
+        c.back = Widget<Panel>(Node(o, "Back"), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, Top), new Vector2(620, 32f * Lines + 12f));
         c.back.color = new Color(0f, 0f, 0f, 0.6f);
         c.back.cornerRadius = 10f;
         c.back.raycastTarget = false;
         c.lines = new Text[Lines];
         for (int i = 0; i < Lines; i++)
         {
-            var t = Widget<Text>(Node(o, "Line" + i), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
-                new Vector2(0, -190 - 32f * (Lines - 1) / 2f + 32f * i), new Vector2(600, 30));
+            var t = Widget<Text>(Node(o, "Line" + i), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
+                new Vector2(0, Top), new Vector2(600, 30));
             t.fontSize = 22;
             t.color = new Color(1f, 1f, 0.92f);
             t.raycastTarget = false;
@@ -135,12 +139,21 @@ public sealed class Captions : Component
             bool show = _keys[i] != null;
             if (show)
             {
+                // The lines showing stack from the top, the box fitted round them.
+                var at = new Vector2(0, Top + LineStep * showing);
+                if (t.anchoredPosition != at) t.anchoredPosition = at;
                 showing++;
                 if (!ReferenceEquals(t.text, _keys[i])) { t.text = _keys[i]!; changed = true; }
             }
             if (t.GameObject.ActiveSelf != show) t.GameObject.SetActive(show);
         }
-        if (back != null && back.GameObject.ActiveSelf != (showing > 0)) back.GameObject.SetActive(showing > 0);
+        if (back != null)
+        {
+            if (back.GameObject.ActiveSelf != (showing > 0)) back.GameObject.SetActive(showing > 0);
+            var size = new Vector2(620, LineStep * showing + 10f);
+            var middle = new Vector2(0, Top + LineStep * (showing - 1) / 2f);
+            if (showing > 0 && (back.sizeDelta != size || back.anchoredPosition != middle)) { back.sizeDelta = size; back.anchoredPosition = middle; }
+        }
         // Joined only when a line came or went, so a caption on screen costs nothing a frame.
         if (changed) shown = showing == 0 ? "" : Joined();
     }

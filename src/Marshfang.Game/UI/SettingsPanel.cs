@@ -121,10 +121,11 @@ public sealed class SettingsPanel : Component
         // Between the last key and the buttons, bright enough to read over the panel: it is the one line the player
         // waits on while a key is being picked.
         _message = UIKit.Text(t, "Message", "", 20f, new Vector2(0f, 0f), new Vector2(885, ky + 8), new Vector2(500, 40), TextAnchor.MiddleCenter, UIKit.Title);
-        UIKit.Button(t, "Graphics", "Graphics", new Vector2(0f, 0f), new Vector2(300, 610), new Vector2(220, 52), OpenGraphics, 24f);
-        UIKit.Button(t, "Access", "Access", new Vector2(0f, 0f), new Vector2(530, 610), new Vector2(220, 52), OpenAccess, 24f);
-        UIKit.Button(t, "ResetKeys", "Default keys", new Vector2(0f, 0f), new Vector2(760, 610), new Vector2(220, 52), ResetKeys, 22f);
-        UIKit.Button(t, "Close", "Back", new Vector2(0f, 0f), new Vector2(1000, 610), new Vector2(220, 52), Close, 24f);
+        // One row under the keys, clear of the settings' column (the difficulty is its last line).
+        UIKit.Button(t, "Graphics", "Graphics", new Vector2(0f, 0f), new Vector2(665, 620), new Vector2(130, 50), OpenGraphics, 21f);
+        UIKit.Button(t, "Access", "Access", new Vector2(0f, 0f), new Vector2(805, 620), new Vector2(130, 50), OpenAccess, 21f);
+        UIKit.Button(t, "ResetKeys", "Default keys", new Vector2(0f, 0f), new Vector2(945, 620), new Vector2(130, 50), ResetKeys, 19f);
+        UIKit.Button(t, "Close", "Back", new Vector2(0f, 0f), new Vector2(1085, 620), new Vector2(130, 50), Close, 21f);
     }
 
     /// <summary>The graphics page takes the screen's place; its Back brings this one back.</summary>

@@ -41,21 +41,39 @@ public static class Strings
         string lang = Language(engine);
         if (!IsLanguageName(lang))
             throw new ContentException("preferences", "$." + LanguageKey, $"language '{lang}' is not a name of lower-case letters");
-        t.English = Read(engine, DefaultLanguage, required: true);
+        t.English = English(engine);
         t.Chosen = lang == DefaultLanguage ? t.English : Read(engine, lang, required: true);
         Tables.AddOrUpdate(engine, t);
+    }
+
+    /// <summary>
+    /// The English texts: the content's own, or when a content folder given with --content holds none, the
+    /// built-in copy's (so a folder can change a few scenes and keep the texts).
+    /// </summary>
+    private static Dictionary<string, string> English(Engine engine)
+    {
+        if (File.Exists(Path.Combine(engine.Content.Root, "strings", DefaultLanguage + ".json"))) return Read(engine, DefaultLanguage, required: true);
+        var builtIn = Path.Combine(AppContext.BaseDirectory, "content", "strings", DefaultLanguage + ".json");
+        if (File.Exists(builtIn)) return Read(engine, builtIn, DefaultLanguage);
+        engine.Log.Warning($"strings: no {engine.Content.Relative(Path.Combine(engine.Content.Root, "strings", DefaultLanguage + ".json"))}; texts show by their keys");
+        return new Dictionary<string, string>(StringComparer.Ordinal);
     }
 
     private static Dictionary<string, string> Read(Engine engine, string lang, bool required)
     {
         var path = Path.Combine(engine.Content.Root, "strings", lang + ".json");
-        var shown = engine.Content.Relative(path);
-        var d = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!File.Exists(path))
         {
-            if (required) throw new ContentException(shown, "$", $"no strings file for language '{lang}'");
-            return d;
+            if (required) throw new ContentException(engine.Content.Relative(path), "$", $"no strings file for language '{lang}'");
+            return new Dictionary<string, string>(StringComparer.Ordinal);
         }
+        return Read(engine, path, lang);
+    }
+
+    private static Dictionary<string, string> Read(Engine engine, string path, string lang)
+    {
+        var shown = Path.GetFullPath(path).StartsWith(Path.GetFullPath(engine.Content.Root), StringComparison.Ordinal) ? engine.Content.Relative(path) : path;
+        var d = new Dictionary<string, string>(StringComparer.Ordinal);
         JsonDocument doc;
         try { doc = JsonDocument.Parse(File.ReadAllText(path), ContentLibrary.JsonOptions); }
         catch (JsonException ex) { throw new ContentException(shown, "$", "not valid JSON: " + ex.Message); }

@@ -27,9 +27,30 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(-5, again.Engine.Prefs.GetInt("Coins"));
     }
 
+    [Fact]
+    public void A_text_value_is_kept_beside_the_numbers_and_takes_its_key_from_a_number()
+    {
+        using (var w = new HeadlessWorld(dataDirectory: _dir))
+        {
+            w.Engine.Prefs.SetInt("Language", 3);
+            w.Engine.Prefs.SetString("Language", "fr");
+            w.Engine.Prefs.SetInt("Coins", 7);
+            w.Step();
+        }
+        using var again = new HeadlessWorld(dataDirectory: _dir);
+        var p = again.Engine.Prefs;
+        Assert.Equal("fr", p.GetString("Language", "en"));
+        Assert.Equal(-1, p.GetInt("Language", -1));
+        Assert.Equal(7, p.GetInt("Coins"));
+        Assert.True(p.HasKey("Language"));
+        // A number set later replaces the text.
+        p.SetInt("Language", 2);
+        Assert.Equal("en", p.GetString("Language", "en"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
-    [InlineData("{\"a\": \"text\"}")]
+    [InlineData("{\"a\": true}")]
     [InlineData("[1, 2]")]
     [InlineData("{\"a\": 1.5}")]
     [InlineData("{\"a\": 1e999}")]
