@@ -297,4 +297,25 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal(firstLog, File.ReadAllText(Path.Combine(data, "marshfang.previous.log")));
     }
+
+    [Fact]
+    public void A_bad_strings_file_or_a_language_without_one_stops_the_run_with_one_line_naming_it()
+    {
+        var content = ContentWith();
+        Directory.CreateDirectory(Path.Combine(content, "strings"));
+        File.WriteAllText(Path.Combine(content, "strings", "en.json"), """{"caption.growl": 3}""");
+        foreach (var (args, expected) in new[]
+        {
+            (new[] { "--content", content }, "strings/en.json: $.caption.growl: expected a text"),
+            (new[] { "--pref", "Language=xx", "--scene", "Tiny" }, "strings/xx.json: $: no strings file for language 'xx'"),
+            (new[] { "--pref", "Language=../en", "--scene", "Tiny" }, "--pref Language: '../en' is not a language name"),
+        })
+        {
+            var (code, err, _) = Run(new[] { "--headless", "--frames", "2", "--data-dir", P("data") }.Concat(args).ToArray(), TimeSpan.FromSeconds(10));
+            Assert.True(code == 2, $"{string.Join(' ', args)}: exit {code}: {err}");
+            var lines = ChildRun.Lines(err);
+            Assert.True(lines.Length == 1, err);
+            Assert.Contains(expected, lines[0]);
+        }
+    }
 }
