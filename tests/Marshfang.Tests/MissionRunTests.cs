@@ -29,7 +29,7 @@ public sealed class MissionRunTests : IDisposable
     // mission, script, frames, frame time, outcome, reward
     public static TheoryData<int, string, int, double, Outcome, int> Runs => new()
     {
-        { 0, "mission0-fail", 4550, 0.04, Outcome.TimeUp, 100 },
+        { 0, "mission0-fail", 7600, 0.04, Outcome.TimeUp, 100 },
         { 3, "mission3-fail", 5300, 0.04, Outcome.TimeUp, 250 },
         { 4, "mission4-fail", 5300, 0.04, Outcome.TimeUp, 300 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
@@ -107,18 +107,13 @@ public sealed class MissionRunTests : IDisposable
     public static TheoryData<int, string> NaiveRuns()
     {
         var runs = new TheoryData<int, string>();
-        for (int m = 0; m <= 6; m++) { runs.Add(m, "naive-forward"); runs.Add(m, "naive-still"); }
+        for (int m = 0; m <= 7; m++) { runs.Add(m, "naive-forward"); runs.Add(m, "naive-still"); }
         return runs;
     }
 
     [Theory]
     [MemberData(nameof(NaiveRuns))]
     public void HoldingForwardOrStandingStillAndTappingActionWinsNoMission(int mission, string script) => NaiveLoses(mission, script);
-
-    [Theory(Skip = "the rival's fight, which standing still and biting must lose, comes with the moves")]
-    [InlineData(7, "naive-forward")]
-    [InlineData(7, "naive-still")]
-    public void HoldingForwardOrStandingStillAndTappingActionLosesTheLagoon(int mission, string script) => NaiveLoses(mission, script);
 
     private void NaiveLoses(int mission, string script)
     {
