@@ -3,7 +3,11 @@ using Marshfang.Platform;
 
 namespace Marshfang.Game.Creature;
 
-/// <summary>Turns the player creature's head towards the camera while it stands still and the camera is well off its facing.</summary>
+/// <summary>
+/// Turns the player creature's head towards the camera while it stands still and the camera is well off its
+/// facing: sideways only, with the head level (the camera is above and behind; aimed at it, the snout pointed at the
+/// sky), and to one side at most when the camera is right behind.
+/// </summary>
 public sealed class LookAtIKHandler : Component, IUpdateOptimizer
 {
     public Transform? camera;
@@ -25,31 +29,24 @@ public sealed class LookAtIKHandler : Component, IUpdateOptimizer
         var player = GameManager.Instance?.Player;
         m_RigidBody = SceneSingleton.IsLive(player) ? player.GameObject.GetComponent<Rigidbody>() : null;
         camera ??= CameraManager.Instance?.CameraBrain?.Transform;
-        // The look aims at a point level with the head (see Aim), not at the camera itself.
-        if (LIK != null) LIK.target = null;
+        if (LIK != null && ReferenceEquals(LIK.target, camera)) LIK.target = null;
     }
 
-    /// <summary>
-    /// Where the head looks: towards the camera but level with the head, and to the camera's side of it when the
-    /// camera is nearly straight behind, so the head turns sideways over its shoulder instead of rearing up and
-    /// back over its own neck.
-    /// </summary>
-    public static Vector3 Aim(Vector3 head, Vector3 forward, Vector3 camera)
+    /// <summary>Where the head looks: the camera's direction laid level at the head's height, no further round than square to one side.</summary>
+    private Vector3 LevelLookPoint(Vector3 head, Vector3 cameraAt)
     {
-        var flat = new Vector3(camera.X - head.X, 0f, camera.Z - head.Z);
-        var ahead = new Vector3(forward.X, 0f, forward.Z);
-        if (ahead.LengthSquared() < 1e-8f) ahead = Vector3.UnitZ;
-        ahead = Vector3.Normalize(ahead);
-        if (flat.LengthSquared() < 1e-8f) return head + ahead * 3f;
-        flat = Vector3.Normalize(flat);
-        var right = new Vector3(ahead.Z, 0f, -ahead.X);
-        // Nearly behind: swing the aim round to the side the camera is on (right when dead behind).
-        if (Vector3.Dot(flat, ahead) < -0.5f)
+        var f = Transform.Forward;
+        var ahead = Vector3.Normalize(new Vector3(f.X, 0f, f.Z));
+        var d = new Vector3(cameraAt.X - head.X, 0f, cameraAt.Z - head.Z);
+        if (d.LengthSquared() < 1e-8f) return head + ahead * 5f;
+        d = Vector3.Normalize(d);
+        if (Vector3.Dot(d, ahead) < 0f)
         {
-            float side = Vector3.Dot(flat, right) < 0f ? -1f : 1f;
-            flat = Vector3.Normalize(right * side - ahead * 0.5f);
+            // Behind: square to the side the camera is on (the right when it is dead behind).
+            var right = new Vector3(ahead.Z, 0f, -ahead.X);
+            d = Vector3.Dot(d, right) >= 0f ? right : -right;
         }
-        return head + flat * 3f;
+        return head + d * 5f;
     }
 
     public void TickUpdate()
@@ -69,11 +66,8 @@ public sealed class LookAtIKHandler : Component, IUpdateOptimizer
         else { look = false; target = 0f; }
         float step = 2f * Time.DeltaTime;
         w = w < target ? MathF.Min(target, w + step) : MathF.Max(target, w - step);
-        if (LIK != null)
-        {
-            LIK.weight = w;
-            var head = LIK.head != null ? LIK.head.Position : Transform.Position + Transform.Up * 0.4f;
-            LIK.targetPosition = Aim(head, Transform.Forward, camera.Position);
-        }
+        if (LIK == null) return;
+        LIK.weight = w;
+        if (LIK.target == null) LIK.targetPosition = LevelLookPoint(LIK.head?.Position ?? Transform.Position, camera.Position);
     }
 }

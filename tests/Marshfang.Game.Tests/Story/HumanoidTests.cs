@@ -147,20 +147,6 @@ public class HumanoidTests
         Assert.Equal(looks, handler.look);
     }
 
-    [Theory]
-    [InlineData(0f, 5f, -6f, 1f)]      // high behind: to its right, level with the head
-    [InlineData(-1f, 2f, -6f, -1f)]    // behind, a little to its left: over the left shoulder
-    [InlineData(6f, 9f, 0f, 1f)]       // far up on its right: level, to the right
-    public void The_crocodile_looks_round_over_its_shoulder_level_with_its_head_never_up_over_its_back(float x, float y, float z, float side)
-    {
-        var head = new Vector3(0, 0.4f, 1f);
-        var aim = LookAtIKHandler.Aim(head, Vector3.UnitZ, new Vector3(x, y, z));
-        Assert.Equal(head.Y, aim.Y, 4);
-        Assert.Equal(side, MathF.Sign(aim.X - head.X));
-        // Never more than a little way back: the head turns round, it does not fold back over the neck.
-        Assert.True(aim.Z - head.Z > -2f, $"aims {aim.Z - head.Z:0.00} m back");
-    }
-
     [Fact]
     public void The_head_look_fades_in_over_half_a_second_while_standing_and_out_once_moving()
     {
@@ -180,5 +166,25 @@ public class HumanoidTests
         s.World.Step(31);
         Assert.Equal(0f, look.weight);
         Assert.False(handler.look);
+    }
+
+    [Fact]
+    public void Looking_round_at_a_camera_above_and_behind_keeps_the_head_level()
+    {
+        using var s = new StoryFixture();
+        var handler = s.F.Player.GetComponent<LookAtIKHandler>()!;
+        var look = s.F.Player.GetComponent<LookAtIK>()!;
+        s.World.Step();
+        var head = look.head!;
+        var axis = head.InverseTransformDirection(s.F.Player.Transform.Forward); // the snout's way at rest
+        var cam = s.Create("Cam").Transform;
+        cam.Position = s.F.Player.Transform.Position + new Vector3(0.3f, 4f, -5f); // the orbit camera's place
+        handler.camera = cam;
+        s.World.Step(60);
+        Assert.Equal(1f, look.weight);
+        var snout = head.TransformDirection(axis);
+        // Turned to the side, not up at the sky.
+        Assert.True(MathF.Abs(snout.Y) < 0.3f, $"snout points {snout}");
+        Assert.True(MathF.Abs(snout.X) > 0.3f, $"snout points {snout}");
     }
 }
