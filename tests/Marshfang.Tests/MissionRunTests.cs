@@ -33,10 +33,11 @@ public sealed class MissionRunTests : IDisposable
         { 3, "mission3-fail", 5300, 0.04, Outcome.TimeUp, 250 },
         { 4, "mission4-fail", 5300, 0.04, Outcome.TimeUp, 300 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
-        // The fight won by reading each wind-up: a dodge off the rival's line, a turn and a bite while it is open.
+        // The fight won as an ambusher: lying under the surface while the rival's lunges pass over, biting in the
+        // opening each miss leaves and diving again.
         { 7, "mission7-complete", 2600, 1 / 60.0, Outcome.Complete, 500 },
         // Standing still and tapping ACTION every 0.3 s loses the fight: the rival's lunges land, guarded bites do little.
-        { 7, "mission7-tapping", 1900, 1 / 60.0, Outcome.Failed, 500 },
+        { 7, "mission7-tapping", 2600, 1 / 60.0, Outcome.Failed, 500 },
     };
 
     /// <summary>
@@ -115,7 +116,7 @@ public sealed class MissionRunTests : IDisposable
     [MemberData(nameof(NaiveRuns))]
     public void HoldingForwardOrStandingStillAndTappingActionWinsNoMission(int mission, string script) => NaiveLoses(mission, script);
 
-    [Theory(Skip = "the rival's fight, which standing still and biting must lose, comes with the moves")]
+    [Theory]
     [InlineData(7, "naive-forward")]
     [InlineData(7, "naive-still")]
     public void HoldingForwardOrStandingStillAndTappingActionLosesTheLagoon(int mission, string script) => NaiveLoses(mission, script);
