@@ -79,6 +79,34 @@ public sealed class CommandLineTests : IDisposable
         Assert.Single(err.Trim().Split('\n'));
     }
 
+    // A frame-time file is read before the first frame: a bad line is named with its file and number, and the times
+    // are played in a cycle (here 0.1, 0.25, 0.05: 0.4 s every three frames).
+    [Theory]
+    [InlineData("0.1\n# a hitch\n0.25\n\n0.05\n", null)]
+    [InlineData("0.1\nfast\n", "line 2: 'fast' is not a frame time")]
+    [InlineData("0.1\n2\n", "line 2: '2' is not a frame time")]
+    [InlineData("# nothing\n", "holds no frame time")]
+    public void FrameTimesFromAFileArePlayedInACycle(string file, string? error)
+    {
+        File.WriteAllText(P("frames.txt"), file);
+        var (code, err) = Run("--headless", "--frames", "9", "--scene", "Tiny", "--data-dir", P("data"), "--report", P("r.json"),
+            "--frame-times", P("frames.txt"));
+        if (error != null)
+        {
+            Assert.Equal(2, code);
+            Assert.Contains(P("frames.txt"), err);
+            Assert.Contains(error, err);
+            Assert.Single(err.Trim().Split('\n'));
+            return;
+        }
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(P("r.json")));
+        Assert.Equal(1.2, doc.RootElement.GetProperty("time").GetDouble(), 3);
+        var (windowCode, windowErr) = Run("--frame-times", P("frames.txt"), "--frames", "1");
+        Assert.Equal(2, windowCode);
+        Assert.Contains("--frame-times is for the headless host", windowErr);
+    }
+
     [Theory]
     [InlineData("{\"steps\": 3}", "expected {\"steps\"")]
     [InlineData("{\"steps\": [{\"axes\": {}}]}", "$.steps[0].at")]

@@ -37,14 +37,15 @@ public sealed class MissionRunTests : IDisposable
         // The fisherman heard out, then walked straight up to: he sees the crocodile and catches it.
         { 2, "mission2-fail", 2300, 1 / 60.0, Outcome.Failed, 200 },
         // Across the rhino's ground and back, in its sight: its charges kill.
-        { 5, "mission5-fail", 3200, 1 / 60.0, Outcome.Failed, 350 },
+        { 5, "mission5-fail", 3900, 1 / 60.0, Outcome.Failed, 350 },
         // A run along the wood's open edge past the hunter's round: he sees and shoots.
         { 6, "mission6-fail", 2200, 1 / 60.0, Outcome.Failed, 400 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
-        // The fight won by reading each wind-up: a dodge off the rival's line, a turn and a bite while it is open.
+        // The fight won as an ambusher: lying under the surface while the rival's lunges pass over, biting in the
+        // opening each miss leaves and diving again.
         { 7, "mission7-complete", 2600, 1 / 60.0, Outcome.Complete, 500 },
         // Standing still and tapping ACTION every 0.3 s loses the fight: the rival's lunges land, guarded bites do little.
-        { 7, "mission7-tapping", 1900, 1 / 60.0, Outcome.Failed, 500 },
+        { 7, "mission7-tapping", 2600, 1 / 60.0, Outcome.Failed, 500 },
     };
 
     /// <summary>

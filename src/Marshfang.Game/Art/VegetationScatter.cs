@@ -115,6 +115,8 @@ public sealed class VegetationScatter : Component, INavMeshSourceProvider
         {
             Solid = PropKind.Tree,
             FarVariants = new[] { VegetationMeshes.Tree(0, true), VegetationMeshes.Tree(1, true), VegetationMeshes.Tree(2, true), VegetationMeshes.Tree(3, true) },
+            // Woods stand thick: past 40 m the coarse crowns read the same and keep Fox Wood's view in budget.
+            FarFrom = 40f,
         };
         var acacias = new VegetationKind("Acacias", new[] { VegetationMeshes.Acacia(0), VegetationMeshes.Acacia(1) }, leaves, drawDistance: 320)
         {

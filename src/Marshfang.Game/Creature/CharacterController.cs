@@ -197,6 +197,7 @@ public sealed class CharacterController : Component
         // 1e-11) behind the creature reads as half a turn, and the creature spun on its own.
         m_TurnAmount = move.LengthSquared() > 1e-8f ? MathF.Atan2(move.X, move.Z) : 0f;
 
+        _slices = 0;
         if (!MovePlaying) ApplyExtraTurnRotation(MathF.Sqrt(move.X * move.X + move.Z * move.Z));
         SharpTurn();
         UpdateAnimator(move);
@@ -267,6 +268,7 @@ public sealed class CharacterController : Component
             _placedAt = m_Transform.Position;
             if (WaitingForGround) return;
         }
+        _stepTime += Time.DeltaTime;
         var v = m_Rigidbody.Velocity;
         if (ControlTaken && v.X * v.X + v.Z * v.Z > 0f) m_Rigidbody.Velocity = v = new Vector3(0f, v.Y, 0f);
 
@@ -347,6 +349,7 @@ public sealed class CharacterController : Component
             if (MathF.Abs(change) < 20f) wantedRate = change / dt;
         }
         _lastWanted = m_TurnAmount != 0f ? wanted : null;
+        _slices = 0;
         if (m_TurnAmount == 0f || !(dt > 0f)) return;
 
         int slices = Math.Max(1, (int)MathF.Ceiling(dt / TurnSlice - 1e-4f));
@@ -355,15 +358,70 @@ public sealed class CharacterController : Component
         for (int i = 0; i < slices; i++)
         {
             float forward = CanMoveForward ? MathF.Max(0f, stick * MathF.Cos(offset * Deg2Rad)) : 0f;
+            if (i < _sliceForward.Length) _sliceForward[i] = forward;
             float rate = Lerp(m_StationaryTurnSpeed, m_MovingTurnSpeed, forward) * Deg2Rad;
             float turn = Chase(offset, wantedRate, rate, h);
             degrees += turn;
             offset += wantedRate * h - turn;
         }
         m_Transform.Rotation = Quaternion.Normalize(m_Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Deg2Rad));
+        _slices = Math.Min(slices, _sliceForward.Length);
     }
 
+    private readonly float[] _sliceForward = new float[64];
+    private int _slices;
+
     private float? _lastWanted;
+
+    /// <summary>Ground the root motion has covered that the body's steps have not yet (horizontal, metres).</summary>
+    private Vector3 _rootBehind;
+    private Vector3 _commanded;
+    private float _stepTime;
+    private int _catchMode;
+
+    /// <summary>
+    /// The velocity a frame's root motion sets drives the body in the steps of the next frame: a frame late, so at
+    /// 8 frames a second every change of pace (setting off, breaking into a run) cost an eighth of a second of it.
+    /// The ground the animation covered and the steps did not (less what the steps still owe for the part of the
+    /// frame they have not simulated) is made up over the next two frames, never more than half a metre.
+    /// </summary>
+    private Vector3 RootMotionCatchUp(Vector3 v, float dt, int mode)
+    {
+        var t = Engine.Time;
+        float owed = t.FixedStepAlpha * t.FixedDeltaTime;
+        if (_catchMode != mode)
+        {
+            // Coming from another kind of move (the air, the water, a standstill held by the game): start even.
+            _catchMode = mode;
+            _rootBehind = v * owed;
+            _commanded = v;
+            _stepTime = 0f;
+            return Vector3.Zero;
+        }
+        _rootBehind += v * dt - _commanded * _stepTime;
+        _stepTime = 0f;
+        var behind = _rootBehind - v * owed;
+        // Only ground it is behind on is made up: a body that ran on past a stop is not pulled back.
+        if (Vector3.Dot(behind, v) <= 0f)
+        {
+            _rootBehind = v * owed;
+            _commanded = v;
+            return Vector3.Zero;
+        }
+        float len = behind.Length();
+        if (len > MaxCatchUp)
+        {
+            behind *= MaxCatchUp / len;
+            _rootBehind = behind + v * owed;
+        }
+        var extra = behind / MathF.Max(2f * dt, 0.05f);
+        _commanded = v + extra;
+        return extra;
+    }
+
+    /// <summary>Most ground the catch-up makes good (metres): beyond that the body was held back (a wall), not late.</summary>
+    public const float MaxCatchUp = 0.5f;
+
 
     /// <summary>
     /// How far (degrees) to turn in <paramref name="dt"/> seconds to close on a heading <paramref name="offset"/>
@@ -396,9 +454,24 @@ public sealed class CharacterController : Component
         Interacting = a.GetBool("Interacting");
         Diving = a.GetBool("Diving");
 
-        a.SetFloat("Walk", m_ForwardAmount, 0.1f, dt);
+        // Over the slices the turn was worked out in, the forward amount each had: a long frame that began turned
+        // away does not hold the walk (and the run's threshold) for its whole length.
+        if (_slices > 1 && dt > 0f)
+        {
+            float h = dt / _slices;
+            for (int i = 0; i < _slices; i++)
+            {
+                float fwd = _sliceForward[i];
+                a.SetFloat("Walk", fwd, 0.1f, h);
+                a.SetFloat("Run", fwd > 0.75f ? Lerp(0f, 100f, fwd) : 3f, m_RunDampThreshold, h);
+            }
+        }
+        else
+        {
+            a.SetFloat("Walk", m_ForwardAmount, 0.1f, dt);
+            a.SetFloat("Run", m_ForwardAmount > 0.75f ? m_RunAmount : 3f, m_RunDampThreshold, dt);
+        }
         a.SetFloat("Turn", m_TurnAmount, 0.1f, dt);
-        a.SetFloat("Run", m_ForwardAmount > 0.75f ? m_RunAmount : 3f, m_RunDampThreshold, dt);
         a.SetBool("OnGround", m_IsGrounded);
         a.SetBool("CanMove", CanMoveForward);
         a.SetFloat("JumpHeight", m_IsGrounded ? 0f : m_Rigidbody.Velocity.Y, 0.1f, dt);
@@ -440,20 +513,24 @@ public sealed class CharacterController : Component
                     : Lerp(m_RunMovementSpeed.min, m_RunMovementSpeed.max, m_RunAmount);
                 v = m_Transform.Forward * m_ForwardAmount * speed;
             }
-            m_Rigidbody.Velocity = new Vector3(v.X * pace, current.Y, v.Z * pace);
+            v = new Vector3(v.X * pace, 0f, v.Z * pace);
+            if (UseRootMotion) v += RootMotionCatchUp(v, dt, 1);
+            else _catchMode = 0;
+            m_Rigidbody.Velocity = new Vector3(v.X, current.Y, v.Z);
+            return;
         }
-        else if (buoyant)
+        if (buoyant)
         {
             // The player's crocodile swims faster with the swift-tail upgrade.
             float boost = GameObject.Tag == "Player" ? Upgrades.SwimSpeed : 1f;
             var v = m_Transform.Forward * SwimSpeed * boost * m_ForwardAmount * pace;
+            if (dt > 0f) v += RootMotionCatchUp(new Vector3(v.X, 0f, v.Z), dt, 2);
             m_Rigidbody.Velocity = new Vector3(v.X, 0f, v.Z);
+            return;
         }
-        else
-        {
-            var v = m_Transform.Forward * m_AirMovementSpeed * m_ForwardAmount;
-            m_Rigidbody.Velocity = new Vector3(v.X, current.Y, v.Z);
-        }
+        _catchMode = 0;
+        var air = m_Transform.Forward * m_AirMovementSpeed * m_ForwardAmount;
+        m_Rigidbody.Velocity = new Vector3(air.X, current.Y, air.Z);
     }
 
     private void ClampRotation()

@@ -7,8 +7,8 @@ namespace Marshfang.Game.Hunt;
 /// <summary>
 /// The bite as a strike: about <see cref="Distance"/> forward in <see cref="Duration"/> seconds, then a
 /// <see cref="Cooldown"/> before the next, for <see cref="Cost"/> stamina. The catch on offer (the bite zone that
-/// shows the HUD's action button) is taken when its animal's body comes within <see cref="Reach"/> of the jaws
-/// inside a cone of <see cref="ConeDegrees"/> ahead; a miss leaves at most <see cref="Recovery"/> seconds of a
+/// shows the HUD's action button) is taken when its animal's body comes within a snout's length and
+/// <see cref="Reach"/> of the crocodile inside a cone of <see cref="ConeDegrees"/> ahead (or touches the snout's tip); a miss leaves at most <see cref="Recovery"/> seconds of a
 /// slowed walk, in which the crocodile steers. Big prey (a cow, a zebra, a stag) are not taken by one bite: the
 /// jaws hold on and <see cref="Struggle"/> runs until the prey gives in or breaks free.
 /// <see cref="CrocodileMoves"/> steps it each frame.
@@ -169,13 +169,14 @@ public sealed class Lunge : Component
         var pivot = c.m_Transform.Position;
         var mouth = pivot + _heading * _mouthAhead;
         var nearest = NearestOnBody(mouth, target, out bool body);
-        if (Vector3.Distance(Flat(mouth), Flat(nearest)) > Reach + (body ? 0f : PivotReach)) return false;
+        // The jaws sweep a cone ahead: the animal's body within the snout's length and the reach of the crocodile,
+        // inside the cone, or touching the snout's tip whatever the angle.
+        float reach = Reach + (body ? 0f : PivotReach);
         var to = Flat(nearest - pivot);
-        if (to.LengthSquared() > 1e-6f)
-        {
-            float cos = Vector3.Dot(Vector3.Normalize(to), _heading);
-            if (cos < MathF.Cos(ConeDegrees * 0.5f * MathF.PI / 180f)) return false;
-        }
+        bool atTip = Vector3.Distance(Flat(mouth), Flat(nearest)) <= reach;
+        bool inCone = to.LengthSquared() <= (_mouthAhead + reach) * (_mouthAhead + reach)
+            && (to.LengthSquared() < 1e-6f || Vector3.Dot(Vector3.Normalize(to), _heading) >= MathF.Cos(ConeDegrees * 0.5f * MathF.PI / 180f));
+        if (!atTip && !inCone) return false;
         _t = -1f;
         _ending = false;
         Hits++;

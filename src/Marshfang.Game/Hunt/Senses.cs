@@ -225,18 +225,27 @@ public sealed class Senses
         }
     }
 
-    /// <summary>The most aware watcher within <paramref name="radius"/> of <paramref name="around"/> (ground plane), or null.</summary>
+    /// <summary>
+    /// The most aware watcher within <paramref name="radius"/> of <paramref name="around"/> (ground plane), the nearer
+    /// of two about as aware; null when there is none.
+    /// </summary>
     public Watcher? MostAware(Vector3 around, float radius)
     {
         Watcher? best = null;
+        float bestD2 = 0f;
         float r2 = radius * radius;
         for (int i = 0; i < _watchers.Count; i++)
         {
             var w = _watchers[i];
             if (!w.Owner.ActiveInHierarchy) continue;
             float dx = w.Eye.X - around.X, dz = w.Eye.Z - around.Z;
-            if (dx * dx + dz * dz > r2) continue;
-            if (best == null || w.Awareness > best.Awareness) best = w;
+            float d2 = dx * dx + dz * dz;
+            if (d2 > r2) continue;
+            if (best == null || w.Awareness > best.Awareness + 0.01f || (w.Awareness >= best.Awareness - 0.01f && d2 < bestD2))
+            {
+                best = w;
+                bestD2 = d2;
+            }
         }
         return best;
     }

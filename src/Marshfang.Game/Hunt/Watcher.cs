@@ -5,15 +5,16 @@ namespace Marshfang.Game.Hunt;
 
 /// <summary>
 /// One watcher's awareness of the crocodile, from 0 to 1, and the stage it reads as. Its owner (a grazing animal,
-/// a chaser) sets where its eyes are and which way it faces, then steps it once a frame with the frame's
-/// <see cref="Exposure"/>. Sight: the crocodile inside the view cone and range, in a posture that shows, and one of
-/// its head, middle or tail in the clear (trunks, rocks, huts, reeds and the ground block the view; looked for a
-/// few times a second, not every frame) raises awareness at a rate of cone x distance x posture x motion x light
-/// (the distance share falls off with the square past the near third of the range).
-/// Hearing: within a noise's radius it turns toward the noise and gains by how near it is. With nothing seen or
-/// heard, awareness falls; what it takes in must outweigh what it forgets, so a faint glimpse never adds up, and a
-/// crocodile that keeps still beyond the near third of the range is at most a cause for wariness. Above <see cref="WaryAt"/> it is wary, above <see cref="AlarmAt"/> alarmed; it drops back
-/// a little below each (so it does not flicker). Nothing is allocated.
+/// a roaming animal, a chaser) sets where its eyes are and which way it faces, then steps it once a frame with the
+/// frame's <see cref="Exposure"/>. Sight: the crocodile inside the view cone and range, in a posture that shows,
+/// and one of its head, middle or tail in the clear (trunks, rocks, huts, reeds and the ground block the view;
+/// looked for a few times a second, not every frame) raises awareness at a rate of cone x distance x posture x
+/// motion x light (the distance share falls off with the square past the near third of the range). Hearing:
+/// within a noise's radius it turns toward the noise and gains by how near it is. Awareness always falls a little:
+/// what it takes in must outweigh what it forgets, so a faint glimpse never adds up, and a crocodile that keeps
+/// still beyond the near third of the range is at most a cause for wariness. Above <see cref="WaryAt"/> it is
+/// wary, above <see cref="AlarmAt"/> alarmed; it drops back a little below each (so it does not flicker). Nothing
+/// is allocated.
 /// </summary>
 public sealed class Watcher
 {
@@ -31,7 +32,7 @@ public sealed class Watcher
     /// <summary>Awareness from one burst (a splash, a jump, a lunge) right beside it.</summary>
     public const float BurstGain = 0.5f;
 
-    /// <summary>Awareness lost per second with nothing seen or heard.</summary>
+    /// <summary>Awareness lost per second: all of it with nothing seen or heard, taken off what it senses otherwise.</summary>
     public const float Decay = 0.15f;
 
     /// <summary>How far the sight of a crocodile keeping still can raise awareness.</summary>
@@ -107,7 +108,8 @@ public sealed class Watcher
     public void Alert(float amount, Vector3 cue)
     {
         Awareness += amount;
-        if (!HasCue) { Cue = cue; HasCue = true; }
+        Cue = cue;
+        HasCue = true;
     }
 
     /// <summary>Sets awareness outright, and the stage with it (a chaser that has been told to chase is alarmed).</summary>

@@ -38,9 +38,10 @@ public sealed class PathManager : Component
 
     /// <summary>
     /// The route keeps at least this far (metres, ground plane) from the edge of every hazard (a "Hurdle" volume:
-    /// snares, thorn thickets), bending out round it where the shortest way would pass closer.
+    /// snares, thorn thickets), bending out round it where the shortest way would pass closer: half a metre more
+    /// than the 2 m a guide path must keep, for the volumes' own slack.
     /// </summary>
-    public float HazardClearance = 2f;
+    public float HazardClearance = 2.5f;
 
     /// <summary>Layers the ribbon is laid on.</summary>
     public LayerMask GroundMask = LayerMask.Of("Ground");

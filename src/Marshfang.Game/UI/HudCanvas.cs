@@ -55,7 +55,8 @@ public static class HudCanvas
         slider.fillColor = new Color(0.86f, 0.28f, 0.2f);
         ui.healthSlider = slider;
         Label(hud, "healthLabel", "HUNT", 18, Cream, new Vector2(0.5f, 0), new Vector2(-236, 36), new Vector2(80, 24), TextAnchor.MiddleRight);
-        ui.huntCount = Label(hud, "huntCount", "0", 20, Cream, new Vector2(0.5f, 0), new Vector2(246, 36), new Vector2(90, 26), TextAnchor.MiddleLeft);
+        // The count sits on the bar itself (the awareness eye has the bar's right end).
+        ui.huntCount = Label(hud, "huntCount", "0", 17, Cream, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(140, 22));
         ui.timetext = Label(hud, "timetext", "", 26, Cream, new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(240, 34));
         MakeButton(hud, "pause", "II", 30, new Vector2(1, 0), new Vector2(-52, 48), new Vector2(72, 72), ui.pause);
         var inst = MakeButton(hud, "instbutton", "?", 32, new Vector2(1, 0), new Vector2(-136, 48), new Vector2(72, 72), ui.showinstruction);

@@ -100,6 +100,12 @@ public sealed class ChaseTarget : Component
     private const float StandAfter = 0.4f;
 
 
+    /// <summary>Seconds a watching chaser stands after a catch before it walks its round again.</summary>
+    public const float CatchRest = 3f;
+
+    private bool _stopped;
+    private float _restFor;
+
     /// <summary>Seconds after a chase within which a new one starts without a warning.</summary>
     public const float RewarnAfter = 5f;
 
@@ -170,6 +176,8 @@ public sealed class ChaseTarget : Component
         if (target == null || target.GameObject.IsDestroyed) target = GameManager.Instance?.Player?.Transform;
         if (target == null) { Debug.LogWarning("Nothing to chase.", GameObject); return; }
         if (phase == Phase.Notice) return;
+        _stopped = false;
+        _restFor = 0f;
         bool already = chasing;
         chasing = true;
         walkingRound = false;
@@ -231,19 +239,39 @@ public sealed class ChaseTarget : Component
         walkingRound = true;
         roundIndex = 0;
         phase = Phase.Round;
+        _stopped = false;
+        _restFor = 0f;
         NewLeg();
         Play(ChaseState);
     }
 
+    /// <summary>Stops chasing and walking its round; a watching chaser stops watching too, until it is sent again.</summary>
     public void StopChase()
     {
+        _stopped = true;
+        _restFor = 0f;
+        _watcher?.Hold(0f);
         if (!chasing && !walkingRound) return;
+        Halt();
+    }
+
+    /// <summary>Stands where it is, the chase or the round over.</summary>
+    private void Halt()
+    {
         chasing = false;
         walkingRound = false;
         waiting = false;
         phase = Phase.Idle;
         _watcher?.Hold(MathF.Min(_watcher.Awareness, Watcher.WaryAt));
         Play(StandState);
+    }
+
+    /// <summary>It has its target: it stops, and a watching chaser walks its round again after a rest.</summary>
+    private void Caught()
+    {
+        Halt();
+        if (Watch) _restFor = CatchRest;
+        OnCaught.Invoke();
     }
 
     protected override void Update()
@@ -255,16 +283,22 @@ public sealed class ChaseTarget : Component
         {
             w.Eye = _eyes != null ? _eyes.Position + new Vector3(0, 0.1f, 0) : Transform.Position + new Vector3(0, 1.5f, 0);
             w.Forward = Transform.Forward;
-            if (Watch && dt > 0f) Hunt.Senses.Of(Engine).Step(w, dt);
+            if (Watch && !_stopped && dt > 0f) Hunt.Senses.Of(Engine).Step(w, dt);
             // Set on its warning and held while it is after its target, so its mark shows; a chaser that does not
             // watch for itself knows only whether it has been sent.
-            if (!Watch) w.Hold(chasing ? 1f : 0f);
+            if (!Watch || _stopped) w.Hold(chasing ? 1f : 0f);
             else if (phase == Phase.Notice) w.Hold(1f);
         }
         switch (phase)
         {
             case Phase.Idle:
-                if (!Watch || w == null) return;
+                if (!Watch || w == null || _stopped) return;
+                if (_restFor > 0f)
+                {
+                    _restFor -= dt;
+                    if (_restFor <= 0f && Round.Count > 0) ResumeRound();
+                    return;
+                }
                 if (w.Stage == AwarenessStage.Alarmed) ChasePlayer();
                 else if (w.Stage == AwarenessStage.Wary && w.HasCue) Face(w.Cue, dt);
                 return;
@@ -348,7 +382,7 @@ public sealed class ChaseTarget : Component
 
     private void GiveUp()
     {
-        StopChase();
+        Halt();
         OnLost.Invoke();
         if (Round.Count > 0) ResumeRound();
     }
@@ -385,7 +419,7 @@ public sealed class ChaseTarget : Component
 
     private void Charge()
     {
-        if (target == null || target.GameObject.IsDestroyed) { StopChase(); return; }
+        if (target == null || target.GameObject.IsDestroyed) { Halt(); return; }
         var d = target.Position - Transform.Position;
         d.Y = 0f;
         float distance = d.Length();
@@ -398,14 +432,13 @@ public sealed class ChaseTarget : Component
     /// <summary>A straight run that turns only a little after the target; it hits what it reaches.</summary>
     private void Charging(float dt)
     {
-        if (target == null || target.GameObject.IsDestroyed) { StopChase(); return; }
+        if (target == null || target.GameObject.IsDestroyed) { Halt(); return; }
         var to = target.Position - Transform.Position;
         to.Y = 0f;
         float distance = to.Length();
         if (distance <= CatchDistance)
         {
-            StopChase();
-            OnCaught.Invoke();
+            Caught();
             return;
         }
         // Close in, it is committed: it no longer turns, so a last side-step lets it by.
@@ -441,8 +474,7 @@ public sealed class ChaseTarget : Component
         float distance = flat.Length();
         if (distance <= CatchDistance)
         {
-            StopChase();
-            OnCaught.Invoke();
+            Caught();
             return;
         }
         _sincePlan += dt;

@@ -32,6 +32,8 @@ public sealed class RivalFight : Component
     [Range(0, 100)] public float GuardedDamage = 6f;
     /// <summary>Turn towards the player during the wind-up, degrees a second.</summary>
     [Range(0, 1080)] public float TurnSpeed = 300f;
+    /// <summary>How far above or below its body the lunge reaches the player (up a bank, down into the water).</summary>
+    [Range(0, 5)] public float MaxClimb = 2.5f;
     public float WaterLevel = SwampLayout.WaterLevel;
     [Range(0, 10)] public float SwimDepth = 0.25f;
 
@@ -202,9 +204,12 @@ public sealed class RivalFight : Component
     {
         var moves = target.GameObject.GetComponent<CrocodileMoves>();
         if (moves != null && (moves.Untouchable || moves.Submerged)) return false;
+        // The jaws rear up or reach down to the player's height (a bank, a shelf of mud), within a body's climb.
+        float lift = Math.Clamp(target.Position.Y - Transform.Position.Y, -MaxClimb, MaxClimb);
+        var up = Vector3.UnitY * lift;
         // The path of the snout in this frame, in a few points: a long frame does not jump over the body.
         for (int i = 1; i <= 4; i++)
-            if (RivalJaws.SurfaceDistance(Vector3.Lerp(from, to, i / 4f), target) <= HitReach) return true;
+            if (RivalJaws.SurfaceDistance(Vector3.Lerp(from, to, i / 4f) + up, target) <= HitReach) return true;
         return false;
     }
 

@@ -82,7 +82,9 @@ public sealed partial class Animator
     {
         float omega = 2f / smoothTime;
         float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        // The exact decay: the usual polynomial stand-in for e^-x falls behind it at long frames (0.1 s damping
+        // over a 0.125 s frame), and the parameters eased differently at 8 frames a second than at 60.
+        float exp = MathF.Exp(-x);
         float change = current - target;
         float temp = (velocity + omega * change) * dt;
         velocity = (velocity - omega * temp) * exp;

@@ -11,6 +11,13 @@ namespace Marshfang.Platform.Cameras;
 /// </summary>
 public class OrbitCamera : VirtualCamera
 {
+    /// <summary>An orbit camera rides behind and above its subject: pulled in, it rises and looks down on it.</summary>
+    public OrbitCamera()
+    {
+        CloseRise = 1.1f;
+        CloseAimDrop = 0.7f;
+    }
+
     public HeadingAxis XAxis = new();
     public RigAxis YAxis = new();
     public OrbitRig TopRig = new(4.5f, 2f);

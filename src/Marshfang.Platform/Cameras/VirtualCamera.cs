@@ -62,6 +62,20 @@ public class VirtualCamera : Component
     private bool _haveDampedFollow;
     private float _pull;
     private bool _havePull;
+    private float _closeness;
+
+    /// <summary>
+    /// How far the camera rises (metres) when something pulls it all the way in to its target, in proportion as it
+    /// is pulled in; with <see cref="CloseAimDrop"/> it looks down on the target instead of past it, so a subject
+    /// below the look-at point (a crocodile under its camera pivot) stays in frame. 0 (the default) keeps the line.
+    /// </summary>
+    public float CloseRise;
+
+    /// <summary>How far below the look-at point the camera aims when pulled all the way in (metres), in proportion.</summary>
+    public float CloseAimDrop;
+
+    /// <summary>How far in an obstacle has pulled the camera: 0 not at all, 1 all the way to its target.</summary>
+    public float Closeness => _closeness;
     private Transform? _seenFollow, _seenLookAt;
     private int _seenFollowVersion, _seenLookAtVersion;
     internal int LastPhase = -1;
@@ -129,8 +143,15 @@ public class VirtualCamera : Component
         var pos = raw.Position;
         var rot = raw.Rotation;
         var corrected = ApplyClearance(pos, deltaTime);
+        var aim = LookAt != null ? LookAtPoint : default;
+        if (_closeness > 0f && (CloseRise > 0f || CloseAimDrop > 0f))
+        {
+            // Pulled in close: up and tilted down, so the subject under the look-at point stays in the picture.
+            corrected.Y += CloseRise * _closeness;
+            aim.Y -= CloseAimDrop * _closeness;
+        }
         ClearanceCorrection = corrected - pos;
-        if (ClearanceCorrection != Vector3.Zero && LookAt != null) rot = Aim(corrected, LookAtPoint, rot);
+        if (ClearanceCorrection != Vector3.Zero && LookAt != null) rot = Aim(corrected, aim, rot);
         pos = corrected;
 
         var shake = Vector3.Zero;
@@ -206,6 +227,7 @@ public class VirtualCamera : Component
     private Vector3 ApplyClearance(Vector3 pos, float deltaTime)
     {
         var rc = Engine.Raycaster;
+        _closeness = 0f;
         if (!AvoidGround || rc == null) return pos;
         float radius = MathF.Max(0f, CameraRadius);
         float clearance = MathF.Max(0f, MinimumClearance);
@@ -226,6 +248,7 @@ public class VirtualCamera : Component
                 if (!_havePull || allowed <= _pull || !(ObstacleEaseOut > 0f)) _pull = allowed;
                 else _pull += (allowed - _pull) * (1f - MathF.Exp(-deltaTime / ObstacleEaseOut));
                 _havePull = true;
+                _closeness = _pull < dist ? Math.Clamp(1f - _pull / dist, 0f, 1f) : 0f;
                 if (_pull < dist) pos = from + dir * _pull;
             }
         }

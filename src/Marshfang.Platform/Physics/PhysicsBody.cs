@@ -32,6 +32,9 @@ internal sealed class PhysicsBody
     public bool Teleported;
     /// <summary>Moved by game code this step, far from the camera and not far enough to be pushed into the world yet.</summary>
     public bool Lagging;
+
+    /// <summary>Physics steps in a row the body has spent far under the ground (the net waits for a few).</summary>
+    public int StepsUnderGround;
     public Vector3 PreStepVelocity;
     public Jitter2.LinearMath.JVector FrozenPosition;
     public Jitter2.LinearMath.JQuaternion FrozenRotation;

@@ -8,6 +8,12 @@ public sealed partial class PhysicsSystem
     /// <summary>How far under the ground a moving body may get before it is put back on it (metres).</summary>
     public const float FallNetDepth = 20f;
 
+    /// <summary>
+    /// Steps in a row a body stays that far under before the net takes it (a fifth of a second at the default step):
+    /// the game's own undo of a fall (a level that puts the crocodile back where it last stood) goes first.
+    /// </summary>
+    public const int FallNetSteps = 10;
+
     /// <summary>How far around the ground under a fallen body the walkable mesh is searched for its way back (metres).</summary>
     private const float FallNetSearch = 60f;
 
@@ -34,8 +40,10 @@ public sealed partial class PhysicsSystem
             // A body off every terrain by more than the margin is somewhere else (on other ground): left alone.
             if (!GroundUnder(p, out var ground, out var min, out var max)
                 || (ground.X - p.X) * (ground.X - p.X) + (ground.Z - p.Z) * (ground.Z - p.Z) > EdgeMargin * EdgeMargin) continue;
-            if (p.Y < ground.Y - FallNetDepth)
+            if (p.Y >= ground.Y - FallNetDepth) pb.StepsUnderGround = 0;
+            else if (++pb.StepsUnderGround >= FallNetSteps)
             {
+                pb.StepsUnderGround = 0;
                 var to = WalkableNear(ground);
                 pb.Body.Position = to;
                 pb.Body.Velocity = JVector.Zero;
@@ -47,6 +55,21 @@ public sealed partial class PhysicsSystem
                     pb.Transform.GameObject);
                 continue;
             }
+            HoldInside(pb, p, min + new Vector2(EdgeMargin), max - new Vector2(EdgeMargin));
+        }
+    }
+
+    /// <summary>Before the step, the outward velocity near a terrain's edge goes too: game code sets velocities between steps.</summary>
+    private void HoldOnTerrainBeforeStep()
+    {
+        if (_terrains.Count == 0) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.Owner!.IsKinematic || !pb.Body.IsActive) continue;
+            var p = (Vector3)pb.Body.Position;
+            if (!GroundUnder(p, out var ground, out var min, out var max)
+                || (ground.X - p.X) * (ground.X - p.X) + (ground.Z - p.Z) * (ground.Z - p.Z) > EdgeMargin * EdgeMargin) continue;
             HoldInside(pb, p, min + new Vector2(EdgeMargin), max - new Vector2(EdgeMargin));
         }
     }

@@ -70,7 +70,7 @@ public sealed unsafe partial class Renderer
         // A nearer draw distance brings the haze in, so the land fades out before it ends.
         int drawDistance = world.Options.DrawDistance;
         float haze = drawDistance < RenderOptions.MaxDrawDistance ? MathF.Max(settings.HazeDensity, 2.3f / drawDistance) : settings.HazeDensity;
-        _litShaders[0] = _lit; _litShaders[1] = _litInst; _litShaders[2] = _water;
+        _litShaders[0] = _lit; _litShaders[1] = _litInst; _litShaders[2] = _water; _litShaders[3] = _litPlant; _litShaders[4] = _litInstPlant;
         foreach (var s in _litShaders)
         {
             SetVec3(s, "sunDir", sunDir);
@@ -101,12 +101,12 @@ public sealed unsafe partial class Renderer
             var mesh = MeshFor(r, model)!;
             if (TryBatch(r, mat, mesh, model)) continue;
             if (!Visible(mesh, model)) continue;
-            ApplyLit(_lit, mat);
+            bool plant = IsPlant(mat);
+            ApplyLit(plant ? _litPlant : _lit, mat);
             if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
-            DrawGpu(mesh, _litMat, model, mat.color);
+            DrawGpu(mesh, plant ? _litPlantMat : _litMat, model, mat.color);
             if (mat.doubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
         }
-        DrawBatches();
         foreach (var s in world.Skinned)
         {
             if (s.sharedMesh == null || !s.IsActiveAndEnabled) continue;
@@ -121,11 +121,14 @@ public sealed unsafe partial class Renderer
         {
             if (inst.mesh == null || !inst.IsActiveAndEnabled) continue;
             var mat = inst.material ?? _fallback;
-            ApplyLit(_litInst, mat);
+            bool plant = IsPlant(mat);
+            ApplyLit(plant ? _litInstPlant : _litInst, mat);
             if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
-            DrawInstances(inst, _litInstMat, mat.color, camXZ, inst.drawDistance > 0 ? inst.drawDistance : float.PositiveInfinity, frustum: true);
+            DrawInstances(inst, plant ? _litInstPlantMat : _litInstMat, mat.color, camXZ, inst.drawDistance > 0 ? inst.drawDistance : float.PositiveInfinity, frustum: true);
             if (mat.doubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
         }
+        // The ground last: most of what covers it is drawn by now, and its shader tests depth before it shades.
+        DrawBatches();
 
         DrawSky(_width, _height, settings, sun, time);
 
@@ -167,8 +170,11 @@ public sealed unsafe partial class Renderer
         SetInt(s, "unlit", mat.kind == MaterialKind.Unlit ? 1 : 0);
         SetFloat(s, "windSway", mat.windSway);
         // Swaying plants (reeds, grass; not the barely stirring tree crowns) fade near the lens.
-        SetFloat(s, "nearFade", mat.windSway >= 0.01f ? NearPlantFade : 0f);
+        SetFloat(s, "nearFade", IsPlant(mat) ? NearPlantFade : 0f);
     }
+
+    /// <summary>Swaying plants (reeds, grass), drawn with the shader that can thin them out near the lens.</summary>
+    private static bool IsPlant(Material mat) => mat.windSway >= 0.01f;
 
     /// <summary>Plants nearer the camera than this (metres) start to thin out; under a third of it they are gone.</summary>
     public const float NearPlantFade = 4f;

@@ -30,12 +30,12 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
     private Matrix4x4[] _visible = new Matrix4x4[1024];
     private readonly RaylibPainter _painter;
     private readonly Plane[] _frustum = new Plane[6];
-    private readonly Shader[] _litShaders = new Shader[3];
+    private readonly Shader[] _litShaders = new Shader[5];
     private readonly Material _fallback = new("Default", new Color(0.7f, 0.7f, 0.7f));
 
     private bool _ready;
-    private Shader _lit, _litInst, _water, _depth, _depthInst, _sky;
-    private RMaterial _litMat, _litInstMat, _waterMat, _depthMat, _depthInstMat;
+    private Shader _lit, _litInst, _litPlant, _litInstPlant, _water, _depth, _depthInst, _sky;
+    private RMaterial _litMat, _litInstMat, _litPlantMat, _litInstPlantMat, _waterMat, _depthMat, _depthInstMat;
     private Matrix4x4 _view, _proj, _lightView, _lightProj;
     private Vector3 _camPos;
     private float _shadowTexel = 1f / 2048;
@@ -64,21 +64,24 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
         _scene = Raylib.LoadRenderTexture(width, height);
         _haveScene = _scene.Id != 0;
         if (_haveScene) Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
-        else if (!_warnedNoTarget) { _engine.Log.Warning("Off-screen target could not be created; drawing without edge smoothing or a smaller 3D view."); _warnedNoTarget = true; }
+        else if (!_warnedNoTarget) { _engine.Log.Warning("Off-screen target could not be created; drawing the 3D view straight to the window, without edge smoothing or a smaller view."); _warnedNoTarget = true; }
         return _haveScene;
     }
 
     public void WindowOpened()
     {
         if (_ready) return;
-        _lit = LoadShader(Shaders.LitVertex(false), Shaders.LitFragment, false);
-        _litInst = LoadShader(Shaders.LitVertex(true), Shaders.LitFragment, true);
+        _lit = LoadShader(Shaders.LitVertex(false), Shaders.LitFragment(plants: false), false);
+        _litInst = LoadShader(Shaders.LitVertex(true), Shaders.LitFragment(plants: false), true);
+        _litPlant = LoadShader(Shaders.LitVertex(false), Shaders.LitFragment(plants: true), false);
+        _litInstPlant = LoadShader(Shaders.LitVertex(true), Shaders.LitFragment(plants: true), true);
         _water = LoadShader(Shaders.WaterVertex, Shaders.WaterFragment, false);
         _depth = LoadShader(Shaders.DepthVertex(false), Shaders.DepthFragment, false);
         _depthInst = LoadShader(Shaders.DepthVertex(true), Shaders.DepthFragment, true);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _fxaa = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
         _litMat = MakeMaterial(_lit); _litInstMat = MakeMaterial(_litInst); _waterMat = MakeMaterial(_water);
+        _litPlantMat = MakeMaterial(_litPlant); _litInstPlantMat = MakeMaterial(_litInstPlant);
         _depthMat = MakeMaterial(_depth); _depthInstMat = MakeMaterial(_depthInst);
 
         _shadowsBroken = false;
@@ -112,7 +115,7 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
         foreach (var t in _patterns.Values) Raylib.UnloadTexture(t);
         _patterns.Clear();
         _painter.Close();
-        foreach (var s in new[] { _lit, _litInst, _water, _depth, _depthInst, _sky, _fxaa }) Raylib.UnloadShader(s);
+        foreach (var s in new[] { _lit, _litInst, _litPlant, _litInstPlant, _water, _depth, _depthInst, _sky, _fxaa }) Raylib.UnloadShader(s);
         _uniforms.Clear();
         if (_haveScene) Raylib.UnloadRenderTexture(_scene);
         _haveScene = false;
@@ -163,11 +166,11 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
             var options = world.Options;
             ShadowQuality = options.Shadows;
             bool shadows = sun != null && sun.shadows && sun.IsActiveAndEnabled && ShadowPass(sun, cam, time);
-            // The 3D view goes through an off-screen target when its edges are smoothed or it is drawn smaller.
+            // The 3D view goes through an off-screen target of its own (at the view's size, without the window's
+            // multisampling, which on a software rasteriser cost more than half again per frame), then to the window.
             int sw = Math.Max(1, (int)MathF.Round(width * options.RenderScale / 100f));
             int sh = Math.Max(1, (int)MathF.Round(height * options.RenderScale / 100f));
-            bool scaled = sw != width || sh != height;
-            bool offscreen = (options.AntiAliasing || scaled) && SceneTarget(sw, sh);
+            bool offscreen = SceneTarget(sw, sh);
             _width = offscreen ? sw : width; _height = offscreen ? sh : height;
             if (offscreen)
             {

@@ -105,7 +105,11 @@ void main()
     gl_Position = matProjection * matView * wp;
 }";
 
-    public static readonly string LitFragment = "#version 330\n" + Common + @"
+    /// <summary>
+    /// The lit fragment shader. Only the plants' variant can discard (their near-lens dither): a shader that never
+    /// discards lets the rasteriser test depth before shading, so what lies behind drawn things costs little.
+    /// </summary>
+    public static string LitFragment(bool plants) => "#version 330\n" + (plants ? "#define PLANTS\n" : "") + Common + @"
 in vec3 fragPos;
 in vec3 fragNormal;
 in vec4 fragColor;
@@ -117,6 +121,7 @@ out vec4 finalColor;
 void main()
 {
     vec3 toCam = cameraPos - fragPos;
+#ifdef PLANTS
     // Plants close to the lens thin out in a fine dither instead of hiding what the camera looks at.
     if (nearFade > 0.0)
     {
@@ -124,6 +129,7 @@ void main()
         float h = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
         if (h >= keep) discard;
     }
+#endif
     vec3 n;
     if (flatShading == 1) n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
     else n = normalize(fragNormal);

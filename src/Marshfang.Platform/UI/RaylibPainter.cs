@@ -15,7 +15,21 @@ internal sealed class RaylibPainter : IUIPainter
     private bool _clipping;
     private int _width, _height;
 
+    /// <summary>
+    /// Draw calls the UI cost this frame. raylib batches shapes and text: the batch starts a new call only when the
+    /// kind of primitive (triangles or quads) or the texture (shapes or a font) changes, or a clip area begins or
+    /// ends, so that is what is counted, not every shape.
+    /// </summary>
     public int Draws { get; private set; }
+
+    private int _lastKind;
+
+    private void Count(int kind)
+    {
+        if (kind == _lastKind) return;
+        _lastKind = kind;
+        Draws++;
+    }
 
     /// <summary>The TrueType file in use, or null when the built-in font draws the text.</summary>
     public string? FontPath => _fontPath;
@@ -41,6 +55,7 @@ internal sealed class RaylibPainter : IUIPainter
     public void Begin(int width, int height)
     {
         Draws = 0;
+        _lastKind = 0;
         _width = width;
         _height = height;
     }
@@ -69,6 +84,7 @@ internal sealed class RaylibPainter : IUIPainter
         if (clip.X <= 0 && clip.Y <= 0 && clip.Right >= _width && clip.Bottom >= _height) return;
         Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
         _clipping = true;
+        _lastKind = 0;
     }
 
     public void PopClip()
@@ -76,6 +92,7 @@ internal sealed class RaylibPainter : IUIPainter
         if (!_clipping) return;
         Raylib.EndScissorMode();
         _clipping = false;
+        _lastKind = 0;
     }
 
     public void Fill(ScreenRect r, Color color, ImageShape shape, float radius)
@@ -95,7 +112,8 @@ internal sealed class RaylibPainter : IUIPainter
                 Raylib.DrawRectangleRec(rect, c);
                 break;
         }
-        Draws++;
+        // Ellipses go out as triangles, rectangles (rounded or not) as quads, both on the shapes texture.
+        Count(shape == ImageShape.Circle ? 1 : 2);
     }
 
     public float MeasureText(string text, float size)
@@ -123,7 +141,7 @@ internal sealed class RaylibPainter : IUIPainter
             Raylib.DrawTextEx(f, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2)), size, Spacing(size), c);
             y += lineH;
         }
-        Draws++;
+        Count(3 + (int)f.Texture.Id);
     }
 
     /// <summary>One line at a position, for the statistics overlay.</summary>

@@ -113,6 +113,7 @@ public class CreatureTests
     [InlineData("Fisherman")]
     [InlineData("Hunter")]
     [InlineData("Elephant")]
+    [InlineData("Rhino")]
     [InlineData("Crocodile")]
     public void Every_joint_between_two_shaped_bones_lies_inside_one_of_their_parts(string kind)
     {

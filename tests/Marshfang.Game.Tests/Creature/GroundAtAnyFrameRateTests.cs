@@ -78,4 +78,48 @@ public class GroundAtAnyFrameRateTests
         terrain.TrySampleHeight(f.Position, out float under);
         Assert.InRange(f.Position.Y - under, -0.2f, 0.5f);
     }
+
+    /// <summary>Walks 2 s, runs on for 3 s with the stick to the right for 1.5 s of it, hops, and returns where it ended and its path.</summary>
+    private static (Vector3 End, float Yaw, float Path) Walk(float frameTime)
+    {
+        using var f = new CreatureFixture(frameTime: frameTime);
+        int Frames(float seconds) => (int)MathF.Round(seconds / frameTime);
+        float path = 0f;
+        var last = f.Position;
+        void For(float seconds)
+        {
+            for (int i = 0; i < Frames(seconds); i++)
+            {
+                f.World.Step();
+                path += Vector2.Distance(new(last.X, last.Z), new(f.Position.X, f.Position.Z));
+                last = f.Position;
+            }
+        }
+        f.Stick(1f);
+        For(2f);
+        f.Input.Presses.Add("Run");
+        f.Stick(1f, 1f);
+        For(1.5f);
+        f.Stick(1f);
+        For(1f);
+        f.Input.Presses.Add("Jump");
+        For(1.5f);
+        return (f.Position, f.Yaw, path);
+    }
+
+    // The same input at 8, 30, 60 and 144 frames a second: the same path, within 3 % of its length.
+    [Theory]
+    [InlineData(1f / 8f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void TheSameWalkEndsInTheSamePlaceAtAnyFrameRate(float frameTime)
+    {
+        var reference = Walk(1f / 60f);
+        var run = Walk(frameTime);
+        Assert.True(reference.Path > 10f, $"walked only {reference.Path} m");
+        float apart = Vector3.Distance(reference.End, run.End);
+        Assert.True(apart < 0.03f * reference.Path, $"{apart:0.00} m apart after {reference.Path:0.0} m");
+        Assert.InRange(run.Path / reference.Path, 0.97f, 1.03f);
+        Assert.InRange(EulerAngles.WrapSigned(run.Yaw - reference.Yaw), -3f, 3f);
+    }
 }

@@ -81,11 +81,13 @@ public class RivalFightTests
         Assert.Equal(100, d.Player.currentHealth);
         Assert.True(d.Fight.IsOpen);
 
+        // (Bites hurt by the jaws' upgrade as well.)
+        float jaws = Upgrades.BiteDamage;
         d.Fight.Bitten();
-        Assert.Equal(100f - d.Fight.CounterDamage, d.Health.Health);
+        Assert.Equal(100f - d.Fight.CounterDamage * jaws, d.Health.Health, 3);
         Assert.False(d.Fight.IsOpen);
         d.Fight.Bitten(); // guarded again
-        Assert.Equal(100f - d.Fight.CounterDamage - d.Fight.GuardedDamage, d.Health.Health);
+        Assert.Equal(100f - (d.Fight.CounterDamage + d.Fight.GuardedDamage) * jaws, d.Health.Health, 3);
     }
 
     [Fact]
@@ -94,7 +96,7 @@ public class RivalFightTests
         using var d = new Duel();
         int bites = 0;
         while (d.Health.Health >= 50f) { d.Fight.Bitten(); bites++; }
-        Assert.True(bites >= 8, $"{bites} guarded bites took half its health");
+        Assert.True(bites >= 6, $"{bites} guarded bites took half its health");
         Assert.Equal(1, d.HalfRaised);
         d.Fight.Bitten();
         Assert.Equal(1, d.HalfRaised);

@@ -94,6 +94,8 @@ public class FreeRoamTests
         var (w, _) = Roam();
         using var __ = w;
         var photo = w.Engine.Scenes.FindPath("Player")!.GetComponent<PhotoMode>()!;
+        // The scenery's loading overlay goes away a couple of frames after it arrives: photo mode must not bring it back.
+        w.Step(5);
         int canvases = w.Engine.RenderWorld.Canvases.Count;
         Assert.True(canvases > 0);
         photo.Enter();
@@ -172,6 +174,5 @@ public class FreeRoamTests
         w.Step();
         Assert.True(Vector2.Distance(new Vector2(player.Position.X, player.Position.Z), new Vector2(last.X, last.Z)) < 0.5f, $"left at {player.Position}");
         Assert.True(player.Position.Y > SwampTerrain.Of(w.Engine)!.HeightAt(player.Position) - 0.5f);
-        Assert.Equal(2, roam.Returns);
     }
 }

@@ -167,4 +167,24 @@ public class HumanoidTests
         Assert.Equal(0f, look.weight);
         Assert.False(handler.look);
     }
+
+    [Fact]
+    public void Looking_round_at_a_camera_above_and_behind_keeps_the_head_level()
+    {
+        using var s = new StoryFixture();
+        var handler = s.F.Player.GetComponent<LookAtIKHandler>()!;
+        var look = s.F.Player.GetComponent<LookAtIK>()!;
+        s.World.Step();
+        var head = look.head!;
+        var axis = head.InverseTransformDirection(s.F.Player.Transform.Forward); // the snout's way at rest
+        var cam = s.Create("Cam").Transform;
+        cam.Position = s.F.Player.Transform.Position + new Vector3(0.3f, 4f, -5f); // the orbit camera's place
+        handler.camera = cam;
+        s.World.Step(60);
+        Assert.Equal(1f, look.weight);
+        var snout = head.TransformDirection(axis);
+        // Turned to the side, not up at the sky.
+        Assert.True(MathF.Abs(snout.Y) < 0.3f, $"snout points {snout}");
+        Assert.True(MathF.Abs(snout.X) > 0.3f, $"snout points {snout}");
+    }
 }

@@ -83,6 +83,25 @@ public class PathTests
     }
 
     [Fact]
+    public void The_shown_path_swells_and_shrinks_about_its_width()
+    {
+        using var f = new Field();
+        f.Target(15, 0);
+        f.Paths.FindPath();
+        float least = float.MaxValue, most = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            f.World.Step();
+            least = MathF.Min(least, f.Paths.pathLine!.startWidth);
+            most = MathF.Max(most, f.Paths.pathLine.startWidth);
+            Assert.Equal(f.Paths.pathLine.startWidth, f.Paths.pathLine.endWidth);
+        }
+        float a = f.Paths.pulseAmount;
+        Assert.InRange(least, 0.5f * (1 - a) - 1e-3f, 0.5f * (1 - a * 0.5f));
+        Assert.InRange(most, 0.5f * (1 + a * 0.5f), 0.5f * (1 + a) + 1e-3f);
+    }
+
+    [Fact]
     public void FindPath_is_ignored_while_the_line_shows_and_fades_and_allowed_again_at_2_55_seconds()
     {
         using var f = new Field();

@@ -48,6 +48,11 @@ public class AwarenessEyeTests
         right.Hold(1f);
         f.World.Step();
         Assert.Equal("!", marks.marks[0].text);
+        // Of two as aware, the nearer.
+        var behind = Add("Behind", new Vector3(-2, 1, -3), 1f);
+        f.World.Step();
+        Assert.True(eye.direction.Y < 0f && eye.direction.X < 0f, $"{eye.direction}");
+        senses.Remove(behind);
         senses.Remove(right);
         f.World.Step();
         Assert.Equal(0.1f, eye.shown, 3);

@@ -96,6 +96,32 @@ public class ChaserSensesTests
         Assert.Equal(new[] { "B", "C" }, log.Calls);
     }
 
+    [Fact]
+    public void AfterACatchAWatchingHunterRestsThenWalksItsRoundAndStoppedByItsMissionItNoLongerNotices()
+    {
+        using var f = new WildFixture(new Vector3(0, 0, 6));
+        f.Player.AddComponent<Stealth>().gait = Gait.Walking;
+        var a = f.World.Create("A"); a.Transform.Position = new Vector3(0, 0, 0.5f);
+        var b = f.World.Create("B"); b.Transform.Position = new Vector3(0, 0, -0.5f);
+        var (hunter, log) = Hunter(f, Vector3.Zero, c => { c.Watch = true; c.Speed = 3f; c.RoundSpeed = 0.2f; c.CatchDistance = 2f; c.Round = new() { a.Transform, b.Transform }; });
+        f.World.Step();
+        hunter.WalkRound();
+        Assert.True(f.World.StepUntil(() => log.Calls.Contains("A"), 500));
+        Assert.Equal(ChaseTarget.Phase.Idle, hunter.phase);
+        // It rests, then walks its round again (and, the crocodile still there, notices it again).
+        f.Player.Transform.Position = new Vector3(0, 0, 80);
+        f.World.StepSeconds(ChaseTarget.CatchRest + 0.2f);
+        Assert.Equal(ChaseTarget.Phase.Round, hunter.phase);
+
+        // The mission ends: stopped, it stands and takes no more notice, even of a crocodile right in front.
+        hunter.StopChase();
+        f.Player.Transform.Position = new Vector3(0, 0, 5);
+        f.World.StepSeconds(5f);
+        Assert.Equal(ChaseTarget.Phase.Idle, hunter.phase);
+        Assert.Equal(0f, hunter.Senses!.Awareness);
+        Assert.Equal(new[] { "B", "A" }, log.Calls);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -48,6 +48,30 @@ public class ClearanceTests
         Assert.Equal(new Vector3(0, 0, 2.7f), Round(cam.ClearanceCorrection));
     }
 
+    // Pulled in from 5 m to under 2 by a wall, a camera aimed at a point 0.9 m over its subject (the crocodile's
+    // camera pivot) loses the subject off the bottom of the picture unless it rises and looks down as it comes in.
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(1.1f, 0.7f, true)] // the orbit camera's own
+    public void PulledInCloseTheCameraRisesAndTiltsToKeepItsSubjectInFrame(float rise, float drop, bool inFrame)
+    {
+        var (w, cam, target, rays) = Rig(new Vector3(0, 0.3f, -5));
+        using var __ = w;
+        cam.CloseRise = rise;
+        cam.CloseAimDrop = drop;
+        target.Transform.Position = new Vector3(0, 1.5f, 0); // the pivot; the body lies 0.9 m under it
+        var body = new Vector3(0, 0.6f, 0.4f);
+        rays.Boxes.Add((new Vector3(-1, 0, -2.2f), new Vector3(1, 3, -1.8f), w.Create("Trunk")));
+        w.Step();
+        Assert.True(cam.Closeness > 0.55f, $"pulled in {cam.Closeness}");
+        var p = cam.State.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, cam.State.Rotation);
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(forward, Vector3.Normalize(body - p)), -1f, 1f)) * 180f / MathF.PI;
+        float half = cam.Lens.FieldOfView / 2f;
+        Assert.Equal(inFrame, off < half * 0.85f);
+        if (inFrame) Assert.True(p.Y > 1.8f + 0.5f, $"did not rise: {p}");
+    }
+
     [Fact]
     public void TheTargetsOwnBodyOpenGroundAndAMissingRaycasterChangeNothing()
     {

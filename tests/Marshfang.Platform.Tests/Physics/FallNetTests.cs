@@ -20,8 +20,10 @@ public sealed class FallNetTests
         var ball = Build.Ball(w, "Ball", new Vector3(x, y, z));
         var body = ball.GetComponent<Rigidbody>()!;
         body.UseGravity = false; // a fall that would go on for ever, without the time it takes
-        body.Velocity = new Vector3(0, -5, 0);
-        w.Step(3);
+        body.Velocity = new Vector3(0, -1, 0);
+        w.Step(9); // eight steps: the net waits ten, then takes it
+        Assert.True(ball.Transform.Position.Y < -9f);
+        w.Step(6);
 
         var p = ball.Transform.Position;
         var warnings = w.Engine.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Text.Contains("fell through the ground")).ToList();

@@ -229,7 +229,7 @@ public static class CreatureMesh
                     var p0 = new Vector3(MathF.Cos(a0) * h.X, MathF.Sin(a0) * h.Y, -h.Z);
                     var p1 = new Vector3(MathF.Cos(a1) * h.X, MathF.Sin(a1) * h.Y, -h.Z);
                     list.Add(p0); list.Add(p1); list.Add(tip);
-                    list.Add(p1); list.Add(p0); list.Add(baseC);
+                    if (!part.Open) { list.Add(p1); list.Add(p0); list.Add(baseC); }
                 }
                 break;
             }
@@ -237,8 +237,8 @@ public static class CreatureMesh
             {
                 // Stripes need faces finer than a stripe, or the flat faces turn them into patches.
                 bool striped = part.Pattern == SkinPattern.Stripes;
-                int s = Math.Max(4, part.Sides) * (striped ? 2 : 1);
-                int rings = striped ? 8 : 4;
+                int s = Math.Max(4, part.Sides) * (striped && part.Rings == 0 ? 2 : 1);
+                int rings = part.Rings > 0 ? Math.Max(2, part.Rings) : striped ? 8 : 4;
                 Vector3 At(int ring, int side)
                 {
                     float lat = MathF.PI * ring / rings - MathF.PI / 2; // -90..90 along z

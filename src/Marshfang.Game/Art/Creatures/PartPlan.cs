@@ -31,4 +31,10 @@ public sealed class PartPlan
 
     /// <summary>Sides around a blob or cone (low-poly look).</summary>
     public int Sides = 7;
+
+    /// <summary>Rings from end to end of a blob; 0 picks them from the pattern (finer for stripes).</summary>
+    public int Rings;
+
+    /// <summary>A cone without its base, for cones whose base is sunk in another part (teeth, claws, scutes).</summary>
+    public bool Open;
 }

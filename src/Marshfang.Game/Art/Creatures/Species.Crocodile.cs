@@ -36,7 +36,15 @@ public static partial class Species
         }
         // A raised scute: a low four-sided pyramid standing on the skin, a little longer than wide.
         PartPlan Scute(Vector3 c, float w, float l, float h) =>
-            new() { Shape = PartShape.Cone, Center = c * k, Half = new Vector3(w, l, h) * k, Color = scutes, Euler = new Vector3(-90, 0, 0), Sides = 4 };
+            new() { Shape = PartShape.Cone, Center = c * k, Half = new Vector3(w, l, h) * k, Color = scutes, Euler = new Vector3(-90, 0, 0), Sides = 4, Open = true };
+        // A tooth or a claw: a three-sided spike whose base is hidden in the jaw or the toe.
+        PartPlan Tooth(Vector3 c, Vector3 h, Color color, Vector3 e)
+        {
+            var t = Cone(c, h, color, e);
+            t.Sides = 3;
+            t.Open = true;
+            return t;
+        }
         // Rows of scutes over a blob-shaped part, sitting on its top surface.
         void ScuteRows(BonePlan bone, Vector3 centre, Vector3 half, float[] xs, int count, float size, float from = -0.75f, float to = 0.75f)
         {
@@ -88,7 +96,7 @@ public static partial class Species
                 float z = 0.22f + t * 0.07f;
                 float halfWidth = 0.125f * (1f + (0.56f - 1f) * (z - 0.14f) / 0.6f);
                 float len = t == 5 ? 0.032f : 0.02f;
-                head.Part(Cone(V(side * (halfWidth - 0.004f), -0.05f - len * 0.8f, z), V(0.011f, 0.011f, len), ivory, new Vector3(90, 0, 0)));
+                head.Part(Tooth(V(side * (halfWidth - 0.004f), -0.05f - len * 0.8f, z), V(0.011f, 0.011f, len), ivory, new Vector3(90, 0, 0)));
             }
             // Brow ridges behind the eyes.
             head.Part(Scute(new Vector3(side * 0.1f, 0.075f, -0.02f), 0.02f, 0.03f, 0.025f));
@@ -106,7 +114,7 @@ public static partial class Species
                 float z = 0.22f + t * 0.07f + 0.035f;
                 float halfWidth = 0.12f * (1f + (0.58f - 1f) * (z - 0.04f) / 0.68f);
                 float len = t == 5 ? 0.036f : 0.018f;
-                jaw.Part(Cone(V(side * (halfWidth + 0.006f), len * 0.7f, z), V(0.01f, 0.01f, len), ivory, new Vector3(-90, 0, 0)));
+                jaw.Part(Tooth(V(side * (halfWidth + 0.006f), len * 0.7f, z), V(0.01f, 0.01f, len), ivory, new Vector3(-90, 0, 0)));
             }
         p.MouthOffset = V(0, -0.03f, 0.45f);
 
@@ -119,8 +127,10 @@ public static partial class Species
             var tb = p.Bone("Tail" + (i + 1), parent, V(0, 0, tz), i == 0 ? HumanBone.Tail : null);
             float r = 0.19f * (1f - i * 0.22f);
             var part = Skin(V(0, -0.01f * i, -tailLen[i] * 0.5f), V(r * 0.86f, r * (0.6f + 0.06f * i), tailLen[i] * 0.85f), 1.28f, sides: 8);
+            // Bands across the tail: rings finer than a band, the sides as they are.
             part.Pattern = SkinPattern.Stripes;
             part.PatternScale = 13f / k;
+            part.Rings = 8;
             tb.Part(part);
             // Long enough that neighbouring pieces overlap by half: one tapering tail, not a string of pieces.
             int n = 4;
@@ -161,10 +171,11 @@ public static partial class Species
                 var dir = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
                 var root = new Vector3(side * 0.01f, -0.025f, 0.045f);
                 float len = t == 0 || t == toes - 1 ? 0.045f : 0.06f;
-                var toe = Blob((root + dir * (0.05f + len * 0.5f)) * k, V(0.016f, 0.013f, len * 0.6f), back, new Vector3(0, a, 0), 0.7f, belly);
-                toe.Sides = 5;
+                var toe = Cone((root + dir * (0.05f + len * 0.5f)) * k, V(0.018f, 0.013f, len * 0.62f), back, new Vector3(0, a, 0));
+                toe.Sides = 4;
+                toe.Open = true;
                 f.Part(toe);
-                f.Part(Cone((root + dir * (0.05f + len + 0.01f) + new Vector3(0, -0.004f, 0)) * k, V(0.008f, 0.007f, 0.018f), claw, new Vector3(10, a, 0)));
+                f.Part(Tooth((root + dir * (0.05f + len + 0.01f) + new Vector3(0, -0.004f, 0)) * k, V(0.008f, 0.007f, 0.018f), claw, new Vector3(10, a, 0)));
             }
             p.Legs.Add((u.Name, m.Name, f.Name));
         }

@@ -121,11 +121,15 @@ public static partial class Species
         {
             HipHeight = 0.66f, BodyLength = 0.95f, BodyWidth = 0.2f, BodyDepth = 0.22f, LegThickness = 0.04f,
             NeckLength = 0.3f, NeckRise = 50, NeckThickness = 0.07f, HeadHalf = new Vector3(0.065f, 0.08f, 0.13f), SnoutLength = 0.08f,
-            TailLength = 0.12f, TailThickness = 0.03f, TailDroop = -40, Coat = C("#C8B08A"), Belly = C("#EFE7D8"), HeadColor = C("#EFE7D8"),
+            TailLength = 0.12f, TailThickness = 0.03f, TailDroop = -40, Coat = C("#93704D"), Belly = C("#EFE7D8"), HeadColor = C("#EFE7D8"),
+            LegColor = C("#5C4632"), Hoof = C("#2A221A"),
         };
         var p = Quadruped("Goat", s);
-        Horns(p, new Vector3(0.02f, 0.02f, 0.11f), C("#6B5B45"), 0.04f, 0.1f, new Vector3(-120, 10, 0), -0.02f);
-        Ears(p, new Vector3(0.015f, 0.03f, 0.07f), C("#C8B08A"), 0.07f, 0.04f, 10);
+        // Long horns swept back over the neck, a dark stripe down the back, drooping ears.
+        Horns(p, new Vector3(0.022f, 0.022f, 0.15f), C("#4E4234"), 0.04f, 0.13f, new Vector3(-135, 12, 0), -0.06f);
+        Ears(p, new Vector3(0.015f, 0.032f, 0.075f), C("#93704D"), 0.075f, 0.03f, -25);
+        foreach (var bone in new[] { "Body", "Chest" })
+            p[bone].Part(Box(new Vector3(0, s.BodyDepth * 1.02f, bone == "Body" ? s.BodyLength * 0.1f : 0f), new Vector3(0.025f, 0.02f, s.BodyLength * 0.28f), C("#3E3024")));
         p["Jaw"].Part(Cone(new Vector3(0, -0.06f, 0.06f), new Vector3(0.02f, 0.015f, 0.06f), C("#8A7558"), new Vector3(120, 0, 0)));
         return p;
     }
@@ -209,14 +213,14 @@ public static partial class Species
         {
             HipHeight = 0.17f, BodyLength = 0.3f, BodyWidth = 0.1f, BodyDepth = 0.11f, LegThickness = 0.024f,
             NeckLength = 0.05f, NeckRise = 60, NeckThickness = 0.055f, HeadHalf = new Vector3(0.055f, 0.055f, 0.06f), SnoutLength = 0.025f,
-            TailLength = 0.04f, TailThickness = 0.03f, TailDroop = -20, Coat = C("#9C8C76"), Belly = C("#E9E2D6"), Hoof = C("#8A7B66"),
+            TailLength = 0.04f, TailThickness = 0.03f, TailDroop = -20, Coat = C("#82786B"), Belly = C("#E9E2D6"), Hoof = C("#8A7B66"),
         };
         var p = Quadruped("Rabbit", s);
         var head = p["Head"];
         // Two long ears rooted on top of the head, standing up and a little apart, pink inside.
         foreach (var side in new[] { -1f, 1f })
         {
-            head.Part(Blob(new Vector3(side * 0.026f, 0.115f, -0.005f), new Vector3(0.024f, 0.011f, 0.085f), C("#9C8C76"), new Vector3(-80, 0, side * -12), 0.75f));
+            head.Part(Blob(new Vector3(side * 0.026f, 0.115f, -0.005f), new Vector3(0.024f, 0.011f, 0.085f), C("#82786B"), new Vector3(-80, 0, side * -12), 0.75f));
             head.Part(Blob(new Vector3(side * 0.027f, 0.118f, 0.002f), new Vector3(0.014f, 0.006f, 0.065f), C("#E3B5AA"), new Vector3(-80, 0, side * -12), 0.75f));
         }
         head.Part(Blob(new Vector3(0, -0.004f, 0.078f), new Vector3(0.009f, 0.007f, 0.006f), C("#D69A90")));
@@ -304,24 +308,33 @@ public static partial class Species
         t2.Part(Blob(Vector3.Zero, new Vector3(0.12f, 0.12f, 0.12f), grey));
         p["Neck"].Part(Blob(Vector3.Zero, new Vector3(0.5f, 0.45f, 0.35f), grey));
         p["Tail1"].Part(Blob(Vector3.Zero, new Vector3(0.07f, 0.07f, 0.07f), grey));
-        // Whole legs: pillars that overlap at the knees, on round feet with pale toenails.
+        PillarLegs(p, s, grey, C("#D9D2C4"), nails: 3);
+        return p;
+    }
+
+    /// <summary>Whole legs for a heavy animal: pillars that overlap at the knees, on round feet with pale nails.</summary>
+    private static void PillarLegs(BodyPlan p, QuadrupedShape s, Color skin, Color nail, int nails)
+    {
         foreach (var leg in new[] { "FrontLeft", "FrontRight", "HindLeft", "HindRight" })
         {
             float length = -2f * p[leg + "Lower"].Offset.Y;
             float t = s.LegThickness;
             var upper = p[leg + "Upper"];
             upper.Parts.Clear();
-            upper.Part(Blob(new Vector3(0, -length * 0.24f, 0), new Vector3(t * 1.75f, length * 0.38f, t * 1.75f), grey, default, 1f, s.Belly));
+            upper.Part(Blob(new Vector3(0, -length * 0.24f, 0), new Vector3(t * 1.75f, length * 0.38f, t * 1.75f), skin, default, 1f, s.Belly));
             var lower = p[leg + "Lower"];
             lower.Parts.Clear();
-            lower.Part(Blob(new Vector3(0, -length * 0.2f, 0), new Vector3(t * 1.45f, length * 0.3f, t * 1.45f), grey, default, 1f, s.Belly));
+            lower.Part(Blob(new Vector3(0, -length * 0.2f, 0), new Vector3(t * 1.45f, length * 0.3f, t * 1.45f), skin, default, 1f, s.Belly));
             var foot = p[leg + "Foot"];
             foot.Parts.Clear();
-            foot.Part(Blob(new Vector3(0, 0.05f, 0.02f), new Vector3(t * 1.6f, 0.1f, t * 1.6f), grey, default, 1f, s.Belly));
-            for (int k = -1; k <= 1; k++)
-                foot.Part(Blob(new Vector3(k * t * 0.8f, 0.02f, t * 1.45f), new Vector3(t * 0.35f, 0.05f, t * 0.25f), C("#D9D2C4")));
+            float pad = MathF.Min(0.1f, length * 0.06f);
+            foot.Part(Blob(new Vector3(0, pad * 0.5f, 0.02f * t / 0.2f), new Vector3(t * 1.6f, pad, t * 1.6f), skin, default, 1f, s.Belly));
+            for (int k = 0; k < nails; k++)
+            {
+                float x = nails == 1 ? 0 : (k / (float)(nails - 1) * 2 - 1) * t * 0.8f;
+                foot.Part(Blob(new Vector3(x, pad * 0.2f, t * 1.45f), new Vector3(t * 0.35f, pad * 0.5f, t * 0.25f), nail));
+            }
         }
-        return p;
     }
 
     public static BodyPlan Rhino()
@@ -330,13 +343,18 @@ public static partial class Species
         {
             HipHeight = 1.2f, BodyLength = 2.5f, BodyWidth = 0.55f, BodyDepth = 0.55f, LegThickness = 0.14f,
             NeckLength = 0.25f, NeckRise = -5, NeckThickness = 0.35f, HeadHalf = new Vector3(0.22f, 0.24f, 0.4f), SnoutLength = 0.18f,
-            TailLength = 0.4f, TailThickness = 0.03f, TailDroop = 70, Coat = C("#9A948C"), Hoof = C("#5E5952"),
+            TailLength = 0.4f, TailThickness = 0.03f, TailDroop = 70, Coat = C("#7C7F80"), Belly = C("#72767A"), Hoof = C("#5E5952"),
         };
         var p = Quadruped("Rhino", s);
+        // A cool grey hide on whole, heavy legs, the shoulder hump and the neck's fold.
+        PillarLegs(p, s, C("#7C7F80"), C("#A8A296"), nails: 3);
+        p["Chest"].Part(Blob(new Vector3(0, s.BodyDepth * 0.55f, -0.05f), new Vector3(s.BodyWidth * 0.7f, s.BodyDepth * 0.4f, 0.45f), C("#7C7F80"), default, 1f, s.Belly));
+        p["Neck"].Part(Blob(Vector3.Zero, new Vector3(0.4f, 0.4f, 0.3f), C("#74787A")));
+        p["Tail1"].Part(Blob(Vector3.Zero, new Vector3(0.05f, 0.05f, 0.05f), C("#7C7F80")));
         var head = p["Head"];
         head.Part(Cone(new Vector3(0, 0.15f, 0.6f), new Vector3(0.07f, 0.07f, 0.22f), C("#D8D0C0"), new Vector3(-65, 0, 0)));
         head.Part(Cone(new Vector3(0, 0.2f, 0.3f), new Vector3(0.05f, 0.05f, 0.1f), C("#D8D0C0"), new Vector3(-70, 0, 0)));
-        Ears(p, new Vector3(0.04f, 0.06f, 0.08f), C("#9A948C"), 0.15f, 0.22f, 70, -0.2f);
+        Ears(p, new Vector3(0.04f, 0.06f, 0.08f), C("#7C7F80"), 0.15f, 0.22f, 70, -0.2f);
         return p;
     }
 
