@@ -38,4 +38,21 @@ public sealed class CameraRunTests : IDisposable
         var off = Run("--pref", "CameraAutoFollow=0");
         Assert.All(off.Where(x => x.T < 6f), x => Assert.True(Gap(x.Cam, start) < 3f, $"swung with the setting off, at {x.T:0.00} s"));
     }
+
+    [Fact]
+    public void Behind_the_pause_panel_the_camera_aims_higher_so_the_crocodile_shows_below_it()
+    {
+        // Paused at 7.5 s and resumed at 10 s of real time: the aim rises while the panel shows, and comes back.
+        var script = _run.Script("""
+            {"steps":[{"at":7.5,"click":"Canvas/HUD/pause"},{"real":10.0,"click":"Canvas/pausePanel/resume"}]}
+            """);
+        const string offset = "Cameras/Orbit:OrbitCamera.LookAtOffset";
+        var r = _run.Run("GamePlay", 900, script, 10, new[] { offset }, report: "panel.json");
+        var trace = r.GetProperty("probes").GetProperty(offset).GetProperty("trace").EnumerateArray()
+            .Select(t => (Real: t.GetProperty("frame").GetInt32() / 60f, Y: t.GetProperty("value")[1].GetSingle())).ToList();
+        float before = trace.First(t => t.Real >= 7f).Y;
+        float paused = trace.Where(t => t.Real is > 8.8f and < 9.9f).Min(t => t.Y);
+        Assert.InRange(paused - before, 0.8f, 0.95f);
+        Assert.InRange(trace[^1].Y - before, -0.01f, 0.01f);
+    }
 }

@@ -77,6 +77,7 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
     /// </summary>
     protected override void LateUpdate()
     {
+        FrameAroundPanel();
         if (!_initialised || FollowTarget == null || (Controller != null && !Controller.CanControl)) return;
         var player = gameManager?.Player?.Transform;
         if (player != null) FollowTarget.Position = RenderPose.Position(player) + FollowTargetOffset;
@@ -146,6 +147,35 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
         if (p > 180f && p < 340f) return 340f;
         if (p > 40f && p < 180f) return 40f;
         return p;
+    }
+
+    /// <summary>How far above its look-at point the camera aims while a panel covers the middle of the screen: the crocodile then shows below the panel instead of behind it.</summary>
+    public float PanelAimLift = 0.9f;
+
+    private VirtualCamera? _lifted;
+    private Vector3 _liftedFrom;
+    private float _lift;
+
+    /// <summary>
+    /// While a panel shows, the live camera's aim eases up by <see cref="PanelAimLift"/> (in real time: panels stop
+    /// the game's), so the crocodile is framed under the panel; once the panel goes the aim eases back.
+    /// </summary>
+    private void FrameAroundPanel()
+    {
+        var live = CameraBrain != null ? CameraBrain.ActiveVirtualCamera : null;
+        if (!ReferenceEquals(live, _lifted))
+        {
+            if (_lifted != null && !_lifted.IsDestroyed) _lifted.LookAtOffset = _liftedFrom;
+            _lifted = live;
+            _liftedFrom = live?.LookAtOffset ?? Vector3.Zero;
+            _lift = 0f;
+        }
+        if (_lifted == null) return;
+        bool panel = UIManager.Instance is { PanelShown: true };
+        float target = panel ? PanelAimLift : 0f;
+        _lift += (target - _lift) * (1f - MathF.Exp(-4f * Time.UnscaledDeltaTime));
+        if (MathF.Abs(_lift - target) < 1e-3f) _lift = target;
+        _lifted.LookAtOffset = _liftedFrom + new Vector3(0f, _lift, 0f);
     }
 
     /// <summary>How many shakes were asked for and had a shaker to give them.</summary>

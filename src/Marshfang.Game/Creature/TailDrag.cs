@@ -21,8 +21,8 @@ public sealed class TailDrag : Component
 
     /// <summary>How far above the ground the tip may be and still drag.</summary>
     [Range(0, 2)] public float reach = 0.3f;
-    [Range(0.005, 1)] public float width = 0.07f;
-    public Color color = new(0.16f, 0.12f, 0.07f, 0.6f);
+    [Range(0.005, 1)] public float width = 0.1f;
+    public Color color = new(0.13f, 0.1f, 0.06f, 0.75f);
 
     public const int MaxPoints = 96;
 

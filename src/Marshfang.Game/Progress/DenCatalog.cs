@@ -19,8 +19,8 @@ public static class DenCatalog
 
     public static readonly DenItem[] Upgrades =
     {
-        new("Strong jaws", 0, $"Bites do {Percent(Progress.Upgrades.StrongJawsBite)} damage."),
-        new("Deep lungs", 300, $"Dives last {Percent(Progress.Upgrades.DeepLungsDive)} as long."),
+        new("Deep lungs", 0, $"Dives last {Percent(Progress.Upgrades.DeepLungsDive)} as long."),
+        new("Strong jaws", 300, $"Bites do {Percent(Progress.Upgrades.StrongJawsBite)} damage."),
         new("Swift tail", 450, $"Swims {Percent(Progress.Upgrades.SwiftTailSwim)} as fast."),
         new("Thick hide", 600, $"Takes {Percent(Progress.Upgrades.ThickHideDamage)} of the damage."),
         new("Keen senses", 750, $"Prey notice you at {Percent(Progress.Upgrades.KeenSensesNotice)} of the distance."),

@@ -9,7 +9,11 @@ namespace Marshfang.Game.Progress;
 /// </summary>
 public static class Upgrades
 {
-    public const int StrongJaws = 0, DeepLungs = 1, SwiftTail = 2, ThickHide = 3, KeenSenses = 4;
+    /// <summary>
+    /// The upgrades by shelf place. Deep lungs are the free one every crocodile owns from the start: the dive's breath
+    /// is the Den's own (nothing else is tuned to it), so the free item changes no mission as the others tuned it.
+    /// </summary>
+    public const int DeepLungs = 0, StrongJaws = 1, SwiftTail = 2, ThickHide = 3, KeenSenses = 4;
 
     public const float StrongJawsBite = 1.25f;
     public const float DeepLungsDive = 1.6f;

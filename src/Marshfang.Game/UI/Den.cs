@@ -64,12 +64,50 @@ public sealed class Den : Component
         BuildStand();
     }
 
+    /// <summary>The camera that frames the stand (the scene's main camera unless set).</summary>
+    public Transform? cameraTransform;
+
+    /// <summary>Camera elevation above the stand, degrees.</summary>
+    public float elevation = 16f;
+
+    /// <summary>Share of the picture's half-width free between the two shelves.</summary>
+    public const float FreeWidth = 0.4f;
+
+    private Vector3 _middle;   // the crocodile's middle, relative to its root, unturned
+
     protected override void Start()
     {
+        Frame();
         Refresh();
         ShowSkin(Wardrobe.WornSkin(Data));
         try { AdServices.For(Engine).Analytics.LogScreen("Den"); }
         catch (Exception) { Debug.Log("No Message"); }
+    }
+
+    /// <summary>
+    /// Puts the camera where the whole crocodile, turning about its middle, stays between the two shelves: the
+    /// farther the longer its body (the stand grows with it).
+    /// </summary>
+    private void Frame()
+    {
+        var look = crocodile?.Transform.Find("Model")?.GameObject.GetComponent<SkinnedMeshRenderer>();
+        if (look?.sharedMesh == null || look.sharedMesh.VertexCount == 0) return;
+        var (min, max) = look.sharedMesh.Bounds();
+        _middle = new Vector3((min.X + max.X) / 2, (min.Y + max.Y) / 2, (min.Z + max.Z) / 2);
+        var size = max - min;
+        float spin = MathF.Sqrt(size.X * size.X + size.Z * size.Z) / 2;
+        if (_standTop != null) _standTop.LocalScale = new Vector3(MathF.Max(0.5f, spin * 1.05f / 2f), 1f, MathF.Max(0.5f, spin * 1.05f / 2f));
+        var cam = cameraTransform ?? Camera.main?.Transform;
+        if (cam == null) return;
+        float fov = cam.GameObject.GetComponent<Camera>()?.fieldOfView ?? 42f;
+        var ui = Engine.GetSystem<UISystem>();
+        float aspect = ui != null && ui.ScreenHeight > 0 ? ui.ScreenWidth / ui.ScreenHeight : 16f / 9f;
+        float tanH = MathF.Tan(fov * 0.5f * MathF.PI / 180f) * aspect;
+        float distance = spin / (FreeWidth * tanH) + spin * 0.5f;
+        float e = elevation * MathF.PI / 180f;
+        var target = stand + new Vector3(0, CreatureGallery.StandHeight + _middle.Y, 0);
+        cam.Position = target + new Vector3(0, MathF.Sin(e), -MathF.Cos(e)) * distance;
+        cam.LookAt(target);
     }
 
     private DataManager? Manager => DataManager.Instance;
@@ -248,8 +286,8 @@ public sealed class Den : Component
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathF.PI / 180f);
         var c = crocodile.Transform;
         c.Rotation = turn;
-        // The crocodile's middle (a little behind its pivot, towards the tail) over the stand's centre.
-        c.Position = stand + new Vector3(0, CreatureGallery.StandHeight, 0) - Vector3.Transform(new Vector3(0, 0, -0.35f), turn);
+        // The crocodile's middle over the stand's centre, so it turns in place.
+        c.Position = stand + new Vector3(0, CreatureGallery.StandHeight, 0) - Vector3.Transform(new Vector3(_middle.X, 0, _middle.Z), turn);
         if (_standTop != null) _standTop.Rotation = turn;
     }
 }

@@ -236,6 +236,9 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         }
     }
 
+    /// <summary>True while a panel (reward, failure, time's up, pause) covers the middle of the screen.</summary>
+    public bool PanelShown => TopPanel() != null;
+
     /// <summary>The panel on top: pause over the others, as drawn.</summary>
     private GameObject? TopPanel()
     {

@@ -91,7 +91,9 @@ public static class WindowHost
         DeviceAudioOutput? device = null;
         try
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            // No multisampled window: the 3D view has its own edge smoothing, and on a software rasteriser the
+            // window's multisampling cost about a seventh of every frame for the HUD's edges alone.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             try
             {
                 // The window library's own complaints while opening are not the user's business: one line says it.

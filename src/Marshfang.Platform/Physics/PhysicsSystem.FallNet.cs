@@ -59,6 +59,21 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    /// <summary>Before the step, the outward velocity near a terrain's edge goes too: game code sets velocities between steps.</summary>
+    private void HoldOnTerrainBeforeStep()
+    {
+        if (_terrains.Count == 0) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.Owner!.IsKinematic || !pb.Body.IsActive) continue;
+            var p = (Vector3)pb.Body.Position;
+            if (!GroundUnder(p, out var ground, out var min, out var max)
+                || (ground.X - p.X) * (ground.X - p.X) + (ground.Z - p.Z) * (ground.Z - p.Z) > EdgeMargin * EdgeMargin) continue;
+            HoldInside(pb, p, min + new Vector2(EdgeMargin), max - new Vector2(EdgeMargin));
+        }
+    }
+
     /// <summary>Takes away the velocity that carries a body out past the box (min, max) in XZ, and brings it back over the terrain if it is off it.</summary>
     private static void HoldInside(PhysicsBody pb, Vector3 p, Vector2 min, Vector2 max)
     {

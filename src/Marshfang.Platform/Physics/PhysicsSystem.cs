@@ -331,6 +331,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
         if (_disposed) return;
         Sync();
         BeforeStep(step);
+        HoldOnTerrainBeforeStep();
         if (_bodies.Count > 0 || _statics.Count > 0) _world.Step(step, MultiThreaded);
         AfterStep(step);
         KeepOnTerrain();

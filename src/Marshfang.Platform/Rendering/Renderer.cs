@@ -64,7 +64,7 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
         _scene = Raylib.LoadRenderTexture(width, height);
         _haveScene = _scene.Id != 0;
         if (_haveScene) Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
-        else if (!_warnedNoTarget) { _engine.Log.Warning("Off-screen target could not be created; drawing without edge smoothing or a smaller 3D view."); _warnedNoTarget = true; }
+        else if (!_warnedNoTarget) { _engine.Log.Warning("Off-screen target could not be created; drawing the 3D view straight to the window, without edge smoothing or a smaller view."); _warnedNoTarget = true; }
         return _haveScene;
     }
 
@@ -166,11 +166,11 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
             var options = world.Options;
             ShadowQuality = options.Shadows;
             bool shadows = sun != null && sun.shadows && sun.IsActiveAndEnabled && ShadowPass(sun, cam, time);
-            // The 3D view goes through an off-screen target when its edges are smoothed or it is drawn smaller.
+            // The 3D view goes through an off-screen target of its own (at the view's size, without the window's
+            // multisampling, which on a software rasteriser cost more than half again per frame), then to the window.
             int sw = Math.Max(1, (int)MathF.Round(width * options.RenderScale / 100f));
             int sh = Math.Max(1, (int)MathF.Round(height * options.RenderScale / 100f));
-            bool scaled = sw != width || sh != height;
-            bool offscreen = (options.AntiAliasing || scaled) && SceneTarget(sw, sh);
+            bool offscreen = SceneTarget(sw, sh);
             _width = offscreen ? sw : width; _height = offscreen ? sh : height;
             if (offscreen)
             {

@@ -102,8 +102,9 @@ public class UpgradeTests
         using (Owning(1, 2, 3, 4))
             Assert.Equal((Upgrades.StrongJawsBite, Upgrades.DeepLungsDive, Upgrades.SwiftTailSwim, Upgrades.ThickHideDamage, Upgrades.KeenSensesNotice),
                 (Upgrades.BiteDamage, Upgrades.DiveTime, Upgrades.SwimSpeed, Upgrades.DamageTaken, Upgrades.PreyNotice));
-        // The free strong jaws count from the first record on: item 0 is always owned.
-        using (Owning()) Assert.Equal(Upgrades.StrongJawsBite, Upgrades.BiteDamage);
+        // The free deep lungs count from the first record on (item 0 is always owned); nothing else does.
+        using (Owning()) Assert.Equal((Upgrades.DeepLungsDive, 1f, 1f, 1f, 1f),
+            (Upgrades.DiveTime, Upgrades.BiteDamage, Upgrades.SwimSpeed, Upgrades.DamageTaken, Upgrades.PreyNotice));
     }
 
     [Theory]
@@ -123,7 +124,7 @@ public class UpgradeTests
     [Fact]
     public void Strong_jaws_bite_deeper_into_a_rival()
     {
-        using var w = Owning(0);
+        using var w = Owning(Upgrades.StrongJaws);
         var rival = w.Create("Rival").AddComponent<EnemyHealth>();
         rival.MaxHealth = 100f;
         w.Step();
@@ -158,16 +159,12 @@ public class UpgradeTests
         Assert.InRange(Speed(true) / plain, Upgrades.SwiftTailSwim - 0.05f, Upgrades.SwiftTailSwim + 0.05f);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Deep_lungs_keep_the_crocodile_under_for_longer(bool owned)
+    [Fact]
+    public void The_free_deep_lungs_hold_a_dive_for_their_breath_then_bring_the_crocodile_up()
     {
         using var f = new CreatureFixture(at: new Vector3(0, 1.2f, 0), beforePlayer: f =>
         {
-            var data = new GameData();
-            data.m_WeaponData!.m_Weapons![1]!.Weapon![1]!.unlock = owned;
-            f.World.Create("DataManager").AddComponent<DataManager>().Data = data;
+            f.World.Create("DataManager").AddComponent<DataManager>().Data = new GameData();
             f.Water(new Vector3(0, 0, 0), new Vector3(40, 1.2f, 40), surface: 1.2f);
         });
         var moves = f.Player.GetComponent<CrocodileMoves>()!;
@@ -179,7 +176,7 @@ public class UpgradeTests
             if (moves.Submerged) under += f.World.Engine.Time.DeltaTime;
             return under > 0.5f && !moves.Submerged;
         }, 60 * 90);
-        float limit = moves.BreathSeconds * (owned ? Upgrades.DeepLungsDive : 1f);
+        float limit = moves.BreathSeconds * Upgrades.DeepLungsDive;   // every record owns item 0
         Assert.Equal(limit, moves.BreathLimit, 3);
         Assert.InRange(under, limit - 0.2f, limit + 0.2f);
         // Spent, it cannot go straight back down; with half its breath back it can.

@@ -213,14 +213,14 @@ public static partial class Species
         {
             HipHeight = 0.17f, BodyLength = 0.3f, BodyWidth = 0.1f, BodyDepth = 0.11f, LegThickness = 0.024f,
             NeckLength = 0.05f, NeckRise = 60, NeckThickness = 0.055f, HeadHalf = new Vector3(0.055f, 0.055f, 0.06f), SnoutLength = 0.025f,
-            TailLength = 0.04f, TailThickness = 0.03f, TailDroop = -20, Coat = C("#9C8C76"), Belly = C("#E9E2D6"), Hoof = C("#8A7B66"),
+            TailLength = 0.04f, TailThickness = 0.03f, TailDroop = -20, Coat = C("#82786B"), Belly = C("#E9E2D6"), Hoof = C("#8A7B66"),
         };
         var p = Quadruped("Rabbit", s);
         var head = p["Head"];
         // Two long ears rooted on top of the head, standing up and a little apart, pink inside.
         foreach (var side in new[] { -1f, 1f })
         {
-            head.Part(Blob(new Vector3(side * 0.026f, 0.115f, -0.005f), new Vector3(0.024f, 0.011f, 0.085f), C("#9C8C76"), new Vector3(-80, 0, side * -12), 0.75f));
+            head.Part(Blob(new Vector3(side * 0.026f, 0.115f, -0.005f), new Vector3(0.024f, 0.011f, 0.085f), C("#82786B"), new Vector3(-80, 0, side * -12), 0.75f));
             head.Part(Blob(new Vector3(side * 0.027f, 0.118f, 0.002f), new Vector3(0.014f, 0.006f, 0.065f), C("#E3B5AA"), new Vector3(-80, 0, side * -12), 0.75f));
         }
         head.Part(Blob(new Vector3(0, -0.004f, 0.078f), new Vector3(0.009f, 0.007f, 0.006f), C("#D69A90")));
