@@ -114,6 +114,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("{\"steps\": [{\"at\": 1, \"axes\": {\"Vertical\": \"up\"}}]}", "$.steps[0].axes.Vertical")]
     [InlineData("{\"steps\": [{\"at\": 1, \"press\": \"Jump\"}]}", "$.steps[0].press")]
     [InlineData("{\"steps\": [", "malformed JSON")]
+    [InlineData("{\"steps\": [{\"at\": 1, \"pad\": {\"press\": [\"Z\"]}}]}", "$.steps[0].pad.press[0]: expected a pad button (A, B, X, Y")]
+    [InlineData("{\"steps\": [{\"at\": 1, \"pad\": {\"left\": [0, 2]}}]}", "$.steps[0].pad.left: expected a stick's [x, y], each from -1 to 1")]
+    [InlineData("{\"steps\": [{\"at\": 1, \"pad\": {\"tap\": [\"A\"]}}]}", "$.steps[0].pad.tap: unknown key")]
     public void BadScriptsExitTwo(string script, string expected)
     {
         File.WriteAllText(P("bad.json"), script);

@@ -5,12 +5,13 @@ using Marshfang.Platform.UI;
 namespace Marshfang.Platform.Hosting;
 
 /// <summary>
-/// Timed input from a JSON file: {"steps":[{"at"|"real": seconds, "place"|"axes"|"press"|"call"|"click": ...}, ...]}.
+/// Timed input from a JSON file: {"steps":[{"at"|"real": seconds, "place"|"axes"|"press"|"pad"|"call"|"click": ...}, ...]}.
 /// "at" counts scaled game seconds, "real" unscaled seconds since the run began (so a step can act while time is
 /// stopped). Axes hold until changed; a press goes down in the frame its step is due; "place" moves an object onto
 /// another's world pose; "call" runs one level-event call, bound and checked the same way as in content files;
 /// "click" presses the primary pointer at the centre of a UI element and releases it the next frame, through the
-/// same path as the mouse. A step that cannot be carried out when due is logged as an error and marks the script
+/// same path as the mouse; "pad" works a gamepad through the same mapping as a real one (its buttons pressed for a
+/// frame or held until released, its sticks held until changed). A step that cannot be carried out when due is logged as an error and marks the script
 /// as failed (<see cref="Failed"/>).
 /// </summary>
 public sealed class InputScript : IInputSource
@@ -30,7 +31,20 @@ public sealed class InputScript : IInputSource
     /// <summary>Largest axis value a script may feed (sticks give -1 to 1, mouse looks a few units per frame).</summary>
     public const double MaxAxisValue = 1000;
 
-    private sealed record Step(double At, bool Real, int Index, JsonElement? Place, JsonElement? Axes, JsonElement? Press, JsonElement? Call, string? Click);
+    private sealed record Step(double At, bool Real, int Index, JsonElement? Place, JsonElement? Axes, JsonElement? Press, JsonElement? Call, string? Click,
+        JsonElement? Pad = null);
+
+    /// <summary>The gamepad's buttons as a script names them: the face buttons by their Xbox letters, the shoulders, the left stick's press, Start, Back and the d-pad.</summary>
+    public static readonly string[] PadButtons = { "A", "B", "X", "Y", "LB", "RB", "LS", "Start", "Back", "Up", "Down", "Left", "Right" };
+
+    private readonly HashSet<string> _padHeld = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _padTap = new(StringComparer.Ordinal);
+    private Vector2 _padLeft, _padRight;
+    private bool _padUsed;
+    private readonly Input.GamepadMapping _padMapping = new();
+
+    /// <summary>True once a "pad" step has run (the run is worked with a gamepad).</summary>
+    public bool PadUsed => _padUsed;
 
     private InputScript(string file, List<Step> steps)
     {
@@ -90,7 +104,7 @@ public sealed class InputScript : IInputSource
             var when = hasAt ? at : real;
             if (when.ValueKind != JsonValueKind.Number || !when.TryGetDouble(out var atValue) || atValue < 0 || !double.IsFinite(atValue))
                 throw Bad(file, where + (hasAt ? ".at" : ".real"), "expected the time in seconds (a number, 0 or more)");
-            JsonElement? place = null, axes = null, press = null, call = null;
+            JsonElement? place = null, axes = null, press = null, call = null, pad = null;
             string? click = null;
             foreach (var p in s.EnumerateObject())
             {
@@ -122,6 +136,10 @@ public sealed class InputScript : IInputSource
                             throw Bad(file, pw, "expected an array of button names");
                         press = p.Value;
                         break;
+                    case "pad":
+                        CheckPad(p.Value, file, pw);
+                        pad = p.Value;
+                        break;
                     case "call":
                         if (p.Value.ValueKind != JsonValueKind.Object) throw Bad(file, pw, "expected {\"target\", \"component\", \"method\", \"arg\"}");
                         foreach (var key in new[] { "target", "component", "method" })
@@ -131,14 +149,70 @@ public sealed class InputScript : IInputSource
                         call = p.Value;
                         break;
                     default:
-                        throw Bad(file, pw, "unknown key (expected \"at\" or \"real\", and \"place\", \"axes\", \"press\", \"call\" or \"click\")");
+                        throw Bad(file, pw, "unknown key (expected \"at\" or \"real\", and \"place\", \"axes\", \"press\", \"pad\", \"call\" or \"click\")");
                 }
             }
-            list.Add(new Step(atValue, hasReal, i, place, axes, press, call, click));
+            list.Add(new Step(atValue, hasReal, i, place, axes, press, call, click, pad));
             i++;
         }
         list.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Index.CompareTo(b.Index));
         return new InputScript(file, list);
+    }
+
+    /// <summary>{"press": [buttons], "hold": [buttons], "release": [buttons], "left": [x, y], "right": [x, y]}; sticks -1..1, y up.</summary>
+    private static void CheckPad(JsonElement pad, string file, string where)
+    {
+        if (pad.ValueKind != JsonValueKind.Object) throw Bad(file, where, "expected {\"press\"|\"hold\"|\"release\": [buttons], \"left\"|\"right\": [x, y]}");
+        foreach (var p in pad.EnumerateObject())
+        {
+            var pw = $"{where}.{p.Name}";
+            switch (p.Name)
+            {
+                case "press": case "hold": case "release":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw Bad(file, pw, "expected an array of pad buttons (" + string.Join(", ", PadButtons) + ")");
+                    int k = 0;
+                    foreach (var b in p.Value.EnumerateArray())
+                    {
+                        if (b.ValueKind != JsonValueKind.String || Array.IndexOf(PadButtons, b.GetString()) < 0)
+                            throw Bad(file, $"{pw}[{k}]", "expected a pad button (" + string.Join(", ", PadButtons) + ")");
+                        k++;
+                    }
+                    break;
+                case "left": case "right":
+                    if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() != 2
+                        || p.Value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !(Math.Abs(d) <= 1)))
+                        throw Bad(file, pw, "expected a stick's [x, y], each from -1 to 1 (y up)");
+                    break;
+                default:
+                    throw Bad(file, pw, "unknown key (expected \"press\", \"hold\", \"release\", \"left\" or \"right\")");
+            }
+        }
+    }
+
+    private void RunPad(JsonElement pad)
+    {
+        _padUsed = true;
+        if (pad.TryGetProperty("release", out var release)) foreach (var b in release.EnumerateArray()) _padHeld.Remove(b.GetString()!);
+        if (pad.TryGetProperty("hold", out var hold)) foreach (var b in hold.EnumerateArray()) _padHeld.Add(b.GetString()!);
+        if (pad.TryGetProperty("press", out var press)) foreach (var b in press.EnumerateArray()) _padTap.Add(b.GetString()!);
+        if (pad.TryGetProperty("left", out var l)) _padLeft = new Vector2(l[0].GetSingle(), l[1].GetSingle());
+        if (pad.TryGetProperty("right", out var r)) _padRight = new Vector2(r[0].GetSingle(), r[1].GetSingle());
+    }
+
+    /// <summary>The scripted pad's state this frame, fed as a real pad is (a press is down for this frame only).</summary>
+    private void FeedPad(Engine engine, InputState input)
+    {
+        if (!_padUsed) return;
+        bool Down(string b) => _padHeld.Contains(b) || _padTap.Contains(b);
+        var mapping = _padMapping;
+        Input.InputSettings.ApplyTo(mapping, engine.Prefs);
+        // The device's y grows downwards; the script's grows up, like the "Vertical" axis.
+        var state = new Input.GamepadState(new Vector2(_padLeft.X, -_padLeft.Y), new Vector2(_padRight.X, -_padRight.Y),
+            Down("A"), Down("X"), Down("Start"), Down("B"), (Down("Right") ? 1 : 0) - (Down("Left") ? 1 : 0),
+            (Down("Down") ? 1 : 0) - (Down("Up") ? 1 : 0), Down("Back"), Down("Y"), Down("LB"), Down("RB"), Down("LS"));
+        mapping.Feed(input, state);
+        input.NoteDevice(Input.InputDevice.Gamepad);
+        _padTap.Clear();
     }
 
     private static void RequireFiniteNumbers(JsonElement el, string file, string path)
@@ -237,6 +311,7 @@ public sealed class InputScript : IInputSource
         foreach (var step in _due) Run(engine, step);
         foreach (var kv in _axes) input.FeedAxis(kv.Key, kv.Value);
         foreach (var b in _pressNow) input.FeedPress(b);
+        FeedPad(engine, input);
     }
 
     private void Fail(Engine engine, string text)
@@ -253,6 +328,7 @@ public sealed class InputScript : IInputSource
             foreach (var a in axes.EnumerateObject()) _axes[a.Name] = a.Value.GetSingle();
         if (step.Press is { } press)
             foreach (var b in press.EnumerateArray()) _pressNow.Add(b.GetString()!);
+        if (step.Pad is { } pad) RunPad(pad);
         if (step.Place is { } place)
         {
             var objPath = place.GetProperty("object").GetString()!;

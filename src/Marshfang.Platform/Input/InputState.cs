@@ -16,6 +16,12 @@ public sealed class InputState
         public bool Held, WasHeld, PressedThisFrame;
     }
 
+    /// <summary>The device the player used last (a key, the mouse or touch, or a pad's button or stick): what button prompts name.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.KeyboardMouse;
+
+    /// <summary>Reports that a device was used this frame.</summary>
+    public void NoteDevice(InputDevice device) => LastDevice = device;
+
     /// <summary>The key code (see <see cref="Keys"/>) that went down this frame, or 0: what a key-binding screen listens for.</summary>
     public int KeyPressed { get; private set; }
 
