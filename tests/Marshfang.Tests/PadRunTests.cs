@@ -43,4 +43,17 @@ public sealed class PadRunTests : IDisposable
         var end = Final(r, "Player").GetProperty("position");
         Assert.True(Math.Abs(end[2].GetSingle() - start[2].GetSingle()) + Math.Abs(end[0].GetSingle() - start[0].GetSingle()) > 4f, "the stick did not move the crocodile");
     }
+
+    [Theory]
+    [InlineData(true, "The left stick moves, X runs, A jumps, LB sneaks.")]
+    [InlineData(false, "W A S D moves, Shift runs, Space jumps, C sneaks.")]
+    public void The_first_missions_instruction_names_the_buttons_of_the_device_last_used(bool pad, string expected)
+    {
+        const string text = "Canvas/instpanel/insttext:Text.text";
+        var script = pad ? """{"steps":[{"real": 0.0, "pad": {"press": ["LS"]}}]}""" : """{"steps":[]}""";
+        var r = _run.Run("GamePlay", 120, _run.Script(script), 60, new[] { text }, new[] { "--pref", "Activity=0" });
+        var shown = Final(r, text).GetString()!;
+        Assert.StartsWith("Welcome to the Mud Flats. ", shown);
+        Assert.Contains(expected, shown);
+    }
 }

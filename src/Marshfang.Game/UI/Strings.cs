@@ -102,6 +102,24 @@ public static class Strings
         return key;
     }
 
+    /// <summary>True when the chosen language or English has a text for <paramref name="key"/>.</summary>
+    public static bool Has(Engine engine, string key)
+    {
+        if (!Tables.TryGetValue(engine, out var t)) { Load(engine); Tables.TryGetValue(engine, out t); }
+        return t != null && (t.Chosen.ContainsKey(key) || t.English.ContainsKey(key));
+    }
+
+    /// <summary>
+    /// A text that may name buttons: the key's text, or its ".pad" text while a gamepad is the device last used;
+    /// a <paramref name="keyOrText"/> that is no key reads as written.
+    /// </summary>
+    public static string Prompt(Engine engine, string keyOrText)
+    {
+        if (!Has(engine, keyOrText)) return keyOrText;
+        if (engine.Input.LastDevice == Platform.Input.InputDevice.Gamepad && Has(engine, keyOrText + ".pad")) return Get(engine, keyOrText + ".pad");
+        return Get(engine, keyOrText);
+    }
+
     /// <summary>The text of <paramref name="key"/> with {0}, {1} ... filled in.</summary>
     public static string Format(Engine engine, string key, params object[] args) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, Get(engine, key), args);

@@ -41,7 +41,12 @@ internal sealed class KeyboardMouseSource : IInputSource
         input.FeedButton(UINavigation.Down, Raylib.IsKeyDown(KeyboardKey.Down));
         input.FeedButton(UINavigation.Left, Raylib.IsKeyDown(KeyboardKey.Left));
         input.FeedButton(UINavigation.Right, Raylib.IsKeyDown(KeyboardKey.Right));
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) input.FeedKeyPressed(k);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            input.FeedKeyPressed(k);
+            input.NoteDevice(InputDevice.KeyboardMouse);
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right)) input.NoteDevice(InputDevice.KeyboardMouse);
         bool taken = _mouseTaken();
         bool left = !taken && Raylib.IsMouseButtonDown(MouseButton.Left);
         input.FeedButton("Fire1", left);
