@@ -43,6 +43,9 @@ internal sealed class PhysicsBody
     /// <summary>Steps left in which a put-back of this body logs nothing more.</summary>
     public int QuietSteps;
     public Vector3 PreStepVelocity;
+    /// <summary>Where a dynamic body was when the step began.</summary>
+    public Jitter2.LinearMath.JVector PreStepPosition;
+    public bool HasPreStepPosition;
     public Jitter2.LinearMath.JVector FrozenPosition;
     public Jitter2.LinearMath.JQuaternion FrozenRotation;
 
