@@ -18,8 +18,10 @@ public sealed class MissionLayoutTests : IDisposable
 
     private const float MinDistance = 25, MinAngle = 10;
 
-    /// <summary>Names of what a mission's player goes for: its prey and its rivals.</summary>
-    private static readonly string[] Quarry = { "Rabbit", "Cow", "Sheep", "Goat", "Fox", "Zebra", "Stag", "SnaredStag", "Rival" };
+    /// <summary>
+    /// Names of what a mission's player hunts (the lagoon's rival is left out: it comes at the crocodile to fight).
+    /// </summary>
+    private static readonly string[] Quarry = { "Rabbit", "Cow", "Sheep", "Goat", "Fox", "Zebra", "Stag", "SnaredStag" };
 
     private sealed record Node(string Path, Vector2 At, float Yaw, JsonElement Json);
 
@@ -46,14 +48,14 @@ public sealed class MissionLayoutTests : IDisposable
     private static bool IsQuarry(Node n)
     {
         var parts = n.Path.Split('/');
-        if (parts.Length != 4 && !(parts.Length == 3 && parts[2] is "SnaredStag" or "Rival")) return false; // MissionN/Group/Animal
+        if (parts.Length != 4 && !(parts.Length == 3 && parts[2] is "SnaredStag")) return false; // MissionN/Group/Animal
         string name = parts[^1];
         return n.Json.TryGetProperty("components", out var comps) && comps.EnumerateArray().Any(c => c.GetProperty("type").GetString() is "GrazingAnimal")
             ? Quarry.Any(name.StartsWith)
-            : name is "SnaredStag" or "Rival";
+            : name is "SnaredStag";
     }
 
-    public static TheoryData<int> All => new() { 0, 1, 2, 3, 4, 5, 6, 7 };
+    public static TheoryData<int> All => new() { 0, 1, 2, 3, 4, 5, 6 };
 
     [Theory]
     [MemberData(nameof(All))]
@@ -85,18 +87,41 @@ public sealed class MissionLayoutTests : IDisposable
         var r = _run.Run("GamePlay", 250, null, 25, new[] { Corners }, new[] { "--fixed-dt", "0.04", "--pref", "Activity=6", "--pref", "UnlockLevel=6" });
         var path = Final(r, Corners).EnumerateArray().Select(c => new Vector2(c[0].GetSingle(), c[2].GetSingle())).ToList();
         Assert.True(path.Count >= 2, "the guide path is shown");
-        // From the middle of the snare's jaws to the path; the jaws reach 0.8 m round it.
+        // From the path to the edge of the snare's jaws (a square turned and scaled with the snare's tuft), walked in
+        // 5 cm steps.
         foreach (var s in snares)
         {
-            float d = Enumerable.Range(0, path.Count - 1).Min(i => ToSegment(s.At, path[i], path[i + 1]));
-            Assert.True(d - 0.8f >= 2, $"{s.Path} is {d - 0.8f:0.00} m from the guide path");
+            float half = JawsHalfSize(s.Json);
+            float d = float.MaxValue;
+            for (int i = 0; i + 1 < path.Count; i++)
+            {
+                float length = Vector2.Distance(path[i], path[i + 1]);
+                for (float t = 0; t <= length; t += 0.05f)
+                    d = MathF.Min(d, ToSquare(Vector2.Lerp(path[i], path[i + 1], length > 0 ? t / length : 0), s.At, s.Yaw, half));
+            }
+            Assert.True(d >= 2, $"{s.Path} is {d:0.00} m from the guide path");
         }
     }
 
-    private static float ToSegment(Vector2 p, Vector2 a, Vector2 b)
+    /// <summary>Half the width of a snare's "Jaws" volume on the ground, with the scale its tuft gives it.</summary>
+    private static float JawsHalfSize(JsonElement snare)
     {
-        var ab = b - a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
-        return Vector2.Distance(p, a + ab * t);
+        float scale = snare.GetProperty("components").EnumerateArray()
+            .Where(c => c.GetProperty("type").GetString() == "PropModel")
+            .Select(c => c.TryGetProperty("fields", out var f) && f.TryGetProperty("scale", out var v) ? v.GetSingle() : 1f)
+            .DefaultIfEmpty(1f).First();
+        var jaws = snare.GetProperty("children").EnumerateArray().First(c => c.GetProperty("name").GetString() == "Jaws");
+        var size = jaws.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == "BoxCollider")
+            .GetProperty("fields").GetProperty("size");
+        return 0.5f * MathF.Max(size[0].GetSingle(), size[2].GetSingle()) * scale;
+    }
+
+    private static float ToSquare(Vector2 p, Vector2 centre, float yawDegrees, float half)
+    {
+        float a = yawDegrees * MathF.PI / 180;
+        var r = p - centre;
+        var local = new Vector2(r.X * MathF.Cos(a) - r.Y * MathF.Sin(a), r.X * MathF.Sin(a) + r.Y * MathF.Cos(a));
+        var outside = Vector2.Max(Vector2.Abs(local) - new Vector2(half), Vector2.Zero);
+        return outside.Length();
     }
 }

@@ -29,9 +29,17 @@ public sealed class MissionRunTests : IDisposable
     // mission, script, frames, frame time, outcome, reward
     public static TheoryData<int, string, int, double, Outcome, int> Runs => new()
     {
-        { 0, "mission0-fail", 4550, 0.04, Outcome.TimeUp, 100 },
+        { 0, "mission0-fail", 7600, 0.04, Outcome.TimeUp, 100 },
         { 3, "mission3-fail", 5300, 0.04, Outcome.TimeUp, 250 },
         { 4, "mission4-fail", 5300, 0.04, Outcome.TimeUp, 300 },
+        // Into the shallows to set the herd off, then back up the bank in its sight: it shies and time runs out.
+        { 1, "mission1-fail", 8900, 1 / 60.0, Outcome.TimeUp, 150 },
+        // The fisherman heard out, then walked straight up to: he sees the crocodile and catches it.
+        { 2, "mission2-fail", 2300, 1 / 60.0, Outcome.Failed, 200 },
+        // Across the rhino's ground and back, in its sight: its charges kill.
+        { 5, "mission5-fail", 3900, 1 / 60.0, Outcome.Failed, 350 },
+        // A run along the wood's open edge past the hunter's round: he sees and shoots.
+        { 6, "mission6-fail", 2200, 1 / 60.0, Outcome.Failed, 400 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
         // The fight won as an ambusher: lying under the surface while the rival's lunges pass over, biting in the
         // opening each miss leaves and diving again.
@@ -41,26 +49,22 @@ public sealed class MissionRunTests : IDisposable
     };
 
     /// <summary>
-    /// Runs that counted on a bite catching whatever stood in its zone at once and on prey that never noticed the
-    /// crocodile; prey now see and hear it, the bite is a lunge with a cooldown and the lagoon is a fight, so these
-    /// are played again once the missions are re-laid.
+    /// The completing runs of the re-laid missions. Prey now see and hear the crocodile, call their herd, and a strike
+    /// lands only on an animal in reach and in its cone; these scripts do not yet win against that on every seed (the
+    /// first mission's catches four of its five rabbits), so they wait here until they are written again.
     /// </summary>
     public static TheoryData<int, string, int, double, Outcome, int> ReLaid => new()
     {
-        { 0, "mission0-complete", 1500, 1 / 60.0, Outcome.Complete, 100 },
+        { 0, "mission0-complete", 14000, 1 / 60.0, Outcome.Complete, 100 },
         { 1, "mission1-complete", 2100, 1 / 60.0, Outcome.Complete, 150 },
-        { 1, "mission1-fail", 3550, 0.04, Outcome.TimeUp, 150 },
         { 2, "mission2-complete", 1300, 1 / 60.0, Outcome.Complete, 200 },
-        { 2, "mission2-fail", 1300, 1 / 60.0, Outcome.Failed, 200 },
         { 3, "mission3-complete", 2500, 1 / 60.0, Outcome.Complete, 250 },
         { 4, "mission4-complete", 2400, 1 / 60.0, Outcome.Complete, 300 },
         { 5, "mission5-complete", 1400, 1 / 60.0, Outcome.Complete, 350 },
-        { 5, "mission5-fail", 1300, 0.04, Outcome.Failed, 350 },
         { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },
-        { 6, "mission6-fail", 800, 0.04, Outcome.Failed, 400 },
     };
 
-    [Theory(Skip = "re-laid with the hunt's senses and moves")]
+    [Theory(Skip = "completing scripts not yet winning against the senses on every seed")]
     [MemberData(nameof(ReLaid))]
     public void TheReLaidMissionEndsAsItsScriptPlaysIt(int mission, string script, int frames, double dt, Outcome outcome, int cash) =>
         TheMissionEndsAsItsScriptPlaysIt(mission, script, frames, dt, outcome, cash);
@@ -108,18 +112,13 @@ public sealed class MissionRunTests : IDisposable
     public static TheoryData<int, string> NaiveRuns()
     {
         var runs = new TheoryData<int, string>();
-        for (int m = 0; m <= 6; m++) { runs.Add(m, "naive-forward"); runs.Add(m, "naive-still"); }
+        for (int m = 0; m <= 7; m++) { runs.Add(m, "naive-forward"); runs.Add(m, "naive-still"); }
         return runs;
     }
 
     [Theory]
     [MemberData(nameof(NaiveRuns))]
     public void HoldingForwardOrStandingStillAndTappingActionWinsNoMission(int mission, string script) => NaiveLoses(mission, script);
-
-    [Theory]
-    [InlineData(7, "naive-forward")]
-    [InlineData(7, "naive-still")]
-    public void HoldingForwardOrStandingStillAndTappingActionLosesTheLagoon(int mission, string script) => NaiveLoses(mission, script);
 
     private void NaiveLoses(int mission, string script)
     {

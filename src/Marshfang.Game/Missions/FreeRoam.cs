@@ -71,6 +71,8 @@ public sealed class FreeRoam : Component
     private readonly List<Prey> _prey = new();
     private readonly List<RivalTerritory> _rivals = new();
     private Prey? _target;
+    private RivalTerritory? _rivalTarget;
+    private Action? _fightHandler;
     private Button? _action;
     private Action? _catchHandler;
     private GameObject? _held, _blood;
@@ -128,6 +130,7 @@ public sealed class FreeRoam : Component
         GiveRhythm();
         SetUpNightSounds();
         _catchHandler = CatchTarget;
+        _fightHandler = BiteRival;
         // No mission fills the HUD's hunt bar here.
         Engine.Scenes.FindPath("Canvas/HUD/healthSlider")?.SetActive(false);
         Engine.Scenes.FindPath("Canvas/HUD/healthLabel")?.SetActive(false);
@@ -319,13 +322,49 @@ public sealed class FreeRoam : Component
                     bestDistance = distance;
                 }
             }
-        if (ReferenceEquals(best, _target)) return;
+        // No prey in reach: a rival at the jaws can be bitten back.
+        RivalTerritory? rival = null;
+        if (best == null && _holdLeft <= 0f)
+            foreach (var r in _rivals)
+            {
+                if (r.IsDestroyed || !r.IsActiveAndEnabled || r.BackingOff) continue;
+                var d = r.Transform.Position - mouth;
+                d.Y = 0f;
+                float distance = d.Length();
+                if (distance <= biteReach + 1.2f && distance < bestDistance)
+                {
+                    rival = r;
+                    bestDistance = distance;
+                }
+            }
+        if (ReferenceEquals(best, _target) && ReferenceEquals(rival, _rivalTarget)) return;
         _target = best;
+        _rivalTarget = rival;
         if (_action == null || _action.IsDestroyed) _action = FlowLinks.ActionButton();
         if (_action == null) return;
         _action.onClick.RemoveAllListeners();
         if (best != null && _catchHandler != null) _action.onClick.AddListener(_catchHandler);
-        _action.GameObject.SetActive(best != null);
+        else if (rival != null && _fightHandler != null) _action.onClick.AddListener(_fightHandler);
+        _action.GameObject.SetActive(best != null || rival != null);
+    }
+
+    /// <summary>The rival at the jaws, if any (the action button bites it back).</summary>
+    public RivalTerritory? RivalTarget => _rivalTarget;
+
+    /// <summary>Bites the rival at the jaws: it takes the bite and backs off to its home for a while.</summary>
+    public void BiteRival()
+    {
+        var rival = _rivalTarget;
+        if (rival == null || rival.IsDestroyed || _player == null || _player.IsDead) return;
+        _player.GetComponent<Eat>()?.eatButton();
+        rival.Bitten();
+        CameraManager.Instance?.Shake();
+        _rivalTarget = null;
+        if (_action != null && !_action.IsDestroyed)
+        {
+            _action.onClick.RemoveAllListeners();
+            _action.GameObject.SetActive(false);
+        }
     }
 
     /// <summary>Catches the prey within reach (the action button's press).</summary>

@@ -7,7 +7,8 @@ namespace Marshfang.Game.Wildlife;
 /// A rival crocodile that holds its stretch of water: while the player is within <see cref="Radius"/> of the
 /// rival's home it comes straight for the player, swimming just under the surface over water and crawling over
 /// the banks, and bites when it reaches, then rests a moment; once the player is <see cref="GiveUp"/> metres
-/// beyond the edge it goes back home and lies still. It never leaves its stretch by more than the give-up margin.
+/// beyond the edge it goes back home and lies still. Bitten back (<see cref="Bitten"/>), it keeps to its home for
+/// <see cref="BackOffSeconds"/>.
 /// </summary>
 public sealed class RivalTerritory : Component
 {
@@ -32,6 +33,9 @@ public sealed class RivalTerritory : Component
 
     [Range(10, 1000)] public float TurnDegreesPerSecond = 180f;
 
+    /// <summary>Seconds a rival bitten back keeps to its home before it comes again.</summary>
+    [Range(0, 300)] public float BackOffSeconds = 15f;
+
     public enum Mood { Home, Chasing, Resting, Returning }
 
     [NonSerializedField] public Mood mood = Mood.Home;
@@ -42,7 +46,19 @@ public sealed class RivalTerritory : Component
     private Player? _health;
     private Animator? _anim;
     private float _rest;
+    private float _backOff;
     private bool _moving;
+
+    /// <summary>True while a rival bitten back keeps away.</summary>
+    public bool BackingOff => _backOff > 0f;
+
+    /// <summary>Bitten back by the crocodile: it turns for home and leaves the crocodile alone for <see cref="BackOffSeconds"/>.</summary>
+    public void Bitten()
+    {
+        _backOff = BackOffSeconds;
+        mood = Mood.Returning;
+        Walk(false);
+    }
 
     public Vector3 Home => _home;
 
@@ -62,9 +78,10 @@ public sealed class RivalTerritory : Component
             if (_player == null) return;
         }
         float dt = Time.DeltaTime;
+        if (_backOff > 0f) _backOff -= dt;
         float fromHome = Flat(_player.Position - _home);
         bool dead = _health != null && _health.IsDead;
-        bool inside = !dead && fromHome <= Radius;
+        bool inside = !dead && fromHome <= Radius && _backOff <= 0f;
         bool gone = dead || fromHome > Radius + GiveUp;
         switch (mood)
         {

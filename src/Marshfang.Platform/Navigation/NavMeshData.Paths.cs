@@ -237,13 +237,21 @@ public sealed partial class NavMeshData
     /// <summary>Drops corners that a straight, clear segment can skip.</summary>
     private void Shortcut(List<Vector3> corners, int areaMask)
     {
+        // Each corner is dropped when the last corner kept sees the one after it. Done in place in one pass: taking
+        // corners out one at a time moved the rest of the list each time, which on the long paths of a fleeing herd
+        // made the work grow with the square of the path.
         float rise = SightRise;
-        int i = 1;
-        while (i < corners.Count - 1)
+        int count = corners.Count;
+        if (count < 3) return;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(corners);
+        int kept = 1;
+        for (int i = 1; i < count - 1; i++)
         {
-            if (LineOfSight(corners[i - 1], corners[i + 1], areaMask, rise)) corners.RemoveAt(i);
-            else i++;
+            if (LineOfSight(span[kept - 1], span[i + 1], areaMask, rise)) continue;
+            span[kept++] = span[i];
         }
+        span[kept++] = span[count - 1];
+        corners.RemoveRange(kept, count - kept);
     }
 
     private float DistanceToPolygon(int poly, Vector2 p) => Vector2.Distance(ClosestInPolygon(poly, p), p);

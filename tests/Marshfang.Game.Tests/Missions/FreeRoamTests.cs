@@ -89,6 +89,23 @@ public class FreeRoamTests
     }
 
     [Fact]
+    public void A_rival_bitten_back_keeps_to_its_home_for_a_while()
+    {
+        var (w, roam) = Roam();
+        using var _ = w;
+        var rival = roam.Rivals[0];
+        var player = Player.Instance!;
+        Put(w, rival.Home + new Vector3(-8f, 0.4f, 6f));
+        Assert.True(w.StepUntil(() => player.currentHealth < 100, 400), "the rival never bit");
+        Assert.Same(rival, roam.RivalTarget);
+        FlowLinks.ActionButton()!.Press();
+        Assert.True(rival.BackingOff);
+        bool cameBack = false;
+        w.StepUntil(() => { cameBack |= rival.mood == RivalTerritory.Mood.Chasing; return false; }, (int)(rival.BackOffSeconds * 0.8f / 0.05f));
+        Assert.False(cameBack);   // the other two of the lagoon still may: each holds its own water
+    }
+
+    [Fact]
     public void Photo_mode_stops_time_hides_the_hud_and_keeps_the_camera_near_the_crocodile()
     {
         var (w, _) = Roam();
