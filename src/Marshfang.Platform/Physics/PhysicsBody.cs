@@ -35,7 +35,17 @@ internal sealed class PhysicsBody
 
     /// <summary>Physics steps in a row the body has spent far under the ground (the net waits for a few).</summary>
     public int StepsUnderGround;
+    /// <summary>Where the body last ended a step sound (on the terrain, at a sane speed): a flung body goes back near it.</summary>
+    public Vector3 LastSound;
+    public bool HasLastSound;
+    /// <summary>The terrain the body ended its last sound step over: going off every terrain from there is leaving the world.</summary>
+    public TerrainCollider? WasOnTerrain;
+    /// <summary>Steps left in which a put-back of this body logs nothing more.</summary>
+    public int QuietSteps;
     public Vector3 PreStepVelocity;
+    /// <summary>Where a dynamic body was when the step began.</summary>
+    public Jitter2.LinearMath.JVector PreStepPosition;
+    public bool HasPreStepPosition;
     public Jitter2.LinearMath.JVector FrozenPosition;
     public Jitter2.LinearMath.JQuaternion FrozenRotation;
 

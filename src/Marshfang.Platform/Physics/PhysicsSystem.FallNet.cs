@@ -21,12 +21,22 @@ public sealed partial class PhysicsSystem
     public const float EdgeMargin = 4f;
 
     /// <summary>
+    /// Fastest a moving body may go (metres a second) in a world with terrain: nothing in the game comes near it (a
+    /// sprint is under 10, a long fall under 40), so a body past it was flung by a fault and is put back.
+    /// </summary>
+    public const float MaxSpeed = 60f;
+
+    /// <summary>Steps after a body was put back in which another put-back of it logs nothing (a fault that flings it every frame logs once).</summary>
+    private const int RescueQuietSteps = 250;
+
+    /// <summary>
     /// Keeps moving bodies on the terrain they are on. Within <see cref="EdgeMargin"/> of its edge a body's outward velocity is
     /// taken away (whatever carries it there, a walk, a swim or a fall, it goes no further), and a body found off
-    /// it is put back over its edge. The net under the world: a body more than <see cref="FallNetDepth"/> under the
+    /// it is put back over its edge. The nets under the world: a body more than <see cref="FallNetDepth"/> under the
     /// ground goes back to the nearest walkable point (the navigation mesh's, else the ground's), at rest, with one
-    /// warning in the log. Nothing should fall through; the net keeps a fault from ending the game in a fall that
-    /// never stops.
+    /// warning in the log; so does a body that went faster than <see cref="MaxSpeed"/> (or to a position or velocity
+    /// that is not a number) or that left the terrain's bounds in one step, put back near where it last was sound.
+    /// Nothing should fall through or be flung; the nets keep a fault from ending the game somewhere nobody can play.
     /// </summary>
     private void KeepOnTerrain()
     {
@@ -36,27 +46,76 @@ public sealed partial class PhysicsSystem
             var pb = _bodies[i];
             var rb = pb.Owner!;
             if (rb.IsKinematic || !pb.Body.IsActive) continue;
+            if (pb.QuietSteps > 0) pb.QuietSteps--;
             var p = (Vector3)pb.Body.Position;
-            // A body off every terrain by more than the margin is somewhere else (on other ground): left alone.
-            if (!GroundUnder(p, out var ground, out var min, out var max)
-                || (ground.X - p.X) * (ground.X - p.X) + (ground.Z - p.Z) * (ground.Z - p.Z) > EdgeMargin * EdgeMargin) continue;
+            var v = (Vector3)pb.Body.Velocity;
+            bool finite = float.IsFinite(p.X + p.Y + p.Z);
+            bool sound = finite && v.LengthSquared() <= MaxSpeed * MaxSpeed; // a NaN velocity compares false
+            Vector3 ground = default;
+            Vector2 min = default, max = default;
+            TerrainCollider? terrain = null;
+            bool overTerrain = sound && GroundUnder(p, out ground, out min, out max, out terrain);
+            bool onTerrain = overTerrain
+                && (ground.X - p.X) * (ground.X - p.X) + (ground.Z - p.Z) * (ground.Z - p.Z) <= EdgeMargin * EdgeMargin;
+            // The terrain it was on gone (its scene unloaded), it left nothing.
+            if (pb.WasOnTerrain is { } was && !was.IsActiveAndEnabled) pb.WasOnTerrain = null;
+            if (!sound || !onTerrain && pb.WasOnTerrain != null)
+            {
+                // Flung, or gone off the world in one step: back to the nearest walkable point to where it last was
+                // sound. Put off the world by game code (a teleport past the edge): over the edge nearest the place it
+                // was put, as if it had walked there.
+                Vector3 to;
+                if (overTerrain && pb.Teleported) to = new Vector3(ground.X, MathF.Max(p.Y, ground.Y + 0.05f), ground.Z);
+                else
+                {
+                    var from = pb.HasLastSound ? pb.LastSound : finite ? p : Vector3.Zero;
+                    to = GroundUnder(from, out var g, out _, out _) ? WalkableNear(g) : from;
+                }
+                string why = !finite ? "was put nowhere (a position that is not a number)"
+                    : sound ? $"left the terrain to {Format(p)}"
+                    : FormattableString.Invariant($"was flung at {v.Length():0} m/s to {Format(p)}");
+                PutBack(pb, to, $"{pb.Transform.GameObject.Name} {why}: put back on the nearest walkable ground at {Format(to)}");
+                continue;
+            }
+            if (!onTerrain)
+            {
+                // Off every terrain by more than the margin all along: somewhere else (on ground of its own), left alone.
+                pb.LastSound = p;
+                pb.HasLastSound = true;
+                continue;
+            }
             if (p.Y >= ground.Y - FallNetDepth) pb.StepsUnderGround = 0;
             else if (++pb.StepsUnderGround >= FallNetSteps)
             {
                 pb.StepsUnderGround = 0;
                 var to = WalkableNear(ground);
-                pb.Body.Position = to;
-                pb.Body.Velocity = JVector.Zero;
-                pb.Body.AngularVelocity = JVector.Zero;
-                rb.PrevPosition = rb.CurPosition = to;
-                pb.Transform.Position = to;
-                pb.SeenVersion = pb.Transform.Version;
-                _engine.Log.Warning($"{pb.Transform.GameObject.Name} fell through the ground to {Format(p)}: put back on the nearest walkable ground at {Format(to)}",
-                    pb.Transform.GameObject);
+                PutBack(pb, to, $"{pb.Transform.GameObject.Name} fell through the ground to {Format(p)}: put back on the nearest walkable ground at {Format(to)}");
                 continue;
             }
             HoldInside(pb, p, min + new Vector2(EdgeMargin), max - new Vector2(EdgeMargin));
+            pb.WasOnTerrain = terrain;
+            if (pb.StepsUnderGround == 0)
+            {
+                pb.LastSound = (Vector3)pb.Body.Position;
+                pb.HasLastSound = true;
+            }
         }
+    }
+
+    /// <summary>Puts a body at <paramref name="to"/>, at rest, drawn there at once, with one warning (then quiet for a while).</summary>
+    private void PutBack(PhysicsBody pb, Vector3 to, string warning)
+    {
+        var rb = pb.Owner!;
+        pb.Body.Position = to;
+        pb.Body.Velocity = JVector.Zero;
+        pb.Body.AngularVelocity = JVector.Zero;
+        pb.FrozenPosition = to;
+        pb.StepsUnderGround = 0;
+        rb.PrevPosition = rb.CurPosition = to;
+        pb.Transform.Position = to;
+        pb.SeenVersion = pb.Transform.Version;
+        if (pb.QuietSteps == 0) _engine.Log.Warning(warning, pb.Transform.GameObject);
+        pb.QuietSteps = RescueQuietSteps;
     }
 
     /// <summary>Before the step, the outward velocity near a terrain's edge goes too: game code sets velocities between steps.</summary>
@@ -100,9 +159,12 @@ public sealed partial class PhysicsSystem
     /// The highest terrain point under <paramref name="p"/> (off every terrain, the nearest point of the nearest
     /// one's edge) and that terrain's extent in XZ.
     /// </summary>
-    private bool GroundUnder(Vector3 p, out Vector3 ground, out Vector2 min, out Vector2 max)
+    private bool GroundUnder(Vector3 p, out Vector3 ground, out Vector2 min, out Vector2 max) => GroundUnder(p, out ground, out min, out max, out _);
+
+    private bool GroundUnder(Vector3 p, out Vector3 ground, out Vector2 min, out Vector2 max, out TerrainCollider? terrain)
     {
         ground = default;
+        terrain = null;
         min = max = default;
         bool found = false;
         float nearest = float.MaxValue;
@@ -120,6 +182,7 @@ public sealed partial class PhysicsSystem
             if (found && (off > nearest || off == nearest && h <= ground.Y)) continue;
             ground = new Vector3(x, h, z);
             (min, max) = (lo, hi);
+            terrain = t;
             nearest = off;
             found = true;
         }

@@ -443,6 +443,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
                 rb.PendingAcceleration = Vector3.Zero;
             }
             pb.PreStepVelocity = body.Velocity;
+            pb.PreStepPosition = body.Position;
+            pb.HasPreStepPosition = true;
             pb.FrozenPosition = body.Position;
             pb.FrozenRotation = body.Orientation;
         }
@@ -479,6 +481,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
 
     private void AfterStep(float step)
     {
+        float gravity = ((Vector3)_world.Gravity).Length();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
@@ -492,7 +495,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
                 body.AngularVelocity = JVector.Zero;
                 rb.HasMoveTarget = false;
             }
-            else if (!rb.IsKinematic) HoldFrozenAxes(rb, pb, step);
+            else if (!rb.IsKinematic) HoldFrozenAxes(rb, pb, step, gravity);
+            pb.HasPreStepPosition = false; // a body made after the step began has none
 
             // A body the step left where its object already is (asleep, or a kinematic body that game code moved
             // there before the step) writes nothing back: a write would mark the whole skeleton under it stale.
@@ -520,7 +524,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
     /// into a launch: contacts may not make such a body faster than it was going or than
     /// <see cref="Rigidbody.MaxDepenetrationSpeed"/>, whichever is more.
     /// </summary>
-    private static void HoldFrozenAxes(Rigidbody rb, PhysicsBody pb, float step)
+    private static void HoldFrozenAxes(Rigidbody rb, PhysicsBody pb, float step, float gravity)
     {
         var c = rb.Constraints;
         if (c == RigidbodyConstraints.None) return;
@@ -538,6 +542,17 @@ public sealed partial class PhysicsSystem : IEngineSystem, IRaycaster, IDisposab
                 body.Velocity = capped;
                 // The step already carried the body with the uncapped velocity: take the excess back.
                 p -= (JVector)((v - capped) * step);
+                change = true;
+            }
+            // The solver pushes a deep overlap apart by moving the body and then takes most of the push's velocity
+            // back: the body ends the step all but still, metres away. Put (or woken) inside a walking animal, the
+            // crocodile went 6 m in one step, and thousands when the animal swept through it. No more ground is
+            // covered in a step than the speed limit allows.
+            var moved = (Vector3)(p - pb.PreStepPosition);
+            float most = (limit + gravity * step) * step; // gravity works on the free axes in the step too
+            if (pb.HasPreStepPosition && moved.LengthSquared() > most * most)
+            {
+                p = pb.PreStepPosition + (JVector)(moved * (most / moved.Length()));
                 change = true;
             }
             if ((c & RigidbodyConstraints.FreezePositionX) != 0 && p.X != f.X) { p.X = f.X; change = true; }

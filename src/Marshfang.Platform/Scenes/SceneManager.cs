@@ -342,25 +342,32 @@ public sealed class SceneManager
         foreach (var c in o.Transform.Children) CollectTag(c.GameObject, tag, list);
     }
 
+    // Lookups walk the trees with index loops: they run every frame in places (a manager looked for in a scene
+    // that has none), and an enumerator per object visited made a walk of the Swamp allocate tens of kilobytes.
     public T? FindComponent<T>() where T : class
     {
-        foreach (var s in SearchOrder())
-            foreach (var r in s.RootObjects)
+        for (int i = 0; i <= _loaded.Count; i++)
+        {
+            var roots = (i < _loaded.Count ? _loaded[i] : PersistentScene).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
             {
-                var f = FindComp<T>(r);
+                var f = FindComp<T>(roots[r]);
                 if (f != null) return f;
             }
+        }
         return null;
     }
 
     private static T? FindComp<T>(GameObject o) where T : class
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
-        foreach (var c in o.Components)
-            if (c is T t && c.Enabled && !c.IsDestroyed) return t;
-        foreach (var ch in o.Transform.Children)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].Enabled && !components[i].IsDestroyed) return t;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindComp<T>(ch.GameObject);
+            var f = FindComp<T>(children[i].GameObject);
             if (f != null) return f;
         }
         return null;
