@@ -22,6 +22,11 @@ public sealed class Lunge : Component
     public float Cooldown = 1.2f;
     public float Cost = 15f;
     public float ConeDegrees = 60f;
+    /// <summary>
+    /// How far to either side of its heading (degrees) a strike turns toward the animal on offer: the ACTION button
+    /// promises that animal, so the jaws go for it instead of straight on past it.
+    /// </summary>
+    public float AimDegrees = 70f;
     /// <summary>How close to the jaws the animal's body must come.</summary>
     public float Reach = 0.6f;
     /// <summary>Extra reach for an animal without a body collider (measured to its pivot: a rabbit, a chicken).</summary>
@@ -109,6 +114,7 @@ public sealed class Lunge : Component
         var f = c.m_Transform.Forward;
         var flat = new Vector3(f.X, 0f, f.Z);
         _heading = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        AimAtOffer(c);
         _t = 0f;
         _startedAt = Engine.Time.TimeSinceStart;
         _recover = 0f;
@@ -121,6 +127,22 @@ public sealed class Lunge : Component
         if (BiteSound != null) CreatureVoice.For(GameObject).Play(BiteSound);
         _moves?.Burst(CrocodileMoves.LungeNoise);
         return true;
+    }
+
+    /// <summary>
+    /// Turns the strike, and the crocodile with it, toward the animal whose catch is on offer when it lies within
+    /// <see cref="AimDegrees"/> of the heading: animals step round a crocodile and come into reach from the side.
+    /// </summary>
+    private void AimAtOffer(CharacterController c)
+    {
+        if (Offer is not { } zone || zone.Prey is not { } prey) return;
+        var pivot = c.m_Transform.Position;
+        var to = Flat(NearestOnBody(pivot + _heading * _mouthAhead, prey, out _) - pivot);
+        if (to.LengthSquared() < 1e-6f) return;
+        to = Vector3.Normalize(to);
+        if (Vector3.Dot(to, _heading) < MathF.Cos(AimDegrees * MathF.PI / 180f)) return;
+        _heading = to;
+        c.m_Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(to.X, to.Z), 0f, 0f);
     }
 
     /// <summary>One frame of the strike: the catch test, the end of the strike, the recovery.</summary>

@@ -111,9 +111,10 @@ public class MovesTests
     [Theory]
     [InlineData(0f, 3.2f, true)]    // straight ahead, within the lunge
     [InlineData(0.6f, 3.0f, true)]  // a little to the side: inside the cone
-    [InlineData(2.4f, 1.8f, false)] // beside the crocodile: outside the cone
+    [InlineData(2.4f, 1.8f, true)]  // half to the side: the strike turns toward the animal on offer
+    [InlineData(2.4f, -1.2f, false)] // beside and behind the crocodile: past the turn, outside the cone
     [InlineData(0f, 5.2f, false)]   // beyond the lunge's reach
-    public void AStrikeTakesTheCatchOnOfferOnlyInsideItsConeAndReach(float x, float z, bool caught)
+    public void AStrikeTakesTheCatchOnOfferOnlyWithinItsTurnAndReach(float x, float z, bool caught)
     {
         using var f = new CreatureFixture();
         var prey = new Prey(f, new Vector3(x, 0, z));
