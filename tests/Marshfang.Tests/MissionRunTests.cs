@@ -40,6 +40,9 @@ public sealed class MissionRunTests : IDisposable
         { 5, "mission5-fail", 3900, 1 / 60.0, Outcome.Failed, 350 },
         // A run along the wood's open edge past the hunter's round: he sees and shoots.
         { 6, "mission6-fail", 2200, 1 / 60.0, Outcome.Failed, 400 },
+        // First Bite as an expert plays it: the three watchful rabbits stalked one by one (walk to 28 m, sneak,
+        // creep in bursts and freeze, lunge from 3.4 m), then the two grazing heads down.
+        { 0, "mission0-complete", 15300, 1 / 60.0, Outcome.Complete, 100 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
         // The fight won as an ambusher: lying under the surface while the rival's lunges pass over, biting in the
         // opening each miss leaves and diving again.
@@ -51,11 +54,10 @@ public sealed class MissionRunTests : IDisposable
     /// <summary>
     /// The completing runs of the re-laid missions. Prey now see and hear the crocodile, call their herd, and a strike
     /// lands only on an animal in reach and in its cone; these scripts do not yet win against that on every seed (the
-    /// first mission's catches four of its five rabbits), so they wait here until they are written again.
+    /// the Ford's cows scatter after the first catch), so they wait here until they are written again.
     /// </summary>
     public static TheoryData<int, string, int, double, Outcome, int> ReLaid => new()
     {
-        { 0, "mission0-complete", 14000, 1 / 60.0, Outcome.Complete, 100 },
         { 1, "mission1-complete", 2100, 1 / 60.0, Outcome.Complete, 150 },
         { 2, "mission2-complete", 1300, 1 / 60.0, Outcome.Complete, 200 },
         { 3, "mission3-complete", 2500, 1 / 60.0, Outcome.Complete, 250 },

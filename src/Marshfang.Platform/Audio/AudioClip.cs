@@ -76,9 +76,12 @@ public sealed class AudioClip : Asset
             samples = s ?? Samples;
             return true;
         }
-        lock (_gate)
+        // Not under the lock: the worker holds it while it makes the samples, and a mix asking again in the
+        // meantime must not wait for them.
+        if (Volatile.Read(ref _making) == null)
         {
-            _making ??= Task.Run(() => _ = Samples);
+            var making = new Task(() => _ = Samples);
+            if (Interlocked.CompareExchange(ref _making, making, null) == null) making.Start(TaskScheduler.Default);
         }
         samples = Array.Empty<float>();
         return false;
