@@ -352,16 +352,23 @@ public sealed class GrazingAnimal : Component
         float distance = flat.Length();
         if (distance <= Reach) return true;
         var dir = flat / distance;
+        var terrain = Terrain();
         if (Clearance > 0f && PlayerAt(out var q))
         {
             var to = new Vector3(q.X - p.X, 0f, q.Z - p.Z);
             // A wander point under the crocodile is given up; on any other way it walks round the crocodile.
             if (mode == Mode.Walk && Vector2.Distance(new(goal.X, goal.Z), new(q.X, q.Z)) < Clearance) return true;
-            dir = AroundCrocodile(dir, to);
+            var round = AroundCrocodile(dir, to, false);
+            // Where the way round runs into deep water it goes round the crocodile's other side.
+            if (round != dir && terrain != null && !CanStand(p + round * Clearance))
+            {
+                var other = AroundCrocodile(dir, to, true);
+                if (CanStand(p + other * Clearance)) round = other;
+            }
+            dir = round;
         }
         Turn(dir, dt);
         var next = p + dir * MathF.Min(speed * dt, distance);
-        var terrain = Terrain();
         if (terrain != null)
         {
             float ground = terrain.HeightAt(next);
@@ -372,8 +379,11 @@ public sealed class GrazingAnimal : Component
         return distance - speed * dt <= Reach;
     }
 
-    /// <summary>The way ahead bent away from the crocodile while it stands within the clearance of the path.</summary>
-    private Vector3 AroundCrocodile(Vector3 dir, Vector3 toCrocodile)
+    /// <summary>
+    /// The way ahead bent away from the crocodile while it stands within the clearance of the path; with
+    /// <paramref name="farSide"/>, round the side of the crocodile away from the path instead.
+    /// </summary>
+    private Vector3 AroundCrocodile(Vector3 dir, Vector3 toCrocodile, bool farSide)
     {
         float d = toCrocodile.Length();
         if (d < 1e-4f || d >= 2f * Clearance) return dir;
@@ -387,7 +397,7 @@ public sealed class GrazingAnimal : Component
             if (side >= Clearance) return dir;
             // Dead ahead it goes by on its right.
             var away = side > 1e-4f ? -lateral / side : new Vector3(dir.Z, 0f, -dir.X);
-            bent = dir + away * (2f * (Clearance - side) / Clearance);
+            bent = farSide ? dir - away * (2f * (Clearance + side) / Clearance) : dir + away * (2f * (Clearance - side) / Clearance);
         }
         else return dir;
         float length = bent.Length();

@@ -187,4 +187,27 @@ public class GrazingAnimalTests
         Assert.True(sees);
         Assert.InRange(steps / 50f, 5f, 8f);
     }
+
+    [Fact]
+    public void WhereItsWayRoundTheCrocodileRunsIntoDeepWaterItGoesRoundTheOtherSide()
+    {
+        // The swamp's ford: a shallow strip with deep water north of it. The crocodile lies just south of the cow's
+        // way, so the near way round is north, into water deeper than the cow wades.
+        using var f = new WildFixture(new Vector3(0, -0.4f, 2f));
+        f.World.Create("Ground").AddComponent<SwampTerrain>();
+        var bank = f.World.Create("FarBank");
+        bank.Transform.Position = new Vector3(-8, 0, 2.5f);
+        var cow = Sheep(f, new Vector3(8, -0.5f, 2.5f), g => { g.Destination = bank.Transform; g.TravelSpeed = 1.5f; g.Clearance = 2.2f; g.MaxWaterDepth = 1f; });
+        f.World.Step();
+        float nearest = float.MaxValue, south = float.MaxValue;
+        for (int i = 0; i < 30 * 50 && cow.mode == GrazingAnimal.Mode.Travel; i++)
+        {
+            f.World.Step();
+            nearest = MathF.Min(nearest, Flat(cow.Transform.Position, f.Player.Transform.Position));
+            south = MathF.Min(south, cow.Transform.Position.Z);
+        }
+        Assert.True(Flat(cow.Transform.Position, bank.Transform.Position) < 0.2f, $"stopped at {cow.Transform.Position}");
+        Assert.True(nearest > 1.6f, $"came within {nearest} m");
+        Assert.True(south < 0.5f, $"went no further south than {south}");
+    }
 }
