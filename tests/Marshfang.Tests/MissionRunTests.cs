@@ -45,7 +45,8 @@ public sealed class MissionRunTests : IDisposable
         // A run along the wood's open edge past the hunter's round: he sees and shoots.
         { 6, "mission6-fail", 2200, 1 / 60.0, Outcome.Failed, 400 },
         // First Bite as an expert plays it: the three watchful rabbits stalked one by one (walk to 28 m, sneak,
-        // creep in bursts and freeze, lunge from 3.4 m), then the two grazing heads down.
+        // creep in bursts and freeze while they graze heads down, ready to lunge from the last bursts on, from about
+        // 3.4 m), then the two grazing heads down.
         { 0, "mission0-complete", 15300, 1 / 60.0, Outcome.Complete, 100 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
         // The fight won as an ambusher: lying under the surface while the rival's lunges pass over, biting in the
