@@ -46,8 +46,8 @@ public sealed class MissionRunTests : IDisposable
         { 6, "mission6-fail", 2200, 1 / 60.0, Outcome.Failed, 400 },
         // First Bite as an expert plays it: the three watchful rabbits stalked one by one (walk to 28 m, sneak,
         // creep in bursts and freeze while they graze heads down, ready to lunge from the last bursts on, from about
-        // 3.4 m), then the two grazing heads down.
-        { 0, "mission0-complete", 15300, 1 / 60.0, Outcome.Complete, 100 },
+        // 3.4 m), then the two grazing heads down, walked up to and bitten as they come in reach.
+        { 0, "mission0-complete", 15500, 1 / 60.0, Outcome.Complete, 100 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
         // The fight won as an ambusher: lying under the surface while the rival's lunges pass over, biting in the
         // opening each miss leaves and diving again.
