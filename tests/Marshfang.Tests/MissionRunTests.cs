@@ -29,7 +29,7 @@ public sealed class MissionRunTests : IDisposable
     // mission, script, frames, frame time, outcome, reward
     public static TheoryData<int, string, int, double, Outcome, int> Runs => new()
     {
-        { 0, "mission0-fail", 7600, 0.04, Outcome.TimeUp, 100 },
+        { 0, "mission0-fail", 12200, 0.04, Outcome.TimeUp, 100 },
         { 3, "mission3-fail", 5300, 0.04, Outcome.TimeUp, 250 },
         { 4, "mission4-fail", 5300, 0.04, Outcome.TimeUp, 300 },
         // Into the deep water to set the herd off, then back up onto the far bank in its sight: it shies and time runs out.
