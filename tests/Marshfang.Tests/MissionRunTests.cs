@@ -35,8 +35,8 @@ public sealed class MissionRunTests : IDisposable
         // Into the deep water to set the herd off, then back up onto the far bank in its sight: it shies and time runs out.
         { 1, "mission1-fail", 9800, 1 / 60.0, Outcome.TimeUp, 150 },
         // The Ford as an expert plays it: round by the west bank into the deep water off the ford's north edge, a dive
-        // facing the ford, and lying still while the herd wades past in a file, a lunge at each cow as it comes by
-        // and rolls till it gives in.
+        // facing the ford, and lying still while the herd wades past in a file, a lunge at each cow as it comes by,
+        // rolls till it gives in, and under again while the water is deep enough.
         { 1, "mission1-complete", 6300, 1 / 60.0, Outcome.Complete, 150 },
         // The fisherman heard out, then walked straight up to: he sees the crocodile and catches it.
         { 2, "mission2-fail", 2300, 1 / 60.0, Outcome.Failed, 200 },
