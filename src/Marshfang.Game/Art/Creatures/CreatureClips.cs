@@ -123,6 +123,18 @@ public static class CreatureClips
             k.Rot("RightWing", 0, 0, (energy > 1 ? 35 : 3) * MathF.Max(0, Wave(p, 2)));
         }, velocity: new Vector3(0, 0, speed));
 
+    /// <summary>How far the crocodile's upper legs swing forward and back at a walk and at a run, degrees.</summary>
+    public const float WalkReach = 58f, RunReach = 60f;
+
+    /// <summary>Share of a cycle each foot is on the ground at a walk and at a run.</summary>
+    public const float WalkDuty = 0.5f, RunDuty = 0.4f;
+
+    /// <summary>Sideways reach of the crocodile's foot from the shoulder or hip it swings about, metres at size 1.</summary>
+    public const float LegReach = 0.18f;
+
+    /// <summary>How far a crocodile's foot goes back under the body while it is down, for an upper leg swinging <paramref name="reach"/> degrees either way.</summary>
+    public static float StrideLength(float reach, float size) => 2f * LegReach * size * MathF.Sin(reach * MathF.PI / 180f);
+
     /// <summary>
     /// The crocodile's clips: "Idle", "Walk", "Run", "TurnLeft", "TurnRight", "Jump", "Land", "RunLand", "Swim",
     /// "Dive", "Bite", "WindUp", "Death", "Interact" and "Roar". Speeds scale with <paramref name="size"/>.
@@ -146,6 +158,32 @@ public static class CreatureClips
                 k.Rot(legs[i] + "Foot", 0, -side * swing * 0.4f * s, 0);
             }
         }
+        // A stepping gait: each foot is down for the first <duty> of its cycle, going straight back at an even pace
+        // (the upper leg's swing is chosen so the foot's reach forward or back, not the angle, changes evenly), then
+        // lifts and swings forward to its next footfall.
+        void Stride(ClipMaker k, float p, float reach, float lift, float[] phases, float duty)
+        {
+            string[] legs = { "FrontLeft", "FrontRight", "HindLeft", "HindRight" };
+            float most = MathF.Sin(reach * MathF.PI / 180f);
+            for (int i = 0; i < 4; i++)
+            {
+                float u = p + phases[i];
+                u -= MathF.Floor(u);
+                float s, up;
+                if (u < duty) { s = 1f - 2f * u / duty; up = 0f; }
+                else
+                {
+                    float w = (u - duty) / (1f - duty);
+                    s = -MathF.Cos(MathF.PI * w);
+                    up = MathF.Sin(MathF.PI * w);
+                }
+                float a = MathF.Asin(s * most) * 180f / MathF.PI;
+                float side = legs[i].Contains("Left") ? 1 : -1;
+                k.Rot(legs[i] + "Upper", 0, side * a, -side * lift * up);
+                k.Rot(legs[i] + "Lower", 0, 0, side * lift * 0.6f * up);
+                k.Rot(legs[i] + "Foot", 0, -side * a * 0.4f, 0);
+            }
+        }
         void Tail(ClipMaker k, float p, float amp, float cycles, float lift = 0)
         {
             for (int i = 0; i < tail.Length; i++) k.Rot(tail[i], lift, amp * (0.6f + 0.25f * i) * Wave(p, cycles, -0.12f * i), 0);
@@ -160,25 +198,30 @@ public static class CreatureClips
             Tail(k, p, 6, 1);
             Legs(k, 0, 0, 0, diag);
         });
-        c["Walk"] = m.Make("Walk", 1.0f, true, (p, k) =>
+        // A gait's cycle is as long as its stride takes at its speed: a foot on the ground goes back under the body
+        // exactly as fast as the body goes on, so it stays where it came down.
+        float walkSpeed = 1.5f * size, runSpeed = 5f * size;
+        float walkCycle = StrideLength(WalkReach, size) / (walkSpeed * WalkDuty);
+        float runCycle = StrideLength(RunReach, size) / (runSpeed * RunDuty);
+        c["Walk"] = m.Make("Walk", walkCycle, true, (p, k) =>
         {
-            Legs(k, p, 38, 24, diag);
+            Stride(k, p, WalkReach, 24, diag, WalkDuty);
             k.Rot("Body", 0, 8 * Wave(p, 1, 0.25f), 0);
             k.Rot("Spine", 0, -6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Chest", 0, -6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Neck", 0, 5 * Wave(p, 1, 0.25f), 0);
             k.Move("Body", new Vector3(0, 0.012f * size * MathF.Cos(MathF.Tau * p * 2), 0));
             Tail(k, p, 12, 1);
-        }, velocity: new Vector3(0, 0, 1.5f * size));
-        c["Run"] = m.Make("Run", 0.45f, true, (p, k) =>
+        }, velocity: new Vector3(0, 0, walkSpeed));
+        c["Run"] = m.Make("Run", runCycle, true, (p, k) =>
         {
-            Legs(k, p, 52, 32, new[] { 0f, 0.5f, 0.6f, 0.1f });
-            k.Move("Body", new Vector3(0, (0.07f + 0.02f * MathF.Cos(MathF.Tau * p * 2)) * size, 0));
+            Stride(k, p, RunReach, 32, new[] { 0f, 0.5f, 0.6f, 0.1f }, RunDuty);
+            k.Move("Body", new Vector3(0, (0.035f + 0.01f * MathF.Cos(MathF.Tau * p * 2)) * size, 0));
             k.Rot("Body", 3 * Wave(p, 2), 6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Chest", -4 * Wave(p, 2, 0.1f), -6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Neck", -6, 3 * Wave(p, 1, 0.25f), 0);
             Tail(k, p, 16, 1, -3);
-        }, velocity: new Vector3(0, 0, 5f * size));
+        }, velocity: new Vector3(0, 0, runSpeed));
         foreach (var (name, dir) in new[] { ("TurnLeft", -1f), ("TurnRight", 1f) })
             c[name] = m.Make(name, 1.2f, true, (p, k) =>
             {
