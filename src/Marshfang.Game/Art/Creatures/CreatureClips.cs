@@ -123,8 +123,8 @@ public static class CreatureClips
             k.Rot("RightWing", 0, 0, (energy > 1 ? 35 : 3) * MathF.Max(0, Wave(p, 2)));
         }, velocity: new Vector3(0, 0, speed));
 
-    /// <summary>How far the crocodile's upper legs swing forward and back at a walk and at a run, degrees.</summary>
-    public const float WalkReach = 58f, RunReach = 60f;
+    /// <summary>Step cycles in one loop of the crocodile's walk and of its run.</summary>
+    public const int WalkSteps = 3, RunSteps = 3;
 
     /// <summary>Share of a cycle each foot is on the ground at a walk and at a run.</summary>
     public const float WalkDuty = 0.5f, RunDuty = 0.4f;
@@ -132,8 +132,9 @@ public static class CreatureClips
     /// <summary>Sideways reach of the crocodile's foot from the shoulder or hip it swings about, metres at size 1.</summary>
     public const float LegReach = 0.18f;
 
-    /// <summary>How far a crocodile's foot goes back under the body while it is down, for an upper leg swinging <paramref name="reach"/> degrees either way.</summary>
-    public static float StrideLength(float reach, float size) => 2f * LegReach * size * MathF.Sin(reach * MathF.PI / 180f);
+    /// <summary>How far (degrees either way) the upper leg swings for the foot to go <paramref name="stride"/> metres back under the body while it is down.</summary>
+    public static float Reach(float stride, float size) =>
+        MathF.Asin(Math.Clamp(stride / (2f * LegReach * size), 0f, 0.97f)) * 180f / MathF.PI;
 
     /// <summary>
     /// The crocodile's clips: "Idle", "Walk", "Run", "TurnLeft", "TurnRight", "Jump", "Land", "RunLand", "Swim",
@@ -198,25 +199,26 @@ public static class CreatureClips
             Tail(k, p, 6, 1);
             Legs(k, 0, 0, 0, diag);
         });
-        // A gait's cycle is as long as its stride takes at its speed: a foot on the ground goes back under the body
-        // exactly as fast as the body goes on, so it stays where it came down.
+        // Each gait clip holds whole step cycles, each as long as its stride takes at the clip's speed: a foot on the
+        // ground goes back under the body exactly as fast as the body goes on, so it stays where it came down.
         float walkSpeed = 1.5f * size, runSpeed = 5f * size;
-        float walkCycle = StrideLength(WalkReach, size) / (walkSpeed * WalkDuty);
-        float runCycle = StrideLength(RunReach, size) / (runSpeed * RunDuty);
-        c["Walk"] = m.Make("Walk", walkCycle, true, (p, k) =>
+        const float walkLength = 1.0f, runLength = 0.45f;
+        float walkReach = Reach(walkSpeed * WalkDuty * walkLength / WalkSteps, size);
+        float runReach = Reach(runSpeed * RunDuty * runLength / RunSteps, size);
+        c["Walk"] = m.Make("Walk", walkLength, true, (p, k) =>
         {
-            Stride(k, p, WalkReach, 24, diag, WalkDuty);
+            Stride(k, p * WalkSteps, walkReach, 24, diag, WalkDuty);
             k.Rot("Body", 0, 8 * Wave(p, 1, 0.25f), 0);
             k.Rot("Spine", 0, -6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Chest", 0, -6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Neck", 0, 5 * Wave(p, 1, 0.25f), 0);
-            k.Move("Body", new Vector3(0, 0.012f * size * MathF.Cos(MathF.Tau * p * 2), 0));
+            k.Move("Body", new Vector3(0, 0.012f * size * MathF.Cos(MathF.Tau * p * 2 * WalkSteps), 0));
             Tail(k, p, 12, 1);
         }, velocity: new Vector3(0, 0, walkSpeed));
-        c["Run"] = m.Make("Run", runCycle, true, (p, k) =>
+        c["Run"] = m.Make("Run", runLength, true, (p, k) =>
         {
-            Stride(k, p, RunReach, 32, new[] { 0f, 0.5f, 0.6f, 0.1f }, RunDuty);
-            k.Move("Body", new Vector3(0, (0.035f + 0.01f * MathF.Cos(MathF.Tau * p * 2)) * size, 0));
+            Stride(k, p * RunSteps, runReach, 32, new[] { 0f, 0.5f, 0.6f, 0.1f }, RunDuty);
+            k.Move("Body", new Vector3(0, (0.035f + 0.01f * MathF.Cos(MathF.Tau * p * 2 * RunSteps)) * size, 0));
             k.Rot("Body", 3 * Wave(p, 2), 6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Chest", -4 * Wave(p, 2, 0.1f), -6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Neck", -6, 3 * Wave(p, 1, 0.25f), 0);
