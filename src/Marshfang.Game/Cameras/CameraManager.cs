@@ -37,6 +37,7 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
     [NonSerializedField] public float y;
 
     private Transform? _brainCamera;
+    private Camera? _view;
     private float _sinceLook;
     private bool _initialised;
 
@@ -85,6 +86,9 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
         }
         // Once a frame, after the crocodile has turned in it: see AutoFollow.
         AutoFollow(Time.DeltaTime);
+        // Reeds and grass between the lens and the crocodile lean aside.
+        if (_view == null && _brainCamera != null) _view = _brainCamera.GameObject.GetComponent<Camera>();
+        if (_view != null) _view.focus = gameManager?.Player?.Transform;
         if (FollowTarget == null) return;
         var player = gameManager?.Player?.Transform;
         if (player != null) FollowTarget.Position = RenderPose.Position(player) + FollowTargetOffset;
