@@ -56,4 +56,52 @@ public class StrideTests
         Assert.True(slide < 0.02f, $"{gait} at {1f / frameTime:F0} fps: a foot on the ground moved {slide * 100:F1} cm in a frame");
         Assert.InRange(measured, speed * 0.95f, speed * 1.05f);
     }
+
+    /// <summary>
+    /// A four-legged animal walking over flat ground the way its herd behaviour moves it: carried along at the
+    /// walk clip's own speed, the clip only showing the gait. The largest move of a foot on the ground in a frame.
+    /// </summary>
+    private static float AnimalWalk(string kind, float frameTime)
+    {
+        using var f = new CreatureFixture(frameTime: frameTime);
+        var animal = f.World.Engine.Instantiate(kind, new Vector3(4, 0, 0), Quaternion.Identity);
+        var anim = animal.GetComponent<Animator>()!;
+        anim.ApplyRootMotion = false;
+        var legs = new[] { "FrontLeftFoot", "FrontRightFoot", "HindLeftFoot", "HindRightFoot" };
+        var bones = legs.Select(n => animal.Transform.FindDeep(n)!).ToArray();
+        f.World.Step(10);
+        var standing = bones.Select(b => b.Position.Y).ToArray();
+        var walk = anim.FindClip("walk")!;
+        float speed = walk.RootDelta(0f, 1f).Position.Length() / walk.Length;
+        anim.CrossFadeInFixedTime("walk", 0.1f);
+        float slide = 0f;
+        var last = bones.Select(b => b.Position).ToArray();
+        for (int k = 0; k < (int)(4f / frameTime); k++)
+        {
+            animal.Transform.Position += Vector3.UnitZ * speed * frameTime;
+            f.World.Step();
+            for (int i = 0; i < bones.Length; i++)
+            {
+                var p = bones[i].Position;
+                float tall = standing[i] + 0.01f * MathF.Max(1f, standing[i] * 4f);
+                if (k > (int)(1f / frameTime) && p.Y < tall && last[i].Y < tall)
+                    slide = MathF.Max(slide, new Vector2(p.X - last[i].X, p.Z - last[i].Z).Length());
+                last[i] = p;
+            }
+        }
+        return slide;
+    }
+
+    // The herd behaviour plays the walk at the rate its pace asks, so at the clip's own speed it is as drawn.
+    [Theory]
+    [InlineData("Sheep")]
+    [InlineData("Cow")]
+    [InlineData("Zebra")]
+    [InlineData("Fox")]
+    [InlineData("Elephant")]
+    public void AWalkingAnimalsFeetStayWhereTheyComeDown(string kind)
+    {
+        float slide = AnimalWalk(kind, 1f / 60f);
+        Assert.True(slide < 0.02f, $"{kind}: a foot on the ground moved {slide * 100:F1} cm in a frame");
+    }
 }

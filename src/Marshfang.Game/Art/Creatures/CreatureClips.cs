@@ -52,7 +52,10 @@ public static class CreatureClips
             k.Rot("Tail1", 30, 25 * Wave(p, 3), 0);
             k.Rot("Trunk1", 25, 0, 0);
         });
-        clips["walk"] = Gait(m, "walk", g.WalkCycle, g.WalkSpeed, g.WalkSwing, g.Biped ? new[] { 0f, 0.5f } : new[] { 0.25f, 0.75f, 0f, 0.5f }, 1f, g);
+        // Four legs walk a cycle as long as a stride takes at the walk's speed (each foot down half of it), so a
+        // foot on the ground keeps its place; the run keeps its own, quicker than its stride.
+        float walkCycle = g.Biped ? g.WalkCycle : Math.Clamp(StrideOf(sk, g.WalkSwing) / (g.WalkSpeed * 0.5f), 0.4f * g.WalkCycle, 1.5f * g.WalkCycle);
+        clips["walk"] = Gait(m, "walk", walkCycle, g.WalkSpeed, g.WalkSwing, g.Biped ? new[] { 0f, 0.5f } : new[] { 0.25f, 0.75f, 0f, 0.5f }, 1f, g, evenStance: !g.Biped);
         clips["run"] = Gait(m, "run", g.RunCycle, g.RunSpeed, g.RunSwing, g.Biped ? new[] { 0f, 0.5f } : g.Hops ? new[] { 0f, 0.05f, 0.5f, 0.55f } : new[] { 0f, 0.1f, 0.5f, 0.6f }, 1.8f, g);
         clips["ramAttack"] = m.Make("ramAttack", 0.9f, false, (p, k) =>
         {
@@ -90,14 +93,40 @@ public static class CreatureClips
         return clips;
     }
 
-    private static AnimationClip Gait(ClipMaker m, string name, float cycle, float speed, float swing, float[] phases, float energy, QuadrupedGait g) =>
+    /// <summary>
+    /// How far a four-legged animal's foot goes back under the body while it is down, its straight leg swinging
+    /// <paramref name="swing"/> degrees either way: the mean of the front and the hind legs' reach.
+    /// </summary>
+    internal static float StrideOf(Skeleton sk, float swing)
+    {
+        float reach = 0f;
+        int n = 0;
+        foreach (var leg in QuadLegs)
+        {
+            int lower = sk.IndexOf(leg + "Lower"), foot = sk.IndexOf(leg + "Foot");
+            if (lower < 0 || foot < 0) continue;
+            reach += (sk.Bones[lower].RestPosition + sk.Bones[foot].RestPosition).Length();
+            n++;
+        }
+        return n == 0 ? 0f : 2f * reach / n * MathF.Sin(swing * MathF.PI / 180f);
+    }
+
+    private static AnimationClip Gait(ClipMaker m, string name, float cycle, float speed, float swing, float[] phases, float energy, QuadrupedGait g, bool evenStance = false) =>
         m.Make(name, cycle, true, (p, k) =>
         {
             string[] legs = g.Biped ? new[] { "Left", "Right" } : QuadLegs;
+            float most = MathF.Sin(swing * MathF.PI / 180f);
             for (int i = 0; i < legs.Length; i++)
             {
                 float th = MathF.Tau * (p + phases[i]);
                 float s = MathF.Sin(th), lift = MathF.Max(0, MathF.Cos(th));
+                if (evenStance && lift <= 0f)
+                {
+                    // Down, the foot goes straight back at an even pace: the leg's swing is chosen for its reach.
+                    float u = (p + phases[i]) - MathF.Floor(p + phases[i]);
+                    float even = 1f - 2f * Math.Clamp((u - 0.25f) / 0.5f, 0f, 1f);
+                    s = MathF.Asin(even * most) * 180f / MathF.PI / swing;
+                }
                 if (g.Biped)
                 {
                     k.Rot(legs[i] + "Thigh", -swing * s, 0, 0);

@@ -44,7 +44,7 @@ public sealed class FootPlacementIK : IKComponent
     /// <summary>How far (metres) the animated foot may be lifted and still carry the body; at twice this it has let go.</summary>
     public float plantLift = 0.015f;
 
-    /// <summary>A planted foot this far (metres, along the ground) from where the animation has it lets go at once (a turn on the spot, a leap).</summary>
+    /// <summary>A planted foot held this far (metres) from where the animation has it is let go; from half of it on it eases back to the animation.</summary>
     public float plantSlack = 0.3f;
 
     private float _pelvisOffset;
@@ -137,13 +137,13 @@ public sealed class FootPlacementIK : IKComponent
         if (!_planted[i]) return lifted;
         var at = _drawn.IsIdentity ? _plantAt[i] : Vector3.Transform(_plantAt[i], _undrawn);
         var planted = at + up * (height - Vector3.Dot(at, up));
-        var apart = planted - lifted;
-        if (apart.LengthSquared() > plantSlack * plantSlack)
-        {
-            _planted[i] = false;
-            return lifted;
-        }
+        // Held far from where the pose has it (a turn on the spot, a gait faster than its stride), the foot eases
+        // back to the pose rather than jumping to it.
+        float apart = Vector3.Distance(planted, lifted);
+        float slack = MathF.Max(1e-4f, plantSlack);
+        if (apart >= slack) return lifted;
         float hold = raised <= lift ? 1f : 2f - raised / lift;
+        if (apart > 0.5f * slack) hold *= 2f - 2f * apart / slack;
         return Vector3.Lerp(lifted, planted, hold);
     }
 
