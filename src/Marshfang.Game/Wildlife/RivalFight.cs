@@ -143,6 +143,11 @@ public sealed class RivalFight : Component
         if (target != null && (phase != Phase.Waiting
             || (_chase is { chasing: true } && Vector3.DistanceSquared(target.Position, Transform.Position) < 15f * 15f)))
             target.GameObject.GetComponent<CrocodileMoves>()?.Fighting(0.5f);
+        // Its chase stops by the bodies' middles; its jaws come within striking range first when it comes at the
+        // player head on, and it attacks from there rather than run its head into the player's.
+        if (phase == Phase.Waiting && target != null && _chase is { chasing: true }
+            && RivalJaws.SurfaceDistance(Snout(Transform.Position), target) <= ClearGap)
+            Attack();
         if (phase == Phase.Waiting || dt <= 0f) return;
         if (target == null || _health is { Health: <= 0f })
         {

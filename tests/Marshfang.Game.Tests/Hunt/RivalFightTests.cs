@@ -52,9 +52,9 @@ public class RivalFightTests
         Assert.Equal(85, d.Player.currentHealth);
         Assert.Equal(1, d.Fight.hits);
         Assert.False(d.Fight.IsOpen);
+        // It comes again at once: the player stayed put, within reach of its jaws.
         d.F.World.StepSeconds(1f);
-        Assert.Equal(RivalFight.Phase.Waiting, d.Fight.phase);
-        Assert.True(d.Fight.GetComponent<ChaseTarget>()!.chasing);
+        Assert.Equal(2, d.Fight.attacks);
     }
 
     [Theory]
@@ -147,6 +147,28 @@ public class RivalFightTests
             if (d.Fight.phase != RivalFight.Phase.WindUp) deepest = MathF.Max(deepest, inside);
         }
         Assert.Equal(1, d.Fight.hits);
+        Assert.True(deepest <= 0f, $"the rival's head lay {deepest:0.000} m inside the player");
+    }
+
+    // The chase stops by the bodies' middles (mission 8's at 3.4 m), short of which the lagoon rival's long head
+    // already lay in the player's: coming on head first, it attacks as its jaws come within reach.
+    [Fact]
+    public void TheRivalComingOnNeverRunsItsHeadIntoThePlayer()
+    {
+        using var d = new Duel();
+        d.Fight.Transform.Position = new Vector3(0, -0.25f, 9f);
+        var chase = d.Fight.GetComponent<ChaseTarget>()!;
+        chase.CatchDistance = 3.4f;
+        chase.OnCaught.AddListener(d.Fight.Attack);
+        d.F.World.Step(2);
+        chase.ChasePlayer();
+        float deepest = float.MinValue;
+        for (float t = 0f; t < 6f; t += 1f / 60f)
+        {
+            d.F.World.Step();
+            deepest = MathF.Max(deepest, Inside(d.Fight.GameObject, d.F.Player));
+        }
+        Assert.True(d.Fight.hits >= 1);
         Assert.True(deepest <= 0f, $"the rival's head lay {deepest:0.000} m inside the player");
     }
 }
