@@ -50,6 +50,7 @@ public class StrideTests
     [InlineData("sneak", 1f / 60f, 0.75f)]
     [InlineData("walk", 1f / 30f, 1.5f)]
     [InlineData("run", 1f / 144f, 5f)]
+    [InlineData("walk", 0.125f, 1.5f)]
     public void AFootOnTheGroundMovesUnderTwoCentimetresAFrameAndTheGaitKeepsItsSpeed(string gait, float frameTime, float speed)
     {
         var (slide, measured) = Walk(gait, frameTime);
