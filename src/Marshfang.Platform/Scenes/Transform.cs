@@ -20,9 +20,6 @@ public sealed class Transform
     private const int IndexedChildren = 32;
 
     private bool _worldDirty = true;
-    // How often this transform's world pose was worked out, and the parent's count when it last was.
-    private int _refreshes;
-    private int _parentRefreshes;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
 
@@ -356,39 +353,44 @@ public sealed class Transform
 
     // ----- caching -----
 
-    // Moving a transform marks only itself: a descendant finds out when its world pose is read, by comparing the
-    // count of its parent's world refreshes with the one it last built on. Walking every descendant at each move
-    // touched every bone of every moved animal every frame, also the many whose animation skips the frame, and
-    // with a large herd that walk was the frame's first (and a slow, uncached) visit to each skeleton.
+    // A dirty transform's descendants are all dirty too (a world pose is only refreshed after its parent's), so
+    // marking stops at the first transform that is dirty already: setting every bone of a pose costs one visit
+    // per bone instead of one per bone and descendant.
     private void MarkDirty()
     {
         unchecked { _ownVersion++; }
+        if (_worldDirty) return;
         _worldDirty = true;
+        MarkChildrenDirty();
+    }
+
+    private void MarkChildrenDirty()
+    {
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (c._worldDirty) continue;
+            c._worldDirty = true;
+            c.MarkChildrenDirty();
+        }
     }
 
     private void Refresh()
     {
-        var parent = _parent;
-        if (parent == null)
+        if (!_worldDirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null)
         {
-            if (!_worldDirty) return;
-            _localToWorld = LocalMatrix();
+            _localToWorld = local;
             _worldRotation = _localRotation;
         }
         else
         {
-            parent.Refresh();
-            if (!_worldDirty && _parentRefreshes == parent._refreshes) return;
-            _localToWorld = LocalMatrix() * parent._localToWorld;
-            _worldRotation = Normalized(parent._worldRotation * _localRotation);
-            _parentRefreshes = parent._refreshes;
+            _localToWorld = local * _parent.LocalToWorldMatrix;
+            _worldRotation = Normalized(_parent.Rotation * _localRotation);
         }
-        unchecked { _refreshes++; }
         _worldDirty = false;
     }
-
-    private Matrix4x4 LocalMatrix() =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     // ----- helpers -----
 
