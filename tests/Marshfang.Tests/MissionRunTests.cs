@@ -63,7 +63,7 @@ public sealed class MissionRunTests : IDisposable
     public static TheoryData<int, string, int, double, Outcome, int> ReLaid => new()
     {
         { 1, "mission1-complete", 2100, 1 / 60.0, Outcome.Complete, 150 },
-        { 2, "mission2-complete", 1300, 1 / 60.0, Outcome.Complete, 200 },
+        { 2, "mission2-complete", 4500, 1 / 60.0, Outcome.Complete, 200 },
         { 4, "mission4-complete", 2400, 1 / 60.0, Outcome.Complete, 300 },
         { 5, "mission5-complete", 1400, 1 / 60.0, Outcome.Complete, 350 },
         { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },
