@@ -43,6 +43,10 @@ public sealed class MissionRunTests : IDisposable
         // First Bite as an expert plays it: the three watchful rabbits stalked one by one (walk to 28 m, sneak,
         // creep in bursts and freeze, lunge from 3.4 m), then the two grazing heads down.
         { 0, "mission0-complete", 15300, 1 / 60.0, Outcome.Complete, 100 },
+        // Fisher's Landing as an expert plays it: the fisherman heard out, then round the back of the huts while he
+        // walks away, a sneak from behind the huts to the first sheep as he walks the far leg, a run through the broken
+        // fence onto the second as it hops away, and on to the lake before he comes up.
+        { 2, "mission2-complete", 4500, 1 / 60.0, Outcome.Complete, 200 },
         // Lotus Lake as an expert swims it: along the shore out of the goats' sight, into the water far off, then
         // under the surface up each island's beach to the goat grazing at its top, a lunge from the water, and round
         // the island to the beach on its far side, where the hump of the island hid the first catch.
@@ -63,7 +67,6 @@ public sealed class MissionRunTests : IDisposable
     public static TheoryData<int, string, int, double, Outcome, int> ReLaid => new()
     {
         { 1, "mission1-complete", 2100, 1 / 60.0, Outcome.Complete, 150 },
-        { 2, "mission2-complete", 4500, 1 / 60.0, Outcome.Complete, 200 },
         { 4, "mission4-complete", 2400, 1 / 60.0, Outcome.Complete, 300 },
         { 5, "mission5-complete", 1400, 1 / 60.0, Outcome.Complete, 350 },
         { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },
