@@ -25,13 +25,21 @@ public sealed class SwampLayout
     public const float FordZ = -5f;
 
     private readonly Noise2 _noise;
+    private readonly int _seed;
     public TerrainLayout Layout { get; }
+
+    /// <summary>Whether the islands have their beaches (the ground the plants are planned on has none).</summary>
+    public bool Beaches { get; init; } = true;
 
     public SwampLayout(TerrainLayout layout, int seed)
     {
         Layout = layout;
+        _seed = seed;
         _noise = new Noise2(seed);
     }
+
+    /// <summary>The same ground without the islands' beaches.</summary>
+    public SwampLayout WithoutBeaches() => new(Layout, _seed) { Beaches = false };
 
     public float Size => Layout == TerrainLayout.Delta ? 400f : 80f;
 
@@ -93,8 +101,8 @@ public sealed class SwampLayout
         float e = lk.Length() + (n - 0.5f) * 0.12f;
         float lakeBed = -1f - 5.5f * (1 - Smooth.Step(0, 1, e));
         h = Smooth.Lerp(lakeBed, h, Smooth.Step(0.82f, 1.1f, e));
-        h = Island(h, x, z, IslandNorth, 12f, 2.3f, NorthBeaches);
-        h = Island(h, x, z, IslandSouth, 8f, 1.7f, SouthBeaches);
+        h = Island(h, x, z, IslandNorth, 12f, 2.3f, Beaches ? NorthBeaches : NoBeaches);
+        h = Island(h, x, z, IslandSouth, 8f, 1.7f, Beaches ? SouthBeaches : NoBeaches);
         float creek = DistanceToSegment(new(x, z), new(RiverX(40), 40), new(60, 30));
         h = Smooth.Lerp(-1.3f, h, Smooth.Step(2.5f, 7f, creek));
 
@@ -110,6 +118,8 @@ public sealed class SwampLayout
     /// on (the rest of each shore is too steep), one facing the way in and one on the far side.
     /// </summary>
     public static readonly float[] NorthBeaches = { 320f, 140f }, SouthBeaches = { 320f, 140f };
+
+    private static readonly float[] NoBeaches = Array.Empty<float>();
 
     /// <summary>Slope of a beach (about 26 degrees), its flat half-width and the fall of its sides.</summary>
     public const float BeachSlope = 0.49f, BeachHalfWidth = 3f, BeachSideFall = 1.2f;

@@ -236,6 +236,31 @@ public class SwampArtTests
         Assert.True(VegetationScatter.Plan(hf, shape, 11, 0.3f).Sum(k => k.Count) < a.Sum(k => k.Count) / 2);
     }
 
+    [Fact]
+    public void The_islands_beaches_move_no_plant_of_the_delta_but_set_those_on_them_on_the_beach()
+    {
+        // The plants are chosen on the ground without the beaches: a beach changes no other plant of the delta.
+        var (shape, hf) = Delta.Value;
+        var bare = shape.WithoutBeaches().BuildHeightField(2f);
+        var without = VegetationScatter.Plan(bare, shape, 11);
+        var with = VegetationScatter.Plan(bare, shape, 11, 1f, hf);
+        Assert.Equal(without.Select(k => k.Count), with.Select(k => k.Count));
+        int lifted = 0;
+        for (int k = 0; k < with.Count; k++)
+            for (int v = 0; v < with[k].Instances.Length; v++)
+                for (int i = 0; i < with[k].Instances[v].Count; i++)
+                {
+                    var a = without[k].Instances[v][i].Translation;
+                    var b = with[k].Instances[v][i].Translation;
+                    Assert.Equal((a.X, a.Z), (b.X, b.Z));
+                    if (with[k].Name == "LilyPads") continue;
+                    // Each stands as deep in the real ground as it was planned into the bare one.
+                    Assert.Equal(a.Y - bare.SampleHeight(a.X, a.Z), b.Y - hf.SampleHeight(b.X, b.Z), 3);
+                    if (b.Y > a.Y + 0.1f) lifted++;
+                }
+        Assert.True(lifted > 0, "no plant stands on a beach");
+    }
+
     public static IEnumerable<object[]> Meshes() => new[]
     {
         new object[] { VegetationMeshes.Reeds(0) }, new object[] { VegetationMeshes.Grass(1, true) }, new object[] { VegetationMeshes.LilyPad(2, true) },
