@@ -23,6 +23,9 @@ public sealed class GrazingAnimal : Component
 {
     public enum Mode { Graze, Walk, Flee, Travel, Alert, Return }
 
+    /// <summary>The sense it watches by most: its eyes (a grazer in the open) or its ears (a fox in a wood).</summary>
+    public enum Sense { Sight, Hearing }
+
     [Range(0, 20)] public float WanderRadius = 2f;
     [Range(0, 5)] public float WalkSpeed = 0.5f;
     [Range(0, 60)] public float MinGraze = 2f;
@@ -30,6 +33,9 @@ public sealed class GrazingAnimal : Component
 
     /// <summary>Above 0 it watches for the crocodile and runs from it; 0: it never notices or runs.</summary>
     [Range(0, 30)] public float FleeDistance;
+
+    /// <summary>Which sense it relies on: <see cref="SenseProfile.Grazer"/> or <see cref="SenseProfile.Listener"/>.</summary>
+    public Sense Keenest = Sense.Sight;
 
     /// <summary>Metres it runs at the least each time it is alarmed (the larger of this and <see cref="FlightLength"/>).</summary>
     [Range(0, 20)] public float FleeLength = 3f;
@@ -46,6 +52,12 @@ public sealed class GrazingAnimal : Component
     /// <summary>Where it walks first, at <see cref="TravelSpeed"/>, when it starts; then that is its home.</summary>
     public Transform? Destination;
     [Range(0, 10)] public float TravelSpeed = 1.2f;
+
+    /// <summary>
+    /// <see cref="Destination"/> is its refuge (a fox's den): it runs there without turning aside for anything, and
+    /// after any later flight it walks back there, not to where it set off from.
+    /// </summary>
+    public bool Refuge;
 
     /// <summary>It walks round the crocodile rather than through it, this far from its middle; 0: straight on.</summary>
     [Range(0, 10)] public float Clearance = 1.5f;
@@ -111,7 +123,8 @@ public sealed class GrazingAnimal : Component
         _started = true;
         if (FleeDistance > 0f)
         {
-            _watcher = new Watcher(GameObject, SenseProfile.Grazer) { Herd = Transform.Parent };
+            var profile = Keenest == Sense.Hearing ? SenseProfile.Listener : SenseProfile.Grazer;
+            _watcher = new Watcher(GameObject, profile) { Herd = Transform.Parent };
             _eyes = Transform.Find("Mouth");
             if (IsActiveAndEnabled) Hunt.Senses.Of(Engine).Add(_watcher);
         }
@@ -135,6 +148,7 @@ public sealed class GrazingAnimal : Component
         if (Destination == null || Destination.GameObject.IsDestroyed) { Debug.LogWarning("No destination to walk to.", GameObject); return; }
         if (!_started) return; // it sets off when it starts
         goal = Destination.Position;
+        if (Refuge) home = goal;
         Enter(Mode.Travel);
     }
 
@@ -200,7 +214,8 @@ public sealed class GrazingAnimal : Component
             }
             else voice?.Alarm(0.6f);
         }
-        if (stage == AwarenessStage.Alarmed && mode != Mode.Flee && _rest <= 0f)
+        // A bolt to its refuge is already a flight: it takes fright again only once there.
+        if (stage == AwarenessStage.Alarmed && mode != Mode.Flee && !(Refuge && mode == Mode.Travel) && _rest <= 0f)
         {
             _legs = 0;
             Run(w);
