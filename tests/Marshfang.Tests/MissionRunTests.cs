@@ -31,7 +31,7 @@ public sealed class MissionRunTests : IDisposable
     {
         { 0, "mission0-fail", 7600, 0.04, Outcome.TimeUp, 100 },
         { 3, "mission3-fail", 5300, 0.04, Outcome.TimeUp, 250 },
-        { 4, "mission4-fail", 5300, 0.04, Outcome.TimeUp, 300 },
+        { 4, "mission4-fail", 7800, 0.04, Outcome.TimeUp, 300 },
         // Into the shallows to set the herd off, then back up the bank in its sight: it shies and time runs out.
         { 1, "mission1-fail", 8900, 1 / 60.0, Outcome.TimeUp, 150 },
         // The fisherman heard out, then walked straight up to: he sees the crocodile and catches it.

@@ -14,7 +14,8 @@ namespace Marshfang.Game.Wildlife;
 /// <see cref="MinCalm"/> to <see cref="MaxCalm"/> seconds without seeing or hearing the crocodile (longer once it has
 /// fled twice) walks back to its home ground. After each run it stays put for <see cref="FleeRest"/> seconds, so
 /// one cornered at the water's edge can be caught. With a <see cref="Destination"/> it first walks there when it
-/// starts (a herd crossing a ford) and then grazes about that point. It walks straight over the ground (the swamp's
+/// starts (a herd crossing a ford) and then grazes about that point; a <see cref="Refuge"/> is such a point it bolts to
+/// and comes back to (a fox's den). A fox watches mostly by ear (<see cref="Keenest"/>). It walks straight over the ground (the swamp's
 /// heights, where there is a swamp terrain), never into water deeper than <see cref="MaxWaterDepth"/>; its clips
 /// play in place, sped up or slowed to its pace. Children (a bite zone) go with it. Randomness comes from the
 /// scene's random source; nothing is allocated per frame.

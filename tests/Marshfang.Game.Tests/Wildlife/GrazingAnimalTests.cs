@@ -143,7 +143,7 @@ public class GrazingAnimalTests
         var stealth = f.Player.AddComponent<Stealth>();
         stealth.gait = Gait.Walking;
         var den = f.World.Create("Den");
-        den.Transform.Position = new Vector3(0, 0, 10);
+        den.Transform.Position = new Vector3(0, 0, 12);
         var sheep = Sheep(f, new Vector3(0, 0, -20), g => { g.MinGraze = g.MaxGraze = 100f; g.WanderRadius = 0f; g.FleeDistance = 4f; });
         sheep.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f);
         var fox = Sheep(f, Vector3.Zero, g =>
@@ -156,7 +156,7 @@ public class GrazingAnimalTests
         Assert.Equal(SenseProfile.Listener, fox.Senses!.Profile);
         // On its bolt it hears the crocodile following and grows alarmed, but keeps running for its den.
         float aware = 0f;
-        for (int i = 0; i < 6 * 50; i++)
+        for (int i = 0; i < 7 * 50; i++)
         {
             f.World.Step();
             f.Player.Transform.Position = fox.Transform.Position - new Vector3(0, 0, 6f);
