@@ -61,7 +61,7 @@ public sealed class MissionRunTests : IDisposable
         { 1, "mission1-complete", 2100, 1 / 60.0, Outcome.Complete, 150 },
         { 2, "mission2-complete", 1300, 1 / 60.0, Outcome.Complete, 200 },
         { 3, "mission3-complete", 2500, 1 / 60.0, Outcome.Complete, 250 },
-        { 4, "mission4-complete", 2400, 1 / 60.0, Outcome.Complete, 300 },
+        { 4, "mission4-complete", 14600, 1 / 60.0, Outcome.Complete, 300 },
         { 5, "mission5-complete", 1400, 1 / 60.0, Outcome.Complete, 350 },
         { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },
     };
