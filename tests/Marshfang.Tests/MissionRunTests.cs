@@ -56,6 +56,11 @@ public sealed class MissionRunTests : IDisposable
         // under the surface up each island's beach to the goat grazing at its top, a lunge from the water, and round
         // the island to the beach on its far side, where the hump of the island hid the first catch.
         { 3, "mission3-complete", 8700, 1 / 60.0, Outcome.Complete, 250 },
+        // Big Game as an expert plays it: wide round the west edge, out of the rhino's sight, to the zebras grazing
+        // south-west of the water hole, each stalked from behind (they graze facing the water), lunged at from 3 m and
+        // rolled till it gives in; then the long way south of the rhino's ground to the stag, and round by the east
+        // to the two zebras east of the water hole, again from behind.
+        { 5, "mission5-complete", 11100, 1 / 60.0, Outcome.Complete, 350 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
         // The fight won as an ambusher: lying under the surface while the rival's lunges pass over, biting in the
         // opening each miss leaves and diving again.
@@ -72,7 +77,6 @@ public sealed class MissionRunTests : IDisposable
     public static TheoryData<int, string, int, double, Outcome, int> ReLaid => new()
     {
         { 4, "mission4-complete", 14600, 1 / 60.0, Outcome.Complete, 300 },
-        { 5, "mission5-complete", 1400, 1 / 60.0, Outcome.Complete, 350 },
         { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },
     };
 
