@@ -1,4 +1,11 @@
-using Marshfang.Platform;
+using Marshfang.Game.Ads;
+using Marshfang.Game.Art.Creatures;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Data;
+using Marshfang.Game.Story;
+using Marshfang.Game.UI;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game;
 

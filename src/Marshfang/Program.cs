@@ -1,5 +1,7 @@
-using Marshfang.Game;
 using System.Runtime.InteropServices;
+using Marshfang.Game;
+using Marshfang.Game.Art.Creatures;
+using Marshfang.Game.Art.Sounds;
 using Marshfang.Platform.Hosting;
 
 namespace Marshfang;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using static Marshfang.Tests.ScriptedRun;
 
 namespace Marshfang.Tests;

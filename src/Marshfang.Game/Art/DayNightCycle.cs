@@ -1,4 +1,7 @@
-using Marshfang.Platform;
+using Marshfang.Game.Hunt;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Art;
 

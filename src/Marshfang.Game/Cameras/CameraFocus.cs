@@ -1,6 +1,9 @@
 using System.Collections;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Story;
 using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Cameras;
 

@@ -1,7 +1,13 @@
-using System.Collections;
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Game.UI;
 using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Cameras;
 

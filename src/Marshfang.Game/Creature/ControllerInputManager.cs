@@ -1,5 +1,9 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Creature;
 

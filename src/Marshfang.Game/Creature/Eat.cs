@@ -1,6 +1,10 @@
-using System.Collections;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Missions;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Creature;
 

@@ -1,6 +1,13 @@
 using System.Collections;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Missions;
+using Marshfang.Game.Progress;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Creature;
 

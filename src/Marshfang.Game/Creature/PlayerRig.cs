@@ -1,6 +1,20 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art.Creatures;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Missions;
+using Marshfang.Game.Story;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Animation.IK;
+using Marshfang.Platform.Audio;
 using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Creature;
 

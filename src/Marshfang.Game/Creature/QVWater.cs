@@ -1,6 +1,4 @@
-using System.Numerics;
-using Marshfang.Platform;
-using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Creature;
 

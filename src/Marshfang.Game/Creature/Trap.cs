@@ -1,6 +1,6 @@
-using System.Collections;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Creature;
 

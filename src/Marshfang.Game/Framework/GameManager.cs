@@ -1,4 +1,8 @@
-using Marshfang.Platform;
+using Marshfang.Game.Ads;
+using Marshfang.Game.Creature;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Framework;
 

@@ -1,4 +1,4 @@
-using Marshfang.Platform;
+using Marshfang.Game.Ads;
 
 namespace Marshfang.Game.Framework;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Marshfang.Game.Creature;
-using Marshfang.Platform;
+using Marshfang.Game.Progress;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hunt;
 

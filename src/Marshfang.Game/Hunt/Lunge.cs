@@ -1,6 +1,11 @@
 using System.Numerics;
+using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Creature;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hunt;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Marshfang.Platform;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hunt;
 

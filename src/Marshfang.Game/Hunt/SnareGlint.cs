@@ -1,5 +1,11 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Geometry;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hunt;
 

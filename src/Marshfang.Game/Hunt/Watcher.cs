@@ -1,5 +1,6 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hunt;
 

@@ -1,6 +1,11 @@
 using System.Collections;
+using Marshfang.Game.Art;
+using Marshfang.Game.Creature;
 using Marshfang.Game.Data;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Game.UI;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Missions;
 

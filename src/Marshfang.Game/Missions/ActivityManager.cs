@@ -1,4 +1,8 @@
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 
 namespace Marshfang.Game.Missions;
 

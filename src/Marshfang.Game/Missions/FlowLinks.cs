@@ -1,4 +1,6 @@
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Game.UI;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Missions;

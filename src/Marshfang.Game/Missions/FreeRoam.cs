@@ -1,6 +1,20 @@
 using System.Globalization;
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Game.Art.Creatures;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Data;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.UI;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Missions;

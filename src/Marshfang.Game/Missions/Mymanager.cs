@@ -1,6 +1,8 @@
-using System.Collections;
 using System.Globalization;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Hunt;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Missions;

@@ -1,4 +1,7 @@
-using Marshfang.Platform;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Game.UI;
 
 namespace Marshfang.Game.Story;
 

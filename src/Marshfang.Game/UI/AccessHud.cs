@@ -1,4 +1,5 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

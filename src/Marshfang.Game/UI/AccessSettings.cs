@@ -1,4 +1,6 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

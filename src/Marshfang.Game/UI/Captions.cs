@@ -1,5 +1,7 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 using static Marshfang.Game.UI.WidgetTree;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Ads;
+using Marshfang.Game.Art;
+using Marshfang.Game.Missions;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

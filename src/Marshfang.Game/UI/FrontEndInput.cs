@@ -1,5 +1,5 @@
-using System.Collections;
-using Marshfang.Platform;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

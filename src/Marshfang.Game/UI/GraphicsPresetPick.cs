@@ -1,5 +1,5 @@
-using Marshfang.Platform;
 using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.UI;
 

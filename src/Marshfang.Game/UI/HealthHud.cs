@@ -1,5 +1,8 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Hunt;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 using static Marshfang.Game.UI.WidgetTree;
 

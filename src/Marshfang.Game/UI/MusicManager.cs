@@ -1,4 +1,6 @@
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.UI;
 

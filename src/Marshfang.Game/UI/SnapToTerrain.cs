@@ -1,4 +1,5 @@
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.UI;
 

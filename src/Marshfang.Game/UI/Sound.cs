@@ -1,4 +1,6 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 
 namespace Marshfang.Game.UI;
 

@@ -1,5 +1,12 @@
 using System.Collections;
-using Marshfang.Platform;
+using Marshfang.Game.Data;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Missions;
+using Marshfang.Game.Story;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

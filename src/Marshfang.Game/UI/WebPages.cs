@@ -1,6 +1,6 @@
-using System.Numerics;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Ads;
+using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.UI;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

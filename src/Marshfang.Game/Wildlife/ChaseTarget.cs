@@ -1,6 +1,14 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.UI;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
 using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 

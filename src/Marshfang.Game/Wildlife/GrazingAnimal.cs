@@ -1,6 +1,11 @@
 using System.Numerics;
 using Marshfang.Game.Art;
-using Marshfang.Platform;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hunt;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 

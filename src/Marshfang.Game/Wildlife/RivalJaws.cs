@@ -1,5 +1,11 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Creature;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 

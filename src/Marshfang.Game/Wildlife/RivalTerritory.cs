@@ -1,5 +1,10 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Creature;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Missions;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Art;
 

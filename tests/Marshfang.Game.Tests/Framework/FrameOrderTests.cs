@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
-using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Framework;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Progress;
 using Marshfang.Game.Tests.Creature;
-using Marshfang.Platform;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Hunt;
 

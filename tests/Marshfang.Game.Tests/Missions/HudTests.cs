@@ -1,4 +1,10 @@
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Missions;
+using Marshfang.Game.UI;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.Missions;

@@ -1,4 +1,8 @@
+using Marshfang.Game.Creature;
 using Marshfang.Game.Data;
+using Marshfang.Game.Missions;
+using Marshfang.Game.UI;
+using Marshfang.Platform.Content;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.Missions;

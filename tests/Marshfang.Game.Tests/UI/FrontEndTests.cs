@@ -1,5 +1,9 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Ads;
+using Marshfang.Game.UI;
+using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.UI;

@@ -1,4 +1,6 @@
-using Marshfang.Platform;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.UI;
+using Marshfang.Platform.Input;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.UI;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art.Creatures;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Animation;
 
 namespace Marshfang.Game.Tests.Wildlife;
 

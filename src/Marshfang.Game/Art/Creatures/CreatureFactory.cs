@@ -1,5 +1,13 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Progress;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Animation.IK;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Geometry;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Art.Creatures;
 

@@ -1,4 +1,7 @@
-using Marshfang.Platform;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Art.Sounds;
 
