@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Marshfang.Game;
-using Marshfang.Game.Art.Creatures;
 using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Setup;
+using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Hosting;
 
 namespace Marshfang;

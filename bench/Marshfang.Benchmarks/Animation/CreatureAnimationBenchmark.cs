@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Marshfang.Game;
-using Marshfang.Game.Art.Creatures;
+using Marshfang.Game.Setup;
+using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Animation;
 using Marshfang.Platform.Hosting;
 using Marshfang.Platform.Scenes;

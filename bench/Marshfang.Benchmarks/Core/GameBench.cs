@@ -1,4 +1,4 @@
-using Marshfang.Game;
+using Marshfang.Game.Setup;
 using Marshfang.Platform.Hosting;
 using Marshfang.Platform.Input;
 using Marshfang.Platform.Scenes;

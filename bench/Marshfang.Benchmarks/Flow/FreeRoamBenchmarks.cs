@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Marshfang.Benchmarks.Core;
-using Marshfang.Game.Art;
+using Marshfang.Game.Hunt;
 using Marshfang.Game.Missions;
 using Marshfang.Platform.Hosting;
 

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Marshfang.Benchmarks.Core;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Missions;
+using Marshfang.Game.Setup;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Hosting;
 using Marshfang.Platform.Physics;

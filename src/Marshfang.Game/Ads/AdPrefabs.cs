@@ -1,5 +1,5 @@
 using System.Numerics;
-using Marshfang.Game.UI;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Marshfang.Game.UI;
 using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Ads;

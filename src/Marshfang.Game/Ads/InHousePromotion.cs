@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marshfang.Game.Kit;
 using Marshfang.Game.UI;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Marshfang.Game.Creature;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Geometry;
 using Marshfang.Platform.Physics;

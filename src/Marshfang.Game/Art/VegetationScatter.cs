@@ -1,5 +1,4 @@
 using System.Numerics;
-using Marshfang.Game.Hunt;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Geometry;
 using Marshfang.Platform.Navigation;

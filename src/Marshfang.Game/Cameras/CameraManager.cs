@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Framework;
-using Marshfang.Game.UI;
+using Marshfang.Game.Hud;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Input;
@@ -189,7 +189,7 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
 
     public void Shake()
     {
-        if (DefaultCameraShaker == null || !UI.AccessSettings.CameraShake(Engine.Prefs)) return;
+        if (DefaultCameraShaker == null || !Settings.AccessSettings.CameraShake(Engine.Prefs)) return;
         DefaultCameraShaker.GenerateImpulse();
         ShakeCount++;
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Game.Art;
 using Marshfang.Game.Creature;
-using Marshfang.Game.UI;
+using Marshfang.Game.Hud;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Input;

@@ -67,7 +67,7 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
         }
 
         // Run toggles, or with the HoldToRun setting runs only while held.
-        if (UI.AccessSettings.HoldToRun(Engine.Prefs)) m_Run = Input.GetButton("Run");
+        if (Settings.AccessSettings.HoldToRun(Engine.Prefs)) m_Run = Input.GetButton("Run");
         else if (Input.GetButtonDown("Run")) m_Run = !m_Run;
         m_Move *= m_Run ? 1f : 0.5f;
 

@@ -1,9 +1,9 @@
 using System.Collections;
 using Marshfang.Game.Cameras;
 using Marshfang.Game.Framework;
-using Marshfang.Game.Hunt;
 using Marshfang.Game.Missions;
 using Marshfang.Game.Progress;
+using Marshfang.Game.Settings;
 using Marshfang.Platform.Animation;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Physics;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marshfang.Game.Art;
 using Marshfang.Game.Art.Sounds;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.Content;

@@ -17,6 +17,6 @@ public sealed class Trap : Component
     {
         if (other == null || other.IsDestroyed || !Springs(other.GameObject.Tag)) return;
         trap?.Play(take01, 0, 0.25f);
-        Marshfang.Game.UI.Captions.Post(Engine, "caption.snare", Transform.Position);
+        Marshfang.Game.Creature.Captions.Post(Engine, "caption.snare", Transform.Position);
     }
 }

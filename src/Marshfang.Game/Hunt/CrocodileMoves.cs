@@ -118,7 +118,7 @@ public sealed class CrocodileMoves : Component
         bool control = Controllable;
 
         // Sneak and Run switch each other off, like two settings of one gait.
-        if (control && UI.AccessSettings.HoldToSneak(Engine.Prefs))
+        if (control && Settings.AccessSettings.HoldToSneak(Engine.Prefs))
         {
             // Held: sneaks while the button is down.
             bool held = Input.GetButton(SneakButton);

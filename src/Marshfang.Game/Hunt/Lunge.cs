@@ -1,7 +1,6 @@
 using System.Numerics;
 using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Creature;
-using Marshfang.Game.Framework;
 using Marshfang.Platform.Animation;
 using Marshfang.Platform.Audio;
 using Marshfang.Platform.Physics;

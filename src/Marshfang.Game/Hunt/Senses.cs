@@ -4,6 +4,7 @@ using Marshfang.Game.Art;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Framework;
 using Marshfang.Game.Progress;
+using Marshfang.Game.Settings;
 using Marshfang.Platform.Physics;
 using Marshfang.Platform.Scenes;
 

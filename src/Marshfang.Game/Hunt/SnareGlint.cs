@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marshfang.Game.Art;
-using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Framework;
+using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Geometry;
 using Marshfang.Platform.Rendering;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Marshfang.Game.Creature;
-using Marshfang.Game.Framework;
 using Marshfang.Platform.Animation;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Input;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hunt;

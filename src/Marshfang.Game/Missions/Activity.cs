@@ -1,9 +1,9 @@
 using System.Collections;
-using Marshfang.Game.Art;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Data;
 using Marshfang.Game.Framework;
-using Marshfang.Game.UI;
+using Marshfang.Game.Hud;
+using Marshfang.Game.Hunt;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;
 
@@ -123,7 +123,7 @@ public sealed class Activity : Component
     {
         var ui = UIManager.Instance;
         if (ui == null) { Debug.LogWarning("No UIManager for the instruction of " + Name); return; }
-        text = Marshfang.Game.UI.Strings.Prompt(Engine, text);
+        text = Marshfang.Game.Kit.Strings.Prompt(Engine, text);
         ui.textinstruction(Goals.Count == 0 ? text : text + " Stars: " + GoalsLine(null) + ".");
     }
 

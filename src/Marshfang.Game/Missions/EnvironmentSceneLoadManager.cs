@@ -1,6 +1,6 @@
 using System.Collections;
 using Marshfang.Game.Framework;
-using Marshfang.Game.UI;
+using Marshfang.Game.Hud;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;

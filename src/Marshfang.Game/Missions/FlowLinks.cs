@@ -1,5 +1,5 @@
 using Marshfang.Game.Framework;
-using Marshfang.Game.UI;
+using Marshfang.Game.Hud;
 using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 

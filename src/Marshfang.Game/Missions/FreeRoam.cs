@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Marshfang.Game.Art;
-using Marshfang.Game.Art.Creatures;
 using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Cameras;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Data;
 using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
 using Marshfang.Game.Hunt;
-using Marshfang.Game.UI;
+using Marshfang.Game.Kit;
 using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Audio;
 using Marshfang.Platform.Content;

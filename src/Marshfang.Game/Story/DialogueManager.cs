@@ -2,7 +2,7 @@ using System.Collections;
 using Marshfang.Game.Cameras;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Framework;
-using Marshfang.Game.UI;
+using Marshfang.Game.Hud;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Input;

@@ -1,7 +1,7 @@
 using Marshfang.Game.Cameras;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Framework;
-using Marshfang.Game.UI;
+using Marshfang.Game.Hud;
 
 namespace Marshfang.Game.Story;
 

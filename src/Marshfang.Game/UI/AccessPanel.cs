@@ -1,4 +1,6 @@
 using System.Numerics;
+using Marshfang.Game.Kit;
+using Marshfang.Game.Settings;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;
 using Marshfang.Platform.Storage;

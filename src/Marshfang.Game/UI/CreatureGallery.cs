@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marshfang.Game.Art;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Input;
 using Marshfang.Platform.Rendering;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Marshfang.Game.Ads;
-using Marshfang.Game.Art;
+using Marshfang.Game.Hud;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Kit;
 using Marshfang.Game.Missions;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;

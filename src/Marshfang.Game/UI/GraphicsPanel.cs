@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Rendering;
 using Marshfang.Platform.Scenes;
 using Marshfang.Platform.Storage;

@@ -1,3 +1,4 @@
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Rendering;
 using Marshfang.Platform.Scenes;
 

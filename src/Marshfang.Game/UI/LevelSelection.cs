@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marshfang.Game.Ads;
 using Marshfang.Game.Data;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Audio;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;

@@ -1,4 +1,5 @@
 using Marshfang.Game.Ads;
+using Marshfang.Game.Kit;
 using Marshfang.Game.Missions;
 using Marshfang.Platform.Audio;
 using Marshfang.Platform.Scenes;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Marshfang.Game.Ads;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;
 using Marshfang.Platform.Storage;

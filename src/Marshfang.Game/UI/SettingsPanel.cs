@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Marshfang.Game.Ads;
-using Marshfang.Game.Hunt;
+using Marshfang.Game.Kit;
+using Marshfang.Game.Settings;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Input;
 using Marshfang.Platform.Scenes;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.UI;

@@ -3,8 +3,9 @@ using Marshfang.Game.Art;
 using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
 using Marshfang.Game.Hunt;
-using Marshfang.Game.UI;
+using Marshfang.Game.Settings;
 using Marshfang.Platform.Animation;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Navigation;
@@ -206,7 +207,7 @@ public sealed class ChaseTarget : Component
         var voice = CreatureVoice.For(GameObject);
         var call = CallName();
         voice.Play(SoundBank.Get(call), 1f);
-        UI.Captions.Post(Engine, call == SoundBank.Shout ? "caption.shout" : call == SoundBank.Growl ? "caption.growl" : "caption.snort", Transform.Position);
+        Creature.Captions.Post(Engine, call == SoundBank.Shout ? "caption.shout" : call == SoundBank.Growl ? "caption.growl" : "caption.snort", Transform.Position);
         OnSpotted.Invoke();
         if (_phaseTime <= 0f) Go();
     }
@@ -232,7 +233,7 @@ public sealed class ChaseTarget : Component
         _phaseTime = ScrapeTime;
         Play(ScrapeState);
         CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Scrape), 1f);
-        UI.Captions.Post(Engine, "caption.scrape", Transform.Position);
+        Creature.Captions.Post(Engine, "caption.scrape", Transform.Position);
     }
 
     /// <summary>Chases the player, whatever the target was.</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Marshfang.Game.Art;
+using Marshfang.Game.Hunt;
 using Marshfang.Game.Progress;
 using Marshfang.Platform.Animation;
 using Marshfang.Platform.Content;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Marshfang.Game.Art;
-using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Framework;
 using Marshfang.Game.Hunt;
 using Marshfang.Platform.Animation;

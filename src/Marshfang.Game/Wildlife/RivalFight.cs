@@ -112,7 +112,7 @@ public sealed class RivalFight : Component
         attacks++;
         Play(WindUpState, 0.1f);
         CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Growl), 1f);
-        UI.Captions.Post(Engine, "caption.growl", Transform.Position);
+        Creature.Captions.Post(Engine, "caption.growl", Transform.Position);
         _churn?.Play();
         target.GameObject.GetComponent<CrocodileMoves>()?.Fighting(WindUpTime + LungeTime + 1.5f);
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Marshfang.Game.Art.Creatures;
+using Marshfang.Game.Setup;
 using Marshfang.Game.UI;
+using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Animation;
 using Marshfang.Platform.Animation.IK;
 using Marshfang.Platform.Content;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Marshfang.Game.Art;
 using Marshfang.Game.Hunt;
 using Marshfang.Game.Missions;
 using Marshfang.Platform.Content;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Marshfang.Game.Art;
 using Marshfang.Game.Art.Creatures;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Hunt;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marshfang.Game.Cameras;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Framework;
+using Marshfang.Game.Setup;
 using Marshfang.Game.Tests.Creature;
 using Marshfang.Platform.Animation;
 using Marshfang.Platform.Cameras;

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Marshfang.Game.Art;
 using Marshfang.Game.Cameras;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Framework;
+using Marshfang.Game.Setup;
 using Marshfang.Platform.Animation;
 using Marshfang.Platform.Hosting;
 using Marshfang.Platform.Input;

@@ -1,3 +1,4 @@
+using Marshfang.Game.Setup;
 using Marshfang.Platform.Hosting;
 using Marshfang.Platform.Scenes;
 

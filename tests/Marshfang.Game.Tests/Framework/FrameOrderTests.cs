@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
+using Marshfang.Game.Setup;
 using Marshfang.Platform.Hosting;
 using Marshfang.Platform.Scenes;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Hunt;
 using Marshfang.Game.Missions;
+using Marshfang.Game.Settings;
 using Marshfang.Game.Tests.Wildlife;
 using Marshfang.Game.Wildlife;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marshfang.Game.Framework;
+using Marshfang.Game.Hunt;
 using Marshfang.Game.Tests.Wildlife;
 using Marshfang.Platform.Animation;
 using Marshfang.Platform.Content;

@@ -1,7 +1,7 @@
 using Marshfang.Game.Creature;
 using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
 using Marshfang.Game.Missions;
-using Marshfang.Game.UI;
 using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 

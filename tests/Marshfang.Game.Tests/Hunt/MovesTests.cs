@@ -1,6 +1,5 @@
 using System.Numerics;
 using Marshfang.Game.Creature;
-using Marshfang.Game.Framework;
 using Marshfang.Game.Hunt;
 using Marshfang.Game.Tests.Creature;
 using Marshfang.Platform.Physics;

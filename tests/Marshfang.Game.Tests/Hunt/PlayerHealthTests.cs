@@ -1,6 +1,6 @@
 using System.Numerics;
-using Marshfang.Game.Art;
 using Marshfang.Game.Creature;
+using Marshfang.Game.Hunt;
 using Marshfang.Platform.Animation;
 using Marshfang.Platform.Physics;
 using Marshfang.Platform.Scenes;

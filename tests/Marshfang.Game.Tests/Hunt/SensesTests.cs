@@ -1,5 +1,5 @@
 using System.Numerics;
-using Marshfang.Game.Art.Creatures;
+using Marshfang.Game.Art;
 using Marshfang.Game.Hunt;
 using Marshfang.Game.Tests.Wildlife;
 using Marshfang.Game.Wildlife;

@@ -1,4 +1,5 @@
 using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
 using Marshfang.Game.Missions;
 using Marshfang.Game.UI;
 using Marshfang.Platform.Audio;

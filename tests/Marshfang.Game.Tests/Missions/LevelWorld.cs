@@ -1,8 +1,8 @@
 using System.Numerics;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
 using Marshfang.Game.Missions;
-using Marshfang.Game.UI;
 using Marshfang.Platform.Hosting;
 using Marshfang.Platform.Scenes;
 

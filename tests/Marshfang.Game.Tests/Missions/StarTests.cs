@@ -1,7 +1,7 @@
 using Marshfang.Game.Creature;
 using Marshfang.Game.Data;
+using Marshfang.Game.Hud;
 using Marshfang.Game.Missions;
-using Marshfang.Game.UI;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.UI;
 

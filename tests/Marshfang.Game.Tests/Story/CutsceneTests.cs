@@ -1,5 +1,5 @@
 using System.Numerics;
-using Marshfang.Game.Creature;
+using Marshfang.Game.Setup;
 using Marshfang.Game.Story;
 using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Animation;

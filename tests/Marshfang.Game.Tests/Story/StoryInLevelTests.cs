@@ -1,4 +1,3 @@
-using Marshfang.Game.Cameras;
 using Marshfang.Game.Story;
 using Marshfang.Game.Tests.Creature;
 using Marshfang.Game.Tests.Missions;

@@ -1,4 +1,4 @@
-using Marshfang.Game.UI;
+using Marshfang.Game.Settings;
 using Marshfang.Platform.Content;
 
 namespace Marshfang.Game.Tests.UI;

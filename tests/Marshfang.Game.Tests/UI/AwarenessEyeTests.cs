@@ -1,7 +1,7 @@
 using System.Numerics;
+using Marshfang.Game.Hud;
 using Marshfang.Game.Hunt;
 using Marshfang.Game.Tests.Wildlife;
-using Marshfang.Game.UI;
 using Marshfang.Platform.Rendering;
 using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;

@@ -1,6 +1,6 @@
-using Marshfang.Game.Art.Creatures;
 using Marshfang.Game.Progress;
 using Marshfang.Game.UI;
+using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Input;
 using Marshfang.Platform.Rendering;
 using Marshfang.Platform.UI;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Marshfang.Game.Ads;
+using Marshfang.Game.Hud;
+using Marshfang.Game.Kit;
 using Marshfang.Game.UI;
 using Marshfang.Platform.Hosting;
 using Marshfang.Platform.Input;

@@ -1,4 +1,4 @@
-using Marshfang.Game.UI;
+using Marshfang.Game.Hud;
 using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 

@@ -1,4 +1,4 @@
-using Marshfang.Game.Hunt;
+using Marshfang.Game.Settings;
 using Marshfang.Game.UI;
 using Marshfang.Platform.Input;
 using Marshfang.Platform.UI;

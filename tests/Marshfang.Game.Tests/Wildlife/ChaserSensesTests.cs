@@ -1,5 +1,4 @@
 using System.Numerics;
-using Marshfang.Game.Art.Creatures;
 using Marshfang.Game.Hunt;
 using Marshfang.Game.Tests.Hunt;
 using Marshfang.Game.Wildlife;

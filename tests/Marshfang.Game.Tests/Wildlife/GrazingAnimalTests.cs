@@ -1,6 +1,4 @@
 using System.Numerics;
-using Marshfang.Game.Art.Creatures;
-using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Hunt;
 using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Animation;

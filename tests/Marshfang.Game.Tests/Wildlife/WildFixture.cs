@@ -1,5 +1,4 @@
 using System.Numerics;
-using Marshfang.Game.Art.Creatures;
 using Marshfang.Game.Framework;
 using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Animation;

@@ -1,6 +1,0 @@
-using Marshfang.Platform.Scenes;
-
-namespace Marshfang.Game.Creature;
-
-/// <summary>Marks a collider's object as water: swimming only floats over objects that carry it.</summary>
-public sealed class QVWater : Component { }
