@@ -16,7 +16,7 @@ namespace Marshfang.Game.Cameras;
 /// turns the pivot that rides with the crocodile, shakes the view, and sets the brain's timing and blend.
 /// Runs in the tick hub's physics-step list.
 /// </summary>
-public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
+public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer, IPlayerCamera
 {
     public CameraBrain? CameraBrain;
     public Transform? FollowTarget;
@@ -186,6 +186,8 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
 
     /// <summary>How many shakes were asked for and had a shaker to give them.</summary>
     [NonSerializedField] public int ShakeCount;
+
+    Transform? IPlayerCamera.Brain => CameraBrain?.Transform;
 
     public void Shake()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Marshfang.Game.Cameras;
 using Marshfang.Game.Framework;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Input;
@@ -11,7 +10,7 @@ namespace Marshfang.Game.Creature;
 /// Reads the controls once per frame (from the tick hub), turns the stick into a camera-relative move,
 /// applies the walk/run toggle and drives the creature's <see cref="CharacterController"/>.
 /// </summary>
-public sealed class ControllerInputManager : Component, IUpdateOptimizer
+public sealed class ControllerInputManager : Component, IUpdateOptimizer, IPlayerControls
 {
     public bool CanControl = true;
 
@@ -26,14 +25,17 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
     protected override void OnDisable() => RemoveUpdate();
     protected override void Start() => Init();
 
+    bool IPlayerControls.CanControl { get => CanControl; set => CanControl = value; }
+    bool IPlayerControls.Running => m_Run;
+
     public void AddUpdate() => TickHub.Add(TickUpdate);
     public void RemoveUpdate() => TickHub.Remove(TickUpdate);
 
     public void Init()
     {
-        var cameras = CameraManager.Instance;
-        if (cameras != null && cameras.CameraBrain != null)
-            m_Cam = cameras.CameraBrain.Transform;
+        var brain = PlayerCamera.Current?.Brain;
+        if (brain != null)
+            m_Cam = brain;
         else
             Debug.LogWarning("Warning: no main camera found. Third person character needs a Camera tagged \"MainCamera\", for camera-relative controls.", GameObject);
         m_Character = GetComponent<CharacterController>();

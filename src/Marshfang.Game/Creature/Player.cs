@@ -1,7 +1,5 @@
 using System.Collections;
-using Marshfang.Game.Cameras;
 using Marshfang.Game.Framework;
-using Marshfang.Game.Missions;
 using Marshfang.Game.Progress;
 using Marshfang.Game.Settings;
 using Marshfang.Platform.Animation;
@@ -97,7 +95,7 @@ public sealed class Player : Component
             damage = Upgrades.Taken(Math.Max(1, (int)MathF.Round(damage * Difficulty.Damage(Engine.Prefs))));
         currentHealth -= damage;
         healthBar?.SetHealth(currentHealth);
-        CameraManager.Instance?.Shake();
+        PlayerCamera.Current?.Shake();
         if (BloodSprite != null) BloodSprite.SetActive(currentHealth <= BloodThreshold);
         if (currentHealth > 0 || IsDead) return;
         // One death per level: hits on the body afterwards neither replay the death nor report another failure.

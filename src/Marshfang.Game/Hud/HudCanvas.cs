@@ -1,6 +1,6 @@
 using System.Numerics;
 using Marshfang.Game.Framework;
-using Marshfang.Game.UI;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Audio;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;
@@ -122,7 +122,7 @@ public static class HudCanvas
         var paused = ModalPanel(root, "pausePanel", "PAUSED", Cream, out card);
         Label(card, "hint", "Esc, P or Start to resume", 22, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, -62), new Vector2(460, 40));
         PanelButtons(card, ("resume", "RESUME", ui.resume), ("Restart", "RESTART", ui.Restart), ("gotomenu", "MENU", ui.gotomenu));
-        MakeButton(paused, "Settings", "SETTINGS", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(240, 56), () => SettingsPanel.Open(ui.Engine));
+        MakeButton(paused, "Settings", "SETTINGS", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(240, 56), () => ScreenLinks.OpenSettings(ui.Engine));
         ui.pausePanel = paused;
 
         // The loading overlay: opaque, a canvas of its own above the screen fade, so the bar shows while the

@@ -2,9 +2,7 @@ using System.Collections;
 using Marshfang.Game.Ads;
 using Marshfang.Game.Data;
 using Marshfang.Game.Framework;
-using Marshfang.Game.Missions;
-using Marshfang.Game.Story;
-using Marshfang.Game.UI;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Audio;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Input;
@@ -130,7 +128,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     public void ShowHuntCount()
     {
         if (huntCount == null) return;
-        int goal = ActivityManager.Instance?.currentActivity?.HuntGoal ?? 0;
+        int goal = HudLinks.Missions()?.HuntGoal ?? 0;
         if (Caught == _countShown && goal == _goalShown) return;
         _countShown = Caught;
         _goalShown = goal;
@@ -142,7 +140,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         gameManager = GameManager.Instance;
         if (ControlsGroup != null) ControlsGroup.alpha = 0;
         if (ActionButton != null) ActionButton.GameObject.SetActive(false);
-        TempACtivity = Engine.Prefs.GetInt(ActivityManager.ActivityKey);
+        TempACtivity = Engine.Prefs.GetInt(LevelNames.ActivityKey);
     }
 
     public void TickUpdate()
@@ -157,7 +155,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         bool covered = fading != null && (fading.IsFading || (fader != null && fader.GameObject.ActiveInHierarchy && fader.blocksRaycasts));
         if (_controls == null && ControlsGroup != null) _controls = ControlsGroup.GetComponent<OnScreenControlsBinding>();
         // The RUN button stays lit while running is switched on.
-        if (FindOnScreenButton("Run") is { } runButton) runButton.Lit = gameManager?.Controller is { m_Run: true };
+        if (FindOnScreenButton("Run") is { } runButton) runButton.Lit = gameManager?.Controller is { Running: true };
         if (_controls != null)
         {
             // The on-screen controls are drawn over the UI, so they are dimmed as if they lay beneath whatever
@@ -168,7 +166,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
             _controls.blockInput = covered || overlay > 0;
         }
         // So does the loading overlay; the settings screen over the pause panel takes the keys while it is open.
-        if (!covered && !_leaving && !SettingsPanel.IsOpen(Engine)) HandleKeys();
+        if (!covered && !_leaving && !ScreenLinks.SettingsOpen(Engine)) HandleKeys();
     }
 
     private VirtualButton? FindOnScreenButton(string name)
@@ -185,7 +183,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
         var input = Engine.Input;
         FollowPanel();
         // Esc during a skippable cutscene is the skip, not a pause (P still pauses).
-        bool skipping = input.GetButtonDown(TimelineManager.SkipKey) && TimelineManager.Instance is { SkipShowing: true };
+        bool skipping = HudLinks.CutsceneSkipPressed(Engine);
         if (input.GetButtonDown("Pause") && !skipping)
         {
             if (IsShown(pausePanel)) resume();
@@ -392,8 +390,8 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     private void AddHealth(float step)
     {
         if (healthSlider == null) return;
-        var missions = ActivityManager.Instance;
-        bool running = missions?.currentActivity is { IsOver: false };
+        var missions = HudLinks.Missions();
+        bool running = missions is { Running: true };
         healthSlider.value += step;
         Caught++;
         ShowHuntCount();
@@ -474,16 +472,16 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     public void gotomenu()
     {
         // After the last mission's first completion the ending plays on the way to the menu.
-        LoadingScene(Ending.IsDue(Engine, LastMissionIndex()) ? Ending.SceneName : MenuScene);
+        LoadingScene(ScreenLinks.EndingDue(Engine, LastMissionIndex()) ? LevelNames.EndingScene : MenuScene);
         btnclick();
     }
 
     public void Restart()
     {
         if (_leaving) return;
-        Engine.Prefs.SetInt(ActivityManager.ActivityKey, TempACtivity);
+        Engine.Prefs.SetInt(LevelNames.ActivityKey, TempACtivity);
         // The HUD's own level again: the mission in GamePlay, or free roam.
-        LoadingScene(GameObject.Scene.Name == FreeRoam.SceneName ? FreeRoam.SceneName : GamePlayScene);
+        LoadingScene(GameObject.Scene.Name == LevelNames.FreeRoamScene ? LevelNames.FreeRoamScene : GamePlayScene);
         btnclick();
     }
 
@@ -495,30 +493,25 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         if (_leaving) return;
         int last = LastMissionIndex();
-        if (Ending.IsDue(Engine, last))
+        if (ScreenLinks.EndingDue(Engine, last))
         {
-            LoadingScene(Ending.SceneName);
+            LoadingScene(LevelNames.EndingScene);
             return;
         }
-        if (Engine.Prefs.GetInt(ActivityManager.ActivityKey) > last)
-            Engine.Prefs.SetInt(ActivityManager.ActivityKey, GameObject.Scene.Random.Next(0, Math.Max(1, last)));
+        if (Engine.Prefs.GetInt(LevelNames.ActivityKey) > last)
+            Engine.Prefs.SetInt(LevelNames.ActivityKey, GameObject.Scene.Random.Next(0, Math.Max(1, last)));
         LoadingScene(GamePlayScene);
     }
 
     /// <summary>The highest level index the level's missions use.</summary>
     public static int LastMissionIndex()
     {
-        var missions = ActivityManager.Instance;
-        if (missions == null || missions.Activity.Length == 0) return DefaultLastMission;
-        int last = int.MinValue;
-        foreach (var e in missions.Activity) if (e != null) last = Math.Max(last, e.LevelIndex);
-        return last == int.MinValue ? DefaultLastMission : last;
+        return HudLinks.Missions()?.LastLevelIndex(DefaultLastMission) ?? DefaultLastMission;
     }
 
     public void skipButton()
     {
-        var missions = ActivityManager.Instance;
-        if (missions != null) missions.CurrentActivityComplete();
+        HudLinks.Missions()?.CurrentActivityComplete();
         btnclick();
     }
 

@@ -1,6 +1,5 @@
 using Marshfang.Game.Creature;
 using Marshfang.Game.Framework;
-using Marshfang.Game.Missions;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;

@@ -1,6 +1,5 @@
 using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Creature;
-using Marshfang.Game.Missions;
 using Marshfang.Platform.Animation;
 using Marshfang.Platform.Audio;
 using Marshfang.Platform.Input;

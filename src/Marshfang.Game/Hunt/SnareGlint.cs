@@ -1,7 +1,6 @@
 using System.Numerics;
 using Marshfang.Game.Art;
 using Marshfang.Game.Framework;
-using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Geometry;
 using Marshfang.Platform.Rendering;
@@ -47,7 +46,7 @@ public sealed class SnareGlint : Component
         r.castShadows = false;
         _star.SetActive(false);
         // Snares side by side do not glint together.
-        _phase = (AnimalVoice.StableHash(Name) & 15) / 16f * Period;
+        _phase = (NameHash.Of(Name) & 15) / 16f * Period;
     }
 
     protected override void LateUpdate()

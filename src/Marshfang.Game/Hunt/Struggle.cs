@@ -142,10 +142,6 @@ public sealed class Struggle : Component
     /// <summary>A prey that broke free runs slower from now on, and flees.</summary>
     private void Wound(Transform prey)
     {
-        var grazer = prey.GameObject.GetComponent<Wildlife.GrazingAnimal>();
-        if (grazer == null) return;
-        grazer.WalkSpeed *= WoundedPace;
-        grazer.FleeSpeed *= WoundedPace;
-        grazer.TravelSpeed *= WoundedPace;
+        prey.GameObject.GetComponent<IWoundable>()?.SlowTo(WoundedPace);
     }
 }

@@ -1,4 +1,5 @@
 using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
 using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;
@@ -11,9 +12,9 @@ namespace Marshfang.Game.Missions;
 /// switches on the mission whose index is the preference "Activity"; completing it advances "Activity" by one, and
 /// <see cref="NexActivityUnlock"/> raises "UnlockLevel" when the advanced index reaches it.
 /// </summary>
-public sealed class ActivityManager : Component, ICheckedContent
+public sealed class ActivityManager : Component, ICheckedContent, IHudMissions
 {
-    public const string ActivityKey = "Activity";
+    public const string ActivityKey = LevelNames.ActivityKey;
     public const string UnlockLevelKey = "UnlockLevel";
 
     public static ActivityManager? _Instance;
@@ -118,6 +119,18 @@ public sealed class ActivityManager : Component, ICheckedContent
     /// Completes the running mission, opens the next level when this was the furthest reached, and advances
     /// "Activity" by one (nothing when it is already over).
     /// </summary>
+    int IHudMissions.HuntGoal => currentActivity?.HuntGoal ?? 0;
+
+    bool IHudMissions.Running => currentActivity is { IsOver: false };
+
+    int IHudMissions.LastLevelIndex(int none)
+    {
+        if (Activity.Length == 0) return none;
+        int last = int.MinValue;
+        foreach (var e in Activity) if (e != null) last = Math.Max(last, e.LevelIndex);
+        return last == int.MinValue ? none : last;
+    }
+
     public void CurrentActivityComplete()
     {
         var mission = currentActivity;

@@ -30,7 +30,7 @@ namespace Marshfang.Game.Missions;
 /// </summary>
 public sealed class FreeRoam : Component
 {
-    public const string SceneName = "FreeRoam";
+    public const string SceneName = LevelNames.FreeRoamScene;
 
     /// <summary>Where the crocodile starts (empty: where the scene put it).</summary>
     public Transform? start;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marshfang.Game.Ads;
+using Marshfang.Game.Framework;
 using Marshfang.Game.Hud;
 using Marshfang.Game.Hunt;
 using Marshfang.Game.Kit;
@@ -18,7 +19,7 @@ namespace Marshfang.Game.UI;
 /// </summary>
 public sealed class Ending : Component
 {
-    public const string SceneName = "Ending";
+    public const string SceneName = LevelNames.EndingScene;
     public const string SeenKey = "EndingSeen";
 
     /// <summary>Hour of the evening light over the delta.</summary>

@@ -1,4 +1,5 @@
 using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Framework;
 using Marshfang.Platform.Audio;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;
@@ -87,13 +88,5 @@ public sealed class AnimalVoice : Component
         _next = now + Interval();
     }
 
-    internal static int StableHash(string s)
-    {
-        unchecked
-        {
-            int h = 17;
-            foreach (char c in s) h = h * 31 + c;
-            return h;
-        }
-    }
+    internal static int StableHash(string s) => NameHash.Of(s);
 }

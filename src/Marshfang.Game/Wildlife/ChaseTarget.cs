@@ -3,7 +3,6 @@ using Marshfang.Game.Art;
 using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Framework;
-using Marshfang.Game.Hud;
 using Marshfang.Game.Hunt;
 using Marshfang.Game.Settings;
 using Marshfang.Platform.Animation;
@@ -26,7 +25,7 @@ namespace Marshfang.Game.Wildlife;
 /// ground. Its speeds are its own (its clips play in place; root motion is off) times the difficulty's.
 /// <para>
 /// Every chase starts with a warning: for <see cref="NoticeTime"/> seconds the chaser stands facing its target with a
-/// "!" over it (the HUD's <see cref="NoticeMarks"/>) and calls out (a shout, a snort, a growl), and raises
+/// "!" over it (the HUD's <c>NoticeMarks</c>) and calls out (a shout, a snort, a growl), and raises
 /// <see cref="OnSpotted"/>; only then does it move. With <see cref="Watch"/> it looks out for the player itself (a
 /// <see cref="Watcher"/> with a lookout's view ahead, blocked by trunks, huts, rocks, reeds and the ground): wary,
 /// it stops its round and looks toward what it noticed, then walks over to see; alarmed, it gives chase; after <see cref="LoseAfter"/>

@@ -1,3 +1,4 @@
+using Marshfang.Game.Creature;
 using Marshfang.Game.Framework;
 using Marshfang.Game.Hud;
 using Marshfang.Platform.Scenes;
@@ -6,19 +7,20 @@ using Marshfang.Platform.UI;
 namespace Marshfang.Game.Missions;
 
 /// <summary>
-/// The calls the hunt makes into the level flow (the current activity and the HUD), in one place. Without a
-/// level flow in the scene (a test field without missions) each call logs one fixed line and does nothing.
+/// The level flow the crocodile and the hunt call through <see cref="FlowLinks"/>: the current activity and the
+/// HUD. Without a level flow in the scene (a test field without missions) each call logs one fixed line and does
+/// nothing.
 /// </summary>
-internal static class FlowLinks
+internal sealed class MissionFlow : ILevelFlow
 {
-    public static void CurrentActivityFailed()
+    public void CurrentActivityFailed()
     {
         var missions = ActivityManager.Instance;
         if (missions != null) missions.CurrentActivityFailed();
         else Debug.Log("No activity to fail.");
     }
 
-    public static void CurrentActivityComplete()
+    public void CurrentActivityComplete()
     {
         var missions = ActivityManager.Instance;
         if (missions != null) missions.CurrentActivityComplete();
@@ -26,7 +28,7 @@ internal static class FlowLinks
     }
 
     /// <summary>The HUD's health slider gains a catch: 0.2 (<paramref name="levelTwo"/>: 0.25).</summary>
-    public static void HudHealth(bool levelTwo)
+    public void HudHealth(bool levelTwo)
     {
         var hud = UIManager.Instance;
         if (hud == null) { Debug.Log("No HUD health slider."); return; }
@@ -34,13 +36,13 @@ internal static class FlowLinks
         else hud.Health();
     }
 
-    public static Text? HudTimeText() => UIManager.Instance?.timetext;
+    public Text? HudTimeText() => UIManager.Instance?.timetext;
 
     /// <summary>
     /// The countdown ran out: the level-failed panel, control taken away and game time stopped, as a failed
     /// mission does, so that nothing plays on behind the panel.
     /// </summary>
-    public static void ShowLevelFailPanel()
+    public void ShowLevelFailPanel()
     {
         var hud = UIManager.Instance;
         var panel = hud?.levelfailpanel;
@@ -52,7 +54,7 @@ internal static class FlowLinks
         Time.TimeScale = 0f;
     }
 
-    public static Button? ActionButton()
+    public Button? ActionButton()
     {
         var b = UIManager.Instance?.ActionButton;
         return b != null && !b.IsDestroyed ? b : HudActionButton.Find();
