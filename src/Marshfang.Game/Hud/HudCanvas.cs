@@ -10,7 +10,7 @@ using static Marshfang.Game.Kit.WidgetTree;
 namespace Marshfang.Game.Hud;
 
 /// <summary>
-/// Builds the gameplay HUD ("GamePlayHUD": a canvas with <see cref="UIManager"/> and <see cref="Instruction"/>) and
+/// Builds the gameplay HUD ("GamePlayHUD": a canvas with <see cref="UIManager"/>) and
 /// the screen fade ("ScreenFade": a canvas above it with <see cref="Fading"/>, covering the screen until a fade
 /// uncovers it) as code prefabs. Children are named
 /// after the UIManager fields they fill, buttons after the operation they call. The canvas is laid out for 1280 x
@@ -44,7 +44,6 @@ public static class HudCanvas
         canvas.sortingOrder = HudOrder;
         var ui = root.AddComponent<UIManager>();
         root.AddComponent<AccessHud>();
-        root.AddComponent<Instruction>();
         // The click's source; its clip comes from the game's sound bank when the level sets one.
         var click = root.AddComponent<AudioSource>();
         click.playOnAwake = false;
