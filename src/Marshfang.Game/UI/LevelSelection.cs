@@ -51,14 +51,14 @@ public sealed class LevelSelection : Component
             var number = b.Transform.Find("Number")?.GameObject.GetComponent<Text>();
             if (number != null) number.text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var name = b.Transform.Find("Name")?.GameObject.GetComponent<Text>();
-            if (name != null) name.text = MissionNames.NameOf(i);
+            if (name != null) name.text = MissionNames.NameOf(Engine, i);
             if (!b.interactable) LookLocked(b, number, name, i);
         }
     }
 
     /// <summary>Number and name of mission <paramref name="index"/> as its card shows them ("3 Fisher's Landing").</summary>
-    public static string Numbered(int index) =>
-        (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + MissionNames.NameOf(index);
+    public static string Numbered(Engine engine, int index) =>
+        (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + MissionNames.NameOf(engine, index);
 
     private static readonly Color LockedCard = new(0.1f, 0.11f, 0.1f, 0.9f);
     private static readonly Color LockedText = new(0.55f, 0.56f, 0.52f);
@@ -70,7 +70,7 @@ public sealed class LevelSelection : Component
         if (number != null) number.color = LockedText;
         if (name != null) name.color = LockedText;
         if (index <= 0 || card.Transform.Find(OpensName) != null) return;
-        var opens = UIKit.Text(card.Transform, OpensName, "Finish " + Numbered(index - 1), 16f, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(250, 24), color: new Color(0.86f, 0.74f, 0.42f));
+        var opens = UIKit.Text(card.Transform, OpensName, "Finish " + Numbered(card.Engine, index - 1), 16f, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(250, 24), color: new Color(0.86f, 0.74f, 0.42f));
         opens.raycastTarget = false;
     }
 
@@ -110,8 +110,8 @@ public sealed class LevelSelection : Component
     {
         if (level < 0 || level >= levelbuttons.Count || levelbuttons[level] == null) return;
         ScreenNotice.Show(Engine, level == _unlocked + 1
-            ? $"Finish {Numbered(_unlocked)} to unlock {Numbered(level)}."
-            : $"Locked: {Numbered(level)} opens after {Numbered(level - 1)}. Play {Numbered(_unlocked)} next.");
+            ? $"Finish {Numbered(Engine, _unlocked)} to unlock {Numbered(Engine, level)}."
+            : $"Locked: {Numbered(Engine, level)} opens after {Numbered(Engine, level - 1)}. Play {Numbered(Engine, _unlocked)} next.");
         StopShake();
         _shaking = level;
         _shakeTime = 0;
