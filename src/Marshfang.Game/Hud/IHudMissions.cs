@@ -15,6 +15,9 @@ public interface IHudMissions
     int LastLevelIndex(int none);
 
     void CurrentActivityComplete();
+
+    /// <summary>A catch raised <paramref name="hud"/>'s hunt bar to <paramref name="bar"/> (1 is full); the mission was running before it when <paramref name="wasRunning"/>.</summary>
+    void HuntBarRose(UIManager hud, float bar, bool wasRunning);
 }
 
 /// <summary>Where the HUD finds the level's missions and the story's cutscene: set by the game's wiring.</summary>

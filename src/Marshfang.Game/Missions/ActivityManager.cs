@@ -121,6 +121,18 @@ public sealed class ActivityManager : Component, ICheckedContent, IHudMissions
     /// </summary>
     int IHudMissions.HuntGoal => currentActivity?.HuntGoal ?? 0;
 
+    /// <summary>
+    /// The missions' rule for the hunt bar: a full bar completes the mission that was running before the catch,
+    /// with its panel, once; later catches leave the bar full and change nothing, and a mission already failed
+    /// stays failed.
+    /// </summary>
+    void IHudMissions.HuntBarRose(UIManager hud, float bar, bool wasRunning)
+    {
+        if (bar < 1.0f || !wasRunning) return;
+        hud.ShowMissionCompletePanel();
+        CurrentActivityComplete();
+    }
+
     bool IHudMissions.Running => currentActivity is { IsOver: false };
 
     int IHudMissions.LastLevelIndex(int none)
