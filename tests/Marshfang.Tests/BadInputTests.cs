@@ -8,6 +8,7 @@ namespace Marshfang.Tests;
 /// Bad numbers and unusable paths from the command line, content folders and scripts: each stops the run before its
 /// first frame with one line on stderr and exit code 2, never a hang, a stack trace or a file left behind.
 /// </summary>
+[Collection("Scripted runs")]
 public sealed class BadInputTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-bad-" + Guid.NewGuid().ToString("N"));

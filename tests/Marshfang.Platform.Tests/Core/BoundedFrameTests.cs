@@ -6,6 +6,7 @@ using Marshfang.Platform.Scenes;
 namespace Marshfang.Platform.Tests.Core;
 
 /// <summary>No per-frame loop runs without bound, whatever a field was set to from code (past the content checks).</summary>
+[Collection("Journal")]
 public class BoundedFrameTests
 {
     private static void WithinASecond(Action frame)

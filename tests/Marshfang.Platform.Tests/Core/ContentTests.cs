@@ -5,6 +5,7 @@ using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Core;
 
+[Collection("Journal")]
 public sealed class ContentTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "marshfang-content-" + Guid.NewGuid().ToString("N"));
