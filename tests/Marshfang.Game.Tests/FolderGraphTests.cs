@@ -5,7 +5,7 @@ namespace Marshfang.Game.Tests;
 /// <summary>
 /// The game's folders depend downward only. A folder (the first one under src/Marshfang.Game) uses another when
 /// one of its files imports that folder's namespace or names one of its types with the folder in front
-/// (<c>UI.Captions</c>, <c>Marshfang.Game.UI.Captions</c>).
+/// (<c>Hunt.Senses</c>, <c>Marshfang.Game.Hunt.Senses</c>).
 /// </summary>
 public sealed partial class FolderGraphTests
 {
