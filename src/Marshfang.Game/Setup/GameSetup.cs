@@ -3,6 +3,7 @@ using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Data;
 using Marshfang.Game.Hud;
 using Marshfang.Game.Kit;
+using Marshfang.Game.Music;
 using Marshfang.Game.Settings;
 using Marshfang.Game.Story;
 using Marshfang.Game.UI;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Marshfang.Game.Ads;
 using Marshfang.Game.Kit;
+using Marshfang.Game.Music;
 using Marshfang.Game.Settings;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Input;

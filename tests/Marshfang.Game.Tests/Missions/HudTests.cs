@@ -1,7 +1,7 @@
 using Marshfang.Game.Framework;
 using Marshfang.Game.Hud;
 using Marshfang.Game.Missions;
-using Marshfang.Game.UI;
+using Marshfang.Game.Music;
 using Marshfang.Platform.Audio;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Input;

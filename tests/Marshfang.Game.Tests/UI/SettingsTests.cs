@@ -1,3 +1,4 @@
+using Marshfang.Game.Music;
 using Marshfang.Game.Settings;
 using Marshfang.Game.UI;
 using Marshfang.Platform.Input;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Marshfang.Game.Art.Sounds;
-using Marshfang.Game.UI;
+using Marshfang.Game.Music;
 using Marshfang.Platform.Audio;
 using Marshfang.Platform.Hosting;
 using Marshfang.Platform.Scenes;

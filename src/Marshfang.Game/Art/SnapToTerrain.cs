@@ -1,7 +1,6 @@
-using Marshfang.Game.Art;
 using Marshfang.Platform.Scenes;
 
-namespace Marshfang.Game.UI;
+namespace Marshfang.Game.Art;
 
 /// <summary>Sets its object on the ground of the scene's terrain when it starts (for scenery placed by hand, with no physics).</summary>
 public sealed class SnapToTerrain : Component

@@ -2,7 +2,7 @@ using Marshfang.Game.Framework;
 using Marshfang.Platform.Audio;
 using Marshfang.Platform.Scenes;
 
-namespace Marshfang.Game.UI;
+namespace Marshfang.Game.Music;
 
 /// <summary>
 /// The sound player that outlives scene changes: plays the click, mission-complete and mission-failed sounds

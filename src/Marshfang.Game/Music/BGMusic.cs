@@ -2,7 +2,7 @@ using Marshfang.Game.Framework;
 using Marshfang.Platform.Audio;
 using Marshfang.Platform.Scenes;
 
-namespace Marshfang.Game.UI;
+namespace Marshfang.Game.Music;
 
 /// <summary>
 /// Keeps one background-music object alive across scene changes: the first one records itself and survives;

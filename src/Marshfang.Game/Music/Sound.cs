@@ -2,7 +2,7 @@ using Marshfang.Platform.Audio;
 using Marshfang.Platform.Scenes;
 using Marshfang.Platform.Storage;
 
-namespace Marshfang.Game.UI;
+namespace Marshfang.Game.Music;
 
 /// <summary>
 /// The sound on/off switch of a menu: a pair of buttons, one shown at a time. The choice is kept in the
