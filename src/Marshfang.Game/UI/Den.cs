@@ -7,6 +7,7 @@ using Marshfang.Game.Data;
 using Marshfang.Game.Kit;
 using Marshfang.Game.Progress;
 using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Animation.IK;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Rendering;
 using Marshfang.Platform.Scenes;
@@ -85,6 +86,8 @@ public sealed class Den : Component
 
     protected override void Start()
     {
+        // Turning on the stand, it goes nowhere: its feet go with its pose, not held to the ground it stood on.
+        foreach (var feet in crocodile?.GetComponents<FootPlacementIK>() ?? Array.Empty<FootPlacementIK>()) feet.plantFeet = false;
         Frame();
         Refresh();
         ShowSkin(Wardrobe.WornSkin(Data));
