@@ -48,9 +48,10 @@ public sealed class MissionRunTests : IDisposable
         // behind his back and bite it free.
         { 6, "mission6-complete", 5300, 1 / 60.0, Outcome.Complete, 400 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
-        // The fight won as an ambusher: lying under the surface while the rival's lunges pass over, biting in the
-        // opening each miss leaves and diving again.
-        { 7, "mission7-complete", 2600, 1 / 60.0, Outcome.Complete, 500 },
+        // The fight won by reading the rival: lying under the surface while a lunge passes over and biting in the
+        // opening; surfacing to breathe while it reels; dodging the plunge from below that follows (its wind-up sinks
+        // it and lasts longer), turning on it and biting again; and, once its mate joins, keeping under or dodging both.
+        { 7, "mission7-complete", 3900, 1 / 60.0, Outcome.Complete, 500 },
         // Standing still and tapping ACTION every 0.3 s loses the fight: the rival's lunges land, guarded bites do little.
         { 7, "mission7-tapping", 2600, 1 / 60.0, Outcome.Failed, 500 },
     };
