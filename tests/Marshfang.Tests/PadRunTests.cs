@@ -15,10 +15,11 @@ public sealed class PadRunTests : IDisposable
     public void A_pad_alone_goes_from_the_splash_through_the_menu_and_the_level_selection_to_a_won_last_mission_and_the_ending()
     {
         // A player who has opened the last mission: A past the splash, A and A on Play, the first card focused,
-        // the d-pad to the last one, then the fight (RB dives under the lunges, B bites in each opening) and A on
+        // the d-pad to the last one, then the fight (RB dives under the lunges, a press of the left stick leaning to a
+        // side dodges the plunges from below, the stick turns onto the rival and B bites in each opening) and A on
         // the reward panel's next.
         const string state = "Missions/Mission7:Activity.State";
-        var r = _run.Run(null, 3000, Fixture("missions", "pad-splash-to-mission7"), 60, new[] { state }, new[] { "--pref", "UnlockLevel=7" });
+        var r = _run.Run(null, 4900, Fixture("missions", "pad-splash-to-mission7"), 60, new[] { state }, new[] { "--pref", "UnlockLevel=7" });
         var log = r.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
         Assert.Contains("Mission7 Activity Completed", log);
         Assert.Equal("Ending", r.GetProperty("scene").GetString());

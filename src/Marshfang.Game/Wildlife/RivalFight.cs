@@ -42,6 +42,8 @@ public sealed class RivalFight : Component
     /// <summary>The plunge's wind-up, longer than the lunge's, and how deep the fighter sinks in it.</summary>
     [Range(0, 5)] public float PlungeWindUpTime = 1.0f;
     [Range(0, 3)] public float PlungeDepth = 0.6f;
+    /// <summary>Whether a lunge that passed over a diver makes its next attack a plunge (a brute that never learns keeps lunging).</summary>
+    public bool PlungesAfterADive = true;
     /// <summary>How long a counter-bite sends the fighter reeling, and how fast it draws off meanwhile.</summary>
     [Range(0, 10)] public float ReelTime = 2.5f;
     [Range(0, 10)] public float ReelSpeed = 2.5f;
@@ -247,7 +249,7 @@ public sealed class RivalFight : Component
                 if (u < 1f) return;
                 Surface();
                 // A lunge that a dive let pass over: it will not be fooled so next time.
-                if (strike == Strike.Lunge && target.GameObject.GetComponent<CrocodileMoves>() is { Submerged: true }) _fooledByDive = true;
+                if (PlungesAfterADive && strike == Strike.Lunge && target.GameObject.GetComponent<CrocodileMoves>() is { Submerged: true }) _fooledByDive = true;
                 phase = Phase.Open;
                 _t -= LungeTime;
                 Play(OpenState, 0.15f);
