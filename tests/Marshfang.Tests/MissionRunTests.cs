@@ -43,9 +43,9 @@ public sealed class MissionRunTests : IDisposable
         // First Bite as an expert plays it: the three watchful rabbits stalked one by one (walk to 28 m, sneak,
         // creep in bursts and freeze, lunge from 3.4 m), then the two grazing heads down.
         { 0, "mission0-complete", 15300, 1 / 60.0, Outcome.Complete, 100 },
-        // The snares as an expert plays them: wait at the wood's edge until the hunter turns back east, go round north
-        // of the snares out of his view, wait behind the stag while he walks west again, then come down to it from
-        // behind his back and bite it free.
+        // The snares as an expert plays them: wait at the wood's edge until the hunter turns back east (walking the
+        // path at once meets him face on), go round north of the snares out of his view, wait behind the stag while
+        // he walks west again, then come down to it from behind his back and bite it free.
         { 6, "mission6-complete", 5300, 1 / 60.0, Outcome.Complete, 400 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
         // The fight won by reading the rival: lying under the surface while a lunge passes over and biting in the
