@@ -52,6 +52,14 @@ public sealed class MissionRunTests : IDisposable
         // path at once meets him face on), go round north of the snares out of his view, wait behind the stag while
         // he walks west again, then come down to it from behind his back and bite it free.
         { 6, "mission6-complete", 5300, 1 / 60.0, Outcome.Complete, 400 },
+        // Fisher's Landing as an expert plays it: the fisherman heard out, then round the back of the huts while he
+        // walks away, a sneak from behind the huts to the first sheep as he walks the far leg, a run through the broken
+        // fence onto the second as it hops away, and on to the lake before he comes up.
+        { 2, "mission2-complete", 4500, 1 / 60.0, Outcome.Complete, 200 },
+        // Lotus Lake as an expert swims it: along the shore out of the goats' sight, into the water far off, then
+        // under the surface up each island's beach to the goat grazing at its top, a lunge from the water, and round
+        // the island to the beach on its far side, where the hump of the island hid the first catch.
+        { 3, "mission3-complete", 8700, 1 / 60.0, Outcome.Complete, 250 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
         // The fight won by reading the rival: lying under the surface while a lunge passes over and biting in the
         // opening; surfacing to breathe while it reels; dodging the plunge from below that follows (its wind-up sinks
@@ -68,8 +76,6 @@ public sealed class MissionRunTests : IDisposable
     /// </summary>
     public static TheoryData<int, string, int, double, Outcome, int> ReLaid => new()
     {
-        { 2, "mission2-complete", 1300, 1 / 60.0, Outcome.Complete, 200 },
-        { 3, "mission3-complete", 2500, 1 / 60.0, Outcome.Complete, 250 },
         { 4, "mission4-complete", 2400, 1 / 60.0, Outcome.Complete, 300 },
         { 5, "mission5-complete", 1400, 1 / 60.0, Outcome.Complete, 350 },
     };

@@ -33,6 +33,9 @@ public sealed class GrazingAnimal : Component
     /// <summary>Above 0 it watches for the crocodile and runs from it; 0: it never notices or runs.</summary>
     [Range(0, 30)] public float FleeDistance;
 
+    /// <summary>How far it sees, metres (0: as far as grazers do); penned or dozing animals see less far.</summary>
+    [Range(0, 60)] public float SightRange;
+
     /// <summary>Metres it runs at the least each time it is alarmed (the larger of this and <see cref="FlightLength"/>).</summary>
     [Range(0, 20)] public float FleeLength = 3f;
     [Range(0, 60)] public float FlightLength = 12f;
@@ -113,7 +116,9 @@ public sealed class GrazingAnimal : Component
         _started = true;
         if (FleeDistance > 0f)
         {
-            _watcher = new Watcher(GameObject, SenseProfile.Grazer) { Herd = Transform.Parent };
+            var profile = SenseProfile.Grazer;
+            if (SightRange > 0f) profile = profile with { Range = SightRange };
+            _watcher = new Watcher(GameObject, profile) { Herd = Transform.Parent };
             _eyes = Transform.Find("Mouth");
             if (IsActiveAndEnabled) Hunt.Senses.Of(Engine).Add(_watcher);
         }

@@ -93,6 +93,25 @@ public class GrazingAnimalTests
     }
 
     [Theory]
+    [InlineData(0f, true)] // a grazer's own reach of sight
+    [InlineData(20f, true)]
+    [InlineData(6f, false)] // a dozy penned sheep: the crocodile stands past what it sees
+    public void ItsSightRangeLimitsHowFarItNoticesACrocodileInPlainView(float sightRange, bool notices)
+    {
+        // The crocodile walks upright in plain view 9 m in front of the sheep, past the reach of its steps' sound.
+        using var f = new WildFixture(new Vector3(0, 0, 9));
+        var stealth = f.Player.AddComponent<Stealth>();
+        stealth.gait = Gait.Walking;
+        var sheep = Sheep(f, Vector3.Zero, g =>
+        {
+            g.WanderRadius = 0f; g.MinGraze = 100f; g.MaxGraze = 100f; g.FleeDistance = 4f; g.SightRange = sightRange;
+        });
+        f.World.StepSeconds(8f);
+        Assert.Equal(notices, sheep.Senses!.Stage != AwarenessStage.Calm);
+        Assert.Equal(notices, sheep.mode != GrazingAnimal.Mode.Graze);
+    }
+
+    [Theory]
     [InlineData("walk")] // a herd crossing
     [InlineData("run")]  // a bolt
     public void WithADestinationItGoesThereWhenItStartsWithItsTravelClipThenGrazesAboutThatPoint(string clip)
