@@ -111,14 +111,14 @@ public sealed class Activity : Component
 
     /// <summary>
     /// Shows <paramref name="text"/> on the instruction banner followed by the stars' goals. A key of the strings
-    /// file shows its text (with a gamepad last used, the key's ".pad" text when there is one, naming the pad's
-    /// buttons); anything else shows as written.
+    /// file shows its text, anything else as written; the buttons it names ({Run}, {Sneak}) are those of the device
+    /// last used, and change with it.
     /// </summary>
     public void Instruct(string text)
     {
         var ui = UIManager.Instance;
         if (ui == null) { Debug.LogWarning("No UIManager for the instruction of " + Name); return; }
-        text = Marshfang.Game.UI.Strings.Prompt(Engine, text);
+        text = Marshfang.Game.UI.Strings.TextOrSelf(Engine, text);
         ui.textinstruction(Goals.Count == 0 ? text : text + " Stars: " + GoalsLine(null) + ".");
     }
 

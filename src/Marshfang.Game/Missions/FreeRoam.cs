@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Marshfang.Game.Hunt;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
@@ -377,6 +378,7 @@ public sealed class FreeRoam : Component
         prey.CaughtAt = _clock;
         prey.Animal.SetActive(false);
         Catches++;
+        PadRumble.Catch(Engine);
         _vitals?.Fed(prey.Value.Meal);
         DataManager.Instance?.SetCoins(prey.Value.Coins);
         Hold(prey.Kind);

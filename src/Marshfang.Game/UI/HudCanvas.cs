@@ -41,6 +41,7 @@ public static class HudCanvas
         var ui = root.AddComponent<UIManager>();
         root.AddComponent<AccessHud>();
         root.AddComponent<Instruction>();
+        root.AddComponent<ButtonPrompts>();
         // The click's source; its clip comes from the game's sound bank when the level sets one.
         var click = root.AddComponent<AudioSource>();
         click.playOnAwake = false;

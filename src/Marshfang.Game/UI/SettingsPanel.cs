@@ -10,7 +10,7 @@ namespace Marshfang.Game.UI;
 /// stick, the stick's dead zone, the difficulty (Easy, Normal, Hard: a press steps to the next), and a key for every action (pick the action, press the new key; Esc cancels; a
 /// key another action used changes places with the old one, and the screen says so). Every change is stored as
 /// a preference and applies at once. Its Graphics button opens the graphics page (<see cref="GraphicsPanel"/>),
-/// its Access button the access page (<see cref="AccessPanel"/>).
+/// its Access button the access page (<see cref="AccessPanel"/>), its Pad button the pad's buttons (<see cref="PadPanel"/>).
 /// Esc or the gamepad's B closes the screen.
 /// </summary>
 public sealed class SettingsPanel : Component
@@ -57,7 +57,7 @@ public sealed class SettingsPanel : Component
 
     /// <summary>True while a settings screen of this engine is shown, or its graphics page (the HUD leaves its keys alone then).</summary>
     public static bool IsOpen(Engine engine) =>
-        (_open != null && !_open.IsDestroyed && _open.IsActiveAndEnabled && ReferenceEquals(_open.Engine, engine)) || GraphicsPanel.IsOpen(engine) || AccessPanel.IsOpen(engine);
+        (_open != null && !_open.IsDestroyed && _open.IsActiveAndEnabled && ReferenceEquals(_open.Engine, engine)) || GraphicsPanel.IsOpen(engine) || AccessPanel.IsOpen(engine) || PadPanel.IsOpen(engine);
 
     protected override void OnEnable()
     {
@@ -122,10 +122,11 @@ public sealed class SettingsPanel : Component
         // waits on while a key is being picked.
         _message = UIKit.Text(t, "Message", "", 20f, new Vector2(0f, 0f), new Vector2(885, ky + 8), new Vector2(500, 40), TextAnchor.MiddleCenter, UIKit.Title);
         // One row under the keys, clear of the settings' column (the difficulty is its last line).
-        UIKit.Button(t, "Graphics", "Graphics", new Vector2(0f, 0f), new Vector2(665, 620), new Vector2(130, 50), OpenGraphics, 21f);
-        UIKit.Button(t, "Access", "Access", new Vector2(0f, 0f), new Vector2(805, 620), new Vector2(130, 50), OpenAccess, 21f);
-        UIKit.Button(t, "ResetKeys", "Default keys", new Vector2(0f, 0f), new Vector2(945, 620), new Vector2(130, 50), ResetKeys, 19f);
-        UIKit.Button(t, "Close", "Back", new Vector2(0f, 0f), new Vector2(1085, 620), new Vector2(130, 50), Close, 21f);
+        UIKit.Button(t, "Graphics", "Graphics", new Vector2(0f, 0f), new Vector2(605, 620), new Vector2(114, 50), OpenGraphics, 20f);
+        UIKit.Button(t, "Access", "Access", new Vector2(0f, 0f), new Vector2(727, 620), new Vector2(114, 50), OpenAccess, 20f);
+        UIKit.Button(t, "Pad", "Pad", new Vector2(0f, 0f), new Vector2(849, 620), new Vector2(114, 50), OpenPad, 20f);
+        UIKit.Button(t, "ResetKeys", "Default keys", new Vector2(0f, 0f), new Vector2(971, 620), new Vector2(114, 50), ResetKeys, 17f);
+        UIKit.Button(t, "Close", "Back", new Vector2(0f, 0f), new Vector2(1093, 620), new Vector2(114, 50), Close, 20f);
     }
 
     /// <summary>The graphics page takes the screen's place; its Back brings this one back.</summary>
@@ -133,6 +134,13 @@ public sealed class SettingsPanel : Component
     {
         Close();
         GraphicsPanel.Open(Engine);
+    }
+
+    /// <summary>The pad page takes the screen's place, as the graphics page does.</summary>
+    private void OpenPad()
+    {
+        Close();
+        PadPanel.Open(Engine);
     }
 
     /// <summary>The access page takes the screen's place, as the graphics page does.</summary>
@@ -234,6 +242,7 @@ public sealed class SettingsPanel : Component
     {
         StopCapture();
         _bindings.ResetToDefaults(Engine.Prefs);
+        Engine.Input.PromptsChanged();
         if (_message != null) _message.text = "Every action is back on its default key";
         Refresh();
     }
@@ -256,6 +265,7 @@ public sealed class SettingsPanel : Component
             return;
         }
         int other = _bindings.Bind(_capturing, key, Engine.Prefs);
+        Engine.Input.PromptsChanged();
         if (_message != null)
             _message.text = other >= 0
                 ? $"{name} was in use by {KeyBindings.Actions[other].Label}, which now uses {Keys.NameOf(_bindings.KeyOf(other))}"

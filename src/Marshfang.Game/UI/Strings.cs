@@ -110,15 +110,10 @@ public static class Strings
     }
 
     /// <summary>
-    /// A text that may name buttons: the key's text, or its ".pad" text while a gamepad is the device last used;
-    /// a <paramref name="keyOrText"/> that is no key reads as written.
+    /// The text of a key, or <paramref name="keyOrText"/> as written when it is no key (content may give either).
+    /// Its {Action} names are filled in where it is shown (<see cref="PromptText"/>).
     /// </summary>
-    public static string Prompt(Engine engine, string keyOrText)
-    {
-        if (!Has(engine, keyOrText)) return keyOrText;
-        if (engine.Input.LastDevice == Platform.Input.InputDevice.Gamepad && Has(engine, keyOrText + ".pad")) return Get(engine, keyOrText + ".pad");
-        return Get(engine, keyOrText);
-    }
+    public static string TextOrSelf(Engine engine, string keyOrText) => Has(engine, keyOrText) ? Get(engine, keyOrText) : keyOrText;
 
     /// <summary>The text of <paramref name="key"/> with {0}, {1} ... filled in.</summary>
     public static string Format(Engine engine, string key, params object[] args) =>

@@ -398,7 +398,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     public void textinstruction(string info)
     {
-        if (insttext != null) insttext.text = info ?? "";
+        if (insttext != null) PromptText.Set(insttext, info);
         showinstruction();
     }
 
