@@ -7,7 +7,7 @@ public sealed partial class Engine
     /// <summary>What shakes the pad: the connected gamepad in the window host, a <see cref="RumbleLog"/> otherwise.</summary>
     public IRumble Rumble
     {
-        get => _rumble ??= new RumbleLog();
+        get => _rumble ??= new RumbleLog(Log);
         set => _rumble = value;
     }
 }

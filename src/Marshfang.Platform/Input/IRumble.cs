@@ -1,3 +1,5 @@
+using Marshfang.Platform.Scenes;
+
 namespace Marshfang.Platform.Input;
 
 /// <summary>Shakes the player's gamepad, where the device can.</summary>
@@ -8,11 +10,15 @@ public interface IRumble
 }
 
 /// <summary>
-/// The rumble of runs without a pad (headless runs, tests): counts the pulses and keeps the last one, so a run
-/// can show that the game asked for them.
+/// The rumble of runs without a pad (headless runs, tests): counts the pulses, keeps the last one and notes each
+/// in the log ("Rumble 0.45 for 0.12 s"), so a run can show that the game asked for them.
 /// </summary>
 public sealed class RumbleLog : IRumble
 {
+    private readonly DebugLog? _log;
+
+    public RumbleLog(DebugLog? log = null) { _log = log; }
+
     /// <summary>Pulses asked for so far.</summary>
     public int Count { get; private set; }
 
@@ -23,5 +29,6 @@ public sealed class RumbleLog : IRumble
     {
         Count++;
         Last = (strength, seconds);
+        _log?.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Rumble {strength:0.00} for {seconds:0.00} s"));
     }
 }
