@@ -54,7 +54,7 @@ public sealed class OnScreenControlsView
             if (!string.IsNullOrEmpty(b.Label))
                 painter.Text(Square(labelAt, br), b.Label, MathF.Max(8f, br * 0.5f), Fade(on ? LabelHeld : Label, a), TextAnchor.MiddleCenter, false);
             if (prompt)
-                painter.Text(Square(c + new Vector2(0f, br * 0.42f), br * 0.5f), b.Prompt, MathF.Max(7f, br * 0.3f), Fade(on ? LabelHeld : Prompt, a), TextAnchor.MiddleCenter, false);
+                painter.Text(Square(c + new Vector2(0f, br * 0.42f), br * 0.5f), b.Prompt, MathF.Max(9f, br * 0.36f), Fade(on ? LabelHeld : Prompt, a), TextAnchor.MiddleCenter, false);
         }
     }
 
