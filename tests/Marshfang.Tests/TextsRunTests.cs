@@ -83,4 +83,14 @@ public sealed class TextsRunTests : IDisposable
         Assert.Contains("Ho there, crocodile! Keep your teeth to yourself, the fish are mine today.", shown);
         Assert.Contains("Sheep, north-west. Enter for more.", shown);
     }
+
+    [Fact]
+    public void A_missions_own_instruction_reads_the_key_of_its_event_and_names_the_pads_buttons_after_pad_use()
+    {
+        // First Bite's second line is wired in the mission's content (the warren's camera shot ends); its key names Sneak.
+        const string inst = "Canvas/instpanel/insttext:Text.text";
+        var script = """{"steps":[{"real": 1.0, "pad": {"press": ["LS"]}}]}""";
+        var r = _run.Run("GamePlay", 300, _run.Script(script), null, new[] { inst }, new[] { "--pref", "Activity=0" });
+        Assert.EndsWith("sneak (LB) through the reeds and water.", Final(r, inst).GetString());
+    }
 }
