@@ -85,7 +85,8 @@ public sealed class Ending : Component
             UIKit.Text(rollObject.Transform, "Line" + i, title ? credits[i][2..] : credits[i], title ? 46f : 28f, new Vector2(0.5f, 0f),
                 new Vector2(0, 28 + i * 56f), new Vector2(1000, 52), color: title ? UIKit.Title : UIKit.Label);
         }
-        UIKit.Text(t, "Hint", Strings.Get(Engine, "ending.hint"), 20f, new Vector2(1f, 1f), new Vector2(-170, -30), new Vector2(320, 30), TextAnchor.MiddleRight, UIKit.Dim);
+        var hint = UIKit.Text(t, "Hint", "", 20f, new Vector2(1f, 1f), new Vector2(-170, -30), new Vector2(320, 30), TextAnchor.MiddleRight, UIKit.Dim);
+        PromptText.Set(hint, Strings.Get(Engine, "ending.hint"));
     }
 
     protected override void Update()

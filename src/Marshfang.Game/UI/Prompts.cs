@@ -9,7 +9,8 @@ namespace Marshfang.Game.UI;
 /// The names of the buttons a text tells the player to press, for the device used last: the bound key's name
 /// after the keyboard or the mouse, the bound pad button's after the pad. A text names an action as {Jump},
 /// {Run}, {Bite}, {Sneak}, {Dive}, {Roll}, {Dodge}, {Pause} or {Photo}, and {Move}, {Look}, {Confirm} and
-/// {Back} for the fixed ones, and {Next} for a dialogue's next line; anything else in braces is left as written.
+/// {Back} for the fixed ones, {Next} for a dialogue's next line and {Any} for "any key" or "any button"; anything
+/// else in braces is left as written.
 /// </summary>
 public static class Prompts
 {
@@ -34,6 +35,7 @@ public static class Prompts
             case "Confirm": return pad ? "A" : "Enter";
             case "Back": return pad ? "B" : "Esc";
             case "Next": return Strings.Get(engine, pad ? "prompt.pad.next" : "prompt.keys.next");
+            case "Any": return Strings.Get(engine, pad ? "prompt.pad.any" : "prompt.keys.any");
         }
         if (pad)
         {
