@@ -18,15 +18,21 @@ public static class CodeWarmup
     /// </summary>
     public static IReadOnlyList<Thread> Start(IReadOnlyList<Assembly> assemblies, int threads = 0)
     {
-        var methods = new List<RuntimeMethodHandle>();
-        foreach (var assembly in assemblies.Prepend(typeof(CodeWarmup).Assembly).Distinct())
-            Collect(assembly, methods);
+        // The methods are listed on the first thread to need them, not here: reading every type takes the main
+        // thread's time before the first frame.
+        var all = assemblies.Prepend(typeof(CodeWarmup).Assembly).Distinct().ToArray();
+        var listed = new Lazy<List<RuntimeMethodHandle>>(() =>
+        {
+            var methods = new List<RuntimeMethodHandle>();
+            foreach (var assembly in all) Collect(assembly, methods);
+            return methods;
+        });
         if (threads <= 0) threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
         var started = new Thread[threads];
         for (int t = 0; t < threads; t++)
         {
             int first = t, step = threads;
-            var thread = new Thread(() => Compile(methods, first, step))
+            var thread = new Thread(() => Compile(listed.Value, first, step))
             {
                 IsBackground = true,
                 Name = "Code warm-up " + t,

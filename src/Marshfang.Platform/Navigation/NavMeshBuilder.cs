@@ -132,7 +132,9 @@ public static class NavMeshBuilder
         foreach (var s in sources)
         {
             if (s.HeightField is not { } hf) continue;
-            for (int z = 0; z < g.Depth; z++)
+            // Each row writes only its own cells, so the rows are sampled side by side (the largest part of a big
+            // level's build); the sources stay in order.
+            Parallel.For(0, g.Depth, z =>
             {
                 float wz = g.Min.Y + (z + 0.5f) * g.Cs;
                 for (int x = 0; x < g.Width; x++)
@@ -146,7 +148,7 @@ public static class NavMeshBuilder
                     walk[c] = hf.SampleNormal(wx, wz).Y >= g.CosSlope - 1e-6f;
                     area[c] = s.Area;
                 }
-            }
+            });
         }
         return new Ground(top, walk, area);
     }

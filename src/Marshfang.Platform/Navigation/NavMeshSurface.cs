@@ -70,7 +70,20 @@ public sealed class NavMeshSurface : Component
     public NavMeshData BuildNavMesh()
     {
         var sw = Stopwatch.StartNew();
-        var data = NavMeshBuilder.Build(Settings(), CollectSources(), BuildProgress);
+        var settings = Settings();
+        var sources = CollectSources();
+        NavMeshData data;
+        var progress = BuildProgress;
+        if (progress != null) data = NavMeshBuilder.Build(settings, sources, progress);
+        else
+        {
+            // The builder reads only the geometry collected here, so it runs on a worker while this thread attaches
+            // the scene's colliders, which the first physics query of the frame would do next anyway: in the Swamp
+            // each took about a hundred milliseconds of the first frame.
+            var build = Task.Run(() => NavMeshBuilder.Build(settings, sources));
+            Physics.PhysicsSystem.Of(Engine).Sync();
+            data = build.GetAwaiter().GetResult();
+        }
         LastBuildMilliseconds = sw.Elapsed.TotalMilliseconds;
         Engine.Log.Category("Navigation", $"navigation mesh built: {data.PolygonCount} polygons in {LastBuildMilliseconds:0} ms");
         Use(data);

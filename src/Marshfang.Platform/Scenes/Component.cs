@@ -42,6 +42,7 @@ public abstract partial class Component
             if (_enabled == value) return;
             _enabled = value;
             if (IsDestroyed || _gameObject == null) return;
+            if (value) GameObject.Engine.Scenes.FindableChanged();
             GameObject.RefreshComponentState(this);
         }
     }

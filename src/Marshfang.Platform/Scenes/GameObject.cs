@@ -77,6 +77,7 @@ public sealed partial class GameObject
         bool now = _activeSelf && (parent == null || parent.GameObject._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        if (now) Engine.Scenes.FindableChanged();
         if (!Scene.Building)
         {
             for (int i = 0; i < _components.Count; i++) RefreshComponentState(_components[i]);
@@ -140,6 +141,7 @@ public sealed partial class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Object '{Name}' has been destroyed.");
         c.Attach(this);
         _components.Add(c);
+        Engine.Scenes.FindableChanged();
         RefreshComponentState(c);
     }
 
@@ -228,6 +230,7 @@ public sealed partial class GameObject
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;
+        Engine.Scenes.FindableChanged();
         foreach (var child in Transform.Children) child.GameObject.MoveToScene(scene);
     }
 

@@ -42,6 +42,7 @@ public sealed class Scene
     {
         if (!_rootSet.Add(o)) return;
         _roots.Add(o);
+        Engine.Scenes.FindableChanged();
         _rootsByName = null;
     }
 

@@ -27,7 +27,7 @@ public sealed class SceneManager
             if (_active == null)
             {
                 _active = new Scene(_engine, "Untitled", -1, _engine.SeedFor("Untitled")) { IsLoaded = true };
-                _loaded.Add(_active);
+                AddLoaded(_active);
             }
             return _active;
         }
@@ -138,7 +138,7 @@ public sealed class SceneManager
         var previousActive = _active;
         // While it is built the scene is the active one and can be searched (code scenes may look objects up).
         _active = scene;
-        _loaded.Add(scene);
+        AddLoaded(scene);
         try
         {
             def.Build(scene);
@@ -161,7 +161,7 @@ public sealed class SceneManager
     {
         scene.Building = false;
         scene.IsLoaded = true;
-        _loaded.Add(scene);
+        AddLoaded(scene);
         // Replacing loads make the new scene active; additive ones leave the active scene as it was.
         if (_active == null || !_active.IsLoaded || scene.LoadMode == LoadSceneMode.Single) _active = scene;
         foreach (var root in scene.RootObjects.ToArray()) root.AwakeHierarchy();
@@ -205,7 +205,7 @@ public sealed class SceneManager
                 var previousActive = _active;
                 // Only while its piece is built is the new scene active and searchable; the game never sees it half made.
                 _active = op.Building;
-                _loaded.Add(op.Building!);
+                AddLoaded(op.Building!);
                 try
                 {
                     if (op.Steps!.MoveNext()) op.Progress = MathF.Max(op.Progress, MathF.Min(0.9f, 0.1f + 0.8f * Math.Clamp(op.Steps.Current, 0f, 1f)));
@@ -346,6 +346,9 @@ public sealed class SceneManager
     // that has none), and an enumerator per object visited made a walk of the Swamp allocate tens of kilobytes.
     public T? FindComponent<T>() where T : class
     {
+        // A search that found nothing stays true until something could have made a component findable: asked
+        // every frame for a manager the scene does not have, it walked every object of a big herd each time.
+        if (_foundNone.TryGetValue(typeof(T), out int seen) && seen == _findableVersion) return null;
         for (int i = 0; i <= _loaded.Count; i++)
         {
             var roots = (i < _loaded.Count ? _loaded[i] : PersistentScene).RootObjects;
@@ -355,7 +358,23 @@ public sealed class SceneManager
                 if (f != null) return f;
             }
         }
+        _foundNone[typeof(T)] = _findableVersion;
         return null;
+    }
+
+    private readonly Dictionary<Type, int> _foundNone = new();
+    private int _findableVersion;
+
+    /// <summary>
+    /// Something may have become findable: a component added or enabled, an object made, activated or moved
+    /// into another scene, a scene joining the loaded ones. Searches that found nothing search again.
+    /// </summary>
+    internal void FindableChanged() => _findableVersion++;
+
+    private void AddLoaded(Scene scene)
+    {
+        _loaded.Add(scene);
+        FindableChanged();
     }
 
     private static T? FindComp<T>(GameObject o) where T : class

@@ -96,6 +96,45 @@ public class LifecycleTests
         Assert.Null(b.GetComponentInParent<FieldBag>());
     }
 
+    // A search that found nothing is remembered; each of these ways of making a component findable must undo that.
+    public static TheoryData<string> WaysToAppear => new() { "added", "enabled", "activated", "parent activated", "reparented", "scene loaded", "scene loaded over frames" };
+
+    [Theory]
+    [MemberData(nameof(WaysToAppear))]
+    public void FindingNothingIsForgottenOnceAComponentCanBeFound(string way)
+    {
+        using var w = World();
+        w.Engine.Scenes.Register("Extra", s => new GameObject("Inside", s).AddComponent<FieldBag>());
+        var o = w.Create("O");
+        var hiddenParent = w.Create("HiddenParent");
+        hiddenParent.SetActive(false);
+        Action appear = way switch
+        {
+            "added" => () => o.AddComponent<FieldBag>(),
+            "enabled" => Prepare(() => o.AddComponent<FieldBag>().Enabled = false, () => o.GetComponent<FieldBag>()!.Enabled = true),
+            "activated" => Prepare(() => { o.AddComponent<FieldBag>(); o.SetActive(false); }, () => o.SetActive(true)),
+            "parent activated" => Prepare(() => { o.Transform.SetParent(hiddenParent.Transform); o.AddComponent<FieldBag>(); }, () => hiddenParent.SetActive(true)),
+            "reparented" => Prepare(() => { o.Transform.SetParent(hiddenParent.Transform); o.AddComponent<FieldBag>(); }, () => o.Transform.SetParent(null)),
+            "scene loaded" => () => w.Engine.Scenes.LoadScene("Extra", LoadSceneMode.Additive),
+            "scene loaded over frames" => () =>
+            {
+                var op = w.Engine.Scenes.LoadSceneAsync("Extra", LoadSceneMode.Additive);
+                for (int i = 0; i < 100 && !op.IsDone; i++) w.Step();
+            },
+            _ => throw new ArgumentException(way),
+        };
+        Assert.Null(GameObject.FindObjectOfType<FieldBag>());
+        Assert.Null(GameObject.FindObjectOfType<FieldBag>()); // asked again: still nothing
+        appear();
+        Assert.NotNull(GameObject.FindObjectOfType<FieldBag>());
+
+        Action Prepare(Action hide, Action show)
+        {
+            hide();
+            return show;
+        }
+    }
+
     [Fact]
     public void TimeScaleZeroFreezesScaledTimeAndPhysicsSteps()
     {
