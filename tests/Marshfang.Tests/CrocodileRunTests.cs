@@ -87,6 +87,46 @@ public sealed class CrocodileRunTests : IDisposable
         Assert.True(last.Grounded);
         Assert.True(last.X < 6f, $"still in the lake at x {last.X}");
     }
+
+    /// <summary>
+    /// A walk whose turn the camera leads: straight on, then two seconds with the stick half right (the crocodile
+    /// turns off the view, the view swings round after it), then straight on again while the view settles behind.
+    /// </summary>
+    private const string CameraLedTurn = """
+        {"steps":[{"at":0.5,"axes":{"Vertical":1,"Horizontal":0}},{"at":3.0,"axes":{"Vertical":1,"Horizontal":1}},
+                  {"at":5.0,"axes":{"Vertical":1,"Horizontal":0}},{"at":12.0,"axes":{"Vertical":0,"Horizontal":0}}]}
+        """;
+
+    private (float X, float Z, float Yaw) CameraLedWalk(string option, string value, float frameTime)
+    {
+        var r = _run.Run("Playground", (int)MathF.Ceiling(13f / frameTime), _run.Script(CameraLedTurn), 100000, new[] { "Player" },
+            new[] { option, value }, report: "turn.json");
+        var final = ScriptedRun.Final(r, "Player");
+        var p = final.GetProperty("position");
+        return (p[0].GetSingle(), p[2].GetSingle(), final.GetProperty("rotation")[1].GetSingle());
+    }
+
+    // The swing behind the crocodile chases it through each frame: once a frame against its end heading, a turn
+    // the camera led ended 4.8 degrees apart at 8 frames a second.
+    [Theory]
+    [InlineData("--fixed-dt", "0.125", 0.125f)]
+    [InlineData("--fixed-dt", "0.0333333", 1f / 30f)]
+    [InlineData("--fixed-dt", "0.00694444", 1f / 144f)]
+    [InlineData("--frame-times", "uneven", 0.0512f)]
+    public void ATurnTheCameraLeadsEndsTheSameAtAnyFrameRate(string option, string value, float frameTime)
+    {
+        if (value == "uneven")
+        {
+            value = Path.Combine(_run.Dir, "frames.txt");
+            File.WriteAllText(value, "0.01\n0.09\n0.03\n0.11\n0.016\n");
+        }
+        var reference = CameraLedWalk("--fixed-dt", "0.0166667", 1f / 60f);
+        var run = CameraLedWalk(option, value, frameTime);
+        float apart = MathF.Sqrt((run.X - reference.X) * (run.X - reference.X) + (run.Z - reference.Z) * (run.Z - reference.Z));
+        Assert.True(apart < 0.3f, $"{apart:0.00} m apart");
+        float yaw = ((run.Yaw - reference.Yaw) % 360f + 540f) % 360f - 180f;
+        Assert.InRange(yaw, -1.5f, 1.5f);
+    }
 }
 
 /// <summary>Runs of the whole program in this process share its static state: they run one at a time, apart from other tests.</summary>

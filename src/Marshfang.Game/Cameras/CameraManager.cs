@@ -37,6 +37,7 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
     [NonSerializedField] public float y;
 
     private Transform? _brainCamera;
+    private Camera? _view;
     private float _sinceLook;
     private bool _initialised;
 
@@ -78,7 +79,17 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
     protected override void LateUpdate()
     {
         FrameAroundPanel();
-        if (!_initialised || FollowTarget == null || (Controller != null && !Controller.CanControl)) return;
+        if (!_initialised || (Controller != null && !Controller.CanControl))
+        {
+            _followedYaw = null;
+            return;
+        }
+        // Once a frame, after the crocodile has turned in it: see AutoFollow.
+        AutoFollow(Time.DeltaTime);
+        // Reeds and grass between the lens and the crocodile lean aside.
+        if (_view == null && _brainCamera != null) _view = _brainCamera.GameObject.GetComponent<Camera>();
+        if (_view != null) _view.focus = gameManager?.Player?.Transform;
+        if (FollowTarget == null) return;
         var player = gameManager?.Player?.Transform;
         if (player != null) FollowTarget.Position = RenderPose.Position(player) + FollowTargetOffset;
     }
@@ -94,7 +105,6 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
         x = Input.GetAxisRaw("Mouse X");
         y = Input.GetAxisRaw("Mouse Y");
         SetCamerasValue(x, y);
-        AutoFollow(Time.FixedDeltaTime);
 
         var player = gameManager?.Player?.Transform;
         if (FollowTarget == null) return;
@@ -124,22 +134,41 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
         var body = player?.GameObject.GetComponent<Rigidbody>();
         var v = body?.Velocity ?? Vector3.Zero;
         bool moving = v.X * v.X + v.Z * v.Z >= 0.04f;
+        float? from = _followedYaw;
+        _followedYaw = null;
         if (!moving || MathF.Abs(x) > 1e-3f || MathF.Abs(y) > 1e-3f) { _sinceLook = 0f; return; }
         _sinceLook += dt;
         if (_sinceLook < m_AutoFollowDelay || player == null || Engine.Prefs.GetInt(AutoFollowPreference, 1) == 0) return;
         var f = player.Transform.Forward;
         float yaw = MathF.Atan2(f.X, f.Z) * (180f / MathF.PI);
+        _followedYaw = yaw;
+        // The crocodile turned during the frame, from where it faced at the last swing to where it faces now: the
+        // swing chases it through the frame in short slices, not one heading for the whole frame (at 8 frames a
+        // second that left the heading after a turn led by the camera 5 degrees off the same turn at 60).
+        float turned = from is float f0 ? CharacterController.DeltaAngle(f0, yaw) : 0f;
+        if (MathF.Abs(turned) > 90f) turned = 0f;
+        int slices = Math.Max(1, (int)MathF.Ceiling(dt / CharacterController.TurnSlice - 1e-4f));
+        float h = dt / slices;
         foreach (var cam in MainCamera)
         {
             if (cam == null) continue;
-            float delta = CharacterController.DeltaAngle(cam.XAxis.Value, yaw);
-            // Coming towards the camera is left alone: swinging round would turn "towards" into a circle.
-            if (MathF.Abs(delta) > 135f) continue;
-            float turn = delta * (1f - MathF.Exp(-1.2f * dt));
-            float cap = m_AutoFollowSpeed * dt;
-            cam.XAxis.Value = EulerAngles.WrapSigned(cam.XAxis.Value + Math.Clamp(turn, -cap, cap));
+            float heading = cam.XAxis.Value;
+            for (int i = 1; i <= slices; i++)
+            {
+                float at = yaw - turned * (slices - i) / slices;
+                float delta = CharacterController.DeltaAngle(heading, at);
+                // Coming towards the camera is left alone: swinging round would turn "towards" into a circle.
+                if (MathF.Abs(delta) > 135f) continue;
+                float turn = delta * (1f - MathF.Exp(-1.2f * h));
+                float cap = m_AutoFollowSpeed * h;
+                heading += Math.Clamp(turn, -cap, cap);
+            }
+            cam.XAxis.Value = EulerAngles.WrapSigned(heading);
         }
     }
+
+    /// <summary>Where the crocodile faced at the last swing back behind it; none when the last frame did not swing.</summary>
+    private float? _followedYaw;
 
     /// <summary>Keeps the pivot's pitch within -20 to +40 degrees (angles read in [0, 360)).</summary>
     internal static float ClampPitch(float p)

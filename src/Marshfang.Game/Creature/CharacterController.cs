@@ -78,6 +78,7 @@ public sealed class CharacterController : Component
 
     private bool _started;
     private bool _controlTaken;
+    private bool _pacedGait;
 
 
     /// <summary>Where the body should be at the next step; a jump of more than <see cref="PlacedDistance"/> from it is the game placing it.</summary>
@@ -472,6 +473,9 @@ public sealed class CharacterController : Component
             a.SetFloat("Run", m_ForwardAmount > 0.75f ? m_RunAmount : 3f, m_RunDampThreshold, dt);
         }
         a.SetFloat("Turn", m_TurnAmount, 0.1f, dt);
+        // The gait plays at the pace the body goes, so its feet keep step with the ground (a sneak is a slow walk).
+        _pacedGait = a.HasParameter("Pace");
+        if (_pacedGait) a.SetFloat("Pace", PaceMultiplier);
         a.SetBool("OnGround", m_IsGrounded);
         a.SetBool("CanMove", CanMoveForward);
         a.SetFloat("JumpHeight", m_IsGrounded ? 0f : m_Rigidbody.Velocity.Y, 0.1f, dt);
@@ -501,6 +505,8 @@ public sealed class CharacterController : Component
             return;
         }
         float pace = PaceMultiplier;
+        // Root motion from a gait already played at the pace is not slowed a second time.
+        float rootPace = _pacedGait && UseRootMotion && !Diving ? 1f : pace;
         if ((m_IsGrounded && !m_Jumping && dt > 0f && !buoyant) || Diving)
         {
             if (dt <= 0f) return; // diving with no elapsed time: nothing to divide by
@@ -513,7 +519,7 @@ public sealed class CharacterController : Component
                     : Lerp(m_RunMovementSpeed.min, m_RunMovementSpeed.max, m_RunAmount);
                 v = m_Transform.Forward * m_ForwardAmount * speed;
             }
-            v = new Vector3(v.X * pace, 0f, v.Z * pace);
+            v = new Vector3(v.X * rootPace, 0f, v.Z * rootPace);
             if (UseRootMotion) v += RootMotionCatchUp(v, dt, 1);
             else _catchMode = 0;
             m_Rigidbody.Velocity = new Vector3(v.X, current.Y, v.Z);

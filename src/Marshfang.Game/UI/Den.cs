@@ -77,6 +77,8 @@ public sealed class Den : Component
 
     protected override void Start()
     {
+        // Turning on the stand, it goes nowhere: its feet go with its pose, not held to the ground it stood on.
+        foreach (var feet in crocodile?.GetComponents<FootPlacementIK>() ?? Array.Empty<FootPlacementIK>()) feet.plantFeet = false;
         Frame();
         Refresh();
         ShowSkin(Wardrobe.WornSkin(Data));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marshfang.Game.Creature;
 using Marshfang.Platform;
+using Marshfang.Platform.Animation;
 
 namespace Marshfang.Game.Wildlife;
 
@@ -76,7 +77,12 @@ public sealed class RivalFight : Component
         _churn = BuildChurn();
         // The snout lies beyond the front of the body's block.
         var box = GetComponent<BoxCollider>();
-        if (box != null) (_snoutAhead, _snoutHeight) = (box.Center.Z + box.Size.Z * 0.5f + 0.15f, box.Center.Y);
+        // The tip of the snout as it is drawn: the front of the skin (the body's block stops 0.4 m short of it on
+        // the lagoon's rival, and a lunge judged by the block sank the head into the player).
+        var skin = GameObject.GetComponentInChildren<SkinBinding>();
+        if (box != null && skin?.Mesh is { } mesh)
+            (_snoutAhead, _snoutHeight) = (mesh.Bounds().Max.Z * skin.Transform.LossyScale.Z, box.Center.Y);
+        else if (box != null) (_snoutAhead, _snoutHeight) = (box.Center.Z + box.Size.Z * 0.5f + 0.15f, box.Center.Y);
         else if (GetComponent<CapsuleCollider>() is { } capsule) (_snoutAhead, _snoutHeight) = (capsule.Center.Z + capsule.Height * 0.5f, capsule.Center.Y);
     }
 
@@ -137,6 +143,11 @@ public sealed class RivalFight : Component
         if (target != null && (phase != Phase.Waiting
             || (_chase is { chasing: true } && Vector3.DistanceSquared(target.Position, Transform.Position) < 15f * 15f)))
             target.GameObject.GetComponent<CrocodileMoves>()?.Fighting(0.5f);
+        // Its chase stops by the bodies' middles; its jaws come within striking range first when it comes at the
+        // player head on, and it attacks from there rather than run its head into the player's.
+        if (phase == Phase.Waiting && target != null && _chase is { chasing: true }
+            && RivalJaws.SurfaceDistance(Snout(Transform.Position), target) <= ClearGap)
+            Attack();
         if (phase == Phase.Waiting || dt <= 0f) return;
         if (target == null || _health is { Health: <= 0f })
         {
@@ -170,12 +181,15 @@ public sealed class RivalFight : Component
             case Phase.Lunge:
                 float u = MathF.Min(1f, _t / LungeTime);
                 float along = _lungeLength * (1f - (1f - u) * (1f - u));
+                var before = Transform.Position;
                 Place(_lungeFrom + _aim * along);
                 var snout = Snout(Transform.Position);
-                bool reaches = Reaches(target, _lastSnout, snout);
+                float met = Reaches(target, _lastSnout, snout);
                 _lastSnout = snout;
-                if (!_struck && reaches)
+                if (!_struck && met >= 0f)
                 {
+                    // The jaws stop where they met the body, not a whole frame's lunge on inside it.
+                    if (met < 1f) Place(Vector3.Lerp(before, Transform.Position, met));
                     _struck = true;
                     hits++;
                     target.GameObject.GetComponent<Player>()?.TakeDamage(Damage);
@@ -198,26 +212,41 @@ public sealed class RivalFight : Component
     }
 
     /// <summary>
-    /// True when the jaws, moving from <paramref name="from"/> to <paramref name="to"/> in this frame, meet the
-    /// player's body and nothing saves it (a dodge's first moment, a dive).
+    /// How far along its move in this frame (0 to 1) the snout, going from <paramref name="from"/> to
+    /// <paramref name="to"/>, first meets the player's body, or −1 when it does not or nothing can hurt the player
+    /// (a dodge's first moment, a dive).
     /// </summary>
-    private bool Reaches(Transform target, Vector3 from, Vector3 to)
+    private float Reaches(Transform target, Vector3 from, Vector3 to)
     {
         var moves = target.GameObject.GetComponent<CrocodileMoves>();
-        if (moves != null && (moves.Untouchable || moves.Submerged)) return false;
+        if (moves != null && (moves.Untouchable || moves.Submerged)) return -1f;
         // The jaws rear up or reach down to the player's height (a bank, a shelf of mud), within a body's climb.
         float lift = Math.Clamp(target.Position.Y - Transform.Position.Y, -MaxClimb, MaxClimb);
         var up = Vector3.UnitY * lift;
         // The path of the snout in this frame, in a few points: a long frame does not jump over the body.
-        for (int i = 1; i <= 4; i++)
-            if (RivalJaws.SurfaceDistance(Vector3.Lerp(from, to, i / 4f) + up, target) <= HitReach) return true;
-        return false;
+        const int points = 8;
+        for (int i = 1; i <= points; i++)
+        {
+            float f = i / (float)points;
+            if (RivalJaws.SurfaceDistance(Vector3.Lerp(from, to, f) + up, target) <= HitReach) return f;
+        }
+        return -1f;
     }
 
     /// <summary>The tip of the snout for the body at <paramref name="pivot"/>, facing its way.</summary>
     private Vector3 Snout(Vector3 pivot) => pivot + Transform.Forward * _snoutAhead + Vector3.UnitY * _snoutHeight;
 
-    /// <summary>In the wind-up the fighter draws back from a player it is too close to, to lunge from a length away.</summary>
+    /// <summary>
+    /// How far (metres) the snout keeps off the player's body in the wind-up: the lunge's pose carries the head
+    /// about that much further, which must not put it inside the player.
+    /// </summary>
+    public const float ClearGap = 0.25f;
+
+    /// <summary>
+    /// In the wind-up the fighter draws back from a player it is too close to, to lunge from a length away, and
+    /// always far enough that its snout is clear of the player's body (the chase stops by the bodies' middles,
+    /// which for a head as long as the lagoon rival's left its snout in the player's).
+    /// </summary>
     private void DrawBack(Transform target, float dt)
     {
         var away = new Vector3(Transform.Position.X - target.Position.X, 0f, Transform.Position.Z - target.Position.Z);
@@ -225,6 +254,8 @@ public sealed class RivalFight : Component
         // Within its chase's striking range, so that it strikes again from where it stands.
         float want = _snoutAhead + 1.2f;
         if (_chase != null) want = MathF.Min(want, _chase.CatchDistance - 0.05f);
+        float gap = RivalJaws.SurfaceDistance(Snout(Transform.Position), target);
+        if (gap < ClearGap) want = MathF.Max(want, d + ClearGap - gap);
         if (d >= want || d < 1e-4f) return;
         Place(Transform.Position + away / d * MathF.Min(want - d, BackSpeed * dt));
     }

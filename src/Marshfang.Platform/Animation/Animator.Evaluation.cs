@@ -96,6 +96,10 @@ public sealed partial class Animator
         DeliverRootMotion();
     }
 
+    /// <summary>The state's playback rate for this animator: its speed times its speed parameter, if it has one.</summary>
+    private float StateSpeed(AnimatorState state) =>
+        state.SpeedParameter == null ? state.Speed : state.Speed * MathF.Max(0f, GetFloat(state.SpeedParameter));
+
     private void Advance(LayerRuntime rt, int li, float dt)
     {
         var state = rt.State!;
@@ -105,7 +109,7 @@ public sealed partial class Animator
         rt.Length = WeightedLength(rt.Clips);
         rt.HeldThisFrame = rt.Hold;
         rt.PrevTime = rt.Hold ? rt.Time - 1e-6f : rt.Time;
-        if (!rt.Hold) rt.Time += dt * state.Speed / rt.Length;
+        if (!rt.Hold) rt.Time += dt * StateSpeed(state) / rt.Length;
         rt.Hold = false;
 
         if (rt.From != null)
@@ -114,7 +118,7 @@ public sealed partial class Animator
             rt.From.Motion?.Gather(this, 1f, rt.FromClips);
             rt.FromLength = WeightedLength(rt.FromClips);
             rt.FromPrevTime = rt.FromTime;
-            rt.FromTime += dt * rt.From.Speed / rt.FromLength;
+            rt.FromTime += dt * StateSpeed(rt.From) / rt.FromLength;
             rt.FadeElapsed += dt;
         }
 

@@ -94,7 +94,11 @@ public sealed class AnimatorController
         {
             foreach (var t in layer.AnyStateTransitions) CompileTransition(t, "any state of " + layer.Name);
             foreach (var s in layer.States)
+            {
                 foreach (var t in s.Transitions) CompileTransition(t, s.FullPath);
+                if (s.SpeedParameter is string speed && FindParameter(speed)?.Type != AnimatorParameterType.Float)
+                    throw new InvalidOperationException($"controller '{Name}': state {s.FullPath} takes its speed from '{speed}', which is not a float parameter");
+            }
         }
         _compiled = true;
     }

@@ -22,6 +22,22 @@ public sealed class AnimatorState
 
     /// <summary>Playback rate multiplier.</summary>
     public float Speed { get; set; } = 1f;
+
+    /// <summary>
+    /// A float parameter that multiplies <see cref="Speed"/> for each animator on its own (a gait played slower
+    /// while its body goes slower, so the feet keep pace with the ground); none when null.
+    /// </summary>
+    public string? SpeedParameter
+    {
+        get => _speedParameter;
+        set
+        {
+            _speedParameter = value;
+            Layer.Controller.Invalidate();
+        }
+    }
+
+    private string? _speedParameter;
     public string Tag { get; set; } = "";
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 

@@ -10,6 +10,9 @@ public sealed class Camera : Component
     public float farClipPlane = 900f;
     public int depth;
 
+    /// <summary>What the view is on (the player's crocodile): swaying plants standing between the lens and it lean aside, out of the view. None: only the plants by the lens lean away.</summary>
+    [NonSerializedField] public Transform? focus;
+
     /// <summary>Set by the renderer each frame: width / height of the window.</summary>
     [NonSerializedField] public float aspect = 16f / 9f;
 

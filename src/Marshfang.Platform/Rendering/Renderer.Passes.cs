@@ -82,6 +82,7 @@ public sealed unsafe partial class Renderer
             SetVec3(s, "hazeColor", settings.SkyHorizon);
             SetFloat(s, "hazeDensity", haze);
             SetVec3(s, "cameraPos", _camPos);
+            SetVec4(s, "focus", _focus);
             SetMatrix(s, "lightVP", lightVP);
             SetInt(s, "shadowMap", ShadowSlot);
             SetFloat(s, "shadowStrength", sun?.shadowStrength ?? 0f);
@@ -169,13 +170,13 @@ public sealed unsafe partial class Renderer
         SetInt(s, "flatShading", mat.shading == Shading.Flat ? 1 : 0);
         SetInt(s, "unlit", mat.kind == MaterialKind.Unlit ? 1 : 0);
         SetFloat(s, "windSway", mat.windSway);
-        // Swaying plants (reeds, grass; not the barely stirring tree crowns) fade near the lens.
+        // Swaying plants (reeds, grass; not the barely stirring tree crowns) lean away from the lens.
         SetFloat(s, "nearFade", IsPlant(mat) ? NearPlantFade : 0f);
     }
 
-    /// <summary>Swaying plants (reeds, grass), drawn with the shader that can thin them out near the lens.</summary>
+    /// <summary>Swaying plants (reeds, grass), drawn with the shader that leans them away from the lens.</summary>
     private static bool IsPlant(Material mat) => mat.windSway >= 0.01f;
 
-    /// <summary>Plants nearer the camera than this (metres) start to thin out; under a third of it they are gone.</summary>
+    /// <summary>Plants nearer the camera than this (metres) start to lean away from it; within a third of it they lie over.</summary>
     public const float NearPlantFade = 4f;
 }

@@ -38,6 +38,7 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
     private RMaterial _litMat, _litInstMat, _litPlantMat, _litInstPlantMat, _waterMat, _depthMat, _depthInstMat;
     private Matrix4x4 _view, _proj, _lightView, _lightProj;
     private Vector3 _camPos;
+    private Vector4 _focus;
     private float _shadowTexel = 1f / 2048;
     private bool _warnedNoCamera;
 
@@ -71,10 +72,10 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
     public void WindowOpened()
     {
         if (_ready) return;
-        _lit = LoadShader(Shaders.LitVertex(false), Shaders.LitFragment(plants: false), false);
-        _litInst = LoadShader(Shaders.LitVertex(true), Shaders.LitFragment(plants: false), true);
-        _litPlant = LoadShader(Shaders.LitVertex(false), Shaders.LitFragment(plants: true), false);
-        _litInstPlant = LoadShader(Shaders.LitVertex(true), Shaders.LitFragment(plants: true), true);
+        _lit = LoadShader(Shaders.LitVertex(false), Shaders.LitFragment(), false);
+        _litInst = LoadShader(Shaders.LitVertex(true), Shaders.LitFragment(), true);
+        _litPlant = LoadShader(Shaders.LitVertex(false, plants: true), Shaders.LitFragment(), false);
+        _litInstPlant = LoadShader(Shaders.LitVertex(true, plants: true), Shaders.LitFragment(), true);
         _water = LoadShader(Shaders.WaterVertex, Shaders.WaterFragment, false);
         _depth = LoadShader(Shaders.DepthVertex(false), Shaders.DepthFragment, false);
         _depthInst = LoadShader(Shaders.DepthVertex(true), Shaders.DepthFragment, true);
@@ -157,6 +158,8 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
         {
             cam.aspect = height > 0 ? (float)width / height : 1f;
             _camPos = cam.Transform.Position;
+            _focus = cam.focus is { } f && !f.GameObject.IsDestroyed && f.GameObject.ActiveInHierarchy
+                ? new Vector4(RenderPose.Position(f), 1f) : Vector4.Zero;
             _view = cam.ViewMatrix;
             _proj = cam.ProjectionMatrix;
             BuildFrustum(_view * _proj);
@@ -241,6 +244,7 @@ public sealed unsafe partial class Renderer : IRenderSystem, IDisposable
     private void SetFloat(Shader s, string name, float v) { int loc = Loc(s, name); if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float); }
     private void SetInt(Shader s, string name, int v) { int loc = Loc(s, name); if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Int); }
     private void SetVec2(Shader s, string name, Vector2 v) { int loc = Loc(s, name); if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2); }
+    private void SetVec4(Shader s, string name, Vector4 v) { int loc = Loc(s, name); if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4); }
     private void SetVec3(Shader s, string name, Vector3 v) { int loc = Loc(s, name); if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3); }
     private void SetVec3(Shader s, string name, Color c) => SetVec3(s, name, new Vector3(c.R, c.G, c.B));
     private void SetMatrix(Shader s, string name, Matrix4x4 rowMatrix) { int loc = Loc(s, name); if (loc >= 0) Raylib.SetShaderValueMatrix(s, loc, Matrix4x4.Transpose(rowMatrix)); }

@@ -89,9 +89,18 @@ vec4 swayedWorldPosition(mat4 model)
 }
 ";
 
-    public static string LitVertex(bool instanced) => VertexHead(instanced) + @"
+    /// <summary>
+    /// The lit vertex shader. The plants' variant (reeds, grass) leans each clump, whole and smoothly, away from the
+    /// lens as the lens comes within <c>nearFade</c> metres of it, and aside when it stands within a metre or so of
+    /// the line from the lens to the camera's <c>focus</c> (the crocodile), so plants by the camera neither hide what
+    /// it looks at nor show as see-through blocks (a screen-door dither of their blades and seed heads did).
+    /// </summary>
+    public static string LitVertex(bool instanced, bool plants = false) => VertexHead(instanced) + (plants ? "#define PLANTS\n" : "") + @"
 in vec3 vertexNormal;
 in vec4 vertexColor;
+uniform vec3 cameraPos;
+uniform float nearFade;
+uniform vec4 focus;
 out vec3 fragPos;
 out vec3 fragNormal;
 out vec4 fragColor;
@@ -99,6 +108,41 @@ void main()
 {
     mat4 model = modelMatrix();
     vec4 wp = swayedWorldPosition(model);
+#ifdef PLANTS
+    if (nearFade > 0.0)
+    {
+        // The clump leans about its root, whole: away from the lens when the lens is by it, aside when it stands
+        // between the lens and what the view is on.
+        vec3 root = model[3].xyz;
+        vec2 away = root.xz - cameraPos.xz;
+        float d = length(away);
+        vec2 dir = d > 1e-3 ? away / d : vec2(0.0, 1.0);
+        float lean = (1.0 - smoothstep(nearFade * 0.35, nearFade, d)) * 1.3;
+        if (focus.w > 0.5)
+        {
+            vec2 line = focus.xz - cameraPos.xz;
+            float t = clamp(dot(away, line) / max(dot(line, line), 1e-4), 0.0, 1.0);
+            vec2 side = away - line * t;
+            float off = length(side);
+            float aside = (1.0 - smoothstep(0.5, 1.5, off)) * 1.1;
+            if (aside > lean)
+            {
+                lean = aside;
+                dir = off > 1e-3 ? side / off : vec2(-line.y, line.x) / max(length(line), 1e-3);
+            }
+        }
+        if (lean > 0.0)
+        {
+            vec3 offset = wp.xyz - root;
+            float along = dot(offset.xz, dir);
+            float c = cos(lean), s = sin(lean);
+            float up = offset.y * c - along * s;
+            float across = offset.y * s + along * c;
+            wp.xz += dir * (across - along);
+            wp.y = root.y + up;
+        }
+    }
+#endif
     fragPos = wp.xyz;
     fragNormal = mat3(model) * vertexNormal;
     fragColor = vertexColor;
@@ -106,30 +150,20 @@ void main()
 }";
 
     /// <summary>
-    /// The lit fragment shader. Only the plants' variant can discard (their near-lens dither): a shader that never
-    /// discards lets the rasteriser test depth before shading, so what lies behind drawn things costs little.
+    /// The lit fragment shader. It never discards, so the rasteriser tests depth before shading and what lies
+    /// behind drawn things costs little.
     /// </summary>
-    public static string LitFragment(bool plants) => "#version 330\n" + (plants ? "#define PLANTS\n" : "") + Common + @"
+    public static string LitFragment() => "#version 330\n" + Common + @"
 in vec3 fragPos;
 in vec3 fragNormal;
 in vec4 fragColor;
 uniform vec4 colDiffuse;
 uniform int flatShading;
 uniform int unlit;
-uniform float nearFade;
 out vec4 finalColor;
 void main()
 {
     vec3 toCam = cameraPos - fragPos;
-#ifdef PLANTS
-    // Plants close to the lens thin out in a fine dither instead of hiding what the camera looks at.
-    if (nearFade > 0.0)
-    {
-        float keep = smoothstep(nearFade * 0.35, nearFade, length(toCam));
-        float h = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
-        if (h >= keep) discard;
-    }
-#endif
     vec3 n;
     if (flatShading == 1) n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
     else n = normalize(fragNormal);

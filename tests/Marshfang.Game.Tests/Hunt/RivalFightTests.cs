@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marshfang.Game.Tests.Creature;
 using Marshfang.Platform;
+using Marshfang.Platform.Animation;
 
 namespace Marshfang.Game.Tests.Hunt;
 
@@ -51,9 +52,9 @@ public class RivalFightTests
         Assert.Equal(85, d.Player.currentHealth);
         Assert.Equal(1, d.Fight.hits);
         Assert.False(d.Fight.IsOpen);
+        // It comes again at once: the player stayed put, within reach of its jaws.
         d.F.World.StepSeconds(1f);
-        Assert.Equal(RivalFight.Phase.Waiting, d.Fight.phase);
-        Assert.True(d.Fight.GetComponent<ChaseTarget>()!.chasing);
+        Assert.Equal(2, d.Fight.attacks);
     }
 
     [Theory]
@@ -100,5 +101,74 @@ public class RivalFightTests
         Assert.Equal(1, d.HalfRaised);
         d.Fight.Bitten();
         Assert.Equal(1, d.HalfRaised);
+    }
+
+    /// <summary>
+    /// How deep (metres; negative: apart) the rival's skin, in its pose of the moment, lies inside the player's body
+    /// (its capsule), at the deepest of its vertices.
+    /// </summary>
+    private static float Inside(GameObject rival, GameObject player)
+    {
+        var skin = rival.GetComponentInChildren<SkinBinding>()!;
+        var mesh = skin.Mesh!;
+        var m = new Matrix4x4[skin.Bones.Length];
+        skin.GetSkinMatrices(m);
+        var (a, b, r) = RivalJaws.Segment(player.GetComponent<CapsuleCollider>()!);
+        float deepest = float.MinValue;
+        for (int v = 0; v < mesh.VertexCount; v++)
+        {
+            var p = Vector3.Zero;
+            for (int k = 0; k < 4; k++)
+            {
+                float w = mesh.BoneWeights![v * 4 + k];
+                if (w > 0f) p += Vector3.Transform(mesh.Positions[v], m[mesh.BoneIndices![v * 4 + k]]) * w;
+            }
+            var ab = b - a;
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            deepest = MathF.Max(deepest, r - Vector3.Distance(p, a + ab * t));
+        }
+        return deepest;
+    }
+
+    // The lunge stops where the jaws meet the player, as they are drawn: it used to stop by a snout reckoned from
+    // the body's block, short of the head drawn in the lunge, which then sank into the player.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.125f)]
+    public void TheRivalsJawsMeetThePlayerWithoutSinkingIntoIt(float dt)
+    {
+        using var d = new Duel(frameTime: dt);
+        d.Fight.Attack();
+        float deepest = float.MinValue;
+        for (float t = 0f; t < 1.6f; t += dt)
+        {
+            d.F.World.Step();
+            float inside = Inside(d.Fight.GameObject, d.F.Player);
+            if (d.Fight.phase != RivalFight.Phase.WindUp) deepest = MathF.Max(deepest, inside);
+        }
+        Assert.Equal(1, d.Fight.hits);
+        Assert.True(deepest <= 0f, $"the rival's head lay {deepest:0.000} m inside the player");
+    }
+
+    // The chase stops by the bodies' middles (mission 8's at 3.4 m), short of which the lagoon rival's long head
+    // already lay in the player's: coming on head first, it attacks as its jaws come within reach.
+    [Fact]
+    public void TheRivalComingOnNeverRunsItsHeadIntoThePlayer()
+    {
+        using var d = new Duel();
+        d.Fight.Transform.Position = new Vector3(0, -0.25f, 9f);
+        var chase = d.Fight.GetComponent<ChaseTarget>()!;
+        chase.CatchDistance = 3.4f;
+        chase.OnCaught.AddListener(d.Fight.Attack);
+        d.F.World.Step(2);
+        chase.ChasePlayer();
+        float deepest = float.MinValue;
+        for (float t = 0f; t < 6f; t += 1f / 60f)
+        {
+            d.F.World.Step();
+            deepest = MathF.Max(deepest, Inside(d.Fight.GameObject, d.F.Player));
+        }
+        Assert.True(d.Fight.hits >= 1);
+        Assert.True(deepest <= 0f, $"the rival's head lay {deepest:0.000} m inside the player");
     }
 }

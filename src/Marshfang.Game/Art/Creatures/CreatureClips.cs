@@ -52,7 +52,10 @@ public static class CreatureClips
             k.Rot("Tail1", 30, 25 * Wave(p, 3), 0);
             k.Rot("Trunk1", 25, 0, 0);
         });
-        clips["walk"] = Gait(m, "walk", g.WalkCycle, g.WalkSpeed, g.WalkSwing, g.Biped ? new[] { 0f, 0.5f } : new[] { 0.25f, 0.75f, 0f, 0.5f }, 1f, g);
+        // Four legs walk a cycle as long as a stride takes at the walk's speed (each foot down half of it), so a
+        // foot on the ground keeps its place; the run keeps its own, quicker than its stride.
+        float walkCycle = g.Biped ? g.WalkCycle : Math.Clamp(StrideOf(sk, g.WalkSwing) / (g.WalkSpeed * 0.5f), 0.4f * g.WalkCycle, 1.5f * g.WalkCycle);
+        clips["walk"] = Gait(m, "walk", walkCycle, g.WalkSpeed, g.WalkSwing, g.Biped ? new[] { 0f, 0.5f } : new[] { 0.25f, 0.75f, 0f, 0.5f }, 1f, g, evenStance: !g.Biped);
         clips["run"] = Gait(m, "run", g.RunCycle, g.RunSpeed, g.RunSwing, g.Biped ? new[] { 0f, 0.5f } : g.Hops ? new[] { 0f, 0.05f, 0.5f, 0.55f } : new[] { 0f, 0.1f, 0.5f, 0.6f }, 1.8f, g);
         clips["ramAttack"] = m.Make("ramAttack", 0.9f, false, (p, k) =>
         {
@@ -90,14 +93,40 @@ public static class CreatureClips
         return clips;
     }
 
-    private static AnimationClip Gait(ClipMaker m, string name, float cycle, float speed, float swing, float[] phases, float energy, QuadrupedGait g) =>
+    /// <summary>
+    /// How far a four-legged animal's foot goes back under the body while it is down, its straight leg swinging
+    /// <paramref name="swing"/> degrees either way: the mean of the front and the hind legs' reach.
+    /// </summary>
+    internal static float StrideOf(Skeleton sk, float swing)
+    {
+        float reach = 0f;
+        int n = 0;
+        foreach (var leg in QuadLegs)
+        {
+            int lower = sk.IndexOf(leg + "Lower"), foot = sk.IndexOf(leg + "Foot");
+            if (lower < 0 || foot < 0) continue;
+            reach += (sk.Bones[lower].RestPosition + sk.Bones[foot].RestPosition).Length();
+            n++;
+        }
+        return n == 0 ? 0f : 2f * reach / n * MathF.Sin(swing * MathF.PI / 180f);
+    }
+
+    private static AnimationClip Gait(ClipMaker m, string name, float cycle, float speed, float swing, float[] phases, float energy, QuadrupedGait g, bool evenStance = false) =>
         m.Make(name, cycle, true, (p, k) =>
         {
             string[] legs = g.Biped ? new[] { "Left", "Right" } : QuadLegs;
+            float most = MathF.Sin(swing * MathF.PI / 180f);
             for (int i = 0; i < legs.Length; i++)
             {
                 float th = MathF.Tau * (p + phases[i]);
                 float s = MathF.Sin(th), lift = MathF.Max(0, MathF.Cos(th));
+                if (evenStance && lift <= 0f)
+                {
+                    // Down, the foot goes straight back at an even pace: the leg's swing is chosen for its reach.
+                    float u = (p + phases[i]) - MathF.Floor(p + phases[i]);
+                    float even = 1f - 2f * Math.Clamp((u - 0.25f) / 0.5f, 0f, 1f);
+                    s = MathF.Asin(even * most) * 180f / MathF.PI / swing;
+                }
                 if (g.Biped)
                 {
                     k.Rot(legs[i] + "Thigh", -swing * s, 0, 0);
@@ -123,6 +152,19 @@ public static class CreatureClips
             k.Rot("RightWing", 0, 0, (energy > 1 ? 35 : 3) * MathF.Max(0, Wave(p, 2)));
         }, velocity: new Vector3(0, 0, speed));
 
+    /// <summary>Step cycles in one loop of the crocodile's walk and of its run.</summary>
+    public const int WalkSteps = 3, RunSteps = 3;
+
+    /// <summary>Share of a cycle each foot is on the ground at a walk and at a run.</summary>
+    public const float WalkDuty = 0.5f, RunDuty = 0.4f;
+
+    /// <summary>Sideways reach of the crocodile's foot from the shoulder or hip it swings about, metres at size 1.</summary>
+    public const float LegReach = 0.18f;
+
+    /// <summary>How far (degrees either way) the upper leg swings for the foot to go <paramref name="stride"/> metres back under the body while it is down.</summary>
+    public static float Reach(float stride, float size) =>
+        MathF.Asin(Math.Clamp(stride / (2f * LegReach * size), 0f, 0.97f)) * 180f / MathF.PI;
+
     /// <summary>
     /// The crocodile's clips: "Idle", "Walk", "Run", "TurnLeft", "TurnRight", "Jump", "Land", "RunLand", "Swim",
     /// "Dive", "Bite", "WindUp", "Death", "Interact" and "Roar". Speeds scale with <paramref name="size"/>.
@@ -146,6 +188,32 @@ public static class CreatureClips
                 k.Rot(legs[i] + "Foot", 0, -side * swing * 0.4f * s, 0);
             }
         }
+        // A stepping gait: each foot is down for the first <duty> of its cycle, going straight back at an even pace
+        // (the upper leg's swing is chosen so the foot's reach forward or back, not the angle, changes evenly), then
+        // lifts and swings forward to its next footfall.
+        void Stride(ClipMaker k, float p, float reach, float lift, float[] phases, float duty)
+        {
+            string[] legs = { "FrontLeft", "FrontRight", "HindLeft", "HindRight" };
+            float most = MathF.Sin(reach * MathF.PI / 180f);
+            for (int i = 0; i < 4; i++)
+            {
+                float u = p + phases[i];
+                u -= MathF.Floor(u);
+                float s, up;
+                if (u < duty) { s = 1f - 2f * u / duty; up = 0f; }
+                else
+                {
+                    float w = (u - duty) / (1f - duty);
+                    s = -MathF.Cos(MathF.PI * w);
+                    up = MathF.Sin(MathF.PI * w);
+                }
+                float a = MathF.Asin(s * most) * 180f / MathF.PI;
+                float side = legs[i].Contains("Left") ? 1 : -1;
+                k.Rot(legs[i] + "Upper", 0, side * a, -side * lift * up);
+                k.Rot(legs[i] + "Lower", 0, 0, side * lift * 0.6f * up);
+                k.Rot(legs[i] + "Foot", 0, -side * a * 0.4f, 0);
+            }
+        }
         void Tail(ClipMaker k, float p, float amp, float cycles, float lift = 0)
         {
             for (int i = 0; i < tail.Length; i++) k.Rot(tail[i], lift, amp * (0.6f + 0.25f * i) * Wave(p, cycles, -0.12f * i), 0);
@@ -160,25 +228,31 @@ public static class CreatureClips
             Tail(k, p, 6, 1);
             Legs(k, 0, 0, 0, diag);
         });
-        c["Walk"] = m.Make("Walk", 1.0f, true, (p, k) =>
+        // Each gait clip holds whole step cycles, each as long as its stride takes at the clip's speed: a foot on the
+        // ground goes back under the body exactly as fast as the body goes on, so it stays where it came down.
+        float walkSpeed = 1.5f * size, runSpeed = 5f * size;
+        const float walkLength = 1.0f, runLength = 0.45f;
+        float walkReach = Reach(walkSpeed * WalkDuty * walkLength / WalkSteps, size);
+        float runReach = Reach(runSpeed * RunDuty * runLength / RunSteps, size);
+        c["Walk"] = m.Make("Walk", walkLength, true, (p, k) =>
         {
-            Legs(k, p, 38, 24, diag);
+            Stride(k, p * WalkSteps, walkReach, 24, diag, WalkDuty);
             k.Rot("Body", 0, 8 * Wave(p, 1, 0.25f), 0);
             k.Rot("Spine", 0, -6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Chest", 0, -6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Neck", 0, 5 * Wave(p, 1, 0.25f), 0);
-            k.Move("Body", new Vector3(0, 0.012f * size * MathF.Cos(MathF.Tau * p * 2), 0));
+            k.Move("Body", new Vector3(0, 0.012f * size * MathF.Cos(MathF.Tau * p * 2 * WalkSteps), 0));
             Tail(k, p, 12, 1);
-        }, velocity: new Vector3(0, 0, 1.5f * size));
-        c["Run"] = m.Make("Run", 0.45f, true, (p, k) =>
+        }, velocity: new Vector3(0, 0, walkSpeed));
+        c["Run"] = m.Make("Run", runLength, true, (p, k) =>
         {
-            Legs(k, p, 52, 32, new[] { 0f, 0.5f, 0.6f, 0.1f });
-            k.Move("Body", new Vector3(0, (0.07f + 0.02f * MathF.Cos(MathF.Tau * p * 2)) * size, 0));
+            Stride(k, p * RunSteps, runReach, 32, new[] { 0f, 0.5f, 0.6f, 0.1f }, RunDuty);
+            k.Move("Body", new Vector3(0, (0.035f + 0.01f * MathF.Cos(MathF.Tau * p * 2 * RunSteps)) * size, 0));
             k.Rot("Body", 3 * Wave(p, 2), 6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Chest", -4 * Wave(p, 2, 0.1f), -6 * Wave(p, 1, 0.25f), 0);
             k.Rot("Neck", -6, 3 * Wave(p, 1, 0.25f), 0);
             Tail(k, p, 16, 1, -3);
-        }, velocity: new Vector3(0, 0, 5f * size));
+        }, velocity: new Vector3(0, 0, runSpeed));
         foreach (var (name, dir) in new[] { ("TurnLeft", -1f), ("TurnRight", 1f) })
             c[name] = m.Make(name, 1.2f, true, (p, k) =>
             {

@@ -7,8 +7,8 @@ public static class CreatureControllers
 {
     /// <summary>
     /// The crocodile's state machine (player and rival). Parameters: "Jumping", "Interacting", "Diving", "OnGround",
-    /// "CanMove", "Swim", "Action", "Bite" (bools), "Walk", "Turn", "Run", "JumpHeight", "JumpForward", "AngleDeltaRad"
-    /// (floats), "Dive" (trigger). States on layer <paramref name="layerName"/>: "Locomotion" (blend of idle, turns,
+    /// "CanMove", "Swim", "Action", "Bite" (bools), "Walk", "Turn", "Run", "JumpHeight", "JumpForward", "AngleDeltaRad",
+    /// "Pace" (the locomotion's playback rate, 1 by default) (floats), "Dive" (trigger). States on layer <paramref name="layerName"/>: "Locomotion" (blend of idle, turns,
     /// walk and run), "Jump", "Land", "RunLand", "Swim", "Dive", "Bite", "BiteForward", "WindUp", "walk", "Death", "Interact",
     /// "Roar", "None".
     /// </summary>
@@ -17,12 +17,14 @@ public static class CreatureControllers
         var c = new AnimatorController(name)
             .Bool("Jumping").Bool("Interacting").Bool("Diving").Bool("OnGround", true).Bool("CanMove", true).Bool("Swim").Bool("Action").Bool("Bite")
             .Float("Walk").Float("Turn").Float("Run").Float("JumpHeight").Float("JumpForward").Float("AngleDeltaRad")
-            .Trigger("Dive");
+            .Float("Pace", 1f).Trigger("Dive");
         var layer = c.AddLayer(layerName);
         var turning = new BlendTree1D("Turning", "Turn").Add(-1.5f, clips["TurnLeft"]).Add(0, clips["Idle"]).Add(1.5f, clips["TurnRight"]);
         var pace = new BlendTree1D("Pace", "Run").Add(3, clips["Walk"]).Add(90, clips["Run"]);
         var move = new BlendTree1D("Move", "Walk").Add(0, turning).Add(0.5f, clips["Walk"]).Add(1f, pace);
         var loco = layer.AddState("Locomotion", move);
+        // A slower pace (a sneak) plays the gait slower, so the stride still matches the ground it covers.
+        loco.SpeedParameter = "Pace";
         layer.DefaultState = loco;
         var jump = layer.AddState("Jump", clips["Jump"]).AddHook(new BoolWhileInState("Jumping", true, clearOnExit: false));
         var land = layer.AddState("Land", clips["Land"]).AddHook(new BoolWhileInState("Jumping", false, clearOnExit: false));

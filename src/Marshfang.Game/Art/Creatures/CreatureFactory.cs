@@ -212,6 +212,15 @@ public static class CreatureFactory
             float reach = MathF.Max(0.03f, k.Skeleton.Bones[0].RestPosition.Y);
             feet.maxStep = MathF.Min(0.4f, reach * 0.35f);
             feet.rayStart = reach * 0.8f;
+            // The crocodiles' and the four-legged animals' walks are timed to their pace (a stride as long as the
+            // ground covered): their feet stay where they come down.
+            bool crocodile = k.Name.Contains("Crocodile");
+            if (crocodile || k.Plan.Legs.Count == 4)
+            {
+                feet.plantFeet = true;
+                feet.plantLift = 0.06f * reach;
+                feet.plantSlack = (crocodile ? 1.2f : 0.45f) * reach;
+            }
             foreach (var (u, m, e) in k.Plan.Legs)
                 feet.legs.Add(new IKLimb { upper = bones[k.Skeleton.IndexOf(u)], mid = bones[k.Skeleton.IndexOf(m)], end = bones[k.Skeleton.IndexOf(e)] });
         }

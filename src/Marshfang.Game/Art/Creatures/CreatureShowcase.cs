@@ -31,6 +31,8 @@ public sealed class CreatureShowcase : Component
     protected override void Start()
     {
         _animator = GetComponent<Animator>();
+        // Walking and running on the spot on a turning stand: the feet go with the pose, not held to the ground.
+        foreach (var feet in GetComponents<FootPlacementIK>()) feet.plantFeet = false;
         if (_animator?.Controller == null) return;
         _animator.ApplyRootMotion = false;
         var c = _animator.Controller;
