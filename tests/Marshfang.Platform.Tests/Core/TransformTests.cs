@@ -105,6 +105,18 @@ public class TransformTests
         root.Position = Vector3.Zero;
         Changed();
         Near(new Vector3(-5, 2, 51), leaf.Position);
+
+        // A sibling's read refreshes the shared parent first: the other child, read later, must still follow.
+        var sibling = w.Create("Sibling", mid).Transform;
+        sibling.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(-4, 2, 50), sibling.Position);
+        root.Position = new Vector3(0, 10, 0);
+        Near(new Vector3(-5, 12, 51), leaf.Position);
+        Near(new Vector3(-4, 12, 50), sibling.Position);
+        // The middle turns with the root's quarter turn: the leaf's +Z becomes +X, the sibling's +X becomes -Z.
+        mid.LocalRotation = Quaternion.Identity;
+        Near(new Vector3(-4, 12, 50), leaf.Position);
+        Near(new Vector3(-5, 12, 49), sibling.Position);
     }
     /// <summary>
     /// Finding by name goes through indexes once a scene has many roots or an object many children: renaming,
