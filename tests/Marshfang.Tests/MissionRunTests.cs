@@ -29,11 +29,15 @@ public sealed class MissionRunTests : IDisposable
     // mission, script, frames, frame time, outcome, reward
     public static TheoryData<int, string, int, double, Outcome, int> Runs => new()
     {
-        { 0, "mission0-fail", 7600, 0.04, Outcome.TimeUp, 100 },
+        { 0, "mission0-fail", 12200, 0.04, Outcome.TimeUp, 100 },
         { 3, "mission3-fail", 5300, 0.04, Outcome.TimeUp, 250 },
         { 4, "mission4-fail", 5300, 0.04, Outcome.TimeUp, 300 },
-        // Into the shallows to set the herd off, then back up the bank in its sight: it shies and time runs out.
-        { 1, "mission1-fail", 8900, 1 / 60.0, Outcome.TimeUp, 150 },
+        // Into the deep water to set the herd off, then back up onto the far bank in its sight: it shies and time runs out.
+        { 1, "mission1-fail", 9800, 1 / 60.0, Outcome.TimeUp, 150 },
+        // The Ford as an expert plays it: round by the west bank into the deep water off the ford's north edge, a dive
+        // facing the ford, and lying still while the herd wades past in a file, a lunge at each cow as it comes by,
+        // rolls till it gives in, and under again while the water is deep enough.
+        { 1, "mission1-complete", 6300, 1 / 60.0, Outcome.Complete, 150 },
         // The fisherman heard out, then walked straight up to: he sees the crocodile and catches it.
         { 2, "mission2-fail", 2300, 1 / 60.0, Outcome.Failed, 200 },
         // Across the rhino's ground and back, in its sight: its charges kill.
@@ -41,8 +45,17 @@ public sealed class MissionRunTests : IDisposable
         // A run along the wood's open edge past the hunter's round: he sees and shoots.
         { 6, "mission6-fail", 2200, 1 / 60.0, Outcome.Failed, 400 },
         // First Bite as an expert plays it: the three watchful rabbits stalked one by one (walk to 28 m, sneak,
-        // creep in bursts and freeze, lunge from 3.4 m), then the two grazing heads down.
-        { 0, "mission0-complete", 15300, 1 / 60.0, Outcome.Complete, 100 },
+        // creep in bursts and freeze while they graze heads down, ready to lunge from the last bursts on, from about
+        // 3.4 m), then the two grazing heads down, walked up to and bitten as they come in reach.
+        { 0, "mission0-complete", 15500, 1 / 60.0, Outcome.Complete, 100 },
+        // Fisher's Landing as an expert plays it: the fisherman heard out, then round the back of the huts while he
+        // walks away, a sneak from behind the huts to the first sheep as he walks the far leg, a run through the broken
+        // fence onto the second as it hops away, and on to the lake before he comes up.
+        { 2, "mission2-complete", 4500, 1 / 60.0, Outcome.Complete, 200 },
+        // Lotus Lake as an expert swims it: along the shore out of the goats' sight, into the water far off, then
+        // under the surface up each island's beach to the goat grazing at its top, a lunge from the water, and round
+        // the island to the beach on its far side, where the hump of the island hid the first catch.
+        { 3, "mission3-complete", 8700, 1 / 60.0, Outcome.Complete, 250 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
         // The fight won as an ambusher: lying under the surface while the rival's lunges pass over, biting in the
         // opening each miss leaves and diving again.
@@ -53,14 +66,11 @@ public sealed class MissionRunTests : IDisposable
 
     /// <summary>
     /// The completing runs of the re-laid missions. Prey now see and hear the crocodile, call their herd, and a strike
-    /// lands only on an animal in reach and in its cone; these scripts do not yet win against that on every seed (the
-    /// the Ford's cows scatter after the first catch), so they wait here until they are written again.
+    /// lands only on an animal in reach and in its cone; these scripts do not yet win against that on every seed, so
+    /// they wait here until they are written again.
     /// </summary>
     public static TheoryData<int, string, int, double, Outcome, int> ReLaid => new()
     {
-        { 1, "mission1-complete", 2100, 1 / 60.0, Outcome.Complete, 150 },
-        { 2, "mission2-complete", 1300, 1 / 60.0, Outcome.Complete, 200 },
-        { 3, "mission3-complete", 2500, 1 / 60.0, Outcome.Complete, 250 },
         { 4, "mission4-complete", 2400, 1 / 60.0, Outcome.Complete, 300 },
         { 5, "mission5-complete", 1400, 1 / 60.0, Outcome.Complete, 350 },
         { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },

@@ -25,13 +25,21 @@ public sealed class SwampLayout
     public const float FordZ = -5f;
 
     private readonly Noise2 _noise;
+    private readonly int _seed;
     public TerrainLayout Layout { get; }
+
+    /// <summary>Whether the islands have their beaches (the ground the plants are planned on has none).</summary>
+    public bool Beaches { get; init; } = true;
 
     public SwampLayout(TerrainLayout layout, int seed)
     {
         Layout = layout;
+        _seed = seed;
         _noise = new Noise2(seed);
     }
+
+    /// <summary>The same ground without the islands' beaches.</summary>
+    public SwampLayout WithoutBeaches() => new(Layout, _seed) { Beaches = false };
 
     public float Size => Layout == TerrainLayout.Delta ? 400f : 80f;
 
@@ -93,8 +101,8 @@ public sealed class SwampLayout
         float e = lk.Length() + (n - 0.5f) * 0.12f;
         float lakeBed = -1f - 5.5f * (1 - Smooth.Step(0, 1, e));
         h = Smooth.Lerp(lakeBed, h, Smooth.Step(0.82f, 1.1f, e));
-        h = Island(h, x, z, IslandNorth, 12f, 2.3f);
-        h = Island(h, x, z, IslandSouth, 8f, 1.7f);
+        h = Island(h, x, z, IslandNorth, 12f, 2.3f, Beaches ? NorthBeaches : NoBeaches);
+        h = Island(h, x, z, IslandSouth, 8f, 1.7f, Beaches ? SouthBeaches : NoBeaches);
         float creek = DistanceToSegment(new(x, z), new(RiverX(40), 40), new(60, 30));
         h = Smooth.Lerp(-1.3f, h, Smooth.Step(2.5f, 7f, creek));
 
@@ -105,10 +113,40 @@ public sealed class SwampLayout
         return h;
     }
 
-    private static float Island(float h, float x, float z, Vector2 c, float r, float top)
+    /// <summary>
+    /// Bearings (degrees from north, clockwise) of the islands' beaches: a strip a crocodile can climb out of the lake
+    /// on (the rest of each shore is too steep), one facing the way in and one on the far side.
+    /// </summary>
+    public static readonly float[] NorthBeaches = { 320f, 140f }, SouthBeaches = { 320f, 140f };
+
+    private static readonly float[] NoBeaches = Array.Empty<float>();
+
+    /// <summary>Slope of a beach (about 26 degrees), its flat half-width and the fall of its sides.</summary>
+    public const float BeachSlope = 0.49f, BeachHalfWidth = 3f, BeachSideFall = 1.2f;
+
+    private static float Island(float h, float x, float z, Vector2 c, float r, float top, float[] beaches)
     {
-        float d = Vector2.Distance(new(x, z), c);
-        return MathF.Max(h, Smooth.Lerp(top, -12f, Smooth.Step(r * 0.35f, r * 1.6f, d)));
+        var rel = new Vector2(x, z) - c;
+        float d = rel.Length();
+        h = MathF.Max(h, Smooth.Lerp(top, -12f, Smooth.Step(r * 0.35f, r * 1.6f, d)));
+        foreach (float bearing in beaches)
+        {
+            float a = bearing * (MathF.PI / 180f);
+            var u = new Vector2(MathF.Sin(a), MathF.Cos(a));
+            float along = Vector2.Dot(rel, u);
+            if (along <= 0f) continue;
+            float lateral = MathF.Abs(rel.X * u.Y - rel.Y * u.X);
+            float beach = top - MathF.Max(0f, along - r * 0.35f) * BeachSlope - MathF.Max(0f, lateral - BeachHalfWidth) * BeachSideFall;
+            h = MathF.Max(h, MathF.Max(beach, -12f));
+        }
+        return h;
+    }
+
+    /// <summary>Where a beach of an island meets the water (world XZ).</summary>
+    public static Vector2 BeachShore(Vector2 island, float r, float top, float bearing)
+    {
+        float a = bearing * (MathF.PI / 180f);
+        return island + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (r * 0.35f + top / BeachSlope);
     }
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)

@@ -27,7 +27,10 @@ public sealed class VegetationScatter : Component, INavMeshSourceProvider
             Engine.Log.Warning($"{Name}: no terrain to grow plants on.");
             return;
         }
-        kinds = Plan(terrain.HeightField, terrain.Shape, seed, density);
+        // The plants are planned on the delta as it lies without the islands' beaches, so the beaches (a mission's
+        // landing places) leave every other plant of the delta where it was, and stand on the real ground.
+        var planned = terrain.Shape.Layout == TerrainLayout.Delta ? terrain.Shape.WithoutBeaches().BuildHeightField(terrain.cellSize) : terrain.HeightField;
+        kinds = Plan(planned, terrain.Shape, seed, density, terrain.HeightField);
         HideInReeds(terrain.HeightField);
         foreach (var kind in kinds)
             for (int v = 0; v < kind.Variants.Length; v++)
@@ -97,8 +100,11 @@ public sealed class VegetationScatter : Component, INavMeshSourceProvider
         }
     }
 
-    /// <summary>The kinds of vegetation and every placement, the same for the same field, layout and seed.</summary>
-    public static List<VegetationKind> Plan(HeightField field, SwampLayout shape, int seed, float density = 1f)
+    /// <summary>
+    /// The kinds of vegetation and every placement, the same for the same field, layout and seed; with a
+    /// <paramref name="ground"/>, the plants chosen on <paramref name="field"/> stand at its heights.
+    /// </summary>
+    public static List<VegetationKind> Plan(HeightField field, SwampLayout shape, int seed, float density = 1f, HeightField? ground = null)
     {
         var rng = new Random(seed);
         var sway = new Material("Reeds", Color.White) { doubleSided = true, windSway = 0.035f };
@@ -132,7 +138,7 @@ public sealed class VegetationScatter : Component, INavMeshSourceProvider
         float d = Math.Clamp(density, 0, 4);
 
         // Jittered grids: one candidate per cell, kept by the rules of the ground there.
-        void Grid(float step, Action<float, float, float, Vector3, GroundKind> rule)
+        void Grid(float step, Action<float, float, float, float, Vector3, GroundKind> rule)
         {
             for (float z = z0 + step / 2; z < z0 + sz; z += step)
                 for (float x = x0 + step / 2; x < x0 + sx; x += step)
@@ -140,7 +146,7 @@ public sealed class VegetationScatter : Component, INavMeshSourceProvider
                     float px = x + ((float)rng.NextDouble() - 0.5f) * step, pz = z + ((float)rng.NextDouble() - 0.5f) * step;
                     float h = field.SampleHeight(px, pz);
                     var n = field.SampleNormal(px, pz);
-                    rule(px, pz, h, n, shape.KindAt(px, pz, h, n));
+                    rule(px, pz, h, ground?.SampleHeight(px, pz) ?? h, n, shape.KindAt(px, pz, h, n));
                 }
         }
         bool Chance(float p) => rng.NextDouble() < p * d;
@@ -155,22 +161,22 @@ public sealed class VegetationScatter : Component, INavMeshSourceProvider
             return false;
         }
 
-        Grid(2.2f, (x, z, h, n, k) =>
+        Grid(2.2f, (x, z, h, y, n, k) =>
         {
             // Reeds crowd the water's edge, on both sides of it.
-            if (h > -1.1f && h < 1.0f && n.Y > 0.55f && NearWater(x, z) && Chance(0.8f)) reeds.Add(rng, new Vector3(x, h, z), 0.9f + (float)rng.NextDouble() * 0.6f, 0.08f);
+            if (h > -1.1f && h < 1.0f && n.Y > 0.55f && NearWater(x, z) && Chance(0.8f)) reeds.Add(rng, new Vector3(x, y, z), 0.9f + (float)rng.NextDouble() * 0.6f, 0.08f);
         });
-        Grid(2.0f, (x, z, h, n, k) =>
+        Grid(2.0f, (x, z, h, y, n, k) =>
         {
             // Grass grows on dry ground only: a tuft is half a metre across, so its whole footing must be above the water.
             if (MinAround(x, z, 0.5f) < shape.WaterSurfaceAt(x, z) + 0.05f) return;
-            var at = new Vector3(x, h, z);
+            var at = new Vector3(x, y, z);
             if (k == GroundKind.Grass && Chance(0.55f)) grass.Add(rng, at, 0.8f + (float)rng.NextDouble() * 0.6f);
             else if (k == GroundKind.DryGrass && Chance(0.7f)) dry.Add(rng, at, 0.9f + (float)rng.NextDouble() * 0.7f);
             else if (k == GroundKind.Forest && Chance(0.35f)) grass.Add(rng, at, 0.7f + (float)rng.NextDouble() * 0.4f);
             else if (k == GroundKind.Mud && h > 0.1f && Chance(0.12f)) grass.Add(rng, at, 0.6f + (float)rng.NextDouble() * 0.4f);
         });
-        Grid(2.8f, (x, z, h, n, k) =>
+        Grid(2.8f, (x, z, h, y, n, k) =>
         {
             // Lily pads float on quiet, shallow-to-middling water, mostly on the lake.
             float depth = SwampLayout.WaterLevel - h;
@@ -179,21 +185,21 @@ public sealed class VegetationScatter : Component, INavMeshSourceProvider
             float p = delta ? (lake ? 0.5f : 0.05f) : 0.4f;
             if (Chance(p)) lily.Add(rng, new Vector3(x, SwampLayout.WaterLevel + 0.01f, z), 0.7f + (float)rng.NextDouble() * 0.7f);
         });
-        Grid(6f, (x, z, h, n, k) =>
+        Grid(6f, (x, z, h, y, n, k) =>
         {
-            var at = new Vector3(x, h - 0.1f, z);
+            var at = new Vector3(x, y - 0.1f, z);
             if (h < 0.6f || n.Y < 0.86f) return;
             if (k == GroundKind.Forest) { if (Chance(0.55f)) trees.Add(rng, at, 0.8f + (float)rng.NextDouble() * 0.5f); else if (Chance(0.5f)) bushes.Add(rng, at, 0.8f + (float)rng.NextDouble() * 0.6f); }
             else if (k == GroundKind.DryGrass) { if (Chance(0.035f)) acacias.Add(rng, at, 0.9f + (float)rng.NextDouble() * 0.4f); }
             else if (k == GroundKind.Grass) { if (Chance(h < 2.2f ? 0.14f : 0.05f)) trees.Add(rng, at, 0.7f + (float)rng.NextDouble() * 0.5f); else if (Chance(0.05f)) bushes.Add(rng, at, 0.7f + (float)rng.NextDouble() * 0.5f); }
         });
-        Grid(7f, (x, z, h, n, k) =>
+        Grid(7f, (x, z, h, y, n, k) =>
         {
-            var at = new Vector3(x, h - 0.2f, z);
+            var at = new Vector3(x, y - 0.2f, z);
             if (k == GroundKind.Rock && Chance(0.5f)) rocks.Add(rng, at, 0.8f + (float)rng.NextDouble() * 1.6f, 0.3f);
             else if (h > 0 && Chance(0.025f)) rocks.Add(rng, at, 0.4f + (float)rng.NextDouble() * 0.6f, 0.3f);
-            else if (k == GroundKind.Forest && Chance(0.12f)) logs.Add(rng, new Vector3(x, h - 0.12f, z), 0.9f + (float)rng.NextDouble() * 0.3f, 0.05f);
-            else if (h > -0.3f && h < 0.5f && Chance(0.05f)) logs.Add(rng, new Vector3(x, h - 0.15f, z), 0.8f + (float)rng.NextDouble() * 0.3f, 0.06f);
+            else if (k == GroundKind.Forest && Chance(0.12f)) logs.Add(rng, new Vector3(x, y - 0.12f, z), 0.9f + (float)rng.NextDouble() * 0.3f, 0.05f);
+            else if (h > -0.3f && h < 0.5f && Chance(0.05f)) logs.Add(rng, new Vector3(x, y - 0.15f, z), 0.8f + (float)rng.NextDouble() * 0.3f, 0.06f);
         });
         return new List<VegetationKind> { reeds, grass, dry, lily, trees, acacias, bushes, rocks, logs };
     }

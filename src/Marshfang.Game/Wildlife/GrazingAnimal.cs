@@ -11,10 +11,12 @@ namespace Marshfang.Game.Wildlife;
 /// stops, lifts its head, turns toward what it noticed and gives a short call; alarmed, it calls the alarm to its
 /// herd (the animals under the same parent) and runs <see cref="FlightLength"/> metres away from the threat at
 /// <see cref="FleeSpeed"/> (a herd charged head-on scatters to both sides), stands on the look-out, and after
-/// <see cref="MinCalm"/> to <see cref="MaxCalm"/> seconds without seeing or hearing the crocodile (longer once it has
-/// fled twice) walks back to its home ground. After each run it stays put for <see cref="FleeRest"/> seconds, so
+/// <see cref="MinCalm"/> to <see cref="MaxCalm"/> seconds in which nothing it sees or hears makes it warier (longer once
+/// it has fled twice; a crocodile lying still in sight does not keep it on edge) walks back to its home ground; a wary
+/// animal that never took flight calms after such a spell too. After each run it stays put for <see cref="FleeRest"/> seconds, so
 /// one cornered at the water's edge can be caught. With a <see cref="Destination"/> it first walks there when it
-/// starts (a herd crossing a ford) and then grazes about that point. It walks straight over the ground (the swamp's
+/// starts (a herd crossing a ford) and then grazes about that point; that point is its home from the first step, so
+/// one put to flight on the way goes on there once calm. It walks straight over the ground (the swamp's
 /// heights, where there is a swamp terrain), never into water deeper than <see cref="MaxWaterDepth"/>; its clips
 /// play in place, sped up or slowed to its pace. Children (a bite zone) go with it. Randomness comes from the
 /// scene's random source; nothing is allocated per frame.
@@ -30,6 +32,9 @@ public sealed class GrazingAnimal : Component
 
     /// <summary>Above 0 it watches for the crocodile and runs from it; 0: it never notices or runs.</summary>
     [Range(0, 30)] public float FleeDistance;
+
+    /// <summary>How far it sees, metres (0: as far as grazers do); penned or dozing animals see less far.</summary>
+    [Range(0, 60)] public float SightRange;
 
     /// <summary>Metres it runs at the least each time it is alarmed (the larger of this and <see cref="FlightLength"/>).</summary>
     [Range(0, 20)] public float FleeLength = 3f;
@@ -86,7 +91,7 @@ public sealed class GrazingAnimal : Component
     private Watcher? _watcher;
     private Transform? _eyes;
     private bool _calming;
-    private float _calmAfter;
+    private float _calmAfter, _quiet;
     private int _legs;
     private const float Fade = 0.25f;
 
@@ -111,7 +116,9 @@ public sealed class GrazingAnimal : Component
         _started = true;
         if (FleeDistance > 0f)
         {
-            _watcher = new Watcher(GameObject, SenseProfile.Grazer) { Herd = Transform.Parent };
+            var profile = SenseProfile.Grazer;
+            if (SightRange > 0f) profile = profile with { Range = SightRange };
+            _watcher = new Watcher(GameObject, profile) { Herd = Transform.Parent };
             _eyes = Transform.Find("Mouth");
             if (IsActiveAndEnabled) Hunt.Senses.Of(Engine).Add(_watcher);
         }
@@ -135,6 +142,8 @@ public sealed class GrazingAnimal : Component
         if (Destination == null || Destination.GameObject.IsDestroyed) { Debug.LogWarning("No destination to walk to.", GameObject); return; }
         if (!_started) return; // it sets off when it starts
         goal = Destination.Position;
+        // Its ground is the far side from the first step: put to flight on the way, it comes back to its way there.
+        home = goal;
         Enter(Mode.Travel);
     }
 
@@ -188,7 +197,10 @@ public sealed class GrazingAnimal : Component
         w.Attention = mode == Mode.Graze ? GrazingAttention : mode == Mode.Alert ? LookoutAttention : 1f;
         w.DecayScale = w.Alarms >= 2 ? 0.6f : 1f;
         var senses = Hunt.Senses.Of(Engine);
+        float before = w.Awareness;
         senses.Step(w, dt);
+        // Quiet while what it senses does not make it warier: a glimpse of a crocodile lying still does not keep it on edge.
+        _quiet = w.Awareness > before + 1e-5f ? 0f : _quiet + dt;
         var stage = w.Stage;
         if (w.StageRose)
         {
@@ -211,22 +223,22 @@ public sealed class GrazingAnimal : Component
             case Mode.Graze:
             case Mode.Walk:
             case Mode.Return:
-                if (stage != AwarenessStage.Calm) Enter(Mode.Alert);
+                if (stage != AwarenessStage.Calm)
+                {
+                    _calmAfter = CalmTime(w);
+                    Enter(Mode.Alert);
+                }
                 break;
             case Mode.Alert:
-                if (_calming)
+                if (_quiet >= _calmAfter)
                 {
-                    if (w.SinceSensed >= _calmAfter)
-                    {
-                        // Calm again: it walks back to its ground.
-                        _calming = false;
-                        w.Floor = 0f;
-                        w.Awareness = MathF.Min(w.Awareness, Watcher.CalmBelow * 0.5f);
-                        goal = home;
-                        Enter(Mode.Return);
-                    }
+                    // Calm again, even with the crocodile still in sight: it goes back to its ground.
+                    _calming = false;
+                    w.Floor = 0f;
+                    w.Awareness = MathF.Min(w.Awareness, Watcher.CalmBelow * 0.5f);
+                    Settle();
                 }
-                else if (stage == AwarenessStage.Calm) Graze();
+                else if (!_calming && stage == AwarenessStage.Calm) Settle();
                 break;
         }
     }
@@ -258,11 +270,29 @@ public sealed class GrazingAnimal : Component
         if (!_calming)
         {
             _calming = true;
-            float min = MathF.Min(MinCalm, MaxCalm);
-            _calmAfter = (min + (float)GameObject.Scene.Random.NextDouble() * (MaxCalm - min)) * (w.Alarms >= 2 ? 1.5f : 1f);
+            _calmAfter = CalmTime(w);
         }
         w.Floor = CalmingFloor;
         Enter(Mode.Flee);
+    }
+
+    /// <summary>Seconds of quiet it needs to calm down: from <see cref="MinCalm"/> to <see cref="MaxCalm"/>, longer once it has fled twice.</summary>
+    private float CalmTime(Watcher w)
+    {
+        float min = MathF.Min(MinCalm, MaxCalm);
+        return (min + (float)GameObject.Scene.Random.NextDouble() * (MaxCalm - min)) * (w.Alarms >= 2 ? 1.5f : 1f);
+    }
+
+    /// <summary>Back to its ground: it walks home when it stands off it, else grazes where it is.</summary>
+    private void Settle()
+    {
+        var p = Transform.Position;
+        if (Vector2.Distance(new(p.X, p.Z), new(home.X, home.Z)) > WanderRadius + 0.5f)
+        {
+            goal = home;
+            Enter(Mode.Return);
+        }
+        else Graze();
     }
 
     /// <summary>At the end of a run: on again while still alarmed (a few times at most), else on the look-out.</summary>
@@ -327,16 +357,23 @@ public sealed class GrazingAnimal : Component
         float distance = flat.Length();
         if (distance <= Reach) return true;
         var dir = flat / distance;
+        var terrain = Terrain();
         if (Clearance > 0f && PlayerAt(out var q))
         {
             var to = new Vector3(q.X - p.X, 0f, q.Z - p.Z);
             // A wander point under the crocodile is given up; on any other way it walks round the crocodile.
             if (mode == Mode.Walk && Vector2.Distance(new(goal.X, goal.Z), new(q.X, q.Z)) < Clearance) return true;
-            dir = AroundCrocodile(dir, to);
+            var round = AroundCrocodile(dir, to, false);
+            // Where the way round runs into deep water it goes round the crocodile's other side.
+            if (round != dir && terrain != null && !CanStand(p + round * Clearance))
+            {
+                var other = AroundCrocodile(dir, to, true);
+                if (CanStand(p + other * Clearance)) round = other;
+            }
+            dir = round;
         }
         Turn(dir, dt);
         var next = p + dir * MathF.Min(speed * dt, distance);
-        var terrain = Terrain();
         if (terrain != null)
         {
             float ground = terrain.HeightAt(next);
@@ -347,8 +384,11 @@ public sealed class GrazingAnimal : Component
         return distance - speed * dt <= Reach;
     }
 
-    /// <summary>The way ahead bent away from the crocodile while it stands within the clearance of the path.</summary>
-    private Vector3 AroundCrocodile(Vector3 dir, Vector3 toCrocodile)
+    /// <summary>
+    /// The way ahead bent away from the crocodile while it stands within the clearance of the path; with
+    /// <paramref name="farSide"/>, round the side of the crocodile away from the path instead.
+    /// </summary>
+    private Vector3 AroundCrocodile(Vector3 dir, Vector3 toCrocodile, bool farSide)
     {
         float d = toCrocodile.Length();
         if (d < 1e-4f || d >= 2f * Clearance) return dir;
@@ -362,7 +402,7 @@ public sealed class GrazingAnimal : Component
             if (side >= Clearance) return dir;
             // Dead ahead it goes by on its right.
             var away = side > 1e-4f ? -lateral / side : new Vector3(dir.Z, 0f, -dir.X);
-            bent = dir + away * (2f * (Clearance - side) / Clearance);
+            bent = farSide ? dir - away * (2f * (Clearance + side) / Clearance) : dir + away * (2f * (Clearance - side) / Clearance);
         }
         else return dir;
         float length = bent.Length();

@@ -61,6 +61,41 @@ public class SwampArtTests
     }
 
     [Theory]
+    [InlineData(true, 12f, 2.3f)]
+    [InlineData(false, 8f, 1.7f)]
+    public void Each_island_is_climbed_from_the_lake_at_its_beaches_and_nowhere_between(bool north, float radius, float top)
+    {
+        var (_, hf) = Delta.Value;
+        var centre = north ? SwampLayout.IslandNorth : SwampLayout.IslandSouth;
+        var beaches = north ? SwampLayout.NorthBeaches : SwampLayout.SouthBeaches;
+        // The steepest rise met walking straight in from water a metre deep to the island's top, in degrees.
+        float Steepest(float bearing)
+        {
+            float a = bearing * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
+            float steepest = 0f;
+            for (float t = radius * 2.5f; t > 1f; t -= 0.25f)
+            {
+                var p = centre + dir * t;
+                float h = hf.SampleHeight(p.X, p.Y), inward = hf.SampleHeight(p.X - dir.X * 0.5f, p.Y - dir.Y * 0.5f);
+                if (h < -1f) continue;
+                if (h > top - 0.1f) break;
+                steepest = MathF.Max(steepest, MathF.Atan((inward - h) / 0.5f) * 180f / MathF.PI);
+            }
+            return steepest;
+        }
+        foreach (float b in beaches)
+        {
+            // The crocodile climbs up to 42 degrees; the water at the beach's foot is deep enough to dive in.
+            Assert.True(Steepest(b) < 38f, $"beach at {b} rises at {Steepest(b):0} degrees");
+            var foot = SwampLayout.BeachShore(centre, radius, top, b) + (SwampLayout.BeachShore(centre, radius, top, b) - centre) / radius * 2.5f;
+            Assert.True(hf.SampleHeight(foot.X, foot.Y) < -0.8f, $"shallow foot of the beach at {b}");
+            // Half-way to the next beach the shore is too steep to climb.
+            Assert.True(Steepest(b + 90f) > 42f, $"shore at {b + 90f} is climbable");
+        }
+    }
+
+    [Theory]
     [InlineData("Swamp", new[] { "Field", "Shore", "HerdApproach", "SlowRiver", "Ford", "LotusLake", "FishersLanding", "SavannahRise", "WaterHole", "FoxWood", "RivalsLagoon" })]
     [InlineData("Playground", new[] { "Field", "Slope", "Pond", "Shore" })]
     public void Scenes_load_headless_with_markers_on_the_ground_or_water(string scene, string[] markers)
@@ -199,6 +234,31 @@ public class SwampArtTests
         foreach (var m in Kind("Reeds").Instances.SelectMany(l => l))
             Assert.InRange(m.Translation.Y, -1.2f, 1.1f);
         Assert.True(VegetationScatter.Plan(hf, shape, 11, 0.3f).Sum(k => k.Count) < a.Sum(k => k.Count) / 2);
+    }
+
+    [Fact]
+    public void The_islands_beaches_move_no_plant_of_the_delta_but_set_those_on_them_on_the_beach()
+    {
+        // The plants are chosen on the ground without the beaches: a beach changes no other plant of the delta.
+        var (shape, hf) = Delta.Value;
+        var bare = shape.WithoutBeaches().BuildHeightField(2f);
+        var without = VegetationScatter.Plan(bare, shape, 11);
+        var with = VegetationScatter.Plan(bare, shape, 11, 1f, hf);
+        Assert.Equal(without.Select(k => k.Count), with.Select(k => k.Count));
+        int lifted = 0;
+        for (int k = 0; k < with.Count; k++)
+            for (int v = 0; v < with[k].Instances.Length; v++)
+                for (int i = 0; i < with[k].Instances[v].Count; i++)
+                {
+                    var a = without[k].Instances[v][i].Translation;
+                    var b = with[k].Instances[v][i].Translation;
+                    Assert.Equal((a.X, a.Z), (b.X, b.Z));
+                    if (with[k].Name == "LilyPads") continue;
+                    // Each stands as deep in the real ground as it was planned into the bare one.
+                    Assert.Equal(a.Y - bare.SampleHeight(a.X, a.Z), b.Y - hf.SampleHeight(b.X, b.Z), 3);
+                    if (b.Y > a.Y + 0.1f) lifted++;
+                }
+        Assert.True(lifted > 0, "no plant stands on a beach");
     }
 
     public static IEnumerable<object[]> Meshes() => new[]

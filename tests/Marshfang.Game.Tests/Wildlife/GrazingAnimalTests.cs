@@ -93,6 +93,25 @@ public class GrazingAnimalTests
     }
 
     [Theory]
+    [InlineData(0f, true)] // a grazer's own reach of sight
+    [InlineData(20f, true)]
+    [InlineData(6f, false)] // a dozy penned sheep: the crocodile stands past what it sees
+    public void ItsSightRangeLimitsHowFarItNoticesACrocodileInPlainView(float sightRange, bool notices)
+    {
+        // The crocodile walks upright in plain view 9 m in front of the sheep, past the reach of its steps' sound.
+        using var f = new WildFixture(new Vector3(0, 0, 9));
+        var stealth = f.Player.AddComponent<Stealth>();
+        stealth.gait = Gait.Walking;
+        var sheep = Sheep(f, Vector3.Zero, g =>
+        {
+            g.WanderRadius = 0f; g.MinGraze = 100f; g.MaxGraze = 100f; g.FleeDistance = 4f; g.SightRange = sightRange;
+        });
+        f.World.StepSeconds(8f);
+        Assert.Equal(notices, sheep.Senses!.Stage != AwarenessStage.Calm);
+        Assert.Equal(notices, sheep.mode != GrazingAnimal.Mode.Graze);
+    }
+
+    [Theory]
     [InlineData("walk")] // a herd crossing
     [InlineData("run")]  // a bolt
     public void WithADestinationItGoesThereWhenItStartsWithItsTravelClipThenGrazesAboutThatPoint(string clip)
@@ -133,5 +152,81 @@ public class GrazingAnimalTests
         Assert.NotEqual(GrazingAnimal.Mode.Travel, cow.mode);
         Assert.True(Flat(cow.Transform.Position, bank.Transform.Position) < 0.2f);
         Assert.True(nearest > 1.6f, $"came within {nearest} m");
+    }
+
+    [Fact]
+    public void PutToFlightOnItsCrossingItCalmsWithTheCrocodileLyingStillInSightAndGoesOnToTheFarBank()
+    {
+        // The crocodile walks upright at the far end of the ford: the cow on its way there takes fright.
+        using var f = new WildFixture(new Vector3(-4, 0, 0));
+        var stealth = f.Player.AddComponent<Stealth>();
+        stealth.gait = Gait.Walking;
+        var bank = f.World.Create("FarBank");
+        bank.Transform.Position = new Vector3(-10, 0, 0);
+        var cow = Sheep(f, new Vector3(10, 0, 0), g =>
+        {
+            g.Destination = bank.Transform; g.TravelSpeed = 1.5f; g.FleeDistance = 4f;
+            g.FlightLength = 6f; g.FleeSpeed = 4f; g.FleeRest = 1f; g.MinCalm = 3f; g.MaxCalm = 3f;
+        });
+        for (int i = 0; i < 200 && cow.mode != GrazingAnimal.Mode.Flee; i++) f.World.Step();
+        Assert.Equal(GrazingAnimal.Mode.Flee, cow.mode);
+        // Now it lies still off to the side, far enough not to make the cow warier, but in its sight all the while.
+        f.Player.Transform.Position = new Vector3(0, 0, 26);
+        stealth.gait = Gait.Still;
+        bool sawIt = false;
+        for (int i = 0; i < 50 * 40 && Flat(cow.Transform.Position, bank.Transform.Position) > 0.2f; i++)
+        {
+            f.World.Step();
+            sawIt |= cow.Senses!.Sees;
+        }
+        Assert.True(sawIt);
+        Assert.True(Flat(cow.Transform.Position, bank.Transform.Position) <= 0.2f, $"at {cow.Transform.Position}, {cow.mode}");
+    }
+
+    [Fact]
+    public void MadeWaryByACrocodileKeepingStillInSightItGoesBackToGrazingAfterItsCalmingTime()
+    {
+        // A sheep already wary, and a crocodile keeping still in its sight too far off to alarm it.
+        using var f = new WildFixture(new Vector3(0, 0, 20));
+        var stealth = f.Player.AddComponent<Stealth>();
+        stealth.gait = Gait.Still;
+        var sheep = Sheep(f, Vector3.Zero, g => { g.WanderRadius = 0f; g.MinGraze = 100f; g.MaxGraze = 100f; g.FleeDistance = 4f; g.MinCalm = 5f; g.MaxCalm = 5f; });
+        f.World.Step();
+        sheep.Senses!.Awareness = 0.4f;
+        f.World.Step();
+        Assert.Equal(GrazingAnimal.Mode.Alert, sheep.mode);
+        int steps = 0;
+        bool sees = false;
+        for (; steps < 50 * 20 && sheep.mode == GrazingAnimal.Mode.Alert; steps++)
+        {
+            sees = sheep.Senses!.Sees;
+            f.World.Step();
+        }
+        Assert.Equal(GrazingAnimal.Mode.Graze, sheep.mode);
+        Assert.True(sees);
+        Assert.InRange(steps / 50f, 5f, 8f);
+    }
+
+    [Fact]
+    public void WhereItsWayRoundTheCrocodileRunsIntoDeepWaterItGoesRoundTheOtherSide()
+    {
+        // The swamp's ford: a shallow strip with deep water north of it. The crocodile lies just south of the cow's
+        // way, so the near way round is north, into water deeper than the cow wades.
+        using var f = new WildFixture(new Vector3(0, -0.4f, 2f));
+        f.World.Create("Ground").AddComponent<SwampTerrain>();
+        var bank = f.World.Create("FarBank");
+        bank.Transform.Position = new Vector3(-8, 0, 2.5f);
+        var cow = Sheep(f, new Vector3(8, -0.5f, 2.5f), g => { g.Destination = bank.Transform; g.TravelSpeed = 1.5f; g.Clearance = 2.2f; g.MaxWaterDepth = 1f; });
+        f.World.Step();
+        float nearest = float.MaxValue, south = float.MaxValue;
+        for (int i = 0; i < 30 * 50 && cow.mode == GrazingAnimal.Mode.Travel; i++)
+        {
+            f.World.Step();
+            nearest = MathF.Min(nearest, Flat(cow.Transform.Position, f.Player.Transform.Position));
+            south = MathF.Min(south, cow.Transform.Position.Z);
+        }
+        Assert.True(Flat(cow.Transform.Position, bank.Transform.Position) < 0.2f, $"stopped at {cow.Transform.Position}");
+        Assert.True(nearest > 1.6f, $"came within {nearest} m");
+        Assert.True(south < 0.5f, $"went no further south than {south}");
     }
 }
