@@ -31,7 +31,7 @@ public sealed class MissionRunTests : IDisposable
     {
         { 0, "mission0-fail", 12200, 0.04, Outcome.TimeUp, 100 },
         { 3, "mission3-fail", 5300, 0.04, Outcome.TimeUp, 250 },
-        { 4, "mission4-fail", 5300, 0.04, Outcome.TimeUp, 300 },
+        { 4, "mission4-fail", 7800, 0.04, Outcome.TimeUp, 300 },
         // Into the deep water to set the herd off, then back up onto the far bank in its sight: it shies and time runs out.
         { 1, "mission1-fail", 9800, 1 / 60.0, Outcome.TimeUp, 150 },
         // The Ford as an expert plays it: round by the west bank into the deep water off the ford's north edge, a dive
@@ -71,7 +71,7 @@ public sealed class MissionRunTests : IDisposable
     /// </summary>
     public static TheoryData<int, string, int, double, Outcome, int> ReLaid => new()
     {
-        { 4, "mission4-complete", 2400, 1 / 60.0, Outcome.Complete, 300 },
+        { 4, "mission4-complete", 14600, 1 / 60.0, Outcome.Complete, 300 },
         { 5, "mission5-complete", 1400, 1 / 60.0, Outcome.Complete, 350 },
         { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },
     };

@@ -49,6 +49,12 @@ public sealed class CrocodileMoves : Component
     /// <summary>Below this horizontal speed the crocodile counts as still.</summary>
     public float StillSpeed = 0.15f;
 
+    /// <summary>
+    /// Steered forward it counts as moving down to this speed: the slowest creep on a half-pressed stick is still
+    /// movement a watcher can catch, not stillness.
+    /// </summary>
+    public float CreepSpeed = 0.05f;
+
     [NonSerializedField] public bool Sneaking;
     [NonSerializedField] public bool DiveWanted;
 
@@ -278,7 +284,7 @@ public sealed class CrocodileMoves : Component
         bool striking = Dodging || _lunge is { Striking: true } || _struggle is { Rolling: true };
         s.posture = Submerged ? Posture.Submerged : c.buoyant ? Posture.Afloat : Sneaking ? Posture.Sneaking : Posture.Standing;
         s.gait = striking ? Gait.Lunging
-            : speed < StillSpeed ? Gait.Still
+            : speed < (c.m_ForwardAmount > 0.05f ? CreepSpeed : StillSpeed) ? Gait.Still
             : _input is { m_Run: true } && !c.buoyant && c.m_ForwardAmount > 0.75f ? Gait.Running
             : Gait.Walking;
 

@@ -8,4 +8,7 @@ public readonly record struct SenseProfile(float ViewAngle, float Range, float H
 
     /// <summary>Hunters, guards and the rhino look ahead.</summary>
     public static readonly SenseProfile Lookout = new(120f, 30f, 1f);
+
+    /// <summary>Foxes in a wood hear far more than they see: a narrower, shorter view and keener ears.</summary>
+    public static readonly SenseProfile Listener = new(160f, 14f, 1.6f);
 }

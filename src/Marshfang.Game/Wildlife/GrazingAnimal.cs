@@ -16,7 +16,8 @@ namespace Marshfang.Game.Wildlife;
 /// animal that never took flight calms after such a spell too. After each run it stays put for <see cref="FleeRest"/> seconds, so
 /// one cornered at the water's edge can be caught. With a <see cref="Destination"/> it first walks there when it
 /// starts (a herd crossing a ford) and then grazes about that point; that point is its home from the first step, so
-/// one put to flight on the way goes on there once calm. It walks straight over the ground (the swamp's
+/// one put to flight on the way goes on there once calm; a <see cref="Refuge"/> is such a point it bolts to and comes
+/// back to (a fox's den). A fox watches mostly by ear (<see cref="Keenest"/>). It walks straight over the ground (the swamp's
 /// heights, where there is a swamp terrain), never into water deeper than <see cref="MaxWaterDepth"/>; its clips
 /// play in place, sped up or slowed to its pace. Children (a bite zone) go with it. Randomness comes from the
 /// scene's random source; nothing is allocated per frame.
@@ -24,6 +25,9 @@ namespace Marshfang.Game.Wildlife;
 public sealed class GrazingAnimal : Component
 {
     public enum Mode { Graze, Walk, Flee, Travel, Alert, Return }
+
+    /// <summary>The sense it watches by most: its eyes (a grazer in the open) or its ears (a fox in a wood).</summary>
+    public enum Sense { Sight, Hearing }
 
     [Range(0, 20)] public float WanderRadius = 2f;
     [Range(0, 5)] public float WalkSpeed = 0.5f;
@@ -35,6 +39,9 @@ public sealed class GrazingAnimal : Component
 
     /// <summary>How far it sees, metres (0: as far as grazers do); penned or dozing animals see less far.</summary>
     [Range(0, 60)] public float SightRange;
+
+    /// <summary>Which sense it relies on: <see cref="SenseProfile.Grazer"/> or <see cref="SenseProfile.Listener"/>.</summary>
+    public Sense Keenest = Sense.Sight;
 
     /// <summary>Metres it runs at the least each time it is alarmed (the larger of this and <see cref="FlightLength"/>).</summary>
     [Range(0, 20)] public float FleeLength = 3f;
@@ -51,6 +58,12 @@ public sealed class GrazingAnimal : Component
     /// <summary>Where it walks first, at <see cref="TravelSpeed"/>, when it starts; then that is its home.</summary>
     public Transform? Destination;
     [Range(0, 10)] public float TravelSpeed = 1.2f;
+
+    /// <summary>
+    /// <see cref="Destination"/> is its refuge (a fox's den): it runs there without turning aside for anything, and
+    /// after any later flight it walks back there, not to where it set off from.
+    /// </summary>
+    public bool Refuge;
 
     /// <summary>It walks round the crocodile rather than through it, this far from its middle; 0: straight on.</summary>
     [Range(0, 10)] public float Clearance = 1.5f;
@@ -116,7 +129,7 @@ public sealed class GrazingAnimal : Component
         _started = true;
         if (FleeDistance > 0f)
         {
-            var profile = SenseProfile.Grazer;
+            var profile = Keenest == Sense.Hearing ? SenseProfile.Listener : SenseProfile.Grazer;
             if (SightRange > 0f) profile = profile with { Range = SightRange };
             _watcher = new Watcher(GameObject, profile) { Herd = Transform.Parent };
             _eyes = Transform.Find("Mouth");
@@ -212,7 +225,8 @@ public sealed class GrazingAnimal : Component
             }
             else voice?.Alarm(0.6f);
         }
-        if (stage == AwarenessStage.Alarmed && mode != Mode.Flee && _rest <= 0f)
+        // A bolt to its refuge is already a flight: it takes fright again only once there.
+        if (stage == AwarenessStage.Alarmed && mode != Mode.Flee && !(Refuge && mode == Mode.Travel) && _rest <= 0f)
         {
             _legs = 0;
             Run(w);

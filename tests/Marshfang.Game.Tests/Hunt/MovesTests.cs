@@ -182,6 +182,7 @@ public class MovesTests
     [InlineData(0f, false, false, Gait.Still, Posture.Standing, 0f)]
     [InlineData(1f, false, false, Gait.Walking, Posture.Standing, CrocodileMoves.WalkNoise)]
     [InlineData(1f, true, false, Gait.Walking, Posture.Sneaking, CrocodileMoves.SneakNoise)]
+    [InlineData(0.45f, true, false, Gait.Walking, Posture.Sneaking, CrocodileMoves.SneakNoise)] // the slowest creep still moves
     [InlineData(1f, false, true, Gait.Running, Posture.Standing, CrocodileMoves.RunNoise)]
     public void OnLandTheGaitAndPostureSayHowLoudTheCrocodileIs(float stick, bool sneak, bool run, Gait gait, Posture posture, float noise)
     {

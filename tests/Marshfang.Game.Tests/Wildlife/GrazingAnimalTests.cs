@@ -229,4 +229,47 @@ public class GrazingAnimalTests
         Assert.True(nearest > 1.6f, $"came within {nearest} m");
         Assert.True(south < 0.5f, $"went no further south than {south}");
     }
+
+    [Fact]
+    public void AFoxHearsAWalkThatAGrazerMissesAndItsBoltToItsDenIsAFlightItComesBackFrom()
+    {
+        // The crocodile walks upright behind both animals, out of their view: 6 m behind the fox, inside its
+        // hearing; 14 m and more behind the grazer, which faces away, outside its.
+        using var f = new WildFixture(new Vector3(0, 0, -12));
+        var stealth = f.Player.AddComponent<Stealth>();
+        stealth.gait = Gait.Walking;
+        var den = f.World.Create("Den");
+        den.Transform.Position = new Vector3(0, 0, 12);
+        var sheep = Sheep(f, new Vector3(0, 0, -20), g => { g.MinGraze = g.MaxGraze = 100f; g.WanderRadius = 0f; g.FleeDistance = 4f; });
+        sheep.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f);
+        var fox = Sheep(f, Vector3.Zero, g =>
+        {
+            g.Keenest = GrazingAnimal.Sense.Hearing; g.Destination = den.Transform; g.Refuge = true; g.TravelSpeed = 2f;
+            g.MinGraze = g.MaxGraze = 100f; g.WanderRadius = 0.5f; g.FleeDistance = 4f; g.FlightLength = 8f; g.FleeSpeed = 5f;
+            g.FleeRest = 1f; g.MinCalm = g.MaxCalm = 3f;
+        });
+        f.World.Step();
+        Assert.Equal(SenseProfile.Listener, fox.Senses!.Profile);
+        // On its bolt it hears the crocodile following and grows alarmed, but keeps running for its den.
+        float aware = 0f;
+        for (int i = 0; i < 7 * 50; i++)
+        {
+            f.World.Step();
+            f.Player.Transform.Position = fox.Transform.Position - new Vector3(0, 0, 6f);
+            aware = MathF.Max(aware, fox.Senses.Awareness);
+            if (fox.mode != GrazingAnimal.Mode.Travel) break;
+        }
+        Assert.True(aware >= Watcher.AlarmAt, $"the fox reached {aware}");
+        Assert.Equal(AwarenessStage.Calm, sheep.Senses!.Stage);
+        Assert.True(Flat(fox.Transform.Position, den.Transform.Position) < 0.2f);
+        // At the den it flees the crocodile, and once calm it walks back to the den, not to where it set off from.
+        for (int i = 0; i < 50 && fox.mode != GrazingAnimal.Mode.Flee; i++) f.World.Step();
+        Assert.Equal(GrazingAnimal.Mode.Flee, fox.mode);
+        f.Player.Transform.Position = new Vector3(0, 0, -28);
+        stealth.gait = Gait.Still;
+        f.World.StepSeconds(20f);
+        Assert.Equal(GrazingAnimal.Mode.Graze, fox.mode);
+        Assert.True(Flat(fox.Transform.Position, den.Transform.Position) < 0.7f, $"{Flat(fox.Transform.Position, den.Transform.Position)} m from its den");
+        Assert.True(Flat(fox.home, den.Transform.Position) < 0.2f);
+    }
 }
