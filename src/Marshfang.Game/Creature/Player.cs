@@ -94,6 +94,7 @@ public sealed class Player : Component
         if (damage > 0 && damage < maxHealth)
             damage = Upgrades.Taken(Math.Max(1, (int)MathF.Round(damage * Difficulty.Damage(Engine.Prefs))));
         currentHealth -= damage;
+        if (!IsDead) Marshfang.Game.Kit.PadRumble.Damage(Engine, damage);
         healthBar?.SetHealth(currentHealth);
         PlayerCamera.Current?.Shake();
         if (BloodSprite != null) BloodSprite.SetActive(currentHealth <= BloodThreshold);

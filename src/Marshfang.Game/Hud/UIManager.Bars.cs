@@ -1,4 +1,5 @@
 using System.Collections;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hud;
@@ -31,7 +32,7 @@ public sealed partial class UIManager
 
     public void textinstruction(string info)
     {
-        if (insttext != null) insttext.text = info ?? "";
+        if (insttext != null) PromptText.Set(insttext, Strings.TextOrSelf(Engine, info));
         showinstruction();
     }
 

@@ -17,7 +17,7 @@ public sealed partial class UIManager
     {
         Show(MissionCompletePanel);
         SettleBanner();
-        if (MissionRewardTxt != null) MissionRewardTxt.text = "$" + Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (MissionRewardTxt != null) MissionRewardTxt.text = Strings.Format(Engine, "hud.coins", Coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (TotalCoinsTxt != null) TotalCoinsTxt.text = TotalText(DataManager.Instance);
         Focus(true);
         GameManager.Instance?.showAds();
@@ -34,7 +34,7 @@ public sealed partial class UIManager
 
     /// <summary>"Total $1,200": the saved balance with thousands separated; empty without a progress record.</summary>
     public static string TotalText(DataManager? data) =>
-        data == null ? "" : "Total $" + data.GetCoins().ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        data == null ? "" : Strings.Format(data.Engine, "hud.total", data.GetCoins().ToString("N0", System.Globalization.CultureInfo.InvariantCulture));
 
     public void MissionFailed()
     {

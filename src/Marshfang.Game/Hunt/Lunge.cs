@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Creature;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Animation;
 using Marshfang.Platform.Audio;
 using Marshfang.Platform.Physics;
@@ -206,6 +207,7 @@ public sealed class Lunge : Component
         _t = -1f;
         _ending = false;
         Hits++;
+        PadRumble.Bite(Engine);
         if (zone.BigPrey && _struggle != null) _struggle.Begin(zone, target);
         else zone.Deliver();
         return true;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Marshfang.Game.Creature;
 using Marshfang.Game.Hunt;
+using Marshfang.Game.Kit;
 using Marshfang.Game.Settings;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;
@@ -177,6 +178,7 @@ public sealed class Mymanager : Component
     private void Catch(GameObject? o, Count count, PreySize size)
     {
         Player.Instance?.GetComponent<Vitals>()?.Fed(size);
+        PadRumble.Catch(Engine);
         _queue.Add(new Shown(o, count));
         if (_queue.Count == 1)
         {

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Content;
 using Marshfang.Platform.Scenes;
 
@@ -7,8 +8,8 @@ namespace Marshfang.Game.UI;
 
 /// <summary>
 /// The missions' names and the part of the delta each is played in, by mission number ("Activity"), from the
-/// mission files (content/missions/list.json and each file's "name" and "region"): the level selection's cards
-/// read them from here.
+/// mission files (content/missions/list.json and each file's "name" and "region"); the level selection's cards
+/// show the strings file's name where it has one (<see cref="NameOf(Engine, int)"/>).
 /// </summary>
 public static class MissionNames
 {
@@ -17,11 +18,17 @@ public static class MissionNames
     /// <summary>Every mission's name and region, in the list's order; read once per engine.</summary>
     public static IReadOnlyList<(string Name, string Region)> All(Engine engine) => Read.GetValue(engine, Load);
 
-    /// <summary>The name of mission <paramref name="index"/>, or "Mission n" past the list.</summary>
+    /// <summary>
+    /// The name of mission <paramref name="index"/>: the strings file's ("mission2.name") where it has one, else its
+    /// file's; "Mission n" past the list.
+    /// </summary>
     public static string NameOf(Engine engine, int index)
     {
         var all = All(engine);
-        return index >= 0 && index < all.Count ? all[index].Name : "Mission " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (index < 0 || index >= all.Count)
+            return Strings.Format(engine, "level.fallback", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var key = "mission" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".name";
+        return Strings.Has(engine, key) ? Strings.Get(engine, key) : all[index].Name;
     }
 
     private static IReadOnlyList<(string Name, string Region)> Load(Engine engine)
