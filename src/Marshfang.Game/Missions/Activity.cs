@@ -94,6 +94,7 @@ public sealed class Activity : Component
         {
             State = ActivityState.Running;
             Seen = false;
+            _sightingsClosed = false;
             _startTime = Engine.Time.TimeSinceStart;
         }
         UI = UIManager.Instance;
@@ -109,10 +110,18 @@ public sealed class Activity : Component
     /// </summary>
     public void Spotted()
     {
-        if (IsOver || Seen) return;
+        if (IsOver || Seen || _sightingsClosed) return;
         Seen = true;
         Debug.Log(Name + " spotted");
     }
+
+    /// <summary>
+    /// From here on an alarm no longer costs the "never seen" star (for level events: a raid that sets a chaser on
+    /// the crocodile by what it heard, as Fisher's Landing's does, is not a sighting).
+    /// </summary>
+    public void CloseSightings() => _sightingsClosed = true;
+
+    private bool _sightingsClosed;
 
     /// <summary>
     /// Shows <paramref name="text"/> on the instruction banner followed by the stars' goals. A key of the strings
