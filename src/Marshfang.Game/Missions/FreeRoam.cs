@@ -1,6 +1,20 @@
 using System.Globalization;
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Data;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Kit;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Missions;
@@ -16,7 +30,7 @@ namespace Marshfang.Game.Missions;
 /// </summary>
 public sealed class FreeRoam : Component
 {
-    public const string SceneName = "FreeRoam";
+    public const string SceneName = LevelNames.FreeRoamScene;
 
     /// <summary>Where the crocodile starts (empty: where the scene put it).</summary>
     public Transform? start;
@@ -377,6 +391,7 @@ public sealed class FreeRoam : Component
         prey.CaughtAt = _clock;
         prey.Animal.SetActive(false);
         Catches++;
+        PadRumble.Catch(Engine);
         _vitals?.Fed(prey.Value.Meal);
         DataManager.Instance?.SetCoins(prey.Value.Coins);
         Hold(prey.Kind);
@@ -451,7 +466,7 @@ public sealed class FreeRoam : Component
         back.color = new Color(0.05f, 0.07f, 0.06f, 0.55f);
         back.cornerRadius = 10;
         back.raycastTarget = false;
-        UIKit.Text(t, "HungerLabel", "FOOD", 16f, new Vector2(0, 0), new Vector2(44, 110), new Vector2(60, 24), color: UIKit.Dim);
+        UIKit.Text(t, "HungerLabel", Marshfang.Game.Kit.Strings.Get(Engine, "freeroam.food"), 16f, new Vector2(0, 0), new Vector2(44, 110), new Vector2(60, 24), color: UIKit.Dim);
         _hunger = UIKit.Box<Slider>(UIKit.Child(t, "Hunger"), new Vector2(0, 0), new Vector2(204, 110), new Vector2(260, 10));
         _hunger.interactable = false;
         _hunger.raycastTarget = false;
@@ -470,7 +485,7 @@ public sealed class FreeRoam : Component
         if (coins != _shownCoins && _coins != null)
         {
             _shownCoins = coins;
-            _coins.text = "Coins: " + coins.ToString(CultureInfo.InvariantCulture);
+            _coins.text = Marshfang.Game.Kit.Strings.Format(Engine, "den.coins", coins.ToString(CultureInfo.InvariantCulture));
         }
     }
 }

@@ -1,6 +1,10 @@
-using System.Collections;
 using System.Globalization;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Kit;
+using Marshfang.Game.Settings;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Missions;
@@ -125,7 +129,7 @@ public sealed class Mymanager : Component
     /// <summary>A level event's slow motion; reduced motion (the access setting) keeps time running as it is.</summary>
     public void StartSlowMotion()
     {
-        if (UI.AccessSettings.ReduceMotion(Engine.Prefs)) return;
+        if (Settings.AccessSettings.ReduceMotion(Engine.Prefs)) return;
         Engine.Time.TimeScale = slowMotionTimescale;
         Engine.Time.FixedDeltaTime = startFixedDeltaTime * slowMotionTimescale;
     }
@@ -174,6 +178,7 @@ public sealed class Mymanager : Component
     private void Catch(GameObject? o, Count count, PreySize size)
     {
         Player.Instance?.GetComponent<Vitals>()?.Fed(size);
+        PadRumble.Catch(Engine);
         _queue.Add(new Shown(o, count));
         if (_queue.Count == 1)
         {

@@ -1,7 +1,6 @@
-using System.Collections;
-using Marshfang.Platform;
-using Marshfang.Platform.Cameras;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Story;
 
@@ -13,6 +12,7 @@ public sealed class DialogueTrigger : Component
 
     protected override void Start()
     {
+        dialogues.TextKey = "dialogue." + Transform.Path;
         if (isPlayer && dialogues.Human == null)
         {
             var player = GameManager.Instance?.Player;

@@ -1,7 +1,6 @@
-using System.Collections;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
 using Marshfang.Platform.Cameras;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Content;
 
 namespace Marshfang.Game.Story;
 
@@ -11,6 +10,9 @@ public sealed class Dialogues
     public HumanoidBehavior? Human;
     public bool AtEndDefaultState = true;
     public Dialogue[] dialogue = Array.Empty<Dialogue>();
+
+    /// <summary>The strings file's key of the lines ("dialogue." and the path of the object holding them), set when it starts.</summary>
+    [NonSerializedField] public string? TextKey;
     public LevelEvent DialogueEndEvent = new();
     public VirtualCamera? Focus;
     public float FiledOfview = 22f;

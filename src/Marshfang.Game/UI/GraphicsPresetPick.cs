@@ -1,5 +1,6 @@
-using Marshfang.Platform;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.UI;
 
@@ -53,6 +54,7 @@ public sealed class GraphicsPresetPick
         engine.Prefs.FlushIfDirty();
         var text = GraphicsSettings.Describe(Picked, ms);
         engine.Log.Info(text);
-        ScreenNotice.Show(engine, text, 6f);
+        ScreenNotice.Show(engine, Strings.Format(engine, "graphics.picked", Strings.Get(engine, "graphics.preset." + Picked.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            ms.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)), 6f);
     }
 }
