@@ -69,11 +69,12 @@ public static class SceneTexts
 
     /// <summary>
     /// A line of a conversation: the strings file's "dialogue.PATH.N" (PATH the object holding the conversation,
-    /// N the line from 0) when it has one, else the content's words; button names filled in.
+    /// N the line from 0) when it has one, else the content's line (a key of the strings file, or words as
+    /// written); button names filled in.
     /// </summary>
     public static string Line(Engine engine, string? conversationKey, int index, string written)
     {
-        string text = written;
+        string text = Strings.TextOrSelf(engine, written);
         if (conversationKey != null)
         {
             var key = conversationKey + "." + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
