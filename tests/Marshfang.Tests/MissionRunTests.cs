@@ -56,6 +56,10 @@ public sealed class MissionRunTests : IDisposable
         // under the surface up each island's beach to the goat grazing at its top, a lunge from the water, and round
         // the island to the beach on its far side, where the hump of the island hid the first catch.
         { 3, "mission3-complete", 8700, 1 / 60.0, Outcome.Complete, 250 },
+        // Fox Wood as an expert plays it: each fox's spot come at from behind, away from its den, so the fox bolts to
+        // the den ahead and lies down at its mouth; a pause while it settles, a sneak round to a clear line 6.5 m off,
+        // a rest, then a creep in short bursts, frozen between them (a fox hears more than it sees), to the lunge.
+        { 4, "mission4-complete", 14600, 1 / 60.0, Outcome.Complete, 300 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
         // The fight won as an ambusher: lying under the surface while the rival's lunges pass over, biting in the
         // opening each miss leaves and diving again.
@@ -71,7 +75,6 @@ public sealed class MissionRunTests : IDisposable
     /// </summary>
     public static TheoryData<int, string, int, double, Outcome, int> ReLaid => new()
     {
-        { 4, "mission4-complete", 14600, 1 / 60.0, Outcome.Complete, 300 },
         { 5, "mission5-complete", 1400, 1 / 60.0, Outcome.Complete, 350 },
         { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },
     };
