@@ -33,6 +33,7 @@ public static class GameSetup
         GraphicsPanel.RegisterPrefab(engine);
         AccessSettings.Apply(engine);
         AccessPanel.RegisterPrefab(engine);
+        PadPanel.RegisterPrefab(engine);
     }
 
     /// <summary>Brings up what the whole game shares when its first scene loads (so a bad command line touches nothing).</summary>
@@ -51,13 +52,14 @@ public static class GameSetup
 
         public void SceneLoaded(Scene scene)
         {
-            if (_done) return;
+            if (_done) { SceneTexts.Apply(scene); return; }
             _done = true;
             _engine = scene.Engine;
             DataManager.Ensure(scene.Engine);
             AddIds.Load(scene.Engine);
             Strings.Load(scene.Engine);
             GameSettings.ApplyVolumes(scene.Engine);
+            SceneTexts.Apply(scene);
         }
     }
 }

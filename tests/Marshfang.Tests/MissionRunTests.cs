@@ -48,6 +48,10 @@ public sealed class MissionRunTests : IDisposable
         // creep in bursts and freeze while they graze heads down, ready to lunge from the last bursts on, from about
         // 3.4 m), then the two grazing heads down, walked up to and bitten as they come in reach.
         { 0, "mission0-complete", 15500, 1 / 60.0, Outcome.Complete, 100 },
+        // The snares as an expert plays them: wait at the wood's edge until the hunter turns back east (walking the
+        // path at once meets him face on), go round north of the snares out of his view, wait behind the stag while
+        // he walks west again, then come down to it from behind his back and bite it free.
+        { 6, "mission6-complete", 5300, 1 / 60.0, Outcome.Complete, 400 },
         // Fisher's Landing as an expert plays it: the fisherman heard out, then round the back of the huts while he
         // walks away, a sneak from behind the huts to the first sheep as he walks the far leg, a run through the broken
         // fence onto the second as it hops away, and on to the lake before he comes up.
@@ -61,9 +65,10 @@ public sealed class MissionRunTests : IDisposable
         // a rest, then a creep in short bursts, frozen between them (a fox hears more than it sees), to the lunge.
         { 4, "mission4-complete", 14600, 1 / 60.0, Outcome.Complete, 300 },
         { 7, "mission7-fail", 900, 0.04, Outcome.Failed, 500 },
-        // The fight won as an ambusher: lying under the surface while the rival's lunges pass over, biting in the
-        // opening each miss leaves and diving again.
-        { 7, "mission7-complete", 2600, 1 / 60.0, Outcome.Complete, 500 },
+        // The fight won by reading the rival: lying under the surface while a lunge passes over and biting in the
+        // opening; surfacing to breathe while it reels; dodging the plunge from below that follows (its wind-up sinks
+        // it and lasts longer), turning on it and biting again; and, once its mate joins, keeping under or dodging both.
+        { 7, "mission7-complete", 3900, 1 / 60.0, Outcome.Complete, 500 },
         // Standing still and tapping ACTION every 0.3 s loses the fight: the rival's lunges land, guarded bites do little.
         { 7, "mission7-tapping", 2600, 1 / 60.0, Outcome.Failed, 500 },
     };
@@ -76,7 +81,6 @@ public sealed class MissionRunTests : IDisposable
     public static TheoryData<int, string, int, double, Outcome, int> ReLaid => new()
     {
         { 5, "mission5-complete", 1400, 1 / 60.0, Outcome.Complete, 350 },
-        { 6, "mission6-complete", 1300, 1 / 60.0, Outcome.Complete, 400 },
     };
 
     [Theory(Skip = "completing scripts not yet winning against the senses on every seed")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marshfang.Game.UI;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
@@ -54,7 +55,7 @@ public static class AdPrefabs
             UIKit.Style(panel);
             panel.normalColor = new Color(0.12f, 0.2f, 0.16f, 0.92f);
             panel.pivot = new Vector2(0.5f, 0.5f);
-            UIKit.Fill(panel.Transform, "Label", "Meet every creature of the delta in the gallery", 16f);
+            UIKit.Fill(panel.Transform, "Label", Strings.Get(root.Engine, "promo.strip"), 16f);
             panel.onClick.AddListener(() => InHousePromotion.OpenGallery(root.Engine));
             strip.AddComponent<PromotionPlacement>();
             strip.SetActive(false);
@@ -85,7 +86,7 @@ public static class AdPrefabs
         root.Name = AdLoad + "(Clone)";
         root.AddComponent<ScrollViewAdd>();
         var item = UIKit.Child(root.Transform, ScrollViewAdd.ItemName);
-        UIKit.Fill(item.Transform, "Label", "Creature gallery", 20f);
+        UIKit.Fill(item.Transform, "Label", Strings.Get(root.Engine, "promo.item"), 20f);
         item.SetActive(false);
     }
 }

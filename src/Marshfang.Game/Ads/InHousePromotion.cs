@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marshfang.Game.UI;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
@@ -21,9 +22,9 @@ public sealed class InHousePromotion : Component
         var card = UIKit.Box<Panel>(GameObject, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(560, 150));
         card.color = new Color(0.1f, 0.16f, 0.13f, 1f);
         card.cornerRadius = 18f;
-        UIKit.Text(Transform, "Title", "The creature gallery", 30f, new Vector2(0f, 0f), new Vector2(200, 34), new Vector2(360, 44), TextAnchor.MiddleLeft, UIKit.Title);
-        UIKit.Text(Transform, "Body", "Every animal of the delta up close, turning on its stand.", 19f, new Vector2(0f, 0f), new Vector2(200, 82), new Vector2(360, 50), TextAnchor.MiddleLeft, UIKit.Dim);
-        UIKit.Button(Transform, "open", "Open", new Vector2(1f, 1f), new Vector2(-82, -42), new Vector2(130, 56), () => { Close(); OpenGallery(Engine); }, 24f);
+        UIKit.Text(Transform, "Title", Strings.Get(Engine, "promo.title"), 30f, new Vector2(0f, 0f), new Vector2(200, 34), new Vector2(360, 44), TextAnchor.MiddleLeft, UIKit.Title);
+        UIKit.Text(Transform, "Body", Strings.Get(Engine, "promo.body"), 19f, new Vector2(0f, 0f), new Vector2(200, 82), new Vector2(360, 50), TextAnchor.MiddleLeft, UIKit.Dim);
+        UIKit.Button(Transform, "open", Strings.Get(Engine, "promo.open"), new Vector2(1f, 1f), new Vector2(-82, -42), new Vector2(130, 56), () => { Close(); OpenGallery(Engine); }, 24f);
         UIKit.Button(Transform, "close", "X", new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(44, 44), Close, 22f);
         GameObject.AddComponent<PromotionPlacement>();
     }

@@ -89,6 +89,7 @@ public sealed class Player : Component
         if (damage > 0 && damage < maxHealth)
             damage = Upgrades.Taken(Math.Max(1, (int)MathF.Round(damage * Difficulty.Damage(Engine.Prefs))));
         currentHealth -= damage;
+        if (!IsDead) Marshfang.Game.Hunt.PadRumble.Damage(Engine, damage);
         healthBar?.SetHealth(currentHealth);
         CameraManager.Instance?.Shake();
         if (BloodSprite != null) BloodSprite.SetActive(currentHealth <= BloodThreshold);

@@ -202,6 +202,7 @@ public sealed class Lunge : Component
         _t = -1f;
         _ending = false;
         Hits++;
+        PadRumble.Bite(Engine);
         if (zone.BigPrey && _struggle != null) _struggle.Begin(zone, target);
         else zone.Deliver();
         return true;

@@ -111,15 +111,15 @@ public sealed class Activity : Component
 
     /// <summary>
     /// Shows <paramref name="text"/> on the instruction banner followed by the stars' goals. A key of the strings
-    /// file shows its text (with a gamepad last used, the key's ".pad" text when there is one, naming the pad's
-    /// buttons); anything else shows as written.
+    /// file shows its text, anything else as written; the buttons it names ({Run}, {Sneak}) are those of the device
+    /// last used, and change with it.
     /// </summary>
     public void Instruct(string text)
     {
         var ui = UIManager.Instance;
         if (ui == null) { Debug.LogWarning("No UIManager for the instruction of " + Name); return; }
-        text = Marshfang.Game.UI.Strings.Prompt(Engine, text);
-        ui.textinstruction(Goals.Count == 0 ? text : text + " Stars: " + GoalsLine(null) + ".");
+        text = Marshfang.Game.UI.Strings.TextOrSelf(Engine, text);
+        ui.textinstruction(Goals.Count == 0 ? text : Marshfang.Game.UI.Strings.Format(Engine, "goal.instruction", text, GoalsLine(null)));
     }
 
     /// <summary>"health 50+ and under 2:30", or with marks of a finished run: "health 50+ (yes) - under 2:30 (no)".</summary>
@@ -129,10 +129,10 @@ public sealed class Activity : Component
         for (int i = 0; i < Goals.Count; i++)
         {
             if (Goals[i] == null) continue;
-            string d = Goals[i].Describe();
-            parts.Add(met == null ? d : (met[i] ? "\u2022 " : "\u2013 ") + char.ToUpperInvariant(d[0]) + d[1..] + (met[i] ? "  yes" : "  no"));
+            string d = Goals[i].Describe(Engine);
+            parts.Add(met == null ? d : (met[i] ? "\u2022 " : "\u2013 ") + char.ToUpperInvariant(d[0]) + d[1..] + "  " + Marshfang.Game.UI.Strings.Get(Engine, met[i] ? "goal.yes" : "goal.no"));
         }
-        return string.Join(met == null ? " and " : "     ", parts);
+        return string.Join(met == null ? Marshfang.Game.UI.Strings.Get(Engine, "goal.and") : "     ", parts);
     }
 
     /// <summary>Runs the start sequence again (for level events).</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Marshfang.Game.Hunt;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
@@ -377,6 +378,7 @@ public sealed class FreeRoam : Component
         prey.CaughtAt = _clock;
         prey.Animal.SetActive(false);
         Catches++;
+        PadRumble.Catch(Engine);
         _vitals?.Fed(prey.Value.Meal);
         DataManager.Instance?.SetCoins(prey.Value.Coins);
         Hold(prey.Kind);
@@ -451,7 +453,7 @@ public sealed class FreeRoam : Component
         back.color = new Color(0.05f, 0.07f, 0.06f, 0.55f);
         back.cornerRadius = 10;
         back.raycastTarget = false;
-        UIKit.Text(t, "HungerLabel", "FOOD", 16f, new Vector2(0, 0), new Vector2(44, 110), new Vector2(60, 24), color: UIKit.Dim);
+        UIKit.Text(t, "HungerLabel", Marshfang.Game.UI.Strings.Get(Engine, "freeroam.food"), 16f, new Vector2(0, 0), new Vector2(44, 110), new Vector2(60, 24), color: UIKit.Dim);
         _hunger = UIKit.Box<Slider>(UIKit.Child(t, "Hunger"), new Vector2(0, 0), new Vector2(204, 110), new Vector2(260, 10));
         _hunger.interactable = false;
         _hunger.raycastTarget = false;
@@ -470,7 +472,7 @@ public sealed class FreeRoam : Component
         if (coins != _shownCoins && _coins != null)
         {
             _shownCoins = coins;
-            _coins.text = "Coins: " + coins.ToString(CultureInfo.InvariantCulture);
+            _coins.text = Marshfang.Game.UI.Strings.Format(Engine, "den.coins", coins.ToString(CultureInfo.InvariantCulture));
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Marshfang.Game.Hunt;
 using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
@@ -174,6 +175,7 @@ public sealed class Mymanager : Component
     private void Catch(GameObject? o, Count count, PreySize size)
     {
         Player.Instance?.GetComponent<Vitals>()?.Fed(size);
+        PadRumble.Catch(Engine);
         _queue.Add(new Shown(o, count));
         if (_queue.Count == 1)
         {

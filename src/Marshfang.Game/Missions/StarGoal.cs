@@ -20,7 +20,15 @@ public sealed class StarGoal
     public StarGoalKind Kind;
     public float Value;
 
-    /// <summary>How the instruction and the reward panel name it: "health 50+", "under 2:30", "never seen".</summary>
+    /// <summary>How the instruction and the reward panel name it, from the strings file: "health 50+", "under 2:30", "never seen".</summary>
+    public string Describe(Engine engine) => Kind switch
+    {
+        StarGoalKind.Health => Strings.Format(engine, "goal.health", Value.ToString("0", CultureInfo.InvariantCulture)),
+        StarGoalKind.Time => Strings.Format(engine, "goal.time", Clock(Value)),
+        _ => Strings.Get(engine, "goal.unseen"),
+    };
+
+    /// <summary>The English name (for the log and tests without an engine).</summary>
     public string Describe() => Kind switch
     {
         StarGoalKind.Health => "health " + Value.ToString("0", CultureInfo.InvariantCulture) + "+",

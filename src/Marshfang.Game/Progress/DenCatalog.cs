@@ -2,7 +2,8 @@ namespace Marshfang.Game.Progress;
 
 /// <summary>
 /// What the Den sells, in shelf order. Item 0 of each shelf is free and owned from the start (the default record
-/// unlocks the first entry of each table).
+/// unlocks the first entry of each table). The names and lines the shop shows come from the strings file
+/// ("den.skin0", "den.upgrade0.text"); the ones here are for the log and the save tools.
 /// </summary>
 public static class DenCatalog
 {
@@ -27,6 +28,16 @@ public static class DenCatalog
     };
 
     public static DenItem[] Shelf(DenShelf shelf) => shelf == DenShelf.Skins ? Skins : Upgrades;
+
+    /// <summary>An upgrade's factor as the shop's line shows it ("150%"), or "" for a skin.</summary>
+    public static string Share(DenShelf shelf, int i) => shelf == DenShelf.Skins ? "" : Percent(i switch
+    {
+        0 => Progress.Upgrades.DeepLungsDive,
+        1 => Progress.Upgrades.StrongJawsBite,
+        2 => Progress.Upgrades.SwiftTailSwim,
+        3 => Progress.Upgrades.ThickHideDamage,
+        _ => Progress.Upgrades.KeenSensesNotice,
+    });
 
     private static string Percent(float factor) => ((int)MathF.Round(factor * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
 }

@@ -20,6 +20,9 @@ public sealed class DialogueManager : Manager<DialogueManager>
     public Text? dialogueText;
     public TweenAnimation? DialogueBox;
     [NonSerializedField] public Queue<Dialogue> AllDialogues = new();
+
+    // The line shown next, from 0: its text may come from the strings file by number.
+    private int _line;
     [NonSerializedField] public bool isDialoging;
     [NonSerializedField] public VirtualCamera? Focus;
     [NonSerializedField] public UIManager? UI;
@@ -64,6 +67,7 @@ public sealed class DialogueManager : Manager<DialogueManager>
         Dialoging(true);
         if (nameText != null) nameText.text = m_Character != null ? m_Character.CharacterName : "";
         AllDialogues.Clear();
+        _line = 0;
         foreach (var line in dialogues.dialogue) if (line != null) AllDialogues.Enqueue(line);
         CameraManager.Instance?.BlendModeChange(BlendModeStart);
         _openedFrame = Engine.Time.FrameCount;
@@ -80,7 +84,7 @@ public sealed class DialogueManager : Manager<DialogueManager>
         }
         StopAllSequences();
         var line = AllDialogues.Dequeue();
-        StartSequence(TypeSentence(line.sentences ?? ""));
+        StartSequence(TypeSentence(SceneTexts.Line(Engine, currentDialogue?.TextKey, _line++, line.sentences ?? "")));
         if (line.Actions != null) line.Actions.SetAction();
         if (line.TriggerEvents != null) line.TriggerEvents.Invoke();
     }

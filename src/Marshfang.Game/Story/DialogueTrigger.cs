@@ -13,6 +13,7 @@ public sealed class DialogueTrigger : Component
 
     protected override void Start()
     {
+        dialogues.TextKey = "dialogue." + Transform.Path;
         if (isPlayer && dialogues.Human == null)
         {
             var player = GameManager.Instance?.Player;

@@ -11,6 +11,9 @@ public sealed class Dialogues
     public HumanoidBehavior? Human;
     public bool AtEndDefaultState = true;
     public Dialogue[] dialogue = Array.Empty<Dialogue>();
+
+    /// <summary>The strings file's key of the lines ("dialogue." and the path of the object holding them), set when it starts.</summary>
+    [NonSerializedField] public string? TextKey;
     public LevelEvent DialogueEndEvent = new();
     public VirtualCamera? Focus;
     public float FiledOfview = 22f;

@@ -21,36 +21,36 @@ public sealed class AccessPanel : SettingsPage<AccessPanel>
     /// <summary>Shows the access page of the loaded scenes, building one when there is none.</summary>
     public static AccessPanel? Open(Engine engine) => OpenPage(engine, PrefabName);
 
-    protected override string Title => "Access";
+    protected override string Title => S("access.title");
 
     protected override void Apply() => AccessSettings.Apply(Engine);
 
     private static readonly int[] OffOn = { 0, 1 };
 
-    private static string OnOff(int v) => v == 1 ? "On" : "Off";
+    
 
     protected override void BuildRows(Transform t)
     {
         float y = 110, step = 56;
-        Cycle(t, "Captions", "Sound captions", y, AccessSettings.CaptionsKey, OffOn, p => AccessSettings.Captions(p) ? 1 : 0, OnOff); y += step;
-        Cycle(t, "ColourBlind", "Colour-blind colours", y, AccessSettings.ColourBlindKey, new[] { 0, 1, 2, 3 }, AccessSettings.ColourBlind, v => AccessSettings.ColourBlindNames[v]); y += step;
-        SliderRow(t, "HudScale", "HUD size", y, AccessSettings.HudScaleKey, AccessSettings.MinHudScale, AccessSettings.MaxHudScale, 5, "%", AccessSettings.HudScale); y += step;
-        SliderRow(t, "TextSize", "Text size", y, AccessSettings.TextSizeKey, AccessSettings.MinTextSize, AccessSettings.MaxTextSize, 5, "%", AccessSettings.TextSize); y += step;
-        Cycle(t, "HoldToRun", "Run", y, AccessSettings.HoldToRunKey, OffOn, p => AccessSettings.HoldToRun(p) ? 1 : 0, v => v == 1 ? "Hold" : "Toggle"); y += step;
-        Cycle(t, "HoldToSneak", "Sneak", y, AccessSettings.HoldToSneakKey, OffOn, p => AccessSettings.HoldToSneak(p) ? 1 : 0, v => v == 1 ? "Hold" : "Toggle"); y += step;
-        Cycle(t, "CameraShake", "Camera shake", y, AccessSettings.CameraShakeKey, OffOn, p => AccessSettings.CameraShake(p) ? 1 : 0, OnOff); y += step;
-        Cycle(t, "ReduceMotion", "Reduce motion", y, AccessSettings.ReduceMotionKey, OffOn, p => AccessSettings.ReduceMotion(p) ? 1 : 0, OnOff);
+        Cycle(t, "Captions", S("access.captions"), y, AccessSettings.CaptionsKey, OffOn, p => AccessSettings.Captions(p) ? 1 : 0, OnOff); y += step;
+        Cycle(t, "ColourBlind", S("access.colourblind"), y, AccessSettings.ColourBlindKey, new[] { 0, 1, 2, 3 }, AccessSettings.ColourBlind, v => S("access.colourblind." + v.ToString(System.Globalization.CultureInfo.InvariantCulture))); y += step;
+        SliderRow(t, "HudScale", S("access.hudscale"), y, AccessSettings.HudScaleKey, AccessSettings.MinHudScale, AccessSettings.MaxHudScale, 5, "%", AccessSettings.HudScale); y += step;
+        SliderRow(t, "TextSize", S("access.textsize"), y, AccessSettings.TextSizeKey, AccessSettings.MinTextSize, AccessSettings.MaxTextSize, 5, "%", AccessSettings.TextSize); y += step;
+        Cycle(t, "HoldToRun", S("access.run"), y, AccessSettings.HoldToRunKey, OffOn, p => AccessSettings.HoldToRun(p) ? 1 : 0, HoldOrToggle); y += step;
+        Cycle(t, "HoldToSneak", S("access.sneak"), y, AccessSettings.HoldToSneakKey, OffOn, p => AccessSettings.HoldToSneak(p) ? 1 : 0, HoldOrToggle); y += step;
+        Cycle(t, "CameraShake", S("access.shake"), y, AccessSettings.CameraShakeKey, OffOn, p => AccessSettings.CameraShake(p) ? 1 : 0, OnOff); y += step;
+        Cycle(t, "ReduceMotion", S("access.reducemotion"), y, AccessSettings.ReduceMotionKey, OffOn, p => AccessSettings.ReduceMotion(p) ? 1 : 0, OnOff);
 
         // A sample of the HUD in the chosen colours: health full and low, stamina, the watchers' marks, the rim.
-        UIKit.Text(t, "SampleTitle", "HUD colours", 26f, new Vector2(0f, 0f), new Vector2(885, 110), new Vector2(420, 40), color: UIKit.Title);
-        Swatch(t, "SampleHealthFull", "HP full", 170, p => p.Good);
-        Swatch(t, "SampleHealthLow", "HP low", 226, p => p.Bad);
-        Swatch(t, "SampleStamina", "ST", 282, p => p.Stamina);
-        Swatch(t, "SampleWary", "? wary", 338, p => p.Wary);
-        Swatch(t, "SampleAlarm", "! alarm", 394, p => p.Alarm);
-        Swatch(t, "SampleEdge", "Low-health rim", 450, p => p.Edge);
+        UIKit.Text(t, "SampleTitle", S("access.sample"), 26f, new Vector2(0f, 0f), new Vector2(885, 110), new Vector2(420, 40), color: UIKit.Title);
+        Swatch(t, "SampleHealthFull", S("access.sample.hpfull"), 170, p => p.Good);
+        Swatch(t, "SampleHealthLow", S("access.sample.hplow"), 226, p => p.Bad);
+        Swatch(t, "SampleStamina", S("access.sample.st"), 282, p => p.Stamina);
+        Swatch(t, "SampleWary", S("access.sample.wary"), 338, p => p.Wary);
+        Swatch(t, "SampleAlarm", S("access.sample.alarm"), 394, p => p.Alarm);
+        Swatch(t, "SampleEdge", S("access.sample.edge"), 450, p => p.Edge);
 
-        UIKit.Text(t, "Hint", "Bars differ by size and label too: HP is the tall bar, ST the thin one under it.",
+        UIKit.Text(t, "Hint", S("access.hint"),
             18f, new Vector2(0f, 0f), new Vector2(580, 560), new Vector2(900, 40), TextAnchor.MiddleCenter, UIKit.Dim);
     }
 

@@ -122,11 +122,11 @@ public sealed class CreatureGallery : Component
         var canvasObject = new GameObject("Canvas", GameObject.Scene);
         UIKit.Canvas(canvasObject, 10, navigable: true);
         var t = canvasObject.Transform;
-        UIKit.Text(t, "Title", "Creature gallery", 34f, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(700, 52), color: UIKit.Title);
+        UIKit.Text(t, "Title", Strings.Get(Engine, "gallery.title"), 34f, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(700, 52), color: UIKit.Title);
         _name = UIKit.Text(t, "Name", "", 52f, new Vector2(0.5f, 0f), new Vector2(0, 108), new Vector2(800, 70));
         UIKit.Button(t, "Previous", "<", new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(96, 96), Previous, 48f);
         UIKit.Button(t, "Next", ">", new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(96, 96), Next, 48f);
-        UIKit.Button(t, "back", "Back", new Vector2(0f, 0f), new Vector2(120, 56), new Vector2(190, 60), Back, 26f);
+        UIKit.Button(t, "back", Strings.Get(Engine, "gallery.back"), new Vector2(0f, 0f), new Vector2(120, 56), new Vector2(190, 60), Back, 26f);
 
         var pagesObject = UIKit.Child(t, "Pages");
         var pagesBox = UIKit.Box<UIElement>(pagesObject, new Vector2(0.5f, 1f), new Vector2(0, -118), new Vector2(320, 70));
@@ -135,7 +135,7 @@ public sealed class CreatureGallery : Component
         {
             var page = UIKit.Box<Panel>(UIKit.Child(pagesObject.Transform, c.Name), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 66));
             page.raycastTarget = false;
-            UIKit.Fill(page.Transform, "Label", Pretty(c.Name), 28f);
+            UIKit.Fill(page.Transform, "Label", NameOf(c.Name), 28f);
         }
         var barObject = UIKit.Child(t, "PagesBar");
         var bar = UIKit.Box<Scrollbar>(barObject, new Vector2(0.5f, 1f), new Vector2(0, -52), new Vector2(560, 22));
@@ -144,6 +144,9 @@ public sealed class CreatureGallery : Component
         _pages.Scrollbar = barObject;
         _pages.spacing = 330f;
     }
+
+    /// <summary>A creature's name as the strings file gives it ("creature.RivalCrocodile").</summary>
+    private string NameOf(string name) => Strings.Get(Engine, "creature." + name);
 
     /// <summary>"RivalCrocodile" reads "Rival Crocodile".</summary>
     public static string Pretty(string name)
@@ -192,7 +195,7 @@ public sealed class CreatureGallery : Component
             float r = MathF.Max(0.3f, MathF.Min(_sizes[Index] * 0.42f, MathF.Sqrt(x.X * x.X + x.Z * x.Z) * 0.5f * 1.1f));
             _standTop.LocalScale = new Vector3(r, 1f, r);
         }
-        if (_name != null) _name.text = Pretty(c.Name);
+        if (_name != null) _name.text = NameOf(c.Name);
         Frame();
     }
 

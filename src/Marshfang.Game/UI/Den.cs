@@ -120,10 +120,10 @@ public sealed class Den : Component
         var canvasObject = new GameObject("Canvas", GameObject.Scene);
         UIKit.Canvas(canvasObject, 10, navigable: true);
         var t = canvasObject.Transform;
-        UIKit.Text(t, "Title", "The Den", 44f, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(600, 60), color: UIKit.Title);
+        UIKit.Text(t, "Title", S("den.title"), 44f, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(600, 60), color: UIKit.Title);
         _coins = UIKit.Text(t, "coins", "", 30f, new Vector2(1f, 0f), new Vector2(-170, 48), new Vector2(300, 50), TextAnchor.MiddleRight, UIKit.Title);
-        Heading(t, "SkinsTitle", "Skins", new Vector2(0f, 0f), new Vector2(190, 110));
-        Heading(t, "UpgradesTitle", "Upgrades", new Vector2(1f, 0f), new Vector2(-190, 110));
+        Heading(t, "SkinsTitle", S("den.skins"), new Vector2(0f, 0f), new Vector2(190, 110));
+        Heading(t, "UpgradesTitle", S("den.upgrades"), new Vector2(1f, 0f), new Vector2(-190, 110));
 
         var items = UIKit.Child(t, "Items").AddComponent<UIElement>();
         items.Stretch();
@@ -135,11 +135,11 @@ public sealed class Den : Component
             _upgrades[i] = Item(items.Transform, "Upgrade" + i, new Vector2(1f, 0f), new Vector2(-190, 168 + i * 78), () => Select(DenShelf.Upgrades, item));
         }
 
-        _info = UIKit.Text(t, "Info", "Choose a skin or an upgrade.", 24f, new Vector2(0.5f, 1f), new Vector2(0, -166), new Vector2(620, 34));
+        _info = UIKit.Text(t, "Info", S("den.choose"), 24f, new Vector2(0.5f, 1f), new Vector2(0, -166), new Vector2(620, 34));
         _message = UIKit.Text(t, "Message", "", 24f, new Vector2(0.5f, 1f), new Vector2(0, -128), new Vector2(820, 34), color: UIKit.Title);
-        UIKit.Button(t, "buy", "Buy", new Vector2(0.5f, 1f), new Vector2(-110, -62), new Vector2(200, 64), Buy, 28f);
-        UIKit.Button(t, "equip", "Wear", new Vector2(0.5f, 1f), new Vector2(110, -62), new Vector2(200, 64), Equip, 28f);
-        UIKit.Button(t, "back", "Back", new Vector2(0f, 1f), new Vector2(150, -60), new Vector2(220, 64), Back, 28f);
+        UIKit.Button(t, "buy", S("den.buy"), new Vector2(0.5f, 1f), new Vector2(-110, -62), new Vector2(200, 64), Buy, 28f);
+        UIKit.Button(t, "equip", S("den.wear"), new Vector2(0.5f, 1f), new Vector2(110, -62), new Vector2(200, 64), Equip, 28f);
+        UIKit.Button(t, "back", S("den.back"), new Vector2(0f, 1f), new Vector2(150, -60), new Vector2(220, 64), Back, 28f);
     }
 
     /// <summary>A shelf's title on a dark backing, so it reads over the bright sky.</summary>
@@ -199,18 +199,19 @@ public sealed class Den : Component
     public void Buy()
     {
         var manager = Manager;
-        if (Selected < 0) { Say("Choose a skin or an upgrade first."); return; }
+        if (Selected < 0) { Say(S("den.choose.first")); return; }
         var item = DenCatalog.Shelf(SelectedShelf)[Selected];
-        if (manager == null) { Say("Nothing can be bought without a progress record."); return; }
+        string name = ItemName(SelectedShelf, Selected);
+        if (manager == null) { Say(S("den.norecord")); return; }
         var outcome = Wardrobe.Buy(manager, SelectedShelf, Selected, out int missing);
         Say(outcome switch
         {
             Wardrobe.Outcome.Bought => SelectedShelf == DenShelf.Skins
-                ? $"Bought {item.Name} for {Coins(item.Price)}. Press Wear to put it on."
-                : $"Bought {item.Name} for {Coins(item.Price)}. It works from now on.",
-            Wardrobe.Outcome.AlreadyOwned => $"You already own {item.Name}.",
-            Wardrobe.Outcome.TooFewCoins => $"You need {Coins(missing)} more for {item.Name}.",
-            _ => $"{item.Name} cannot be bought: the progress record has no place for it.",
+                ? F("den.bought.skin", name, Coins(item.Price))
+                : F("den.bought.upgrade", name, Coins(item.Price)),
+            Wardrobe.Outcome.AlreadyOwned => F("den.owned.already", name),
+            Wardrobe.Outcome.TooFewCoins => F("den.short", Coins(missing), name),
+            _ => F("den.noplace", name),
         });
         Refresh();
     }
@@ -221,12 +222,12 @@ public sealed class Den : Component
         var manager = Manager;
         if (Selected < 0 || SelectedShelf != DenShelf.Skins)
         {
-            Say(Selected < 0 ? "Choose a skin to wear." : "Upgrades work as soon as they are bought; only skins are worn.");
+            Say(S(Selected < 0 ? "den.choose.skin" : "den.upgrades.work"));
             return;
         }
-        var item = DenCatalog.Skins[Selected];
-        if (manager == null || !Wardrobe.Wear(manager, Selected)) { Say($"Buy {item.Name} first."); return; }
-        Say($"You now wear {item.Name}.");
+        string name = ItemName(DenShelf.Skins, Selected);
+        if (manager == null || !Wardrobe.Wear(manager, Selected)) { Say(F("den.buy.first", name)); return; }
+        Say(F("den.wearing", name));
         Refresh();
     }
 
@@ -255,30 +256,42 @@ public sealed class Den : Component
     {
         var data = Data;
         int balance = Manager?.GetCoins() ?? 0;
-        if (_coins != null) _coins.text = "Coins: " + balance.ToString(CultureInfo.InvariantCulture);
+        if (_coins != null) _coins.text = F("den.coins", balance.ToString(CultureInfo.InvariantCulture));
         int worn = Wardrobe.WornSkin(data);
         for (int i = 0; i < DenCatalog.ItemsPerShelf; i++)
         {
             bool owned = Wardrobe.Owns(data, DenShelf.Skins, i);
-            Label(_skins[i], DenCatalog.Skins[i], owned ? (i == worn ? "Worn" : "Owned") : Coins(DenCatalog.Skins[i].Price),
+            Label(_skins[i], ItemName(DenShelf.Skins, i), owned ? S(i == worn ? "den.worn" : "den.owned") : Coins(DenCatalog.Skins[i].Price),
                 SelectedShelf == DenShelf.Skins && Selected == i);
             owned = Wardrobe.Owns(data, DenShelf.Upgrades, i);
-            Label(_upgrades[i], DenCatalog.Upgrades[i], owned ? "Owned" : Coins(DenCatalog.Upgrades[i].Price),
+            Label(_upgrades[i], ItemName(DenShelf.Upgrades, i), owned ? S("den.owned") : Coins(DenCatalog.Upgrades[i].Price),
                 SelectedShelf == DenShelf.Upgrades && Selected == i);
         }
-        if (_info != null && Selected >= 0) _info.text = DenCatalog.Shelf(SelectedShelf)[Selected].Description;
+        if (_info != null && Selected >= 0) _info.text = ItemText(SelectedShelf, Selected);
     }
 
-    private static void Label(Button b, DenItem item, string state, bool selected)
+    private static void Label(Button b, string itemName, string state, bool selected)
     {
         var name = b.Transform.Find("Name")?.GameObject.GetComponent<Text>();
-        if (name != null) name.text = item.Name;
+        if (name != null) name.text = itemName;
         var line = b.Transform.Find("State")?.GameObject.GetComponent<Text>();
         if (line != null) line.text = state;
         b.normalColor = selected ? SelectedColor : UIKit.ButtonNormal;
     }
 
-    private static string Coins(int n) => n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " coin" : " coins");
+    private string Coins(int n) => F(n == 1 ? "den.coin" : "den.coinsof", n.ToString(CultureInfo.InvariantCulture));
+
+    private string S(string key) => Strings.Get(Engine, key);
+
+    private string F(string key, params object[] args) => Strings.Format(Engine, key, args);
+
+    private static string ShelfKey(DenShelf shelf, int i) => (shelf == DenShelf.Skins ? "den.skin" : "den.upgrade") + i.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>An item's name as the strings file gives it ("den.skin1", "den.upgrade3").</summary>
+    public string ItemName(DenShelf shelf, int i) => S(ShelfKey(shelf, i));
+
+    /// <summary>An item's line, with an upgrade's share filled in.</summary>
+    public string ItemText(DenShelf shelf, int i) => F(ShelfKey(shelf, i) + ".text", DenCatalog.Share(shelf, i));
 
     protected override void Update()
     {

@@ -27,25 +27,11 @@ public sealed class Ending : Component
     /// <summary>How fast the credits rise, reference pixels per real second.</summary>
     [Range(1, 1000)] public float scrollSpeed = 48f;
 
-    public static readonly string[] Credits =
-    {
-        "The delta is yours.",
-        "",
-        "From the mud flats to the lagoon, every hunter of the river knows your name.",
-        "",
-        "",
-        "MARSHFANG",
-        "",
-        "Design, code, creatures and sound",
-        "the Marshfang team",
-        "",
-        "Every mesh, colour and sound is made in code",
-        "",
-        "Built with",
-        "Raylib-cs, Jitter2 and NAudio",
-        "",
-        "Thank you for playing",
-    };
+    /// <summary>
+    /// The closing line and the credits, one line each, from the strings file's "ending.credits" (lines apart by
+    /// line breaks; a line that starts with "# " is a title, drawn large).
+    /// </summary>
+    public static string[] Credits(Engine engine) => Strings.Get(engine, "ending.credits").Split('\n');
 
     private UIElement? _roll;
     private float _time;
@@ -89,16 +75,18 @@ public sealed class Ending : Component
         shade.raycastTarget = false;
         var rollObject = UIKit.Child(t, "Credits");
         // The roll starts just below the bottom of the screen and rises.
-        _roll = UIKit.Box<UIElement>(rollObject, new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(1000, Credits.Length * 56f));
+        var credits = Credits(Engine);
+        _roll = UIKit.Box<UIElement>(rollObject, new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(1000, credits.Length * 56f));
         _roll.pivot = new Vector2(0.5f, 0f);
         _roll.raycastTarget = false;
-        for (int i = 0; i < Credits.Length; i++)
+        for (int i = 0; i < credits.Length; i++)
         {
-            bool title = Credits[i] == "MARSHFANG" || i == 0;
-            UIKit.Text(rollObject.Transform, "Line" + i, Credits[i], title ? 46f : 28f, new Vector2(0.5f, 0f),
+            bool title = credits[i].StartsWith("# ", StringComparison.Ordinal);
+            UIKit.Text(rollObject.Transform, "Line" + i, title ? credits[i][2..] : credits[i], title ? 46f : 28f, new Vector2(0.5f, 0f),
                 new Vector2(0, 28 + i * 56f), new Vector2(1000, 52), color: title ? UIKit.Title : UIKit.Label);
         }
-        UIKit.Text(t, "Hint", "Press any key to go on", 20f, new Vector2(1f, 1f), new Vector2(-170, -30), new Vector2(320, 30), TextAnchor.MiddleRight, UIKit.Dim);
+        var hint = UIKit.Text(t, "Hint", "", 20f, new Vector2(1f, 1f), new Vector2(-170, -30), new Vector2(320, 30), TextAnchor.MiddleRight, UIKit.Dim);
+        PromptText.Set(hint, Strings.Get(Engine, "ending.hint"));
     }
 
     protected override void Update()

@@ -28,7 +28,7 @@ public static class FrontEndInput
     public static bool AnyPress(Engine engine)
     {
         var input = engine.Input;
-        if (input.KeyPressed != Keys.None) return true;
+        if (input.KeyPressed != Keys.None || input.PadPressed != PadButton.None) return true;
         if (input.GetButtonDown(UINavigation.Submit) || input.GetButtonDown(UINavigation.Cancel) || input.GetButtonDown(UINavigation.Pause)) return true;
         if (input.GetButtonDown("Jump") || input.GetButtonDown("Run") || input.GetButtonDown("Fire1")) return true;
         var ui = engine.GetSystem<UISystem>();

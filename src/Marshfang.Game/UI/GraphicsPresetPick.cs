@@ -53,6 +53,7 @@ public sealed class GraphicsPresetPick
         engine.Prefs.FlushIfDirty();
         var text = GraphicsSettings.Describe(Picked, ms);
         engine.Log.Info(text);
-        ScreenNotice.Show(engine, text, 6f);
+        ScreenNotice.Show(engine, Strings.Format(engine, "graphics.picked", Strings.Get(engine, "graphics.preset." + Picked.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            ms.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)), 6f);
     }
 }

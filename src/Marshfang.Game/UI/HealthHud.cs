@@ -58,7 +58,7 @@ public static class HealthHud
         Vignette(dead, new Color(0.05f, 0, 0, 0.85f), 0.35f);
         var title = Node(dead, "Title");
         var tt = Widget<Text>(title, new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 90));
-        tt.text = "THE CROCODILE IS DEAD";
+        tt.text = Strings.Get(root.Engine, "hud.dead");
         tt.fontSize = 56;
         tt.color = new Color(0.95f, 0.82f, 0.75f);
         dead.SetActive(false);
@@ -79,7 +79,7 @@ public static class HealthHud
         slider.value = 100;
         var label = Node(bar, "Label");
         var t = Widget<Text>(label, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(44, 30));
-        t.text = "HP";
+        t.text = Strings.Get(root.Engine, "hud.hp");
         t.fontSize = 22;
         t.color = new Color(0.97f, 0.9f, 0.86f);
         var health = bar.AddComponent<HealthBar>();
@@ -101,7 +101,7 @@ public static class HealthHud
         back.raycastTarget = false;
         // Inside the box, as the health bar's slider and label are inside its own.
         bars.stamina = Bar(st, "Slider", new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(260, 10), 100);
-        Caption(st, "Label", "ST", new Vector2(0, 0.5f), new Vector2(32, 0), 18);
+        Caption(st, "Label", Strings.Get(root.Engine, "hud.st"), new Vector2(0, 0.5f), new Vector2(32, 0), 18);
 
         var fight = Node(root, "struggle");
         var box = Widget<Panel>(fight, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(460, 104));
@@ -110,16 +110,16 @@ public static class HealthHud
         box.raycastTarget = false;
         var title = Node(fight, "Title");
         var tt = Widget<Text>(title, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(440, 26));
-        tt.text = "HOLD ON AND ROLL!";
+        tt.text = Strings.Get(root.Engine, "hud.roll");
         tt.fontSize = 20;
         tt.color = new Color(0.97f, 0.9f, 0.86f);
         tt.raycastTarget = false;
         bars.strength = Bar(fight, "Strength", new Vector2(0.5f, 0), new Vector2(30, 52), new Vector2(320, 14), 1);
         bars.strength.fillColor = new Color(0.85f, 0.25f, 0.2f);
-        Caption(fight, "StrengthLabel", "PREY", new Vector2(0.5f, 0), new Vector2(-180, 52), 16);
+        Caption(fight, "StrengthLabel", Strings.Get(root.Engine, "hud.prey"), new Vector2(0.5f, 0), new Vector2(-180, 52), 16);
         bars.grip = Bar(fight, "Grip", new Vector2(0.5f, 0), new Vector2(30, 80), new Vector2(320, 14), 1);
         bars.grip.fillColor = new Color(0.4f, 0.8f, 0.35f);
-        Caption(fight, "GripLabel", "GRIP", new Vector2(0.5f, 0), new Vector2(-180, 80), 16);
+        Caption(fight, "GripLabel", Strings.Get(root.Engine, "hud.grip"), new Vector2(0.5f, 0), new Vector2(-180, 80), 16);
         fight.SetActive(false);
         bars.struggle = fight;
     }

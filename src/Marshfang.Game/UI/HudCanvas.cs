@@ -41,6 +41,7 @@ public static class HudCanvas
         var ui = root.AddComponent<UIManager>();
         root.AddComponent<AccessHud>();
         root.AddComponent<Instruction>();
+        root.AddComponent<ButtonPrompts>();
         // The click's source; its clip comes from the game's sound bank when the level sets one.
         var click = root.AddComponent<AudioSource>();
         click.playOnAwake = false;
@@ -55,14 +56,14 @@ public static class HudCanvas
         slider.raycastTarget = false;
         slider.fillColor = new Color(0.86f, 0.28f, 0.2f);
         ui.healthSlider = slider;
-        Label(hud, "healthLabel", "HUNT", 18, Cream, new Vector2(0.5f, 0), new Vector2(-236, 36), new Vector2(80, 24), TextAnchor.MiddleRight);
+        Label(hud, "healthLabel", T(root, "hud.hunt"), 18, Cream, new Vector2(0.5f, 0), new Vector2(-236, 36), new Vector2(80, 24), TextAnchor.MiddleRight);
         // The count sits on the bar itself (the awareness eye has the bar's right end).
         ui.huntCount = Label(hud, "huntCount", "0", 17, Cream, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(140, 22));
         ui.timetext = Label(hud, "timetext", "", 26, Cream, new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(240, 34));
         MakeButton(hud, "pause", "II", 30, new Vector2(1, 0), new Vector2(-52, 48), new Vector2(72, 72), ui.pause);
         var inst = MakeButton(hud, "instbutton", "?", 32, new Vector2(1, 0), new Vector2(-136, 48), new Vector2(72, 72), ui.showinstruction);
         ui.instbutton = inst;
-        MakeButton(hud, "skipButton", "SKIP", 22, new Vector2(1, 0), new Vector2(-94, 118), new Vector2(156, 52), ui.skipButton);
+        MakeButton(hud, "skipButton", T(root, "hud.skip"), 22, new Vector2(1, 0), new Vector2(-94, 118), new Vector2(156, 52), ui.skipButton);
         var action = MakeButton(hud, "ActionButton", "ACTION", 24, new Vector2(1, 1), new Vector2(-150, -250), new Vector2(180, 64), () => { });
         ui.ActionButton = action;
         // How noticed the crocodile is, and marks over the watchers that noticed it.
@@ -85,8 +86,8 @@ public static class HudCanvas
         instpanel.SetActive(false);
 
         // Panels: a dimmed screen that takes the pointer, a card, a title, and large buttons.
-        var complete = ModalPanel(root, "MissionCompletePanel", "MISSION COMPLETE", Gold, out var card);
-        Label(card, "rewardLabel", "REWARD", 22, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -52), new Vector2(400, 30));
+        var complete = ModalPanel(root, "MissionCompletePanel", T(root, "hud.complete"), Gold, out var card);
+        Label(card, "rewardLabel", T(root, "hud.reward"), 22, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -52), new Vector2(400, 30));
         ui.MissionRewardTxt = Label(card, "MissionRewardTxt", "$0", 64, Gold, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(420, 72));
         ui.RewardCoinsTxt = ui.MissionRewardTxt;
         ui.TotalCoinsTxt = Label(card, "TotalCoinsTxt", "", 24, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(420, 32));
@@ -102,23 +103,25 @@ public static class HudCanvas
             ui.RewardStars[i] = star;
         }
         ui.StarGoalsTxt = Label(card, "StarGoalsTxt", "", 18, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 78), new Vector2(580, 26));
-        PanelButtons(card, ("next", "NEXT", ui.next), ("gotomenu", "MENU", ui.gotomenu));
+        PanelButtons(card, ("next", T(root, "hud.next"), ui.next), ("gotomenu", T(root, "hud.menu"), ui.gotomenu));
         ui.MissionCompletePanel = complete;
 
-        var failed = ModalPanel(root, "MissionFailedPanel", "MISSION FAILED", new Color(0.95f, 0.42f, 0.32f), out card);
-        Label(card, "message", "The hunt went wrong. Try again?", 26, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 70));
-        PanelButtons(card, ("Restart", "RETRY", ui.Restart), ("gotomenu", "MENU", ui.gotomenu));
+        var failed = ModalPanel(root, "MissionFailedPanel", T(root, "hud.failed"), new Color(0.95f, 0.42f, 0.32f), out card);
+        Label(card, "message", T(root, "hud.failed.text"), 26, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 70));
+        PanelButtons(card, ("Restart", T(root, "hud.retry"), ui.Restart), ("gotomenu", T(root, "hud.menu"), ui.gotomenu));
         ui.MissionFailedPanel = failed;
 
-        var levelFail = ModalPanel(root, "levelfailpanel", "TIME'S UP", new Color(0.95f, 0.6f, 0.3f), out card);
-        Label(card, "message", "The level is lost. Try again?", 26, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 70));
-        PanelButtons(card, ("Restart", "RETRY", ui.Restart), ("gotomenu", "MENU", ui.gotomenu));
+        var levelFail = ModalPanel(root, "levelfailpanel", T(root, "hud.timeup"), new Color(0.95f, 0.6f, 0.3f), out card);
+        Label(card, "message", T(root, "hud.timeup.text"), 26, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 70));
+        PanelButtons(card, ("Restart", T(root, "hud.retry"), ui.Restart), ("gotomenu", T(root, "hud.menu"), ui.gotomenu));
         ui.levelfailpanel = levelFail;
 
-        var paused = ModalPanel(root, "pausePanel", "PAUSED", Cream, out card);
-        Label(card, "hint", "Esc, P or Start to resume", 22, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, -62), new Vector2(460, 40));
-        PanelButtons(card, ("resume", "RESUME", ui.resume), ("Restart", "RESTART", ui.Restart), ("gotomenu", "MENU", ui.gotomenu));
-        MakeButton(paused, "Settings", "SETTINGS", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(240, 56), () => SettingsPanel.Open(ui.Engine));
+        var paused = ModalPanel(root, "pausePanel", T(root, "hud.paused"), Cream, out card);
+        var hint = Label(card, "hint", "", 22, new Color(0.75f, 0.78f, 0.7f), new Vector2(0.5f, 0.5f), new Vector2(0, -62), new Vector2(460, 40));
+        // It names the pause buttons of the device used last.
+        PromptText.Set(hint, T(root, "hud.paused.hint"));
+        PanelButtons(card, ("resume", T(root, "hud.resume"), ui.resume), ("Restart", T(root, "hud.restart"), ui.Restart), ("gotomenu", T(root, "hud.menu"), ui.gotomenu));
+        MakeButton(paused, "Settings", T(root, "hud.settings"), 22, new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(240, 56), () => SettingsPanel.Open(ui.Engine));
         ui.pausePanel = paused;
 
         // The loading overlay: opaque, a canvas of its own above the screen fade, so the bar shows while the
@@ -128,7 +131,7 @@ public static class HudCanvas
         var cover = Node(loading, "Cover").AddComponent<Image>();
         cover.Stretch();
         cover.color = new Color(0.06f, 0.09f, 0.07f, 1f);
-        Label(loading, "title", "LOADING", 44, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 60));
+        Label(loading, "title", T(root, "hud.loading"), 44, Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 60));
         var loadBar = Node(loading, "LoadingSlider");
         var ls = Widget<Slider>(loadBar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 28));
         ls.interactable = false;
@@ -158,6 +161,9 @@ public static class HudCanvas
     }
 
     // ----- pieces -----
+
+    /// <summary>A text of the strings file, by key.</summary>
+    private static string T(GameObject o, string key) => Strings.Get(o.Engine, key);
 
     private static Text Label(GameObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box,
         TextAnchor align = TextAnchor.MiddleCenter)

@@ -42,32 +42,32 @@ public sealed class LevelSelection : Component
         {
             var b = levelbuttons[i];
             if (b == null) continue;
-            ShowRecord(b, progress.Of(i));
+            ShowRecord(Engine, b, progress.Of(i));
             var lockMark = b.Transform.Find("Lock");
             lockMark?.GameObject.SetActive(!b.interactable);
             var number = b.Transform.Find("Number")?.GameObject.GetComponent<Text>();
             if (number != null) number.text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var name = b.Transform.Find("Name")?.GameObject.GetComponent<Text>();
-            if (name != null) name.text = MissionNames.NameOf(i);
-            if (!b.interactable) LookLocked(b, number, name, i);
+            if (name != null) name.text = MissionNames.NameOf(Engine, i);
+            if (!b.interactable) LookLocked(Engine, b, number, name, i);
         }
     }
 
     /// <summary>Number and name of mission <paramref name="index"/> as its card shows them ("3 Fisher's Landing").</summary>
-    public static string Numbered(int index) =>
-        (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + MissionNames.NameOf(index);
+    public static string Numbered(Engine engine, int index) =>
+        Strings.Format(engine, "level.numbered", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), MissionNames.NameOf(engine, index));
 
     private static readonly Color LockedCard = new(0.1f, 0.11f, 0.1f, 0.9f);
     private static readonly Color LockedText = new(0.55f, 0.56f, 0.52f);
 
     /// <summary>A locked card goes dark and grey, and names the mission whose finish opens it.</summary>
-    private static void LookLocked(Button card, Text? number, Text? name, int index)
+    private static void LookLocked(Engine engine, Button card, Text? number, Text? name, int index)
     {
         card.disabledColor = LockedCard;
         if (number != null) number.color = LockedText;
         if (name != null) name.color = LockedText;
         if (index <= 0 || card.Transform.Find(OpensName) != null) return;
-        var opens = UIKit.Text(card.Transform, OpensName, "Finish " + Numbered(index - 1), 16f, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(250, 24), color: new Color(0.86f, 0.74f, 0.42f));
+        var opens = UIKit.Text(card.Transform, OpensName, Strings.Format(engine, "level.opens", Numbered(engine, index - 1)), 16f, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(250, 24), color: new Color(0.86f, 0.74f, 0.42f));
         opens.raycastTarget = false;
     }
 
@@ -77,7 +77,7 @@ public sealed class LevelSelection : Component
     private static readonly Color StarOn = new(0.98f, 0.8f, 0.3f);
     private static readonly Color StarOff = new(0.22f, 0.27f, 0.22f, 1f);
 
-    private static void ShowRecord(Button card, MissionRecord? record)
+    private static void ShowRecord(Engine engine, Button card, MissionRecord? record)
     {
         int stars = record?.Stars ?? 0;
         for (int s = 0; s < MissionProgress.MaxStars; s++)
@@ -86,7 +86,7 @@ public sealed class LevelSelection : Component
             if (star != null) star.color = s < stars ? StarOn : StarOff;
         }
         var best = card.Transform.Find("Best")?.GameObject.GetComponent<Text>();
-        if (best != null) best.text = record is { } r ? "Best " + MissionProgress.FormatTime(r.BestTime) : "";
+        if (best != null) best.text = record is { } r ? Strings.Format(engine, "level.best", MissionProgress.FormatTime(r.BestTime)) : "";
     }
 
     protected override void Update()
@@ -107,8 +107,8 @@ public sealed class LevelSelection : Component
     {
         if (level < 0 || level >= levelbuttons.Count || levelbuttons[level] == null) return;
         ScreenNotice.Show(Engine, level == _unlocked + 1
-            ? $"Finish {Numbered(_unlocked)} to unlock {Numbered(level)}."
-            : $"Locked: {Numbered(level)} opens after {Numbered(level - 1)}. Play {Numbered(_unlocked)} next.");
+            ? Strings.Format(Engine, "level.locked.next", Numbered(Engine, _unlocked), Numbered(Engine, level))
+            : Strings.Format(Engine, "level.locked", Numbered(Engine, level), Numbered(Engine, level - 1), Numbered(Engine, _unlocked)));
         StopShake();
         _shaking = level;
         _shakeTime = 0;

@@ -80,8 +80,17 @@ public abstract class SettingsPage<TSelf> : Component where TSelf : SettingsPage
         var t = panel.Transform;
         UIKit.Text(t, "Title", Title, 40f, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(600, 56), color: UIKit.Title);
         BuildRows(t);
-        UIKit.Button(t, "Close", "Back", new Vector2(0f, 0f), new Vector2(1000, 610), new Vector2(220, 52), Close, 24f);
+        UIKit.Button(t, "Close", S("settings.back"), new Vector2(0f, 0f), new Vector2(1000, 610), new Vector2(220, 52), Close, 24f);
     }
+
+    /// <summary>A text of the strings file, by key.</summary>
+    protected string S(string key) => Strings.Get(Engine, key);
+
+    /// <summary>"On" or "Off" for a setting's 1 or 0.</summary>
+    protected string OnOff(int v) => S(v == 1 ? "settings.on" : "settings.off");
+
+    /// <summary>"Hold" or "Toggle" for a setting's 1 or 0.</summary>
+    protected string HoldOrToggle(int v) => S(v == 1 ? "access.hold" : "access.toggle");
 
     /// <summary>A button that steps through a setting's <paramref name="values"/>.</summary>
     protected void Cycle(Transform t, string name, string label, float y, string key, int[] values, Func<Preferences, int> read, Func<int, string> show)

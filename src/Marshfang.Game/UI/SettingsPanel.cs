@@ -10,7 +10,7 @@ namespace Marshfang.Game.UI;
 /// stick, the stick's dead zone, the difficulty (Easy, Normal, Hard: a press steps to the next), and a key for every action (pick the action, press the new key; Esc cancels; a
 /// key another action used changes places with the old one, and the screen says so). Every change is stored as
 /// a preference and applies at once. Its Graphics button opens the graphics page (<see cref="GraphicsPanel"/>),
-/// its Access button the access page (<see cref="AccessPanel"/>).
+/// its Access button the access page (<see cref="AccessPanel"/>), its Pad button the pad's buttons (<see cref="PadPanel"/>).
 /// Esc or the gamepad's B closes the screen.
 /// </summary>
 public sealed class SettingsPanel : Component
@@ -57,7 +57,7 @@ public sealed class SettingsPanel : Component
 
     /// <summary>True while a settings screen of this engine is shown, or its graphics page (the HUD leaves its keys alone then).</summary>
     public static bool IsOpen(Engine engine) =>
-        (_open != null && !_open.IsDestroyed && _open.IsActiveAndEnabled && ReferenceEquals(_open.Engine, engine)) || GraphicsPanel.IsOpen(engine) || AccessPanel.IsOpen(engine);
+        (_open != null && !_open.IsDestroyed && _open.IsActiveAndEnabled && ReferenceEquals(_open.Engine, engine)) || GraphicsPanel.IsOpen(engine) || AccessPanel.IsOpen(engine) || PadPanel.IsOpen(engine);
 
     protected override void OnEnable()
     {
@@ -89,30 +89,30 @@ public sealed class SettingsPanel : Component
         panel.color = new Color(0.07f, 0.11f, 0.09f, 1f);
         panel.cornerRadius = 20f;
         var t = panel.Transform;
-        UIKit.Text(t, "Title", "Settings", 40f, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(600, 56), color: UIKit.Title);
+        UIKit.Text(t, "Title", S("settings.title"), 40f, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(600, 56), color: UIKit.Title);
 
         float y = 110, step = 54;
-        _fullscreenLabel = Toggle(t, "Fullscreen", "Fullscreen", y, ToggleFullscreen); y += step;
-        _soundLabel = Toggle(t, "SoundSwitch", "Sound", y, ToggleSound); y += step;
-        SliderRow(t, "MasterVolume", "Master volume", y, GameSettings.MasterVolumeKey, 0, 100, 100, "%"); y += step;
-        SliderRow(t, "MusicVolume", "Music volume", y, GameSettings.MusicVolumeKey, 0, 100, 100, "%"); y += step;
-        SliderRow(t, "EffectsVolume", "Effects volume", y, GameSettings.EffectsVolumeKey, 0, 100, 100, "%"); y += step;
-        SliderRow(t, "MouseSensitivity", "Mouse sensitivity", y, InputSettings.MouseSensitivityKey,
+        _fullscreenLabel = Toggle(t, "Fullscreen", S("settings.fullscreen"), y, ToggleFullscreen); y += step;
+        _soundLabel = Toggle(t, "SoundSwitch", S("settings.sound"), y, ToggleSound); y += step;
+        SliderRow(t, "MasterVolume", S("settings.master"), y, GameSettings.MasterVolumeKey, 0, 100, 100, "%"); y += step;
+        SliderRow(t, "MusicVolume", S("settings.music"), y, GameSettings.MusicVolumeKey, 0, 100, 100, "%"); y += step;
+        SliderRow(t, "EffectsVolume", S("settings.effects"), y, GameSettings.EffectsVolumeKey, 0, 100, 100, "%"); y += step;
+        SliderRow(t, "MouseSensitivity", S("settings.mouse"), y, InputSettings.MouseSensitivityKey,
             InputSettings.MinSensitivity, InputSettings.MaxSensitivity, InputSettings.DefaultSensitivity, "%", SensitivityScale.Instance); y += step;
-        _invertMouseLabel = Toggle(t, "InvertMouseY", "Invert mouse Y", y, () => Flip(InputSettings.InvertMouseYKey)); y += step;
-        _invertStickLabel = Toggle(t, "InvertStickY", "Invert stick Y", y, () => Flip(InputSettings.InvertStickYKey)); y += step;
-        SliderRow(t, "DeadZone", "Stick dead zone", y, InputSettings.DeadZoneKey,
+        _invertMouseLabel = Toggle(t, "InvertMouseY", S("settings.invertmouse"), y, () => Flip(InputSettings.InvertMouseYKey)); y += step;
+        _invertStickLabel = Toggle(t, "InvertStickY", S("settings.invertstick"), y, () => Flip(InputSettings.InvertStickYKey)); y += step;
+        SliderRow(t, "DeadZone", S("settings.deadzone"), y, InputSettings.DeadZoneKey,
             InputSettings.MinDeadZone, InputSettings.MaxDeadZone, InputSettings.DefaultDeadZone, "%"); y += step;
-        _difficultyLabel = Toggle(t, "Difficulty", "Difficulty", y, NextDifficulty);
+        _difficultyLabel = Toggle(t, "Difficulty", S("settings.difficulty"), y, NextDifficulty);
 
-        UIKit.Text(t, "KeysTitle", "Keys", 28f, new Vector2(0f, 0f), new Vector2(885, 100), new Vector2(480, 40), color: UIKit.Title);
+        UIKit.Text(t, "KeysTitle", S("settings.keys"), 28f, new Vector2(0f, 0f), new Vector2(885, 100), new Vector2(480, 40), color: UIKit.Title);
         // Every action's row fits between the title and the message line above the buttons.
         float ky = 140, rowStep = MathF.Min(50f, 396f / KeyBindings.Actions.Count), rowHeight = rowStep - 4f;
         for (int i = 0; i < KeyBindings.Actions.Count; i++)
         {
             int action = i;
             var a = KeyBindings.Actions[i];
-            UIKit.Text(t, "Action" + a.Id, a.Label, 20f, new Vector2(0f, 0f), new Vector2(785, ky), new Vector2(250, rowHeight), TextAnchor.MiddleLeft);
+            UIKit.Text(t, "Action" + a.Id, S("action." + a.Id), 20f, new Vector2(0f, 0f), new Vector2(785, ky), new Vector2(250, rowHeight), TextAnchor.MiddleLeft);
             var b = UIKit.Button(t, "Key" + a.Id, "", new Vector2(0f, 0f), new Vector2(1020, ky), new Vector2(200, rowHeight), () => BeginCapture(action), 20f);
             _keyButtons.Add(b);
             _keyLabels.Add(b.Transform.Find("Label")!.GameObject.GetComponent<Text>()!);
@@ -122,10 +122,11 @@ public sealed class SettingsPanel : Component
         // waits on while a key is being picked.
         _message = UIKit.Text(t, "Message", "", 20f, new Vector2(0f, 0f), new Vector2(885, ky + 8), new Vector2(500, 40), TextAnchor.MiddleCenter, UIKit.Title);
         // One row under the keys, clear of the settings' column (the difficulty is its last line).
-        UIKit.Button(t, "Graphics", "Graphics", new Vector2(0f, 0f), new Vector2(665, 620), new Vector2(130, 50), OpenGraphics, 21f);
-        UIKit.Button(t, "Access", "Access", new Vector2(0f, 0f), new Vector2(805, 620), new Vector2(130, 50), OpenAccess, 21f);
-        UIKit.Button(t, "ResetKeys", "Default keys", new Vector2(0f, 0f), new Vector2(945, 620), new Vector2(130, 50), ResetKeys, 19f);
-        UIKit.Button(t, "Close", "Back", new Vector2(0f, 0f), new Vector2(1085, 620), new Vector2(130, 50), Close, 21f);
+        UIKit.Button(t, "Graphics", S("settings.graphics"), new Vector2(0f, 0f), new Vector2(605, 620), new Vector2(114, 50), OpenGraphics, 20f);
+        UIKit.Button(t, "Access", S("settings.access"), new Vector2(0f, 0f), new Vector2(727, 620), new Vector2(114, 50), OpenAccess, 20f);
+        UIKit.Button(t, "Pad", S("settings.pad"), new Vector2(0f, 0f), new Vector2(849, 620), new Vector2(114, 50), OpenPad, 20f);
+        UIKit.Button(t, "ResetKeys", S("settings.defaultkeys"), new Vector2(0f, 0f), new Vector2(971, 620), new Vector2(114, 50), ResetKeys, 17f);
+        UIKit.Button(t, "Close", S("settings.back"), new Vector2(0f, 0f), new Vector2(1093, 620), new Vector2(114, 50), Close, 20f);
     }
 
     /// <summary>The graphics page takes the screen's place; its Back brings this one back.</summary>
@@ -133,6 +134,13 @@ public sealed class SettingsPanel : Component
     {
         Close();
         GraphicsPanel.Open(Engine);
+    }
+
+    /// <summary>The pad page takes the screen's place, as the graphics page does.</summary>
+    private void OpenPad()
+    {
+        Close();
+        PadPanel.Open(Engine);
     }
 
     /// <summary>The access page takes the screen's place, as the graphics page does.</summary>
@@ -178,6 +186,10 @@ public sealed class SettingsPanel : Component
         s.value = scale.PositionOf(Math.Clamp(Engine.Prefs.GetInt(key, def), min, max));
     }
 
+    private string S(string key) => Strings.Get(Engine, key);
+
+    private string OnOff(bool on) => S(on ? "settings.on" : "settings.off");
+
     private void Flip(string key) => Engine.Prefs.SetInt(key, Engine.Prefs.GetInt(key) == 1 ? 0 : 1);
 
     private void ToggleFullscreen() => Flip(DisplaySettings.FullscreenKey);
@@ -196,11 +208,11 @@ public sealed class SettingsPanel : Component
     private void Refresh()
     {
         var p = Engine.Prefs;
-        if (_fullscreenLabel != null) _fullscreenLabel.text = p.GetInt(DisplaySettings.FullscreenKey) == 1 ? "On" : "Off";
-        if (_soundLabel != null) _soundLabel.text = Sound.IsOn(p) ? "On" : "Off";
-        if (_invertMouseLabel != null) _invertMouseLabel.text = InputSettings.InvertMouseY(p) ? "On" : "Off";
-        if (_invertStickLabel != null) _invertStickLabel.text = InputSettings.InvertStickY(p) ? "On" : "Off";
-        if (_difficultyLabel != null) _difficultyLabel.text = Difficulty.Title(p);
+        if (_fullscreenLabel != null) _fullscreenLabel.text = OnOff(p.GetInt(DisplaySettings.FullscreenKey) == 1);
+        if (_soundLabel != null) _soundLabel.text = OnOff(Sound.IsOn(p));
+        if (_invertMouseLabel != null) _invertMouseLabel.text = OnOff(InputSettings.InvertMouseY(p));
+        if (_invertStickLabel != null) _invertStickLabel.text = OnOff(InputSettings.InvertStickY(p));
+        if (_difficultyLabel != null) _difficultyLabel.text = S("difficulty." + Difficulty.Level(p).ToString(CultureInfo.InvariantCulture));
         foreach (var (slider, value, key, unit, scale, min, max, def) in _sliders)
         {
             int v = Math.Clamp(p.GetInt(key, def), min, max);
@@ -208,14 +220,14 @@ public sealed class SettingsPanel : Component
             value.text = v.ToString(CultureInfo.InvariantCulture) + unit;
         }
         for (int i = 0; i < _keyLabels.Count; i++)
-            _keyLabels[i].text = i == _capturing ? "Press a key" : Keys.NameOf(_bindings.KeyOf(i)) ?? "?";
+            _keyLabels[i].text = i == _capturing ? S("settings.presskey") : Keys.NameOf(_bindings.KeyOf(i)) ?? "?";
     }
 
     public void BeginCapture(int action)
     {
         if (action < 0 || action >= KeyBindings.Actions.Count) return;
         _capturing = action;
-        if (_message != null) _message.text = $"Press the key for {KeyBindings.Actions[action].Label} (Esc cancels)";
+        if (_message != null) _message.text = Strings.Format(Engine, "settings.waiting", S("action." + KeyBindings.Actions[action].Id));
         var ui = Engine.GetSystem<UISystem>();
         if (ui != null) ui.NavigationSuspended = true;
         Refresh();
@@ -234,7 +246,8 @@ public sealed class SettingsPanel : Component
     {
         StopCapture();
         _bindings.ResetToDefaults(Engine.Prefs);
-        if (_message != null) _message.text = "Every action is back on its default key";
+        Engine.Input.PromptsChanged();
+        if (_message != null) _message.text = S("settings.keysreset");
         Refresh();
     }
 
@@ -245,21 +258,22 @@ public sealed class SettingsPanel : Component
         var action = KeyBindings.Actions[_capturing];
         if (key == Keys.Escape)
         {
-            if (_message != null) _message.text = "Cancelled";
+            if (_message != null) _message.text = S("settings.cancelled");
             StopCapture();
             return;
         }
-        var name = Keys.NameOf(key) ?? "That key";
+        var name = Keys.NameOf(key) ?? S("settings.thatkey");
         if (KeyBindings.Reserved(key) is string why)
         {
-            if (_message != null) _message.text = $"{name} cannot be used: {why}";
+            if (_message != null) _message.text = Strings.Format(Engine, "settings.refused", name, why);
             return;
         }
         int other = _bindings.Bind(_capturing, key, Engine.Prefs);
+        Engine.Input.PromptsChanged();
         if (_message != null)
             _message.text = other >= 0
-                ? $"{name} was in use by {KeyBindings.Actions[other].Label}, which now uses {Keys.NameOf(_bindings.KeyOf(other))}"
-                : $"{action.Label}: {name}";
+                ? Strings.Format(Engine, "settings.swapped", name, S("action." + KeyBindings.Actions[other].Id), Keys.NameOf(_bindings.KeyOf(other)) ?? "?")
+                : S("action." + action.Id) + ": " + name;
         StopCapture();
     }
 

@@ -7,7 +7,7 @@ namespace Marshfang.Game.UI;
 /// <summary>
 /// The texts a player reads, by key, from the content's <c>strings/LANG.json</c> (one object of key to text;
 /// LANG is the <c>Language</c> preference, "en" when unset). A key the chosen language lacks reads from
-/// <c>en.json</c>; one that neither holds reads as the key itself, with one warning in the log. A file that is
+/// <c>en.json</c>, with one warning naming it; one that neither holds reads as the key itself, with one warning. A file that is
 /// not such an object, or a language name that is not plain letters, is a content error naming the file.
 /// </summary>
 public static class Strings
@@ -97,7 +97,14 @@ public static class Strings
             Load(engine);
             t = Tables.TryGetValue(engine, out var loaded) ? loaded : new Table();
         }
-        if (t.Chosen.TryGetValue(key, out var s) || t.English.TryGetValue(key, out s)) return s;
+        if (t.Chosen.TryGetValue(key, out var s)) return s;
+        if (t.English.TryGetValue(key, out s))
+        {
+            // A translation that lacks a text shows the English one, and says so once.
+            if (t.Warned.Add(key))
+                engine.Log.Warning($"strings: no text for '{key}' in {engine.Content.Relative(Path.Combine(engine.Content.Root, "strings", Language(engine) + ".json"))}; shown in English");
+            return s;
+        }
         if (t.Warned.Add(key)) engine.Log.Warning($"strings: no text for '{key}' in {engine.Content.Relative(Path.Combine(engine.Content.Root, "strings", DefaultLanguage + ".json"))}");
         return key;
     }
@@ -110,15 +117,10 @@ public static class Strings
     }
 
     /// <summary>
-    /// A text that may name buttons: the key's text, or its ".pad" text while a gamepad is the device last used;
-    /// a <paramref name="keyOrText"/> that is no key reads as written.
+    /// The text of a key, or <paramref name="keyOrText"/> as written when it is no key (content may give either).
+    /// Its {Action} names are filled in where it is shown (<see cref="PromptText"/>).
     /// </summary>
-    public static string Prompt(Engine engine, string keyOrText)
-    {
-        if (!Has(engine, keyOrText)) return keyOrText;
-        if (engine.Input.LastDevice == Platform.Input.InputDevice.Gamepad && Has(engine, keyOrText + ".pad")) return Get(engine, keyOrText + ".pad");
-        return Get(engine, keyOrText);
-    }
+    public static string TextOrSelf(Engine engine, string keyOrText) => Has(engine, keyOrText) ? Get(engine, keyOrText) : keyOrText;
 
     /// <summary>The text of <paramref name="key"/> with {0}, {1} ... filled in.</summary>
     public static string Format(Engine engine, string key, params object[] args) =>

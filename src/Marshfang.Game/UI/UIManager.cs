@@ -338,7 +338,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
     {
         Show(MissionCompletePanel);
         SettleBanner();
-        if (MissionRewardTxt != null) MissionRewardTxt.text = "$" + Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (MissionRewardTxt != null) MissionRewardTxt.text = Strings.Format(Engine, "hud.coins", Coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (TotalCoinsTxt != null) TotalCoinsTxt.text = TotalText(DataManager.Instance);
         Focus(true);
         GameManager.Instance?.showAds();
@@ -355,7 +355,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     /// <summary>"Total $1,200": the saved balance with thousands separated; empty without a progress record.</summary>
     public static string TotalText(DataManager? data) =>
-        data == null ? "" : "Total $" + data.GetCoins().ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        data == null ? "" : Strings.Format(data.Engine, "hud.total", data.GetCoins().ToString("N0", System.Globalization.CultureInfo.InvariantCulture));
 
     public void MissionFailed()
     {
@@ -398,7 +398,7 @@ public sealed class UIManager : Manager<UIManager>, IUpdateOptimizer
 
     public void textinstruction(string info)
     {
-        if (insttext != null) insttext.text = info ?? "";
+        if (insttext != null) PromptText.Set(insttext, info);
         showinstruction();
     }
 

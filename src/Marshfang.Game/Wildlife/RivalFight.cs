@@ -14,10 +14,22 @@ namespace Marshfang.Game.Wildlife;
 /// that meets nothing leaves the fighter open for <see cref="OpenTime"/> seconds: a bite then
 /// (<see cref="Bitten"/>, wired from its bite zone) does <see cref="CounterDamage"/>, a bite at any other time only
 /// <see cref="GuardedDamage"/>. Below half its health it raises <see cref="OnHalfHealth"/> once (its mate joins).
+/// <para>
+/// It does not fall for the same trick twice running: once a lunge has passed over a crocodile lying under the
+/// surface, its next attack on a crocodile in deep water is a plunge (<see cref="Strike.Plunge"/>): a longer wind-up of
+/// <see cref="PlungeWindUpTime"/> in which it sinks out of sight (rings on the water, a low growl) and then drives up at
+/// the crocodile from below, which a dive does not escape and a dodge does. Wounded below half its health it plunges
+/// every other attack whatever the crocodile does. A counter-bite sends it reeling: it draws off for
+/// <see cref="ReelTime"/> seconds before it comes again. Two fighters after the same crocodile take turns: one
+/// waits, standing off, while the other winds up or lunges.
+/// </para>
 /// </summary>
 public sealed class RivalFight : Component
 {
     public enum Phase { Waiting, WindUp, Lunge, Open, Recover }
+
+    /// <summary>The two attacks, told apart by their wind-ups: a lunge at the surface and a plunge from below.</summary>
+    public enum Strike { Lunge, Plunge }
 
     [Range(0, 5)] public float WindUpTime = 0.6f;
     /// <summary>The last part of the wind-up, in which the fighter no longer turns after the player.</summary>
@@ -29,6 +41,14 @@ public sealed class RivalFight : Component
     [Range(0, 100)] public int Damage = 15;
     [Range(0, 5)] public float OpenTime = 0.8f;
     [Range(0, 5)] public float RecoverTime = 0.7f;
+    /// <summary>The plunge's wind-up, longer than the lunge's, and how deep the fighter sinks in it.</summary>
+    [Range(0, 5)] public float PlungeWindUpTime = 1.0f;
+    [Range(0, 3)] public float PlungeDepth = 0.6f;
+    /// <summary>Whether a lunge that passed over a diver makes its next attack a plunge (a brute that never learns keeps lunging).</summary>
+    public bool PlungesAfterADive = true;
+    /// <summary>How long a counter-bite sends the fighter reeling, and how fast it draws off meanwhile.</summary>
+    [Range(0, 10)] public float ReelTime = 2.5f;
+    [Range(0, 10)] public float ReelSpeed = 2.5f;
     [Range(0, 100)] public float CounterDamage = 30f;
     [Range(0, 100)] public float GuardedDamage = 6f;
     /// <summary>Turn towards the player during the wind-up, degrees a second.</summary>
@@ -45,11 +65,14 @@ public sealed class RivalFight : Component
     public LevelEvent OnHalfHealth = new();
 
     [NonSerializedField] public Phase phase;
+    /// <summary>The attack under way (or the last one).</summary>
+    [NonSerializedField] public Strike strike;
 
     /// <summary>Attacks begun, lunges that hurt the player, and bites taken while open (for probes and tests).</summary>
     [NonSerializedField] public int attacks;
     [NonSerializedField] public int hits;
     [NonSerializedField] public int counters;
+    [NonSerializedField] public int plunges;
 
     /// <summary>How fast the fighter draws back in its wind-up when the player is too close, metres a second.</summary>
     [Range(0, 10)] public float BackSpeed = 2.5f;
@@ -62,6 +85,16 @@ public sealed class RivalFight : Component
     private Vector3 _lungeFrom;
     private bool _struck;
     private bool _halfRaised;
+    /// <summary>A lunge of its passed over a crocodile under the surface: the next attack on one in deep water plunges.</summary>
+    private bool _fooledByDive;
+    private bool _reeling;
+    /// <summary>An attack held back while another fighter strikes at the same crocodile.</summary>
+    private bool _waitingTurn;
+
+    /// <summary>Every fighter in play, so that two after the same crocodile take turns.</summary>
+    private static readonly List<RivalFight> Fighters = new();
+    /// <summary>How far below its swimming depth the body lies (the plunge's sink).</summary>
+    private float _depth;
     private ChaseTarget? _chase;
     private EnemyHealth? _health;
     private Animator? _anim;
@@ -69,12 +102,36 @@ public sealed class RivalFight : Component
     /// <summary>True in the moment after a missed lunge when a bite does the most damage.</summary>
     public bool IsOpen => phase == Phase.Open;
 
+    /// <summary>The length of the wind-up of the attack under way.</summary>
+    public float WindUpLength => strike == Strike.Plunge ? PlungeWindUpTime : WindUpTime;
+
+    protected override void OnEnable()
+    {
+        if (!Fighters.Contains(this)) Fighters.Add(this);
+    }
+
+    protected override void OnDisable() => Fighters.Remove(this);
+
+    protected override void OnDestroy() => Fighters.Remove(this);
+
+    /// <summary>Whether another fighter is winding up or lunging at <paramref name="target"/>.</summary>
+    private bool AnotherStrikes(Transform target)
+    {
+        for (int i = 0; i < Fighters.Count; i++)
+        {
+            var f = Fighters[i];
+            if (f != this && f.Engine == Engine && !f._stopped && f.phase is Phase.WindUp or Phase.Lunge && f.Target == target) return true;
+        }
+        return false;
+    }
+
     protected override void Start()
     {
         _chase = GetComponent<ChaseTarget>();
         _health = GetComponent<EnemyHealth>();
         _anim = GetComponent<Animator>();
         _churn = BuildChurn();
+        _rings = BuildRings();
         // The snout lies beyond the front of the body's block.
         var box = GetComponent<BoxCollider>();
         // The tip of the snout as it is drawn: the front of the skin (the body's block stops 0.4 m short of it on
@@ -96,6 +153,8 @@ public sealed class RivalFight : Component
         _stopped = true;
         phase = Phase.Waiting;
         _churn?.Stop();
+        _rings?.Stop();
+        Surface();
     }
 
     /// <summary>Begins an attack on the player: the wind-up, then the lunge.</summary>
@@ -104,15 +163,36 @@ public sealed class RivalFight : Component
         if (_stopped || phase != Phase.Waiting || _health is { Health: <= 0f }) return;
         var target = Target;
         if (target == null || target.GameObject.GetComponent<Player>() is { IsDead: true }) return;
+        if (AnotherStrikes(target))
+        {
+            _waitingTurn = true;
+            return;
+        }
+        _waitingTurn = false;
         _chase?.StopChase();
         phase = Phase.WindUp;
         _t = 0f;
         attacks++;
+        var moves = target.GameObject.GetComponent<CrocodileMoves>();
+        bool deep = moves is { CanDive: true } || moves is { Submerged: true };
+        bool wounded = _health != null && _health.MaxHealth > 0f && _health.Health < _health.MaxHealth * 0.5f;
+        strike = deep && (_fooledByDive || (wounded && attacks % 2 == 0)) ? Strike.Plunge : Strike.Lunge;
+        _fooledByDive = false;
         Play(WindUpState, 0.1f);
-        CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Growl), 1f);
-        UI.Captions.Post(Engine, "caption.growl", Transform.Position);
-        _churn?.Play();
-        target.GameObject.GetComponent<CrocodileMoves>()?.Fighting(WindUpTime + LungeTime + 1.5f);
+        if (strike == Strike.Plunge)
+        {
+            plunges++;
+            CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Growl), 0.8f, 0.6f);
+            UI.Captions.Post(Engine, "caption.plunge", Transform.Position);
+            _rings?.Play();
+        }
+        else
+        {
+            CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Growl), 1f);
+            UI.Captions.Post(Engine, "caption.growl", Transform.Position);
+            _churn?.Play();
+        }
+        moves?.Fighting(WindUpLength + LungeTime + 1.5f);
     }
 
     /// <summary>A bite from the player: the most damage while open after a missed lunge, little otherwise.</summary>
@@ -124,8 +204,9 @@ public sealed class RivalFight : Component
         if (open)
         {
             counters++;
-            // The counter ends the opening: the fighter reels back and comes again.
+            // The counter ends the opening: the fighter reels back, draws off a while and comes again.
             phase = Phase.Recover;
+            _reeling = true;
             _t = 0f;
         }
         if (!_halfRaised && _health.MaxHealth > 0f && _health.Health < _health.MaxHealth * 0.5f)
@@ -148,11 +229,25 @@ public sealed class RivalFight : Component
         if (phase == Phase.Waiting && target != null && _chase is { chasing: true }
             && RivalJaws.SurfaceDistance(Snout(Transform.Position), target) <= ClearGap)
             Attack();
+        // Held back while the other fighter struck: it goes as soon as that strike is over, if the crocodile is still
+        // in its reach, else it comes after it again.
+        if (_waitingTurn && phase == Phase.Waiting && target != null && !_stopped)
+        {
+            var to = target.Position - Transform.Position;
+            if (_chase != null && new Vector2(to.X, to.Z).Length() > _chase.CatchDistance + 1f)
+            {
+                _waitingTurn = false;
+                _chase.ChasePlayer();
+            }
+            else Attack();
+        }
         if (phase == Phase.Waiting || dt <= 0f) return;
         if (target == null || _health is { Health: <= 0f })
         {
             phase = Phase.Waiting;
             _churn?.Stop();
+            _rings?.Stop();
+            Surface();
             return;
         }
         _t += dt;
@@ -161,9 +256,17 @@ public sealed class RivalFight : Component
             case Phase.WindUp:
                 // It follows the player until its last moment, then its line is set: a dodge from then on takes
                 // the player off it.
-                if (_t < WindUpTime - CommitTime) Face(target.Position, TurnSpeed * dt);
+                float windUp = WindUpLength;
+                if (_t < windUp - CommitTime) Face(target.Position, TurnSpeed * dt);
+                if (strike == Strike.Plunge)
+                {
+                    // It sinks out of sight in the first half of its wind-up and waits below.
+                    _depth = PlungeDepth * MathF.Min(1f, _t / MathF.Max(0.01f, windUp * 0.5f));
+                    Place(Transform.Position);
+                    KeepRingsOnTheSurface();
+                }
                 DrawBack(target, dt);
-                if (_t < WindUpTime) return;
+                if (_t < windUp) return;
                 var f = Transform.Forward;
                 _aim = Vector3.Normalize(new Vector3(f.X, 0f, f.Z));
                 _lungeFrom = Transform.Position;
@@ -173,14 +276,17 @@ public sealed class RivalFight : Component
                 _lastSnout = Snout(_lungeFrom);
                 _struck = false;
                 _churn?.Stop();
+                _rings?.Stop();
                 phase = Phase.Lunge;
                 // What is left of the frame is lunge already: the fight keeps its time at any frame rate.
-                _t -= WindUpTime;
+                _t -= windUp;
                 Play(LungeState, 0.05f);
                 goto case Phase.Lunge;
             case Phase.Lunge:
                 float u = MathF.Min(1f, _t / LungeTime);
                 float along = _lungeLength * (1f - (1f - u) * (1f - u));
+                // A plunge drives up from below as it goes.
+                if (strike == Strike.Plunge) _depth = PlungeDepth * (1f - u);
                 var before = Transform.Position;
                 Place(_lungeFrom + _aim * along);
                 var snout = Snout(Transform.Position);
@@ -193,11 +299,15 @@ public sealed class RivalFight : Component
                     _struck = true;
                     hits++;
                     target.GameObject.GetComponent<Player>()?.TakeDamage(Damage);
+                    Surface();
                     phase = Phase.Recover;
                     _t = 0f;
                     return;
                 }
                 if (u < 1f) return;
+                Surface();
+                // A lunge that a dive let pass over: it will not be fooled so next time.
+                if (PlungesAfterADive && strike == Strike.Lunge && target.GameObject.GetComponent<CrocodileMoves>() is { Submerged: true }) _fooledByDive = true;
                 phase = Phase.Open;
                 _t -= LungeTime;
                 Play(OpenState, 0.15f);
@@ -206,7 +316,13 @@ public sealed class RivalFight : Component
                 if (_t >= OpenTime) Rejoin(target, _t - OpenTime);
                 return;
             case Phase.Recover:
-                if (_t >= RecoverTime) Rejoin(target, _t - RecoverTime);
+                if (_reeling) DrawOff(target, dt);
+                float rest = _reeling ? ReelTime : RecoverTime;
+                if (_t >= rest)
+                {
+                    _reeling = false;
+                    Rejoin(target, _t - rest);
+                }
                 return;
         }
     }
@@ -219,7 +335,8 @@ public sealed class RivalFight : Component
     private float Reaches(Transform target, Vector3 from, Vector3 to)
     {
         var moves = target.GameObject.GetComponent<CrocodileMoves>();
-        if (moves != null && (moves.Untouchable || moves.Submerged)) return -1f;
+        // A plunge comes from below: lying under the surface is no escape from it.
+        if (moves != null && (moves.Untouchable || (moves.Submerged && strike == Strike.Lunge))) return -1f;
         // The jaws rear up or reach down to the player's height (a bank, a shelf of mud), within a body's climb.
         float lift = Math.Clamp(target.Position.Y - Transform.Position.Y, -MaxClimb, MaxClimb);
         var up = Vector3.UnitY * lift;
@@ -284,6 +401,47 @@ public sealed class RivalFight : Component
     }
 
     private ParticleSystem? _churn;
+    private ParticleSystem? _rings;
+
+    /// <summary>The rings on the water over a fighter sinking for a plunge.</summary>
+    private ParticleSystem BuildRings()
+    {
+        var o = new GameObject("PlungeRings", GameObject.Scene);
+        o.Transform.SetParent(Transform, false);
+        var p = o.AddComponent<ParticleSystem>();
+        p.ApplyStyleDefaults(ParticleStyle.Ripple);
+        p.playOnAwake = false;
+        p.rateOverTime = 6f;
+        p.startSize = 0.6f;
+        p.radius = 0.8f;
+        p.maxParticles = 24;
+        p.Stop(clear: true);
+        return p;
+    }
+
+    private void KeepRingsOnTheSurface()
+    {
+        if (_rings == null) return;
+        var at = Transform.Position;
+        _rings.Transform.Position = new Vector3(at.X, WaterLevel + 0.02f, at.Z);
+    }
+
+    /// <summary>Back up to its swimming depth (a plunge ended or broke off).</summary>
+    private void Surface()
+    {
+        if (_depth <= 0f) return;
+        _depth = 0f;
+        Place(Transform.Position);
+    }
+
+    /// <summary>Reeling from a counter-bite, the fighter backs away from the player, still facing it.</summary>
+    private void DrawOff(Transform target, float dt)
+    {
+        var away = new Vector3(Transform.Position.X - target.Position.X, 0f, Transform.Position.Z - target.Position.Z);
+        float d = away.Length();
+        if (d < 1e-4f) return;
+        Place(Transform.Position + away / d * (ReelSpeed * dt));
+    }
 
     /// <summary>Comes again: at once while the player is still within striking range, else after it.</summary>
     private void Rejoin(Transform target, float late)
@@ -313,7 +471,7 @@ public sealed class RivalFight : Component
     private void Place(Vector3 next)
     {
         var terrain = SwampTerrain.Of(Engine);
-        if (terrain != null) next.Y = MathF.Max(terrain.HeightAt(next), WaterLevel - SwimDepth);
+        if (terrain != null) next.Y = MathF.Max(terrain.HeightAt(next), WaterLevel - SwimDepth - _depth);
         Transform.Position = next;
     }
 

@@ -38,6 +38,15 @@ public sealed class LevelEvent
             if (_calls[i].IsRuntime && _calls[i].Action == action) { _calls.RemoveAt(i); _dirty = true; return; }
     }
 
+    /// <summary>Gives the wired call at <paramref name="index"/> another fixed argument (a text's key in place of its words).</summary>
+    public void SetArgument(int index, object? argument)
+    {
+        var c = _calls[index];
+        if (c.IsRuntime || c.Target == null || c.Method == null) throw new InvalidOperationException("only a wired call has an argument");
+        _calls[index] = new LevelEventCall(c.Target, c.Method, argument);
+        _dirty = true;
+    }
+
     /// <summary>Removes every listener added from code at run time; the calls wired in a content file stay.</summary>
     public void RemoveAllListeners()
     {

@@ -34,8 +34,8 @@ public sealed class InputScript : IInputSource
     private sealed record Step(double At, bool Real, int Index, JsonElement? Place, JsonElement? Axes, JsonElement? Press, JsonElement? Call, string? Click,
         JsonElement? Pad = null);
 
-    /// <summary>The gamepad's buttons as a script names them: the face buttons by their Xbox letters, the shoulders, the left stick's press, Start, Back and the d-pad.</summary>
-    public static readonly string[] PadButtons = { "A", "B", "X", "Y", "LB", "RB", "LS", "Start", "Back", "Up", "Down", "Left", "Right" };
+    /// <summary>The gamepad's buttons as a script names them: the face buttons by their letters, the shoulders, the triggers, the sticks' presses, Start, Back and the d-pad.</summary>
+    public static readonly string[] PadButtons = { "A", "B", "X", "Y", "LB", "RB", "LT", "RT", "LS", "RS", "Start", "Back", "Up", "Down", "Left", "Right" };
 
     private readonly HashSet<string> _padHeld = new(StringComparer.Ordinal);
     private readonly HashSet<string> _padTap = new(StringComparer.Ordinal);
@@ -209,9 +209,9 @@ public sealed class InputScript : IInputSource
         // The device's y grows downwards; the script's grows up, like the "Vertical" axis.
         var state = new Input.GamepadState(new Vector2(_padLeft.X, -_padLeft.Y), new Vector2(_padRight.X, -_padRight.Y),
             Down("A"), Down("X"), Down("Start"), Down("B"), (Down("Right") ? 1 : 0) - (Down("Left") ? 1 : 0),
-            (Down("Down") ? 1 : 0) - (Down("Up") ? 1 : 0), Down("Back"), Down("Y"), Down("LB"), Down("RB"), Down("LS"));
+            (Down("Down") ? 1 : 0) - (Down("Up") ? 1 : 0), Down("Back"), Down("Y"), Down("LB"), Down("RB"), Down("LS"),
+            Down("LT"), Down("RT"), Down("RS"));
         mapping.Feed(input, state);
-        input.NoteDevice(Input.InputDevice.Gamepad);
         _padTap.Clear();
     }
 
@@ -324,6 +324,8 @@ public sealed class InputScript : IInputSource
     private void Run(Engine engine, Step step)
     {
         var where = $"$.steps[{step.Index}]";
+        // Keys, axes and clicks are the keyboard and the mouse: the prompts follow them, as they follow the pad.
+        if (step.Axes != null || step.Press != null || step.Click != null) engine.Input.NoteDevice(Input.InputDevice.KeyboardMouse);
         if (step.Axes is { } axes)
             foreach (var a in axes.EnumerateObject()) _axes[a.Name] = a.Value.GetSingle();
         if (step.Press is { } press)

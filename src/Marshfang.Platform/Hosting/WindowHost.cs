@@ -77,6 +77,7 @@ public static class WindowHost
         // The renderer exists only in window runs: the headless host never touches raylib.
         var renderer = engine.GetOrAddSystem(e => new Renderer(e));
         engine.UrlOpener = new SystemUrlOpener(engine.Log);
+        engine.Rumble = new RaylibRumble();
         // A live window does not wait for a sound being made: it sounds once it is ready.
         engine.Audio.Mixer.WaitForSounds = false;
 

@@ -4,11 +4,11 @@ namespace Marshfang.Platform.Input;
 
 /// <summary>
 /// Turns a gamepad reading into the named input: the left stick moves ("Horizontal", "Vertical"; up is +1), the
-/// right stick looks ("Mouse X", "Mouse Y"; up is positive, like moving the mouse up), the bottom face button (A)
-/// jumps and confirms ("Submit"), the left face button (X) runs, the right face button (B) bites, the top face
-/// button (Y) rolls, the left shoulder (LB) sneaks, the right shoulder (RB) dives, a press of the left stick dodges,
-/// Start pauses ("Pause") and Back opens photo mode ("Photo"). Both sticks pass a radial dead zone first. For menus, B cancels, and the d-pad or a firm push of the
-/// left stick steps between widgets.
+/// right stick looks ("Mouse X", "Mouse Y"; up is positive, like moving the mouse up), and the action buttons are
+/// the player's (<see cref="Bindings"/>: by default A jumps, X runs, B bites, Y rolls, LB sneaks, RB dives, a press
+/// of the left stick dodges, Start pauses and Back opens photo mode). Both sticks pass a radial dead zone first.
+/// For menus, A always confirms ("Submit") and B cancels, and the d-pad or a firm push of the left stick steps
+/// between widgets. A button or a stick past its dead zone makes the pad the device last used.
 /// </summary>
 public sealed class GamepadMapping
 {
@@ -29,16 +29,12 @@ public sealed class GamepadMapping
     public string VerticalAxis = "Vertical";
     public string LookXAxis = "Mouse X";
     public string LookYAxis = "Mouse Y";
-    public string JumpButton = "Jump";
-    public string RunButton = "Run";
-    public string BiteButton = "Bite";
-    public string SneakButton = "Sneak";
-    public string DiveButton = "Dive";
-    public string RollButton = "Roll";
-    public string DodgeButton = "Dodge";
     public string SubmitButton = "Submit";
-    public string PauseButton = "Pause";
-    public string PhotoButton = "Photo";
+
+    /// <summary>The action buttons (read from the preferences by <see cref="InputSettings.ApplyTo(GamepadMapping, Preferences)"/>).</summary>
+    public PadBindings Bindings { get; } = new();
+
+    private GamepadState _last;
 
     /// <summary>
     /// A stick past the radial dead zone, rescaled so the edge of the dead zone reads 0 and full throw reads 1;
@@ -62,21 +58,17 @@ public sealed class GamepadMapping
         var look = Shape(pad.RightStick) * LookScale;
         input.FeedAxis(LookXAxis, look.X);
         input.FeedAxis(LookYAxis, InvertLookY ? look.Y : -look.Y);
-        input.FeedButton(JumpButton, pad.SouthButton);
-        input.FeedButton(RunButton, pad.WestButton);
-        input.FeedButton(BiteButton, pad.EastButton);
-        input.FeedButton(SneakButton, pad.LeftShoulder);
-        input.FeedButton(DiveButton, pad.RightShoulder);
-        input.FeedButton(RollButton, pad.NorthButton);
-        input.FeedButton(DodgeButton, pad.LeftStickPress);
+        Bindings.Feed(input, pad);
         input.FeedButton(SubmitButton, pad.SouthButton);
-        input.FeedButton(PauseButton, pad.StartButton);
-        input.FeedButton(PhotoButton, pad.BackButton);
         input.FeedButton(UINavigation.Cancel, pad.EastButton);
         const float firm = 0.6f;
         input.FeedButton(UINavigation.Left, pad.DPadX < 0 || move.X < -firm);
         input.FeedButton(UINavigation.Right, pad.DPadX > 0 || move.X > firm);
         input.FeedButton(UINavigation.Up, pad.DPadY < 0 || move.Y < -firm);
         input.FeedButton(UINavigation.Down, pad.DPadY > 0 || move.Y > firm);
+        foreach (var b in PadButtons.All)
+            if (pad.IsDown(b) && !_last.IsDown(b)) input.FeedPadPressed(b);
+        _last = pad;
+        if (pad.AnyButton || move != Vector2.Zero || Shape(pad.RightStick) != Vector2.Zero) input.NoteDevice(InputDevice.Gamepad);
     }
 }

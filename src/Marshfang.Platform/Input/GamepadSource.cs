@@ -36,13 +36,11 @@ internal sealed class GamepadSource : IInputSource
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp),
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1),
                 Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1),
-                Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftThumb));
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftThumb),
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2) || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0.5f,
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2) || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.5f,
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightThumb));
             Mapping.Feed(input, state);
-            // A button or a stick pushed past its dead zone makes the pad the device the prompts name.
-            if (state.SouthButton || state.WestButton || state.EastButton || state.NorthButton || state.StartButton || state.BackButton
-                || state.LeftShoulder || state.RightShoulder || state.LeftStickPress || state.DPadX != 0 || state.DPadY != 0
-                || Mapping.Shape(state.LeftStick) != Vector2.Zero || Mapping.Shape(state.RightStick) != Vector2.Zero)
-                input.NoteDevice(InputDevice.Gamepad);
             return;
         }
     }

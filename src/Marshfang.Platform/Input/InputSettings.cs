@@ -38,10 +38,11 @@ public static class InputSettings
         look.InvertY = InvertMouseY(prefs);
     }
 
-    /// <summary>Copies the stick settings onto the gamepad mapping.</summary>
+    /// <summary>Copies the stick settings and the pad's buttons onto the gamepad mapping.</summary>
     public static void ApplyTo(GamepadMapping pad, Preferences prefs)
     {
         pad.DeadZone = DeadZone(prefs) / 100f;
         pad.InvertLookY = InvertStickY(prefs);
+        pad.Bindings.Load(prefs);
     }
 }

@@ -20,10 +20,33 @@ public sealed class InputState
     public InputDevice LastDevice { get; private set; } = InputDevice.KeyboardMouse;
 
     /// <summary>Reports that a device was used this frame.</summary>
-    public void NoteDevice(InputDevice device) => LastDevice = device;
+    public void NoteDevice(InputDevice device)
+    {
+        if (device == LastDevice) return;
+        LastDevice = device;
+        PromptVersion++;
+    }
 
     /// <summary>The key code (see <see cref="Keys"/>) that went down this frame, or 0: what a key-binding screen listens for.</summary>
     public int KeyPressed { get; private set; }
+
+    /// <summary>The pad button that went down this frame, or None: what a pad-binding screen listens for.</summary>
+    public PadButton PadPressed { get; private set; }
+
+    /// <summary>Reports a pad button that went down this frame (the first one reported wins).</summary>
+    public void FeedPadPressed(PadButton button)
+    {
+        if (PadPressed == PadButton.None) PadPressed = button;
+    }
+
+    /// <summary>
+    /// Counts changes of <see cref="LastDevice"/> (and of anything else a prompt names, through
+    /// <see cref="PromptsChanged"/>): a prompt shown with an older count is out of date.
+    /// </summary>
+    public int PromptVersion { get; private set; }
+
+    /// <summary>Marks every prompt out of date (the bindings changed).</summary>
+    public void PromptsChanged() => PromptVersion++;
 
     /// <summary>Reports a key that went down this frame (the first one reported wins).</summary>
     public void FeedKeyPressed(int key)
@@ -72,6 +95,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         KeyPressed = Keys.None;
+        PadPressed = PadButton.None;
         _keys.Clear();
         foreach (var k in _axes.Keys) _keys.Add(k);
         foreach (var k in _keys) _axes[k] = 0f;

@@ -10,6 +10,9 @@ public sealed class VirtualButton
     public float Radius = 0.06f;
     public string Label = "";
 
+    /// <summary>The key or pad button that does the same, drawn small under the label ("E", "B"), or empty.</summary>
+    public string Prompt = "";
+
     public bool Held { get; private set; }
 
     /// <summary>Set by the game while the button's action is switched on (a toggle such as running): drawn as if held.</summary>

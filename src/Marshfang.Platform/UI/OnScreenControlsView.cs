@@ -17,6 +17,7 @@ public sealed class OnScreenControlsView
     public Color ButtonHeld = new(1f, 1f, 0.95f, 0.70f);
     public Color Label = new(1f, 1f, 1f, 0.85f);
     public Color LabelHeld = new(0.08f, 0.1f, 0.08f, 0.95f);
+    public Color Prompt = new(0.98f, 0.85f, 0.45f, 0.9f);
 
     /// <summary>Width of the stick's ring as a share of its radius.</summary>
     public float RimWidth = 0.1f;
@@ -47,8 +48,13 @@ public sealed class OnScreenControlsView
             bool on = b.Held || b.Lit;
             if (b.Ring >= 0f) RingAround(painter, c, br, Math.Clamp(b.Ring, 0f, 1f), a);
             Disc(painter, c, br, Fade(on ? ButtonHeld : Button, a));
+            bool prompt = !string.IsNullOrEmpty(b.Prompt);
+            // With a prompt the label moves up a little and the prompt sits under it, smaller.
+            var labelAt = prompt ? c - new Vector2(0f, br * 0.18f) : c;
             if (!string.IsNullOrEmpty(b.Label))
-                painter.Text(Square(c, br), b.Label, MathF.Max(8f, br * 0.5f), Fade(on ? LabelHeld : Label, a), TextAnchor.MiddleCenter, false);
+                painter.Text(Square(labelAt, br), b.Label, MathF.Max(8f, br * 0.5f), Fade(on ? LabelHeld : Label, a), TextAnchor.MiddleCenter, false);
+            if (prompt)
+                painter.Text(Square(c + new Vector2(0f, br * 0.42f), br * 0.5f), b.Prompt, MathF.Max(9f, br * 0.36f), Fade(on ? LabelHeld : Prompt, a), TextAnchor.MiddleCenter, false);
         }
     }
 

@@ -87,8 +87,82 @@ public class RivalFightTests
         d.Fight.Bitten();
         Assert.Equal(100f - d.Fight.CounterDamage * jaws, d.Health.Health, 3);
         Assert.False(d.Fight.IsOpen);
+        float near = Vector3.Distance(d.Fight.Transform.Position, d.F.Player.Transform.Position);
         d.Fight.Bitten(); // guarded again
         Assert.Equal(100f - (d.Fight.CounterDamage + d.Fight.GuardedDamage) * jaws, d.Health.Health, 3);
+
+        // Reeling from the counter it draws off a while before it comes again.
+        d.F.World.StepSeconds(d.Fight.ReelTime - 0.3f);
+        Assert.Equal(RivalFight.Phase.Recover, d.Fight.phase);
+        float off = Vector3.Distance(d.Fight.Transform.Position, d.F.Player.Transform.Position) - near;
+        Assert.True(off > 0.8f * d.Fight.ReelSpeed * (d.Fight.ReelTime - 0.3f), $"drew off {off} m");
+        Assert.True(d.F.World.StepUntil(() => d.Fight.phase != RivalFight.Phase.Recover, 60));
+    }
+
+    /// <summary>Runs the rival's attack under way to its end: the opening after a miss, or its recovery after a hit.</summary>
+    private static void ToTheEndOfTheAttack(Duel d) =>
+        Assert.True(d.F.World.StepUntil(() => d.Fight.phase is not (RivalFight.Phase.WindUp or RivalFight.Phase.Lunge)));
+
+    [Theory]
+    [InlineData(false, 1f / 60f)]
+    [InlineData(true, 1f / 60f)]
+    [InlineData(true, 0.125f)]
+    public void OnceALungeHasPassedOverADiverTheNextAttackPlungesFromBelowAndOnlyADodgeEscapesIt(bool dodge, float dt)
+    {
+        using var d = new Duel(water: true, frameTime: dt);
+        var moves = d.F.Player.GetComponent<CrocodileMoves>()!;
+        d.F.InputManager.m_Cam = d.F.World.Create("Cam").Transform;
+        d.F.World.StepSeconds(1f);
+        d.F.Input.Presses.Add("Dive");
+        d.F.World.StepSeconds(1f);
+        Assert.True(moves.Submerged);
+
+        // The first lunge passes over the crocodile lying under.
+        d.Fight.Attack();
+        Assert.Equal(RivalFight.Strike.Lunge, d.Fight.strike);
+        ToTheEndOfTheAttack(d);
+        Assert.True(d.Fight.IsOpen);
+        Assert.Equal(100, d.Player.currentHealth);
+        Assert.True(d.F.World.StepUntil(() => !d.Fight.IsOpen));
+
+        // It is not fooled twice: the next attack on the crocodile still under is a plunge, told by a longer wind-up.
+        Assert.True(moves.Submerged);
+        if (d.Fight.phase == RivalFight.Phase.Waiting) d.Fight.Attack();
+        Assert.Equal(RivalFight.Phase.WindUp, d.Fight.phase);
+        Assert.Equal(RivalFight.Strike.Plunge, d.Fight.strike);
+        Assert.True(d.Fight.WindUpLength > d.Fight.WindUpTime);
+        // Well past a lunge's wind-up it still waits below: a dodge timed for a lunge comes too early.
+        d.F.World.StepSeconds(d.Fight.PlungeWindUpTime - 0.2f);
+        Assert.Equal(RivalFight.Phase.WindUp, d.Fight.phase);
+        Assert.Equal(100, d.Player.currentHealth);
+        if (dodge) d.F.Input.Presses.Add("Dodge");
+        ToTheEndOfTheAttack(d);
+        Assert.Equal(dodge ? 100 : 100 - d.Fight.Damage, d.Player.currentHealth);
+        Assert.Equal(dodge, d.Fight.IsOpen);
+    }
+
+    [Fact]
+    public void TwoFightersAfterTheSameCrocodileTakeTurnsToStrike()
+    {
+        using var d = new Duel();
+        var mate = d.F.World.Engine.Instantiate("RivalCrocodile", new Vector3(3.6f, -0.25f, 0f), EulerAngles.ToQuaternion(new Vector3(0, 270, 0)));
+        var chase = mate.AddComponent<ChaseTarget>();
+        (chase.StopAtWater, chase.CatchDistance) = (false, 3.6f);
+        var second = mate.AddComponent<RivalFight>();
+        d.F.World.Step(2);
+        d.Fight.Attack();
+        second.Attack();
+        Assert.Equal(RivalFight.Phase.WindUp, d.Fight.phase);
+        // The second holds back through the first's wind-up and lunge, then comes at once.
+        Assert.True(d.F.World.StepUntil(() =>
+        {
+            bool striking = d.Fight.phase is RivalFight.Phase.WindUp or RivalFight.Phase.Lunge;
+            Assert.True(!striking || second.attacks == 0, "both struck at once");
+            return !striking;
+        }));
+        d.F.World.Step(1);
+        Assert.Equal(1, second.attacks);
+        Assert.Equal(RivalFight.Phase.WindUp, second.phase);
     }
 
     [Fact]
