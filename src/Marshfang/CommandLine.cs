@@ -52,11 +52,11 @@ public static class CommandLine
                     var kv = Value();
                     int sep = kv.IndexOf('=');
                     if (sep <= 0) throw new UsageException($"--pref: '{kv}' is not KEY=INT");
-                    if (kv[..sep] == Marshfang.Game.UI.Strings.LanguageKey)
+                    if (kv[..sep] == Marshfang.Game.Kit.Strings.LanguageKey)
                     {
                         // The one text preference: a language's name, as its strings file is named.
                         var lang = kv[(sep + 1)..];
-                        if (!Marshfang.Game.UI.Strings.IsLanguageName(lang))
+                        if (!Marshfang.Game.Kit.Strings.IsLanguageName(lang))
                             throw new UsageException($"--pref {kv[..sep]}: '{lang}' is not a language name (lower-case letters and '-', as content/strings/NAME.json)");
                         o.TextPrefs[kv[..sep]] = lang;
                         break;

@@ -1,5 +1,7 @@
-using Marshfang.Game;
 using System.Runtime.InteropServices;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Setup;
+using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Hosting;
 
 namespace Marshfang;

@@ -1,8 +1,9 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Audio;
 
 namespace Marshfang.Tests;
 
 /// <summary>Scripted headless runs that write what the game played to a WAV file, then measure it.</summary>
+[Collection("Scripted runs")]
 public sealed class AudioRunTests : IDisposable
 {
     private readonly ScriptedRun _run = new("audio");

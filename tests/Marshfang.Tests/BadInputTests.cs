@@ -8,6 +8,7 @@ namespace Marshfang.Tests;
 /// Bad numbers and unusable paths from the command line, content folders and scripts: each stops the run before its
 /// first frame with one line on stderr and exit code 2, never a hang, a stack trace or a file left behind.
 /// </summary>
+[Collection("Scripted runs")]
 public sealed class BadInputTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-bad-" + Guid.NewGuid().ToString("N"));
@@ -209,6 +210,13 @@ public sealed class BadInputTests : IDisposable
         { "two missions of one index", "table:{\"LevelIndex\": 0, \"m_Activity\": {\"ref\": \"Missions/M0\"}}, {\"LevelIndex\": 0, \"m_Activity\": {\"ref\": \"Missions/M1\"}}", "fields.Activity[1].LevelIndex: level index 0 is also the index of Activity[0]" },
         { "a negative index", "table:{\"LevelIndex\": -1, \"m_Activity\": {\"ref\": \"Missions/M0\"}}", "fields.Activity[0].LevelIndex: -1 is out of range" },
         { "a key given twice hiding a bad value", "table:{\"LevelIndex\": 1e999, \"LevelIndex\": 0, \"m_Activity\": {\"ref\": \"Missions/M0\"}}", "fields.Activity[0]: key \"LevelIndex\" is given twice" },
+        // The missions are files of content/missions, listed in its list.json.
+        { "no list of missions", "nolist", "Level.json: $.objects[2].childrenFrom.folder: no list of files: missions/list.json does not exist" },
+        { "a listed mission without its file", "list:{\"files\": [\"M0\", \"M2\"]}", "missions/list.json: $.files[1]: missions/M2.json does not exist" },
+        { "a mission listed twice", "list:{\"files\": [\"M0\", \"M0\"]}", "missions/list.json: $.files[1]: 'M0' is listed twice" },
+        { "a list naming a path", "list:{\"files\": [\"../scenes/Level\"]}", "missions/list.json: $.files[0]: expected a file name" },
+        { "a mission file cut short", "m1:{\"object\": {\"name\": ", "missions/M1.json: $: malformed JSON" },
+        { "a mission file without its objects", "m1:{\"name\": \"The Ford\"}", "missions/M1.json: $.object: expected the object node \"object\"" },
     };
 
     private string Level(string fault)
@@ -227,12 +235,14 @@ public sealed class BadInputTests : IDisposable
             {"objects": [
               {"name": "Loader", "components": [{"type": "EnvironmentSceneLoadManager", "fields": {"MainSceneName": "Scenery"}}]},
               {"name": "Manager", "components": [{"type": "ActivityManager", "fields": {"Activity": [{{{table}}}]}}]},
-              {"name": "Missions", "children": [
-                {"name": "M0", "active": false, "components": [{"type": "Activity"}]},
-                {"name": "M1", "active": false, "components": [{"type": "Activity"}]}
-              ]}
+              {"name": "Missions", "childrenFrom": {"folder": "missions", "part": "object"}}
             ]}
             """);
+        Directory.CreateDirectory(Path.Combine(root, "missions"));
+        if (!fault.Split('|').Contains("nolist"))
+            File.WriteAllText(Path.Combine(root, "missions", "list.json"), Part("list", """{"files": ["M0", "M1"]}"""));
+        File.WriteAllText(Path.Combine(root, "missions", "M0.json"), """{"object": {"name": "M0", "active": false, "components": [{"type": "Activity"}]}}""");
+        File.WriteAllText(Path.Combine(root, "missions", "M1.json"), Part("m1", """{"object": {"name": "M1", "active": false, "components": [{"type": "Activity"}]}}"""));
         if (!fault.Split('|').Contains("noscenery"))
             File.WriteAllText(Path.Combine(root, "scenes", "Scenery.json"), Part("scenery", """{"objects": [{"name": "Hill"}]}"""));
         return root;

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Marshfang.Tests;
 
 /// <summary>Headless Playground runs of the camera swinging back behind a crocodile that moves without look input.</summary>

@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace Marshfang.Tests;
 
+[Collection("Scripted runs")]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marshfang-cli-" + Guid.NewGuid().ToString("N"));

@@ -1,4 +1,3 @@
-
 namespace Marshfang.Tests;
 
 /// <summary>Scripted headless runs of the Playground: each starts at a marker with the camera turned behind the crocodile.</summary>

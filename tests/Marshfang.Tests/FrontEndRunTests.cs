@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Marshfang.Platform;
+using Marshfang.Platform.Audio;
 using static Marshfang.Tests.ScriptedRun;
 
 namespace Marshfang.Tests;

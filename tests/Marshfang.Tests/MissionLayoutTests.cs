@@ -27,9 +27,8 @@ public sealed class MissionLayoutTests : IDisposable
 
     private static List<Node> Mission(int i)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "GamePlay.json")));
-        var missions = doc.RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == "Missions");
-        var mission = missions.GetProperty("children").EnumerateArray().First(o => o.GetProperty("name").GetString() == $"Mission{i}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "missions", $"Mission{i}.json")));
+        var mission = doc.RootElement.GetProperty("object");
         var nodes = new List<Node>();
         void Walk(JsonElement o, string path)
         {

@@ -1,9 +1,9 @@
-using System.Text.Json;
 using static Marshfang.Tests.ScriptedRun;
 
 namespace Marshfang.Tests;
 
 /// <summary>A scripted minute in the Playground: the crocodile walks from the herd approach straight at the sheep.</summary>
+[Collection("Scripted runs")]
 public sealed class WildlifeRunTests : IDisposable
 {
     private readonly ScriptedRun _run = new("wild");

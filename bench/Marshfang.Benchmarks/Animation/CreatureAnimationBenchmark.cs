@@ -1,8 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Marshfang.Game;
-using Marshfang.Platform;
+using Marshfang.Game.Setup;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Animation;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Benchmarks.Animation;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Marshfang.Game;
-using Marshfang.Platform;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Platform.Audio;
 using Marshfang.Platform.Hosting;
 
 namespace Marshfang.Benchmarks.Audio;

@@ -1,6 +1,7 @@
-using Marshfang.Game;
-using Marshfang.Platform;
+using Marshfang.Game.Setup;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Benchmarks.Core;
 

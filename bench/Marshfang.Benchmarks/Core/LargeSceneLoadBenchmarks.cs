@@ -1,7 +1,6 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
 
 namespace Marshfang.Benchmarks.Core;

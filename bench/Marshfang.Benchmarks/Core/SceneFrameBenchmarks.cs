@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Marshfang.Game;
-using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
 
 namespace Marshfang.Benchmarks.Core;

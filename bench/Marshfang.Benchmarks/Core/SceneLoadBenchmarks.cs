@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Marshfang.Game;
-using Marshfang.Platform;
-using Marshfang.Platform.Hosting;
 
 namespace Marshfang.Benchmarks.Core;
 

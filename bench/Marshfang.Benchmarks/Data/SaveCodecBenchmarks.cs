@@ -2,7 +2,6 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
-using Marshfang.Game;
 
 namespace Marshfang.Benchmarks.Data;
 

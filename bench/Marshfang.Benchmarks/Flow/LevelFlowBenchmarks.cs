@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Marshfang.Benchmarks.Core;
-using Marshfang.Game;
-using Marshfang.Platform;
+using Marshfang.Game.Hud;
+using Marshfang.Game.Missions;
 using Marshfang.Platform.Hosting;
 
 namespace Marshfang.Benchmarks.Flow;

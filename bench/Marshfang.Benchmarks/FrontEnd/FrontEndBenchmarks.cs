@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Marshfang.Benchmarks.Core;
-using Marshfang.Game;
-using Marshfang.Platform;
+using Marshfang.Game.UI;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Benchmarks.FrontEnd;
 

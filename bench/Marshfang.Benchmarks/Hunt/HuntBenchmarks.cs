@@ -1,9 +1,13 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Marshfang.Benchmarks.Core;
-using Marshfang.Game;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Missions;
+using Marshfang.Game.Setup;
+using Marshfang.Platform.Content;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Benchmarks.Hunt;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Marshfang.Benchmarks.Core;
-using Marshfang.Game;
+using Marshfang.Game.Art;
 using Marshfang.Game.Hunt;
-using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Benchmarks.Hunt;
 

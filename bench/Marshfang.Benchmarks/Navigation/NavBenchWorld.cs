@@ -1,5 +1,6 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Geometry;
+using Marshfang.Platform.Navigation;
 
 namespace Marshfang.Benchmarks.Navigation;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Marshfang.Platform;
+using Marshfang.Platform.Geometry;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Navigation;
 
 namespace Marshfang.Benchmarks.Navigation;
 

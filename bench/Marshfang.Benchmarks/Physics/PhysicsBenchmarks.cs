@@ -1,8 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Jitter2.Collision;
-using Marshfang.Platform;
+using Marshfang.Platform.Geometry;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Benchmarks.Physics;
 

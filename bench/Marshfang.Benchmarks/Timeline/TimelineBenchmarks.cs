@@ -1,8 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Marshfang.Platform;
+using Marshfang.Platform.Animation;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Timeline;
 
 namespace Marshfang.Benchmarks.Timeline;
 

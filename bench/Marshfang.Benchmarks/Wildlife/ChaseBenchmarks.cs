@@ -1,11 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Marshfang.Benchmarks.Core;
-using Marshfang.Game;
 using Marshfang.Game.Wildlife;
-using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
 using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Benchmarks.Wildlife;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Marshfang.Game.UI;
-using Marshfang.Platform;
+using Marshfang.Game.Kit;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Ads;

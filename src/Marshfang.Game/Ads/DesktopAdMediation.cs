@@ -1,5 +1,4 @@
 using System.Numerics;
-using Marshfang.Platform;
 
 namespace Marshfang.Game.Ads;
 

@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
-
 namespace Marshfang.Game.Ads;
 
 /// <summary>Phone or tablet, for the promotion banner's proportions.</summary>

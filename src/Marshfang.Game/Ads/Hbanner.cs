@@ -1,7 +1,4 @@
-using System.Collections;
-using System.Numerics;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Ads;
 

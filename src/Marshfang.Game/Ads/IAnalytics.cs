@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Ads;
 
 /// <summary>An analytics service that records named screens.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Ads;
 
 /// <summary>A cross-promotion service that fills promotion items.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Ads;
 
 /// <summary>A push-notification service, started once with the game.</summary>

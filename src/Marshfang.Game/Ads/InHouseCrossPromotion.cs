@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Ads;
 
 /// <summary>The game's own features, offered where other games would show promotion items.</summary>

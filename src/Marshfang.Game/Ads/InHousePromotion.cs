@@ -1,6 +1,7 @@
 using System.Numerics;
-using Marshfang.Game.UI;
-using Marshfang.Platform;
+using Marshfang.Game.Kit;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Ads;
@@ -34,7 +35,7 @@ public sealed class InHousePromotion : Component
         // Nothing on the gallery invites to the gallery, and nothing interrupts a level: the card closes there.
         if (Engine.Scenes.ActiveScene.Name is GalleryScene or LevelScene) { Close(); return; }
         // The settings screen sits above the card: while it is open, Esc is its.
-        if (!SettingsPanel.IsOpen(Engine) && FrontEndInput.TakeCancel(Engine)) Close();
+        if (!ScreenLinks.SettingsOpen(Engine) && FrontEndInput.TakeCancel(Engine)) Close();
     }
 
     public void Close() => GameObject.SetActive(false);

@@ -1,6 +1,5 @@
-using System.Collections;
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Ads;

@@ -1,5 +1,4 @@
-using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Ads;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Ads;
 
 public sealed class NoPushNotifications : IPushNotifications

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Art;
 
 /// <summary>What kind of ground a point is, for colouring and for what grows there.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Geometry;
 
 namespace Marshfang.Game.Art;
 

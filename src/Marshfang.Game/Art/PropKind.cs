@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Art;
 
 /// <summary>What a <see cref="PropModel"/> shows.</summary>

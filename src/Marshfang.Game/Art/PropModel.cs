@@ -1,5 +1,7 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Art;
 

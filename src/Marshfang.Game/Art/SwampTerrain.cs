@@ -1,6 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Geometry;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Art;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Art;
 
 /// <summary>Which ground a <see cref="SwampTerrain"/> grows.</summary>

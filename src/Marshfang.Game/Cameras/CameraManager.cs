@@ -1,7 +1,13 @@
-using System.Collections;
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
 using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Cameras;
 
@@ -10,7 +16,7 @@ namespace Marshfang.Game.Cameras;
 /// turns the pivot that rides with the crocodile, shakes the view, and sets the brain's timing and blend.
 /// Runs in the tick hub's physics-step list.
 /// </summary>
-public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
+public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer, IPlayerCamera
 {
     public CameraBrain? CameraBrain;
     public Transform? FollowTarget;
@@ -210,9 +216,11 @@ public sealed class CameraManager : Manager<CameraManager>, IUpdateOptimizer
     /// <summary>How many shakes were asked for and had a shaker to give them.</summary>
     [NonSerializedField] public int ShakeCount;
 
+    Transform? IPlayerCamera.Brain => CameraBrain?.Transform;
+
     public void Shake()
     {
-        if (DefaultCameraShaker == null || !UI.AccessSettings.CameraShake(Engine.Prefs)) return;
+        if (DefaultCameraShaker == null || !Settings.AccessSettings.CameraShake(Engine.Prefs)) return;
         DefaultCameraShaker.GenerateImpulse();
         ShakeCount++;
     }

@@ -1,7 +1,8 @@
 using System.Collections;
-using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
 using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Cameras;
 

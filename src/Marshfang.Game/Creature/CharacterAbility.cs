@@ -1,5 +1,4 @@
-using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
 
 namespace Marshfang.Game.Creature;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Creature;
 
@@ -7,7 +10,7 @@ namespace Marshfang.Game.Creature;
 /// Reads the controls once per frame (from the tick hub), turns the stick into a camera-relative move,
 /// applies the walk/run toggle and drives the creature's <see cref="CharacterController"/>.
 /// </summary>
-public sealed class ControllerInputManager : Component, IUpdateOptimizer
+public sealed class ControllerInputManager : Component, IUpdateOptimizer, IPlayerControls
 {
     public bool CanControl = true;
 
@@ -22,14 +25,17 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
     protected override void OnDisable() => RemoveUpdate();
     protected override void Start() => Init();
 
+    bool IPlayerControls.CanControl { get => CanControl; set => CanControl = value; }
+    bool IPlayerControls.Running => m_Run;
+
     public void AddUpdate() => TickHub.Add(TickUpdate);
     public void RemoveUpdate() => TickHub.Remove(TickUpdate);
 
     public void Init()
     {
-        var cameras = CameraManager.Instance;
-        if (cameras != null && cameras.CameraBrain != null)
-            m_Cam = cameras.CameraBrain.Transform;
+        var brain = PlayerCamera.Current?.Brain;
+        if (brain != null)
+            m_Cam = brain;
         else
             Debug.LogWarning("Warning: no main camera found. Third person character needs a Camera tagged \"MainCamera\", for camera-relative controls.", GameObject);
         m_Character = GetComponent<CharacterController>();
@@ -63,7 +69,7 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
         }
 
         // Run toggles, or with the HoldToRun setting runs only while held.
-        if (UI.AccessSettings.HoldToRun(Engine.Prefs)) m_Run = Input.GetButton("Run");
+        if (Settings.AccessSettings.HoldToRun(Engine.Prefs)) m_Run = Input.GetButton("Run");
         else if (Input.GetButtonDown("Run")) m_Run = !m_Run;
         m_Move *= m_Run ? 1f : 0.5f;
 

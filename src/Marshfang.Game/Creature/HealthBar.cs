@@ -1,5 +1,6 @@
-using System.Collections;
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Creature;
@@ -34,18 +35,18 @@ public sealed class HealthBar : Component
     /// <summary>The gradient as designed, or the colour-blind palette's ends when one is chosen.</summary>
     private Color Shade(float t)
     {
-        _mode = Marshfang.Game.UI.AccessSettings.ColourBlind(Engine.Prefs);
+        _mode = Marshfang.Game.Settings.AccessSettings.ColourBlind(Engine.Prefs);
         if (_mode == 0) return gradient.Evaluate(t);
         // Two clear colours, not a blend: the blend of the palette's ends runs through a grey that reads as neither.
         // The bar turns at the share where the view's edges run red.
-        var pal = Marshfang.Game.UI.AccessSettings.Palettes[_mode];
+        var pal = Marshfang.Game.Settings.AccessSettings.Palettes[_mode];
         return t <= LowShare ? pal.Bad : pal.Good;
     }
 
     protected override void Update()
     {
         // A palette chosen on the settings screen recolours the bar at once.
-        if (slider != null && Marshfang.Game.UI.AccessSettings.ColourBlind(Engine.Prefs) != _mode) Tint(Shade(slider.normalizedValue));
+        if (slider != null && Marshfang.Game.Settings.AccessSettings.ColourBlind(Engine.Prefs) != _mode) Tint(Shade(slider.normalizedValue));
     }
 
     private void Tint(Color c)

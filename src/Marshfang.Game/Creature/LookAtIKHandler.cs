@@ -1,5 +1,9 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Animation.IK;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Creature;
 
@@ -28,7 +32,7 @@ public sealed class LookAtIKHandler : Component, IUpdateOptimizer
         LIK = GetComponent<LookAtIK>();
         var player = GameManager.Instance?.Player;
         m_RigidBody = SceneSingleton.IsLive(player) ? player.GameObject.GetComponent<Rigidbody>() : null;
-        camera ??= CameraManager.Instance?.CameraBrain?.Transform;
+        camera ??= PlayerCamera.Current?.Brain;
         if (LIK != null && ReferenceEquals(LIK.target, camera)) LIK.target = null;
     }
 

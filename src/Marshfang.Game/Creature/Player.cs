@@ -1,6 +1,11 @@
 using System.Collections;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Progress;
+using Marshfang.Game.Settings;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Creature;
 
@@ -89,9 +94,9 @@ public sealed class Player : Component
         if (damage > 0 && damage < maxHealth)
             damage = Upgrades.Taken(Math.Max(1, (int)MathF.Round(damage * Difficulty.Damage(Engine.Prefs))));
         currentHealth -= damage;
-        if (!IsDead) Marshfang.Game.Hunt.PadRumble.Damage(Engine, damage);
+        if (!IsDead) Marshfang.Game.Kit.PadRumble.Damage(Engine, damage);
         healthBar?.SetHealth(currentHealth);
-        CameraManager.Instance?.Shake();
+        PlayerCamera.Current?.Shake();
         if (BloodSprite != null) BloodSprite.SetActive(currentHealth <= BloodThreshold);
         if (currentHealth > 0 || IsDead) return;
         // One death per level: hits on the body afterwards neither replay the death nor report another failure.

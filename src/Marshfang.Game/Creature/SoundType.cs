@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Creature;
 
 /// <summary>How a foot's sound is placed; the number is the sound source's spatial blend (0 flat, 1 positional).</summary>

@@ -1,6 +1,7 @@
-using System.Collections;
-using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Creature;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
 using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Creature;
 

@@ -1,6 +1,6 @@
-using System.Collections;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Creature;
 
@@ -17,6 +17,6 @@ public sealed class Trap : Component
     {
         if (other == null || other.IsDestroyed || !Springs(other.GameObject.Tag)) return;
         trap?.Play(take01, 0, 0.25f);
-        Marshfang.Game.UI.Captions.Post(Engine, "caption.snare", Transform.Position);
+        Marshfang.Game.Creature.Captions.Post(Engine, "caption.snare", Transform.Position);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Data;
 

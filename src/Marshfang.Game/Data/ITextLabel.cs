@@ -1,6 +1,3 @@
-using System.Globalization;
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Data;
 
 /// <summary>A text shown on screen that game code can set (the coin counter of a shop screen, for one).</summary>

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
-using Marshfang.Platform;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 
 namespace Marshfang.Game.Data;
 

@@ -1,7 +1,5 @@
-using System.Collections;
-using System.Numerics;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Framework;
 

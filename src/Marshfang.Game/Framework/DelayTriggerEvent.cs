@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Framework;

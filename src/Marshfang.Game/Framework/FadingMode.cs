@@ -1,7 +1,3 @@
-using System.Collections;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
-
 namespace Marshfang.Game.Framework;
 
 /// <summary>Which way a fade goes; the number is also the overlay's target opacity.</summary>

@@ -1,5 +1,3 @@
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Framework;
 
 /// <summary>Per-physics-step callbacks.</summary>

@@ -1,4 +1,6 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Framework;
 
@@ -20,10 +22,13 @@ public sealed class GameManager : Component
     public Component? Player;
 
     /// <summary>The player's input manager, filled at level start from the object that carries <see cref="Player"/>.</summary>
-    [NonSerializedField] public ControllerInputManager? Controller;
+    [NonSerializedField] public IPlayerControls? Controller;
 
-    /// <summary>Takes the hub's ad requests in place of <see cref="AddsCalling.Show_Ads"/> when set.</summary>
+    /// <summary>Takes the hub's ad requests in place of the ad glue (<see cref="DefaultAds"/>) when set.</summary>
     public static IAdPlacement? Ads { get; set; }
+
+    /// <summary>The ad glue (in Ads, above the framework): the game's wiring sets it when the game's code loads.</summary>
+    internal static IAdPlacement? DefaultAds;
 
     public static GameManager? Instance => SceneSingleton.Resolve(ref _Instance);
 
@@ -47,7 +52,7 @@ public sealed class GameManager : Component
     public void InitAllBehavior()
     {
         Engine.Time.TargetFrameRate = 60;
-        Controller = SceneSingleton.IsLive(Player) ? Player.GameObject.GetComponent<ControllerInputManager>() : null;
+        Controller = SceneSingleton.IsLive(Player) ? Player.GameObject.GetComponent<IPlayerControls>() : null;
         if (m_InitAllBehavior != null) m_InitAllBehavior();
     }
 
@@ -89,7 +94,7 @@ public sealed class GameManager : Component
         try
         {
             if (Ads != null) Ads.ShowInterstitial();
-            else AddsCalling.Show_Ads();
+            else DefaultAds?.ShowInterstitial();
         }
         catch (Exception) { Debug.Log("No Ads"); }
     }

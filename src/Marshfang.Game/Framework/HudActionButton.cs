@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Marshfang.Platform;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Framework;

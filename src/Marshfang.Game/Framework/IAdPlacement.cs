@@ -1,8 +1,6 @@
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Framework;
 
-/// <summary>An ad request handler that stands in for the ad glue (<see cref="AddsCalling"/>) when set.</summary>
+/// <summary>An ad request handler that stands in for the ad glue (<c>AddsCalling</c>) when set.</summary>
 public interface IAdPlacement
 {
     void ShowInterstitial();

@@ -1,4 +1,4 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Framework;
 

@@ -1,4 +1,5 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Framework;
 

@@ -1,5 +1,3 @@
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Framework;
 
 /// <summary>Registration helpers for <see cref="IUpdateOptimizer"/> subscribers: nothing happens without a hub.</summary>

@@ -1,5 +1,3 @@
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Framework;
 
 /// <summary>Initialisation callbacks run once when the level starts.</summary>

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Marshfang.Game.Creature;
-using Marshfang.Platform;
+using Marshfang.Game.Progress;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hunt;
 
@@ -120,7 +124,7 @@ public sealed class CrocodileMoves : Component
         bool control = Controllable;
 
         // Sneak and Run switch each other off, like two settings of one gait.
-        if (control && UI.AccessSettings.HoldToSneak(Engine.Prefs))
+        if (control && Settings.AccessSettings.HoldToSneak(Engine.Prefs))
         {
             // Held: sneaks while the button is down.
             bool held = Input.GetButton(SneakButton);

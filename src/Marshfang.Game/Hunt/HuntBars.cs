@@ -1,5 +1,6 @@
 using Marshfang.Game.Creature;
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Hunt;
@@ -35,8 +36,8 @@ public sealed class HuntBars : Component
         {
             stamina.maxValue = _vitals.maxStamina;
             stamina.value = _vitals.Stamina;
-            int mode = UI.AccessSettings.ColourBlind(Engine.Prefs);
-            var pal = UI.AccessSettings.Palettes[mode];
+            int mode = Settings.AccessSettings.ColourBlind(Engine.Prefs);
+            var pal = Settings.AccessSettings.Palettes[mode];
             stamina.fillColor = _vitals.Exhausted ? (mode == 0 ? spentColor : pal.Spent) : (mode == 0 ? staminaColor : pal.Stamina);
             if (strength != null) strength.fillColor = pal.Prey;
             if (grip != null) grip.fillColor = pal.Grip;

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Creature;
-using Marshfang.Platform;
+using Marshfang.Game.Kit;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hunt;
 
@@ -223,7 +228,7 @@ public sealed class Lunge : Component
         var capsule = animal.GameObject.GetComponent<CapsuleCollider>();
         if (capsule != null && !capsule.IsTrigger)
         {
-            var (a, b, r) = Wildlife.RivalJaws.Segment(capsule);
+            var (a, b, r) = CapsuleSegment.Of(capsule);
             var ab = b - a;
             float t = ab.LengthSquared() > 1e-9f ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
             var core = a + ab * t;

@@ -1,6 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Progress;
+using Marshfang.Game.Settings;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hunt;
 

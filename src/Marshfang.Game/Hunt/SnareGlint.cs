@@ -1,5 +1,10 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Geometry;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hunt;
 
@@ -41,7 +46,7 @@ public sealed class SnareGlint : Component
         r.castShadows = false;
         _star.SetActive(false);
         // Snares side by side do not glint together.
-        _phase = (AnimalVoice.StableHash(Name) & 15) / 16f * Period;
+        _phase = (NameHash.Of(Name) & 15) / 16f * Period;
     }
 
     protected override void LateUpdate()

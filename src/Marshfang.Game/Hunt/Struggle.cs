@@ -1,6 +1,9 @@
 using System.Numerics;
 using Marshfang.Game.Creature;
-using Marshfang.Platform;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hunt;
 
@@ -139,10 +142,6 @@ public sealed class Struggle : Component
     /// <summary>A prey that broke free runs slower from now on, and flees.</summary>
     private void Wound(Transform prey)
     {
-        var grazer = prey.GameObject.GetComponent<Wildlife.GrazingAnimal>();
-        if (grazer == null) return;
-        grazer.WalkSpeed *= WoundedPace;
-        grazer.FleeSpeed *= WoundedPace;
-        grazer.TravelSpeed *= WoundedPace;
+        prey.GameObject.GetComponent<IWoundable>()?.SlowTo(WoundedPace);
     }
 }

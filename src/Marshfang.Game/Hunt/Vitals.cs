@@ -1,4 +1,5 @@
 using Marshfang.Game.Creature;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hunt;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Hunt;
 
@@ -88,7 +89,7 @@ public sealed class Watcher
         Owner = owner;
         Profile = profile;
         // Spread the looks of many watchers over the frames.
-        _look = (AnimalVoice.StableHash(owner.Name) & 7) * (LookInterval / 8f);
+        _look = (NameHash.Of(owner.Name) & 7) * (LookInterval / 8f);
     }
 
     public float Awareness

@@ -1,6 +1,11 @@
 using System.Collections;
+using Marshfang.Game.Creature;
 using Marshfang.Game.Data;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
+using Marshfang.Game.Hunt;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Missions;
 
@@ -89,6 +94,7 @@ public sealed class Activity : Component
         {
             State = ActivityState.Running;
             Seen = false;
+            _sightingsClosed = false;
             _startTime = Engine.Time.TimeSinceStart;
         }
         UI = UIManager.Instance;
@@ -104,10 +110,18 @@ public sealed class Activity : Component
     /// </summary>
     public void Spotted()
     {
-        if (IsOver || Seen) return;
+        if (IsOver || Seen || _sightingsClosed) return;
         Seen = true;
         Debug.Log(Name + " spotted");
     }
+
+    /// <summary>
+    /// From here on an alarm no longer costs the "never seen" star (for level events: a raid that sets a chaser on
+    /// the crocodile by what it heard, as Fisher's Landing's does, is not a sighting).
+    /// </summary>
+    public void CloseSightings() => _sightingsClosed = true;
+
+    private bool _sightingsClosed;
 
     /// <summary>
     /// Shows <paramref name="text"/> on the instruction banner followed by the stars' goals. A key of the strings
@@ -118,8 +132,8 @@ public sealed class Activity : Component
     {
         var ui = UIManager.Instance;
         if (ui == null) { Debug.LogWarning("No UIManager for the instruction of " + Name); return; }
-        text = Marshfang.Game.UI.Strings.TextOrSelf(Engine, text);
-        ui.textinstruction(Goals.Count == 0 ? text : Marshfang.Game.UI.Strings.Format(Engine, "goal.instruction", text, GoalsLine(null)));
+        text = Marshfang.Game.Kit.Strings.TextOrSelf(Engine, text);
+        ui.textinstruction(Goals.Count == 0 ? text : Marshfang.Game.Kit.Strings.Format(Engine, "goal.instruction", text, GoalsLine(null)));
     }
 
     /// <summary>"health 50+ and under 2:30", or with marks of a finished run: "health 50+ (yes) - under 2:30 (no)".</summary>
@@ -130,9 +144,9 @@ public sealed class Activity : Component
         {
             if (Goals[i] == null) continue;
             string d = Goals[i].Describe(Engine);
-            parts.Add(met == null ? d : (met[i] ? "\u2022 " : "\u2013 ") + char.ToUpperInvariant(d[0]) + d[1..] + "  " + Marshfang.Game.UI.Strings.Get(Engine, met[i] ? "goal.yes" : "goal.no"));
+            parts.Add(met == null ? d : (met[i] ? "\u2022 " : "\u2013 ") + char.ToUpperInvariant(d[0]) + d[1..] + "  " + Marshfang.Game.Kit.Strings.Get(Engine, met[i] ? "goal.yes" : "goal.no"));
         }
-        return string.Join(met == null ? Marshfang.Game.UI.Strings.Get(Engine, "goal.and") : "     ", parts);
+        return string.Join(met == null ? Marshfang.Game.Kit.Strings.Get(Engine, "goal.and") : "     ", parts);
     }
 
     /// <summary>Runs the start sequence again (for level events).</summary>

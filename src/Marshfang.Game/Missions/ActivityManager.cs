@@ -1,4 +1,9 @@
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 
 namespace Marshfang.Game.Missions;
 
@@ -7,9 +12,9 @@ namespace Marshfang.Game.Missions;
 /// switches on the mission whose index is the preference "Activity"; completing it advances "Activity" by one, and
 /// <see cref="NexActivityUnlock"/> raises "UnlockLevel" when the advanced index reaches it.
 /// </summary>
-public sealed class ActivityManager : Component, ICheckedContent
+public sealed class ActivityManager : Component, ICheckedContent, IHudMissions
 {
-    public const string ActivityKey = "Activity";
+    public const string ActivityKey = LevelNames.ActivityKey;
     public const string UnlockLevelKey = "UnlockLevel";
 
     public static ActivityManager? _Instance;
@@ -114,6 +119,30 @@ public sealed class ActivityManager : Component, ICheckedContent
     /// Completes the running mission, opens the next level when this was the furthest reached, and advances
     /// "Activity" by one (nothing when it is already over).
     /// </summary>
+    int IHudMissions.HuntGoal => currentActivity?.HuntGoal ?? 0;
+
+    /// <summary>
+    /// The missions' rule for the hunt bar: a full bar completes the mission that was running before the catch,
+    /// with its panel, once; later catches leave the bar full and change nothing, and a mission already failed
+    /// stays failed.
+    /// </summary>
+    void IHudMissions.HuntBarRose(UIManager hud, float bar, bool wasRunning)
+    {
+        if (bar < 1.0f || !wasRunning) return;
+        hud.ShowMissionCompletePanel();
+        CurrentActivityComplete();
+    }
+
+    bool IHudMissions.Running => currentActivity is { IsOver: false };
+
+    int IHudMissions.LastLevelIndex(int none)
+    {
+        if (Activity.Length == 0) return none;
+        int last = int.MinValue;
+        foreach (var e in Activity) if (e != null) last = Math.Max(last, e.LevelIndex);
+        return last == int.MinValue ? none : last;
+    }
+
     public void CurrentActivityComplete()
     {
         var mission = currentActivity;

@@ -1,6 +1,3 @@
-using System.Collections;
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Missions;
 
 /// <summary>Where a mission stands: hidden and waiting, running, or over one way or the other.</summary>

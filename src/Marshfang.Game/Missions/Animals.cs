@@ -1,7 +1,6 @@
-using System.Collections;
-using System.Globalization;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Missions;
 

@@ -1,5 +1,8 @@
 using System.Collections;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Missions;

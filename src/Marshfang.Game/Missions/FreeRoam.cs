@@ -1,7 +1,20 @@
 using System.Globalization;
 using System.Numerics;
+using Marshfang.Game.Art;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Data;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
 using Marshfang.Game.Hunt;
-using Marshfang.Platform;
+using Marshfang.Game.Kit;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Missions;
@@ -17,7 +30,7 @@ namespace Marshfang.Game.Missions;
 /// </summary>
 public sealed class FreeRoam : Component
 {
-    public const string SceneName = "FreeRoam";
+    public const string SceneName = LevelNames.FreeRoamScene;
 
     /// <summary>Where the crocodile starts (empty: where the scene put it).</summary>
     public Transform? start;
@@ -453,7 +466,7 @@ public sealed class FreeRoam : Component
         back.color = new Color(0.05f, 0.07f, 0.06f, 0.55f);
         back.cornerRadius = 10;
         back.raycastTarget = false;
-        UIKit.Text(t, "HungerLabel", Marshfang.Game.UI.Strings.Get(Engine, "freeroam.food"), 16f, new Vector2(0, 0), new Vector2(44, 110), new Vector2(60, 24), color: UIKit.Dim);
+        UIKit.Text(t, "HungerLabel", Marshfang.Game.Kit.Strings.Get(Engine, "freeroam.food"), 16f, new Vector2(0, 0), new Vector2(44, 110), new Vector2(60, 24), color: UIKit.Dim);
         _hunger = UIKit.Box<Slider>(UIKit.Child(t, "Hunger"), new Vector2(0, 0), new Vector2(204, 110), new Vector2(260, 10));
         _hunger.interactable = false;
         _hunger.raycastTarget = false;
@@ -472,7 +485,7 @@ public sealed class FreeRoam : Component
         if (coins != _shownCoins && _coins != null)
         {
             _shownCoins = coins;
-            _coins.text = Marshfang.Game.UI.Strings.Format(Engine, "den.coins", coins.ToString(CultureInfo.InvariantCulture));
+            _coins.text = Marshfang.Game.Kit.Strings.Format(Engine, "den.coins", coins.ToString(CultureInfo.InvariantCulture));
         }
     }
 }

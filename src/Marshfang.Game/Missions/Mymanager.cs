@@ -1,7 +1,10 @@
-using System.Collections;
 using System.Globalization;
+using Marshfang.Game.Creature;
 using Marshfang.Game.Hunt;
-using Marshfang.Platform;
+using Marshfang.Game.Kit;
+using Marshfang.Game.Settings;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Missions;
@@ -126,7 +129,7 @@ public sealed class Mymanager : Component
     /// <summary>A level event's slow motion; reduced motion (the access setting) keeps time running as it is.</summary>
     public void StartSlowMotion()
     {
-        if (UI.AccessSettings.ReduceMotion(Engine.Prefs)) return;
+        if (Settings.AccessSettings.ReduceMotion(Engine.Prefs)) return;
         Engine.Time.TimeScale = slowMotionTimescale;
         Engine.Time.FixedDeltaTime = startFixedDeltaTime * slowMotionTimescale;
     }

@@ -1,7 +1,5 @@
-using System.Collections;
-using System.Globalization;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Missions;
 

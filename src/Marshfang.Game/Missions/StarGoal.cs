@@ -1,5 +1,7 @@
 using System.Globalization;
 using Marshfang.Game.Data;
+using Marshfang.Game.Kit;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Missions;
 

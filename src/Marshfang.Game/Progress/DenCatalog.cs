@@ -1,3 +1,5 @@
+using Marshfang.Game.Art.Creatures;
+
 namespace Marshfang.Game.Progress;
 
 /// <summary>

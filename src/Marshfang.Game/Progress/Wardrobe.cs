@@ -1,4 +1,5 @@
-using Marshfang.Platform;
+using Marshfang.Game.Data;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Progress;
 

@@ -1,6 +1,7 @@
-using Marshfang.Platform;
-using Marshfang.Platform.Cameras;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Timeline;
 
 namespace Marshfang.Game.Story;
 

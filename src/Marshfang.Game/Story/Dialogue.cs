@@ -1,7 +1,5 @@
-using System.Collections;
-using Marshfang.Platform;
-using Marshfang.Platform.Cameras;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Creature;
+using Marshfang.Platform.Content;
 
 namespace Marshfang.Game.Story;
 

@@ -1,6 +1,13 @@
 using System.Collections;
-using Marshfang.Platform;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
+using Marshfang.Game.UI;
 using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Story;

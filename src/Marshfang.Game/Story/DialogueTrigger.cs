@@ -1,7 +1,6 @@
-using System.Collections;
-using Marshfang.Platform;
-using Marshfang.Platform.Cameras;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Story;
 

@@ -1,7 +1,6 @@
-using System.Collections;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
 using Marshfang.Platform.Cameras;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Content;
 
 namespace Marshfang.Game.Story;
 

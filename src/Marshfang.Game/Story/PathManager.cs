@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Story;
 

@@ -1,6 +1,4 @@
-using System.Collections;
-using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Story;
 

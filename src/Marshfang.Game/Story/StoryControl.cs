@@ -1,4 +1,7 @@
-using Marshfang.Platform;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
 
 namespace Marshfang.Game.Story;
 
@@ -25,7 +28,7 @@ public static class StoryControl
         {
             var hub = GameManager.Instance;
             if (hub == null) return null;
-            if (SceneSingleton.IsLive(hub.Controller)) return hub.Controller;
+            if (hub.Controller is ControllerInputManager own && SceneSingleton.IsLive(own)) return own;
             return SceneSingleton.IsLive(hub.Player) ? hub.Player.GameObject.GetComponent<ControllerInputManager>() : null;
         }
     }

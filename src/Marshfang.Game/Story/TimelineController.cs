@@ -1,6 +1,9 @@
-using Marshfang.Platform;
-using Marshfang.Platform.Cameras;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Timeline;
 
 namespace Marshfang.Game.Story;
 

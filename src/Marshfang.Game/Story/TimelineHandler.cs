@@ -1,6 +1,7 @@
-using Marshfang.Platform;
-using Marshfang.Platform.Cameras;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Animation.IK;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Story;
 

@@ -1,5 +1,10 @@
-using Marshfang.Platform;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Animation.IK;
 using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Timeline;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Story;

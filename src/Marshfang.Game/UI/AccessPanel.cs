@@ -1,5 +1,9 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Kit;
+using Marshfang.Game.Settings;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

@@ -1,6 +1,4 @@
-using System.Collections;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Audio;
 
 namespace Marshfang.Game.UI;
 

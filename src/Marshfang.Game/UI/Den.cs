@@ -1,7 +1,16 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Marshfang.Platform;
+using Marshfang.Game.Ads;
+using Marshfang.Game.Art;
+using Marshfang.Game.Data;
+using Marshfang.Game.Kit;
+using Marshfang.Game.Progress;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Animation.IK;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

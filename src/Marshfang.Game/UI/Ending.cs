@@ -1,5 +1,12 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Ads;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hud;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Kit;
+using Marshfang.Game.Missions;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;
@@ -12,7 +19,7 @@ namespace Marshfang.Game.UI;
 /// </summary>
 public sealed class Ending : Component
 {
-    public const string SceneName = "Ending";
+    public const string SceneName = LevelNames.EndingScene;
     public const string SeenKey = "EndingSeen";
 
     /// <summary>Hour of the evening light over the delta.</summary>

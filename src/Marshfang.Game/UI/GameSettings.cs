@@ -1,7 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 
 namespace Marshfang.Game.UI;
 

@@ -1,6 +1,5 @@
-using System.Collections;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Ads;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.UI;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

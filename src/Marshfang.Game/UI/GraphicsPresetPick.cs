@@ -1,5 +1,6 @@
-using Marshfang.Platform;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.UI;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Marshfang.Platform;
 using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 
 namespace Marshfang.Game.UI;
 

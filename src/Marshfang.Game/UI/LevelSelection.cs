@@ -1,7 +1,10 @@
 using System.Numerics;
-using System.Collections;
+using Marshfang.Game.Ads;
 using Marshfang.Game.Data;
-using Marshfang.Platform;
+using Marshfang.Game.Kit;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

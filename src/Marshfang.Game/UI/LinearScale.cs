@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
-
 namespace Marshfang.Game.UI;
 
 /// <summary>The bar position is the value.</summary>

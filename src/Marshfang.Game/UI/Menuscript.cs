@@ -1,5 +1,8 @@
-using System.Collections;
-using Marshfang.Platform;
+using Marshfang.Game.Ads;
+using Marshfang.Game.Kit;
+using Marshfang.Game.Missions;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Marshfang.Game.Hunt;
-using Marshfang.Platform;
+using Marshfang.Game.Kit;
 using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

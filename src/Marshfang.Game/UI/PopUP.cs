@@ -1,5 +1,4 @@
-using System.Collections;
-using Marshfang.Platform;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

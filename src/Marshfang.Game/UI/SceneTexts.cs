@@ -1,4 +1,7 @@
-using Marshfang.Platform;
+using Marshfang.Game.Hud;
+using Marshfang.Game.Kit;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;
@@ -7,7 +10,7 @@ namespace Marshfang.Game.UI;
 /// Gives the texts written in a scene's content their words from the strings file: a text at the object path
 /// PATH of the scene SCENE reads the key "SCENE:PATH" when the file has one, and keeps the content's words
 /// otherwise. Button names in braces ({Confirm}) follow the device last used. An instruction a level event shows
-/// (a call of <see cref="Instruction.instforward"/> wired in content) reads "instruction.PATH.EVENT", PATH the
+/// (a call of <see cref="UIManager.textinstruction"/> wired in content) reads "instruction.PATH.EVENT", PATH the
 /// object whose component raises the event and EVENT the event's field ("instruction.Missions/Mission3/Zones/
 /// DeepWater.OnTriggerEnterEvent"), with the content's words when the file has none.
 /// </summary>
@@ -56,7 +59,7 @@ public static class SceneTexts
             for (int i = 0; i < ev.Count; i++)
             {
                 var call = ev.Calls[i];
-                if (call.IsRuntime || call.Target is not Instruction || call.Method?.Name != nameof(Instruction.instforward) || call.Argument is not string) continue;
+                if (call.IsRuntime || call.Target is not UIManager || call.Method?.Name != nameof(UIManager.textinstruction) || call.Argument is not string) continue;
                 path ??= t.Path;
                 var key = "instruction." + path + "." + f.Name;
                 if (Strings.Has(engine, key)) ev.SetArgument(i, key);
@@ -66,11 +69,12 @@ public static class SceneTexts
 
     /// <summary>
     /// A line of a conversation: the strings file's "dialogue.PATH.N" (PATH the object holding the conversation,
-    /// N the line from 0) when it has one, else the content's words; button names filled in.
+    /// N the line from 0) when it has one, else the content's line (a key of the strings file, or words as
+    /// written); button names filled in.
     /// </summary>
     public static string Line(Engine engine, string? conversationKey, int index, string written)
     {
-        string text = written;
+        string text = Strings.TextOrSelf(engine, written);
         if (conversationKey != null)
         {
             var key = conversationKey + "." + index.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Input;
 
 namespace Marshfang.Game.UI;
 

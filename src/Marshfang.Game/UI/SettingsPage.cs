@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Ads;
+using Marshfang.Game.Kit;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

@@ -1,6 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Ads;
+using Marshfang.Game.Kit;
+using Marshfang.Game.Music;
+using Marshfang.Game.Settings;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.UI;

@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
-
 namespace Marshfang.Game.UI;
 
 /// <summary>How a settings slider's bar positions map to the setting's values.</summary>

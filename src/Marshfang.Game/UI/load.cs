@@ -1,6 +1,7 @@
 using System.Collections;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Ads;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.UI;
 

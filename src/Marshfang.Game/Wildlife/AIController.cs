@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 

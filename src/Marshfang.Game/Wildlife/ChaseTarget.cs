@@ -1,6 +1,14 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Settings;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
 using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 
@@ -17,7 +25,7 @@ namespace Marshfang.Game.Wildlife;
 /// ground. Its speeds are its own (its clips play in place; root motion is off) times the difficulty's.
 /// <para>
 /// Every chase starts with a warning: for <see cref="NoticeTime"/> seconds the chaser stands facing its target with a
-/// "!" over it (the HUD's <see cref="NoticeMarks"/>) and calls out (a shout, a snort, a growl), and raises
+/// "!" over it (the HUD's <c>NoticeMarks</c>) and calls out (a shout, a snort, a growl), and raises
 /// <see cref="OnSpotted"/>; only then does it move. With <see cref="Watch"/> it looks out for the player itself (a
 /// <see cref="Watcher"/> with a lookout's view ahead, blocked by trunks, huts, rocks, reeds and the ground): wary,
 /// it stops its round and looks toward what it noticed, then walks over to see; alarmed, it gives chase; after <see cref="LoseAfter"/>
@@ -198,7 +206,7 @@ public sealed class ChaseTarget : Component
         var voice = CreatureVoice.For(GameObject);
         var call = CallName();
         voice.Play(SoundBank.Get(call), 1f);
-        UI.Captions.Post(Engine, call == SoundBank.Shout ? "caption.shout" : call == SoundBank.Growl ? "caption.growl" : "caption.snort", Transform.Position);
+        Creature.Captions.Post(Engine, call == SoundBank.Shout ? "caption.shout" : call == SoundBank.Growl ? "caption.growl" : "caption.snort", Transform.Position);
         OnSpotted.Invoke();
         if (_phaseTime <= 0f) Go();
     }
@@ -224,7 +232,7 @@ public sealed class ChaseTarget : Component
         _phaseTime = ScrapeTime;
         Play(ScrapeState);
         CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Scrape), 1f);
-        UI.Captions.Post(Engine, "caption.scrape", Transform.Position);
+        Creature.Captions.Post(Engine, "caption.scrape", Transform.Position);
     }
 
     /// <summary>Chases the player, whatever the target was.</summary>

@@ -1,5 +1,4 @@
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 

@@ -1,6 +1,6 @@
-using System.Collections;
-using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 

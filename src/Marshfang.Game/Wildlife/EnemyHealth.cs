@@ -1,4 +1,6 @@
-using Marshfang.Platform;
+using Marshfang.Game.Progress;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Wildlife;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Marshfang.Game.Art;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hunt;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 
@@ -22,7 +26,7 @@ namespace Marshfang.Game.Wildlife;
 /// play in place, sped up or slowed to its pace. Children (a bite zone) go with it. Randomness comes from the
 /// scene's random source; nothing is allocated per frame.
 /// </summary>
-public sealed class GrazingAnimal : Component
+public sealed class GrazingAnimal : Component, IWoundable
 {
     public enum Mode { Graze, Walk, Flee, Travel, Alert, Return }
 
@@ -467,4 +471,11 @@ public sealed class GrazingAnimal : Component
     private string? _state;
 
     private SwampTerrain? Terrain() => SwampTerrain.Of(Engine);
+
+    public void SlowTo(float pace)
+    {
+        WalkSpeed *= pace;
+        FleeSpeed *= pace;
+        TravelSpeed *= pace;
+    }
 }

@@ -1,6 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 

@@ -1,5 +1,6 @@
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Wildlife;
 
 public sealed class RhinoScript : SingletonAnimal<RhinoScript>

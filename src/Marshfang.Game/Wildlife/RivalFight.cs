@@ -1,7 +1,14 @@
 using System.Numerics;
+using Marshfang.Game.Art;
+using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Creature;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hunt;
 using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 
@@ -183,13 +190,13 @@ public sealed class RivalFight : Component
         {
             plunges++;
             CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Growl), 0.8f, 0.6f);
-            UI.Captions.Post(Engine, "caption.plunge", Transform.Position);
+            Creature.Captions.Post(Engine, "caption.plunge", Transform.Position);
             _rings?.Play();
         }
         else
         {
             CreatureVoice.For(GameObject).Play(SoundBank.Get(SoundBank.Growl), 1f);
-            UI.Captions.Post(Engine, "caption.growl", Transform.Position);
+            Creature.Captions.Post(Engine, "caption.growl", Transform.Position);
             _churn?.Play();
         }
         moves?.Fighting(WindUpLength + LungeTime + 1.5f);

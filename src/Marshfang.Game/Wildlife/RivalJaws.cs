@@ -1,5 +1,12 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Hunt;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 
@@ -175,16 +182,5 @@ public sealed class RivalJaws : Component
     }
 
     /// <summary>The world-space core segment of a capsule and its radius.</summary>
-    internal static (Vector3 A, Vector3 B, float Radius) Segment(CapsuleCollider c)
-    {
-        var axis = c.Direction switch
-        {
-            CapsuleDirection.X => Vector3.UnitX,
-            CapsuleDirection.Z => Vector3.UnitZ,
-            _ => Vector3.UnitY,
-        };
-        float half = MathF.Max(0f, c.Height * 0.5f - c.Radius);
-        var t = c.Transform;
-        return (t.TransformPoint(c.Center - axis * half), t.TransformPoint(c.Center + axis * half), c.Radius);
-    }
+    internal static (Vector3 A, Vector3 B, float Radius) Segment(CapsuleCollider c) => CapsuleSegment.Of(c);
 }

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Game.Creature;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 
@@ -149,7 +153,7 @@ public sealed class RivalTerritory : Component
         _anim?.Play("BaseLayer.BiteForward", -1, 0f);
         _moving = false;
         if (_health != null && !_health.IsDead) _health.TakeDamage(BiteDamage);
-        CameraManager.Instance?.Shake();
+        PlayerCamera.Current?.Shake();
         mood = Mood.Resting;
         _rest = RestSeconds;
     }

@@ -1,6 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hunt;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Wildlife;
 

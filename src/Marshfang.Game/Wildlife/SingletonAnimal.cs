@@ -1,6 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
 
 namespace Marshfang.Game.Wildlife;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Animation;
 
 /// <summary>A named event at a time of a clip: calls the public operation <see cref="Function"/> on the object's components.</summary>

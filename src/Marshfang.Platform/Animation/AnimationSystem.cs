@@ -1,3 +1,7 @@
+using Marshfang.Platform.Animation.IK;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
+
 namespace Marshfang.Platform.Animation;
 
 /// <summary>

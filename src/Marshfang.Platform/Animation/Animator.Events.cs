@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Animation;
 

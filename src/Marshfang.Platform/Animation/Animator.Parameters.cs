@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace Marshfang.Platform.Animation;
 
 // Controller parameters: floats, integers, bools and triggers.

@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace Marshfang.Platform.Animation;
 
 // Layer states: queries, layer weights, Play and cross-fades.

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Animation;
 
 /// <summary>Blends child motions by one float parameter: neighbouring thresholds share the weight linearly.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Animation;
 
 /// <summary>The standard bones a body may map, so code can ask for "the head" of any creature.</summary>

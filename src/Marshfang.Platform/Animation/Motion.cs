@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Animation;
 
 /// <summary>Something a state plays: a clip, or a blend tree of motions weighted by parameters.</summary>

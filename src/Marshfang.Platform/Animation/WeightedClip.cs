@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Animation;
 
 internal struct WeightedClip

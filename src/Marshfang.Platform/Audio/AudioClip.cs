@@ -1,3 +1,5 @@
+using Marshfang.Platform.Content;
+
 namespace Marshfang.Platform.Audio;
 
 /// <summary>

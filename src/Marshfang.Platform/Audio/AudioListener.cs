@@ -1,3 +1,5 @@
+using Marshfang.Platform.Scenes;
+
 namespace Marshfang.Platform.Audio;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
+
 namespace Marshfang.Platform.Audio;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Marshfang.Platform.Scenes;
 using Raylib_cs;
 
 namespace Marshfang.Platform.Audio;

@@ -1,3 +1,5 @@
+using Marshfang.Platform.Audio;
+
 namespace Marshfang.Platform.Scenes;
 
 public sealed partial class Engine

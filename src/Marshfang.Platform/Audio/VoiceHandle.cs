@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Audio;
 
 /// <summary>Names one playing voice of the mixer; stale once the voice ends (its slot then carries a new generation).</summary>

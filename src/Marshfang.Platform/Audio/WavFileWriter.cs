@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Marshfang.Platform.Storage;
 
 namespace Marshfang.Platform.Audio;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Cameras;
 
 /// <summary>How an axis turns its input into motion.</summary>

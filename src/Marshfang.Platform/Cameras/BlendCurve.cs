@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Marshfang.Platform.Content;
 
 namespace Marshfang.Platform.Cameras;
 

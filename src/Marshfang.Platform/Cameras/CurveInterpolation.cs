@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Text.Json;
-
 namespace Marshfang.Platform.Cameras;
 
 /// <summary>How a <see cref="BlendCurve"/> runs between its keys.</summary>

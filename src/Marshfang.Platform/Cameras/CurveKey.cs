@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Text.Json;
-
 namespace Marshfang.Platform.Cameras;
 
 /// <summary>One key of a <see cref="BlendCurve"/>. A NaN tangent is worked out from the neighbouring keys.</summary>

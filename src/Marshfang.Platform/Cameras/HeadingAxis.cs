@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Cameras;
 
 /// <summary>The horizontal axis of an orbit: the heading in degrees, −180 to 180, wrapping, driven by "Mouse X" at 300 degrees per second.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Cameras;
 
 /// <summary>What an orbit camera's heading is measured from.</summary>

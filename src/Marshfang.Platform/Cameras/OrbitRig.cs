@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Cameras;
 
 /// <summary>One ring an orbit camera can ride on: a height above the follow target and a radius around it, metres.</summary>

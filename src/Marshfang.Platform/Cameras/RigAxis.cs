@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Cameras;
 
 /// <summary>The vertical axis of an orbit: 0 (bottom rig) to 1 (top rig), starting in the middle, driven by "Mouse Y" (inverted) at 2 per second.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Content;
 
 /// <summary>A fault in a content file, naming the file, the JSON path and what was expected.</summary>

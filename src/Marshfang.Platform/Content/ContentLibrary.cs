@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Content;
 

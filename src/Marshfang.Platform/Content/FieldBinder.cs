@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Content;
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Text.Json;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Content;
 
@@ -52,7 +52,12 @@ internal sealed class JsonSceneDefinition : SceneDefinition
     {
         var def = new JsonSceneDefinition(lib, name, path, file);
         var builder = new ObjectBuilder(lib);
-        try { def.CollectFile(builder, path, file, new HashSet<string> { name }, new List<(JsonElement, string, string)>()); }
+        var roots = new List<(JsonElement Node, string File, string Path)>();
+        try
+        {
+            def.CollectFile(builder, path, file, new HashSet<string> { name }, roots);
+            foreach (var (node, f, p) in roots) builder.CheckChildrenFrom(node, f, p);
+        }
         finally { builder.BindAll(); } // nothing to bind: this lets the documents go
     }
 

@@ -1,3 +1,5 @@
+using Marshfang.Platform.Scenes;
+
 namespace Marshfang.Platform.Content;
 
 /// <summary>A set of the 32 layers. In content files: an integer, or an array of layer names.</summary>

@@ -1,8 +1,6 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Content;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Content;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Content;
 
 /// <summary>Marks a public field that content files must not set (run-time state).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Content;
 
@@ -19,7 +20,7 @@ internal sealed class ObjectBuilder
     public void Keep(JsonDocument doc) => _keepAlive.Add(doc);
 
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
-        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", "standalone", "comment" };
+        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "childrenFrom", "prefab", "standalone", "comment" };
 
     /// <summary>
     /// True for a node marked <c>"standalone": true</c> in a scene that is being added to others: such objects (the
@@ -101,6 +102,10 @@ internal sealed class ObjectBuilder
                 i++;
             }
         }
+        if (node.TryGetProperty("childrenFrom", out var from))
+            foreach (var (ch, chFile, chPath) in ChildrenFrom(from, file, path + ".childrenFrom"))
+                if (!SkipInScene(ch, scene, chFile, chPath))
+                    BuildNode(ch, chFile, chPath, scene, obj.Transform, scope);
         Progress?.Tick();
         // Inactive objects are marked last so their children are created the same way as active ones.
         if (node.TryGetProperty("active", out var activeEl))
@@ -109,6 +114,69 @@ internal sealed class ObjectBuilder
             obj.SetActive(activeEl.GetBoolean());
         }
         return obj;
+    }
+
+    /// <summary>
+    /// The children a node takes from a folder of content files, after its own <c>children</c>:
+    /// <c>"childrenFrom": {"folder": "missions", "part": "object"}</c> reads <c>content/missions/list.json</c>
+    /// (<c>{"files": ["Mission0", ...]}</c>) and builds the <c>object</c> of each file it lists, in that order.
+    /// </summary>
+    private List<(JsonElement Node, string File, string Path)> ChildrenFrom(JsonElement from, string file, string path)
+    {
+        if (from.ValueKind != JsonValueKind.Object) throw new ContentException(file, path, "expected {\"folder\": ..., \"part\": ...}");
+        foreach (var p in from.EnumerateObject())
+            if (p.Name is not ("folder" or "part" or "comment"))
+                throw new ContentException(file, $"{path}.{p.Name}", "unknown key (expected \"folder\" or \"part\")");
+        string folder = RequiredName(from, "folder", file, path);
+        string part = from.TryGetProperty("part", out var partEl) && partEl.ValueKind == JsonValueKind.String ? partEl.GetString()! : "";
+        if (part.Length == 0) throw new ContentException(file, path + ".part", "expected the name of the part of each file to build (string)");
+        var listPath = _lib.PathOf(folder, "list");
+        if (!File.Exists(listPath)) throw new ContentException(file, path + ".folder", $"no list of files: {folder}/list.json does not exist");
+        var listFile = _lib.Relative(listPath);
+        var list = _lib.Parse(listPath);
+        Keep(list);
+        if (list.RootElement.ValueKind != JsonValueKind.Object || !list.RootElement.TryGetProperty("files", out var files) || files.ValueKind != JsonValueKind.Array)
+            throw new ContentException(listFile, "$", "expected an object with a \"files\" array of file names");
+        var result = new List<(JsonElement, string, string)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        int i = 0;
+        foreach (var f in files.EnumerateArray())
+        {
+            var where = $"$.files[{i++}]";
+            if (f.ValueKind != JsonValueKind.String || !ContentLibrary.IsSafeName(f.GetString()!))
+                throw new ContentException(listFile, where, "expected a file name (letters, digits, '_', '-', ' ')");
+            var name = f.GetString()!;
+            if (!seen.Add(name)) throw new ContentException(listFile, where, $"'{name}' is listed twice");
+            var onePath = _lib.PathOf(folder, name);
+            if (!File.Exists(onePath)) throw new ContentException(listFile, where, $"{folder}/{name}.json does not exist");
+            var oneFile = _lib.Relative(onePath);
+            var doc = _lib.Parse(onePath);
+            Keep(doc);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(part, out var node) || node.ValueKind != JsonValueKind.Object)
+                throw new ContentException(oneFile, "$." + part, $"expected the object node \"{part}\"");
+            result.Add((node, oneFile, "$." + part));
+        }
+        return result;
+    }
+
+    /// <summary>Reads every file a node and its children take children from, building nothing (the start-up check).</summary>
+    internal void CheckChildrenFrom(JsonElement node, string file, string path)
+    {
+        if (node.ValueKind != JsonValueKind.Object) return;
+        if (node.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var ch in children.EnumerateArray()) CheckChildrenFrom(ch, file, $"{path}.children[{i++}]");
+        }
+        if (node.TryGetProperty("childrenFrom", out var from))
+            foreach (var (ch, chFile, chPath) in ChildrenFrom(from, file, path + ".childrenFrom")) CheckChildrenFrom(ch, chFile, chPath);
+    }
+
+    private static string RequiredName(JsonElement el, string key, string file, string path)
+    {
+        if (!el.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String || !ContentLibrary.IsSafeName(v.GetString()!))
+            throw new ContentException(file, $"{path}.{key}", "expected a content folder name (string)");
+        return v.GetString()!;
     }
 
     private void AddComponent(GameObject obj, JsonElement c, string file, string path, RefScope scope)

@@ -1,5 +1,4 @@
-using System.Numerics;
-using System.Text.Json;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Content;
 

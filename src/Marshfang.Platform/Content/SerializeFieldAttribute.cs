@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Content;
 
 /// <summary>Marks a non-public field that content files may set.</summary>

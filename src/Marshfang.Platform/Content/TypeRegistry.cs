@@ -1,4 +1,5 @@
 using System.Reflection;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Content;
 

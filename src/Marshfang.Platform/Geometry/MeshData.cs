@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marshfang.Platform.Content;
 
 namespace Marshfang.Platform.Geometry;
 

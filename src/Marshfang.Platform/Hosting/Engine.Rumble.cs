@@ -1,3 +1,5 @@
+using Marshfang.Platform.Input;
+
 namespace Marshfang.Platform.Scenes;
 
 public sealed partial class Engine

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Marshfang.Platform.Hosting;
 
 namespace Marshfang.Platform.Scenes;
 

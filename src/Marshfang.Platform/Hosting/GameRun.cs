@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 
 namespace Marshfang.Platform.Hosting;
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Marshfang.Platform.Hosting;
 
 /// <summary>Opens a web address for the player (the store page, the privacy policy).</summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Platform.Hosting;

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Hosting;
 

@@ -1,6 +1,3 @@
-using System.Runtime.InteropServices;
-using Raylib_cs;
-
 namespace Marshfang.Platform.Hosting;
 
 /// <summary>What a saved screenshot shows, in two numbers: a flat (one-colour) frame has 1 colour and a spread of 0.</summary>

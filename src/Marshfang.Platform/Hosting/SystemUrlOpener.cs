@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Hosting;
 

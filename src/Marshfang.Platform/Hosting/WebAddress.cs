@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Marshfang.Platform.Hosting;
 
 /// <summary>The checks every address passes before anything opens it: absolute http or https, no spaces or control characters.</summary>

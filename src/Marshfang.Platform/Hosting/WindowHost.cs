@@ -1,5 +1,7 @@
-using System.Runtime.InteropServices;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Input;
 using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marshfang.Platform.Storage;
 
 namespace Marshfang.Platform.Input;
 

@@ -1,3 +1,5 @@
+using Marshfang.Platform.Scenes;
+
 namespace Marshfang.Platform.Input;
 
 /// <summary>Shortcuts to the input of the current engine.</summary>

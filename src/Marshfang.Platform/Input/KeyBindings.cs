@@ -1,3 +1,5 @@
+using Marshfang.Platform.Storage;
+
 namespace Marshfang.Platform.Input;
 
 /// <summary>

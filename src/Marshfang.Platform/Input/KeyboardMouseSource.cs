@@ -1,4 +1,4 @@
-using System.Numerics;
+using Marshfang.Platform.Storage;
 using Raylib_cs;
 
 namespace Marshfang.Platform.Input;

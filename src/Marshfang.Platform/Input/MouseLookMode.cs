@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Input;
 
 /// <summary>When the mouse turns the camera.</summary>

@@ -1,3 +1,5 @@
+using Marshfang.Platform.Storage;
+
 namespace Marshfang.Platform.Input;
 
 /// <summary>What a bound pad button drives: a named button of the input.</summary>

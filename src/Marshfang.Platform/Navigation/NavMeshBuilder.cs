@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marshfang.Platform.Geometry;
 
 namespace Marshfang.Platform.Navigation;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Navigation;
 
 /// <summary>How far a path query got.</summary>

@@ -1,5 +1,5 @@
-using System.Diagnostics;
-using System.Numerics;
+using Marshfang.Platform.Geometry;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Navigation;
 

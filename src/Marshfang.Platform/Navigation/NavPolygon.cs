@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Navigation;
 
 /// <summary>A convex polygon of the mesh: an axis-aligned rectangle of walkable cells sharing one area.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Physics;
 
 /// <summary>The local axis a capsule's length runs along.</summary>

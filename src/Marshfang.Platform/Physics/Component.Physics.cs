@@ -1,3 +1,5 @@
+using Marshfang.Platform.Physics;
+
 namespace Marshfang.Platform.Scenes;
 
 public abstract partial class Component

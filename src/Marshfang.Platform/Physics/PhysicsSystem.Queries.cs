@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Physics;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Physics;
 
 /// <summary>Whether a query sees trigger volumes.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Physics;
 
 /// <summary>Axes a rigid body may not move along or turn about (world axes).</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Marshfang.Platform.Geometry;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Physics;
 

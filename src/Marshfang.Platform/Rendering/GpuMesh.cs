@@ -1,6 +1,5 @@
 using System.Numerics;
-using Marshfang.Platform.Hosting;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Geometry;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;

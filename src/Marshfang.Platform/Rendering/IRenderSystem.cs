@@ -1,3 +1,5 @@
+using Marshfang.Platform.Scenes;
+
 namespace Marshfang.Platform.Rendering;
 
 /// <summary>A system that draws each frame in the window host (never called headless).</summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Geometry;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Rendering;
 

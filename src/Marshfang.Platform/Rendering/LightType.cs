@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Rendering;
 
 public enum LightType { Directional, Point }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Rendering;
 
 /// <summary>Which way the ribbon faces: towards the camera, or along the object's local Z axis.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Rendering;
 
 /// <summary>How a ribbon's texture coordinate u runs along it.</summary>

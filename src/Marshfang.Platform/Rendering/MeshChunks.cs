@@ -1,3 +1,6 @@
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Geometry;
+
 namespace Marshfang.Platform.Rendering;
 
 /// <summary>Splits meshes whose vertices do not fit 16-bit indices into pieces that do.</summary>

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Marshfang.Platform.Content;
 
 namespace Marshfang.Platform.Rendering;
 

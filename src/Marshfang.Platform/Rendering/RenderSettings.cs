@@ -1,3 +1,6 @@
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
+
 namespace Marshfang.Platform.Rendering;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Marshfang.Platform.Geometry;
 using Raylib_cs;
 using Color = Marshfang.Platform.Content.Color;
 

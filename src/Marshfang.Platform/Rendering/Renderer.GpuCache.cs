@@ -1,11 +1,8 @@
 using System.Numerics;
-using Marshfang.Platform.Hosting;
-using Marshfang.Platform.UI;
+using Marshfang.Platform.Geometry;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 using Color = Marshfang.Platform.Content.Color;
-using Transform = Marshfang.Platform.Scenes.Transform;
+using RMaterial = Raylib_cs.Material;
 
 namespace Marshfang.Platform.Rendering;
 

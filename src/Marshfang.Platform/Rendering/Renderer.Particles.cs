@@ -1,11 +1,7 @@
 using System.Numerics;
-using Marshfang.Platform.Hosting;
-using Marshfang.Platform.UI;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 using Color = Marshfang.Platform.Content.Color;
-using Transform = Marshfang.Platform.Scenes.Transform;
+using RColor = Raylib_cs.Color;
 
 namespace Marshfang.Platform.Rendering;
 

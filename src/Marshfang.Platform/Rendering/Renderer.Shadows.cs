@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using Color = Marshfang.Platform.Content.Color;
+using RColor = Raylib_cs.Color;
 using Transform = Marshfang.Platform.Scenes.Transform;
 
 namespace Marshfang.Platform.Rendering;

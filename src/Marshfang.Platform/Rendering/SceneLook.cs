@@ -1,3 +1,6 @@
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
+
 namespace Marshfang.Platform.Rendering;
 
 /// <summary>Sets the scene's render settings when the scene loads (fog, sky, ambient).</summary>

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Marshfang.Platform.Scenes;
 
 /// <summary>Shortcuts to the log of the current engine (or the console when no engine runs).</summary>

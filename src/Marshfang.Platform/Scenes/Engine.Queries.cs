@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Scenes;
 
 public sealed partial class Engine

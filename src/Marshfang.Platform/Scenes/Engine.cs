@@ -1,5 +1,7 @@
 using System.Numerics;
-using System.Reflection;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Storage;
 
 namespace Marshfang.Platform.Scenes;
 

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Marshfang.Platform.Scenes;
 
 /// <summary>Something a timed sequence can wait on.</summary>

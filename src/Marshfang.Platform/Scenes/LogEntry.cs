@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Marshfang.Platform.Scenes;
 
 public readonly record struct LogEntry(LogLevel Level, string Text, string? Context, string? Category);

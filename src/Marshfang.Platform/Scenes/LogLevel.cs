@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Marshfang.Platform.Scenes;
 
 public enum LogLevel { Info, Warning, Error }

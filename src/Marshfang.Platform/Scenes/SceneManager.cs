@@ -1,3 +1,5 @@
+using Marshfang.Platform.Content;
+
 namespace Marshfang.Platform.Scenes;
 
 /// <summary>Scenes by name and build index: loading (replacing or additive, at once or over frames), unloading, finding objects.</summary>

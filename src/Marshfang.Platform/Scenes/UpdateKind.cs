@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Marshfang.Platform.Scenes;
 
 internal enum UpdateKind { Update, FixedUpdate, LateUpdate }

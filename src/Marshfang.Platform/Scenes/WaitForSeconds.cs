@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Marshfang.Platform.Scenes;
 
 /// <summary>Waits a number of seconds of scaled time, and at least one frame. Nothing advances while the time scale is 0.</summary>

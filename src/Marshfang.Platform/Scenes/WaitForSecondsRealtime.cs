@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Marshfang.Platform.Scenes;
 
 /// <summary>Waits a number of seconds of unscaled (real) time, and at least one frame.</summary>

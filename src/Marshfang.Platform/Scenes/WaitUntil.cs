@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Marshfang.Platform.Scenes;
 
 /// <summary>Waits until a condition holds, checked once per frame.</summary>

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Storage;
 

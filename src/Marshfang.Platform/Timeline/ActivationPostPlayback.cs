@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Timeline;
 
 /// <summary>What an activation track leaves its object as when the timeline stops.</summary>

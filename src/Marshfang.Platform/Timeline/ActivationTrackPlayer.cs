@@ -1,5 +1,4 @@
-using System.Numerics;
-using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Timeline;
 

@@ -1,5 +1,5 @@
-using System.Numerics;
-using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
 
 namespace Marshfang.Platform.Timeline;
 

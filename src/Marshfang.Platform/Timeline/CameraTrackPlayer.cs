@@ -1,4 +1,3 @@
-using System.Numerics;
 using Marshfang.Platform.Cameras;
 
 namespace Marshfang.Platform.Timeline;

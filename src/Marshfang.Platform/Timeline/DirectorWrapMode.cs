@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Timeline;
 
 /// <summary>What a director does when playback reaches the end.</summary>

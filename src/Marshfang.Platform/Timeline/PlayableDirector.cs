@@ -1,4 +1,4 @@
-using System.Numerics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Timeline;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marshfang.Platform.Cameras;
-
 namespace Marshfang.Platform.Timeline;
 
 /// <summary>A track of markers only (markers on any track are raised by the director).</summary>

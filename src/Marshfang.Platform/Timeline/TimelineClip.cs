@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Timeline;
 
 /// <summary>A clip on a track. Which fields count depends on the track's type.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Timeline;
 
 /// <summary>Easing between the keys of a transform path.</summary>

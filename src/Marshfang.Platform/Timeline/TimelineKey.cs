@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Timeline;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Timeline;
 
 /// <summary>A signal at a time: the director raises the signal of this name when playback passes it.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Timeline;
 
 /// <summary>One track: its type, the output name it binds by, its clips and markers.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marshfang.Platform.Cameras;
-
 namespace Marshfang.Platform.Timeline;
 
 /// <summary>Track types by name: the built-in ones and those game code registers.</summary>

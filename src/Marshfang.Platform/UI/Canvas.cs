@@ -1,4 +1,6 @@
 using System.Numerics;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.UI;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.UI;
 
 /// <summary>How a canvas maps reference pixels onto the window.</summary>

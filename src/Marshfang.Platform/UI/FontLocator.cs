@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Text;
-
 namespace Marshfang.Platform.UI;
 
 /// <summary>Finds a TrueType font on this machine from known places; the renderer falls back to its built-in font.</summary>

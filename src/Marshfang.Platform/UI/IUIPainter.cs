@@ -1,5 +1,4 @@
-using System.Numerics;
-using System.Text;
+using Marshfang.Platform.Content;
 
 namespace Marshfang.Platform.UI;
 

@@ -1,3 +1,5 @@
+using Marshfang.Platform.Scenes;
+
 namespace Marshfang.Platform.UI;
 
 /// <summary>While enabled, the window's on-screen stick and buttons are hidden (menus and other screens with no creature to steer).</summary>

@@ -1,5 +1,6 @@
-using System.Numerics;
-using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.UI;
 

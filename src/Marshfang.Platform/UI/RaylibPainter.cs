@@ -1,8 +1,8 @@
 using System.Numerics;
+using Marshfang.Platform.Rendering;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
-
 using Color = Marshfang.Platform.Content.Color;
+using RColor = Raylib_cs.Color;
 namespace Marshfang.Platform.UI;
 
 /// <summary>Draws UI through raylib: shapes, clipped areas and text in a system font loaded at each size used.</summary>

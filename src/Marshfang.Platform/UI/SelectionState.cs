@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.UI;
 
 /// <summary>Hover and press feedback of a selectable widget.</summary>

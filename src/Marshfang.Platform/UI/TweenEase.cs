@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.UI;
 
 /// <summary>Easing of a tween's progress.</summary>

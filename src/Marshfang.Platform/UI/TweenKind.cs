@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.UI;
 
 /// <summary>What a tween changes.</summary>

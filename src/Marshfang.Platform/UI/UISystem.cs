@@ -1,5 +1,6 @@
 using System.Numerics;
-using System.Text;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.UI;
 

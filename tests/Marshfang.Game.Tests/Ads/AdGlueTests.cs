@@ -1,6 +1,10 @@
 using System.Numerics;
+using Marshfang.Game.Ads;
+using Marshfang.Game.Framework;
 using Marshfang.Game.Tests.UI;
-using Marshfang.Platform;
+using Marshfang.Game.UI;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.Ads;

@@ -1,6 +1,16 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art.Creatures;
+using Marshfang.Game.Setup;
+using Marshfang.Game.UI;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Animation.IK;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Geometry;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.Art;

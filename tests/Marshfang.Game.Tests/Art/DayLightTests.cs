@@ -1,5 +1,10 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Missions;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Art;
 
@@ -146,13 +151,12 @@ public class MissionHourTests
     [Fact]
     public void Every_mission_gives_its_hour_and_Fox_Wood_plays_at_dusk()
     {
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "GamePlay.json")));
         var hours = new Dictionary<string, float>();
-        foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "missions"), "Mission*.json"))
         {
-            if (o.GetProperty("name").GetString() != "Missions") continue;
-            foreach (var m in o.GetProperty("children").EnumerateArray())
-                hours[m.GetProperty("name").GetString()!] = m.GetProperty("components")[0].GetProperty("fields").GetProperty("Hour").GetSingle();
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            var m = doc.RootElement.GetProperty("object");
+            hours[m.GetProperty("name").GetString()!] = m.GetProperty("components")[0].GetProperty("fields").GetProperty("Hour").GetSingle();
         }
         Assert.Equal(8, hours.Count);
         Assert.Equal(DayLight.Dusk, hours["Mission4"]);

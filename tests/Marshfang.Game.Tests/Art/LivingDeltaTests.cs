@@ -1,5 +1,12 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Art;
 

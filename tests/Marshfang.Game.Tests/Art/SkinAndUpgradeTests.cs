@@ -1,5 +1,13 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art.Creatures;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Progress;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Geometry;
+using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Art;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Marshfang.Game.Art.Sounds;
 using Marshfang.Game.Tests.Creature;
 using Marshfang.Game.Tests.Wildlife;
-using Marshfang.Platform;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Art;
 

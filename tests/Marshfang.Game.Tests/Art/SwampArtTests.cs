@@ -1,7 +1,11 @@
 using System.Numerics;
-using Marshfang.Game;
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Game.UI;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Geometry;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Art;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Marshfang.Game.Tests.Hunt;
 using Marshfang.Game.Art.Creatures;
-using Marshfang.Platform;
+using Marshfang.Game.Tests.Hunt;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Art;
 

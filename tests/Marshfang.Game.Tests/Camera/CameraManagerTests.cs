@@ -1,7 +1,12 @@
 using System.Numerics;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Setup;
 using Marshfang.Game.Tests.Creature;
-using Marshfang.Platform;
+using Marshfang.Platform.Animation;
 using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Cameras;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Core;
 using Marshfang.Platform.Hosting;
 
 namespace Marshfang.Game.Tests.Core;

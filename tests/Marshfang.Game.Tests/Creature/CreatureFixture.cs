@@ -1,7 +1,14 @@
 using System.Numerics;
-using Marshfang.Platform;
-using Marshfang.Platform.Cameras;
+using Marshfang.Game.Art;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Setup;
+using Marshfang.Platform.Animation;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Creature;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Geometry;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Creature;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Animation;
 using Marshfang.Platform.Rendering;
 
 namespace Marshfang.Game.Tests.Creature;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Creature;
 

@@ -1,5 +1,6 @@
-using Marshfang.Platform;
+using Marshfang.Game.Setup;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Data;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Marshfang.Game.Setup;
 
 namespace Marshfang.Game.Tests.Data;
 

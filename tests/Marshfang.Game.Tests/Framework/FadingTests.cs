@@ -1,3 +1,4 @@
+using Marshfang.Game.Framework;
 using Marshfang.Game.Tests.Missions;
 
 namespace Marshfang.Game.Tests.Framework;

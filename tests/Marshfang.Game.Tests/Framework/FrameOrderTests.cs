@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
-using Marshfang.Platform;
+using Marshfang.Game.Setup;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Framework;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Framework;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Core;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Framework;
 

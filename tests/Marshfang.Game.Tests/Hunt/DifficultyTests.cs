@@ -1,6 +1,10 @@
 using System.Numerics;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Missions;
+using Marshfang.Game.Settings;
 using Marshfang.Game.Tests.Wildlife;
-using Marshfang.Platform;
+using Marshfang.Game.Wildlife;
 
 namespace Marshfang.Game.Tests.Hunt;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hunt;
 using Marshfang.Game.Tests.Wildlife;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.Hunt;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Hunt;
 

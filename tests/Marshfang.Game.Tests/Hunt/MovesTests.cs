@@ -1,6 +1,9 @@
 using System.Numerics;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Hunt;
 using Marshfang.Game.Tests.Creature;
-using Marshfang.Platform;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.Hunt;

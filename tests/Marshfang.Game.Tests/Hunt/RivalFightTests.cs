@@ -1,7 +1,12 @@
 using System.Numerics;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Progress;
 using Marshfang.Game.Tests.Creature;
-using Marshfang.Platform;
+using Marshfang.Game.Wildlife;
 using Marshfang.Platform.Animation;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Hunt;
 

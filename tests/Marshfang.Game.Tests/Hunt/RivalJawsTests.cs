@@ -1,4 +1,6 @@
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Hunt;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Marshfang.Game.Art;
+using Marshfang.Game.Hunt;
 using Marshfang.Game.Tests.Wildlife;
-using Marshfang.Platform;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Hunt;
 

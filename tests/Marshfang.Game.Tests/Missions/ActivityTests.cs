@@ -1,5 +1,8 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Data;
+using Marshfang.Game.Missions;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Missions;
 

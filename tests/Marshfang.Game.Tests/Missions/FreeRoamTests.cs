@@ -1,6 +1,14 @@
 using System.Numerics;
-using Marshfang.Platform;
-using Marshfang.Platform.UI;
+using Marshfang.Game.Art;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Data;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Missions;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Rendering;
 
 namespace Marshfang.Game.Tests.Missions;
 

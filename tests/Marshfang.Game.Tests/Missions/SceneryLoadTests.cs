@@ -1,4 +1,5 @@
-using Marshfang.Platform;
+using Marshfang.Game.Missions;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Missions;
 

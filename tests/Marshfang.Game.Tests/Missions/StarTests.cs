@@ -1,4 +1,8 @@
+using Marshfang.Game.Creature;
 using Marshfang.Game.Data;
+using Marshfang.Game.Hud;
+using Marshfang.Game.Missions;
+using Marshfang.Platform.Content;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.Missions;
@@ -89,6 +93,20 @@ public sealed class StarTests : IDisposable
         mission.Spotted();
         level.Manager.CurrentActivityComplete();
         Assert.True(mission.Seen);
+        Assert.Equal(2, mission.Stars);
+    }
+
+    [Fact]
+    public void An_alarm_after_the_sightings_close_keeps_the_unseen_star()
+    {
+        // Fisher's Landing: the raid sets the fisherman on the crocodile by what he heard; that chase is no sighting.
+        using var level = LevelWorld.Create(1, dataDirectory: _dir, configure: s =>
+            s.FindPath("Missions/Mission1")!.GetComponent<Activity>()!.Goals = new() { new StarGoal { Kind = StarGoalKind.Unseen } }).Started();
+        var mission = level.Mission(1);
+        mission.CloseSightings();
+        mission.Spotted();
+        level.Manager.CurrentActivityComplete();
+        Assert.False(mission.Seen);
         Assert.Equal(2, mission.Stars);
     }
 }

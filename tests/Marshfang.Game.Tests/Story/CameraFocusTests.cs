@@ -1,5 +1,5 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Story;
 using Marshfang.Platform.Cameras;
 
 namespace Marshfang.Game.Tests.Story;

@@ -1,6 +1,13 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Setup;
+using Marshfang.Game.Story;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Animation.IK;
 using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Timeline;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.Story;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Story;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.UI;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marshfang.Game.Story;
 
 namespace Marshfang.Game.Tests.Story;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Framework;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Animation.IK;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Story;
 

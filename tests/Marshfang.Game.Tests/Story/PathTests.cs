@@ -1,6 +1,12 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Story;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Geometry;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Story;
 

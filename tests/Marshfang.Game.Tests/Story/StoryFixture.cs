@@ -1,7 +1,10 @@
 using System.Numerics;
+using Marshfang.Game.Cameras;
+using Marshfang.Game.Story;
 using Marshfang.Game.Tests.Creature;
-using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Story;
 

@@ -1,7 +1,9 @@
+using Marshfang.Game.Story;
 using Marshfang.Game.Tests.Creature;
 using Marshfang.Game.Tests.Missions;
-using Marshfang.Platform;
 using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Timeline;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.Story;

@@ -1,5 +1,5 @@
-using Marshfang.Game.UI;
-using Marshfang.Platform;
+using Marshfang.Game.Settings;
+using Marshfang.Platform.Content;
 
 namespace Marshfang.Game.Tests.UI;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Marshfang.Game.Hud;
+using Marshfang.Game.Hunt;
 using Marshfang.Game.Tests.Wildlife;
-using Marshfang.Platform;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.UI;

@@ -1,4 +1,8 @@
-using Marshfang.Platform;
+using Marshfang.Game.Progress;
+using Marshfang.Game.UI;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Rendering;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.UI;

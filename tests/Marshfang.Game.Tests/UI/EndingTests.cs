@@ -1,4 +1,4 @@
-using Marshfang.Platform;
+using Marshfang.Game.UI;
 
 namespace Marshfang.Game.Tests.UI;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Ads;
+using Marshfang.Game.Hud;
+using Marshfang.Game.Kit;
+using Marshfang.Game.UI;
+using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.UI;
@@ -102,10 +108,10 @@ public class LevelSelectionTests
         using var s = new Screens(("UnlockLevel", 1)).Load("LevelSelection");
         for (int i = 0; i < 8; i++)
         {
-            Assert.Equal(MissionNames.All[i].Name, s.Find($"Canvas/Levels/Level{i}/Name").GetComponent<Text>()!.text);
+            Assert.Equal(MissionNames.All(s.Engine)[i].Name, s.Find($"Canvas/Levels/Level{i}/Name").GetComponent<Text>()!.text);
             Assert.Equal((i + 1).ToString(), s.Find($"Canvas/Levels/Level{i}/Number").GetComponent<Text>()!.text);
         }
-        Assert.Equal("Fisher's Landing", MissionNames.NameOf(2));
+        Assert.Equal("Fisher's Landing", MissionNames.NameOf(s.Engine, 2));
 
         var card = s.Find("Canvas/Levels/Level2").GetComponent<Button>()!;
         var home = card.anchoredPosition;

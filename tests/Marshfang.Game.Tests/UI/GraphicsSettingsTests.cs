@@ -1,4 +1,4 @@
-using Marshfang.Platform;
+using Marshfang.Game.UI;
 using Marshfang.Platform.Rendering;
 
 namespace Marshfang.Game.Tests.UI;

@@ -1,4 +1,5 @@
-using Marshfang.Platform;
+using Marshfang.Game.Hud;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.UI;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Marshfang.Game.Hunt;
-using Marshfang.Platform;
+using Marshfang.Game.Creature;
+using Marshfang.Game.Kit;
+using Marshfang.Game.UI;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Storage;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.UI;

@@ -1,6 +1,6 @@
-using System.Numerics;
-using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.UI;

@@ -1,4 +1,7 @@
-using Marshfang.Platform;
+using Marshfang.Game.Music;
+using Marshfang.Game.Settings;
+using Marshfang.Game.UI;
+using Marshfang.Platform.Input;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.UI;

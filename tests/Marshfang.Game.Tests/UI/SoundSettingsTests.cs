@@ -1,6 +1,9 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art.Sounds;
+using Marshfang.Game.Music;
+using Marshfang.Platform.Audio;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.UI;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Hunt;
 using Marshfang.Game.Tests.Hunt;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Wildlife;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Wildlife;
 

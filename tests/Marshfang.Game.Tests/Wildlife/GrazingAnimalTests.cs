@@ -1,5 +1,8 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Art;
+using Marshfang.Game.Hunt;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Animation;
 
 namespace Marshfang.Game.Tests.Wildlife;
 

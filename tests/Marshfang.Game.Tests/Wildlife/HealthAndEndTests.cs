@@ -1,5 +1,8 @@
-using Marshfang.Platform;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Animation;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Game.Tests.Wildlife;

@@ -1,6 +1,12 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Game.Framework;
+using Marshfang.Game.Wildlife;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Geometry;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Tests.Wildlife;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Marshfang.Platform.Animation;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Animation;
 

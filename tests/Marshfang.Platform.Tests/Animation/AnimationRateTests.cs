@@ -1,5 +1,9 @@
 using System.Numerics;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Animation.IK;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Animation;
 

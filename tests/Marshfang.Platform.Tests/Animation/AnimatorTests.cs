@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marshfang.Platform.Animation;
 
 namespace Marshfang.Platform.Tests.Animation;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Animation;
 

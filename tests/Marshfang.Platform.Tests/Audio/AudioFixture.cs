@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marshfang.Platform.Audio;
 using Marshfang.Platform.Hosting;
 
 namespace Marshfang.Platform.Tests.Audio;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Hosting;
 
 namespace Marshfang.Platform.Tests.Audio;
 

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Marshfang.Platform.Audio;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Platform.Tests.Audio;

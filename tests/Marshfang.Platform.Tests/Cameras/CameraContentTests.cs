@@ -1,5 +1,7 @@
 using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Content;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Cameras;
 

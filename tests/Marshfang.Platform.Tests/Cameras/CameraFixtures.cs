@@ -1,6 +1,8 @@
 using System.Numerics;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Cameras;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marshfang.Platform.Cameras;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Cameras;
 

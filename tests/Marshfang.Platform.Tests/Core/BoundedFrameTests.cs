@@ -1,10 +1,12 @@
 using System.Diagnostics;
-using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Rendering;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Core;
 
 /// <summary>No per-frame loop runs without bound, whatever a field was set to from code (past the content checks).</summary>
+[Collection("Journal")]
 public class BoundedFrameTests
 {
     private static void WithinASecond(Action frame)

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Marshfang.Platform.Content;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Core;
 
+[Collection("Journal")]
 public sealed class ContentTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "marshfang-content-" + Guid.NewGuid().ToString("N"));

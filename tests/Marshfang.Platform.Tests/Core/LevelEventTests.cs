@@ -1,5 +1,6 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Core;
 

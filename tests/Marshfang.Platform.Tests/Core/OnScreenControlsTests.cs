@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Input;
 
 namespace Marshfang.Platform.Tests.Core;
 

@@ -1,4 +1,6 @@
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 
 namespace Marshfang.Platform.Tests.Core;
 

@@ -1,4 +1,5 @@
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Core;
 

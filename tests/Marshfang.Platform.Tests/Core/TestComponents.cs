@@ -1,4 +1,6 @@
 using System.Collections;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Core;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Platform.Tests.Input;

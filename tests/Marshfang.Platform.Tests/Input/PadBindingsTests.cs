@@ -1,5 +1,8 @@
 using System.Numerics;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Input;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Storage;
 
 namespace Marshfang.Platform.Tests.Input;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Marshfang.Platform.Geometry;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Navigation;
 
 namespace Marshfang.Platform.Tests.Navigation;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Marshfang.Platform.Geometry;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Navigation;
 

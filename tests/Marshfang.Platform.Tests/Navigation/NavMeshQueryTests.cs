@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marshfang.Platform.Navigation;
 
 namespace Marshfang.Platform.Tests.Navigation;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Navigation;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Navigation;
 

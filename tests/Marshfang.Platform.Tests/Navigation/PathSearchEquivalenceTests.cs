@@ -1,4 +1,6 @@
 using System.Numerics;
+using Marshfang.Platform.Geometry;
+using Marshfang.Platform.Navigation;
 
 namespace Marshfang.Platform.Tests.Navigation;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Physics;
 
 namespace Marshfang.Platform.Tests.Physics;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Marshfang.Platform;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Physics;
 

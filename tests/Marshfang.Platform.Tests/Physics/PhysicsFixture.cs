@@ -1,6 +1,8 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Geometry;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Physics;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Tests.Physics;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Audio;
 using Marshfang.Platform.Cameras;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
+using Marshfang.Platform.Timeline;
 
 namespace Marshfang.Platform.Tests.Timeline;
 

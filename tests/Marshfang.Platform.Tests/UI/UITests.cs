@@ -1,6 +1,7 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
 using Marshfang.Platform.Hosting;
+using Marshfang.Platform.Scenes;
 using Marshfang.Platform.UI;
 
 namespace Marshfang.Platform.Tests.UI;

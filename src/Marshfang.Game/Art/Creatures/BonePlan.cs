@@ -1,5 +1,5 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Animation;
 
 namespace Marshfang.Game.Art.Creatures;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Animation;
 using static Marshfang.Game.Art.Creatures.ClipMaker;
 
 namespace Marshfang.Game.Art.Creatures;

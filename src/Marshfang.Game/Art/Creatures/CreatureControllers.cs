@@ -1,4 +1,4 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Animation;
 
 namespace Marshfang.Game.Art.Creatures;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Geometry;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Art.Creatures;
 

@@ -1,4 +1,7 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Animation.IK;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Art.Creatures;
 

@@ -1,4 +1,4 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Content;
 
 namespace Marshfang.Game.Art.Creatures;
 

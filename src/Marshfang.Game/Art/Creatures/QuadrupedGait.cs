@@ -1,7 +1,3 @@
-using System.Numerics;
-using Marshfang.Platform;
-using static Marshfang.Game.Art.Creatures.ClipMaker;
-
 namespace Marshfang.Game.Art.Creatures;
 
 /// <summary>Gait settings of a four-legged animal (or a bird).</summary>

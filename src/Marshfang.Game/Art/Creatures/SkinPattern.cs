@@ -1,6 +1,3 @@
-using System.Numerics;
-using Marshfang.Platform;
-
 namespace Marshfang.Game.Art.Creatures;
 
 public enum SkinPattern { None, Stripes, Spots, Patches }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Marshfang.Platform;
+using Marshfang.Platform.Animation;
+using Marshfang.Platform.Content;
 
 namespace Marshfang.Game.Art.Creatures;
 

@@ -1,4 +1,6 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Art.Sounds;
 

@@ -1,4 +1,5 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Audio;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Game.Art.Sounds;
 

@@ -1,4 +1,4 @@
-using Marshfang.Platform;
+using Marshfang.Platform.Audio;
 using NAudio.Dsp;
 using NAudio.Effects;
 using NAudio.Wave;

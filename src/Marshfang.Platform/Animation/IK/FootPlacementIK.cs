@@ -1,4 +1,6 @@
 using System.Numerics;
+using Marshfang.Platform.Content;
+using Marshfang.Platform.Scenes;
 
 namespace Marshfang.Platform.Animation.IK;
 

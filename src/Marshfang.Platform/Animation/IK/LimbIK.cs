@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Marshfang.Platform.Animation.IK;
 
 /// <summary>A single limb reaching for an effector.</summary>

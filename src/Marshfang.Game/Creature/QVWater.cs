@@ -1,8 +1,0 @@
-using System.Numerics;
-using Marshfang.Platform;
-using Marshfang.Platform.Cameras;
-
-namespace Marshfang.Game.Creature;
-
-/// <summary>Marks a collider's object as water: swimming only floats over objects that carry it.</summary>
-public sealed class QVWater : Component { }
