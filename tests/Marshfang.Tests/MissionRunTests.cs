@@ -60,6 +60,10 @@ public sealed class MissionRunTests : IDisposable
         // under the surface up each island's beach to the goat grazing at its top, a lunge from the water, and round
         // the island to the beach on its far side, where the hump of the island hid the first catch.
         { 3, "mission3-complete", 8700, 1 / 60.0, Outcome.Complete, 250 },
+        // Fox Wood as an expert plays it: each fox's spot come at from behind, away from its den, so the fox bolts to
+        // the den ahead and lies down at its mouth; a pause while it settles, a sneak round to a clear line 6.5 m off,
+        // a rest, then a creep in short bursts, frozen between them (a fox hears more than it sees), to the lunge.
+        { 4, "mission4-complete", 14600, 1 / 60.0, Outcome.Complete, 300 },
         // Big Game as an expert plays it: wide round the west edge, out of the rhino's sight, to the zebras grazing
         // south-west of the water hole, each stalked from behind (they graze facing the water), lunged at from 3 m and
         // rolled till it gives in; then the long way south of the rhino's ground to the stag, and round by the east
@@ -81,7 +85,6 @@ public sealed class MissionRunTests : IDisposable
     /// </summary>
     public static TheoryData<int, string, int, double, Outcome, int> ReLaid => new()
     {
-        { 4, "mission4-complete", 14600, 1 / 60.0, Outcome.Complete, 300 },
     };
 
     [Theory(Skip = "completing scripts not yet winning against the senses on every seed")]

@@ -53,6 +53,24 @@ public class GrazingAnimalTests
     }
 
     [Fact]
+    public void WithNoWanderRadiusItLiesWhereItIsFacingOneWayThroughItsBouts()
+    {
+        // A fox lying at its den's mouth: its bouts end and start again, but it neither steps nor turns, so a stalk
+        // finds it just where it lay down.
+        using var f = new WildFixture(new Vector3(25, 0, 25));
+        var fox = Sheep(f, new Vector3(2, 0, 3), g => { g.WanderRadius = 0f; g.MinGraze = 0.5f; g.MaxGraze = 1.5f; });
+        f.World.Step();
+        var at = fox.Transform.Position;
+        var facing = fox.Transform.Rotation;
+        for (int i = 0; i < 60 * 50; i++)
+        {
+            f.World.Step();
+            Assert.Equal(at, fox.Transform.Position);
+            Assert.Equal(facing, fox.Transform.Rotation);
+        }
+    }
+
+    [Fact]
     public void SeenItLooksUpAndCallsThenRunsFarFromTheCrocodileAndWalksHomeOnceItHasCalmed()
     {
         // The crocodile walks upright in plain view 9 m in front of the sheep.
