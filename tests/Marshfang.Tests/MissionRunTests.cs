@@ -78,20 +78,6 @@ public sealed class MissionRunTests : IDisposable
         { 7, "mission7-tapping", 2600, 1 / 60.0, Outcome.Failed, 500 },
     };
 
-    /// <summary>
-    /// The completing runs of the re-laid missions. Prey now see and hear the crocodile, call their herd, and a strike
-    /// lands only on an animal in reach and in its cone; these scripts do not yet win against that on every seed, so
-    /// they wait here until they are written again.
-    /// </summary>
-    public static TheoryData<int, string, int, double, Outcome, int> ReLaid => new()
-    {
-    };
-
-    [Theory(Skip = "completing scripts not yet winning against the senses on every seed")]
-    [MemberData(nameof(ReLaid))]
-    public void TheReLaidMissionEndsAsItsScriptPlaysIt(int mission, string script, int frames, double dt, Outcome outcome, int cash) =>
-        TheMissionEndsAsItsScriptPlaysIt(mission, script, frames, dt, outcome, cash);
-
     [Theory]
     [MemberData(nameof(Runs))]
     public void TheMissionEndsAsItsScriptPlaysIt(int mission, string script, int frames, double dt, Outcome outcome, int cash)
@@ -152,12 +138,12 @@ public sealed class MissionRunTests : IDisposable
         Assert.NotEqual("Completed", Final(r, state).GetString());
     }
 
-    [Fact(Skip = "re-laid with the hunt's senses and moves")]
+    [Fact]
     public void FromTheFirstSceneWithFreshDataMissionsZeroAndOneThroughTheMenuOpenLevelTwo()
     {
         // Splash, the menu's play, level 0 in the level selection, its script, next, then mission 1's script: the
         // same scripts as above, shifted to when each mission starts in this run.
-        var r = _run.Run(null, 4100, Fixture("missions", "menu-missions0-1"), 60, new[] { Reward }, report: "menu.json", data: "fresh");
+        var r = _run.Run(null, 22500, Fixture("missions", "menu-missions0-1"), 60, new[] { Reward }, report: "menu.json", data: "fresh");
         var log = r.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
         Assert.Equal(new[] { "Mission0 Activity Completed", "Mission1 Activity Completed" }, log.Where(l => l!.EndsWith("Activity Completed")));
         Assert.Equal("$150", Final(r, Reward).GetString());
